@@ -108,7 +108,8 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            throw new LevelLoadException(fileName, $"is not valid JSON (line {e.LineNumber + 1}): {e.Message}", e);
+            string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
+            throw new LevelLoadException(fileName, $"is not valid JSON{where}: {e.Message}", e);
         }
         var problems = new List<string>();
         Attacks? attacks;
