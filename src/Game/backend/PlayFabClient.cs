@@ -16,6 +16,7 @@ public sealed partial class PlayFabClient
     readonly IHttpTransport transport;
     readonly MainThread mainThread;
     string? sessionTicket;
+    int openCalls;
 
     public PlayFabClient(IHttpTransport transport, MainThread mainThread, PlayFabSettings? settings = null)
     {
@@ -30,6 +31,9 @@ public sealed partial class PlayFabClient
     public string? PlayFabId { get; private set; }
 
     public bool IsClientLoggedIn() => sessionTicket != null;
+
+    /// <summary>Calls whose callback has not run yet (follow-up calls of a callback included).</summary>
+    public int OpenCalls => Volatile.Read(ref openCalls);
 
     /// <summary>Forgets the login; later calls fail with <see cref="PlayFabError.NotLoggedIn"/>.</summary>
     public void ForgetLogin()
@@ -50,6 +54,7 @@ public sealed partial class PlayFabClient
         where TResult : class, new()
     {
         ArgumentNullException.ThrowIfNull(request);
+        Interlocked.Increment(ref openCalls);
         var hidden = new List<string>(secrets ?? NoSecrets);
 
         if (!Settings.TryResolveBaseUrl(out var baseUrl, out var problem))
@@ -96,17 +101,24 @@ public sealed partial class PlayFabClient
 
         if (error != null)
         {
-            var redacted = error.Redact(secrets);
-            mainThread.Post(() => onError?.Invoke(redacted));
+            Fail(onError, error.Redact(secrets));
             return;
         }
         var delivered = result!;
         mainThread.Post(() =>
         {
-            beforeSuccess?.Invoke(delivered);
-            onSuccess?.Invoke(delivered);
+            try
+            {
+                beforeSuccess?.Invoke(delivered);
+                onSuccess?.Invoke(delivered);
+            }
+            finally { Interlocked.Decrement(ref openCalls); }
         });
     }
 
-    void Fail(Action<PlayFabError>? onError, PlayFabError error) => mainThread.Post(() => onError?.Invoke(error));
+    void Fail(Action<PlayFabError>? onError, PlayFabError error) => mainThread.Post(() =>
+    {
+        try { onError?.Invoke(error); }
+        finally { Interlocked.Decrement(ref openCalls); }
+    });
 }
