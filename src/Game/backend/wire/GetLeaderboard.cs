@@ -21,6 +21,8 @@ public sealed class GetLeaderboardAroundPlayerRequest
 /// <summary>Which profile parts each leaderboard entry carries; every flag is sent.</summary>
 public sealed class PlayerProfileViewConstraints
 {
+    public static PlayerProfileViewConstraints DisplayName() => new() { ShowDisplayName = true };
+
     public bool ShowDisplayName { get; set; }
     public bool ShowCreated { get; set; }
     public bool ShowOrigination { get; set; }

@@ -14,6 +14,9 @@ public sealed class LoginWithCustomIDRequest
 /// <summary>What the login answer should carry besides the login itself; every flag is sent.</summary>
 public sealed class GetPlayerCombinedInfoRequestParams
 {
+    /// <summary>The login's usual request: the player's virtual currencies and nothing else.</summary>
+    public static GetPlayerCombinedInfoRequestParams VirtualCurrency() => new() { GetUserVirtualCurrency = true };
+
     public bool GetUserAccountInfo { get; set; }
     public bool GetUserInventory { get; set; }
     public bool GetUserVirtualCurrency { get; set; }
