@@ -150,5 +150,8 @@ public sealed class LedgerTests
             .GetProperty("data").GetProperty("FunctionResult").GetProperty("data").GetInt64();
         Assert.Equal(5, credited.Count);
         Assert.Equal(credited.Count, balance);
+        await b2.DisposeAsync();
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
     }
 }
