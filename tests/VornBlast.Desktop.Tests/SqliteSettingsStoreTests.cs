@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using VornBlast.Engine;
 using VornBlast.Game;
 
 namespace VornBlast.Desktop.Tests;
@@ -79,9 +80,11 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         damage(DbPath);
         byte[] original = File.ReadAllBytes(DbPath);
 
+        using var log = Log.Capture();
         using var store = SqliteSettingsStore.Open(DbPath, new FixedClock(new DateTimeOffset(2025, 4, 5, 6, 7, 8, TimeSpan.Zero)));
 
         Assert.True(store.SetAsidePath != null, name);
+        Assert.True(log.Contains("moved it to " + store.SetAsidePath + " and started with defaults", LogLevel.Warn), name);
         Assert.Equal(DbPath + ".broken-20250405-060708", store.SetAsidePath);
         Assert.Equal(original, File.ReadAllBytes(store.SetAsidePath!));
         CPrefs.Use(store);

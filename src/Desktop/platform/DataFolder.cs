@@ -1,3 +1,5 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Desktop;
 
 /// <summary>The folder of the game's own files: settings store, embedded server database, logs.</summary>
@@ -33,7 +35,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
-            StoreLog.Error("Settings store " + path + " cannot be used (" + e.Message + "); progress of this run will not be kept");
+            Log.Error("Settings store " + path + " cannot be used (" + e.Message + "); progress of this run will not be kept");
             return new VornBlast.Game.MemorySettingsStore();
         }
     }

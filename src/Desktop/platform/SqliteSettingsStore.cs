@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using VornBlast.Engine;
 using VornBlast.Game;
 
 namespace VornBlast.Desktop;
@@ -79,7 +80,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception e) when (IsUnreadable(e))
         {
             string aside = SetAside(path, clock ?? TimeProvider.System);
-            StoreLog.Warn("Settings store " + path + " could not be read (" + e.Message + "); moved it to " + aside + " and started with defaults");
+            Log.Warn("Settings store " + path + " could not be read (" + e.Message + "); moved it to " + aside + " and started with defaults");
             return new SqliteSettingsStore(path, aside);
         }
     }
@@ -134,7 +135,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             catch (SqliteException e)
             {
                 unsavedDeleteAll = true;
-                StoreLog.Error("Settings store: clearing failed, will retry on save: " + e.Message);
+                Log.Error("Settings store: clearing failed, will retry on save: " + e.Message);
             }
         }
     }
@@ -148,7 +149,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (unsavedDeleteAll)
             {
                 try { Execute("DELETE FROM prefs;"); unsavedDeleteAll = false; }
-                catch (SqliteException e) { StoreLog.Error("Settings store: save failed: " + e.Message); return; }
+                catch (SqliteException e) { Log.Error("Settings store: save failed: " + e.Message); return; }
             }
             foreach (var key in unsaved.ToArray())
                 TryWrite(key, cache.TryGetValue(key, out var entry) ? entry : null);
@@ -205,7 +206,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException ex)
         {
             if (unsaved.Add(key))
-                StoreLog.Error("Settings store: writing '" + key + "' failed, will retry on save: " + ex.Message);
+                Log.Error("Settings store: writing '" + key + "' failed, will retry on save: " + ex.Message);
         }
     }
 
@@ -233,7 +234,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (TryReadEntry(reader, out var entry)) cache[reader.GetString(0)] = entry;
             else SkippedRows++;
         }
-        if (SkippedRows > 0) StoreLog.Warn("Settings store: skipped " + SkippedRows + " unreadable entries in " + FilePath);
+        if (SkippedRows > 0) Log.Warn("Settings store: skipped " + SkippedRows + " unreadable entries in " + FilePath);
     }
 
     private static bool TryReadEntry(SqliteDataReader reader, out SettingsEntry entry)

@@ -60,13 +60,7 @@ public static class CPrefs
         else store.SetInt(key, value);
     }
 
-    public static int GetInt(string key, int defaultValue = 0)
-    {
-        if (!store.HasKey(key)) return defaultValue;
-        if (!encryption) return store.GetInt(key, defaultValue);
-        var text = Open(key);
-        return text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
-    }
+    public static int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out int v) ? v : defaultValue;
 
     public static void SetString(string key, string value)
     {
@@ -95,12 +89,8 @@ public static class CPrefs
 
     public static void SetBool(string key, bool value) => SetInt(key, value ? 1 : 0);
 
-    public static bool GetBool(string key, bool defaultValue)
-    {
-        if (!store.HasKey(key)) return defaultValue;
-        // Exactly 1 is true; anything else stored, including an unreadable value, is false.
-        return GetInt(key, 0) == 1;
-    }
+    /// <summary>Exactly a stored 1 is true, any other stored integer false; absent or unreadable gives the default.</summary>
+    public static bool GetBool(string key, bool defaultValue) => TryGetInt(key, out int v) ? v == 1 : defaultValue;
 
     /// <summary>Doubles (times, mostly) are kept as plain round-trip text, never encrypted.</summary>
     public static void SetDouble(string key, double value) => store.SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
@@ -111,6 +101,20 @@ public static class CPrefs
     {
         var text = store.GetString(key, defaultValue.ToString("R", CultureInfo.InvariantCulture));
         return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : defaultValue;
+    }
+
+    private static bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        if (!store.HasKey(key)) return false;
+        if (!encryption)
+        {
+            // A typed store answers the default for an entry of another type; probe with two defaults to tell.
+            value = store.GetInt(key, 0);
+            return value != 0 || store.GetInt(key, 1) == 0;
+        }
+        var text = Open(key);
+        return text != null && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
     private static string Seal(string key, string plain) => cipher.Encrypt(key, Salt(), plain);

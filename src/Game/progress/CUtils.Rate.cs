@@ -1,3 +1,5 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Game;
 
 public static partial class CUtils
@@ -11,7 +13,7 @@ public static partial class CUtils
     /// <summary>Opens the game's store page.</summary>
     public static void RateGame()
     {
-        if (urlOpener == null) { GameLog.Warn("RateGame: no browser to open " + storeAddress); return; }
+        if (urlOpener == null) { Log.Warn("RateGame: no browser to open " + storeAddress); return; }
         urlOpener(storeAddress);
     }
 }

@@ -1,10 +1,12 @@
 using System.Text.Json;
+using VornBlast.Engine;
 
 namespace VornBlast.Game;
 
 /// <summary>
 /// Holds the cached remote configuration. The JSON text is kept unencrypted under
 /// <see cref="KeyPref"/>; a missing or unreadable text leaves the current config as it was.
+/// The latest instance is the published one.
 /// </summary>
 public class ConfigController : ConnectServer
 {
@@ -18,13 +20,13 @@ public class ConfigController : ConnectServer
 
     public string KeyPref => "game_config_" + versionAPI;
 
-    public void Awake()
+    public override void Awake()
     {
         instance = this;
         Load();
     }
 
-    public void OnDestroy()
+    public override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
@@ -49,7 +51,7 @@ public class ConfigController : ConnectServer
         }
         catch (JsonException e)
         {
-            GameLog.Warn("ConfigController: stored configuration is not readable: " + e.Message);
+            Log.Warn("ConfigController: stored configuration is not readable: " + e.Message);
         }
     }
 

@@ -1,3 +1,5 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Game;
 
 /// <summary>
@@ -24,7 +26,7 @@ public static class CurrencyController
     {
         if (value < 0)
         {
-            GameLog.Warn("CreditBalance: refused a negative amount " + value);
+            Log.Warn("CreditBalance: refused a negative amount " + value);
             return;
         }
         // Saturate rather than wrap into a negative balance.
@@ -37,7 +39,7 @@ public static class CurrencyController
     {
         if (value < 0)
         {
-            GameLog.Warn("DebitBalance: refused a negative amount " + value);
+            Log.Warn("DebitBalance: refused a negative amount " + value);
             return false;
         }
         int balance = GetBalance();

@@ -69,6 +69,11 @@ public class CPrefsTests : ProgressTestBase
         tamper(store);
         Assert.True(CurrencyController.GetBalance() == CurrencyController.DEFAULT_CURRENCY, name);
         Assert.Equal("d", CPrefs.GetString("coins", "d"));
+
+        // A bool that does not open keeps its default too, rather than turning false.
+        store.SetString("music_enabled", store.GetString("coins"));
+        Assert.True(CPrefs.GetBool("music_enabled", true), name);
+        Assert.False(CPrefs.GetBool("music_enabled", false), name);
     }
 
     [Fact]
