@@ -23,6 +23,25 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void Zero_delay_scheduled_inside_a_frame_waits_for_the_next_one()
+    {
+        var ran = new List<int>();
+        var p = new GameObject("p", host).AddComponent<Probe>();
+        p.onUpdate = self =>
+        {
+            if (self.Time.frameCount == 2) self.Timer.Schedule(self, 0, () =>
+            {
+                ran.Add(host.Time.frameCount);
+                self.Timer.Schedule(self, 0, () => ran.Add(host.Time.frameCount)); // from the timer phase
+            });
+        };
+        host.Tick(2);
+        Assert.Empty(ran);
+        host.Tick(2);
+        Assert.Equal([3, 4], ran);
+    }
+
+    [Fact]
     public void Timers_are_dropped_with_their_owner_or_when_cancelled()
     {
         var go = new GameObject("o", host);

@@ -74,7 +74,8 @@ public sealed class Animator : Component
         for (int guard = 0; guard < 64; guard++)
         {
             var (length, next) = states[currentState];
-            if (stateTime < length || finishedRaised) return;
+            if (stateTime < length) return;
+            if (finishedRaised) { stateTime = length; return; } // a clip with no next holds its last frame
             var ended = currentState;
             var overflow = stateTime - length;
             finishedRaised = true;
