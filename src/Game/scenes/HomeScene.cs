@@ -16,6 +16,7 @@ public static class HomeScene
 
     public static void Build(GameHost host, bool splash)
     {
+        ShellServices.Spawn(host);
         DialogTemplates.SpawnController(host, withExitgame: true);
 
         var canvas = UiFactory.Canvas("HomeCanvas", 0, host);

@@ -33,6 +33,7 @@ public static class MapScene
     public static void Build(GameHost host, string? levelsDir)
     {
         var levels = LevelCatalog.Read(levelsDir);
+        ShellServices.Spawn(host);
         DialogTemplates.SpawnController(host, withExitgame: false);
 
         var canvas = UiFactory.Canvas("MapCanvas", 0, host);
