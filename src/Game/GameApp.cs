@@ -5,7 +5,8 @@ namespace VornBlast.Game;
 /// <summary>
 /// The composition root. <see cref="Start"/> hands the platform's services to each
 /// subsystem's own configuration point, registers the three scenes on the host and loads the
-/// start scene. The desktop calls it once at launch; the end-to-end test calls it with fakes.
+/// start scene (or the one the platform asks for). The desktop calls it once at launch;
+/// the end-to-end test calls it with fakes.
 /// </summary>
 public static class GameApp
 {
@@ -22,7 +23,14 @@ public static class GameApp
         host.MakeCurrent();
         Configure(host, platform);
         RegisterScenes(host, platform);
-        host.Scenes.LoadScene(HOME_SCENE);
+        if (platform.level is { } level)
+        {
+            if (level < 1) throw new ArgumentOutOfRangeException(nameof(platform), level, "levels start at 1");
+            LevelController.SetCurrentLevel(level);
+        }
+        if (!host.Scenes.Contains(platform.startScene))
+            throw new ArgumentOutOfRangeException(nameof(platform), platform.startScene, "no such scene");
+        host.Scenes.LoadScene(platform.startScene);
     }
 
     /// <summary>Connects every subsystem to the platform. Listeners and seams of an earlier run are dropped first.</summary>
