@@ -14,7 +14,7 @@ public static class BackdropArt
 
     private static readonly Dictionary<string, Theme> Themes = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["meadow"] = new(Rgba.Hex(0x4E7D3A), Rgba.Hex(0x2F5A2A), Rgba.Hex(0x6A9A45), Rgba.Hex(0xF4E58A), Scatter.Flowers),
+        ["meadow"] = new(Rgba.Hex(0x41693A), Rgba.Hex(0x284A26), Rgba.Hex(0x557F3F), Rgba.Hex(0xF4E58A), Scatter.Flowers),
         ["forest"] = new(Rgba.Hex(0x2E5B3C), Rgba.Hex(0x17362A), Rgba.Hex(0x3F7350), Rgba.Hex(0x9CCC65), Scatter.Leaves),
         ["desert"] = new(Rgba.Hex(0xC9A36A), Rgba.Hex(0x9C7440), Rgba.Hex(0xD8B783), Rgba.Hex(0x8A6234), Scatter.Dunes),
         ["snow"] = new(Rgba.Hex(0x8FB3CF), Rgba.Hex(0x5E84A6), Rgba.Hex(0xB6D0E2), Rgba.Hex(0xFFFFFF), Scatter.Snow),
@@ -109,10 +109,10 @@ public static class BackdropArt
             case Scatter.Flowers:
                 for (int p = 0; p < 5; p++)
                 {
-                    float a = p * MathF.Tau / 5, r = 0.018f * s;
-                    c.FillAround(bx, by, r * 2, (x, y) => Sdf.Circle(x, y, bx + MathF.Cos(a) * r, by + MathF.Sin(a) * r, r * 0.8f), t.Detail.WithAlpha(0.55f));
+                    float a = p * MathF.Tau / 5, r = 0.008f * s;
+                    c.FillAround(bx, by, r * 2, (x, y) => Sdf.Circle(x, y, bx + MathF.Cos(a) * r, by + MathF.Sin(a) * r, r * 0.8f), t.Detail.WithAlpha(0.35f));
                 }
-                c.FillAround(bx, by, 0.02f * s, (x, y) => Sdf.Circle(x, y, bx, by, 0.01f * s), Rgba.Hex(0xFF9800).WithAlpha(0.7f));
+                c.FillAround(bx, by, 0.02f * s, (x, y) => Sdf.Circle(x, y, bx, by, 0.005f * s), Rgba.Hex(0xFF9800).WithAlpha(0.45f));
                 break;
             case Scatter.Leaves:
                 c.FillAround(bx, by, 0.04f * s, (x, y) => Sdf.Ellipse(x, y, bx, by, 0.035f * s, 0.016f * s), t.Detail.WithAlpha(0.35f));

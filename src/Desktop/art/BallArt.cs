@@ -38,7 +38,7 @@ public static class BallArt
     {
         var col = Colour(index);
         PaintDisc(c, col);
-        PaintSymbol(c, (x, y) => Symbol(index, x, y, 0.42f), col);
+        PaintSymbol(c, (x, y) => Symbol(index, x, y, 0.5f), col);
     }
 
     public static void PaintDisc(ArtCanvas c, Rgba col)
