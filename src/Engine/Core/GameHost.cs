@@ -1,0 +1,424 @@
+using System.Numerics;
+using System.Runtime.ExceptionServices;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Engine;
+
+/// <summary>
+/// Owns everything one running game needs — clock, input, random source, timers,
+/// routines, tweens, contacts, widgets, scenes and the object list — and steps it.
+/// <para>One <see cref="Step"/> is one frame, in this order:</para>
+/// <list type="number">
+/// <item>drain <see cref="MainThread"/>;</item>
+/// <item>sample input, then widget events (press, click, drag, typing);</item>
+/// <item><c>Start</c> of components added or enabled since the last frame;</item>
+/// <item><c>FixedUpdate</c> for every 0.02 s of scaled time owed;</item>
+/// <item><c>Update</c> of active, enabled, started components in creation order;</item>
+/// <item>contact detection, then contact reports;</item>
+/// <item>due timers, then routines, then tweens (each in scheduling order), then particles;</item>
+/// <item>end of frame: pending destroys, then a requested scene load.</item>
+/// </list>
+/// Nothing here is static except <see cref="Current"/> (per thread), so hosts on two
+/// threads run side by side.
+/// </summary>
+public class GameHost
+{
+    [ThreadStatic] static GameHost? current;
+
+    readonly List<GameObject> objects = [];
+    readonly List<Component> components = [];
+    List<Component> pendingStart = [];
+    List<Component> startWork = [];
+    readonly List<GameObject> pendingDestroy = [];
+    readonly List<Component> pendingComponentDestroy = [];
+    readonly IInputSource? inputSource;
+    double fixedAccumulator;
+    long nextSeq;
+    bool stepping, listsDirty, flushing;
+
+    public GameHost(IInputSource? input = null, ulong seed = 0)
+    {
+        inputSource = input;
+        Time = new Time();
+        Input = new Input(this);
+        Rng = new Rng(seed);
+        Timers = new Timers(this);
+        Routines = new Routines(this);
+        Tweens = new Tweens(this);
+        Contacts = new Contacts(this);
+        MainThread = new MainThread();
+        Scenes = new Scenes(this);
+        Camera = new Camera();
+        UI = new UISystem(this);
+        Rendering = new Rendering(this);
+        Objects = new ListView<GameObject>(objects);
+        current = this;
+    }
+
+    /// <summary>The host being stepped or last constructed on this thread; prefer instance access.</summary>
+    public static GameHost? Current => current;
+
+    /// <summary>Makes this host <see cref="Current"/> on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public Time Time { get; }
+    public Input Input { get; }
+    public Rng Rng { get; }
+    public Timers Timers { get; }
+    public Routines Routines { get; }
+    public Tweens Tweens { get; }
+    public Contacts Contacts { get; }
+    public MainThread MainThread { get; }
+    public Scenes Scenes { get; }
+    public Camera Camera { get; }
+    public UISystem UI { get; }
+    public Rendering Rendering { get; }
+
+    /// <summary>Every object not yet removed, in creation order (destroyed ones leave at the end of the frame).</summary>
+    public ListView<GameObject> Objects { get; }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool IsStepping => stepping;
+
+    /// <summary>When set, an exception thrown by a hook is rethrown after being logged (tests want it loud).</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Raised for every exception a hook, timer, routine or tween threw.</summary>
+    public event Action<Exception>? UnhandledException;
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (clamped to 0.1 s).</summary>
+    public void Step(float dt)
+    {
+        if (stepping) throw new InvalidOperationException("Step called from inside a frame");
+        var previous = current;
+        current = this;
+        stepping = true;
+        try
+        {
+            Time.Advance(dt);
+            MainThread.Drain(this);
+            Input.Sample(inputSource);
+            UI.ProcessInput();
+            RunStarts();
+            RunFixedSteps();
+            RunUpdates();
+            Contacts.Step();
+            Timers.Run();
+            Routines.Run();
+            Tweens.Run();
+            Rendering.StepParticles(Time.deltaTime);
+            FlushDestroys();
+            if (Scenes.HasPending)
+            {
+                Scenes.ApplyPending();
+                FlushDestroys();
+            }
+            CompactLists();
+        }
+        finally
+        {
+            stepping = false;
+            current = previous ?? this;
+        }
+    }
+
+    // ---- creation and destruction ----------------------------------------------------
+
+    /// <summary>Creates an object named after the template, places it (world position), then builds it.</summary>
+    public GameObject Instantiate(Template template, Vector3? position = null, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var go = new GameObject(template.name, this);
+        if (parent != null) go.transform.SetParent(parent, false);
+        if (position is { } p) go.transform.position = p;
+        var previous = current;
+        current = this;
+        try { template.Build(go); }
+        finally { current = previous; }
+        return go;
+    }
+
+    /// <summary>Destroys an object and its children: not alive at once, hooks at the end of the frame.</summary>
+    public void Destroy(GameObject? obj, float delay = 0)
+    {
+        if (obj is not { IsAlive: true }) return;
+        if (obj.host != this) { obj.host.Destroy(obj, delay); return; }
+        if (delay > 0) { Timers.Schedule(obj, delay, () => Destroy(obj)); return; }
+        MarkDead(obj);
+        pendingDestroy.Add(obj);
+        if (!stepping && !flushing) FlushDestroys();
+    }
+
+    public void Destroy(Component? obj, float delay = 0)
+    {
+        if (obj is not { IsAlive: true }) return;
+        if (delay > 0) { Timers.Schedule(obj, delay, () => Destroy(obj)); return; }
+        obj.destroyed = true;
+        pendingComponentDestroy.Add(obj);
+        if (!stepping && !flushing) FlushDestroys();
+    }
+
+    /// <summary>Keeps the object's root (and its children) alive through scene loads.</summary>
+    public void DontDestroyOnLoad(GameObject obj) => obj.transform.root.gameObject.dontDestroyOnLoad = true;
+
+    // ---- finding ----------------------------------------------------------------------
+
+    public GameObject? Find(string name)
+    {
+        foreach (var go in objects)
+            if (go.IsAlive && go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects)
+            if (go.IsAlive && go.activeInHierarchy && go.tag == tag) return go;
+        return null;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects)
+            if (go.IsAlive && go.activeInHierarchy && go.tag == tag) list.Add(go);
+        return [.. list];
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && c.IsAlive && (includeInactive || c.effective)) return t;
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && c.IsAlive && (includeInactive || c.effective)) list.Add(t);
+        return [.. list];
+    }
+
+    // ---- application notifications ----------------------------------------------------
+
+    public void SetApplicationPaused(bool paused) => Broadcast(paused, pause: true);
+    public void SetApplicationFocus(bool focused) => Broadcast(focused, pause: false);
+
+    void Broadcast(bool value, bool pause)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsAlive || !c.gameObject.activeInHierarchy) continue;
+            try
+            {
+                if (pause) c.OnApplicationPause(value);
+                else c.OnApplicationFocus(value);
+            }
+            catch (Exception e) { ReportException(e, pause ? "OnApplicationPause" : "OnApplicationFocus", c); }
+        }
+    }
+
+    // ---- internals ----------------------------------------------------------------------
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    internal int RootIndexOf(GameObject go)
+    {
+        int index = 0;
+        foreach (var o in objects)
+        {
+            if (o == go) return index;
+            if (o.IsAlive && o.transform.parent == null) index++;
+        }
+        return -1;
+    }
+
+    internal void AddComponentInternal<T>(T c, Action<T>? init) where T : Component
+    {
+        c.seq = ++nextSeq;
+        components.Add(c);
+        c.OnAttached();
+        if (init != null)
+        {
+            try { init(c); }
+            catch (Exception e) { ReportException(e, "init", c); }
+        }
+        c.awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { ReportException(e, "Awake", c); }
+        RefreshEffective(c);
+    }
+
+    /// <summary>Brings a component's enabled-and-active state up to date, raising OnEnable/OnDisable.</summary>
+    internal void RefreshEffective(Component c)
+    {
+        bool want = c.awoken && c.IsAlive && c.enabledSelfValue && c.gameObject.activeInHierarchy;
+        if (want == c.effective) return;
+        c.effective = want;
+        if (want)
+        {
+            c.OnEffectiveChanged(true);
+            try { c.OnEnable(); }
+            catch (Exception e) { ReportException(e, "OnEnable", c); }
+            if (!c.started && !c.inStartQueue)
+            {
+                c.inStartQueue = true;
+                pendingStart.Add(c);
+            }
+        }
+        else
+        {
+            try { c.OnDisable(); }
+            catch (Exception e) { ReportException(e, "OnDisable", c); }
+            c.OnEffectiveChanged(false);
+        }
+    }
+
+    internal void ReportException(Exception e, string where, Component? c = null)
+    {
+        var at = c == null ? where : $"{where} of {c.GetType().Name} on '{c.gameObject.name}'";
+        Log.Error($"{at} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        UnhandledException?.Invoke(e);
+        if (RethrowExceptions) ExceptionDispatchInfo.Capture(e).Throw();
+    }
+
+    void RunStarts()
+    {
+        (pendingStart, startWork) = (startWork, pendingStart);
+        for (int i = 0; i < startWork.Count; i++)
+        {
+            var c = startWork[i];
+            c.inStartQueue = false;
+            if (c.started || !c.effective || !c.IsAlive) continue; // re-queued when enabled again
+            c.started = true;
+            try { c.Start(); }
+            catch (Exception e) { ReportException(e, "Start", c); }
+        }
+        startWork.Clear();
+    }
+
+    void RunFixedSteps()
+    {
+        float step = Time.fixedDeltaTime;
+        if (step <= 0) return;
+        fixedAccumulator += Time.deltaTime;
+        // a tiny tolerance so 0.02 s of frames adds up to exactly one step despite rounding
+        while (fixedAccumulator >= step - 1e-6)
+        {
+            fixedAccumulator -= step;
+            Time.inFixedStep = true;
+            try
+            {
+                int n = components.Count;
+                for (int i = 0; i < n; i++)
+                {
+                    var c = components[i];
+                    if (!c.started || !c.effective || !c.IsAlive) continue;
+                    try { c.FixedUpdate(); }
+                    catch (Exception e) { ReportException(e, "FixedUpdate", c); }
+                }
+            }
+            finally { Time.inFixedStep = false; }
+        }
+    }
+
+    void RunUpdates()
+    {
+        int n = components.Count; // components added during Update wait for their Start
+        for (int i = 0; i < n; i++)
+        {
+            var c = components[i];
+            if (!c.started || !c.effective || !c.IsAlive) continue;
+            try { c.Update(); }
+            catch (Exception e) { ReportException(e, "Update", c); }
+        }
+    }
+
+    static void MarkDead(GameObject go)
+    {
+        go.IsAlive = false;
+        var kids = go.transform.Children;
+        for (int i = 0; i < kids.Count; i++) MarkDead(kids[i].gameObject);
+    }
+
+    /// <summary>Runs OnDisable/OnDestroy of everything destroyed so far; handlers may destroy more.</summary>
+    internal void FlushDestroys()
+    {
+        if (flushing) return;
+        flushing = true;
+        try { FlushPending(); }
+        finally { flushing = false; }
+        if (!stepping) CompactLists();
+    }
+
+    void FlushPending()
+    {
+        for (int i = 0; i < pendingComponentDestroy.Count; i++)
+        {
+            var c = pendingComponentDestroy[i];
+            TearDown(c);
+            c.gameObject.Components.Remove(c);
+        }
+        pendingComponentDestroy.Clear();
+
+        for (int i = 0; i < pendingDestroy.Count; i++)
+        {
+            var go = pendingDestroy[i];
+            go.transform.DetachFromParent();
+            TearDown(go);
+        }
+        pendingDestroy.Clear();
+        if (pendingComponentDestroy.Count > 0) FlushPending();
+    }
+
+    void TearDown(GameObject go)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) TearDown(comps[i]);
+        go.removed = true;
+        listsDirty = true;
+        var kids = go.transform.Children;
+        for (int i = 0; i < kids.Count; i++) TearDown(kids[i].gameObject);
+    }
+
+    void TearDown(Component c)
+    {
+        if (c.removed) return;
+        c.removed = true;
+        listsDirty = true;
+        RefreshEffective(c);
+        c.destroyed = true;
+        try { c.OnDestroy(); }
+        catch (Exception e) { ReportException(e, "OnDestroy", c); }
+    }
+
+    void CompactLists()
+    {
+        if (!listsDirty) return;
+        listsDirty = false;
+        int w = 0;
+        for (int r = 0; r < components.Count; r++)
+            if (!components[r].removed) components[w++] = components[r];
+        components.RemoveRange(w, components.Count - w);
+        w = 0;
+        for (int r = 0; r < objects.Count; r++)
+            if (!objects[r].removed) objects[w++] = objects[r];
+        objects.RemoveRange(w, objects.Count - w);
+    }
+
+    internal void DestroyScene()
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsAlive && go.transform.parent == null && !go.dontDestroyOnLoad)
+            {
+                MarkDead(go);
+                pendingDestroy.Add(go);
+            }
+        }
+        FlushDestroys();
+    }
+}

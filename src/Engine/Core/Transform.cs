@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace VornBlast.Engine;
+
+/// <summary>
+/// Position, z-rotation (degrees, counter-clockwise) and scale of a scene object, relative
+/// to its parent. World = parent.world ∘ (translate(local) · rotateZ · scale); z adds up
+/// (smaller z is nearer the viewer). World values are computed on read, never cached.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = [];
+    Transform? parentValue;
+
+    internal Transform(GameObject owner) => gameObject = owner;
+
+    public GameObject gameObject { get; }
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+
+    public Vector3 localPosition { get; set; }
+    public float localRotationZ { get; set; }
+    public Vector3 localScale { get; set; } = Vector3.One;
+
+    public Transform? parent
+    {
+        get => parentValue;
+        set => SetParent(value, true);
+    }
+
+    public Transform root => parent == null ? this : parent.root;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public float rotationZ
+    {
+        get => parent == null ? localRotationZ : parent.rotationZ + localRotationZ;
+        set => localRotationZ = parent == null ? value : value - parent.rotationZ;
+    }
+
+    /// <summary>Unity-style view of the rotation; only z is kept.</summary>
+    public Vector3 eulerAngles
+    {
+        get => new(0, 0, rotationZ);
+        set => rotationZ = value.Z;
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => new(0, 0, localRotationZ);
+        set => localRotationZ = value.Z;
+    }
+
+    /// <summary>Product of the scales up the chain (exact while rotations keep axes aligned).</summary>
+    public Vector3 lossyScale => parent == null ? localScale : parent.lossyScale * localScale;
+
+    public Vector3 up => Rotate(Vector3.UnitY, rotationZ);
+    public Vector3 right => Rotate(Vector3.UnitX, rotationZ);
+
+    /// <summary>Maps a point from this transform's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Rotate(local * localScale, localRotationZ) + localPosition;
+        return parent == null ? p : parent.TransformPoint(p);
+    }
+
+    /// <summary>Maps a world point into this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent == null ? world : parent.InverseTransformPoint(world);
+        p = Rotate(p - localPosition, -localRotationZ);
+        var s = localScale;
+        return new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 dir) => Rotate(dir, rotationZ);
+
+    public void Translate(Vector3 delta) => position += delta;
+
+    /// <summary>
+    /// Moves this object under <paramref name="newParent"/> (null: to the root). With
+    /// <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        if (newParent != null)
+        {
+            if (newParent.gameObject.host != gameObject.host)
+                throw new InvalidOperationException($"'{name}' and '{newParent.name}' belong to different hosts");
+            for (var t = newParent; t != null; t = t.parent)
+                if (t == this)
+                    throw new InvalidOperationException($"cannot parent '{name}' under its own descendant '{newParent.name}'");
+        }
+
+        Vector3 worldPos = position, worldScale = lossyScale;
+        float worldRot = rotationZ;
+        parent?.children.Remove(this);
+        parentValue = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotationZ = worldRot;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+        }
+        gameObject.RefreshActive();
+    }
+
+    public int GetSiblingIndex() => parent == null ? gameObject.host.RootIndexOf(gameObject) : parent.children.IndexOf(this);
+
+    /// <summary>Moves this object among its siblings; later siblings draw on top.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (parent == null) return; // roots keep creation order
+        parent.children.Remove(this);
+        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a direct child by name, or a descendant by a "a/b/c" path.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.gameObject.IsAlive && c.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    internal List<Transform> Children => children;
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parentValue = null;
+    }
+
+    internal static Vector3 Rotate(Vector3 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        var r = degrees * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
+    }
+
+    static float Div(float a, float b) => b == 0 ? 0 : a / b;
+
+    public override string ToString() => $"Transform({name})";
+}

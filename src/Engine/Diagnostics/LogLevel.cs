@@ -1,0 +1,4 @@
+namespace VornBlast.Engine;
+
+/// <summary>The three levels of the platform log.</summary>
+public enum LogLevel { Info, Warn, Error }

@@ -1,0 +1,247 @@
+using System.Numerics;
+
+namespace VornBlast.Engine.UI;
+
+/// <summary>
+/// The interface event system and draw order of one host. Root canvases in sortingOrder
+/// (then creation order), each tree depth-first in sibling order: later means on top.
+/// In the input phase a press goes to the top-most ray-cast target under the pointer and its
+/// nearest selectable; a click needs the release over the same one; a drag of more than
+/// <see cref="DragThreshold"/> pixels inside a scroll view scrolls it instead.
+/// </summary>
+public sealed class UISystem
+{
+    public const float DragThreshold = 10f;
+
+    readonly GameHost host;
+    readonly List<Canvas> canvases = [];
+    readonly List<Canvas> roots = [];
+    readonly List<Graphic> draw = [];
+    Selectable? pressed;
+    ScrollRect? pressedScroll;
+    Vector2 pressPosition, lastDrag;
+    bool pressActive, dragging;
+    internal InputField? focused;
+    internal Dropdown? openDropdown;
+
+    internal UISystem(GameHost host)
+    {
+        this.host = host;
+        DrawListView = new ListView<Graphic>(draw);
+    }
+
+    ListView<Graphic> DrawListView { get; }
+
+    /// <summary>Graphics of active canvases, back to front, with rectangles, alpha and clip up to date.</summary>
+    public ListView<Graphic> DrawList
+    {
+        get { Rebuild(); return DrawListView; }
+    }
+
+    public InputField? focusedField => focused is { IsAlive: true } f && f.isActiveAndEnabled ? f : null;
+
+    public bool IsPointerOverUI() => Raycast(host.Input.pointerPosition) != null;
+
+    /// <summary>The top-most ray-cast target at <paramref name="screen"/>, or null.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        Rebuild();
+        for (int i = draw.Count - 1; i >= 0; i--)
+        {
+            var g = draw[i];
+            if (!g.raycastTarget || !g.blocksRaycasts) continue;
+            if (g.clipRect is { } clip && !clip.Contains(screen)) continue;
+            if (g.rectTransform.worldRect.Contains(screen)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>An active button on an object named <paramref name="objectName"/>, top-most first.</summary>
+    public Button? FindButton(string objectName)
+    {
+        Rebuild();
+        for (int i = draw.Count - 1; i >= 0; i--)
+            if (draw[i].GetComponentInParent<Button>() is { isActiveAndEnabled: true } b && b.gameObject.name == objectName)
+                return b;
+        return host.FindObjectsOfType<Button>() is var all && all.Length > 0
+            ? Array.Find(all, b => b.gameObject.name == objectName)
+            : null;
+    }
+
+    public void Focus(InputField? field)
+    {
+        if (focused == field) return;
+        var old = focused;
+        focused = field;
+        if (old is { IsAlive: true })
+        {
+            try { old.onEndEdit.Invoke(old.text); }
+            catch (Exception e) { host.ReportException(e, "onEndEdit", old); }
+        }
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        c.listed = true;
+        if (c.inList) return;
+        c.inList = true;
+        canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => c.listed = false;
+
+    internal void ProcessInput()
+    {
+        var input = host.Input;
+        var p = input.pointerPosition;
+        if (focused != null && focusedField == null) focused = null;
+
+        if (input.GetPointerDown()) Press(p);
+        if (pressActive && (input.GetPointer() || input.GetPointerUp())) Move(p);
+        if (input.GetPointerUp()) Release(p);
+
+        if (input.wheelDelta != 0 && Raycast(p)?.GetComponentInParent<ScrollRect>() is { isActiveAndEnabled: true } sr)
+            sr.Wheel(input.wheelDelta);
+
+        if (focusedField is { } field && input.inputString.Length > 0)
+            Guard(field, "typing", f => f.Type(host.Input.inputString));
+    }
+
+    void Press(Vector2 p)
+    {
+        if (openDropdown is { IsAlive: true } dd)
+        {
+            if (dd.PressWhileOpen(p)) { pressActive = false; return; }
+        }
+        openDropdown = null;
+        var hit = Raycast(p);
+        pressed = hit == null ? null : Nearest<Selectable>(hit);
+        pressedScroll = hit == null ? null : Nearest<ScrollRect>(hit);
+        pressPosition = lastDrag = p;
+        pressActive = true;
+        dragging = false;
+        if (pressed is not InputField) Focus(null);
+        if (pressed != null && pressed.IsInteractable()) Guard(pressed, "press", s => s.PointerDown(pressPosition));
+    }
+
+    void Move(Vector2 p)
+    {
+        if (pressed is { OwnsDrag: true } owner)
+        {
+            if (owner.IsInteractable() && p != lastDrag) Guard(owner, "drag", s => s.Drag(lastDrag));
+            lastDrag = p;
+            return;
+        }
+        if (pressedScroll is { isActiveAndEnabled: true } sr)
+        {
+            if (!dragging && Vector2.Distance(p, pressPosition) > DragThreshold) dragging = true;
+            if (dragging) sr.ScrollBy(p - lastDrag);
+        }
+        lastDrag = p;
+    }
+
+    void Release(Vector2 p)
+    {
+        if (!pressActive) return;
+        pressActive = false;
+        var target = pressed;
+        pressed = null;
+        pressedScroll = null;
+        if (target == null || dragging || target.OwnsDrag || !target.IsInteractable()) return;
+        var hit = Raycast(p);
+        if (hit != null && Nearest<Selectable>(hit) == target) Guard(target, "click", s => s.Click());
+    }
+
+    void Guard(Selectable s, string what, Action<Selectable> action)
+    {
+        try { action(s); }
+        catch (Exception e) { host.ReportException(e, what, s); }
+    }
+
+    void Guard(InputField f, string what, Action<InputField> action)
+    {
+        try { action(f); }
+        catch (Exception e) { host.ReportException(e, what, f); }
+    }
+
+    static T? Nearest<T>(Graphic g) where T : Component
+    {
+        for (var t = g.transform; t != null; t = t.parent)
+            foreach (var c in t.gameObject.Components)
+                if (c is T found && found.isActiveAndEnabled) return found;
+        return null;
+    }
+
+    // ---- walk ---------------------------------------------------------------------------
+
+    void Rebuild()
+    {
+        draw.Clear();
+        roots.Clear();
+        int w = 0;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.listed || !c.IsAlive) { c.inList = false; continue; }
+            canvases[w++] = c;
+            if (IsRootCanvas(c)) InsertRoot(c);
+        }
+        canvases.RemoveRange(w, canvases.Count - w);
+        foreach (var c in roots)
+            Walk(c.gameObject, RectTransform.Screen, Vector2.One, 1f, true, null, root: true);
+    }
+
+    static bool IsRootCanvas(Canvas c)
+    {
+        for (var t = c.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() != null) return false;
+        return true;
+    }
+
+    void InsertRoot(Canvas c)
+    {
+        int i = roots.Count;
+        while (i > 0 && (roots[i - 1].sortingOrder > c.sortingOrder
+            || (roots[i - 1].sortingOrder == c.sortingOrder && roots[i - 1].seq > c.seq))) i--;
+        roots.Insert(i, c);
+    }
+
+    void Walk(GameObject go, Rect parentRect, Vector2 parentScale, float alpha, bool blocks, Rect? clip, bool root)
+    {
+        if (!go.IsAlive || !go.activeInHierarchy) return;
+        var rect = parentRect;
+        var scale = parentScale;
+        Rect? childClip = clip;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform rt:
+                    rt.Compute(parentRect, parentScale, root);
+                    rect = rt.worldRect;
+                    scale = rt.worldScale;
+                    break;
+                case CanvasGroup { isActiveAndEnabled: true } g:
+                    alpha *= g.alpha;
+                    blocks &= g.blocksRaycasts;
+                    break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is ScrollRect { isActiveAndEnabled: true })
+                childClip = clip is { } c ? c.Intersect(rect) : rect;
+            else if (comps[i] is Graphic { isActiveAndEnabled: true } gr)
+            {
+                gr.effectiveAlpha = alpha;
+                gr.blocksRaycasts = blocks;
+                gr.clipRect = clip;
+                draw.Add(gr);
+            }
+        }
+        var kids = go.transform.Children;
+        for (int i = 0; i < kids.Count; i++)
+            Walk(kids[i].gameObject, rect, scale, alpha, blocks, childClip, root: false);
+    }
+}
