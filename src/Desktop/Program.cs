@@ -1,51 +1,94 @@
-using System.Numerics;
+using System.Diagnostics;
 using Raylib_cs;
+using VornBlast.Engine;
 
 namespace VornBlast.Desktop;
 
+/// <summary>
+/// The game's executable. Set-up: options, data folder, log, window, renderer, audio,
+/// services, the engine host and its first scene. Loop: step the host with the frame's
+/// duration, then draw. Tear-down: tell the game it is closing, save, release everything.
+/// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        // ---- set-up -------------------------------------------------------------------
         if (args.Length == 2 && args[0] == "--art-sheet")
         {
             SpriteAtlas.ExportSheet(args[1]);
             return 0;
         }
-        var o = DesktopOptions.Load(args, AppContext.BaseDirectory, Environment.GetEnvironmentVariables(), w => Console.Error.WriteLine("desktop: " + w));
-        using var window = new DesktopWindow("Vorn-Blast", o.Fullscreen);
-        using var atlas = SpriteAtlas.Build();
-        using var fonts = new Fonts();
-        double t = 0;
-        while (!window.CloseRequested)
+        DesktopOptions options;
+        string dataFolder;
+        try
         {
+            options = DesktopOptions.Load(args, AppContext.BaseDirectory, Environment.GetEnvironmentVariables(),
+                warn: w => Console.Error.WriteLine("vorn-blast: " + w));
+            dataFolder = DataFolder.Prepare(options.DataDir, Environment.GetEnvironmentVariable);
+        }
+        catch (DesktopOptionsException e)
+        {
+            Console.Error.WriteLine("vorn-blast: " + e.Message);
+            return 2;
+        }
+
+        using var consoleLog = Log.AddSink(Log.ConsoleSink);
+        using var logFile = new LogFile(dataFolder);
+        Log.Info($"Vorn-Blast starting, data folder {dataFolder}");
+
+        DesktopWindow window;
+        try
+        {
+            window = new DesktopWindow("Vorn-Blast", options.Fullscreen);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("vorn-blast: " + e.Message);
+            return 1;
+        }
+        using var _window = window;
+        using var renderer = new Renderer(window);
+        using var audio = new RaylibAudio();
+        var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount));
+        host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
+        var game = new GameSession(host, options, dataFolder, audio);
+        game.Start();
+
+        var stats = options.Stats ? new FrameStats() : null;
+        var clock = Stopwatch.StartNew();
+        double last = 0, elapsed = 0;
+
+        // ---- loop ---------------------------------------------------------------------
+        while (!window.CloseRequested && !game.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            elapsed += dt;
+
             window.HandleWindowKeys();
-            t += Raylib.GetFrameTime();
-            Raylib.BeginTextureMode(window.Target);
-            Raylib.ClearBackground(Color.DarkGray);
-            var bd = atlas.Backdrop("quad_meadow")!.Value;
-            Raylib.DrawTexturePro(bd, new Rectangle(0, 0, bd.Width, bd.Height), new Rectangle(0, 0, 720, 1280), Vector2.Zero, 0, Color.White);
-            for (int i = 0; i < 12; i++)
+            host.TrackWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            host.Step(dt);
+            audio.Update();
+            renderer.Draw(host);
+            stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
+
+            if (options.QuitAfter is double quitAfter && elapsed >= quitAfter)
             {
-                atlas.TryGet("ball", i % 5, out var cell);
-                var pos = new Vector2(80 + i * 52, 400);
-                atlas.Draw(cell, pos, new Vector2(52, 52), (float)(t * 90), Color.White);
-                atlas.Draw(atlas.Light, pos, new Vector2(52, 52), 0, Color.White);
-            }
-            atlas.TryGet("pusher", -1, out var pc);
-            atlas.Draw(pc, new Vector2(60, 400), new Vector2(52, 52), 0, Color.White);
-            atlas.TryGet("hole", -1, out var hc);
-            atlas.Draw(hc, new Vector2(360, 700), new Vector2(90, 90), 0, Color.White);
-            fonts.Draw("Vorn-Blast 12345 ★", new Vector2(40, 60), 56, true, Color.White);
-            fonts.Draw("Score: 1200", new Vector2(40, 130), 28, false, Color.White);
-            Raylib.EndTextureMode();
-            window.Present();
-            if (o.QuitAfter is double q && t >= q)
-            {
-                if (o.Screenshot is not null) window.SaveScreenshot(o.Screenshot);
+                if (options.Screenshot is { } shot)
+                {
+                    window.SaveScreenshot(shot);
+                    Log.Info($"screenshot saved to {shot}");
+                }
                 break;
             }
         }
+
+        // ---- tear-down ----------------------------------------------------------------
+        host.AnnounceQuit();
+        game.Dispose();
+        if (stats is not null) Console.WriteLine(stats.ToJson());
         return 0;
     }
 }
