@@ -1,0 +1,47 @@
+using VornBlast.Game;
+
+namespace VornBlast.LevelGen;
+
+/// <summary>The campaign's difficulty curve: speed, waves, colours and item settings by level.</summary>
+internal static class Difficulty
+{
+    static float Progress(int level) => (level - 1) / (float)(Campaign.LEVELS - 1);
+
+    public static float Speed(int level, int paths, BallShooter.Type shooter)
+    {
+        float s = 0.42f + 0.5f * Progress(level);
+        // Two chains share the player's shots; a sliding cannon aims slower.
+        if (paths == 2) s -= 0.06f;
+        if (shooter != BallShooter.Type.Rotate) s -= 0.03f;
+        return MathF.Round(s, 2);
+    }
+
+    public static int NumColors(int level) => level <= 4 ? 3 : level <= 10 ? 4 : 5;
+
+    public static int Waves(int level, int paths) => Math.Max(2, 2 + (level - 1) / 8 - (paths - 1));
+
+    public static (int from, int to) WaveLength(int level, int paths)
+    {
+        float n = 12f + 22f * Progress(level);
+        if (paths == 2) n *= 0.7f;
+        int from = (int)MathF.Round(n);
+        return (from, from + 2 + level / 12);
+    }
+
+    public static float Delay(int wave, int level) => wave == 0 ? 0f : MathF.Round(3.0f - 2.0f * Progress(level), 1);
+
+    public static int SameBallCoef(int level) => 300 - 3 * (level - 1);
+
+    public static int MaxSameBalls(int level) => level < 15 ? 5 : level < 35 ? 4 : 3;
+
+    public static ItemConfig Items(int level) => new()
+    {
+        maxItems = level <= 25 ? 5 : 4,
+        randomCoef = MathF.Round(40f - 15f * Progress(level)),
+        minExplodeBalls = 4,
+        gapTime = MathF.Round(10f + 4f * Progress(level)),
+    };
+
+    /// <summary>Target score: about 50 points a ball, rounded to 500.</summary>
+    public static int Score(int totalBalls) => Math.Max(1000, (int)MathF.Round(totalBalls * 50 / 500f) * 500);
+}

@@ -1,0 +1,69 @@
+// Writes the campaign's level files and prints its difficulty table.
+// The JSON files are the source of truth: rerunning this overwrites hand edits.
+// Usage: dotnet run --project tools/LevelGen -- <levels folder> [--table]
+using System.Numerics;
+using VornBlast.Game;
+using VornBlast.LevelGen;
+
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: LevelGen <levels folder> [--table]");
+    return 2;
+}
+string dir = args[0];
+bool tableOnly = args.Contains("--table");
+Directory.CreateDirectory(dir);
+
+int failed = 0;
+Console.WriteLine("| Level | Paths | Shape | Shooter | Theme | Speed | Waves | Balls per wave | Colours | Specials |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+for (int level = 1; level <= Campaign.LEVELS; level++)
+{
+    var plan = Campaign.Plan(level);
+    int paths = plan.Paths.Count;
+    float shortest = plan.Paths.Min(p => PathLength(PathSmoothing.Smooth(p)));
+    var waves = Waves.Build(level, paths, shortest);
+    int totalBalls = paths * waves.Sum(w => w.IsRandom ? (w.ballFrom + w.ballTo) / 2 : WaveString.Tokens(w.listBalls).Length);
+    var attacks = new Attacks
+    {
+        speed = Difficulty.Speed(level, paths, plan.Shooter),
+        numPaths = paths,
+        numColors = Difficulty.NumColors(level),
+        maxSameBalls = Difficulty.MaxSameBalls(level),
+        sameBallCoef = Difficulty.SameBallCoef(level),
+        itemConfig = Difficulty.Items(level),
+        attacks = waves,
+        shooterType = plan.Shooter,
+        cannonPosition = plan.Cannon,
+        quad = Campaign.Theme(level),
+        paths = plan.Paths.Select(p => (IReadOnlyList<Vector2>)p.Select(Round).ToList()).ToList(),
+        score = Difficulty.Score(totalBalls),
+    };
+    string json = LevelWriter.Write(attacks);
+    string name = LevelLoader.FileName(level);
+    try
+    {
+        // What is written must be exactly what the game accepts.
+        LevelLoader.Parse(name, json);
+        if (!tableOnly) File.WriteAllText(Path.Combine(dir, name), json);
+    }
+    catch (LevelLoadException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        failed++;
+    }
+    float length = attacks.paths.Select((_, k) => PathLength(attacks.Waypoints(k))).Min();
+    int minLen = waves.Min(w => w.IsRandom ? w.ballFrom : WaveString.Tokens(w.listBalls).Length);
+    int maxLen = waves.Max(w => w.IsRandom ? w.ballTo : WaveString.Tokens(w.listBalls).Length);
+    Console.WriteLine($"| {level} | {paths} | {plan.Shape} ({length:0} long) | {plan.Shooter} | {attacks.quad} | {attacks.speed:0.00} | {waves.Count} | {minLen}–{maxLen} | {attacks.numColors} | {plan.Specials} |");
+}
+return failed == 0 ? 0 : 1;
+
+static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
+
+static float PathLength(List<Vector2> w)
+{
+    float s = 0;
+    for (int i = 1; i < w.Count; i++) s += Vector2.Distance(w[i - 1], w[i]);
+    return s;
+}
