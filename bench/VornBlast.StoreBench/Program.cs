@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(VornBlast.StoreBench.SettingsStoreBench).Assembly).Run(args);

@@ -1,0 +1,10 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>Base of the scene objects that talk to the game's configuration server.</summary>
+public class ConnectServer : Component
+{
+    public string rootUrl = "";
+    public string versionAPI = "1";
+}

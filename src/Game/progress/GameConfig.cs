@@ -1,0 +1,13 @@
+namespace VornBlast.Game;
+
+/// <summary>The remote game configuration, read from JSON with these field names.</summary>
+public sealed class GameConfig
+{
+    public int adPeriod;
+    public int rewardedVideoPeriod;
+    public int rewardedVideoAmount;
+    public string? androidPackageID;
+    public string? iosAppID;
+    public string? macAppID;
+    public string? facebookPageID;
+}

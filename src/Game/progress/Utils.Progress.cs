@@ -1,0 +1,35 @@
+using VornBlast.Game;
+
+namespace Vantor;
+
+/// <summary>Booster stocks, attempts, tips and the rate-request time.</summary>
+public static partial class Utils
+{
+    public const int DEFAULT_BOOSTER_NUMBER = 2;
+
+    /// <summary>Raised with the booster id after <see cref="ChangeBoosterNumber"/>.</summary>
+    public static event Action<int>? onBoosterNumberChanged;
+
+    public static int GetBoosterNumber(int boosterID) => CPrefs.GetInt("booster_" + boosterID + "_number", DEFAULT_BOOSTER_NUMBER);
+
+    /// <summary>Stores the stock without raising the event (the shop refreshes its own labels).</summary>
+    public static void SetBoosterNumber(int boosterID, int number) => CPrefs.SetInt("booster_" + boosterID + "_number", number);
+
+    public static void ChangeBoosterNumber(int boosterID, int value)
+    {
+        SetBoosterNumber(boosterID, GetBoosterNumber(boosterID) + value);
+        onBoosterNumberChanged?.Invoke(boosterID);
+    }
+
+    public static void IncreaseNumAttempts(int level) => CPrefs.SetInt("num_attempt_level_" + level, GetNumAttempts(level) + 1);
+    public static int GetNumAttempts(int level) => CPrefs.GetInt("num_attempt_level_" + level, 0);
+
+    public static void ShowTip(int level) => CPrefs.SetBool("show_tip_level_" + level, true);
+    public static bool IsTipShown(int level) => CPrefs.GetBool("show_tip_level_" + level, false);
+
+    public static void SetAskRateTime() => CPrefs.SetDouble("ask_rate_time", CUtils.GetCurrentTime());
+    public static double GetAskRateTime() => CPrefs.GetDouble("ask_rate_time");
+
+    /// <summary>Drops every subscriber of the progress events (a new host or a test starts clean).</summary>
+    public static void ResetProgressEvents() => onBoosterNumberChanged = null;
+}

@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Vantor;
+using VornBlast.Game;
+
+namespace VornBlast.Desktop.Tests;
+
+[Collection(GameStaticsCollection.NAME)]
+public sealed class StoreKillTests : IDisposable
+{
+    private readonly TempFolder dir = new();
+
+    public void Dispose()
+    {
+        CPrefs.Reset();
+        dir.Dispose();
+    }
+
+    [Fact]
+    public void A_child_killed_with_SIGKILL_loses_no_write_it_reported()
+    {
+        string db = dir.File(SqliteSettingsStore.FILE_NAME);
+        string probe = Path.Combine(AppContext.BaseDirectory, "VornBlast.StoreProbe.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            ArgumentList = { probe, db },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+
+        int reported = 0;
+        using (var child = Process.Start(start)!)
+        {
+            var deadline = Stopwatch.StartNew();
+            // Kill in the middle of the writing, well after it has got going.
+            while (reported < 150 && deadline.Elapsed < TimeSpan.FromSeconds(8))
+            {
+                string? line = child.StandardOutput.ReadLine();
+                if (line == null) break;
+                reported = int.Parse(line["written ".Length..]);
+            }
+            child.Kill(); // SIGKILL on Unix: no handlers, no flushing
+            child.WaitForExit();
+            string? rest;
+            while ((rest = child.StandardOutput.ReadLine()) != null) reported = int.Parse(rest["written ".Length..]);
+            Assert.True(reported >= 150, "probe reported only " + reported + " writes: " + child.StandardError.ReadToEnd());
+        }
+
+        using var store = SqliteSettingsStore.Open(db);
+        Assert.Null(store.SetAsidePath);
+        CPrefs.Use(store);
+        var missing = Enumerable.Range(1, reported).Where(n => CPrefs.GetInt("probe_" + n, -1) != n).ToList();
+        Assert.Empty(missing);
+        Assert.True(LevelController.GetUnlockLevel() >= reported);
+        Assert.True(Utils.GetBoosterNumber(reported % 4) >= reported);
+        Assert.True(CPrefs.GetDouble("probe_time") >= reported + 0.5);
+    }
+}

@@ -1,0 +1,39 @@
+using Vantor;
+
+namespace VornBlast.Game.Tests.Progress;
+
+/// <summary>Gives each test a fresh in-memory store, the system clock and no subscribers, and puts them back after.</summary>
+[Collection(GameStaticsCollection.NAME)]
+public abstract class ProgressTestBase : IDisposable
+{
+    protected readonly MemorySettingsStore store = new();
+
+    protected ProgressTestBase()
+    {
+        ResetAll();
+        CPrefs.Use(store);
+    }
+
+    public void Dispose()
+    {
+        ResetAll();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static ManualClock UseClock(DateTimeOffset utc, double zoneHours = 0)
+    {
+        var clock = new ManualClock(utc, ManualClock.Zone(zoneHours));
+        CUtils.clock = clock;
+        return clock;
+    }
+
+    private static void ResetAll()
+    {
+        CPrefs.Reset();
+        CUtils.ResetClock();
+        CUtils.urlOpener = null;
+        CurrencyController.ResetEvents();
+        Utils.ResetProgressEvents();
+        ConfigController.ResetInstance();
+    }
+}
