@@ -1,0 +1,89 @@
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Inventory;
+using VornBlast.Server.Points;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Wire;
+
+namespace VornBlast.Server.Accounts;
+
+/// <summary>Login, account info and display names.</summary>
+public static class AccountsApi
+{
+    public static RouteGroupBuilder MapLogin(this RouteGroupBuilder open)
+    {
+        open.MapPost("/LoginWithCustomID", LoginWithCustomID);
+        return open;
+    }
+
+    public static RouteGroupBuilder MapAccounts(this RouteGroupBuilder client)
+    {
+        client.MapPost("/GetAccountInfo", GetAccountInfo);
+        client.MapPost("/UpdateUserTitleDisplayName", UpdateUserTitleDisplayName);
+        return client;
+    }
+
+    private static async Task<IResult> LoginWithCustomID(HttpContext ctx, AccountStore accounts, SessionStore sessions,
+        RateLimiter limiter, Database db, TimeProvider clock, BackendOptions options)
+    {
+        var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
+        var titleId = body.RequiredString("TitleId");
+        var customId = body.RequiredString("CustomId");
+        var create = body.OptionalBool("CreateAccount") ?? false;
+        var info = body.OptionalObject("InfoRequestParameters");
+        var wantCurrency = info?.OptionalBool("GetUserVirtualCurrency") ?? false;
+        var wantAccount = info?.OptionalBool("GetUserAccountInfo") ?? false;
+        var wantInventory = info?.OptionalBool("GetUserInventory") ?? false;
+        var wantProfile = info?.OptionalBool("GetPlayerProfile") ?? false;
+
+        if (!string.Equals(titleId, options.TitleId, StringComparison.OrdinalIgnoreCase))
+            throw new ApiException(400, "InvalidTitleId", ErrorCodes.InvalidTitleId, "Invalid title id.");
+        if (customId.Length is < 1 or > 100)
+            throw ApiException.InvalidParams("CustomId", "CustomId must be 1 to 100 characters.");
+        if (limiter.Take("login:" + customId) is int wait) throw ApiException.RateLimited(wait);
+
+        var outcome = await accounts.LoginAsync(customId, create)
+            ?? throw new ApiException(400, "AccountNotFound", ErrorCodes.AccountNotFound, "User not found");
+        var player = outcome.Player;
+        var ticket = await sessions.IssueAsync(player.Id);
+
+        InfoPayload? payload = null;
+        if (info is not null)
+        {
+            var now = clock.GetUtcNow();
+            payload = db.Read(c => new InfoPayload(
+                wantAccount ? AccountWire.Of(player) : null,
+                wantInventory ? InventoryStore.List(c, null, player.Id) : null,
+                wantCurrency ? VirtualCurrency.Of(c, null, player.Id, now) : null,
+                wantCurrency ? new Dictionary<string, object>() : null,
+                0, 0,
+                wantProfile && !outcome.NewlyCreated ? ProfileWire.Of(player, options.TitleId) : null));
+        }
+
+        return WireResult.Ok(new LoginWire(
+            ticket, player.Id, outcome.NewlyCreated,
+            new SettingsWire(false, true, true),
+            outcome.PreviousLogin is null ? Stamp.Wire(DateTimeOffset.MinValue) : Stamp.Wire(outcome.PreviousLogin),
+            payload));
+    }
+
+    private static async Task<IResult> GetAccountInfo(HttpContext ctx, AccountStore accounts, BackendOptions options)
+    {
+        await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
+        var player = accounts.Get(ctx.PlayerId()) ?? throw ApiException.NotAuthenticated();
+        return WireResult.Ok(new { AccountInfo = AccountWire.Of(player) });
+    }
+
+    private static async Task<IResult> UpdateUserTitleDisplayName(HttpContext ctx, AccountStore accounts, BackendOptions options)
+    {
+        var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
+        var name = body.RequiredString("DisplayName");
+        var length = new System.Globalization.StringInfo(name).LengthInTextElements;
+        if (length is < 3 or > 25)
+            throw ApiException.InvalidParams("DisplayName", "DisplayName must be between 3 and 25 characters.");
+        if (name.Any(char.IsControl) || name.Trim().Length != name.Length)
+            throw ApiException.InvalidParams("DisplayName", "DisplayName may not hold control characters or start or end with a blank.");
+        if (!await accounts.SetDisplayNameAsync(ctx.PlayerId(), name))
+            throw new ApiException(400, "NameNotAvailable", ErrorCodes.NameNotAvailable, "Name not available");
+        return WireResult.Ok(new { DisplayName = name });
+    }
+}

@@ -1,0 +1,8 @@
+namespace VornBlast.Server.Accounts;
+
+public static class HttpContextPlayer
+{
+    /// <summary>The authenticated player set by <see cref="SessionFilter"/>.</summary>
+    public static string PlayerId(this HttpContext ctx) =>
+        ctx.Items[SessionFilter.PlayerKey] as string ?? throw new InvalidOperationException("No session on this request.");
+}

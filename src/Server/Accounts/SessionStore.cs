@@ -1,0 +1,33 @@
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Accounts;
+
+/// <summary>Session tickets: 256 random bits handed to the client once; only their SHA-256
+/// is kept, with an expiry.</summary>
+public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions options)
+{
+    public async Task<string> IssueAsync(string playerId)
+    {
+        var ticket = Secrets.NewToken();
+        var now = clock.GetUtcNow();
+        await db.WriteAsync((c, tx) =>
+        {
+            c.Exec(tx, "DELETE FROM sessions WHERE expires <= $now", ("$now", Stamp.Db(now)));
+            c.Exec(tx, "INSERT INTO sessions(ticket_hash, player_id, created, expires) VALUES($h, $p, $now, $exp)",
+                ("$h", Secrets.Hash(ticket)), ("$p", playerId), ("$now", Stamp.Db(now)),
+                ("$exp", Stamp.Db(now.AddHours(options.SessionHours))));
+        });
+        return ticket;
+    }
+
+    /// <returns>The player of a known, unexpired ticket; otherwise null.</returns>
+    public string? Resolve(string ticket)
+    {
+        if (string.IsNullOrEmpty(ticket) || ticket.Length > 256) return null;
+        var now = Stamp.Db(clock.GetUtcNow());
+        return db.Read(c => c.Scalar<string>(null,
+            "SELECT player_id FROM sessions WHERE ticket_hash=$h AND expires > $now",
+            ("$h", Secrets.Hash(ticket)), ("$now", now)));
+    }
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Text;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Wire;
+
+namespace VornBlast.Server.CloudScript;
+
+/// <summary>ExecuteCloudScript: runs a server-side function as the session's player.</summary>
+public static class CloudScriptApi
+{
+    public static RouteGroupBuilder MapCloudScript(this RouteGroupBuilder client)
+    {
+        client.MapPost("/ExecuteCloudScript", ExecuteCloudScript);
+        return client;
+    }
+
+    private static async Task<IResult> ExecuteCloudScript(HttpContext ctx, FunctionTable table, TimeProvider clock,
+        BackendOptions options, ILoggerFactory logs)
+    {
+        var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
+        var name = body.RequiredString("FunctionName");
+        body.OptionalBool("GeneratePlayStreamEvent");
+        if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null
+            && Encoding.UTF8.GetByteCount(raw.GetRawText()) > options.MaxFunctionParameterBytes)
+            throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {options.MaxFunctionParameterBytes} bytes.");
+        var args = body.OptionalObject("FunctionParameter") ?? RequestBody.EmptyObject("FunctionParameter.");
+
+        var started = Stopwatch.GetTimestamp();
+        var call = new FunctionCall(ctx.PlayerId(), args, clock.GetUtcNow());
+        object? result = null;
+        ScriptErrorWire? error = null;
+        var fn = table.Find(name);
+        if (fn is null)
+        {
+            error = new ScriptErrorWire("CloudScriptNotFound", $"No function named {name} was found to execute");
+        }
+        else
+        {
+            try
+            {
+                result = await fn(call);
+            }
+            catch (ApiException)
+            {
+                throw; // argument errors are the request's, answered as InvalidParams
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                logs.CreateLogger("CloudScript").LogError(e, "Cloud function {Name} failed", name);
+                error = new ScriptErrorWire("JavascriptException", $"The function {name} failed on the server.");
+            }
+        }
+
+        var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return WireResult.Ok(new ExecuteCloudScriptWire(name, options.CloudScriptRevision, result, call.Logs,
+            seconds, seconds, 0, 0, 0, error));
+    }
+}

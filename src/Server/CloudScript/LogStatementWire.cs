@@ -1,0 +1,3 @@
+namespace VornBlast.Server.CloudScript;
+
+public sealed record LogStatementWire(string Level, string Message, object? Data);

@@ -1,0 +1,85 @@
+using Microsoft.Extensions.Configuration.Json;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.CloudScript;
+using VornBlast.Server.Inventory;
+using VornBlast.Server.Money;
+using VornBlast.Server.RealtimeDb;
+using VornBlast.Server.Statistics;
+using VornBlast.Server.Storage;
+using VornBlast.Server.WalletService;
+using VornBlast.Server.Wire;
+using VornBlast.Server.WorldTime;
+using VornBlast.Server.Zebedee;
+
+namespace VornBlast.Server.Hosting;
+
+/// <summary>The service's table of contents: what it needs, then what it serves.
+/// Used by the standalone program and by <see cref="EmbeddedBackend"/> alike.</summary>
+public static class BackendHost
+{
+    /// <summary>Defaults shipped inside the assembly; every later source overrides them.</summary>
+    public static void AddDefaults(IConfigurationBuilder config)
+    {
+        var stream = typeof(BackendHost).Assembly.GetManifestResourceStream("VornBlast.Server.appsettings.json")
+            ?? throw new InvalidOperationException("Default settings are missing from the assembly.");
+        config.Sources.Insert(0, new JsonStreamConfigurationSource { Stream = stream });
+    }
+
+    public static WebApplication Build(WebApplicationBuilder builder, TimeProvider? clock = null)
+    {
+        var config = builder.Configuration;
+
+        // Settings: address, database and secrets all come from configuration.
+        var backend = config.GetSection("Backend").Get<BackendOptions>() ?? new();
+        var rewards = config.GetSection("Rewards").Get<RewardOptions>() ?? new();
+        var zebedee = config.GetSection("Zebedee").Get<ZebedeeOptions>() ?? new();
+        var wallet = config.GetSection("WalletService").Get<WalletServiceOptions>() ?? new();
+        if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
+
+        var s = builder.Services;
+        s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet);
+        s.AddSingleton(clock ?? TimeProvider.System);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
+
+        // Storage: one SQLite file, one data layer.
+        var db = new Database(backend.DatabasePath);
+        db.Migrate();
+        s.AddSingleton(db);
+        s.AddSingleton<TitleClock>();
+        s.AddSingleton<Ledger>();
+
+        // Accounts and sessions.
+        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<RateLimiter>().AddSingleton<SessionFilter>();
+
+        // Statistics, inventory, cloud functions and the outside-service stand-ins.
+        s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
+        s.AddCloudFunctions();
+        s.AddZebedee();
+        s.AddSingleton<WalletTokens>();
+        s.AddSingleton<RealtimeStore>();
+
+        var app = builder.Build();
+        _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
+
+        // Every answer in the wire shape; bodies over the limit refused with 413.
+        app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);
+
+        // The hosted backend's client operations: login open, the rest behind a session ticket.
+        app.MapGroup("/Client").MapLogin();
+        app.MapGroup("/Client").AddEndpointFilter<SessionFilter>()
+            .MapAccounts()
+            .MapStatistics()
+            .MapInventory()
+            .MapCloudScript();
+
+        // Outside services the game calls, under their own paths.
+        app.MapWorldTime();
+        app.MapZebedee();
+        app.MapWalletService();
+        app.MapRealtimeDb();
+
+        // A trivial endpoint for probes and as the load benchmark's baseline.
+        app.MapGet("/health", () => Results.Text("ok"));
+        return app;
+    }
+}

@@ -1,0 +1,20 @@
+namespace VornBlast.Server.Hosting;
+
+/// <summary>The server's reward table and limits (section "Rewards"). Every amount a player
+/// can receive is decided here, never by what a client sends.</summary>
+public sealed class RewardOptions
+{
+    public int LevelCreditsPerHour { get; set; } = 30;
+    /// <summary>Defaults live in appsettings.json: the binder appends to a non-empty array.</summary>
+    public int[] WheelSatsPrizes { get; set; } = [];
+    public int WheelClaimsPerDay { get; set; } = 3;
+    public int FollowOnXReward { get; set; } = 10;
+    public int PointCreditMax { get; set; } = 10;
+    public int PointCallsPerHour { get; set; } = 10;
+    public int DailyRedeemLimit { get; set; } = 200;
+    public int TournamentFee { get; set; } = 10;
+    public int TournamentCreditMax { get; set; } = 5;
+    public int TournamentCreditsPerPeriod { get; set; } = 3;
+    public int ReferralReward { get; set; } = 50;
+    public int ReferrerReward { get; set; } = 0;
+}

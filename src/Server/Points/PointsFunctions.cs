@@ -1,0 +1,129 @@
+using System.Globalization;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.CloudScript;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Money;
+using VornBlast.Server.Statistics;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Zebedee;
+
+namespace VornBlast.Server.Points;
+
+/// <summary>The points ledger ("PT"), the daily redeem limit and the high score.</summary>
+public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions rewards) : IFunctionArea
+{
+    public const string LoginWithZebedee = "please login with ZEBEDEE";
+
+    public void Register(FunctionTable t)
+    {
+        t.Add("hasDayPassed", HasDayPassed);
+        t.Add("UpdateHighScore", UpdateHighScore);
+        t.Add("addPoint", call => ChangePoints(call, "addPoint", +1));
+        t.Add("subtractPoint", call => ChangePoints(call, "subtractPoint", -1));
+        t.Add("getPoints", GetPoints);
+        t.Add("getsatRedeemed", GetSatRedeemed);
+        t.Add("withdraw", Withdraw);
+        t.Add("setsatRedeemed", SetSatRedeemed);
+    }
+
+    private Task<object> HasDayPassed(FunctionCall call)
+    {
+        var onFile = db.Read(c => RedeemCounter.Get(c, null, call.PlayerId));
+        var passed = onFile is not null && onFile.Day != Stamp.Day(call.Now);
+        var today = passed || onFile is null ? 0 : onFile.Amount;
+        var next = Stamp.Wire(ResetSchedule.NextReset(ResetInterval.Day, call.Now)!.Value);
+        return Done(new Envelope("hasDayPassed", passed, passed
+            ? "A new day has started: 0 sats redeemed today."
+            : $"{today} sats redeemed today; the day changes at {next}."));
+    }
+
+    private async Task<object> UpdateHighScore(FunctionCall call)
+    {
+        var score = call.Args.RequiredInt("amount");
+        if (score < 0) return new Envelope("UpdateHighScore", false, "A score cannot be negative.");
+        var best = await db.WriteAsync((c, tx) =>
+        {
+            c.Exec(tx, "UPDATE players SET high_score = MAX(high_score, $s) WHERE id=$p", ("$s", score), ("$p", call.PlayerId));
+            return c.Scalar<long>(tx, "SELECT high_score FROM players WHERE id=$p", ("$p", call.PlayerId));
+        });
+        return new Envelope("UpdateHighScore", true, Text(best));
+    }
+
+    private async Task<object> ChangePoints(FunctionCall call, string name, int sign)
+    {
+        var amount = call.Args.RequiredInt("amount");
+        if (amount < 1 || amount > rewards.PointCreditMax)
+            return new Envelope(name, false, $"The amount must be between 1 and {rewards.PointCreditMax}.");
+        try
+        {
+            var after = await db.WriteAsync((c, tx) =>
+            {
+                if (!ledger.ClaimSlot(c, tx, call.PlayerId, $"{name}:{Stamp.Hour(call.Now)}", rewards.PointCallsPerHour))
+                    throw new DomainRefusal("Too many point changes this hour; try again later.");
+                return ledger.Apply(c, tx, call.PlayerId, Currencies.Points, sign * (long)amount, name);
+            });
+            return new Envelope(name, true, Text(after));
+        }
+        catch (DomainRefusal r)
+        {
+            return new Envelope(name, false, r.Kind == Ledger.NotEnough ? "NOT ENOUGH POINTS!" : r.Message);
+        }
+    }
+
+    private Task<object> GetPoints(FunctionCall call) =>
+        Done(new Envelope("getPoints", true, Text(db.Read(c => Ledger.Balance(c, null, call.PlayerId, Currencies.Points)))));
+
+    private Task<object> GetSatRedeemed(FunctionCall call) =>
+        Done(new Envelope("getsatRedeemed", true, Text(db.Read(c => RedeemCounter.Today(c, null, call.PlayerId, call.Now)))));
+
+    /// <summary>
+    /// Pays points out to the linked ZEBEDEE account. The daily limit and the balance are read
+    /// inside the same write transaction that books the payment, so concurrent requests
+    /// cannot together pass the limit.
+    /// </summary>
+    private Task<object> Withdraw(FunctionCall call)
+    {
+        var amount = call.Args.RequiredInt("amount");
+        var limit = rewards.DailyRedeemLimit;
+        return db.WriteAsync<object>((c, tx) =>
+        {
+            var link = ZbdLink.Of(c, tx, call.PlayerId);
+            if (link is null) return new Envelope("withdraw", false, LoginWithZebedee);
+
+            var today = Stamp.Day(call.Now);
+            var onFile = RedeemCounter.Get(c, tx, call.PlayerId);
+            if (onFile is not null && onFile.Day != today && onFile.Amount > 0)
+            {
+                RedeemCounter.Set(c, tx, call.PlayerId, call.Now, 0);
+                return new Envelope("hasDayPassed", true, $"A new day has started: you can withdraw {limit} sats again.");
+            }
+            var redeemed = onFile?.Day == today ? onFile.Amount : 0;
+            var left = limit - redeemed;
+            if (left <= 0)
+                return new Envelope("hasDayPassed", false, $"You reached today's limit of {limit} sats. Come back tomorrow.");
+            if (amount < 1) return new Envelope("withdraw", false, "The amount must be at least 1 sat.");
+            if (amount > left) return new Envelope("withdraw", false, $"You can withdraw at most {left} more sats today.");
+            if (amount > Ledger.Balance(c, tx, call.PlayerId, Currencies.Points)) return new Envelope("withdraw", false, "NOT ENOUGH BALANCE!");
+
+            ledger.Apply(c, tx, call.PlayerId, Currencies.Points, -amount, "withdraw", "zebedee:" + link.Gamertag);
+            RedeemCounter.Set(c, tx, call.PlayerId, call.Now, redeemed + amount);
+            Payouts.Book(c, tx, call.PlayerId, Payouts.Zebedee, Currencies.Sats, amount, link.ZbdUserId, call.Now);
+            return new Envelope("withdraw", true, $"{amount} sats sent to your ZEBEDEE account {link.Gamertag}.");
+        });
+    }
+
+    /// <summary>Resets the redeemed count, but only once a new UTC day has begun: a reset on
+    /// the same day would lift the daily limit.</summary>
+    private Task<object> SetSatRedeemed(FunctionCall call) => db.WriteAsync<object>((c, tx) =>
+    {
+        var onFile = RedeemCounter.Get(c, tx, call.PlayerId);
+        if (onFile is not null && onFile.Day == Stamp.Day(call.Now) && onFile.Amount > 0)
+            return new Envelope("setsatRedeemed", false, "The redeemed count resets when a new UTC day begins.");
+        RedeemCounter.Set(c, tx, call.PlayerId, call.Now, 0);
+        return new Envelope("setsatRedeemed", true, "0");
+    });
+
+    private static string Text(long v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static Task<object> Done(object o) => Task.FromResult(o);
+}

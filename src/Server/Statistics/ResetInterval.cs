@@ -1,0 +1,9 @@
+namespace VornBlast.Server.Statistics;
+
+public enum ResetInterval
+{
+    Never,
+    Day,
+    Week,
+    Month,
+}

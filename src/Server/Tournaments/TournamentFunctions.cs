@@ -1,0 +1,86 @@
+using System.Globalization;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.CloudScript;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Money;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Tournaments;
+
+/// <summary>Enrolment for a Zuvo fee, once per tournament period, and tournament credits.</summary>
+public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards) : IFunctionArea
+{
+    public void Register(FunctionTable t)
+    {
+        t.Add("isEnrolledInTournament", IsEnrolled);
+        t.Add("enrollTournament", Enroll);
+        t.Add("addZuvo", AddZuvo);
+    }
+
+    private Task<object> IsEnrolled(FunctionCall call)
+    {
+        var enrolled = db.Read(c => TournamentPeriod.IsEnrolled(c, null, call.PlayerId, call.Now));
+        return Task.FromResult<object>(new Envelope("isEnrolledInTournament", enrolled, enrolled
+            ? $"Enrolled until {Stamp.Wire(TournamentPeriod.Ends(call.Now))}."
+            : "Not enrolled in the current tournament."));
+    }
+
+    private async Task<object> Enroll(FunctionCall call)
+    {
+        var period = TournamentPeriod.Key(call.Now);
+        try
+        {
+            await db.WriteAsync((c, tx) =>
+            {
+                if (TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
+                    throw new DomainRefusal("You are already enrolled in this tournament.");
+                ledger.Claim(c, tx, call.PlayerId, "tournament-fee:" + period);
+                ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, -rewards.TournamentFee, "enrollTournament", period);
+                c.Exec(tx, "INSERT INTO enrolments(player_id, period, at) VALUES($p, $k, $t)",
+                    ("$p", call.PlayerId), ("$k", period), ("$t", Stamp.Db(call.Now)));
+            });
+            return new Envelope("enrollTournament", true, $"Enrolled until {Stamp.Wire(TournamentPeriod.Ends(call.Now))}.");
+        }
+        catch (DomainRefusal r)
+        {
+            return new Envelope("enrollTournament", false, r.Kind == Ledger.NotEnough
+                ? $"You Need {rewards.TournamentFee} ZUVOS to Participate in Tournament"
+                : r.Kind == Ledger.AlreadyClaimed ? "You are already enrolled in this tournament." : r.Message);
+        }
+    }
+
+    /// <summary>Credits Zuvo for a tournament result of an enrolled player: one per 1000 points,
+    /// at most a few credits a period, each result (its timestamp) once.</summary>
+    private async Task<object> AddZuvo(FunctionCall call)
+    {
+        var score = call.Args.RequiredInt("score");
+        call.Args.RequiredString("type");
+        var timestamp = call.Args.OptionalLong("timestamp") ?? throw Wire.ApiException.InvalidParams(call.Args.Field("timestamp"), $"{call.Args.Field("timestamp")} is required.");
+        var isFee = call.Args.OptionalBool("isTournamentFee") ?? false;
+
+        if (isFee) return Refused("Tournament fees are paid with enrollTournament.");
+        if (Math.Abs(call.Now.ToUnixTimeSeconds() - timestamp) > 600) return Refused("This result is too old or from the future.");
+        var credit = Math.Min(rewards.TournamentCreditMax, Math.Max(0, score) / 1000);
+        if (credit < 1) return Refused("Scores below 1000 earn no Zuvo.");
+        var period = TournamentPeriod.Key(call.Now);
+        try
+        {
+            var after = await db.WriteAsync((c, tx) =>
+            {
+                if (!TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
+                    throw new DomainRefusal("Enrol in the tournament first.");
+                ledger.Claim(c, tx, call.PlayerId, "tournament-result:" + timestamp.ToString(CultureInfo.InvariantCulture));
+                if (!ledger.ClaimSlot(c, tx, call.PlayerId, "tournament-credit:" + period, rewards.TournamentCreditsPerPeriod))
+                    throw new DomainRefusal("No more tournament credits in this period.");
+                return ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, credit, "addZuvo", period);
+            });
+            return new Envelope("addZuvo", true, after.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (DomainRefusal r)
+        {
+            return Refused(r.Message);
+        }
+    }
+
+    private static Envelope Refused(string message) => new("addZuvo", false, message);
+}

@@ -1,0 +1,126 @@
+using System.Globalization;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.CloudScript;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Money;
+using VornBlast.Server.Storage;
+using VornBlast.Server.WalletService;
+using VornBlast.Server.Wire;
+
+namespace VornBlast.Server.Wallet;
+
+/// <summary>The wallet balances "BTC" (sats) and "ZVO" (Zuvo): fetching, crediting rewards
+/// from the server's table, and withdrawal to the maker's wallet.</summary>
+public sealed class WalletFunctions : IFunctionArea
+{
+    public const string LevelWon = "Adding Zuvo On Complete";
+    public const string LevelLost = "Adding Zuvo On Failed";
+    public const string SpinWheel = "SPIN WHEEL";
+    public const string FollowOnX = "SHARE ON x";
+
+    private readonly Database _db;
+    private readonly Ledger _ledger;
+    private readonly WalletTokens _tokens;
+    private readonly Dictionary<string, CreditRule> _rules;
+
+    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards)
+    {
+        _db = db;
+        _ledger = ledger;
+        _tokens = tokens;
+        // Both level outcomes share one hourly allowance; the key names the shared slot.
+        var prizes = rewards.WheelSatsPrizes.ToHashSet();
+        _rules = new Dictionary<string, CreditRule>(StringComparer.Ordinal)
+        {
+            [LevelWon] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour),
+            [LevelLost] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour),
+            [SpinWheel] = new(Currencies.Sats, prizes.Contains, "one of the wheel's prizes", t => "wheel:" + Stamp.Day(t), rewards.WheelClaimsPerDay),
+            [FollowOnX] = new(Currencies.Sats, a => a == rewards.FollowOnXReward, rewards.FollowOnXReward.ToString(CultureInfo.InvariantCulture), _ => "follow-on-x", 1, OnceEver: true),
+        };
+    }
+
+    public void Register(FunctionTable t)
+    {
+        t.Add("createUser", CreateUser);
+        t.Add("GetBalance", GetBalance);
+        t.Add("UpdateBalance", UpdateBalance);
+        t.Add("UserWithdraw", UserWithdraw);
+    }
+
+    /// <summary>Accounts get their balances when created; this only confirms them.</summary>
+    private Task<object> CreateUser(FunctionCall call)
+    {
+        var known = _db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM balances WHERE player_id=$p", ("$p", call.PlayerId)));
+        return Task.FromResult<object>(new Envelope("createUser", known > 0, known > 0 ? "Player ready" : "Unknown player"));
+    }
+
+    private Task<object> GetBalance(FunctionCall call)
+    {
+        var symbol = Symbol(call.Args, "symbol");
+        var amount = _db.Read(c => Ledger.Balance(c, null, call.PlayerId, symbol));
+        return Task.FromResult<object>(new BalanceEnvelope("GetBalance", true, amount));
+    }
+
+    private async Task<object> UpdateBalance(FunctionCall call)
+    {
+        var amount = call.Args.RequiredInt("amount");
+        var type = call.Args.RequiredString("type");
+        var symbol = call.Args.RequiredString("symbol");
+        if (!_rules.TryGetValue(type, out var rule)) return Refused($"Unknown reward type \"{type}\".");
+        if (symbol != rule.Symbol) return Refused($"\"{type}\" is paid in {rule.Symbol}.");
+        if (!rule.AmountAllowed(amount)) return Refused($"\"{type}\" pays {rule.AmountText}, not {amount}.");
+        try
+        {
+            var after = await _db.WriteAsync((c, tx) =>
+            {
+                var key = rule.Key(call.Now);
+                if (rule.OnceEver) _ledger.Claim(c, tx, call.PlayerId, key);
+                else if (!_ledger.ClaimSlot(c, tx, call.PlayerId, key, rule.PerPeriod))
+                    throw new DomainRefusal($"No more \"{type}\" rewards for now; try again later.");
+                return _ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type);
+            });
+            call.Log($"Credited {amount} {symbol} for {type}");
+            return new Envelope("UpdateBalance", true, after.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (DomainRefusal r)
+        {
+            return Refused(r.Message);
+        }
+    }
+
+    private async Task<object> UserWithdraw(FunctionCall call)
+    {
+        var token = call.Args.OptionalString("token") ?? "";
+        var amountText = call.Args.OptionalString("amount") ?? "";
+        var symbolText = call.Args.OptionalString("symbol") ?? "";
+        var email = _tokens.Resolve(token);
+        if (email is null) return new Envelope("UserWithdraw", false, "Connect your Zuvo wallet first.");
+        var symbol = symbolText == "SAT" ? Currencies.Sats : symbolText;
+        if (symbol is not (Currencies.Sats or Currencies.Zuvo)) return new Envelope("UserWithdraw", false, $"Unknown currency \"{symbolText}\".");
+        if (!int.TryParse(amountText, NumberStyles.None, CultureInfo.InvariantCulture, out var amount) || amount < 1)
+            return new Envelope("UserWithdraw", false, "Enter a whole amount of at least 1.");
+        try
+        {
+            await _db.WriteAsync((c, tx) =>
+            {
+                _ledger.Apply(c, tx, call.PlayerId, symbol, -amount, "UserWithdraw", "wallet:" + email);
+                Payouts.Book(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now);
+            });
+            return new Envelope("UserWithdraw", true, $"Withdrawal of {amount} {symbol} sent to your Zuvo wallet.");
+        }
+        catch (DomainRefusal r) when (r.Kind == Ledger.NotEnough)
+        {
+            return new Envelope("UserWithdraw", false, "NOT ENOUGH BALANCE!");
+        }
+    }
+
+    internal static string Symbol(RequestBody args, string name)
+    {
+        var symbol = args.RequiredString(name);
+        return symbol is Currencies.Sats or Currencies.Zuvo
+            ? symbol
+            : throw ApiException.InvalidParams(args.Field(name), $"{args.Field(name)} must be \"BTC\" or \"ZVO\".");
+    }
+
+    private static Envelope Refused(string message) => new("UpdateBalance", false, message);
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Wire;
+
+namespace VornBlast.Server.WalletService;
+
+/// <summary>
+/// The maker's wallet-service login stand-in: GET /wallet/login?apiKey=..&amp;redirectUrl=..
+/// shows a sign-in page; its form returns to the game's registered redirect address with the
+/// service's JSON reply {success, message, data: {email, token}} in the "response" value.
+/// </summary>
+public static class WalletServiceApi
+{
+    public static void MapWalletService(this WebApplication app)
+    {
+        app.MapGet("/wallet/login", LoginPage);
+        app.MapPost("/wallet/login", Login).DisableAntiforgery();
+    }
+
+    public sealed record ConnectionData(string email, string token);
+
+    public sealed record BaseResponse(bool success, string message, ConnectionData? data);
+
+    private static IResult LoginPage(HttpRequest req, WalletServiceOptions options)
+    {
+        var apiKey = req.Query["apiKey"].ToString();
+        var redirect = req.Query["redirectUrl"].ToString();
+        if (Check(apiKey, redirect, options) is IResult refused) return refused;
+        return HtmlPage.Form("Connect your Zuvo wallet", "/wallet/login",
+            [KeyValuePair.Create("apiKey", apiKey), KeyValuePair.Create("redirectUrl", redirect)],
+            [("email", "E-mail", "email")], "Connect");
+    }
+
+    private static async Task<IResult> Login(HttpRequest req, WalletServiceOptions options, WalletTokens tokens)
+    {
+        if (!req.HasFormContentType) return HtmlPage.Error("Expected a form.");
+        var form = await req.ReadFormAsync();
+        var apiKey = form["apiKey"].ToString();
+        var redirect = form["redirectUrl"].ToString();
+        if (Check(apiKey, redirect, options) is IResult refused) return refused;
+        var email = form["email"].ToString().Trim();
+        BaseResponse reply = IsEmail(email)
+            ? new BaseResponse(true, "Connected", new ConnectionData(email, await tokens.IssueAsync(email)))
+            : new BaseResponse(false, "Enter a valid e-mail address.", null);
+        return Results.Redirect(HtmlPage.WithQuery(redirect, ("response", JsonSerializer.Serialize(reply, WireJson.Options))));
+    }
+
+    private static IResult? Check(string apiKey, string redirect, WalletServiceOptions options)
+    {
+        if (!Secrets.SameText(apiKey, options.ApiKey)) return HtmlPage.Error("Unknown apiKey.");
+        if (!RedirectMatcher.Matches(options.RedirectUris, redirect)) return HtmlPage.Error("redirectUrl is not registered for this apiKey.");
+        return null;
+    }
+
+    private static bool IsEmail(string s) => s.Length is > 2 and <= 254 && s.IndexOf('@') is > 0 && s.IndexOf('@') < s.Length - 1 && !s.Any(char.IsWhiteSpace);
+}

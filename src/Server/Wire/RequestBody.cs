@@ -1,0 +1,141 @@
+using System.Text.Json;
+
+namespace VornBlast.Server.Wire;
+
+/// <summary>A parsed JSON request object with typed getters. Every refusal names the field
+/// (with its path, e.g. "FunctionParameter.amount") as InvalidParams.</summary>
+public sealed class RequestBody
+{
+    private readonly JsonElement _root;
+    private readonly string _prefix;
+
+    private RequestBody(JsonElement root, string prefix)
+    {
+        _root = root;
+        _prefix = prefix;
+    }
+
+    public JsonElement Root => _root;
+
+    public static async Task<RequestBody> ReadAsync(HttpRequest request, int maxBytes)
+    {
+        var bytes = await ReadLimitedAsync(request.Body, maxBytes, request.HttpContext.RequestAborted);
+        return Parse(bytes);
+    }
+
+    public static RequestBody Parse(ReadOnlyMemory<byte> bytes)
+    {
+        if (bytes.Length == 0 || IsBlank(bytes.Span)) return Parse("{}"u8.ToArray());
+        JsonElement root;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 32 });
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw ApiException.InvalidParams("body", $"Request body is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}).");
+        }
+        if (root.ValueKind != JsonValueKind.Object)
+            throw ApiException.InvalidParams("body", "Request body must be a JSON object.");
+        return new RequestBody(root, "");
+    }
+
+    /// <summary>An object without keys whose fields are named under <paramref name="prefix"/>.</summary>
+    public static RequestBody EmptyObject(string prefix)
+    {
+        using var doc = JsonDocument.Parse("{}");
+        return new RequestBody(doc.RootElement.Clone(), prefix);
+    }
+
+    public string Field(string name) => _prefix + name;
+
+    public bool Has(string name) => TryGet(name, out _);
+
+    public string? OptionalString(string name)
+    {
+        if (!TryGet(name, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.String) throw ApiException.InvalidParams(Field(name), $"{Field(name)} must be a string.");
+        return v.GetString();
+    }
+
+    public string RequiredString(string name) =>
+        OptionalString(name) ?? throw ApiException.InvalidParams(Field(name), $"{Field(name)} is required.");
+
+    public int? OptionalInt(string name)
+    {
+        if (!TryGet(name, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
+            throw ApiException.InvalidParams(Field(name), $"{Field(name)} must be a 32-bit integer.");
+        return i;
+    }
+
+    public int RequiredInt(string name) =>
+        OptionalInt(name) ?? throw ApiException.InvalidParams(Field(name), $"{Field(name)} is required.");
+
+    public long? OptionalLong(string name)
+    {
+        if (!TryGet(name, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var i))
+            throw ApiException.InvalidParams(Field(name), $"{Field(name)} must be a 64-bit integer.");
+        return i;
+    }
+
+    public bool? OptionalBool(string name)
+    {
+        if (!TryGet(name, out var v)) return null;
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            throw ApiException.InvalidParams(Field(name), $"{Field(name)} must be true or false.");
+        return v.GetBoolean();
+    }
+
+    public RequestBody? OptionalObject(string name)
+    {
+        if (!TryGet(name, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Object) throw ApiException.InvalidParams(Field(name), $"{Field(name)} must be an object.");
+        return new RequestBody(v, Field(name) + ".");
+    }
+
+    public IReadOnlyList<RequestBody> RequiredObjectArray(string name)
+    {
+        if (!TryGet(name, out var v)) throw ApiException.InvalidParams(Field(name), $"{Field(name)} is required.");
+        if (v.ValueKind != JsonValueKind.Array) throw ApiException.InvalidParams(Field(name), $"{Field(name)} must be an array.");
+        var list = new List<RequestBody>();
+        var i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            var path = $"{Field(name)}[{i++}]";
+            if (e.ValueKind != JsonValueKind.Object) throw ApiException.InvalidParams(path, $"{path} must be an object.");
+            list.Add(new RequestBody(e, path + "."));
+        }
+        return list;
+    }
+
+    /// <summary>A JSON null counts as absent, as the hosted backend treats it.</summary>
+    private bool TryGet(string name, out JsonElement value)
+    {
+        if (_root.TryGetProperty(name, out value) && value.ValueKind != JsonValueKind.Null) return true;
+        value = default;
+        return false;
+    }
+
+    private static bool IsBlank(ReadOnlySpan<byte> s)
+    {
+        foreach (var b in s) if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
+        return true;
+    }
+
+    private static async Task<byte[]> ReadLimitedAsync(Stream body, int maxBytes, CancellationToken ct)
+    {
+        // A chunked body has no Content-Length, so the limit is also kept while reading.
+        using var ms = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(buffer, ct)) > 0)
+        {
+            if (ms.Length + read > maxBytes) throw ApiException.TooLarge(maxBytes);
+            ms.Write(buffer, 0, read);
+        }
+        return ms.ToArray();
+    }
+}

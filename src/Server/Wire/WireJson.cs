@@ -1,0 +1,17 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace VornBlast.Server.Wire;
+
+/// <summary>One serializer setting for every answer: keys exactly as declared (PascalCase
+/// for the backend's records, lower case for cloud-function envelopes), absent when null.</summary>
+public static class WireJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = null,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+}
