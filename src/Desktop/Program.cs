@@ -25,7 +25,13 @@ internal static class Program
         {
             options = DesktopOptions.Load(args, AppContext.BaseDirectory, Environment.GetEnvironmentVariables(),
                 warn: w => Console.Error.WriteLine("vorn-blast: " + w));
-            dataFolder = DataFolder.Prepare(options.DataDir, Environment.GetEnvironmentVariable);
+            dataFolder = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vorn-blast: cannot use the data folder: {e.Message}");
+            return 2;
         }
         catch (DesktopOptionsException e)
         {
@@ -52,8 +58,18 @@ internal static class Program
         using var audio = new RaylibAudio();
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount));
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
-        var game = new GameSession(host, options, dataFolder, audio);
-        game.Start();
+        using var game = new GameSession(host, options, dataFolder, audio);
+        try
+        {
+            game.OpenStore();
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("vorn-blast: " + e.Message);
+            return 2;
+        }
+        game.StartServicesAsync().GetAwaiter().GetResult();
+        game.StartFirstScene();
 
         var stats = options.Stats ? new FrameStats() : null;
         var clock = Stopwatch.StartNew();
@@ -72,7 +88,9 @@ internal static class Program
             host.Step(dt);
             audio.Update();
             renderer.Draw(host);
+            // Work is measured before presenting: the wait for the display's refresh is not the game's cost.
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
+            window.Present();
 
             if (options.QuitAfter is double quitAfter && elapsed >= quitAfter)
             {
@@ -87,7 +105,6 @@ internal static class Program
 
         // ---- tear-down ----------------------------------------------------------------
         host.AnnounceQuit();
-        game.Dispose();
         if (stats is not null) Console.WriteLine(stats.ToJson());
         return 0;
     }

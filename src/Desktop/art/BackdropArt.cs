@@ -30,6 +30,8 @@ public static class BackdropArt
         ["stone"] = new(Rgba.Hex(0x6D7175), Rgba.Hex(0x43474B), Rgba.Hex(0x7E8388), Rgba.Hex(0x33363A), Scatter.Tiles),
         ["candy"] = new(Rgba.Hex(0xC77DA8), Rgba.Hex(0x8E4F7E), Rgba.Hex(0xDB97BE), Rgba.Hex(0xFFF59D), Scatter.Sweets),
         ["autumn"] = new(Rgba.Hex(0x9C6B30), Rgba.Hex(0x5E3B1C), Rgba.Hex(0xB27D3C), Rgba.Hex(0xE65100), Scatter.Leaves),
+        ["canyon"] = new(Rgba.Hex(0xA8613A), Rgba.Hex(0x6E3A22), Rgba.Hex(0xBC7448), Rgba.Hex(0x5A2E1A), Scatter.Dunes),
+        ["glacier"] = new(Rgba.Hex(0x7FA9C4), Rgba.Hex(0x466F8C), Rgba.Hex(0xA2C7DC), Rgba.Hex(0xFFFFFF), Scatter.Snow),
         ["swamp"] = new(Rgba.Hex(0x4F5E32), Rgba.Hex(0x2A3420), Rgba.Hex(0x60703D), Rgba.Hex(0xC5E1A5), Scatter.Leaves),
     };
 

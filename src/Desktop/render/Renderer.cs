@@ -6,8 +6,8 @@ namespace VornBlast.Desktop;
 /// <summary>
 /// The one place the frame is drawn, in this order: begin, clear with the camera's
 /// background, the world (far to near, then creation order), the interface widgets
-/// (canvases by sorting order; the screen fader is the top canvas), end; then the
-/// finished reference frame is letterboxed onto the window.
+/// (canvases by sorting order; the screen fader is the top canvas), end. The window then
+/// letterboxes the finished reference frame (<see cref="DesktopWindow.Present"/>).
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -33,7 +33,6 @@ internal sealed class Renderer : IDisposable
         _world.Draw(host);
         _widgets.Draw(host);
         Raylib.EndTextureMode();
-        _window.Present();
     }
 
     public void Dispose()
