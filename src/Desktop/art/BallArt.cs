@@ -21,12 +21,12 @@ public static class BallArt
 
     public static Rgba Colour(int index) => Colours[((index % Colours.Length) + Colours.Length) % Colours.Length];
 
-    /// <summary>Signed distance of the colour's symbol: circle, triangle, square, diamond, star.</summary>
+    /// <summary>Signed distance of the colour's symbol: ring, triangle, square, diamond, star.</summary>
     public static float Symbol(int index, float x, float y, float size)
     {
         switch (((index % 5) + 5) % 5)
         {
-            case 0: return Sdf.Circle(x, y, 0, 0, size * 0.8f);
+            case 0: return MathF.Abs(Sdf.Circle(x, y, 0, 0, size * 0.62f)) - size * 0.2f; // a ring: unlike the filled square at a glance
             case 1: return Sdf.Polygon(x, y, Sdf.RegularPoints(0, -size * 0.12f, 3, size * 1.1f)) ;
             case 2: return Sdf.Box(x, y, 0, 0, size * 0.72f, size * 0.72f, size * 0.12f);
             case 3: return Sdf.Polygon(x, y, Sdf.RegularPoints(0, 0, 4, size * 1.05f));
