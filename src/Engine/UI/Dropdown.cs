@@ -11,7 +11,8 @@ public sealed class Dropdown : Selectable
     int selected;
 
     public List<string> options { get; } = [];
-    public UIEvent<int> onValueChanged { get; } = new();
+    UIEvent<int> _onValueChanged = new();
+    public UIEvent<int> onValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value)); }
     public bool expanded { get; private set; }
 
     public int value

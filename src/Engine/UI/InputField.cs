@@ -10,8 +10,10 @@ public sealed class InputField : Selectable
 {
     string value = "";
 
-    public UIEvent<string> onValueChanged { get; } = new();
-    public UIEvent<string> onEndEdit { get; } = new();
+    UIEvent<string> _onValueChanged = new();
+    public UIEvent<string> onValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value)); }
+    UIEvent<string> _onEndEdit = new();
+    public UIEvent<string> onEndEdit { get => _onEndEdit; set => _onEndEdit = value ?? throw new ArgumentNullException(nameof(value)); }
     /// <summary>Most characters kept; 0 means no limit.</summary>
     public int characterLimit { get; set; }
     public ContentType contentType { get; set; }

@@ -15,7 +15,8 @@ public sealed class ScrollRect : Component
     public bool horizontal { get; set; }
     /// <summary>Pixels per wheel step.</summary>
     public float scrollSensitivity { get; set; } = 40f;
-    public UIEvent<Vector2> onValueChanged { get; } = new();
+    UIEvent<Vector2> _onValueChanged = new();
+    public UIEvent<Vector2> onValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value)); }
 
     public RectTransform rectTransform => gameObject.GetComponent<RectTransform>()!;
 

@@ -8,7 +8,8 @@ public sealed class Slider : Selectable
     float current;
     float min, max = 1f;
 
-    public UIEvent<float> onValueChanged { get; } = new();
+    UIEvent<float> _onValueChanged = new();
+    public UIEvent<float> onValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value)); }
     public bool wholeNumbers { get; set; }
 
     public float minValue { get => min; set { min = value; this.value = current; } }

@@ -5,7 +5,8 @@ public sealed class Toggle : Selectable
 {
     bool on;
 
-    public UIEvent<bool> onValueChanged { get; } = new();
+    UIEvent<bool> _onValueChanged = new();
+    public UIEvent<bool> onValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? throw new ArgumentNullException(nameof(value)); }
 
     public bool isOn
     {

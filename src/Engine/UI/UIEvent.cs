@@ -14,6 +14,7 @@ public sealed class UIEvent
     public int listenerCount => listeners?.GetInvocationList().Length ?? 0;
     public void Invoke() => listeners?.Invoke();
 
+    // `onClick += handler` adds to the same event object (the property setter gets it back)
     public static UIEvent operator +(UIEvent e, Action a) { e.AddListener(a); return e; }
     public static UIEvent operator -(UIEvent e, Action a) { e.RemoveListener(a); return e; }
 }

@@ -128,8 +128,11 @@ public sealed class UISystem
     {
         if (pressed is { OwnsDrag: true } owner)
         {
-            if (owner.IsInteractable() && p != lastDrag) Guard(owner, "drag", s => s.Drag(lastDrag));
-            lastDrag = p;
+            if (owner.IsInteractable() && p != lastDrag)
+            {
+                lastDrag = p;
+                Guard(owner, "drag", s => s.Drag(lastDrag));
+            }
             return;
         }
         if (pressedScroll is { isActiveAndEnabled: true } sr)

@@ -1,0 +1,100 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Engine.Tests;
+
+public class TransformAndDrawTests
+{
+    readonly HeadlessHost host = new();
+
+    static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_is_parent_composed_with_translate_rotate_scale()
+    {
+        var parent = new GameObject("p", host);
+        parent.transform.position = new(1, 2, 5);
+        parent.transform.rotationZ = 90;
+        parent.transform.localScale = new(2, 2, 1);
+        var child = new GameObject("c", host);
+        child.transform.SetParent(parent.transform, false);
+        child.transform.localPosition = new(1, 0, -1);
+
+        Near(new(1, 4, 4), child.transform.position); // (1,0) scaled to (2,0), turned to (0,2)
+        Near(Vector3.UnitX * -1, child.transform.up);
+        Assert.Equal(90, child.transform.rotationZ, 3);
+        Near(new(2, 2, 1), child.transform.lossyScale);
+        var w = new Vector3(-0.5f, 3.25f, 2);
+        Near(w, parent.transform.TransformPoint(parent.transform.InverseTransformPoint(w)));
+
+        child.transform.SetParent(null); // world values stay
+        Near(new(1, 4, 4), child.transform.position);
+        Assert.Equal(90, child.transform.rotationZ, 3);
+        Near(new(2, 2, 1), child.transform.localScale);
+        Assert.Throws<InvalidOperationException>(() => parent.transform.SetParent(parent.transform));
+    }
+
+    [Fact]
+    public void Hierarchy_queries_and_finding()
+    {
+        var root = new GameObject("root", host) { tag = "Player" };
+        var a = new GameObject("a", host);
+        var b = new GameObject("b", host);
+        a.transform.SetParent(root.transform);
+        b.transform.SetParent(a.transform);
+        b.AddComponent<Probe>();
+        Assert.Same(b.transform, root.transform.Find("a/b"));
+        Assert.Equal(1, root.transform.childCount);
+        Assert.NotNull(root.GetComponentInChildren<Probe>());
+        a.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Probe>());
+        Assert.Single(root.GetComponentsInChildren<Probe>(includeInactive: true));
+        Assert.Null(host.Find("b"));
+        Assert.Null(host.FindObjectOfType<Probe>());
+        Assert.Same(root, host.FindWithTag("Player"));
+        Assert.True(root.CompareTag("Player"));
+    }
+
+    [Fact]
+    public void Draw_list_goes_far_to_near_then_sorting_order_then_creation()
+    {
+        SpriteRenderer Make(string name, float z, int order)
+        {
+            var go = new GameObject(name, host);
+            go.transform.position = new(0, 0, z);
+            return go.AddComponent<SpriteRenderer>(s => s.sortingOrder = order);
+        }
+        Make("near", -1, 0);
+        Make("far", 2, 9);
+        Make("mid-late", 0, 1);
+        Make("mid-first", 0, 0);
+        Make("mid-second", 0, 0);
+        var off = Make("off", 5, 0);
+        off.enabled = false;
+        Assert.Equal(["far", "mid-first", "mid-second", "mid-late", "near"],
+            host.Rendering.GetDrawList().Select(r => r.gameObject.name));
+    }
+
+    [Fact]
+    public void Particles_move_age_and_leave_and_the_camera_maps_both_ways()
+    {
+        var fx = new GameObject("fx", host).AddComponent<ParticleEmitter>(p => p.capacity = 8);
+        fx.transform.position = new(1, 1, 0);
+        fx.Emit(12, Color.red, 2f, 0.5f);
+        Assert.Equal(8, fx.particleCount);
+        host.RunFor(0.25f);
+        foreach (var p in fx.Particles)
+            Assert.InRange(Vector3.Distance(p.position, new(1, 1, 0)), 0.2f, 0.55f);
+        host.RunFor(0.3f);
+        Assert.Equal(0, fx.particleCount);
+
+        var cam = host.Camera;
+        Near(new(-3.6f, -6.4f, 0), cam.ScreenToWorldPoint(new Vector2(0, 0)));
+        Near(new(3.6f, 6.4f, 0), cam.ScreenToWorldPoint(new Vector2(720, 1280)));
+        Near(new(460, 590, 0), cam.WorldToScreenPoint(new(1, -0.5f, 0)));
+        host.PointerMove(new(360, 740));
+        host.Tick();
+        Near(new(0, 1, 0), host.Input.pointerWorld);
+    }
+}
