@@ -34,4 +34,4 @@ shot() { # name, seconds, flags...
 shot home 3 --scene home
 shot map 3 --scene map --set-unlock-level 6
 shot level 9 --level 4
-shot complete 150 --level 1 --autoplay --until-complete
+shot complete 180 --level 1 --autoplay --shot-when CompleteDialog

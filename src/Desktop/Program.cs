@@ -73,7 +73,7 @@ internal static class Program
 
         var stats = options.Stats ? new FrameStats() : null;
         var clock = Stopwatch.StartNew();
-        double last = 0, elapsed = 0;
+        double last = 0, elapsed = 0, shownAt = -1;
 
         // ---- loop ---------------------------------------------------------------------
         while (!window.CloseRequested && !game.QuitRequested)
@@ -92,6 +92,12 @@ internal static class Program
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
             window.Present();
 
+            if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, ref shownAt, elapsed))
+            {
+                window.SaveScreenshot(early);
+                Log.Info($"screenshot saved to {early} once {awaited} showed");
+                break;
+            }
             if (options.QuitAfter is double quitAfter && elapsed >= quitAfter)
             {
                 if (options.Screenshot is { } shot)
@@ -107,5 +113,17 @@ internal static class Program
         host.AnnounceQuit();
         if (stats is not null) Console.WriteLine(stats.ToJson());
         return 0;
+    }
+
+    /// <summary>True once an active object of that name has been up for a second, so show animations have settled.</summary>
+    private static bool ShownLongEnough(GameHost host, string name, ref double shownAt, double now)
+    {
+        if (host.Find(name) is not { activeInHierarchy: true })
+        {
+            shownAt = -1;
+            return false;
+        }
+        if (shownAt < 0) shownAt = now;
+        return now - shownAt >= 1.0;
     }
 }

@@ -20,6 +20,10 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool Fullscreen { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>The scene to open first instead of the start scene: "home", "map" or "level" (or a build index).</summary>
+    public int? Scene { get; init; }
+    /// <summary>Take the screenshot as soon as an active object of this name is shown (the quit time stays the limit).</summary>
+    public string? ShotWhen { get; init; }
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
     /// <summary>The raw arguments, for the development-only flags handled by the game.</summary>
@@ -37,6 +41,8 @@ public sealed record DesktopOptions
         ["--stats"] = ("Stats", false),
         ["--fullscreen"] = ("Fullscreen", false),
         ["--autoplay"] = ("Autoplay", false),
+        ["--scene"] = ("Scene", true),
+        ["--shot-when"] = ("ShotWhen", true),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
         ["--set-ruby"] = ("Dev:SetRuby", true),
         ["--set-unlock-level"] = ("Dev:SetUnlockLevel", true),
@@ -115,8 +121,24 @@ public sealed record DesktopOptions
             Stats = Bool(c, "Stats"),
             Fullscreen = Bool(c, "Fullscreen"),
             Autoplay = Bool(c, "Autoplay"),
+            Scene = SceneIndex(c["Scene"]),
+            ShotWhen = Blank(c["ShotWhen"]),
             Configuration = c,
             Args = args,
+        };
+    }
+
+    private static int? SceneIndex(string? s)
+    {
+        s = Blank(s);
+        if (s is null) return null;
+        return s.ToLowerInvariant() switch
+        {
+            "home" => 0,
+            "map" => 1,
+            "level" => 2,
+            _ when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) && i is >= 0 and <= 2 => i,
+            _ => throw new DesktopOptionsException($"--scene wants home, map or level, not '{s}'"),
         };
     }
 
