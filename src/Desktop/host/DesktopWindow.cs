@@ -32,6 +32,13 @@ internal sealed unsafe class DesktopWindow : IDisposable
         Refit();
     }
 
+    /// <summary>The window's icon from RGBA pixels (a baked ball).</summary>
+    public void SetIcon(byte[] rgba, int w, int h)
+    {
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     /// <summary>Recomputes the letterbox for the window's current size (after a resize or F11).</summary>
     public void Refit() => Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

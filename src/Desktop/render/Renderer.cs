@@ -24,6 +24,11 @@ internal sealed class Renderer : IDisposable
         _fonts = new Fonts();
         _world = new WorldPainter(_atlas);
         _widgets = new WidgetPainter(_atlas, _fonts);
+        var icon = SpriteArt.Bake(SpriteArt.Resolve("ball_3")! with { Width = 64, Height = 64 });
+        SpriteArt.Resolve("ball_light")!.Paint(icon);
+        window.SetIcon(icon.ToBytes(), 64, 64);
+        // The level themes are known up front; painting them now keeps the first level start smooth.
+        foreach (var theme in VornBlast.Game.LevelThemes.All) _atlas.Prepare("quad_" + theme);
     }
 
     public void Draw(GameHost host)

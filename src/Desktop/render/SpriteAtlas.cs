@@ -15,6 +15,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private readonly Dictionary<string, Cell> _cells = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _backdrops = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ArtSpec Spec, Task<byte[]> Pixels)> _baking = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, int), Cell?> _resolved = new();
     private Texture2D _texture;
@@ -65,14 +66,33 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return found.HasValue;
     }
 
+    /// <summary>
+    /// The backdrop texture, or null while it is still being painted on a worker thread
+    /// (the frame shows the camera's background meanwhile, rather than stalling).
+    /// </summary>
     public Texture2D? Backdrop(string name)
     {
         if (_backdrops.TryGetValue(name, out var tex)) return tex;
-        var spec = SpriteArt.Resolve(name);
-        if (spec is null || (spec.Flags & ArtFlags.Backdrop) == 0) return null;
-        tex = Upload(SpriteArt.Bake(spec).ToBytes(), spec.Width, spec.Height, mipmaps: false);
+        if (!_baking.TryGetValue(name, out var job))
+        {
+            if (!Prepare(name)) return null;
+            job = _baking[name];
+        }
+        if (!job.Pixels.IsCompleted) return null;
+        _baking.Remove(name);
+        tex = Upload(job.Pixels.Result, job.Spec.Width, job.Spec.Height, mipmaps: false);
         _backdrops[name] = tex;
         return tex;
+    }
+
+    /// <summary>Starts painting a backdrop in the background; false for a name that is not a backdrop.</summary>
+    public bool Prepare(string name)
+    {
+        if (_backdrops.ContainsKey(name) || _baking.ContainsKey(name)) return true;
+        var spec = SpriteArt.Resolve(name);
+        if (spec is null || (spec.Flags & ArtFlags.Backdrop) == 0) return false;
+        _baking[name] = (spec, Task.Run(() => SpriteArt.Bake(spec).ToBytes()));
+        return true;
     }
 
     public static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
@@ -143,6 +163,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
         foreach (var t in _backdrops.Values) Raylib.UnloadTexture(t);
+        foreach (var (_, job) in _baking.Values) job.Wait(); // no painter may outlive the process's native side
         _backdrops.Clear();
     }
 }
