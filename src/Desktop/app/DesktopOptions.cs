@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool Fullscreen { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Open the art and widget showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
     /// <summary>The scene to open first instead of the start scene: "home", "map" or "level" (or a build index).</summary>
     public int? Scene { get; init; }
     /// <summary>Take the screenshot as soon as an active object of this name is shown (the quit time stays the limit).</summary>
@@ -41,6 +43,7 @@ public sealed record DesktopOptions
         ["--stats"] = ("Stats", false),
         ["--fullscreen"] = ("Fullscreen", false),
         ["--autoplay"] = ("Autoplay", false),
+        ["--showcase"] = ("Showcase", false),
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
@@ -121,6 +124,7 @@ public sealed record DesktopOptions
             Stats = Bool(c, "Stats"),
             Fullscreen = Bool(c, "Fullscreen"),
             Autoplay = Bool(c, "Autoplay"),
+            Showcase = Bool(c, "Showcase"),
             Scene = SceneIndex(c["Scene"]),
             ShotWhen = Blank(c["ShotWhen"]),
             Configuration = c,
