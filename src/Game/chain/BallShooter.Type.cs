@@ -3,6 +3,8 @@ namespace VornBlast.Game;
 /// <summary>How the cannon aims. The shooter component lives in another part of this class.</summary>
 public partial class BallShooter
 {
+    public static BallShooter? instance;
+
     public enum Type
     {
         /// <summary>The cannon stands at the level's cannon position and turns to the touch.</summary>
