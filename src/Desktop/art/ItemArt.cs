@@ -97,6 +97,19 @@ public static class ItemArt
         });
     }
 
+    /// <summary>A pointing hand (index finger up) in a white glove with a dark outline, for tutorial hints.</summary>
+    public static void PaintHand(ArtCanvas c)
+    {
+        Func<float, float, float> hand = (x, y) => MathF.Min(
+            MathF.Min(Sdf.Box(x, y, 0.02f, -0.38f, 0.4f, 0.34f, 0.2f), Sdf.Segment(x, y, -0.12f, 0.0f, -0.12f, 0.72f, 0.13f)),
+            MathF.Min(Sdf.Segment(x, y, 0.12f, -0.1f, 0.14f, 0.12f, 0.12f),
+                MathF.Min(Sdf.Segment(x, y, 0.33f, -0.15f, 0.34f, 0.05f, 0.11f), Sdf.Segment(x, y, -0.38f, -0.3f, -0.52f, -0.05f, 0.11f))));
+        c.Fill((x, y) => hand(x - 0.03f, y + 0.05f), Rgba.Black.WithAlpha(0.3f));
+        c.Fill((x, y) => hand(x, y) - 0.05f, Rgba.Hex(0x37474F));
+        c.Fill(hand, Rgba.White);
+        c.Fill((x, y) => Sdf.Box(x, y, 0.02f, -0.66f, 0.36f, 0.08f, 0.04f), Rgba.Hex(0x1E88E5));
+    }
+
     /// <summary>A burst of rays, for explosions and compliments.</summary>
     public static void PaintBurst(ArtCanvas c) =>
         c.Paint((x, y) =>

@@ -28,9 +28,10 @@ public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanva
 ///   pusher, trace, hole, track, shadow, smoke, particle/dot, burst, ring, explosion
 ///   cannon, cannon_base
 ///   item_bomb, item_color, item_multicolor, item_pause, item_backward, item_bombrain, item_coin
-///   coin, ruby, star, star_empty
+///   coin, ruby, star, star_empty, hint_hand
 ///   quad_&lt;theme&gt;       backdrops (meadow, forest, desert, snow, ice, lava, ocean, beach, night, space, temple, stone, candy, autumn, swamp; others by name hash)
-///   panel, button, button_green, button_red, overlay: interface shapes, drawn by the widget painter
+///   panel, button, button_green, button_red, button_flat, overlay, fader, toggle_on/off, toast, hint, bar, bar_fill:
+///                       interface shapes, drawn as vectors by the widget painter
 /// </summary>
 public static class SpriteArt
 {
@@ -42,7 +43,10 @@ public static class SpriteArt
 
     /// <summary>Names the widget painter draws as vector shapes instead of atlas pictures.</summary>
     public static readonly HashSet<string> InterfaceShapes = new(StringComparer.Ordinal)
-    { "panel", "button", "button_green", "button_red", "button_blue", "button_yellow", "overlay", "bar", "bar_fill", "white", "" };
+    {
+        "panel", "button", "button_green", "button_red", "button_blue", "button_yellow", "button_flat", "overlay", "fader",
+        "toggle_on", "toggle_off", "toggle", "toast", "hint", "bar", "bar_fill", "white", "",
+    };
 
     private static Dictionary<string, ArtSpec> Build()
     {
@@ -99,6 +103,7 @@ public static class SpriteArt
         Add("ruby", 96, 96, ItemArt.PaintRuby);
         Add("star", 128, 128, c => ItemArt.PaintStar(c, lit: true));
         Add("star_empty", 128, 128, c => ItemArt.PaintStar(c, lit: false));
+        Add("hint_hand", 128, 128, ItemArt.PaintHand);
         return t;
     }
 

@@ -14,7 +14,12 @@ internal static class Shapes
 {
     private static readonly Dictionary<string, EColor> Base = new(StringComparer.Ordinal)
     {
-        ["panel"] = new(0.16f, 0.22f, 0.40f),
+        ["panel"] = new(0.98f, 0.96f, 0.91f),
+        ["hint"] = new(1f, 0.98f, 0.90f),
+        ["toast"] = new(0.10f, 0.11f, 0.16f, 0.88f),
+        ["button_flat"] = new(0.90f, 0.92f, 0.96f),
+        ["toggle_on"] = new(0.22f, 0.72f, 0.40f),
+        ["toggle_off"] = new(0.62f, 0.64f, 0.70f),
         ["button"] = new(0.19f, 0.50f, 0.93f),
         ["button_blue"] = new(0.19f, 0.50f, 0.93f),
         ["button_green"] = new(0.18f, 0.68f, 0.38f),
@@ -41,7 +46,21 @@ internal static class Shapes
                 Raylib.DrawRectangleRec(r, C(col, alpha));
                 break;
             case "panel":
-                Panel(r, col, alpha, radius: 26f);
+                Panel(r, col, alpha, radius: 28f);
+                break;
+            case "hint":
+                Bubble(r, col, alpha);
+                break;
+            case "toast":
+                Rounded(r, MathF.Min(24f, r.Height / 2), C(col, alpha * baseColour.a));
+                break;
+            case "button_flat":
+                Rounded(r, MathF.Min(18f, r.Height / 3), C(col, alpha));
+                break;
+            case "toggle_on":
+            case "toggle_off":
+                if (r.Width > r.Height * 1.3f) Switch(r, sprite == "toggle_on", alpha, fill: true);
+                else CheckBox(r, sprite == "toggle_on", alpha);
                 break;
             case "bar":
             case "bar_fill":
@@ -70,14 +89,45 @@ internal static class Shapes
         Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(2 * radius / m, 0f, 1f), 12, thick, c);
     }
 
+    /// <summary>A dialog panel: light face in a coloured frame, lifted off the screen by a shadow.</summary>
     public static void Panel(Rectangle r, EColor col, float alpha, float radius)
     {
-        Rounded(new Rectangle(r.X + 4, r.Y + 8, r.Width, r.Height), radius, C(EColor.black, alpha * 0.35f));
-        Rounded(r, radius, C(EColor.Lerp(col, EColor.black, 0.25f), alpha));
-        var inner = new Rectangle(r.X + 6, r.Y + 6, r.Width - 12, r.Height - 12);
-        Rounded(inner, radius - 4, C(col, alpha));
-        Rounded(new Rectangle(inner.X + 4, inner.Y + 4, inner.Width - 8, MathF.Min(60, inner.Height * 0.3f)), radius - 8, C(EColor.white, alpha * 0.06f));
-        RoundedLines(r, radius, 3, C(EColor.Lerp(col, EColor.white, 0.45f), alpha * 0.9f));
+        var frame = new EColor(0.25f, 0.42f, 0.78f);
+        Rounded(new Rectangle(r.X + 2, r.Y + 10, r.Width, r.Height), radius, C(EColor.black, alpha * 0.35f));
+        Rounded(r, radius, C(frame, alpha));
+        var inner = new Rectangle(r.X + 8, r.Y + 8, r.Width - 16, r.Height - 16);
+        Rounded(inner, radius - 6, C(col, alpha));
+        Rounded(new Rectangle(inner.X, inner.Y + inner.Height - MathF.Min(40, inner.Height * 0.2f), inner.Width, MathF.Min(40, inner.Height * 0.2f)),
+            radius - 6, C(EColor.Lerp(col, frame, 0.12f), alpha));
+        RoundedLines(r, radius, 2, C(EColor.Lerp(frame, EColor.white, 0.4f), alpha));
+    }
+
+    /// <summary>A speech bubble with its tail at the bottom middle.</summary>
+    public static void Bubble(Rectangle r, EColor col, float alpha)
+    {
+        var edge = new EColor(0.25f, 0.42f, 0.78f);
+        float cx = r.X + r.Width / 2, by = r.Y + r.Height;
+        Raylib.DrawTriangle(new Vector2(cx - 22, by - 4), new Vector2(cx, by + 22), new Vector2(cx + 22, by - 4), C(edge, alpha));
+        Rounded(new Rectangle(r.X + 2, r.Y + 6, r.Width, r.Height), 24, C(EColor.black, alpha * 0.25f));
+        Rounded(r, 24, C(edge, alpha));
+        Rounded(new Rectangle(r.X + 5, r.Y + 5, r.Width - 10, r.Height - 10), 20, C(col, alpha));
+        Raylib.DrawTriangle(new Vector2(cx - 16, by - 6), new Vector2(cx, by + 14), new Vector2(cx + 16, by - 6), C(col, alpha));
+    }
+
+    public static void CheckBox(Rectangle r, bool on, float alpha)
+    {
+        float radius = r.Width * 0.22f;
+        Rounded(new Rectangle(r.X, r.Y + 3, r.Width, r.Height), radius, C(EColor.black, alpha * 0.25f));
+        Rounded(r, radius, C(on ? new EColor(0.22f, 0.72f, 0.40f) : new EColor(0.93f, 0.94f, 0.96f), alpha));
+        RoundedLines(r, radius, 2, C(on ? new EColor(0.12f, 0.50f, 0.26f) : new EColor(0.55f, 0.58f, 0.65f), alpha));
+        if (!on) return;
+        var a = new Vector2(r.X + r.Width * 0.24f, r.Y + r.Height * 0.52f);
+        var b = new Vector2(r.X + r.Width * 0.43f, r.Y + r.Height * 0.72f);
+        var c = new Vector2(r.X + r.Width * 0.77f, r.Y + r.Height * 0.3f);
+        float w = MathF.Max(3, r.Width * 0.12f);
+        Raylib.DrawLineEx(a, b, w, C(EColor.white, alpha));
+        Raylib.DrawLineEx(b, c, w, C(EColor.white, alpha));
+        Raylib.DrawCircleV(b, w / 2, C(EColor.white, alpha));
     }
 
     public static void Button(Rectangle r, EColor col, float alpha)
@@ -89,10 +139,11 @@ internal static class Shapes
         RoundedLines(r, radius, 2, C(EColor.Lerp(col, EColor.white, 0.5f), alpha * 0.8f));
     }
 
-    public static void Switch(Rectangle r, bool on, float alpha)
+    /// <summary>A sliding switch: at the right end of the rectangle, or filling it.</summary>
+    public static void Switch(Rectangle r, bool on, float alpha, bool fill = false)
     {
-        float h = MathF.Min(r.Height, r.Width / 2) * 0.7f, w = h * 1.9f;
-        var pill = new Rectangle(r.X + r.Width - w - 8, r.Y + (r.Height - h) / 2, w, h);
+        float h = fill ? r.Height : MathF.Min(r.Height, r.Width / 2) * 0.7f, w = fill ? r.Width : h * 1.9f;
+        var pill = fill ? r : new Rectangle(r.X + r.Width - w - 8, r.Y + (r.Height - h) / 2, w, h);
         Rounded(pill, h / 2, C(on ? new EColor(0.25f, 0.75f, 0.4f) : new EColor(0.45f, 0.47f, 0.52f), alpha));
         float kx = on ? pill.X + pill.Width - h / 2 : pill.X + h / 2;
         Raylib.DrawCircleV(new Vector2(kx, pill.Y + h / 2), h * 0.42f, C(EColor.white, alpha));

@@ -79,7 +79,7 @@ internal sealed class WidgetPainter(SpriteAtlas atlas, Fonts fonts)
 
         switch (go.GetComponent<Selectable>())
         {
-            case Toggle t when img.sprite is "" or "toggle": Shapes.Switch(r, t.isOn, alpha); break;
+            case Toggle t when img.sprite == "toggle": Shapes.Switch(r, t.isOn, alpha); break;
             case Slider s: Shapes.Slider(r, s.normalizedValue, alpha); break;
             case InputField f: DrawField(f, r, alpha); break;
             case Dropdown d: DrawDropdownCaption(d, r, alpha); break;

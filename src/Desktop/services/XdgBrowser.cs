@@ -9,7 +9,7 @@ namespace VornBlast.Desktop;
 /// whatever handler another scheme names, and the addresses come from configuration
 /// and the backend. The address goes as one argument, never through a shell.
 /// </summary>
-public sealed class XdgBrowser(Func<ProcessStartInfo, Process?>? start = null)
+public sealed class XdgBrowser(Func<ProcessStartInfo, Process?>? start = null) : VornBlast.Game.IBrowser
 {
     private readonly Func<ProcessStartInfo, Process?> _start = start ?? Process.Start;
 
@@ -17,6 +17,8 @@ public sealed class XdgBrowser(Func<ProcessStartInfo, Process?>? start = null)
         Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
         && !string.IsNullOrEmpty(uri.Host);
+
+    public void OpenUrl(string url) => Open(url);
 
     /// <summary>True when the browser was asked to open it.</summary>
     public bool Open(string url)
