@@ -1,0 +1,28 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The backend subsystem's configuration point: one client and one cloud-function
+/// contract over it, reachable through <see cref="PlayFabClientAPI"/> and
+/// <see cref="CloudScript.instance"/>.
+/// </summary>
+public static class BackendClient
+{
+    public static CloudScript Configure(IHttpTransport transport, MainThread mainThread, PlayFabSettings settings,
+        ISettingsStore store, TimeProvider clock)
+    {
+        var client = new PlayFabClient(transport, mainThread, settings);
+        var cloud = new CloudScript(client, store, clock);
+        PlayFabClientAPI.Configure(client);
+        CloudScript.Configure(cloud);
+        return cloud;
+    }
+
+    /// <summary>Back to the unconfigured state, for tests.</summary>
+    public static void Reset()
+    {
+        PlayFabClientAPI.Configure(null);
+        CloudScript.Configure(null);
+    }
+}

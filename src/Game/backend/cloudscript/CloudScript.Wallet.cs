@@ -1,0 +1,84 @@
+using System.Globalization;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+// Wallet balances, tournament fee and credit, and the wallet withdrawal.
+public sealed partial class CloudScript
+{
+    /// <summary>
+    /// Rule 7: the balance of one symbol, stored as a float under the symbol as key, then
+    /// <see cref="onBalanceReceived"/>. An answer without a number keeps the stored value.
+    /// Errors are silent.
+    /// </summary>
+    public void GetBalance(string symbol)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(symbol);
+        Execute(CloudFunctions.GET_BALANCE, new SymbolArgs(symbol),
+            result =>
+            {
+                if (!ResponseGetZuvo.TryFromJson(result.FunctionResultText(), out var r))
+                {
+                    Log.Warn("GetBalance answer for " + symbol + " carries no balance: " + result.FunctionResultText());
+                    return;
+                }
+                Log.Info("pellam: " + Format(r.data));
+                store.SetFloat(symbol, r.data);
+                Log.Error("ZUVO HERE " + Format(store.GetFloat(CryptoSymbol.ZVO)));
+                Log.Error("SAT HERE " + Format(store.GetFloat(CryptoSymbol.BTC)));
+                onBalanceReceived?.Invoke(symbol, r.data);
+            },
+            null);
+    }
+
+    /// <summary>The general numeric form balances are shown in (12.5, 10, 0.25).</summary>
+    public static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Rule 8: asks for a credit; after the answer both balances are fetched, sats first.</summary>
+    public void UpdateBalance(string symbol, int amount, string type) =>
+        Execute(CloudFunctions.UPDATE_BALANCE, new BalanceUpdateArgs(amount, type, symbol),
+            result =>
+            {
+                Log.Info("Zuvo Added" + result.FunctionResultText());
+                GetBalance(CryptoSymbol.BTC);
+                GetBalance(CryptoSymbol.ZVO);
+            },
+            e => Log.Error("Error calling cloud script: " + e.ErrorMessage));
+
+    /// <summary>Rule 9: a tournament credit, stamped with the current Unix time.</summary>
+    public void AddZuvo(int score, string type, bool isTournamentFee) =>
+        Execute(CloudFunctions.ADD_ZUVO,
+            new TournamentCreditArgs(score, type, clock.GetUtcNow().ToUnixTimeSeconds(), isTournamentFee),
+            _ => GetBalance(CryptoSymbol.ZVO), null);
+
+    /// <summary>Rule 9: pays the tournament fee; the server refuses it when the balance is short.</summary>
+    public void EnrollTournament() =>
+        Execute(CloudFunctions.ENROLL_TOURNAMENT, null, _ => GetBalance(CryptoSymbol.ZVO), null);
+
+    /// <summary>Rule 10: `success` true means enrolled in the current tournament. Errors are ignored.</summary>
+    public void IsEnrolledInTournament(Action<LeaderBoard.ResponseData> onAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(onAnswer);
+        Execute(CloudFunctions.IS_ENROLLED_IN_TOURNAMENT, null,
+            result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), null);
+    }
+
+    /// <summary>
+    /// Rule 11: withdraws to the maker's wallet. A taken withdrawal refreshes that
+    /// symbol's balance; <paramref name="onAnswer"/> shows `data` as the status text.
+    /// The token is a secret and never logged.
+    /// </summary>
+    public void UserWithdraw(string token, string amount, string symbol,
+        Action<LeaderBoard.ResponseData>? onAnswer, Action<PlayFabError>? onError)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(symbol);
+        Execute(CloudFunctions.USER_WITHDRAW, new WalletWithdrawalArgs(token, amount, symbol),
+            result =>
+            {
+                var r = LeaderBoard.ResponseData.FromJson(result.FunctionResultText());
+                if (r.success) GetBalance(symbol);
+                onAnswer?.Invoke(r);
+            },
+            onError, [token]);
+    }
+}

@@ -1,0 +1,24 @@
+// The argument objects of the cloud functions. Property names are the wire keys,
+// letter for letter, and their order is the order they are sent in. Every key is
+// sent, a null one as null.
+namespace VornBlast.Game;
+
+public sealed record AmountArgs(int amount);
+
+public sealed record SymbolArgs(string symbol);
+
+public sealed record BalanceUpdateArgs(int amount, string type, string symbol);
+
+/// <summary>A tournament credit; `timestamp` in Unix seconds.</summary>
+public sealed record TournamentCreditArgs(int score, string type, long timestamp, bool isTournamentFee);
+
+/// <summary>`token` is the wallet service's secret token; `amount` goes as text.</summary>
+public sealed record WalletWithdrawalArgs(string token, string amount, string symbol);
+
+/// <summary>The ZEBEDEE authorisation-code exchange; a link without a code sends `code` null.</summary>
+public sealed record ZbdCodeExchangeArgs(string client_id, string code_verifier, string grant_type, string redirect_uri, string? code)
+{
+    public const string AUTHORIZATION_CODE = "authorization_code";
+}
+
+public sealed record ReferralArgs(string referralCode);

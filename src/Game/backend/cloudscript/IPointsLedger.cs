@@ -1,0 +1,20 @@
+namespace VornBlast.Game;
+
+/// <summary>
+/// The locally held points ledger that the cloud answers adjust (the backend controller
+/// fills it): withdrawable sats, sats redeemed today, and the withdraw notice.
+/// </summary>
+public interface IPointsLedger
+{
+    /// <summary>Withdrawable sats as last reported by the server.</summary>
+    int Totalsats { get; set; }
+
+    /// <summary>Sats redeemed today as last reported by the server.</summary>
+    int satsRedeemed { get; set; }
+
+    /// <summary>A "withdraw" answer reported the payment as booked.</summary>
+    void OnWithdrawBooked();
+
+    /// <summary>Shows the server's text of a "withdraw" answer to the player.</summary>
+    void ShowWithdrawNotice(string text);
+}

@@ -1,0 +1,16 @@
+namespace VornBlast.Game;
+
+public sealed class UpdatePlayerStatisticsRequest
+{
+    public List<StatisticUpdate> Statistics { get; set; } = [];
+}
+
+public sealed class StatisticUpdate
+{
+    public string? StatisticName { get; set; }
+    public int Value { get; set; }
+}
+
+public sealed class UpdatePlayerStatisticsResult
+{
+}

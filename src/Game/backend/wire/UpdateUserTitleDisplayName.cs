@@ -1,0 +1,11 @@
+namespace VornBlast.Game;
+
+public sealed class UpdateUserTitleDisplayNameRequest
+{
+    public string? DisplayName { get; set; }
+}
+
+public sealed class UpdateUserTitleDisplayNameResult
+{
+    public string? DisplayName { get; set; }
+}

@@ -1,0 +1,12 @@
+namespace VornBlast.Game.Tests.Backend;
+
+public sealed class FakeLedger : IPointsLedger
+{
+    public int Totalsats { get; set; }
+    public int satsRedeemed { get; set; }
+    public int Booked;
+    public readonly List<string> Notices = [];
+
+    public void OnWithdrawBooked() => Booked++;
+    public void ShowWithdrawNotice(string text) => Notices.Add(text);
+}
