@@ -26,7 +26,8 @@ internal sealed class GameSession : IDisposable
         _audio = audio;
     }
 
-    public bool QuitRequested { get; private set; }
+    private readonly DesktopLifetime _lifetime = new();
+    private HttpClientTransport? _http;
     public BackendConnection? Backend => _backend;
     public DesktopDeepLinks? DeepLinks { get; private set; }
     public DesktopClipboard Clipboard { get; } = new(new RaylibClipboard());
@@ -63,12 +64,42 @@ internal sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Hands the services to the game and opens the first scene: the home screen, or the
+    /// scene of --scene, or level N directly with --level N.
+    /// </summary>
     public void StartFirstScene()
     {
-        Showcase.Build(_host);
+        if (_options.Showcase)
+        {
+            Showcase.Build(_host);
+            return;
+        }
+        var platform = new GamePlatform
+        {
+            store = _store ?? throw new InvalidOperationException("the store is opened first"),
+            audio = new RaylibAudioOut(_audio),
+            browser = Browser,
+            lifetime = _lifetime,
+            http = _backend is null ? null : _http ??= new HttpClientTransport(),
+            backend = _backend is null ? null : new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
+            // A screenshot run shows the screen itself, not the launch splash over it.
+            splash = _options.Screenshot is null,
+        };
+        int scene = _options.Scene ?? (_options.LevelGiven ? GameApp.LEVEL_SCENE : GameApp.HOME_SCENE);
+        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
+        _host.MakeCurrent();
+        GameApp.Configure(_host, platform);
+        GameApp.RegisterScenes(_host, platform);
+        if (!_host.Scenes.Contains(scene))
+        {
+            Log.Warn($"Scene {scene} is not part of this build; opening the home screen");
+            scene = GameApp.HOME_SCENE;
+        }
+        _host.Scenes.LoadScene(scene);
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public bool QuitRequested => _lifetime.QuitRequested;
 
     public void Dispose()
     {
@@ -79,6 +110,7 @@ internal sealed class GameSession : IDisposable
         finally
         {
             (_store as IDisposable)?.Dispose();
+            _http?.Dispose();
             _listener?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
             _backend?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             _ = _audio;
