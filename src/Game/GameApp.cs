@@ -14,7 +14,7 @@ public static class GameApp
     public const int HOME_SCENE = 0;
     /// <summary>The menu scene: the level map.</summary>
     public const int MAP_SCENE = 1;
-    public const int LEVEL_SCENE = 2;
+    public const int LEVEL_SCENE = LevelScene.BUILD_INDEX;
 
     public static void Start(GameHost host, GamePlatform platform)
     {
@@ -68,5 +68,6 @@ public static class GameApp
             splash = false;
         });
         host.Scenes.Register(MAP_SCENE, MapScene.NAME, h => MapScene.Build(h, platform.levelsDirectory));
+        host.Scenes.Register(LEVEL_SCENE, LevelScene.NAME, h => LevelScene.Build(h));
     }
 }
