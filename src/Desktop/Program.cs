@@ -1,1 +1,129 @@
-System.Console.WriteLine("Vorn-Blast");
+using System.Diagnostics;
+using Raylib_cs;
+using VornBlast.Engine;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// The game's executable. Set-up: options, data folder, log, window, renderer, audio,
+/// services, the engine host and its first scene. Loop: step the host with the frame's
+/// duration, then draw. Tear-down: tell the game it is closing, save, release everything.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        // ---- set-up -------------------------------------------------------------------
+        if (args.Length == 2 && args[0] == "--art-sheet")
+        {
+            SpriteAtlas.ExportSheet(args[1]);
+            return 0;
+        }
+        DesktopOptions options;
+        string dataFolder;
+        try
+        {
+            options = DesktopOptions.Load(args, AppContext.BaseDirectory, Environment.GetEnvironmentVariables(),
+                warn: w => Console.Error.WriteLine("vorn-blast: " + w));
+            dataFolder = DataFolder.Resolve(options.DataDir);
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vorn-blast: cannot use the data folder: {e.Message}");
+            return 2;
+        }
+        catch (DesktopOptionsException e)
+        {
+            Console.Error.WriteLine("vorn-blast: " + e.Message);
+            return 2;
+        }
+
+        using var consoleLog = Log.AddSink(Log.ConsoleSink);
+        using var logFile = new LogFile(dataFolder);
+        Log.Info($"Vorn-Blast starting, data folder {dataFolder}");
+
+        DesktopWindow window;
+        try
+        {
+            window = new DesktopWindow("Vorn-Blast", options.Fullscreen);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("vorn-blast: " + e.Message);
+            return 1;
+        }
+        using var _window = window;
+        using var renderer = new Renderer(window);
+        using var audio = new RaylibAudio();
+        var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount));
+        host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
+        using var game = new GameSession(host, options, dataFolder, audio);
+        try
+        {
+            game.OpenStore();
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("vorn-blast: " + e.Message);
+            return 2;
+        }
+        game.StartServicesAsync().GetAwaiter().GetResult();
+        game.StartFirstScene();
+
+        var stats = options.Stats ? new FrameStats() : null;
+        var clock = Stopwatch.StartNew();
+        double last = 0, elapsed = 0, shownAt = -1;
+
+        // ---- loop ---------------------------------------------------------------------
+        while (!window.CloseRequested && !game.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = (float)(now - last);
+            last = now;
+            elapsed += dt;
+
+            window.HandleWindowKeys();
+            host.TrackWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            host.Step(dt);
+            audio.Update();
+            renderer.Draw(host);
+            // Work is measured before presenting: the wait for the display's refresh is not the game's cost.
+            stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
+            window.Present();
+
+            if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, ref shownAt, elapsed))
+            {
+                window.SaveScreenshot(early);
+                Log.Info($"screenshot saved to {early} once {awaited} showed");
+                break;
+            }
+            if (options.QuitAfter is double quitAfter && elapsed >= quitAfter)
+            {
+                if (options.Screenshot is { } shot)
+                {
+                    window.SaveScreenshot(shot);
+                    Log.Info($"screenshot saved to {shot}");
+                }
+                break;
+            }
+        }
+
+        // ---- tear-down ----------------------------------------------------------------
+        host.AnnounceQuit();
+        if (stats is not null) Console.WriteLine(stats.ToJson());
+        return 0;
+    }
+
+    /// <summary>True once an active object of that name has been up for a second, so show animations have settled.</summary>
+    private static bool ShownLongEnough(GameHost host, string name, ref double shownAt, double now)
+    {
+        if (host.Find(name) is not { activeInHierarchy: true })
+        {
+            shownAt = -1;
+            return false;
+        }
+        if (shownAt < 0) shownAt = now;
+        return now - shownAt >= 1.0;
+    }
+}

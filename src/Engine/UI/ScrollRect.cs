@@ -63,7 +63,7 @@ public sealed class ScrollRect : Component
         SetOffset(horizontal ? p.X + delta.X : null, vertical ? p.Y + delta.Y : null);
     }
 
-    internal void Wheel(float steps) => ScrollBy(new Vector2(0, -steps * scrollSensitivity));
+    internal void Wheel(float steps) => ScrollBy(vertical || !horizontal ? new Vector2(0, -steps * scrollSensitivity) : new Vector2(steps * scrollSensitivity, 0));
 
     void SetOffset(float? x, float? y)
     {

@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# Makes docs/screenshots/{home,map,level,complete}.png with the real window, under
+# Xvfb when no display is set. Each shot runs the game with a fresh data folder.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out="docs/screenshots"
+mkdir -p "$out"
+
+if [ -z "${DISPLAY:-}" ]; then
+  command -v Xvfb >/dev/null || { echo "screenshots: Xvfb is needed (apt-get install xvfb)" >&2; exit 1; }
+  export DISPLAY=:96
+  Xvfb "$DISPLAY" -screen 0 1280x1024x24 -nolisten tcp >/tmp/vornblast-shots-xvfb.log 2>&1 &
+  xvfb_pid=$!
+  trap 'kill $xvfb_pid 2>/dev/null || true' EXIT
+  for _ in $(seq 50); do [ -e /tmp/.X11-unix/X96 ] && break; sleep 0.1; done
+fi
+if [ -z "${ALSA_CONFIG_PATH:-}" ]; then
+  alsa_conf="$(mktemp)"
+  echo 'pcm.!default { type null }' > "$alsa_conf"
+  export ALSA_CONFIG_PATH="$alsa_conf"
+fi
+
+dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
+exe="src/Desktop/bin/Release/net10.0/VornBlast.Desktop.dll"
+
+shot() { # name, seconds, flags...
+  local name=$1 seconds=$2; shift 2
+  local data; data="$(mktemp -d)"
+  dotnet "$exe" --data-dir "$data" --seed 11 --quit-after "$seconds" --screenshot "$out/$name.png" "$@" >/dev/null
+  rm -rf "$data"
+  echo "screenshots: $out/$name.png"
+}
+
+shot home 3 --scene home
+shot map 3 --scene map --set-unlock-level 6
+shot level 9 --level 4
+shot complete 180 --level 1 --autoplay --shot-when CompleteDialog

@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// What the executable was asked to do. Layers, later wins: appsettings.json
+/// beside the executable, environment variables VORNBLAST__..., command-line flags.
+/// </summary>
+public sealed record DesktopOptions
+{
+    public string? Backend { get; init; }
+    public int Level { get; init; } = 1;
+    public bool LevelGiven { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? Screenshot { get; init; }
+    public double? QuitAfter { get; init; }
+    public bool Stats { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Autoplay { get; init; }
+    /// <summary>Open the art and widget showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
+    /// <summary>The scene to open first instead of the start scene: "home", "map" or "level" (or a build index).</summary>
+    public int? Scene { get; init; }
+    /// <summary>Take the screenshot as soon as an active object of this name is shown (the quit time stays the limit).</summary>
+    public string? ShotWhen { get; init; }
+    /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
+    public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
+    /// <summary>The raw arguments, for the development-only flags handled by the game.</summary>
+    public IReadOnlyList<string> Args { get; init; } = [];
+
+    // Flag → configuration key; null value means a switch without an argument.
+    private static readonly Dictionary<string, (string Key, bool TakesValue)> Flags = new(StringComparer.Ordinal)
+    {
+        ["--backend"] = ("Backend", true),
+        ["--level"] = ("Level", true),
+        ["--data-dir"] = ("DataDir", true),
+        ["--seed"] = ("Seed", true),
+        ["--screenshot"] = ("Screenshot", true),
+        ["--quit-after"] = ("QuitAfter", true),
+        ["--stats"] = ("Stats", false),
+        ["--fullscreen"] = ("Fullscreen", false),
+        ["--autoplay"] = ("Autoplay", false),
+        ["--showcase"] = ("Showcase", false),
+        ["--scene"] = ("Scene", true),
+        ["--shot-when"] = ("ShotWhen", true),
+        // Handled by the game's development-only options; accepted here so they are not reported as unknown.
+        ["--set-ruby"] = ("Dev:SetRuby", true),
+        ["--set-unlock-level"] = ("Dev:SetUnlockLevel", true),
+        ["--clear-prefs"] = ("Dev:ClearPrefs", false),
+    };
+
+    public const string EnvPrefix = "VORNBLAST__";
+
+    public static DesktopOptions Load(string[] args, string baseDirectory, IDictionary environment, Action<string>? warn = null)
+    {
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(baseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
+            .AddInMemoryCollection(FromEnvironment(environment))
+            .AddInMemoryCollection(FromArgs(args, warn));
+        return FromConfiguration(builder.Build(), args);
+    }
+
+    internal static IEnumerable<KeyValuePair<string, string?>> FromEnvironment(IDictionary environment)
+    {
+        var result = new List<KeyValuePair<string, string?>>();
+        foreach (DictionaryEntry e in environment)
+        {
+            if (e.Key is not string name || !name.StartsWith(EnvPrefix, StringComparison.OrdinalIgnoreCase)) continue;
+            string key = name[EnvPrefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal);
+            if (key.Length > 0) result.Add(new(key, e.Value as string));
+        }
+        return result;
+    }
+
+    internal static IEnumerable<KeyValuePair<string, string?>> FromArgs(string[] args, Action<string>? warn)
+    {
+        var result = new List<KeyValuePair<string, string?>>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (!Flags.TryGetValue(arg, out var flag))
+            {
+                warn?.Invoke($"unknown option {args[i]} ignored");
+                continue;
+            }
+            if (!flag.TakesValue)
+            {
+                result.Add(new(flag.Key, inlineValue ?? "true"));
+                continue;
+            }
+            string? value = inlineValue;
+            if (value is null)
+            {
+                if (i + 1 >= args.Length) throw new DesktopOptionsException($"{arg} needs a value");
+                value = args[++i];
+            }
+            result.Add(new(flag.Key, value));
+        }
+        return result;
+    }
+
+    private static DesktopOptions FromConfiguration(IConfiguration c, string[] args)
+    {
+        int? level = Int(c, "Level", "--level", min: 1);
+        return new DesktopOptions
+        {
+            Backend = Url(c["Backend"]),
+            Level = level ?? 1,
+            LevelGiven = level.HasValue,
+            DataDir = Blank(c["DataDir"]),
+            Seed = Int(c, "Seed", "--seed", min: int.MinValue),
+            Screenshot = Blank(c["Screenshot"]),
+            QuitAfter = Seconds(c, "QuitAfter", "--quit-after"),
+            Stats = Bool(c, "Stats"),
+            Fullscreen = Bool(c, "Fullscreen"),
+            Autoplay = Bool(c, "Autoplay"),
+            Showcase = Bool(c, "Showcase"),
+            Scene = SceneIndex(c["Scene"]),
+            ShotWhen = Blank(c["ShotWhen"]),
+            Configuration = c,
+            Args = args,
+        };
+    }
+
+    private static int? SceneIndex(string? s)
+    {
+        s = Blank(s);
+        if (s is null) return null;
+        return s.ToLowerInvariant() switch
+        {
+            "home" => 0,
+            "map" => 1,
+            "level" => 2,
+            _ when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) && i is >= 0 and <= 2 => i,
+            _ => throw new DesktopOptionsException($"--scene wants home, map or level, not '{s}'"),
+        };
+    }
+
+    private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
+
+    private static string? Url(string? s)
+    {
+        s = Blank(s);
+        if (s is null) return null;
+        if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new DesktopOptionsException($"--backend wants an http(s) address, not '{s}'");
+        return s.TrimEnd('/');
+    }
+
+    private static int? Int(IConfiguration c, string key, string flag, int min)
+    {
+        string? s = Blank(c[key]);
+        if (s is null) return null;
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
+            throw new DesktopOptionsException(min > int.MinValue
+                ? $"{flag} wants a whole number of at least {min}, not '{s}'"
+                : $"{flag} wants a whole number, not '{s}'");
+        return v;
+    }
+
+    private static double? Seconds(IConfiguration c, string key, string flag)
+    {
+        string? s = Blank(c[key]);
+        if (s is null) return null;
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
+            throw new DesktopOptionsException($"{flag} wants a positive number of seconds, not '{s}'");
+        return v;
+    }
+
+    private static bool Bool(IConfiguration c, string key)
+    {
+        string? s = Blank(c[key]);
+        if (s is null) return false;
+        return bool.TryParse(s, out bool b) ? b : s == "1";
+    }
+}

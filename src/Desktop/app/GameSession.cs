@@ -1,0 +1,119 @@
+using VornBlast.Engine;
+using VornBlast.Game;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// The game inside the window: the platform services the desktop provides (settings
+/// store, backend, deep links, clipboard, browser, audio) and the first scene.
+/// Disposing it saves the store and stops the services.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly DesktopHost _host;
+    private readonly DesktopOptions _options;
+    private readonly string _dataFolder;
+    private readonly RaylibAudio _audio;
+    private ISettingsStore? _store;
+    private BackendConnection? _backend;
+    private DeepLinkListener? _listener;
+
+    public GameSession(DesktopHost host, DesktopOptions options, string dataFolder, RaylibAudio audio)
+    {
+        _host = host;
+        _options = options;
+        _dataFolder = dataFolder;
+        _audio = audio;
+    }
+
+    private readonly DesktopLifetime _lifetime = new();
+    private HttpClientTransport? _http;
+    public BackendConnection? Backend => _backend;
+    public DesktopDeepLinks? DeepLinks { get; private set; }
+    public DesktopClipboard Clipboard { get; } = new(new RaylibClipboard());
+    public XdgBrowser Browser { get; } = new();
+
+    /// <summary>Opens the store and applies the development switches; throws ArgumentException for a bad switch value.</summary>
+    public void OpenStore()
+    {
+        _store = DataFolder.OpenSettings(_dataFolder);
+        CPrefs.Use(_store);
+        if (DevelopmentOnly.Apply([.. _options.Args])) Log.Info("Development switches applied");
+    }
+
+    /// <summary>Starts the backend (embedded unless --backend) and the deep-link listener; a failure leaves the game offline, not stopped.</summary>
+    public async Task StartServicesAsync()
+    {
+        try
+        {
+            _backend = await BackendConnection.ConnectAsync(_options, _dataFolder).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
+        {
+            Log.Error("The backend could not be started; playing offline: " + e.Message);
+        }
+        try
+        {
+            DesktopDeepLinks? links = null;
+            _listener = DeepLinkListener.Start(link => links?.Receive(link));
+            links = DeepLinks = new DesktopDeepLinks(_host, "", _listener.BaseAddress);
+        }
+        catch (Exception e) when (e is System.Net.HttpListenerException or System.Net.Sockets.SocketException)
+        {
+            Log.Warn("No deep-link listener: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Hands the services to the game and opens the first scene: the home screen, or the
+    /// scene of --scene, or level N directly with --level N.
+    /// </summary>
+    public void StartFirstScene()
+    {
+        if (_options.Showcase)
+        {
+            Showcase.Build(_host);
+            return;
+        }
+        var platform = new GamePlatform
+        {
+            store = _store ?? throw new InvalidOperationException("the store is opened first"),
+            audio = new RaylibAudioOut(_audio),
+            browser = Browser,
+            lifetime = _lifetime,
+            http = _backend is null ? null : _http ??= new HttpClientTransport(),
+            backend = _backend is null ? null : new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
+            // A screenshot run shows the screen itself, not the launch splash over it.
+            splash = _options.Screenshot is null,
+        };
+        int scene = _options.Scene ?? (_options.LevelGiven ? GameApp.LEVEL_SCENE : GameApp.HOME_SCENE);
+        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
+        _host.MakeCurrent();
+        GameApp.Configure(_host, platform);
+        GameApp.RegisterScenes(_host, platform);
+        if (!_host.Scenes.Contains(scene))
+        {
+            Log.Warn($"Scene {scene} is not part of this build; opening the home screen");
+            scene = GameApp.HOME_SCENE;
+        }
+        _host.Scenes.LoadScene(scene);
+    }
+
+    public bool QuitRequested => _lifetime.QuitRequested;
+
+    public void Dispose()
+    {
+        try
+        {
+            _store?.Save();
+        }
+        finally
+        {
+            (_store as IDisposable)?.Dispose();
+            _http?.Dispose();
+            _listener?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+            _backend?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+            _ = _audio;
+        }
+    }
+}

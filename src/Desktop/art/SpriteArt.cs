@@ -1,0 +1,132 @@
+namespace VornBlast.Desktop;
+
+[Flags]
+public enum ArtFlags
+{
+    None = 0,
+    /// <summary>Turns with the ball's roll (the symbol spins).</summary>
+    Spins = 1,
+    /// <summary>Gets the fixed ball light layer drawn over it, unturned.</summary>
+    Lit = 2,
+    /// <summary>A full-screen picture with a texture of its own rather than an atlas cell.</summary>
+    Backdrop = 4,
+}
+
+/// <summary>How to bake one sprite: its pixel size and painter.</summary>
+public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanvas> Paint, ArtFlags Flags = ArtFlags.None);
+
+/// <summary>
+/// The sprite-name → picture table: every name the game gives a SpriteRenderer or an
+/// Image is drawn from here. Names with a colour index ("ball" + index) look up
+/// "ball_&lt;index&gt;". An unknown name draws as a soft dot and is reported once.
+///
+///   ball_0..4           normal balls, colours red/yellow/green/blue/purple with circle/triangle/square/diamond/star
+///   ball_multicolor     joker            ball_bomb        bomb (does not spin)
+///   ball_color_0..4     colour changer   ball_hidden      hidden "?"      ball_black   blocker
+///   ball_light          light layer drawn over lit balls
+///   ice_1..3 (ice)      ice cover by layers
+///   pusher, trace, hole, track, shadow, smoke, particle/dot, burst, ring, explosion
+///   cannon, cannon_base
+///   item_bomb, item_color, item_multicolor, item_pause, item_backward, item_bombrain, item_coin
+///   coin, ruby, star, star_empty, hint_hand
+///   quad_&lt;theme&gt;       backdrops (meadow, forest, desert, snow, ice, lava, ocean, beach, night, space, temple, stone, candy, autumn, swamp; others by name hash)
+///   panel, button, button_green, button_red, button_flat, overlay, fader, toggle_on/off, toast, hint, bar, bar_fill:
+///                       interface shapes, drawn as vectors by the widget painter
+/// </summary>
+public static class SpriteArt
+{
+    public const int BallPx = 112;
+
+    private static readonly Dictionary<string, ArtSpec> Table = Build();
+
+    public static IReadOnlyCollection<ArtSpec> All => Table.Values;
+
+    /// <summary>Names the widget painter draws as vector shapes instead of atlas pictures.</summary>
+    public static readonly HashSet<string> InterfaceShapes = new(StringComparer.Ordinal)
+    {
+        "panel", "button", "button_green", "button_red", "button_blue", "button_yellow", "button_flat", "overlay", "fader",
+        "toggle_on", "toggle_off", "toggle", "toast", "hint", "bar", "bar_fill", "white", "",
+    };
+
+    private static Dictionary<string, ArtSpec> Build()
+    {
+        var t = new Dictionary<string, ArtSpec>(StringComparer.Ordinal);
+        void Add(string name, int w, int h, Action<ArtCanvas> paint, ArtFlags flags = ArtFlags.None) => t[name] = new ArtSpec(name, w, h, paint, flags);
+        void Alias(string alias, string name) => t[alias] = t[name] with { Name = alias };
+
+        const ArtFlags ball = ArtFlags.Spins | ArtFlags.Lit;
+        for (int i = 0; i < 5; i++)
+        {
+            int k = i;
+            Add($"ball_{k}", BallPx, BallPx, c => BallArt.PaintNormal(c, k), ball);
+            Add($"ball_color_{k}", BallPx, BallPx, c => BallArt.PaintChanger(c, k), ball);
+        }
+        Alias("ball", "ball_0");
+        Alias("ball_color", "ball_color_0");
+        Add("ball_multicolor", BallPx, BallPx, BallArt.PaintMultiColour, ball);
+        Alias("ball_multi", "ball_multicolor");
+        Alias("multicolor", "ball_multicolor");
+        Add("ball_bomb", BallPx, BallPx, BallArt.PaintBomb, ArtFlags.Lit);
+        Alias("bomb", "ball_bomb");
+        Add("ball_hidden", BallPx, BallPx, BallArt.PaintHidden, ball);
+        Alias("hidden", "ball_hidden");
+        Add("ball_black", BallPx, BallPx, BallArt.PaintBlack, ball);
+        Alias("black", "ball_black");
+        Add("ball_light", BallPx, BallPx, BallArt.PaintLight);
+        for (int l = 1; l <= 3; l++)
+        {
+            int k = l;
+            Add($"ice_{k}", BallPx, BallPx, c => BallArt.PaintIce(c, k));
+        }
+        Alias("ice", "ice_1");
+        Add("pusher", BallPx, BallPx, WorldArt.PaintPusher);
+        Add("trace", 64, 64, WorldArt.PaintSoftDot);
+        Add("hole", 160, 160, WorldArt.PaintHole);
+        Add("track", 64, 64, WorldArt.PaintTrack);
+        Add("shadow", 64, 64, WorldArt.PaintShadow);
+        Add("smoke", 128, 128, WorldArt.PaintSmoke);
+        Add("dot", 32, 32, WorldArt.PaintSoftDot);
+        Alias("particle", "dot");
+        Add("burst", 128, 128, ItemArt.PaintBurst);
+        Alias("explosion", "burst");
+        Add("ring", 96, 96, ItemArt.PaintRing);
+        Add("cannon", 192, 192, WorldArt.PaintCannon);
+        Add("cannon_base", 192, 192, c => ItemArt.PaintBadge(c, Rgba.Hex(0x455A64), _ => { }));
+        Add("item_bomb", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0xE53935), ItemArt.PaintBombIcon));
+        Add("item_color", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0xFFFFFF).Scale(0.92f), ItemArt.PaintColourIcon));
+        Add("item_multicolor", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0x7E57C2), ItemArt.PaintMultiIcon));
+        Add("item_pause", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0x1E88E5), ItemArt.PaintPauseIcon));
+        Add("item_backward", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0x43A047), ItemArt.PaintBackwardIcon));
+        Add("item_bombrain", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0xFF8F00), ItemArt.PaintRainIcon));
+        Add("item_coin", 128, 128, ItemArt.PaintCoin);
+        Add("coin", 96, 96, ItemArt.PaintCoin);
+        Add("ruby", 96, 96, ItemArt.PaintRuby);
+        Add("star", 128, 128, c => ItemArt.PaintStar(c, lit: true));
+        Add("star_empty", 128, 128, c => ItemArt.PaintStar(c, lit: false));
+        Add("hint_hand", 128, 128, ItemArt.PaintHand);
+        return t;
+    }
+
+    /// <summary>
+    /// The spec for a sprite name and optional variant (a colour index or a layer count; −1 for none).
+    /// Backdrops are made on demand; null for a name the table does not know.
+    /// </summary>
+    public static ArtSpec? Resolve(string name, int variant = -1)
+    {
+        if (variant >= 0 && Table.TryGetValue($"{name}_{variant}", out var withVariant)) return withVariant;
+        if (Table.TryGetValue(name, out var spec)) return spec;
+        if (name.StartsWith("quad_", StringComparison.Ordinal) || name.StartsWith("backdrop_", StringComparison.Ordinal))
+        {
+            string theme = name[(name.IndexOf('_') + 1)..];
+            return new ArtSpec(name, 360, 640, c => BackdropArt.Paint(c, theme), ArtFlags.Backdrop);
+        }
+        return null;
+    }
+
+    public static ArtCanvas Bake(ArtSpec spec)
+    {
+        var c = new ArtCanvas(spec.Width, spec.Height);
+        spec.Paint(c);
+        return c;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// Frame-time figures for --stats: the interval between frames (what a player
+/// feels) and the work of one frame (step and draw, without the wait for the
+/// next display refresh). Samples go into preallocated arrays so recording
+/// never allocates inside the loop.
+/// </summary>
+public sealed class FrameStats
+{
+    private double[] _frameMs;
+    private double[] _workMs;
+    private int _count;
+
+    public FrameStats(int capacity = 60 * 60 * 10)
+    {
+        _frameMs = new double[Math.Max(1, capacity)];
+        _workMs = new double[Math.Max(1, capacity)];
+    }
+
+    public int Count => _count;
+
+    public void Record(double frameMs, double workMs)
+    {
+        if (_count == _frameMs.Length)
+        {
+            // Past the planned capacity: grow once rather than drop late frames, which are the interesting ones.
+            Array.Resize(ref _frameMs, _frameMs.Length * 2);
+            Array.Resize(ref _workMs, _workMs.Length * 2);
+        }
+        _frameMs[_count] = frameMs;
+        _workMs[_count] = workMs;
+        _count++;
+    }
+
+    /// <summary>Nearest-rank percentile (p in 0..100) of the first <paramref name="count"/> values; 0 for no samples.</summary>
+    public static double Percentile(ReadOnlySpan<double> values, double p)
+    {
+        if (values.Length == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public string ToJson()
+    {
+        // The first frame carries window creation and asset baking; it is not a frame time.
+        int skip = _count > 1 ? 1 : 0;
+        var frames = new ReadOnlySpan<double>(_frameMs, skip, _count - skip);
+        var work = new ReadOnlySpan<double>(_workMs, skip, _count - skip);
+        var sb = new StringBuilder();
+        sb.Append("{\"frames\":").Append(_count.ToString(CultureInfo.InvariantCulture));
+        Field(sb, "medianMs", Percentile(frames, 50));
+        Field(sb, "p99Ms", Percentile(frames, 99));
+        Field(sb, "maxMs", frames.Length == 0 ? 0 : Max(frames));
+        Field(sb, "workMedianMs", Percentile(work, 50));
+        Field(sb, "workP99Ms", Percentile(work, 99));
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    private static double Max(ReadOnlySpan<double> values)
+    {
+        double m = double.MinValue;
+        foreach (var v in values) m = Math.Max(m, v);
+        return m;
+    }
+
+    private static void Field(StringBuilder sb, string name, double value) =>
+        sb.Append(",\"").Append(name).Append("\":").Append(Math.Round(value, 3).ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// The native window: 540×960 by default, resizable, 60 frames per second, and the
+/// 720×1280 render texture every frame is drawn into before it is letterboxed onto
+/// the window. Escape is left to the game as its back key.
+/// </summary>
+internal sealed unsafe class DesktopWindow : IDisposable
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    private RenderTexture2D _target;
+
+    public RenderTexture2D Target => _target;
+    public Letterbox Letterbox { get; private set; }
+
+    public DesktopWindow(string title, bool fullscreen)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _target = Raylib.LoadRenderTexture(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        Refit();
+    }
+
+    /// <summary>The window's icon from RGBA pixels (a baked ball).</summary>
+    public void SetIcon(byte[] rgba, int w, int h)
+    {
+        fixed (byte* p = rgba)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    /// <summary>Recomputes the letterbox for the window's current size (after a resize or F11).</summary>
+    public void Refit() => Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        Refit();
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Puts the finished render texture on the window, bars around it.</summary>
+    public void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        var lb = Letterbox;
+        var src = new Rectangle(0, 0, Letterbox.ReferenceWidth, -Letterbox.ReferenceHeight); // render textures are upside down
+        Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0, Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves the last rendered frame at the 720×1280 reference size as PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        Raylib.ImageFlipVertical(&img);
+        bool ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"could not write screenshot {path}");
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,48 @@
+using Raylib_cs;
+using VornBlast.Engine;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// The one place the frame is drawn, in this order: begin, clear with the camera's
+/// background, the world (far to near, then creation order), the interface widgets
+/// (canvases by sorting order; the screen fader is the top canvas), end. The window then
+/// letterboxes the finished reference frame (<see cref="DesktopWindow.Present"/>).
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    private readonly DesktopWindow _window;
+    private readonly SpriteAtlas _atlas;
+    private readonly Fonts _fonts;
+    private readonly WorldPainter _world;
+    private readonly WidgetPainter _widgets;
+
+    public Renderer(DesktopWindow window)
+    {
+        _window = window;
+        _atlas = SpriteAtlas.Build();
+        _fonts = new Fonts();
+        _world = new WorldPainter(_atlas);
+        _widgets = new WidgetPainter(_atlas, _fonts);
+        var icon = SpriteArt.Bake(SpriteArt.Resolve("ball_3")! with { Width = 64, Height = 64 });
+        SpriteArt.Resolve("ball_light")!.Paint(icon);
+        window.SetIcon(icon.ToBytes(), 64, 64);
+        // The level themes are known up front; painting them now keeps the first level start smooth.
+        foreach (var theme in VornBlast.Game.LevelThemes.All) _atlas.Prepare("quad_" + theme);
+    }
+
+    public void Draw(GameHost host)
+    {
+        Raylib.BeginTextureMode(_window.Target);
+        Raylib.ClearBackground(WorldPainter.ToRaylib(host.Camera.backgroundColor with { a = 1f }));
+        _world.Draw(host);
+        _widgets.Draw(host);
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _atlas.Dispose();
+    }
+}

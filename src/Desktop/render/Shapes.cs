@@ -1,0 +1,160 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = VornBlast.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// The interface's vector shapes: panels and buttons with rounded corners, a soft
+/// shadow, a top light and an edge; the dimming overlay; bars; switches and sliders.
+/// A shape's own colour is multiplied by the widget's colour, as a tinted sprite would be.
+/// </summary>
+internal static class Shapes
+{
+    private static readonly Dictionary<string, EColor> Base = new(StringComparer.Ordinal)
+    {
+        ["panel"] = new(0.98f, 0.96f, 0.91f),
+        ["hint"] = new(1f, 0.98f, 0.90f),
+        ["toast"] = new(0.10f, 0.11f, 0.16f, 0.88f),
+        ["button_flat"] = new(0.90f, 0.92f, 0.96f),
+        ["toggle_on"] = new(0.22f, 0.72f, 0.40f),
+        ["toggle_off"] = new(0.62f, 0.64f, 0.70f),
+        ["button"] = new(0.19f, 0.50f, 0.93f),
+        ["button_blue"] = new(0.19f, 0.50f, 0.93f),
+        ["button_green"] = new(0.18f, 0.68f, 0.38f),
+        ["button_red"] = new(0.90f, 0.30f, 0.30f),
+        ["button_yellow"] = new(0.96f, 0.74f, 0.20f),
+        ["overlay"] = new(0, 0, 0),
+        ["bar"] = new(0.08f, 0.10f, 0.18f),
+        ["bar_fill"] = new(1, 0.80f, 0.25f),
+    };
+
+    public static RColor C(EColor c, float alpha) => WorldPainter.ToRaylib(c with { a = 1f }, alpha);
+
+    public static void Draw(string sprite, Rectangle r, EColor tint, float alpha)
+    {
+        if (!Base.TryGetValue(sprite, out var baseColour))
+        {
+            Raylib.DrawRectangleRec(r, C(tint, alpha)); // "" and "white": a plain rectangle in the widget's colour
+            return;
+        }
+        var col = baseColour * tint;
+        switch (sprite)
+        {
+            case "overlay":
+                Raylib.DrawRectangleRec(r, C(col, alpha));
+                break;
+            case "panel":
+                Panel(r, col, alpha, radius: 28f);
+                break;
+            case "hint":
+                Bubble(r, col, alpha);
+                break;
+            case "toast":
+                Rounded(r, MathF.Min(24f, r.Height / 2), C(col, alpha * baseColour.a));
+                break;
+            case "button_flat":
+                Rounded(r, MathF.Min(18f, r.Height / 3), C(col, alpha));
+                break;
+            case "toggle_on":
+            case "toggle_off":
+                if (r.Width > r.Height * 1.3f) Switch(r, sprite == "toggle_on", alpha, fill: true);
+                else CheckBox(r, sprite == "toggle_on", alpha);
+                break;
+            case "bar":
+            case "bar_fill":
+                Rounded(r, MathF.Min(r.Width, r.Height) / 2, C(col, alpha));
+                if (sprite == "bar_fill")
+                    Rounded(new Rectangle(r.X + 3, r.Y + 2, MathF.Max(0, r.Width - 6), r.Height * 0.4f), r.Height * 0.2f, C(EColor.white, alpha * 0.3f));
+                break;
+            default:
+                Button(r, col, alpha);
+                break;
+        }
+    }
+
+    public static void Rounded(Rectangle r, float radius, RColor c)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        if (m <= 0) return;
+        float roundness = Math.Clamp(2 * radius / m, 0f, 1f);
+        Raylib.DrawRectangleRounded(r, roundness, 12, c);
+    }
+
+    private static void RoundedLines(Rectangle r, float radius, float thick, RColor c)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        if (m <= 0) return;
+        Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(2 * radius / m, 0f, 1f), 12, thick, c);
+    }
+
+    /// <summary>A dialog panel: light face in a coloured frame, lifted off the screen by a shadow.</summary>
+    public static void Panel(Rectangle r, EColor col, float alpha, float radius)
+    {
+        var frame = new EColor(0.25f, 0.42f, 0.78f);
+        Rounded(new Rectangle(r.X + 2, r.Y + 10, r.Width, r.Height), radius, C(EColor.black, alpha * 0.35f));
+        Rounded(r, radius, C(frame, alpha));
+        var inner = new Rectangle(r.X + 8, r.Y + 8, r.Width - 16, r.Height - 16);
+        Rounded(inner, radius - 6, C(col, alpha));
+        Rounded(new Rectangle(inner.X, inner.Y + inner.Height - MathF.Min(40, inner.Height * 0.2f), inner.Width, MathF.Min(40, inner.Height * 0.2f)),
+            radius - 6, C(EColor.Lerp(col, frame, 0.12f), alpha));
+        RoundedLines(r, radius, 2, C(EColor.Lerp(frame, EColor.white, 0.4f), alpha));
+    }
+
+    /// <summary>A speech bubble with its tail at the bottom middle.</summary>
+    public static void Bubble(Rectangle r, EColor col, float alpha)
+    {
+        var edge = new EColor(0.25f, 0.42f, 0.78f);
+        float cx = r.X + r.Width / 2, by = r.Y + r.Height;
+        Raylib.DrawTriangle(new Vector2(cx - 22, by - 4), new Vector2(cx, by + 22), new Vector2(cx + 22, by - 4), C(edge, alpha));
+        Rounded(new Rectangle(r.X + 2, r.Y + 6, r.Width, r.Height), 24, C(EColor.black, alpha * 0.25f));
+        Rounded(r, 24, C(edge, alpha));
+        Rounded(new Rectangle(r.X + 5, r.Y + 5, r.Width - 10, r.Height - 10), 20, C(col, alpha));
+        Raylib.DrawTriangle(new Vector2(cx - 16, by - 6), new Vector2(cx, by + 14), new Vector2(cx + 16, by - 6), C(col, alpha));
+    }
+
+    public static void CheckBox(Rectangle r, bool on, float alpha)
+    {
+        float radius = r.Width * 0.22f;
+        Rounded(new Rectangle(r.X, r.Y + 3, r.Width, r.Height), radius, C(EColor.black, alpha * 0.25f));
+        Rounded(r, radius, C(on ? new EColor(0.22f, 0.72f, 0.40f) : new EColor(0.93f, 0.94f, 0.96f), alpha));
+        RoundedLines(r, radius, 2, C(on ? new EColor(0.12f, 0.50f, 0.26f) : new EColor(0.55f, 0.58f, 0.65f), alpha));
+        if (!on) return;
+        var a = new Vector2(r.X + r.Width * 0.24f, r.Y + r.Height * 0.52f);
+        var b = new Vector2(r.X + r.Width * 0.43f, r.Y + r.Height * 0.72f);
+        var c = new Vector2(r.X + r.Width * 0.77f, r.Y + r.Height * 0.3f);
+        float w = MathF.Max(3, r.Width * 0.12f);
+        Raylib.DrawLineEx(a, b, w, C(EColor.white, alpha));
+        Raylib.DrawLineEx(b, c, w, C(EColor.white, alpha));
+        Raylib.DrawCircleV(b, w / 2, C(EColor.white, alpha));
+    }
+
+    public static void Button(Rectangle r, EColor col, float alpha)
+    {
+        float radius = MathF.Min(22f, MathF.Min(r.Width, r.Height) * 0.4f);
+        Rounded(new Rectangle(r.X, r.Y + 5, r.Width, r.Height), radius, C(EColor.Lerp(col, EColor.black, 0.5f), alpha));
+        Rounded(r, radius, C(col, alpha));
+        Rounded(new Rectangle(r.X + 4, r.Y + 3, r.Width - 8, r.Height * 0.45f), radius * 0.8f, C(EColor.white, alpha * 0.18f));
+        RoundedLines(r, radius, 2, C(EColor.Lerp(col, EColor.white, 0.5f), alpha * 0.8f));
+    }
+
+    /// <summary>A sliding switch: at the right end of the rectangle, or filling it.</summary>
+    public static void Switch(Rectangle r, bool on, float alpha, bool fill = false)
+    {
+        float h = fill ? r.Height : MathF.Min(r.Height, r.Width / 2) * 0.7f, w = fill ? r.Width : h * 1.9f;
+        var pill = fill ? r : new Rectangle(r.X + r.Width - w - 8, r.Y + (r.Height - h) / 2, w, h);
+        Rounded(pill, h / 2, C(on ? new EColor(0.25f, 0.75f, 0.4f) : new EColor(0.45f, 0.47f, 0.52f), alpha));
+        float kx = on ? pill.X + pill.Width - h / 2 : pill.X + h / 2;
+        Raylib.DrawCircleV(new Vector2(kx, pill.Y + h / 2), h * 0.42f, C(EColor.white, alpha));
+    }
+
+    public static void Slider(Rectangle r, float value, float alpha)
+    {
+        float h = MathF.Max(6, r.Height * 0.3f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+        Rounded(track, h / 2, C(new EColor(0.1f, 0.12f, 0.2f), alpha));
+        Rounded(track with { Width = track.Width * Math.Clamp(value, 0, 1) }, h / 2, C(new EColor(1f, 0.8f, 0.25f), alpha));
+        Raylib.DrawCircleV(new Vector2(track.X + track.Width * Math.Clamp(value, 0, 1), r.Y + r.Height / 2), r.Height * 0.4f, C(EColor.white, alpha));
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// The baked pictures on the GPU: every table sprite in one atlas texture (so the
+/// world draws in one batch), backdrops as textures of their own, made on first use.
+/// </summary>
+internal sealed unsafe class SpriteAtlas : IDisposable
+{
+    public readonly record struct Cell(Rectangle Source, ArtFlags Flags);
+
+    public const int Size = 2048;
+
+    private readonly Dictionary<string, Cell> _cells = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D> _backdrops = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ArtSpec Spec, Task<byte[]> Pixels)> _baking = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, int), Cell?> _resolved = new();
+    private Texture2D _texture;
+
+    public Texture2D Texture => _texture;
+    public Cell Light { get; private set; }
+    public Cell Fallback { get; private set; }
+
+    public static SpriteAtlas Build()
+    {
+        var atlas = new SpriteAtlas();
+        var specs = SpriteArt.All.Where(s => (s.Flags & ArtFlags.Backdrop) == 0).ToArray();
+        // Aliases share a painter; bake each distinct picture once.
+        var unique = specs.GroupBy(s => s.Paint).Select(g => g.First()).ToArray();
+        var baked = new byte[unique.Length][];
+        Parallel.For(0, unique.Length, i => baked[i] = SpriteArt.Bake(unique[i]).ToBytes());
+
+        var pixels = new byte[Size * Size * 4];
+        var packer = new AtlasPacker(Size, Size, padding: 6);
+        var byPaint = new Dictionary<Action<ArtCanvas>, Rectangle>();
+        foreach (int i in Enumerable.Range(0, unique.Length).OrderByDescending(i => unique[i].Height))
+        {
+            var s = unique[i];
+            if (!packer.TryPlace(s.Width, s.Height, out int x, out int y))
+                throw new InvalidOperationException($"sprite atlas full at {s.Name}");
+            for (int row = 0; row < s.Height; row++)
+                Buffer.BlockCopy(baked[i], row * s.Width * 4, pixels, ((y + row) * Size + x) * 4, s.Width * 4);
+            byPaint[s.Paint] = new Rectangle(x, y, s.Width, s.Height);
+        }
+        foreach (var s in specs) atlas._cells[s.Name] = new Cell(byPaint[s.Paint], s.Flags);
+        atlas._texture = Upload(pixels, Size, Size, mipmaps: true);
+        atlas.Light = atlas._cells["ball_light"];
+        atlas.Fallback = atlas._cells["dot"];
+        return atlas;
+    }
+
+    /// <summary>The atlas cell for a sprite name and variant; false (reported once) for names the table lacks.</summary>
+    public bool TryGet(string name, int variant, out Cell cell)
+    {
+        if (!_resolved.TryGetValue((name, variant), out var found))
+        {
+            var spec = SpriteArt.Resolve(name, variant);
+            found = spec is not null && _cells.TryGetValue(spec.Name, out var c) ? c : null;
+            _resolved[(name, variant)] = found;
+            if (spec is null && _reported.Add(name)) Console.Error.WriteLine($"desktop: no art for sprite '{name}', drawing a dot");
+        }
+        cell = found ?? Fallback;
+        return found.HasValue;
+    }
+
+    /// <summary>
+    /// The backdrop texture, or null while it is still being painted on a worker thread
+    /// (the frame shows the camera's background meanwhile, rather than stalling).
+    /// </summary>
+    public Texture2D? Backdrop(string name)
+    {
+        if (_backdrops.TryGetValue(name, out var tex)) return tex;
+        if (!_baking.TryGetValue(name, out var job))
+        {
+            if (!Prepare(name)) return null;
+            job = _baking[name];
+        }
+        if (!job.Pixels.IsCompleted) return null;
+        _baking.Remove(name);
+        tex = Upload(job.Pixels.Result, job.Spec.Width, job.Spec.Height, mipmaps: false);
+        _backdrops[name] = tex;
+        return tex;
+    }
+
+    /// <summary>Starts painting a backdrop in the background; false for a name that is not a backdrop.</summary>
+    public bool Prepare(string name)
+    {
+        if (_backdrops.ContainsKey(name) || _baking.ContainsKey(name)) return true;
+        var spec = SpriteArt.Resolve(name);
+        if (spec is null || (spec.Flags & ArtFlags.Backdrop) == 0) return false;
+        _baking[name] = (spec, Task.Run(() => SpriteArt.Bake(spec).ToBytes()));
+        return true;
+    }
+
+    public static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
+    {
+        Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+        return tex;
+    }
+
+    /// <summary>Draws a cell centred at a render-texture pixel, turned clockwise by degrees.</summary>
+    public void Draw(Cell cell, Vector2 centre, Vector2 size, float degrees, Color tint, bool flipX = false)
+    {
+        var src = cell.Source;
+        if (flipX) src.Width = -src.Width;
+        Raylib.DrawTexturePro(_texture, src, new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, degrees, tint);
+    }
+
+    /// <summary>Writes every table picture into one PNG, for looking at the art without a window.</summary>
+    public static void ExportSheet(string path)
+    {
+        var specs = SpriteArt.All.GroupBy(s => s.Paint).Select(g => g.First())
+            .Concat(new[] { "quad_meadow", "quad_desert", "quad_night", "quad_lava" }.Select(n => SpriteArt.Resolve(n)!)).ToArray();
+        const int cell = 200, cols = 8;
+        int rows = (specs.Length + cols - 1) / cols;
+        int w = cols * cell, h = rows * cell;
+        var pixels = new byte[w * h * 4];
+        for (int k = 0; k < pixels.Length; k += 4) { pixels[k] = 40; pixels[k + 1] = 44; pixels[k + 2] = 52; pixels[k + 3] = 255; }
+        for (int i = 0; i < specs.Length; i++)
+        {
+            var s = specs[i];
+            bool big = (s.Flags & ArtFlags.Backdrop) != 0;
+            var canvas = big ? SpriteArt.Bake(s with { Width = 100, Height = 180 }) : SpriteArt.Bake(s);
+            if (s.Name.StartsWith("ball_", StringComparison.Ordinal) && s.Name != "ball_light") SpriteArt.Resolve("ball_light")!.Paint(canvas);
+            int ox = (i % cols) * cell + (cell - Math.Min(canvas.Width, cell)) / 2, oy = (i / cols) * cell + (cell - Math.Min(canvas.Height, cell)) / 2;
+            for (int y = 0; y < Math.Min(canvas.Height, cell); y++)
+                for (int x = 0; x < Math.Min(canvas.Width, cell); x++)
+                {
+                    var c = canvas.Get(x, y);
+                    int k = ((oy + y) * w + ox + x) * 4;
+                    for (int ch = 0; ch < 3; ch++)
+                    {
+                        float src = ch == 0 ? c.R : ch == 1 ? c.G : c.B;
+                        pixels[k + ch] = (byte)Math.Clamp(src * 255 * c.A + pixels[k + ch] * (1 - c.A), 0, 255);
+                    }
+                }
+        }
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.ExportImage(img, path);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
+        foreach (var t in _backdrops.Values) Raylib.UnloadTexture(t);
+        foreach (var (_, job) in _baking.Values) job.Wait(); // no painter may outlive the process's native side
+        _backdrops.Clear();
+    }
+}

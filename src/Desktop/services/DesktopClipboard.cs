@@ -1,0 +1,12 @@
+using VornBlast.Game;
+
+namespace VornBlast.Desktop;
+
+internal sealed class DesktopClipboard(RaylibClipboard clipboard) : IClipboard
+{
+    public string text
+    {
+        get => clipboard.GetText();
+        set => clipboard.SetText(value);
+    }
+}

@@ -1,0 +1,73 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The composition root. <see cref="Start"/> hands the platform's services to each
+/// subsystem's own configuration point, registers the three scenes on the host and loads the
+/// start scene (or the one the platform asks for). The desktop calls it once at launch;
+/// the end-to-end test calls it with fakes.
+/// </summary>
+public static class GameApp
+{
+    /// <summary>The start scene: the home screen.</summary>
+    public const int HOME_SCENE = 0;
+    /// <summary>The menu scene: the level map.</summary>
+    public const int MAP_SCENE = 1;
+    public const int LEVEL_SCENE = LevelScene.BUILD_INDEX;
+
+    public static void Start(GameHost host, GamePlatform platform)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(platform);
+        host.MakeCurrent();
+        Configure(host, platform);
+        RegisterScenes(host, platform);
+        if (platform.level is { } level)
+        {
+            if (level < 1) throw new ArgumentOutOfRangeException(nameof(platform), level, "levels start at 1");
+            LevelController.SetCurrentLevel(level);
+        }
+        if (!host.Scenes.Contains(platform.startScene))
+            throw new ArgumentOutOfRangeException(nameof(platform), platform.startScene, "no such scene");
+        host.Scenes.LoadScene(platform.startScene);
+    }
+
+    /// <summary>Connects every subsystem to the platform. Listeners and seams of an earlier run are dropped first.</summary>
+    public static void Configure(GameHost host, GamePlatform platform)
+    {
+        CurrencyController.ResetEvents();
+        Vantor.Utils.ResetProgressEvents();
+        LevelEndSeams.Reset();
+        BackendClient.Reset();
+
+        CPrefs.Use(platform.store);
+        CUtils.clock = platform.clock;
+        ShellServices.Configure(platform.audio, platform.browser, platform.lifetime);
+        if (platform.storeAddress != null) CUtils.storeAddress = platform.storeAddress;
+        if (platform.levelsDirectory != null) LevelLoader.LevelsDirectory = platform.levelsDirectory;
+        LevelDialogTemplates.Register();
+
+        if (platform.http != null && platform.backend != null)
+        {
+            var cloud = BackendClient.Configure(platform.http, host.MainThread, platform.backend, platform.store, platform.clock);
+            // the server decides every amount: these only ask
+            LevelEndSeams.updateBalance = cloud.UpdateBalance;
+            LevelEndSeams.checkHighScore = score => cloud.UpdateHighScore(score);
+        }
+        else Log.Info("No backend configured: playing offline");
+    }
+
+    /// <summary>Scenes 0 (home), 1 (map) and 2 (level). The splash shows over the first home screen only.</summary>
+    public static void RegisterScenes(GameHost host, GamePlatform platform)
+    {
+        bool splash = platform.splash;
+        host.Scenes.Register(HOME_SCENE, HomeScene.NAME, h =>
+        {
+            HomeScene.Build(h, splash);
+            splash = false;
+        });
+        host.Scenes.Register(MAP_SCENE, MapScene.NAME, h => MapScene.Build(h, platform.levelsDirectory));
+        host.Scenes.Register(LEVEL_SCENE, LevelScene.NAME, h => LevelScene.Build(h));
+    }
+}

@@ -1,0 +1,36 @@
+namespace VornBlast.Game;
+
+/// <summary>
+/// What the platform hands the game at start: the settings store and the outside services.
+/// Only the store is required; a missing service leaves its feature quiet (no sound, no
+/// browser, offline), never broken.
+/// </summary>
+public sealed class GamePlatform
+{
+    public required ISettingsStore store { get; init; }
+    public IAudioOut? audio { get; init; }
+    public IBrowser? browser { get; init; }
+    public IAppLifetime? lifetime { get; init; }
+
+    /// <summary>HTTP to the backend; with <see cref="backend"/> it connects the game online.</summary>
+    public IHttpTransport? http { get; init; }
+    public PlayFabSettings? backend { get; init; }
+
+    /// <summary>Dates and the settings store's timestamps; the engine clock drives everything else.</summary>
+    public TimeProvider clock { get; init; } = TimeProvider.System;
+
+    /// <summary>Where the level files are; the shipped folder when null.</summary>
+    public string? levelsDirectory { get; init; }
+
+    /// <summary>The store page the rate request opens; the game's own when null.</summary>
+    public string? storeAddress { get; init; }
+
+    /// <summary>The scene opened first (0 home, 1 map, 2 level); the home screen unless asked otherwise.</summary>
+    public int startScene { get; init; } = GameApp.HOME_SCENE;
+
+    /// <summary>When set, stored as the level the level scene plays (a level opened straight from the command line).</summary>
+    public int? level { get; init; }
+
+    /// <summary>Show the launch splash over the first home screen.</summary>
+    public bool splash { get; init; } = true;
+}

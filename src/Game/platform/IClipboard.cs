@@ -1,0 +1,7 @@
+namespace VornBlast.Game;
+
+/// <summary>The system clipboard (main thread only).</summary>
+public interface IClipboard
+{
+    string text { get; set; }
+}

@@ -1,0 +1,18 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>The back key with no dialog open goes to another scene (the map's back leads home).</summary>
+public sealed class BackToScene : Component
+{
+    public int sceneIndex;
+    bool leaving;
+
+    public override void Update()
+    {
+        if (leaving || !Input.backPressed) return;
+        if (DialogController.instance is { IsAlive: true } dialogs && (dialogs.IsDialogShowing() || dialogs.BackHandledThisFrame)) return;
+        leaving = true;
+        CUtils.LoadScene(sceneIndex, true);
+    }
+}

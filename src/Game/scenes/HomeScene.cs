@@ -1,0 +1,80 @@
+using System.Numerics;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// Scene 0, the home screen: the title, the way to the map, the sound and music switches and
+/// the player's coin total and rubies. The first time in a run it opens behind a short splash.
+/// </summary>
+public static class HomeScene
+{
+    public const string NAME = "Home";
+
+    public static void Build(GameHost host) => Build(host, splash: false);
+
+    public static void Build(GameHost host, bool splash)
+    {
+        ShellServices.Spawn(host);
+        DialogTemplates.SpawnController(host, withExitgame: true);
+
+        // the landscape of the level the player is on, drawn in the world behind the interface as in a level
+        var backdrop = new GameObject("Backdrop", host);
+        backdrop.transform.position = new Vector3(0, 0, 10);
+        backdrop.AddComponent<SpriteRenderer>(r =>
+        {
+            r.sprite = MapSprites.BACKDROP_PREFIX + CurrentTheme();
+            r.size = new Vector2(2 * host.Camera.halfWidth, 2 * host.Camera.orthographicSize);
+        });
+
+        var canvas = UiFactory.Canvas("HomeCanvas", 0, host);
+        UiFactory.Label(canvas.transform, "Title", "Vorn-Blast", new Vector2(0, 345), new Vector2(560, 110), 84, Color.white, bold: true);
+        UiFactory.Label(canvas.transform, "Subtitle", "Match three, stop the chain", new Vector2(0, 260), new Vector2(560, 50),
+            UiFactory.SMALL_SIZE, new Color(1f, 0.95f, 0.8f));
+
+        var totals = UiFactory.Node(canvas.transform, "Totals", new Vector2(0, 560), new Vector2(680, 80));
+        CoinLabel(totals.transform, new Vector2(-170, 0));
+        MapScene.RubyLabel(totals.transform, new Vector2(170, 0));
+
+        var play = UiFactory.Button(canvas.transform, "ButtonPlay", "Play", new Vector2(0, 0), new Vector2(340, 130), UiSprites.BUTTON_GREEN);
+        play.gameObject.AddComponent<ButtonPlay>(b => { b.gotoIndex = GameApp.MAP_SCENE; b.useScreenFader = true; });
+
+        UiFactory.SwitchButton<ButtonSoundToggle>(canvas.transform, "ButtonSound", "Sound", new Vector2(0, -220), 420);
+        UiFactory.SwitchButton<ButtonMusicToggle>(canvas.transform, "ButtonMusic", "Music", new Vector2(0, -330), 420);
+
+        canvas.AddComponent<HomeController>(c =>
+        {
+            c.donotDestroyOnLoad = PersistentServices.template;
+            c.sceneName = NAME;
+            c.music = Music.Type.Home;
+        });
+        if (splash) Splash.Spawn(host);
+    }
+
+    static string CurrentTheme()
+    {
+        try
+        {
+            var dir = LevelLoader.LevelsDirectory;
+            var numbers = LevelLoader.LevelNumbers(dir);
+            if (numbers.Count == 0) return Attacks.DEFAULT_QUAD;
+            int level = Math.Clamp(LevelController.GetUnlockLevel(), 1, numbers[^1]);
+            return LevelLoader.TryLoad(dir, level, out var attacks, out _) ? attacks.quad : Attacks.DEFAULT_QUAD;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return Attacks.DEFAULT_QUAD;
+        }
+    }
+
+    /// <summary>The coin icon and the player's coin total ("TotalCoins"), read when the screen opens.</summary>
+    static void CoinLabel(Transform parent, Vector2 position)
+    {
+        var node = UiFactory.Node(parent, "Coins", position, new Vector2(240, 72));
+        UiFactory.Panel(node.transform, "CoinIcon", new Vector2(-84, 0), new Vector2(56, 56), MapSprites.COIN).raycastTarget = false;
+        var text = UiFactory.Label(node.transform, "CoinText", "", new Vector2(30, 0), new Vector2(170, 72), UiFactory.BODY_SIZE,
+            Color.white, bold: true, alignment: TextAnchor.MiddleLeft);
+        text.gameObject.AddComponent<CoinTotal>();
+    }
+}

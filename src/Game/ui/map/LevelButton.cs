@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Numerics;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// One level's node on the map. Its level is its position among its siblings plus one.
+/// Won levels show their best stars, the highest unlocked level carries the
+/// <see cref="starEffect"/>, locked levels and levels whose file did not load cannot be pressed.
+/// </summary>
+public sealed class LevelButton : Component
+{
+    public GameObject? stars;
+    public GameObject? star1;
+    public GameObject? star2;
+    public GameObject? star3;
+    public Template? starEffect;
+    public int level;
+    public Text? levelText;
+
+    /// <summary>False when the level's file is missing or invalid: the node is shown as unavailable.</summary>
+    public bool available = true;
+
+    /// <summary>The effect made for the current level, if this is it.</summary>
+    public GameObject? effect { get; private set; }
+
+    CButton? look;
+    Button? button;
+
+    public bool IsLocked => look is { isActive: false };
+
+    public override void Awake()
+    {
+        look = GetComponent<CButton>();
+        button = GetComponent<Button>();
+        stars?.SetActive(false);
+    }
+
+    public override void Start()
+    {
+        level = transform.GetSiblingIndex() + 1;
+        if (levelText != null) levelText.text = level.ToString(CultureInfo.InvariantCulture);
+        button?.onClick.AddListener(OnClick);
+
+        int unlockLevel = LevelController.GetUnlockLevel();
+        if (level > unlockLevel || !available) look?.SetActiveSprite(false);
+        if (level < unlockLevel) ShowStars(LevelController.GetNumStar(level, 1));
+        else if (level == unlockLevel)
+        {
+            stars?.SetActive(false);
+            if (starEffect != null && available)
+            {
+                effect = Instantiate(starEffect, transform.position + new Vector3(0, 0, -1), transform);
+                // over the node's face, under its number and stars
+                effect.transform.SetAsFirstSibling();
+            }
+        }
+    }
+
+    public override void OnDestroy() => button?.onClick.RemoveListener(OnClick);
+
+    void ShowStars(int n)
+    {
+        stars?.SetActive(true);
+        star1?.SetActive(n is >= 1 and <= 3);
+        star2?.SetActive(n is >= 2 and <= 3);
+        star3?.SetActive(n == 3);
+    }
+
+    public void OnClick()
+    {
+        // A locked node's button is not interactable; the check also covers callers wired by hand.
+        if (IsLocked || !available || level > LevelController.GetUnlockLevel()) return;
+        Sound.instance?.PlayButton(Sound.Button.Default);
+        LevelController.SetCurrentLevel(level);
+        CUtils.LoadScene(2, true);
+    }
+}

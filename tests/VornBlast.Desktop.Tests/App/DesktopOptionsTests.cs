@@ -1,0 +1,77 @@
+using System.Collections;
+
+namespace VornBlast.Desktop.Tests;
+
+public sealed class DesktopOptionsTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private DesktopOptions Load(string[] args, IDictionary? env = null, string? json = null, List<string>? warnings = null)
+    {
+        if (json is not null) File.WriteAllText(_dir.File("appsettings.json"), json);
+        return DesktopOptions.Load(args, _dir.Path, env ?? new Hashtable(), w => warnings?.Add(w));
+    }
+
+    [Fact]
+    public void Flags_beat_environment_which_beats_appsettings()
+    {
+        const string json = """{ "Level": 3, "Seed": 5, "Backend": "http://json.example:1", "Server": { "Backend": { "TitleId": "T1" } } }""";
+        var env = new Hashtable { ["VORNBLAST__SEED"] = "6", ["VORNBLAST__BACKEND"] = "http://env.example:2", ["OTHER"] = "x" };
+
+        var fromJson = Load([], json: json);
+        Assert.Equal((3, 5, "http://json.example:1"), (fromJson.Level, fromJson.Seed, fromJson.Backend));
+
+        var fromEnv = Load([], env, json);
+        Assert.Equal((3, 6, "http://env.example:2"), (fromEnv.Level, fromEnv.Seed, fromEnv.Backend));
+
+        var fromFlags = Load(["--seed", "9", "--backend=https://flag.example/", "--level", "4"], env, json);
+        Assert.Equal((4, 9, "https://flag.example"), (fromFlags.Level, fromFlags.Seed, fromFlags.Backend));
+        Assert.Equal("T1", fromFlags.Configuration["Server:Backend:TitleId"]);
+    }
+
+    [Fact]
+    public void Defaults_and_switches()
+    {
+        var none = Load([]);
+        Assert.Equal((1, false, null, false, null), (none.Level, none.LevelGiven, none.Backend, none.Stats, none.QuitAfter));
+
+        var o = Load(["--stats", "--quit-after", "2.5", "--screenshot", "a.png", "--data-dir", "/tmp/x", "--set-ruby", "40", "--clear-prefs"]);
+        Assert.True(o.Stats);
+        Assert.Equal(2.5, o.QuitAfter);
+        Assert.Equal(("a.png", "/tmp/x"), (o.Screenshot, o.DataDir));
+        Assert.Contains("--set-ruby", o.Args); // left for the game's development switches
+    }
+
+    [Fact]
+    public void Unknown_flags_are_reported_and_ignored()
+    {
+        var warnings = new List<string>();
+        var o = Load(["--levle", "3"], warnings: warnings);
+        Assert.Equal(1, o.Level);
+        Assert.Contains(warnings, w => w.Contains("--levle"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "0" }, "--level")]
+    [InlineData(new[] { "--level", "two" }, "--level")]
+    [InlineData(new[] { "--level" }, "--level needs a value")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed")]
+    [InlineData(new[] { "--quit-after", "-1" }, "--quit-after")]
+    [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after")]
+    [InlineData(new[] { "--backend", "file:///etc/passwd" }, "--backend")]
+    [InlineData(new[] { "--backend", "not a url" }, "--backend")]
+    public void Bad_values_are_refused_with_a_message_naming_the_flag(string[] args, string expected)
+    {
+        var e = Assert.Throws<DesktopOptionsException>(() => Load(args));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_value_in_the_environment_is_refused_too()
+    {
+        var e = Assert.Throws<DesktopOptionsException>(() => Load([], new Hashtable { ["VORNBLAST__LEVEL"] = "-3" }));
+        Assert.Contains("--level", e.Message);
+    }
+}

@@ -1,0 +1,11 @@
+namespace VornBlast.Desktop.Tests;
+
+/// <summary>A test that needs a display (Xvfb in CI); skipped with the reason when there is none.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: the window smoke test needs an X server (CI starts Xvfb)";
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace VornBlast.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window: it runs a level for a few seconds, saves a
+/// screenshot and exits; the picture must show the level, not a blank or broken frame.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
+        Assert.True(File.Exists(exe), $"the desktop build is missing at {exe}");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _dir.Path,
+        };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = _dir.File("xdg");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window did not exit within 90 s; stderr: " + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [DisplayFact]
+    public void A_level_runs_in_the_window_and_its_screenshot_shows_balls_on_a_track()
+    {
+        string shot = _dir.File("level.png");
+        var (code, stdout, stderr) = Run("--level", "1", "--seed", "7", "--quit-after", "5", "--screenshot", shot, "--stats", "--data-dir", _dir.File("data"));
+        Assert.True(code == 0, $"exit code {code}; stderr: {stderr}");
+        Assert.True(File.Exists(shot), "no screenshot written; stderr: " + stderr);
+
+        var img = Screenshot.Load(shot);
+        Assert.Equal((720, 1280), (img.Width, img.Height));
+        // A blank, cleared or half-drawn frame has a handful of colours; a level has shading everywhere.
+        Assert.True(img.DistinctColours() > 400, $"only {img.DistinctColours()} colours: the frame looks blank");
+        // The balls' body colours: at least three of the five are on screen in quantity.
+        (byte, byte, byte)[] palette = [(0xE5, 0x39, 0x35), (0xFB, 0xC0, 0x2D), (0x43, 0xA0, 0x47), (0x1E, 0x88, 0xE5), (0x8E, 0x24, 0xAA)];
+        int present = palette.Count(c => img.CountNear(c, 40) > 150);
+        Assert.True(present >= 3, $"ball colours on screen: {present} of 5");
+
+        // --stats ends the output with the frame-time figures.
+        string json = stdout.Trim().Split('\n')[^1];
+        using var doc = JsonDocument.Parse(json);
+        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 30, json);
+        Assert.True(doc.RootElement.GetProperty("p99Ms").GetDouble() >= doc.RootElement.GetProperty("medianMs").GetDouble(), json);
+        Assert.True(Directory.Exists(_dir.File("data")), "the data folder given by --data-dir was not used");
+    }
+
+    [Fact] // fails before any window opens, so it needs no display
+    public void A_bad_flag_value_stops_the_program_with_a_message_and_code_2()
+    {
+        var (code, _, stderr) = Run("--level", "zero", "--data-dir", _dir.File("data"));
+        Assert.Equal(2, code);
+        Assert.Contains("--level", stderr);
+    }
+}
