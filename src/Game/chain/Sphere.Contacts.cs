@@ -1,0 +1,205 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>What happens when this ball's trigger volume meets another: segment merges, pusher
+/// replacement, insertion of a fired ball, colour changers and bombs.</summary>
+public partial class Sphere
+{
+    public const string TAG = "Sphere";
+    public const string ITEM_TAG = "Item";
+
+    /// <summary>Squared distances or angles must differ by this factor for one side to win clearly.</summary>
+    const float SIDE_FACTOR = 1.5f;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!IsInPlay) return;
+        var o = other.gameObject;
+        if (o.CompareTag(TAG))
+        {
+            if (o.GetComponent<Sphere>() is { } s && s.IsInPlay) OnTouchSphere(s);
+        }
+        else if (o.CompareTag(ITEM_TAG) && status == Status.Flying)
+        {
+            GameState.EndFlying();
+            if (shadow != null) { Destroy(shadow); shadow = null; }
+            Explode();
+        }
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (status == Status.Flying && other.gameObject.GetComponent<Sphere>() is { type: Type.Pusher } s && s == touchedPusher)
+            touchedPusher = null;
+    }
+
+    void OnTouchSphere(Sphere s)
+    {
+        switch (status)
+        {
+            case Status.Moving:
+                if (controller == null || !isHeader || s.status != Status.Moving || s != GetNext()) return;
+                if (s.type == Type.Pusher) BeginReplacingPusher(s);
+                else MergeInto(s);
+                break;
+            case Status.Flying:
+                if (s.status != Status.Moving || s.controller == null) return;
+                controller = s.controller;
+                if (s.iceLayer > 0) s.BreakIce();
+                if (s.type == Type.Pusher) { touchedPusher = s; return; }
+                if (type == Type.Color) ChangeColorAround(s);
+                else if (type == Type.Bomb) BombAt(s);
+                else InsertAt(s);
+                break;
+            case Status.Joining:
+                if (jointLeader != null && jointFollower != null) return;
+                int i = controller!.spheres.IndexOf(this);
+                if (jointLeader == null && s == GetNext(i))
+                {
+                    if (s.type == Type.Pusher) pendingReplacingPusher = true;
+                    else
+                    {
+                        jointLeader = s;
+                        PushHeadToJoin();
+                    }
+                }
+                else if (jointFollower == null && s == GetPrevious(i)) jointFollower = s;
+                break;
+        }
+    }
+
+    // ---- insertion -----------------------------------------------------------------------------
+
+    void InsertAt(Sphere s)
+    {
+        ChainEvents.PlaySound("Hit", 0.5f);
+        GameState.EndFlying();
+        status = Status.Joining;
+        GameState.BeginJoining();
+
+        bool inFront = ChooseFront(s, transform.position, flyingDirection);
+        var c = controller!;
+        int index = c.spheres.IndexOf(s);
+        if (inFront)
+        {
+            jointLeader = s.leader;
+            jointFollower = s;
+            c.Insert(this, index);
+        }
+        else
+        {
+            jointLeader = s;
+            jointFollower = s.follower;
+            c.Insert(this, index + 1);
+        }
+        PushHeadToJoin();
+        beginJointTime = Time.time;
+        if (jointLeader == null && touchedPusher != null) pendingReplacingPusher = true;
+    }
+
+    /// <summary>Side choice: a clearly nearer place wins; between similar distances a clearly
+    /// better aimed place wins; otherwise the nearer one. True for in front of <paramref name="s"/>.</summary>
+    public static bool ChooseFront(Sphere s, Vector3 q, Vector3 flyingDirection)
+    {
+        var p1 = s.GetPosition(s, 1, SPACING, out _);
+        var p2 = s.GetPosition(s, -1, SPACING, out _);
+        Vector3 front, back;
+        if (p1 is { } a && p2 is { } b) { front = a; back = b; }
+        else
+        {
+            // Near an end of the path: use the straight line through the ball instead.
+            var sp = s.transform.position;
+            var u = s.destination - sp;
+            u = u.LengthSquared() > 1e-12f ? Vector3.Normalize(u) : Vector3.UnitX;
+            front = sp + SPACING * u;
+            back = sp - SPACING * u;
+        }
+        float d1 = Vector3.DistanceSquared(q, front), d2 = Vector3.DistanceSquared(q, back);
+        float a1 = AngleDegrees(flyingDirection, front - q), a2 = AngleDegrees(flyingDirection, back - q);
+        if (d1 < d2)
+            return d1 <= d2 / SIDE_FACTOR || !(a2 < a1 / SIDE_FACTOR);
+        return !(d2 <= d1 / SIDE_FACTOR) && a1 < a2 / SIDE_FACTOR;
+    }
+
+    static float AngleDegrees(Vector3 a, Vector3 b)
+    {
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-9f || lb < 1e-9f) return 0;
+        float cos = Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f);
+        return MathF.Acos(cos) * (180f / MathF.PI);
+    }
+
+    // ---- colour changer and bomb ------------------------------------------------------------------
+
+    void ChangeColorAround(Sphere s)
+    {
+        var c = controller!;
+        MyDestroy();
+        var colour = (Type)colorIndex;
+        foreach (var b in s.GetAroundSpheres(2))
+        {
+            b.SetMaterial(colorIndex);
+            SphereController.ChangeSphereType(b, colour);
+            PlayUtils.instance?.SpawnFollowingEffect(PlayUtils.instance.colorExplosion, b, new Vector3(0, 0, -1), 3f);
+        }
+        GameState.EndFlying();
+        c.ArrangeSpheres(false);
+        ChainEvents.PlaySound("ChangeColor", 0.5f);
+    }
+
+    void BombAt(Sphere s)
+    {
+        var c = controller!;
+        PlayUtils.instance?.SpawnEffect(PlayUtils.instance.bombExplosion, s.transform.position - new Vector3(0, 0, 1));
+        MyDestroy();
+        c.OnBombTouchSphere(s);
+        ChainEvents.PlaySound("Explosion", 0.5f);
+    }
+
+    // ---- segment merge -----------------------------------------------------------------------------
+
+    /// <summary>This header of the rear segment reached <paramref name="s"/>, the last ball of the segment ahead.</summary>
+    void MergeInto(Sphere s)
+    {
+        bool reversing = s.direction != direction;
+        if (replacingPusher && !pushing)
+        {
+            replacingPusher = false;
+            GameState.EndReplacingPusher();
+            pendingEndReplacingPusher = false;
+            SetSpeed(speed - REPLACE_SPEED);
+        }
+        for (var b = s; b != null; b = b.leader)
+        {
+            b.tweeningTo = tweeningTo;
+            b.direction = direction;
+            if (!b.isHeader) { b.SetSpeedAtOnce(speed); continue; }
+            if (replacingPusher && pushing)
+            {
+                replacingPusher = false;
+                b.pendingEndReplacingPusher = true;
+            }
+            if (pendingEndReplacingPusher) b.pendingEndReplacingPusher = true;
+            if (pushing)
+            {
+                pushing = false;
+                b.pushing = true;
+            }
+            b.SetSpeed(speed);
+        }
+        leader = s;
+        if (reversing)
+        {
+            // Owned by the controller, not this ball: were this ball removed before the next
+            // frame, a dropped task would leave the Reversing state on and the shooter locked.
+            var c = controller!;
+            Timer.Schedule(c, 0, () =>
+            {
+                GameState.EndReversing();
+                if (IsInPlay) c.OnListSpheresChanged(this, 3);
+            });
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace VornBlast.Game;
+
+/// <summary>The joining slide of a fired ball, pushing the segment ahead open, and pusher replacement.</summary>
+public partial class Sphere
+{
+    /// <summary>Room between the balls around an insertion point at which the inserted ball takes its place.</summary>
+    public const float JOIN_GAP = 1.014f;
+
+    void UpdateJoining()
+    {
+        Vector3? target = null;
+        int index = pathIndex;
+        if (jointFollower is { } jf) target = GetPosition(jf, jf.direction, SPACING, out index);
+        else if (jointLeader is { } jl) target = GetPosition(jl, -jl.direction, RADIUS, out index);
+        if (target is not { } t)
+        {
+            // Both neighbours gone, or the place fell off the path: the ball cannot join.
+            MyDestroy();
+            GameState.EndJoining();
+            return;
+        }
+        pathIndex = index;
+        SmoothTowards(t, Time.deltaTime);
+
+        float elapsed = Time.time - beginJointTime;
+        bool complete = jointFollower == null ? elapsed > JOIN_TIME
+            : jointLeader == null ? elapsed > JOIN_TIME
+            : GetDistance(jointFollower, jointLeader) > JOIN_GAP;
+        if (!complete) return;
+        CompleteJoin(t);
+    }
+
+    /// <summary>One step of critically damped smoothing (smoothing time <see cref="JOIN_TIME"/>, no speed limit).</summary>
+    void SmoothTowards(Vector3 target, float dt)
+    {
+        const float omega = 2f / JOIN_TIME;
+        float x = omega * dt;
+        float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var old = transform.position;
+        var c = old - target;
+        var temp = (velocity + omega * c) * dt;
+        velocity = (velocity - omega * temp) * k;
+        var next = target + (c + temp) * k;
+        if (Vector3.Dot(target - old, next - target) > 0)
+        {
+            next = target;
+            velocity = Vector3.Zero;
+        }
+        transform.position = next;
+    }
+
+    void CompleteJoin(Vector3 target)
+    {
+        var jl = jointLeader;
+        var jf = jointFollower;
+        leader = jl;
+        if (jl == null)
+        {
+            // The ball becomes the head of the follower's segment.
+            transform.position = target;
+            tweeningTo = jf!.tweeningTo;
+            SetSpeed(jf.speed);
+            if (pendingReplacingPusher)
+            {
+                pendingReplacingPusher = false;
+                if (GetNext() is { type: Type.Pusher } pusher) BeginReplacingPusher(pusher);
+            }
+        }
+        else
+        {
+            float ns = jl.speed - PUSH_SPEED + (jf?.speed ?? 0) - speedBeforePushing;
+            var head = GetHead(this);
+            for (var b = head; b != null; b = b.follower)
+            {
+                if (jf != null) b.tweeningTo = jf.tweeningTo;
+                b.direction = 1;
+                if (b == head)
+                {
+                    if (b.pendingEndReplacingPusher)
+                    {
+                        b.pendingEndReplacingPusher = false;
+                        ns -= REPLACE_SPEED;
+                        GameState.EndReplacingPusher();
+                    }
+                    b.pushing = false;
+                    b.SetSpeed(ns);
+                }
+                else b.SetSpeedAtOnce(ns);
+                if (b == this) break;
+            }
+        }
+        controller!.postUpdateSpheres.Add(this);
+    }
+
+    /// <summary>Completes a join after every ball of the frame has moved.</summary>
+    public void MyPostUpdate()
+    {
+        if (status != Status.Joining) return;
+        status = Status.Moving;
+        if (jointFollower is { } jf) jf.leader = this;
+        GameState.EndJoining();
+        var parent = controller!.transform;
+        transform.SetParent(parent, true);
+        shadow?.transform.SetParent(parent, true);
+        for (var b = follower; b != null; b = b.follower) b.SetSpeedAtOnce(speed);
+        controller.OnListSpheresChanged(this, 3);
+    }
+
+    /// <summary>Splits the segment at the insertion point and speeds the part ahead up to open room.</summary>
+    public void PushHeadToJoin()
+    {
+        if (jointLeader is not { } jl) return;
+        var head = jl.GetHead();
+        speedBeforePushing = head.speed;
+        head.SetSpeedAtOnce(head.speed + PUSH_SPEED);
+        head.pushing = true;
+        jl.OnCut();
+    }
+
+    /// <summary>Removes the pusher ahead and, for a free segment head, speeds up to close its gap.</summary>
+    public void BeginReplacingPusher(Sphere? pusher)
+    {
+        if (pusher is { IsInPlay: true }) pusher.Explode();
+        if (controller == null) return;
+        var list = controller.spheres;
+        bool first = list.Count > 0 && list[0] == this;
+        if (first || GameState.IsReplacingPusher() || leader != null) return;
+        SetSpeedAtOnce(speed + REPLACE_SPEED);
+        replacingPusher = true;
+        GameState.BeginReplacingPusher();
+    }
+
+    public void EndReplacingPusher()
+    {
+        if (replacingPusher)
+        {
+            replacingPusher = false;
+            GameState.EndReplacingPusher();
+        }
+        pendingEndReplacingPusher = false;
+    }
+}

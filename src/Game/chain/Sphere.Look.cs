@@ -1,0 +1,104 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>The ball's own per-frame step (flight, spin outside chains), its shadow, ice cover and material.</summary>
+public partial class Sphere
+{
+    public static readonly Vector3 SHADOW_OFFSET = new(0.07f, -0.07f, 0);
+    /// <summary>The ice cover sits this much nearer the viewer than the ball.</summary>
+    public static readonly Vector3 ICE_OFFSET = new(0, 0, -0.27f);
+
+    const float DEG = MathF.PI / 180f;
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        switch (status)
+        {
+            case Status.Preparing:
+                UpdateRotation(ShooterDirection(), 500, dt);
+                break;
+            case Status.Joining:
+                Turn(Vector3.UnitZ, -200 * dt);
+                break;
+            case Status.Flying:
+                transform.position += flyingDirection * (dt * FLYING_SPEED);
+                UpdateRotation(ShooterDirection(), 200, dt);
+                break;
+        }
+        FollowBall();
+    }
+
+    /// <summary>Puts the shadow and the ice cover where the ball is.</summary>
+    protected void FollowBall()
+    {
+        if (shadow == null && iceLayer == 0) return;
+        var p = transform.position;
+        if (shadow != null) shadow.transform.position = p + SHADOW_OFFSET;
+        if (iceLayer != 0 && iceCover != null) iceCover.transform.position = p + ICE_OFFSET;
+    }
+
+    static Vector3 ShooterDirection() => BallShooter.instance is IChainShooter s ? s.currentDirection : Vector3.UnitY;
+
+    /// <summary>Spin of a ball outside the chains, rolling along <paramref name="v"/>.</summary>
+    public void UpdateRotation(Vector3 v, float rate, float dt)
+    {
+        if (type == Type.Pusher || type == Type.Bomb) return;
+        var axis = new Vector3(-v.Y, v.X, 0);
+        if (axis.LengthSquared() < 1e-12f) return;
+        rotateAxis = Vector3.Normalize(axis);
+        Turn(rotateAxis, dt * -rate);
+    }
+
+    /// <summary>Spin of a chain ball: rolls about the axis across its polyline segment.</summary>
+    public virtual void UpdateRotation(float speed)
+    {
+        var w = waypoints;
+        int next = pathIndex + direction;
+        if (pathIndex >= 0 && next >= 0 && next < w.Count && pathIndex < w.Count)
+        {
+            var d = w[next] - w[pathIndex];
+            var axis = new Vector3(-d.Y, d.X, 0);
+            if (axis.LengthSquared() > 1e-12f) rotateAxis = Vector3.Normalize(axis);
+        }
+        Turn(rotateAxis, Time.deltaTime * (-160 * speed));
+    }
+
+    void Turn(Vector3 axis, float degrees)
+    {
+        if (degrees == 0) return;
+        orientation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, degrees * DEG) * orientation);
+    }
+
+    /// <summary>Shows the ball in the colour <paramref name="index"/> (its "material").</summary>
+    public void SetMaterial(int index)
+    {
+        if (sRenderer == null) return;
+        var materials = PlayUtils.instance?.sphereMaterials;
+        sRenderer.sprite = materials != null && index >= 0 && index < materials.Length ? materials[index] : PlayUtils.BallSprite(index);
+    }
+
+    void CreateShadow()
+    {
+        if (PlayUtils.instance?.ballShadow is not { } template) return;
+        shadow = Instantiate(template, null, controller?.transform);
+        shadow.transform.position = transform.position + SHADOW_OFFSET;
+    }
+
+    void CreateIceCover()
+    {
+        if (PlayUtils.instance?.iceCover is not { } template) return;
+        iceCover = Instantiate(template, null, controller?.transform);
+        iceCover.transform.position = transform.position + ICE_OFFSET;
+        ShowIcePicture();
+    }
+
+    void ShowIcePicture()
+    {
+        if (iceCover?.GetComponent<SpriteRenderer>() is not { } r || PlayUtils.instance is not { } p) return;
+        var pictures = p.iceCoverSprites;
+        if (pictures.Length > 0) r.sprite = pictures[Math.Clamp(iceLayer - 1, 0, pictures.Length - 1)];
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>Speed control, the per-frame chain step, the header's advance and follower placement.</summary>
+public partial class Sphere
+{
+    /// <summary>Straight distance between neighbouring balls of a segment, measured along the path.</summary>
+    public const float SPACING = 2 * RADIUS;
+
+    const float SPEED_TOLERANCE = 1e-4f;
+
+    Tween? speedTween;
+    Action<float>? onSpeedStep;
+    Action? onSpeedTweenDone;
+
+    // ---- speed control ----------------------------------------------------------------------
+
+    public void SetSpeedAtOnce(float v)
+    {
+        CancelSpeedTween();
+        speed = v;
+    }
+
+    /// <summary>Sets the speed, or restarts a pending slow-down from <paramref name="v"/> over the time left.</summary>
+    public void SetSpeed(float v)
+    {
+        CancelSpeedTween();
+        if (pushing || replacingPusher) { speed = v; return; }
+        if (tweeningTo is { } target) ChangeSpeedValue(v, target, GetRemainingTime());
+        else speed = v;
+    }
+
+    public void ChangeSpeedValue(float from, float to, float time)
+    {
+        if (from == to || time <= 0) { speed = to; return; }
+        speed = from;
+        CancelSpeedTween();
+        onSpeedStep ??= v => speed = v;
+        onSpeedTweenDone ??= () => { tweeningTo = null; speedTween = null; };
+        speedTween = Tween.Value(this, from, to, time, onSpeedStep).OnComplete(onSpeedTweenDone);
+    }
+
+    /// <summary>True while a slow-down tween drives the speed.</summary>
+    public bool IsSpeedTweening => speedTween is { IsActive: true };
+
+    void CancelSpeedTween()
+    {
+        if (speedTween == null) return;
+        speedTween.Kill();
+        speedTween = null;
+    }
+
+    public float GetRemainingTime() => controller == null ? 0 : MathF.Max(controller.endSlowDownTime - Time.time, 0);
+
+    static bool ApproximatelyEqual(float a, float b) => MathF.Abs(a - b) <= SPEED_TOLERANCE;
+
+    // ---- the per-frame chain step -------------------------------------------------------------
+
+    public void MyUpdate()
+    {
+        switch (status)
+        {
+            case Status.Moving:
+                if (leader is { } l) UpdateFollower(l);
+                else UpdateHeader();
+                break;
+            case Status.Joining:
+                UpdateJoining();
+                break;
+        }
+    }
+
+    void UpdateHeader()
+    {
+        var c = controller!;
+        if (SphereController.isPausing && ApproximatelyEqual(speed, c.defaultSpeed)) isPausing = true;
+        else isPausing = GameState.pauseGame && type != Type.Trace;
+        needBackwarding = GameState.IsBackwarding() && (ApproximatelyEqual(speed, c.defaultSpeed) || speed == 0);
+        if (isPausing) return;
+        if (needBackwarding) BeginBackwarding();
+        if (UpdateLeaderPosition(speed)) UpdateRotation(speed);
+    }
+
+    void UpdateFollower(Sphere l)
+    {
+        CopyArgs(l);
+        if (GetPosition(l, -1, SPACING, out int index) is not { } p) return;
+        pathIndex = index;
+        transform.position = p;
+        if (!isPausing) UpdateRotation(speed);
+    }
+
+    /// <summary>Advances a header along the path; false when it passed the hole and was removed.</summary>
+    public bool UpdateLeaderPosition(float speed)
+    {
+        var w = waypoints;
+        int m = w.Count;
+        if (m < 2) return true;
+        float dt = Time.deltaTime;
+        var position = transform.position;
+        float excess = dt * speed - Vector3.Distance(position, destination);
+        if (excess > 0)
+        {
+            int dir = direction;
+            int i = pathIndex + dir;
+            pathIndex = i;
+            while (i >= 1 && i < m - 1)
+            {
+                excess -= Vector3.Distance(w[i + dir], w[i]);
+                if (excess <= 0 || i == m - 2) { pathIndex = i; break; }
+                i += dir;
+            }
+            if (pathIndex >= m - 1)
+            {
+                isFallingHole = true;
+                MyDestroy();
+                return false;
+            }
+            if (pathIndex < 0) pathIndex = 0;
+        }
+        var toward = destination - position;
+        float length = toward.Length();
+        if (length > 1e-6f) transform.position = position + toward * (dt * speed / length);
+        return true;
+    }
+
+    // ---- path geometry ---------------------------------------------------------------------
+
+    /// <summary>The point <paramref name="distance"/> along the path from <paramref name="marker"/>,
+    /// ahead (side ≠ −1) or behind (side = −1); none past either end.</summary>
+    public Vector3? GetPosition(Sphere marker, int side, float distance, out int pathIndex) =>
+        controller!.GetPosition(marker.transform.position, marker.pathIndex, side, distance, out pathIndex);
+
+    /// <summary>Path distance from <paramref name="a"/> forward to <paramref name="b"/> (a behind b).</summary>
+    public float GetDistance(Sphere a, Sphere b)
+    {
+        var w = waypoints;
+        int i = a.pathIndex, j = b.pathIndex;
+        var pa = a.transform.position;
+        if (i > j) return -Vector3.Distance(pa, w[i]);
+        float sum = 0;
+        for (int k = i; k < j; k++) sum += Vector3.Distance(w[k + 1], w[k]);
+        return sum + Vector3.Distance(b.transform.position, w[j]) - Vector3.Distance(pa, w[i]);
+    }
+
+    /// <summary>Remaining path length from the start of the ball's polyline segment to the hole.</summary>
+    public float GetDistanceToEnd()
+    {
+        var w = waypoints;
+        float sum = 0;
+        for (int k = Math.Max(pathIndex, 0); k < w.Count - 1; k++) sum += Vector3.Distance(w[k + 1], w[k]);
+        return sum;
+    }
+
+    // ---- the backward effect ------------------------------------------------------------------
+
+    public void BeginBackwarding()
+    {
+        isBackwarding = true;
+        speedBeforeBackwarding = speed;
+        SetSpeedAtOnce(BACKWARD_SPEED);
+        _direction = -1;
+        OnDirectionChanged();
+    }
+
+    public void EndBackwarding()
+    {
+        isBackwarding = false;
+        SetSpeed(speedBeforeBackwarding);
+        _direction = 1;
+        OnDirectionChanged();
+    }
+}

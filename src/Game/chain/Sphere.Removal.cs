@@ -1,0 +1,90 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>Removing a ball (exploding, falling into the hole), unlinking it, and breaking ice.</summary>
+public partial class Sphere
+{
+    /// <summary>How long an exploding ball shrinks before it is gone.</summary>
+    public const float SHRINK_TIME = 0.4f;
+
+    public void Explode()
+    {
+        if (status == Status.Destroyed) return;
+        status = Status.Exploding;
+        var at = transform.position;
+        MyDestroy();
+        PlayUtils.instance?.SpawnEffect(PlayUtils.instance.sphereExplosion, at);
+    }
+
+    /// <summary>Takes the ball out of play. An exploding ball shrinks away for 0.4 s first.</summary>
+    public void MyDestroy()
+    {
+        // Every removal is reported once; a second call would count the ball twice.
+        if (status == Status.Destroyed) return;
+        OnRemove();
+        if (status == Status.Exploding)
+        {
+            if (trigger != null) trigger.enabled = false;
+            Destroy(gameObject, SHRINK_TIME);
+            Destroy(shadow, SHRINK_TIME);
+            Destroy(iceCover, SHRINK_TIME);
+            Tween.Scale(gameObject, Vector3.Zero, SHRINK_TIME);
+        }
+        else
+        {
+            Destroy(gameObject);
+            Destroy(shadow);
+            Destroy(iceCover);
+            if (isFallingHole && type != Type.Pusher && type != Type.Trace)
+                MainController.instance?.IncreaseFallingHole();
+        }
+        for (int i = 0; i < onDestroyed.Count; i++) onDestroyed[i](this);
+        status = Status.Destroyed;
+    }
+
+    /// <summary>Unlinks the ball; the part behind it goes on with this ball's motion as a segment of its own.</summary>
+    public void OnRemove()
+    {
+        if (follower is { } f)
+        {
+            f.leader = null;
+            if (status == Status.Moving || (status == Status.Exploding && f.status == Status.Moving))
+            {
+                if (replacingPusher || pendingReplacingPusher) speed -= REPLACE_SPEED;
+                f.tweeningTo = tweeningTo;
+                f.pushing = pushing;
+                f.SetSpeed(speed);
+                for (var b = f.follower; b != null; b = b.follower) b.SetSpeedAtOnce(speed);
+            }
+        }
+        if (leader is { } l) l.follower = null;
+        if (replacingPusher)
+        {
+            replacingPusher = false;
+            GameState.EndReplacingPusher();
+        }
+        pendingEndReplacingPusher = false;
+    }
+
+    /// <summary>Takes one layer of ice off; the cover goes with the last layer.</summary>
+    public void BreakIce()
+    {
+        if (iceLayer <= 0) return;
+        iceLayer--;
+        var catalogue = PlayUtils.instance;
+        if (iceLayer > 0) ShowIcePicture();
+        else
+        {
+            Destroy(iceCover);
+            iceCover = null;
+        }
+        if (catalogue != null && iceLayer < catalogue.breakIceFx.Length && catalogue.breakIceFx[iceLayer] is { } fx)
+        {
+            var effect = Instantiate(fx, null, transform);
+            effect.transform.localPosition = new Vector3(0, 0, -0.3f);
+            Destroy(effect, 1.0f);
+        }
+    }
+}

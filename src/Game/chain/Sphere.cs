@@ -1,0 +1,210 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// One ball, wherever it is: in a shooter slot, in flight, sliding into a chain or rolling in
+/// one. Inside a segment balls are linked both ways (<see cref="leader"/> towards the hole,
+/// <see cref="follower"/> towards the path start); only headers move by themselves, followers
+/// are placed 0.52 behind their leader every frame. Motion, joining, contacts and removal live
+/// in the other parts of this class.
+/// </summary>
+public partial class Sphere : Component
+{
+    public Vector3 rotateAxis = Vector3.UnitX;
+    public Vector3 velocity;
+    public float beginJointTime;
+    public bool pushing;
+    public bool pendingEndReplacingPusher;
+    public bool isPausing;
+    public bool needBackwarding;
+    public bool isFallingHole;
+    public Sphere? touchedPusher;
+    public float speedBeforeBackwarding;
+    public float speedBeforePushing;
+    int _direction = 1;
+    public GameObject? shadow;
+    public GameObject? iceCover;
+    public Status status = Status.Moving;
+    public Type type;
+    public float speed;
+    public int pathIndex;
+    public Vector3 flyingDirection;
+    public Sphere? jointLeader;
+    public Sphere? jointFollower;
+    public SphereController? controller;
+    public bool isBackwarding;
+    public bool replacingPusher;
+    public bool pendingReplacingPusher;
+    public bool willExplode;
+    public int colorIndex;
+    public Type hiddenType;
+    public int iceLayer;
+    public float? tweeningTo;
+    public readonly List<Action<Sphere>> onDestroyed = [];
+    Sphere? _leader;
+    Sphere? _follower;
+
+    /// <summary>The ball's spin as the rules describe it (the desktop draws the roll from the motion).</summary>
+    public Quaternion orientation = Quaternion.Identity;
+
+    /// <summary>Draws the ball; its sprite is the ball's "material".</summary>
+    public SpriteRenderer? sRenderer;
+    public CircleTrigger? trigger;
+
+    /// <summary>Ball directly ahead in the same segment. Setting a ball also makes this its follower;
+    /// setting none only clears this side. A destroyed ball reads as none.</summary>
+    public Sphere? leader
+    {
+        get => _leader is { IsAlive: true } ? _leader : null;
+        set
+        {
+            _leader = value;
+            if (value != null) value._follower = this;
+        }
+    }
+
+    /// <summary>Ball directly behind in the same segment; the mirror of <see cref="leader"/>.</summary>
+    public Sphere? follower
+    {
+        get => _follower is { IsAlive: true } ? _follower : null;
+        set
+        {
+            _follower = value;
+            if (value != null) value._leader = this;
+        }
+    }
+
+    /// <summary>+1 towards the hole, −1 towards the path start. A change notifies <see cref="OnDirectionChanged"/>.</summary>
+    public int direction
+    {
+        get => _direction;
+        set
+        {
+            if (_direction == value) return;
+            _direction = value;
+            OnDirectionChanged();
+        }
+    }
+
+    public List<Sphere> spheres => controller!.spheres;
+    public List<Vector3> waypoints => controller!.waypoints;
+
+    /// <summary>The leader, unless it is hidden.</summary>
+    public Sphere? newLeader => leader is { } l && l.type != Type.Hidden ? l : null;
+
+    /// <summary>The follower, unless it is hidden or a pusher.</summary>
+    public Sphere? newFollower => follower is { } f && f.type != Type.Hidden && f.type != Type.Pusher ? f : null;
+
+    public bool isHeader => leader == null;
+
+    /// <summary>The waypoint the ball is heading for in its direction of travel.</summary>
+    public Vector3 destination => direction == 1 ? waypoints[pathIndex + 1] : waypoints[pathIndex];
+
+    /// <summary>Alive in the engine and not yet removed from play.</summary>
+    public bool IsInPlay => IsAlive && status != Status.Destroyed;
+
+    public override void Awake()
+    {
+        sRenderer ??= GetComponent<SpriteRenderer>();
+        trigger ??= GetComponent<CircleTrigger>();
+    }
+
+    /// <summary>Binds the ball to a path's controller and puts it on the path start.</summary>
+    public void Init(SphereController c)
+    {
+        controller = c;
+        pathIndex = 0;
+        var w = c.waypoints;
+        if (w.Count > 0) transform.position = w[0];
+    }
+
+    /// <summary>Creation step: a new chain head starts fast and slows to the level speed; shadow; ice.</summary>
+    public override void Start()
+    {
+        if (isHeader && status == Status.Moving && type != Type.Trace && controller != null)
+        {
+            tweeningTo = controller.defaultSpeed;
+            SetSpeed(IsTournament() ? 1.0f : 4.0f);
+        }
+        if (Vantor.Utils.IsNormalBall(this) || type == Type.MultiColor) CreateShadow();
+        if (iceLayer != 0) CreateIceCover();
+    }
+
+    static bool IsTournament() => CPrefs.Store.GetInt("IsInTournamanet", 0) > 0;
+
+    public void Fly()
+    {
+        status = Status.Flying;
+        GameState.BeginFlying();
+        transform.SetParent(null, true);
+    }
+
+    public void Move() => status = Status.Moving;
+
+    public void BeginJoining()
+    {
+        status = Status.Joining;
+        GameState.BeginJoining();
+    }
+
+    // ---- segment ends and list neighbours ------------------------------------------------
+
+    public Sphere GetHead() => GetHead(this);
+
+    public static Sphere GetHead(Sphere from)
+    {
+        var s = from;
+        while (s.leader is { } l) s = l;
+        return s;
+    }
+
+    public Sphere GetTail() => GetTail(this);
+
+    public static Sphere GetTail(Sphere from)
+    {
+        var s = from;
+        while (s.follower is { } f) s = f;
+        return s;
+    }
+
+    /// <summary>The ball ahead in the controller's list (possibly in another segment), or none.</summary>
+    public Sphere? GetNext() => GetNext(IndexInList());
+
+    public Sphere? GetNext(int index) => index - 1 >= 0 && index - 1 < spheres.Count ? spheres[index - 1] : null;
+
+    /// <summary>The ball behind in the controller's list, or none.</summary>
+    public Sphere? GetPrevious() => GetPrevious(IndexInList());
+
+    public Sphere? GetPrevious(int index) => index >= 0 && index + 1 < spheres.Count ? spheres[index + 1] : null;
+
+    int IndexInList() => controller == null ? -1 : controller.spheres.IndexOf(this);
+
+    public void InsertBetween(Sphere a, Sphere c)
+    {
+        leader = a;
+        c.leader = this;
+    }
+
+    public void CopyArgs(Sphere s)
+    {
+        speed = s.speed;
+        tweeningTo = s.tweeningTo;
+        isPausing = s.isPausing;
+        direction = s.direction;
+    }
+
+    /// <summary>Splits the segment behind this ball off.</summary>
+    public void OnCut()
+    {
+        if (follower is { } f) f.leader = null;
+        follower = null;
+    }
+
+    /// <summary>Only a pusher reacts: its wheels play forward or backward.</summary>
+    protected virtual void OnDirectionChanged() { }
+
+    public override string ToString() =>
+        $"Sphere({type}, {status}{(IsAlive ? "" : ", gone")})";
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The chain controller of one path: the list of all its balls (front first), the wave schedule
+/// that spawns them, the per-frame driving of the chain, and the path's completion. Level-wide
+/// state shared by both paths (configuration, colour census, colour walk, pause) is static and
+/// reset by <see cref="ResetStatics"/> when the level scene is built.
+/// </summary>
+public partial class SphereController : Component
+{
+    public const string QUAD_TAG = "Quad";
+    public const string PATHS_TAG = "Paths";
+
+    /// <summary>Straight distance from the path start below which no ball is spawned.</summary>
+    public const float SPAWN_ROOM = 0.52f;
+    /// <summary>From this straight distance on, a new ball starts a segment of its own.</summary>
+    public const float NEW_SEGMENT_ROOM = 1.04f;
+
+    public readonly List<Sphere> spheres = new(256);
+    public int index;
+    public float endSlowDownTime;
+    public GameObject? smokeHole;
+    public readonly List<Sphere> listPushers = [];
+    public readonly List<Sphere> listMultiColors = [];
+    public float defaultSpeed;
+    public bool completeSpawning;
+    public readonly List<Sphere> postUpdateSpheres = [];
+
+    public static Attacks attacks = new();
+    public static List<SphereType> currentTypes = [];
+    public static int lastSphere;
+    public static int sameSpheres;
+    public static float beginDelayTime;
+    public static bool isPausing;
+    public static float endPausedTime;
+
+    Action<Sphere>? onSphereDestroyed;
+    bool pathCompleted;
+
+    /// <summary>The polyline this path's balls follow: <c>Paths.instance.waypoints[index]</c>.</summary>
+    public List<Vector3> waypoints => Paths.instance?.waypoints[index] ?? Paths.Empty;
+
+    /// <summary>Back to a fresh level: no census, no colour run, no pause, no delay reference.</summary>
+    public static void ResetStatics()
+    {
+        attacks = new Attacks();
+        currentTypes = [];
+        lastSphere = 0;
+        sameSpheres = 0;
+        beginDelayTime = 0;
+        isPausing = false;
+        endPausedTime = 0;
+    }
+
+    public override void Awake()
+    {
+        currentTypes = [];
+        onSphereDestroyed = OnSphereDestroyed;
+    }
+
+    public override void Start()
+    {
+        SetUp();
+        if (BallShooter.instance is IChainShooter shooter) shooter.SetUp(attacks);
+        StartRoutine(WaveSchedule());
+        Timer.ScheduleRepeating(this, 2.0f, 0.3f, CheckSmokeHole);
+    }
+
+    /// <summary>Level speed, and fresh backdrop and path objects (a second path replaces the first's).</summary>
+    public void SetUp()
+    {
+        defaultSpeed = attacks.speed;
+        Destroy(Host.FindWithTag(QUAD_TAG));
+        Destroy(Host.FindWithTag(PATHS_TAG));
+        Instantiate(PlayUtils.QuadTemplate(attacks.quad));
+        Instantiate(Paths.Template(attacks));
+    }
+
+    /// <summary>Steps every ball front to back, then completes the joins of this frame.</summary>
+    public override void Update()
+    {
+        // The count is re-read on purpose: a ball leaving the list lets the next one skip a frame.
+        for (int i = 0; i < spheres.Count; i++) spheres[i].MyUpdate();
+        while (postUpdateSpheres.Count > 0)
+        {
+            var s = postUpdateSpheres[0];
+            s.MyPostUpdate();
+            postUpdateSpheres.Remove(s);
+        }
+    }
+
+    /// <summary>Straight distance from the path start to the last ball (the list is not empty).</summary>
+    public float DistanceToLast()
+    {
+        var w = waypoints;
+        return w.Count == 0 ? float.MaxValue : Vector3.Distance(w[0], spheres[^1].transform.position);
+    }
+
+    /// <summary>The point <paramref name="distance"/> along the path from <paramref name="marker"/>, which lies on
+    /// the polyline segment beginning at <paramref name="pathMarker"/>; ahead for any side but −1. None past an end.</summary>
+    public Vector3? GetPosition(Vector3 marker, int pathMarker, int side, float distance, out int pathIndex)
+    {
+        var w = waypoints;
+        int m = w.Count;
+        pathIndex = pathMarker;
+        float acc = 0;
+        if (side != -1)
+        {
+            var prev = marker;
+            for (int i = 0; ; i++)
+            {
+                int k = pathMarker + 1 + i;
+                if (k >= m || k < 1) return null;
+                acc += Vector3.Distance(prev, w[k]);
+                if (acc >= distance)
+                {
+                    pathIndex = pathMarker + i;
+                    return MoveTowards(w[k], w[k - 1], acc - distance);
+                }
+                prev = w[k];
+            }
+        }
+        if (pathMarker < 0 || pathMarker >= m) return null;
+        var last = marker;
+        for (int j = pathMarker; j >= 0; j--)
+        {
+            var p = w[j];
+            acc += Vector3.Distance(last, p);
+            if (acc >= distance)
+            {
+                pathIndex = j;
+                return j + 1 < m ? MoveTowards(p, w[j + 1], acc - distance) : p;
+            }
+            last = p;
+        }
+        return null;
+    }
+
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float by)
+    {
+        var d = to - from;
+        float length = d.Length();
+        return length > 1e-9f ? from + d * (by / length) : from;
+    }
+
+    // ---- spawning --------------------------------------------------------------------------
+
+    /// <summary>Creates a ball at the path start and appends it to the list, as a new segment head or as the last segment's new tail.</summary>
+    public Sphere Spawn(bool isLeader, Sphere.Type? type)
+    {
+        var ball = type is { } t ? Spawn(t) : SpawnRandom();
+        ball.transform.SetParent(transform, false);
+        ball.Init(this);
+        if (!isLeader && spheres.Count > 0) ball.leader = spheres[^1];
+        ball.onDestroyed.Add(onSphereDestroyed!);
+        ball.status = Sphere.Status.Moving;
+        spheres.Add(ball);
+        if (ball.type == Sphere.Type.Pusher) listPushers.Add(ball);
+        else if (Vantor.Utils.IsNormalBall(ball)) Add2ListTypes(ball.type);
+        else if (ball.type == Sphere.Type.Hidden) Add2ListTypes(ball.hiddenType);
+        return ball;
+    }
+
+    /// <summary>Bookkeeping for a removed ball, and the path's completion when it was the last one.</summary>
+    public void OnSphereDestroyed(Sphere ball)
+    {
+        spheres.Remove(ball);
+        if (Vantor.Utils.IsNormalBall(ball)) RemoveFromListTypes(ball.type);
+        else if (ball.type == Sphere.Type.Hidden) RemoveFromListTypes(ball.hiddenType);
+        // Removed whatever the type is now: a recoloured joker must not stay listed.
+        listPushers.Remove(ball);
+        listMultiColors.Remove(ball);
+        postUpdateSpheres.Remove(ball);
+        if (spheres.Count == 0 && completeSpawning && !pathCompleted)
+        {
+            pathCompleted = true;
+            GiveComplimentOnComplete(ball);
+            MainController.instance?.OnCompletePath(index);
+        }
+    }
+}

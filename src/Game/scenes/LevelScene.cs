@@ -1,0 +1,75 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// Builds scene 2, the level: the template catalogue, the main controller (which loads the level
+/// and creates the chain controllers when it starts) and the cannon's object. Level-wide statics
+/// are reset here, so a level never inherits the previous one's census, pause or play state.
+/// Other subsystems add their objects through the partial hooks.
+/// </summary>
+public static partial class LevelScene
+{
+    public const int BUILD_INDEX = 2;
+    public const string NAME = "Level";
+
+    /// <summary>The level stored as current in the progress store.</summary>
+    public static MainController Build(GameHost host) => Build(host, null, null);
+
+    /// <summary>A given level number (tests, the simulator, <c>--level N</c>).</summary>
+    public static MainController Build(GameHost host, int level) => Build(host, level, null);
+
+    /// <summary>A given configuration, read from no file.</summary>
+    public static MainController Build(GameHost host, Attacks attacks) => Build(host, null, attacks);
+
+    static MainController Build(GameHost host, int? level, Attacks? attacks)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ResetStatics();
+        var previous = GameHost.Current;
+        host.MakeCurrent();
+        try
+        {
+            host.Camera.position = System.Numerics.Vector2.Zero;
+            host.Camera.orthographicSize = PlayArea.VIEW_HALF_HEIGHT;
+
+            var catalogue = new GameObject("PlayUtils", host);
+            catalogue.AddComponent<PlayUtils>();
+
+            var shooter = new GameObject("BallShooter", host);
+            BuildShooter(shooter);
+
+            var main = new GameObject("MainController", host);
+            var controllers = new GameObject("SphereControllers", host);
+            var mc = main.AddComponent<MainController>(m =>
+            {
+                m.levelOverride = level;
+                m.attacksOverride = attacks;
+                m.sphereControllersObject = controllers;
+            });
+            BuildLevelFlow(host, mc);
+            return mc;
+        }
+        finally
+        {
+            previous?.MakeCurrent();
+        }
+    }
+
+    /// <summary>Clears every level-wide static the chain keeps.</summary>
+    public static void ResetStatics()
+    {
+        GameState.Init();
+        GameState.pauseGame = false;
+        SphereController.ResetStatics();
+        MainController.instance = null;
+        PlayUtils.instance = null;
+        Paths.instance = null;
+    }
+
+    /// <summary>The cannon: the shooter adds its components to this object.</summary>
+    static partial void BuildShooter(GameObject shooter);
+
+    /// <summary>The level's interface and flow objects (score, bar, buttons, dialogs).</summary>
+    static partial void BuildLevelFlow(GameHost host, MainController main);
+}
