@@ -22,7 +22,7 @@ public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanva
 /// Image is drawn from here. Names with a colour index ("ball" + index) look up
 /// "ball_&lt;index&gt;". An unknown name draws as a soft dot and is reported once.
 ///
-///   ball_0..4           normal balls, colours red/yellow/green/blue/purple with circle/triangle/square/diamond/star
+///   ball_0..4           normal balls, red/yellow/green/blue/purple with ring/triangle/square/plus/star
 ///   ball_multicolor     joker            ball_bomb        bomb (does not spin)
 ///   ball_color_0..4     colour changer   ball_hidden      hidden "?"      ball_black   blocker
 ///   ball_light          light layer drawn over lit balls
@@ -96,8 +96,8 @@ public static class SpriteArt
         Add("burst", 128, 128, ItemArt.PaintBurst);
         Alias("explosion", "burst");
         Add("ring", 96, 96, ItemArt.PaintRing);
-        Add("cannon", 192, 192, WorldArt.PaintCannon);
-        Add("cannon_base", 192, 192, c => ItemArt.PaintBadge(c, Rgba.Hex(0x455A64), _ => { }));
+        Add("cannon", 128, 192, WorldArt.PaintCannon);
+        Add("cannon_base", 160, 160, WorldArt.PaintCannonBase);
         Add("item_bomb", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0xE53935), ItemArt.PaintBombIcon));
         Add("item_color", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0xFFFFFF).Scale(0.92f), ItemArt.PaintColourIcon));
         Add("item_multicolor", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0x7E57C2), ItemArt.PaintMultiIcon));
