@@ -5,7 +5,8 @@ namespace VornBlast.Game;
 /// <summary>
 /// The composition root. <see cref="Start"/> hands the platform's services to each
 /// subsystem's own configuration point, registers the three scenes on the host and loads the
-/// start scene. The desktop calls it once at launch; the end-to-end test calls it with fakes.
+/// start scene (or the one the platform asks for). The desktop calls it once at launch;
+/// the end-to-end test calls it with fakes.
 /// </summary>
 public static class GameApp
 {
@@ -13,7 +14,7 @@ public static class GameApp
     public const int HOME_SCENE = 0;
     /// <summary>The menu scene: the level map.</summary>
     public const int MAP_SCENE = 1;
-    public const int LEVEL_SCENE = 2;
+    public const int LEVEL_SCENE = LevelScene.BUILD_INDEX;
 
     public static void Start(GameHost host, GamePlatform platform)
     {
@@ -22,7 +23,14 @@ public static class GameApp
         host.MakeCurrent();
         Configure(host, platform);
         RegisterScenes(host, platform);
-        host.Scenes.LoadScene(HOME_SCENE);
+        if (platform.level is { } level)
+        {
+            if (level < 1) throw new ArgumentOutOfRangeException(nameof(platform), level, "levels start at 1");
+            LevelController.SetCurrentLevel(level);
+        }
+        if (!host.Scenes.Contains(platform.startScene))
+            throw new ArgumentOutOfRangeException(nameof(platform), platform.startScene, "no such scene");
+        host.Scenes.LoadScene(platform.startScene);
     }
 
     /// <summary>Connects every subsystem to the platform. Listeners and seams of an earlier run are dropped first.</summary>
@@ -60,5 +68,6 @@ public static class GameApp
             splash = false;
         });
         host.Scenes.Register(MAP_SCENE, MapScene.NAME, h => MapScene.Build(h, platform.levelsDirectory));
+        host.Scenes.Register(LEVEL_SCENE, LevelScene.NAME, h => LevelScene.Build(h));
     }
 }

@@ -25,6 +25,12 @@ public sealed class GamePlatform
     /// <summary>The store page the rate request opens; the game's own when null.</summary>
     public string? storeAddress { get; init; }
 
+    /// <summary>The scene opened first (0 home, 1 map, 2 level); the home screen unless asked otherwise.</summary>
+    public int startScene { get; init; } = GameApp.HOME_SCENE;
+
+    /// <summary>When set, stored as the level the level scene plays (a level opened straight from the command line).</summary>
+    public int? level { get; init; }
+
     /// <summary>Show the launch splash over the first home screen.</summary>
     public bool splash { get; init; } = true;
 }

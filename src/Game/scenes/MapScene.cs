@@ -17,6 +17,8 @@ public static class MapScene
     public const string LEVEL_BUTTON_PREFIX = "Level_";
 
     static readonly Color RoadColor = new(0.93f, 0.85f, 0.66f);
+    static readonly Color NodeTextColor = new(0.36f, 0.2f, 0.04f);
+    static readonly Color BarColor = new(0.13f, 0.17f, 0.32f, 0.94f);
     static readonly Color GlowColor = new(1f, 0.86f, 0.3f, 0.9f);
 
     /// <summary>The ring around the current level; it pulses so the eye finds it.</summary>
@@ -33,6 +35,7 @@ public static class MapScene
     public static void Build(GameHost host, string? levelsDir)
     {
         var levels = LevelCatalog.Read(levelsDir);
+        ShellServices.Spawn(host);
         DialogTemplates.SpawnController(host, withExitgame: false);
 
         var canvas = UiFactory.Canvas("MapCanvas", 0, host);
@@ -74,12 +77,12 @@ public static class MapScene
             float from = start == 0 ? 0 : MapLayout.Node(start + 1).X - MapLayout.SPACING / 2;
             float to = i == levels.Count ? width : MapLayout.Node(i + 1).X - MapLayout.SPACING / 2;
             Place(content, "Ground_" + levels[start].level, new Vector2((from + to) / 2, MapLayout.HEIGHT / 2),
-                new Vector2(to - from, MapLayout.HEIGHT), MapSprites.GROUND_PREFIX + levels[start].theme, raycast: true);
+                new Vector2(to - from, MapLayout.HEIGHT), "", raycast: true).color = MapSprites.GroundColor(levels[start].theme);
             start = i;
         }
         if (levels.Count == 0)
             Place(content, "Ground", new Vector2(width / 2, MapLayout.HEIGHT / 2), new Vector2(width, MapLayout.HEIGHT),
-                MapSprites.GROUND_PREFIX + Attacks.DEFAULT_QUAD, raycast: true);
+                "", raycast: true).color = MapSprites.GroundColor(Attacks.DEFAULT_QUAD);
 
         foreach (var (p, kind, size) in MapLayout.Scenery(levels.Count, MapSprites.SCENERY.Count))
             Place(content, "Scenery", p, new Vector2(size, size), MapSprites.SCENERY[kind]);
@@ -103,7 +106,7 @@ public static class MapScene
         rt.anchorMin = rt.anchorMax = Vector2.Zero;
         var image = rt.gameObject.AddComponent<Image>(i => i.sprite = MapSprites.NODE);
         rt.gameObject.AddComponent<Button>();
-        var label = UiFactory.Label(rt.transform, "LevelText", "", new Vector2(0, 2), size, UiFactory.BODY_SIZE, Color.white, bold: true);
+        var label = UiFactory.Label(rt.transform, "LevelText", "", new Vector2(0, 2), size, UiFactory.BODY_SIZE, NodeTextColor, bold: true);
 
         var stars = UiFactory.Node(rt.transform, "Stars", new Vector2(0, MapLayout.NODE_SIZE / 2 + 14), new Vector2(96, 36));
         var star = new GameObject?[3];
@@ -118,6 +121,7 @@ public static class MapScene
             c.activeSprites.Add(MapSprites.NODE);
             c.inactiveSprites.Add(entry.available ? MapSprites.NODE_LOCKED : MapSprites.NODE_BROKEN);
             c.buttonText = label;
+            c.activeTextColor = NodeTextColor;
         });
         rt.gameObject.AddComponent<LevelButton>(b =>
         {
@@ -138,7 +142,7 @@ public static class MapScene
         bar.anchorMax = new Vector2(1, 0);
         bar.pivot = new Vector2(0.5f, 0);
         bar.sizeDelta = new Vector2(0, BAR_HEIGHT);
-        bar.gameObject.AddComponent<Image>(i => i.sprite = MapSprites.BAR);
+        bar.gameObject.AddComponent<Image>(i => { i.sprite = MapSprites.BAR; i.color = BarColor; });
 
         var title = UiFactory.Label(bar.transform, "MapTitle", "", new Vector2(0, 100), new Vector2(660, 60),
             UiFactory.TITLE_SIZE, Color.white, bold: true);

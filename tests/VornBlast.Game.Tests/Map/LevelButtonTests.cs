@@ -43,6 +43,20 @@ public sealed class LevelButtonTests : MapTestBase
     }
 
     [Fact]
+    public void Pressing_an_open_level_stores_it_and_fades_into_the_level_scene()
+    {
+        OpenMap(() => LevelController.SetUnlockLevel(3));
+
+        host.ClickButton(MapScene.LEVEL_BUTTON_PREFIX + 2);
+        Assert.Equal(2, LevelController.GetCurrentLevel());
+        Assert.Equal(GameApp.MAP_SCENE, host.Scenes.activeSceneIndex); // the fader covers the screen first
+        Assert.True(host.RunUntil(() => host.Scenes.activeSceneIndex == GameApp.LEVEL_SCENE, 1));
+        host.Tick();
+
+        Assert.Equal(2, MainController.instance!.level);
+    }
+
+    [Fact]
     public void A_locked_level_cannot_be_pressed_and_changes_nothing()
     {
         OpenMap(() => LevelController.SetUnlockLevel(3));

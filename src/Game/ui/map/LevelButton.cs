@@ -51,7 +51,11 @@ public sealed class LevelButton : Component
         {
             stars?.SetActive(false);
             if (starEffect != null && available)
+            {
                 effect = Instantiate(starEffect, transform.position + new Vector3(0, 0, -1), transform);
+                // over the node's face, under its number and stars
+                effect.transform.SetAsFirstSibling();
+            }
         }
     }
 
