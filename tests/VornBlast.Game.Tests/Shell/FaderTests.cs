@@ -56,4 +56,25 @@ public class FaderTests : ShellTestBase
         Assert.Equal(new[] { 0, 2 }, builds);
         Assert.False(Fader.isCovered);
     }
+
+    [Fact]
+    public void The_splash_colour_fade_takes_its_own_time_and_colour_then_uncovers_as_usual()
+    {
+        Start(0);
+        Fader.ColorFade("scene1", 1.0f, VornBlast.Engine.Color.white);
+        host.RunFor(0.5f);
+        Assert.InRange(Fader.cover.color.a, 0.4f, 0.6f);
+        Assert.Equal(1f, Fader.cover.color.r);
+        Assert.DoesNotContain(1, builds);
+        host.RunFor(0.55f);
+        Assert.Contains(1, builds);
+        Assert.True(Fader.isCovered);
+        host.RunFor(ScreenFader.DURATION + 0.05f);
+        Assert.False(Fader.isCovered);
+
+        // the next ordinary fade is back to its own colour and length
+        CUtils.LoadScene(2, true);
+        host.RunFor(0.2f);
+        Assert.Equal(0.02f, Fader.cover.color.r, 3);
+    }
 }
