@@ -25,7 +25,9 @@ public sealed class ScreenFader : Component
     int? targetScene;
     Scenes? scenes;
     double fadeStarted = double.NegativeInfinity;
+    float fadeLength = DURATION;
     bool fadingOut;
+    Color coverColor;
 
     public override void Awake()
     {
@@ -33,6 +35,7 @@ public sealed class ScreenFader : Component
         anim ??= GetComponent<Animator>() ?? throw new InvalidOperationException("ScreenFader needs an Animator");
         scenes = Host.Scenes;
         scenes.sceneLoaded += OnSceneLoaded;
+        coverColor = cover.color;
     }
 
     public override void OnDestroy()
@@ -47,18 +50,21 @@ public sealed class ScreenFader : Component
     public override void Update()
     {
         // opacity on the real clock, like the fade's own timers: a frozen game still fades
-        float t = Math.Clamp((float)(Time.unscaledTimeAsDouble - fadeStarted) / DURATION, 0f, 1f);
+        float t = Math.Clamp((float)(Time.unscaledTimeAsDouble - fadeStarted) / fadeLength, 0f, 1f);
         cover.color = cover.color.WithAlpha(fadingOut ? t : 1f - t);
     }
 
-    public void FadeOut(Action? onComplete)
+    public void FadeOut(Action? onComplete) => FadeOut(onComplete, DURATION, coverColor);
+
+    void FadeOut(Action? onComplete, float length, Color color)
     {
         anim.SetTrigger("fade_out");
         cover.gameObject.SetActive(true);
-        cover.color = cover.color.WithAlpha(0);
+        cover.color = color.WithAlpha(0);
         fadingOut = true;
+        fadeLength = length;
         fadeStarted = Time.unscaledTimeAsDouble;
-        Timer.ScheduleRealtime(this, DURATION, () =>
+        Timer.ScheduleRealtime(this, length, () =>
         {
             // settle on the covered state whatever frame the clip ends in
             anim.Play(STATE_OUT);
@@ -70,6 +76,7 @@ public sealed class ScreenFader : Component
     {
         anim.SetTrigger("fade_in");
         fadingOut = false;
+        fadeLength = DURATION;
         fadeStarted = Time.unscaledTimeAsDouble;
         Timer.ScheduleRealtime(this, DURATION, () =>
         {
@@ -91,6 +98,23 @@ public sealed class ScreenFader : Component
             targetScene = null;
             CUtils.LoadScene(index, false);
         });
+    }
+
+    /// <summary>
+    /// The splash screen's exit: covers the screen in <paramref name="color"/> over
+    /// <paramref name="duration"/> seconds, loads the scene named <paramref name="sceneName"/>,
+    /// then uncovers as after any fade.
+    /// </summary>
+    public void ColorFade(string sceneName, float duration, Color color)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(sceneName);
+        if (targetScene != null) return;
+        targetScene = -1;
+        FadeOut(() =>
+        {
+            targetScene = null;
+            Host.Scenes.LoadScene(sceneName);
+        }, Math.Max(duration, 0.01f), color);
     }
 
     void OnSceneLoaded(int index)

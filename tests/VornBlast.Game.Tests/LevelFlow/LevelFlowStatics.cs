@@ -1,4 +1,5 @@
 using Vantor;
+using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 
@@ -14,5 +15,18 @@ internal static class LevelFlowStatics
         GameState.Init();
         GameState.pauseGame = false;
         ScoreNumber.instance = null;
+        LevelEndSeams.Reset();
+        DialogController.ResetTemplates();
+    }
+
+    /// <summary>A host with the persistent services (sound, toast) and a dialog controller holding the level's dialogs.</summary>
+    public static (HeadlessHost host, DialogController dialogs) DialogScene()
+    {
+        var host = new HeadlessHost();
+        ShellServices.Spawn(host);
+        LevelDialogTemplates.Register();
+        var dialogs = DialogTemplates.SpawnController(host, withExitgame: false);
+        host.Tick();
+        return (host, dialogs);
     }
 }

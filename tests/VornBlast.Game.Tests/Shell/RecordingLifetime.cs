@@ -1,11 +1,5 @@
 namespace VornBlast.Game.Tests.Shell;
 
-public sealed class RecordingBrowser : IBrowser
-{
-    public readonly List<string> opened = [];
-    public void OpenUrl(string url) => opened.Add(url);
-}
-
 public sealed class RecordingLifetime : IAppLifetime
 {
     public int quits;
