@@ -51,7 +51,7 @@ internal sealed class ChainFixture : IDisposable
         var result = new List<Sphere>();
         for (int i = 0; i < types.Length; i++)
         {
-            var ball = controller.Spawn(i > 0, types[i]);
+            var ball = controller.Spawn(i == 0, types[i]);
             Place(ball, headDistance - i * Sphere.SPACING);
             ball.SetSpeedAtOnce(speed);
             ball.tweeningTo = null;
@@ -59,6 +59,20 @@ internal sealed class ChainFixture : IDisposable
         }
         return result;
     }
+
+    /// <summary>A main controller that only counts (its level start is never run) and a score counter.</summary>
+    public MainController AddMain()
+    {
+        var go = new GameObject("MainController", host);
+        var main = go.AddComponent<MainController>();
+        main.enabled = false;
+        main.numPaths = 1;
+        main.sphereControllers = [controller];
+        go.AddComponent<ScoreNumber>();
+        return main;
+    }
+
+    public int Score => ScoreNumber.instance?.Number ?? 0;
 
     public static Vector3 At(float distance) => new(START_X + distance, 0, 0);
 
