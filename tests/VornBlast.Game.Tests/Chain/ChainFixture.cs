@@ -105,6 +105,14 @@ internal sealed class ChainFixture : IDisposable
         return ball;
     }
 
+    /// <summary>Fires from <paramref name="below"/> under <paramref name="target"/>, shifted by <paramref name="dx"/>
+    /// along the path (+ towards the hole), straight up.</summary>
+    public Sphere Shoot(Sphere target, Sphere.Type type, float dx, float below = 1.0f) =>
+        Fire(type, target.transform.position + new Vector3(dx, -below, 0), Vector3.UnitY);
+
+    /// <summary>Runs until nothing is flying, joining, reversing or replacing a pusher.</summary>
+    public bool RunUntilCalm(float maxSeconds = 5f) => host.RunUntil(GameState.IsNormal, maxSeconds);
+
     public float X(Sphere s) => s.transform.position.X - START_X;
 
     /// <summary>Every pair linked leader→follower sits next to each other in the list, front first.</summary>
