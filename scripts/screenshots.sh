@@ -31,7 +31,11 @@ shot() { # name, seconds, flags...
   echo "screenshots: $out/$name.png"
 }
 
-shot home 3 --scene home
-shot map 3 --scene map --set-unlock-level 6
-shot level 9 --level 4
-shot complete 180 --level 1 --autoplay --shot-when CompleteDialog
+only=("$@") # names of the shots to make; all when none are given
+pick() { [ ${#only[@]} -eq 0 ] || [[ " ${only[*]} " == *" $1 "* ]]; }
+
+pick home && shot home 3 --scene home
+# Level 5 unlocked: far enough along to show stars and the road, short of the rate request at 6.
+pick map && shot map 3 --scene map --set-unlock-level 5
+pick level && shot level 10 --level 4
+pick complete && shot complete 240 --level 1 --autoplay --shot-when CompleteDialog

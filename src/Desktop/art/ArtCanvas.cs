@@ -63,6 +63,21 @@ public sealed class ArtCanvas
     public void Stroke(Func<float, float, float> sdf, float w, Rgba color) =>
         Paint((x, y) => color.WithAlpha(color.A * Cover(MathF.Abs(sdf(x, y)) - w * 0.5f)));
 
+    /// <summary>Turns a square picture a quarter counter-clockwise (what faced +x then faces +y).</summary>
+    public void RotateQuarter()
+    {
+        if (Width != Height) throw new InvalidOperationException("only square pictures turn in place");
+        var copy = (float[])_px.Clone();
+        int n = Width;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                // Destination (i, j) takes the source pixel a quarter turn clockwise from it.
+                int si = n - 1 - j, sj = i;
+                Array.Copy(copy, (sj * n + si) * 4, _px, (j * n + i) * 4, 4);
+            }
+    }
+
     public Rgba Get(int i, int j)
     {
         int k = (j * Width + i) * 4;

@@ -51,7 +51,7 @@ public static class BackdropArt
         return h;
     }
 
-    public static void Paint(ArtCanvas c, string themeName)
+    public static void Paint(ArtCanvas c, string themeName, bool vignette = true, float brighten = 1f)
     {
         var t = ThemeFor(themeName);
         uint seed = StableHash(themeName);
@@ -61,8 +61,8 @@ public static class BackdropArt
             var ground = Rgba.Lerp(t.Bottom, t.Top, y * 0.5f + 0.5f);
             float n = Noise(x * 3f, y * 3f, seed) * 0.6f + Noise(x * 9f, y * 9f, seed + 7) * 0.4f;
             ground = Rgba.Lerp(ground, t.Mottle, Sdf.Smooth01(0.45f, 0.8f, n) * 0.6f);
-            float vx = x / aspect, vig = 1f - 0.35f * Sdf.Smooth01(0.5f, 1.5f, MathF.Sqrt(vx * vx + y * y * 0.8f));
-            return ground.Scale(vig);
+            float vx = x / aspect, vig = vignette ? 1f - 0.35f * Sdf.Smooth01(0.5f, 1.5f, MathF.Sqrt(vx * vx + y * y * 0.8f)) : 1f;
+            return ground.Scale(vig * brighten);
         });
         PaintScatter(c, t, seed);
     }
@@ -109,12 +109,9 @@ public static class BackdropArt
         switch (t.Kind)
         {
             case Scatter.Flowers:
-                for (int p = 0; p < 5; p++)
-                {
-                    float a = p * MathF.Tau / 5, r = 0.008f * s;
-                    c.FillAround(bx, by, r * 2, (x, y) => Sdf.Circle(x, y, bx + MathF.Cos(a) * r, by + MathF.Sin(a) * r, r * 0.8f), t.Detail.WithAlpha(0.35f));
-                }
-                c.FillAround(bx, by, 0.02f * s, (x, y) => Sdf.Circle(x, y, bx, by, 0.005f * s), Rgba.Hex(0xFF9800).WithAlpha(0.45f));
+                // Round blossoms, not petals: five-pointed shapes would read as the game's stars.
+                c.FillAround(bx, by, 0.02f * s, (x, y) => Sdf.Circle(x, y, bx, by, 0.007f * s), t.Detail.WithAlpha(0.4f));
+                c.FillAround(bx, by, 0.02f * s, (x, y) => Sdf.Circle(x, y, bx, by, 0.003f * s), Rgba.Hex(0xFF9800).WithAlpha(0.45f));
                 break;
             case Scatter.Leaves:
                 c.FillAround(bx, by, 0.04f * s, (x, y) => Sdf.Ellipse(x, y, bx, by, 0.035f * s, 0.016f * s), t.Detail.WithAlpha(0.35f));

@@ -21,7 +21,7 @@ public static class BallArt
 
     public static Rgba Colour(int index) => Colours[((index % Colours.Length) + Colours.Length) % Colours.Length];
 
-    /// <summary>Signed distance of the colour's symbol: ring, triangle, square, diamond, star.</summary>
+    /// <summary>Signed distance of the colour's symbol: ring, triangle, square, plus, star — distinct at any turn.</summary>
     public static float Symbol(int index, float x, float y, float size)
     {
         switch (((index % 5) + 5) % 5)
@@ -29,7 +29,8 @@ public static class BallArt
             case 0: return MathF.Abs(Sdf.Circle(x, y, 0, 0, size * 0.62f)) - size * 0.2f; // a ring: unlike the filled square at a glance
             case 1: return Sdf.Polygon(x, y, Sdf.RegularPoints(0, -size * 0.12f, 3, size * 1.1f)) ;
             case 2: return Sdf.Box(x, y, 0, 0, size * 0.72f, size * 0.72f, size * 0.12f);
-            case 3: return Sdf.Polygon(x, y, Sdf.RegularPoints(0, 0, 4, size * 1.05f));
+            // A plus rather than a diamond: balls spin, and a turned square is a diamond.
+            case 3: return MathF.Min(Sdf.Box(x, y, 0, 0, size * 0.85f, size * 0.3f, size * 0.08f), Sdf.Box(x, y, 0, 0, size * 0.3f, size * 0.85f, size * 0.08f));
             default: return Sdf.Polygon(x, y, Sdf.RegularPoints(0, 0, 5, size * 1.1f, size * 0.46f));
         }
     }
@@ -72,14 +73,14 @@ public static class BallArt
             float nz = MathF.Sqrt(MathF.Max(0, 1 - r2));
             float nx = x / BodyRadius, ny = y / BodyRadius;
             float diffuse = MathF.Max(0, nx * lx + ny * ly + nz * lz);
-            float dark = Math.Clamp((0.78f - diffuse) * 0.75f, 0, 0.62f);
+            float dark = Math.Clamp((0.72f - diffuse) * 0.7f, 0, 0.55f);
             return Rgba.Black.WithAlpha(dark * cover);
         });
         c.Paint((x, y) =>
         {
             float glow = 1f - Sdf.Smooth01(0f, 0.55f, MathF.Sqrt((x + 0.35f) * (x + 0.35f) + (y - 0.42f) * (y - 0.42f)));
             float spot = c.Cover(Sdf.Ellipse(x, y, -0.36f, 0.48f, 0.2f, 0.13f));
-            return Rgba.White.WithAlpha(MathF.Max(glow * 0.22f, spot * 0.85f));
+            return Rgba.White.WithAlpha(MathF.Max(glow * 0.12f, spot * 0.85f));
         });
         // A thin dark rim separates touching balls of one colour.
         c.Stroke((x, y) => Sdf.Circle(x, y, 0, 0, BodyRadius - 0.02f), 0.05f, Rgba.Black.WithAlpha(0.35f));
@@ -156,9 +157,10 @@ public static class BallArt
     public static void PaintBlack(ArtCanvas c)
     {
         PaintDisc(c, Rgba.Hex(0x1C1C22));
-        var face = Rgba.Hex(0x5C5F6B);
-        c.Fill((x, y) => MathF.Min(Sdf.Segment(x, y, -0.32f, -0.32f, 0.32f, 0.32f, 0.09f), Sdf.Segment(x, y, -0.32f, 0.32f, 0.32f, -0.32f, 0.09f)), face);
-        c.Stroke((x, y) => Sdf.Circle(x, y, 0, 0, 0.62f), 0.06f, face);
+        var face = Rgba.Hex(0x6A6E7C);
+        // A no-entry sign: the blocker, unlike any colour's symbol.
+        c.Stroke((x, y) => Sdf.Circle(x, y, 0, 0, 0.5f), 0.13f, face);
+        c.Fill((x, y) => Sdf.Segment(x, y, -0.34f, 0.34f, 0.34f, -0.34f, 0.07f), face);
     }
 
     /// <summary>Ice over a ball: thicker and more frosted with each layer (1–3).</summary>

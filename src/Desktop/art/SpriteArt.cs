@@ -10,6 +10,8 @@ public enum ArtFlags
     Lit = 2,
     /// <summary>A full-screen picture with a texture of its own rather than an atlas cell.</summary>
     Backdrop = 4,
+    /// <summary>A backdrop repeated at its own scale over a larger rectangle (the map's ground).</summary>
+    Tiled = 8,
 }
 
 /// <summary>How to bake one sprite: its pixel size and painter.</summary>
@@ -20,7 +22,7 @@ public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanva
 /// Image is drawn from here. Names with a colour index ("ball" + index) look up
 /// "ball_&lt;index&gt;". An unknown name draws as a soft dot and is reported once.
 ///
-///   ball_0..4           normal balls, colours red/yellow/green/blue/purple with circle/triangle/square/diamond/star
+///   ball_0..4           normal balls, red/yellow/green/blue/purple with ring/triangle/square/plus/star
 ///   ball_multicolor     joker            ball_bomb        bomb (does not spin)
 ///   ball_color_0..4     colour changer   ball_hidden      hidden "?"      ball_black   blocker
 ///   ball_light          light layer drawn over lit balls
@@ -28,7 +30,11 @@ public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanva
 ///   pusher, trace, hole, track, shadow, smoke, particle/dot, burst, ring, explosion
 ///   cannon, cannon_base
 ///   item_bomb, item_color, item_multicolor, item_pause, item_backward, item_bombrain, item_coin
-///   coin, ruby, star, star_empty, hint_hand
+///   coin, ruby, star, star_empty, hint_hand, bonus_spark
+///   map_road, map_tree, map_pine, map_rock, map_bush, map_flowers, map_hut, map_village
+///   level_node, level_node_locked, level_node_broken, level_glow
+///   map_ground_&lt;theme&gt;  the map's landscape, tiled; home_backdrop  the home screen
+///   compliment_threehit/fourhit/goodjob/great/welldone/excellent/awesome  word art, drawn as outlined text
 ///   quad_&lt;theme&gt;       backdrops (meadow, forest, desert, snow, ice, lava, ocean, beach, night, space, temple, stone, candy, autumn, swamp; others by name hash)
 ///   panel, button, button_green, button_red, button_flat, overlay, fader, toggle_on/off, toast, hint, bar, bar_fill:
 ///                       interface shapes, drawn as vectors by the widget painter
@@ -44,7 +50,7 @@ public static class SpriteArt
     /// <summary>Names the widget painter draws as vector shapes instead of atlas pictures.</summary>
     public static readonly HashSet<string> InterfaceShapes = new(StringComparer.Ordinal)
     {
-        "panel", "button", "button_green", "button_red", "button_blue", "button_yellow", "button_flat", "overlay", "fader",
+        "panel", "map_bar", "logo", "tab", "tab_selected", "button", "button_green", "button_red", "button_blue", "button_yellow", "button_flat", "overlay", "fader",
         "toggle_on", "toggle_off", "toggle", "toast", "hint", "bar", "bar_fill", "white", "",
     };
 
@@ -90,8 +96,8 @@ public static class SpriteArt
         Add("burst", 128, 128, ItemArt.PaintBurst);
         Alias("explosion", "burst");
         Add("ring", 96, 96, ItemArt.PaintRing);
-        Add("cannon", 192, 192, WorldArt.PaintCannon);
-        Add("cannon_base", 192, 192, c => ItemArt.PaintBadge(c, Rgba.Hex(0x455A64), _ => { }));
+        Add("cannon", 128, 192, WorldArt.PaintCannon);
+        Add("cannon_base", 160, 160, WorldArt.PaintCannonBase);
         Add("item_bomb", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0xE53935), ItemArt.PaintBombIcon));
         Add("item_color", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0xFFFFFF).Scale(0.92f), ItemArt.PaintColourIcon));
         Add("item_multicolor", 128, 128, c => ItemArt.PaintBadge(c, Rgba.Hex(0x7E57C2), ItemArt.PaintMultiIcon));
@@ -104,6 +110,19 @@ public static class SpriteArt
         Add("star", 128, 128, c => ItemArt.PaintStar(c, lit: true));
         Add("star_empty", 128, 128, c => ItemArt.PaintStar(c, lit: false));
         Add("hint_hand", 128, 128, ItemArt.PaintHand);
+        Add("bonus_spark", 64, 64, MapArt.PaintSpark);
+        Add("map_road", 48, 48, MapArt.PaintRoadStone);
+        Add("map_tree", 128, 128, MapArt.PaintTree);
+        Add("map_pine", 128, 128, MapArt.PaintPine);
+        Add("map_rock", 128, 128, MapArt.PaintRock);
+        Add("map_bush", 128, 128, MapArt.PaintBush);
+        Add("map_flowers", 128, 128, MapArt.PaintFlowers);
+        Add("map_hut", 128, 128, MapArt.PaintHut);
+        Add("map_village", 240, 204, MapArt.PaintVillage);
+        Add("level_node", 128, 128, c => MapArt.PaintNode(c, Rgba.Hex(0xFFA726), Rgba.Hex(0xFFF3E0), locked: false, broken: false));
+        Add("level_node_locked", 128, 128, c => MapArt.PaintNode(c, Rgba.Hex(0x90A4AE), Rgba.Hex(0xCFD8DC), locked: true, broken: false));
+        Add("level_node_broken", 128, 128, c => MapArt.PaintNode(c, Rgba.Hex(0x616161), Rgba.Hex(0x9E9E9E), locked: false, broken: true));
+        Add("level_glow", 128, 128, MapArt.PaintGlow);
         return t;
     }
 
@@ -115,6 +134,12 @@ public static class SpriteArt
     {
         if (variant >= 0 && Table.TryGetValue($"{name}_{variant}", out var withVariant)) return withVariant;
         if (Table.TryGetValue(name, out var spec)) return spec;
+        if (name == "home_backdrop") return new ArtSpec(name, 360, 640, MapArt.PaintHome, ArtFlags.Backdrop);
+        if (name.StartsWith("map_ground_", StringComparison.Ordinal))
+        {
+            string ground = name["map_ground_".Length..];
+            return new ArtSpec(name, 360, 640, c => BackdropArt.Paint(c, ground, vignette: false, brighten: 1.25f), ArtFlags.Backdrop | ArtFlags.Tiled);
+        }
         if (name.StartsWith("quad_", StringComparison.Ordinal) || name.StartsWith("backdrop_", StringComparison.Ordinal))
         {
             string theme = name[(name.IndexOf('_') + 1)..];

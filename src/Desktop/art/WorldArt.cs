@@ -3,8 +3,14 @@ namespace VornBlast.Desktop;
 /// <summary>Pictures of the play field's things other than balls and items.</summary>
 public static class WorldArt
 {
-    /// <summary>The cart that closes a wave, seen from above, facing +x (the way it rolls at rotation 0).</summary>
+    /// <summary>The cart that closes a wave, seen from above, its bumper up (+y): the game points its up direction along the path.</summary>
     public static void PaintPusher(ArtCanvas c)
+    {
+        PaintPusherFacingRight(c);
+        c.RotateQuarter();
+    }
+
+    private static void PaintPusherFacingRight(ArtCanvas c)
     {
         var wheel = Rgba.Hex(0x212121);
         foreach (float wx in new[] { -0.5f, 0.45f })
@@ -73,25 +79,55 @@ public static class WorldArt
         });
     }
 
-    /// <summary>The cannon seen from above, barrel pointing up (+y) at rotation 0.</summary>
+    /// <summary>
+    /// The cannon's barrel seen from above, muzzle up (+y). The game sizes it 1.0 × 1.5 with
+    /// the pivot 0.2 below its centre, where the loaded ball sits in the breech.
+    /// </summary>
     public static void PaintCannon(ArtCanvas c)
     {
-        c.Fill((x, y) => Sdf.Circle(x, y, 0, -0.1f, 0.8f), Rgba.Black.WithAlpha(0.3f));
+        float a = c.Aspect; // 2:3, so x spans ±0.667
+        const float pivotY = -0.27f;
+        c.Fill((x, y) => Sdf.Box(x, y, 0.04f, 0.05f, 0.36f, 0.9f, 0.2f), Rgba.Black.WithAlpha(0.3f));
+        // Barrel: a tapered tube, lit from the left.
         c.Paint((x, y) =>
         {
-            float d = Sdf.Box(x, y, 0, 0.45f, 0.26f, 0.5f, 0.1f);
-            var metal = Rgba.Lerp(Rgba.Hex(0x546E7A), Rgba.Hex(0xB0BEC5), 1f - MathF.Abs(x) / 0.26f);
+            float half = 0.3f + 0.06f * (0.9f - y) / 1.8f;
+            float d = Sdf.Box(x, y, 0, 0.12f, half, 0.8f, 0.12f);
+            float t = Math.Clamp((x / half + 1) / 2, 0, 1);
+            var metal = Rgba.Lerp(Rgba.Hex(0xCFD8DC), Rgba.Hex(0x37474F), Sdf.Smooth01(0.15f, 1f, t));
             return metal.WithAlpha(c.Cover(d));
         });
-        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.88f, 0.31f, 0.08f, 0.04f), Rgba.Hex(0x37474F));
+        // Muzzle ring and reinforcing bands.
+        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.88f, 0.38f, 0.08f, 0.05f), Rgba.Hex(0xFFB300));
+        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.88f, 0.2f, 0.03f, 0.02f), Rgba.Hex(0x263238));
+        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.45f, 0.35f, 0.035f, 0.02f), Rgba.Hex(0x455A64));
+        // Breech: a round chamber around the pivot, where the current ball shows.
         c.Paint((x, y) =>
         {
-            float r = MathF.Sqrt(x * x + (y + 0.15f) * (y + 0.15f));
-            var body = Rgba.Lerp(Rgba.Hex(0x90A4AE), Rgba.Hex(0x37474F), Sdf.Smooth01(0.1f, 0.7f, r + (x - y) * 0.2f));
-            return body.WithAlpha(c.Cover(r - 0.62f));
+            float r = MathF.Sqrt(x * x + (y - pivotY) * (y - pivotY));
+            var body = Rgba.Lerp(Rgba.Hex(0xB0BEC5), Rgba.Hex(0x37474F), Sdf.Smooth01(0.05f, 0.6f, r + (x - (y - pivotY)) * 0.25f));
+            return body.WithAlpha(c.Cover(r - MathF.Min(0.6f, a * 0.92f)));
         });
-        c.Stroke((x, y) => Sdf.Circle(x, y, 0, -0.15f, 0.62f), 0.06f, Rgba.Hex(0xFFC107));
-        // The socket where the current ball sits.
-        c.Fill((x, y) => Sdf.Circle(x, y, 0, -0.15f, 0.36f), Rgba.Hex(0x263238));
+        c.Stroke((x, y) => Sdf.Circle(x, y, 0, pivotY, 0.52f), 0.06f, Rgba.Hex(0xFFB300));
+        c.Fill((x, y) => Sdf.Circle(x, y, 0, pivotY, 0.42f), Rgba.Hex(0x1C2429));
+    }
+
+    /// <summary>The stand under the cannon: a steel turntable with bolts, seen from above.</summary>
+    public static void PaintCannonBase(ArtCanvas c)
+    {
+        c.Fill((x, y) => Sdf.Circle(x, y, 0.04f, -0.06f, 0.95f), Rgba.Black.WithAlpha(0.35f));
+        c.Paint((x, y) =>
+        {
+            float r = MathF.Sqrt(x * x + y * y);
+            var col = Rgba.Lerp(Rgba.Hex(0x78909C), Rgba.Hex(0x263238), Sdf.Smooth01(-0.6f, 0.9f, r + (x - y) * 0.3f));
+            return col.WithAlpha(c.Cover(r - 0.92f));
+        });
+        c.Stroke((x, y) => Sdf.Circle(x, y, 0, 0, 0.72f), 0.05f, Rgba.Hex(0x1C2429).WithAlpha(0.8f));
+        for (int k = 0; k < 8; k++)
+        {
+            float ang = k * MathF.Tau / 8 + 0.39f;
+            float bx = 0.82f * MathF.Cos(ang), by = 0.82f * MathF.Sin(ang);
+            c.Fill((x, y) => Sdf.Circle(x, y, bx, by, 0.055f), Rgba.Hex(0xCFD8DC));
+        }
     }
 }

@@ -22,13 +22,19 @@ internal sealed class Renderer : IDisposable
         _window = window;
         _atlas = SpriteAtlas.Build();
         _fonts = new Fonts();
-        _world = new WorldPainter(_atlas);
-        _widgets = new WidgetPainter(_atlas, _fonts);
+        var words = new WordArt(_fonts);
+        _world = new WorldPainter(_atlas, words);
+        _widgets = new WidgetPainter(_atlas, _fonts, words);
         var icon = SpriteArt.Bake(SpriteArt.Resolve("ball_3")! with { Width = 64, Height = 64 });
         SpriteArt.Resolve("ball_light")!.Paint(icon);
         window.SetIcon(icon.ToBytes(), 64, 64);
         // The level themes are known up front; painting them now keeps the first level start smooth.
-        foreach (var theme in VornBlast.Game.LevelThemes.All) _atlas.Prepare("quad_" + theme);
+        foreach (var theme in VornBlast.Game.LevelThemes.All)
+        {
+            _atlas.Prepare("quad_" + theme);
+            _atlas.Prepare("map_ground_" + theme);
+        }
+        _atlas.Prepare("home_backdrop");
     }
 
     public void Draw(GameHost host)

@@ -26,6 +26,10 @@ internal static class Shapes
         ["button_red"] = new(0.90f, 0.30f, 0.30f),
         ["button_yellow"] = new(0.96f, 0.74f, 0.20f),
         ["overlay"] = new(0, 0, 0),
+        ["map_bar"] = new(0.10f, 0.12f, 0.22f, 0.92f),
+        ["logo"] = new(0.42f, 0.22f, 0.70f),
+        ["tab"] = new(0.80f, 0.84f, 0.92f),
+        ["tab_selected"] = new(0.98f, 0.96f, 0.91f),
         ["bar"] = new(0.08f, 0.10f, 0.18f),
         ["bar_fill"] = new(1, 0.80f, 0.25f),
     };
@@ -47,6 +51,19 @@ internal static class Shapes
                 break;
             case "panel":
                 Panel(r, col, alpha, radius: 28f);
+                break;
+            case "map_bar":
+                // A dark strip across the bottom with a bright rim on its upper edge.
+                Raylib.DrawRectangleRec(r, C(col, alpha * baseColour.a));
+                Raylib.DrawRectangleRec(r with { Height = 4 }, C(new EColor(0.45f, 0.60f, 0.95f), alpha));
+                break;
+            case "logo":
+                Logo(r, col, alpha);
+                break;
+            case "tab":
+            case "tab_selected":
+                Rounded(r, MathF.Min(20f, r.Height / 3), C(col, alpha));
+                if (sprite == "tab_selected") Raylib.DrawRectangleRec(new Rectangle(r.X + 12, r.Y + r.Height - 6, r.Width - 24, 6), C(new EColor(0.25f, 0.42f, 0.78f), alpha));
                 break;
             case "hint":
                 Bubble(r, col, alpha);
@@ -97,9 +114,29 @@ internal static class Shapes
         Rounded(r, radius, C(frame, alpha));
         var inner = new Rectangle(r.X + 8, r.Y + 8, r.Width - 16, r.Height - 16);
         Rounded(inner, radius - 6, C(col, alpha));
-        Rounded(new Rectangle(inner.X, inner.Y + inner.Height - MathF.Min(40, inner.Height * 0.2f), inner.Width, MathF.Min(40, inner.Height * 0.2f)),
-            radius - 6, C(EColor.Lerp(col, frame, 0.12f), alpha));
         RoundedLines(r, radius, 2, C(EColor.Lerp(frame, EColor.white, 0.4f), alpha));
+    }
+
+    /// <summary>The title plate: a ribbon-like banner with a gold frame and a few ball-coloured gems.</summary>
+    public static void Logo(Rectangle r, EColor col, float alpha)
+    {
+        var gold = new EColor(1f, 0.78f, 0.28f);
+        float radius = MathF.Min(48f, r.Height * 0.3f);
+        Rounded(new Rectangle(r.X + 4, r.Y + 12, r.Width, r.Height), radius, C(EColor.black, alpha * 0.35f));
+        Rounded(r, radius, C(EColor.Lerp(gold, EColor.black, 0.2f), alpha));
+        var inner = new Rectangle(r.X + 10, r.Y + 10, r.Width - 20, r.Height - 20);
+        Rounded(inner, radius - 8, C(col, alpha));
+        Rounded(new Rectangle(inner.X + 6, inner.Y + 6, inner.Width - 12, inner.Height * 0.42f), radius - 12, C(EColor.white, alpha * 0.12f));
+        RoundedLines(inner, radius - 8, 3, C(gold, alpha));
+        for (int k = 0; k < 5; k++)
+        {
+            var colour = BallArt.Colour(k);
+            var c = new EColor(colour.R, colour.G, colour.B);
+            var at = new Vector2(inner.X + inner.Width * (0.3f + 0.1f * k), r.Y + 5);
+            Raylib.DrawCircleV(at, 9, C(EColor.Lerp(c, EColor.black, 0.4f), alpha));
+            Raylib.DrawCircleV(at, 7, C(c, alpha));
+            Raylib.DrawCircleV(at - new Vector2(2, 2), 2.5f, C(EColor.white, alpha * 0.7f));
+        }
     }
 
     /// <summary>A speech bubble with its tail at the bottom middle.</summary>

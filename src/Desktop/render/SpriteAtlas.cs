@@ -18,6 +18,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly Dictionary<string, (ArtSpec Spec, Task<byte[]> Pixels)> _baking = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, int), Cell?> _resolved = new();
+    private readonly Dictionary<string, ArtFlags> _backdropKinds = new(StringComparer.Ordinal);
     private Texture2D _texture;
 
     public Texture2D Texture => _texture;
@@ -83,6 +84,33 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         tex = Upload(job.Pixels.Result, job.Spec.Width, job.Spec.Height, mipmaps: false);
         _backdrops[name] = tex;
         return tex;
+    }
+
+    /// <summary>True for names drawn from a texture of their own (backdrops, map ground).</summary>
+    public bool IsBackdrop(string name, out bool tiled)
+    {
+        if (!_backdropKinds.TryGetValue(name, out var kind))
+        {
+            var spec = SpriteArt.Resolve(name);
+            kind = spec is null ? ArtFlags.None : spec.Flags & (ArtFlags.Backdrop | ArtFlags.Tiled);
+            _backdropKinds[name] = kind;
+        }
+        tiled = (kind & ArtFlags.Tiled) != 0;
+        return (kind & ArtFlags.Backdrop) != 0;
+    }
+
+    /// <summary>Draws a backdrop over a rectangle: stretched, or (tiled) repeated mirror-wise at the rectangle's height.</summary>
+    public bool DrawBackdrop(string name, Rectangle dest, float degrees, Color tint, bool tiled)
+    {
+        if (Backdrop(name) is not { } tex) return false;
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        if (tiled)
+        {
+            Raylib.SetTextureWrap(tex, TextureWrap.MirrorRepeat);
+            src.Width = tex.Height * dest.Width / MathF.Max(1, dest.Height);
+        }
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width, dest.Height) * 0.5f, degrees, tint);
+        return true;
     }
 
     /// <summary>Starts painting a backdrop in the background; false for a name that is not a backdrop.</summary>

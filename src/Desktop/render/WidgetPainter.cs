@@ -15,7 +15,7 @@ namespace VornBlast.Desktop;
 /// of its scroll views. Panels and buttons are vector shapes with rounded corners;
 /// other sprite names come from the atlas. An open dropdown's list goes on top of all.
 /// </summary>
-internal sealed class WidgetPainter(SpriteAtlas atlas, Fonts fonts)
+internal sealed class WidgetPainter(SpriteAtlas atlas, Fonts fonts, WordArt words)
 {
     private const int H = Letterbox.ReferenceHeight;
     private readonly TextLayout _layout = new(fonts);
@@ -69,6 +69,14 @@ internal sealed class WidgetPainter(SpriteAtlas atlas, Fonts fonts)
             var fill = Filled(r, img);
             if (fill.Width <= 0 || fill.Height <= 0) return;
             Shapes.Draw(img.sprite, fill, tint with { a = 1f }, alpha);
+        }
+        else if (atlas.IsBackdrop(img.sprite, out bool tiled))
+        {
+            atlas.DrawBackdrop(img.sprite, new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height), 0, WorldPainter.ToRaylib(tint with { a = 1f }, alpha), tiled);
+        }
+        else if (WordArt.IsWord(img.sprite))
+        {
+            words.Draw(img.sprite, Centre(r), new Vector2(r.Width, r.Height), 0, WorldPainter.ToRaylib(tint with { a = 1f }, alpha));
         }
         else
         {

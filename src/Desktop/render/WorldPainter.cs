@@ -12,7 +12,7 @@ namespace VornBlast.Desktop;
 /// particles as soft dots. Balls spin by the distance they roll, forwards or back,
 /// unless the game turns them itself.
 /// </summary>
-internal sealed class WorldPainter(SpriteAtlas atlas)
+internal sealed class WorldPainter(SpriteAtlas atlas, WordArt words)
 {
     private struct Spin
     {
@@ -64,14 +64,15 @@ internal sealed class WorldPainter(SpriteAtlas atlas)
         var centre = ToTarget(cam, t.position);
         float degrees = -t.rotationZ; // the engine turns counter-clockwise with y up; raylib clockwise with y down
 
-        if (s.sprite.StartsWith("quad_", StringComparison.Ordinal) || s.sprite.StartsWith("backdrop_", StringComparison.Ordinal))
+        if (atlas.IsBackdrop(s.sprite, out bool tiled))
         {
-            if (atlas.Backdrop(s.sprite) is { } tex)
-            {
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                    new Rectangle(centre.X, centre.Y, size.X, size.Y), size * 0.5f, degrees, ToRaylib(s.color));
-                return;
-            }
+            atlas.DrawBackdrop(s.sprite, new Rectangle(centre.X, centre.Y, size.X, size.Y), degrees, ToRaylib(s.color), tiled);
+            return;
+        }
+        if (WordArt.IsWord(s.sprite))
+        {
+            words.Draw(s.sprite, centre, size, degrees, ToRaylib(s.color));
+            return;
         }
 
         atlas.TryGet(s.sprite, -1, out var cell);

@@ -44,6 +44,7 @@ public sealed class Paths : Component
         if (w.Count == 0) return;
         var track = new GameObject("Track", Host);
         track.transform.SetParent(transform, false);
+        track.transform.position = new Vector3(0, 0, TRACK_Z); // the draw order sorts by the object's z: behind the hole
         var line = track.AddComponent<LineRenderer>();
         line.width = TRACK_WIDTH;
         line.color = new Color(0.32f, 0.27f, 0.22f);

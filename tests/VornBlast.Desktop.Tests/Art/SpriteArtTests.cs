@@ -43,32 +43,53 @@ public sealed class SpriteArtTests
         Assert.Equal(BackdropArt.ThemeFor("some-new-theme"), BackdropArt.ThemeFor("some-new-theme"));
     }
 
-    /// <summary>The symbol of each colour as a mask of the pale symbol pixels.</summary>
-    private static bool[] SymbolMask(int colour)
+    /// <summary>A colour's symbol rasterised on a 64×64 grid, turned by <paramref name="degrees"/>.</summary>
+    private static bool[] SymbolMask(int colour, float degrees)
     {
-        var c = SpriteArt.Bake(SpriteArt.Resolve("ball", colour)!);
-        var mask = new bool[c.Width * c.Height];
-        for (int j = 0; j < c.Height; j++)
-            for (int i = 0; i < c.Width; i++)
+        const int n = 64;
+        float a = degrees * MathF.PI / 180, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var mask = new bool[n * n];
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
             {
-                var p = c.Get(i, j);
-                mask[j * c.Width + i] = p.A > 0.9f && p.R > 0.75f && p.G > 0.75f && p.B > 0.75f - (colour == 1 ? 0.3f : 0);
+                float x = (i + 0.5f) / n * 2 - 1, y = 1 - (j + 0.5f) / n * 2;
+                mask[j * n + i] = BallArt.Symbol(colour, cos * x + sin * y, -sin * x + cos * y, 0.5f) < 0;
             }
         return mask;
     }
 
     [Fact]
-    public void The_five_colours_carry_five_different_symbols()
+    public void The_five_colours_carry_five_symbols_that_stay_different_however_the_balls_turn()
     {
-        var masks = Enumerable.Range(0, 5).Select(SymbolMask).ToArray();
-        foreach (var m in masks) Assert.True(m.Count(b => b) > 300, "a symbol is missing or tiny");
+        // Balls spin as they roll, so a symbol must not become another one when turned (a square turned 45° is a diamond).
         for (int a = 0; a < 5; a++)
-            for (int b = a + 1; b < 5; b++)
+        {
+            var mine = SymbolMask(a, 0);
+            int size = mine.Count(x => x);
+            Assert.True(size > 200, $"the symbol of colour {a + 1} is missing or tiny");
+            for (int b = 0; b < 5; b++)
             {
-                int differ = masks[a].Zip(masks[b]).Count(p => p.First != p.Second);
-                int size = Math.Min(masks[a].Count(x => x), masks[b].Count(x => x));
-                Assert.True(differ > size / 5, $"symbols of colours {a + 1} and {b + 1} are nearly the same ({differ} of {size} pixels differ)");
+                if (a == b) continue;
+                for (int deg = 0; deg < 360; deg += 10)
+                {
+                    int differ = mine.Zip(SymbolMask(b, deg)).Count(p => p.First != p.Second);
+                    Assert.True(differ > size / 4, $"colour {a + 1}'s symbol looks like colour {b + 1}'s turned {deg}° ({differ} of {size} pixels differ)");
+                }
             }
+        }
+    }
+
+    [Fact]
+    public void Baked_balls_show_their_symbol_in_a_pale_face()
+    {
+        for (int colour = 0; colour < 5; colour++)
+        {
+            var c = SpriteArt.Bake(SpriteArt.Resolve("ball", colour)!);
+            var centre = c.Get(c.Width / 2 + (colour == 0 ? c.Width / 7 : 0), c.Height / 2);
+            var rim = c.Get(c.Width / 2, c.Height / 12);
+            float Lum(Rgba p) => p.R + p.G + p.B;
+            Assert.True(Lum(centre) > Lum(rim) + 0.6f, $"colour {colour + 1}: symbol face not lighter than the ball");
+        }
     }
 
     [Fact]

@@ -16,7 +16,7 @@ internal sealed class LevelFlowFixture
     {
         LevelFlowStatics.Reset();
         MainController.ResetEvents();
-        host = new HeadlessHost(seed: seed);
+        host = LevelFlowStatics.Track(new HeadlessHost(seed: seed));
         host.MakeCurrent();
         LevelController.SetCurrentLevel(level);
         var paths = new List<IReadOnlyList<Vector2>> { new[] { new Vector2(-3, 0), new Vector2(3, 0) } };

@@ -48,7 +48,8 @@ public partial class MainController
             spawner.Run([begin, control + new Vector3(0, 0, -1), target + new Vector3(-0.3f, 0, 0)]);
         }
         var template = PlayUtils.instance?.bonusText ?? LevelTemplates.bonusText;
-        var go = Instantiate(template, null, LevelHud.instance?.effectsLayer);
+        var layer = LevelHud.instance is { IsAlive: true } hud && hud.Host == Host ? hud.effectsLayer : null;
+        var go = Instantiate(template, null, layer);
         if (go.GetComponent<BonusText>() is not { } text) return;
         text.worldPosition = begin;
         text.SetText("+" + bonusScore.ToString(CultureInfo.InvariantCulture));
