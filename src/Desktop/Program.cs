@@ -56,7 +56,9 @@ internal static class Program
         using var _window = window;
         using var renderer = new Renderer(window);
         using var audio = new RaylibAudio();
-        var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount));
+        var bot = options.Autoplay ? new BotPointer() : null;
+        var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
+        var autoplayer = bot is null ? null : new VornBlast.Game.Autoplayer(host, bot);
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
         using var game = new GameSession(host, options, dataFolder, audio);
         try
@@ -85,7 +87,12 @@ internal static class Program
 
             window.HandleWindowKeys();
             host.TrackWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
-            host.Step(dt);
+            // --speed runs several game frames per drawn one (autoplayed screenshots); each is a normal frame.
+            for (int i = 0; i < options.Speed; i++)
+            {
+                autoplayer?.Step();
+                host.Step(dt);
+            }
             audio.Update();
             renderer.Draw(host);
             // Work is measured before presenting: the wait for the display's refresh is not the game's cost.

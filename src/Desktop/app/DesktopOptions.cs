@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool Fullscreen { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Game frames per drawn frame (1–8), for watching an autoplayed level quickly.</summary>
+    public int Speed { get; init; } = 1;
     /// <summary>Open the art and widget showcase instead of the game.</summary>
     public bool Showcase { get; init; }
     /// <summary>The scene to open first instead of the start scene: "home", "map" or "level" (or a build index).</summary>
@@ -44,6 +46,7 @@ public sealed record DesktopOptions
         ["--fullscreen"] = ("Fullscreen", false),
         ["--autoplay"] = ("Autoplay", false),
         ["--showcase"] = ("Showcase", false),
+        ["--speed"] = ("Speed", true),
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
@@ -125,6 +128,7 @@ public sealed record DesktopOptions
             Fullscreen = Bool(c, "Fullscreen"),
             Autoplay = Bool(c, "Autoplay"),
             Showcase = Bool(c, "Showcase"),
+            Speed = Math.Min(Int(c, "Speed", "--speed", min: 1) ?? 1, 8),
             Scene = SceneIndex(c["Scene"]),
             ShotWhen = Blank(c["ShotWhen"]),
             Configuration = c,

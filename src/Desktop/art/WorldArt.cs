@@ -81,35 +81,39 @@ public static class WorldArt
 
     /// <summary>
     /// The cannon's barrel seen from above, muzzle up (+y). The game sizes it 1.0 × 1.5 with
-    /// the pivot 0.2 below its centre, where the loaded ball sits in the breech.
+    /// the pivot 0.2 below its centre: the next ball waits in the round breech at the pivot,
+    /// the current one in the bore near the muzzle, so the bore is a little wider than a ball.
     /// </summary>
     public static void PaintCannon(ArtCanvas c)
     {
-        float a = c.Aspect; // 2:3, so x spans ±0.667
-        const float pivotY = -0.27f;
-        c.Fill((x, y) => Sdf.Box(x, y, 0.04f, 0.05f, 0.36f, 0.9f, 0.2f), Rgba.Black.WithAlpha(0.3f));
-        // Barrel: a tapered tube, lit from the left.
+        const float pivotY = -0.27f, outer = 0.5f, bore = 0.37f;
+        c.Fill((x, y) => Sdf.Box(x, y, 0.05f, 0.08f, outer, 0.86f, 0.22f), Rgba.Black.WithAlpha(0.3f));
+        // Barrel: a tube lit from the left, a dark bore down its middle.
         c.Paint((x, y) =>
         {
-            float half = 0.3f + 0.06f * (0.9f - y) / 1.8f;
-            float d = Sdf.Box(x, y, 0, 0.12f, half, 0.8f, 0.12f);
-            float t = Math.Clamp((x / half + 1) / 2, 0, 1);
-            var metal = Rgba.Lerp(Rgba.Hex(0xCFD8DC), Rgba.Hex(0x37474F), Sdf.Smooth01(0.15f, 1f, t));
+            float d = Sdf.Box(x, y, 0, 0.12f, outer, 0.82f, 0.2f);
+            float t = Math.Clamp((x / outer + 1) / 2, 0, 1);
+            var metal = Rgba.Lerp(Rgba.Hex(0xCFD8DC), Rgba.Hex(0x37474F), Sdf.Smooth01(0.1f, 1f, t));
             return metal.WithAlpha(c.Cover(d));
         });
-        // Muzzle ring and reinforcing bands.
-        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.88f, 0.38f, 0.08f, 0.05f), Rgba.Hex(0xFFB300));
-        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.88f, 0.2f, 0.03f, 0.02f), Rgba.Hex(0x263238));
-        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.45f, 0.35f, 0.035f, 0.02f), Rgba.Hex(0x455A64));
-        // Breech: a round chamber around the pivot, where the current ball shows.
+        c.Paint((x, y) =>
+        {
+            float d = Sdf.Box(x, y, 0, 0.2f, bore, 0.7f, bore * 0.9f);
+            var inside = Rgba.Lerp(Rgba.Hex(0x10161A), Rgba.Hex(0x2E3B43), Sdf.Smooth01(-bore, bore, x));
+            return inside.WithAlpha(c.Cover(d));
+        });
+        // Muzzle ring and a reinforcing band.
+        c.Stroke((x, y) => Sdf.Box(x, y, 0, 0.9f, outer + 0.02f, 0.05f, 0.05f), 0.06f, Rgba.Hex(0xFFB300));
+        c.Fill((x, y) => Sdf.Box(x, y, 0, 0.28f, outer + 0.03f, 0.04f, 0.02f) + (MathF.Abs(x) < bore ? 1f : 0f), Rgba.Hex(0xFFB300));
+        // Breech: a round chamber around the pivot.
         c.Paint((x, y) =>
         {
             float r = MathF.Sqrt(x * x + (y - pivotY) * (y - pivotY));
-            var body = Rgba.Lerp(Rgba.Hex(0xB0BEC5), Rgba.Hex(0x37474F), Sdf.Smooth01(0.05f, 0.6f, r + (x - (y - pivotY)) * 0.25f));
-            return body.WithAlpha(c.Cover(r - MathF.Min(0.6f, a * 0.92f)));
+            var body = Rgba.Lerp(Rgba.Hex(0xB0BEC5), Rgba.Hex(0x37474F), Sdf.Smooth01(0.05f, 0.62f, r + (x - (y - pivotY)) * 0.25f));
+            return body.WithAlpha(c.Cover(r - 0.62f));
         });
-        c.Stroke((x, y) => Sdf.Circle(x, y, 0, pivotY, 0.52f), 0.06f, Rgba.Hex(0xFFB300));
-        c.Fill((x, y) => Sdf.Circle(x, y, 0, pivotY, 0.42f), Rgba.Hex(0x1C2429));
+        c.Stroke((x, y) => Sdf.Circle(x, y, 0, pivotY, 0.55f), 0.05f, Rgba.Hex(0xFFB300));
+        c.Fill((x, y) => Sdf.Circle(x, y, 0, pivotY, 0.44f), Rgba.Hex(0x1C2429));
     }
 
     /// <summary>The stand under the cannon: a steel turntable with bolts, seen from above.</summary>

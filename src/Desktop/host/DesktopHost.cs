@@ -11,11 +11,11 @@ internal sealed class DesktopHost : GameHost
 {
     private bool _focused = true, _paused;
 
-    public DesktopHost(DesktopWindow window, ulong seed)
-        : this(window, seed, new Holder()) { }
+    public DesktopHost(DesktopWindow window, ulong seed, BotPointer? bot = null)
+        : this(window, seed, bot, new Holder()) { }
 
-    private DesktopHost(DesktopWindow window, ulong seed, Holder holder)
-        : base(new RaylibInput(() => window.Letterbox, () => holder.Host?.UI.focusedField != null), seed)
+    private DesktopHost(DesktopWindow window, ulong seed, BotPointer? bot, Holder holder)
+        : base(new RaylibInput(() => window.Letterbox, () => holder.Host?.UI.focusedField != null, bot), seed)
     {
         holder.Host = this;
     }

@@ -9,11 +9,28 @@ namespace VornBlast.Desktop;
 /// (Backspace deletes instead while a text field has the focus); typed characters
 /// and the wheel pass through. A press on the bars beside the picture is ignored.
 /// </summary>
-internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocused) : IInputSource
+internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocused, BotPointer? bot = null) : IInputSource
 {
     private bool _tracking;
 
     public void Poll(InputFrame frame)
+    {
+        if (bot is not null) PollBot(frame, bot);
+        else PollMouse(frame);
+        frame.wheelDelta = Raylib.GetMouseWheelMove();
+        PollKeys(frame);
+    }
+
+    private static void PollBot(InputFrame frame, BotPointer bot)
+    {
+        var (pressed, released) = bot.Take();
+        frame.pointerPosition = bot.Position;
+        frame.pointerPressed = pressed;
+        frame.pointerReleased = released;
+        frame.pointerHeld = bot.Held;
+    }
+
+    private void PollMouse(InputFrame frame)
     {
         var lb = letterbox();
         var mouse = Raylib.GetMousePosition();
@@ -31,8 +48,10 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocu
             frame.pointerReleased = true;
         }
         frame.pointerHeld = _tracking && down;
-        frame.wheelDelta = Raylib.GetMouseWheelMove();
+    }
 
+    private void PollKeys(InputFrame frame)
+    {
         bool typing = textFocused();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {

@@ -44,6 +44,18 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Contains("--set-ruby", o.Args); // left for the game's development switches
     }
 
+    [Theory]
+    [InlineData("home", 0)]
+    [InlineData("MAP", 1)]
+    [InlineData("level", 2)]
+    [InlineData("2", 2)]
+    public void Scenes_are_named_or_numbered(string scene, int index) =>
+        Assert.Equal(index, Load(["--scene", scene]).Scene);
+
+    [Fact]
+    public void Speed_is_capped_so_a_typo_cannot_freeze_the_window() =>
+        Assert.Equal(8, Load(["--speed", "500"]).Speed);
+
     [Fact]
     public void Unknown_flags_are_reported_and_ignored()
     {
@@ -62,6 +74,8 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after")]
     [InlineData(new[] { "--backend", "file:///etc/passwd" }, "--backend")]
     [InlineData(new[] { "--backend", "not a url" }, "--backend")]
+    [InlineData(new[] { "--speed", "0" }, "--speed")]
+    [InlineData(new[] { "--scene", "credits" }, "--scene")]
     public void Bad_values_are_refused_with_a_message_naming_the_flag(string[] args, string expected)
     {
         var e = Assert.Throws<DesktopOptionsException>(() => Load(args));

@@ -1,0 +1,36 @@
+using System.Numerics;
+using VornBlast.Game;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// The autoplayer's finger in the window: its presses replace the mouse for the
+/// frames it plays (--autoplay), through the same input the mouse would give.
+/// </summary>
+internal sealed class BotPointer : IPointerDriver
+{
+    public Vector2 Position { get; private set; }
+    public bool Held { get; private set; }
+    private bool _pressed, _released;
+
+    public void PointerDown(Vector2 screen)
+    {
+        Position = screen;
+        Held = _pressed = true;
+    }
+
+    public void PointerUp(Vector2 screen)
+    {
+        Position = screen;
+        Held = false;
+        _released = true;
+    }
+
+    /// <summary>This frame's press and release, each reported once.</summary>
+    public (bool Pressed, bool Released) Take()
+    {
+        var r = (_pressed, _released);
+        _pressed = _released = false;
+        return r;
+    }
+}
