@@ -46,6 +46,20 @@ internal static class QuickCheck
             foreach (var c in new[] { c0, c1 }) foreach (var s in c.spheres) s.sRenderer!.enabled = false;
         });
         bench.Cleanup();
+
+        var shot = new ShotBench();
+        shot.BeforeInsert();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        shot.InsertFrame();
+        Console.WriteLine($"insert frame: {Stopwatch.GetElapsedTime(t0).TotalMicroseconds:0.0} µs, {GC.GetAllocatedBytesForCurrentThread() - b0} bytes");
+        shot.Cleanup();
+        shot.BeforeExplode();
+        b0 = GC.GetAllocatedBytesForCurrentThread();
+        t0 = Stopwatch.GetTimestamp();
+        shot.ExplodeFrame();
+        Console.WriteLine($"explode frame: {Stopwatch.GetElapsedTime(t0).TotalMicroseconds:0.0} µs, {GC.GetAllocatedBytesForCurrentThread() - b0} bytes");
+        shot.Cleanup();
     }
 
     static void Measure(FrameBench bench, string what, Action change)
