@@ -1,1 +1,3 @@
-System.Console.WriteLine("sim");
+using VornBlast.Sim;
+
+return SimCli.Run(args, Console.Out, Console.Error);

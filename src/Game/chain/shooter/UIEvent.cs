@@ -40,7 +40,7 @@ public sealed class UIEvent : Component
     /// </summary>
     public void Poll()
     {
-        if (!IsAlive || polledFrame == Time.frameCount) return;
+        if (!isActiveAndEnabled || polledFrame == Time.frameCount) return;
         polledFrame = Time.frameCount;
         var input = Input;
         var screen = input.pointerPosition;

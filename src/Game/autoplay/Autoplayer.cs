@@ -1,0 +1,92 @@
+using System.Numerics;
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// A bot that plays a level through the pointer, like a player: call <see cref="Step"/> once
+/// before every frame. When the cannon may fire it presses on the best shot for one frame;
+/// when the next ball would do clearly better it first presses on the cannon to swap. It only
+/// reads what the screen shows (see <see cref="ShotPlanner"/>).
+/// </summary>
+public sealed class Autoplayer
+{
+    /// <summary>How much better the next ball's best shot must look before the bot swaps.</summary>
+    public const float SWAP_MARGIN = 15f;
+
+    readonly GameHost host;
+    readonly IPointerDriver pointer;
+    readonly ShotPlanner planner = new();
+    bool holding;
+    Vector2 heldAt;
+    bool swappedSinceShot;
+    Sphere? lastFlying;
+
+    public Autoplayer(GameHost host, IPointerDriver pointer)
+    {
+        this.host = host;
+        this.pointer = pointer;
+    }
+
+    public static Autoplayer ForHeadless(HeadlessHost host) => new(host, new HeadlessPointer(host));
+
+    /// <summary>Presses that were meant as shots.</summary>
+    public int presses { get; private set; }
+    /// <summary>Presses on the cannon to swap the balls.</summary>
+    public int swaps { get; private set; }
+
+    public void Step()
+    {
+        planner.Observe(host.Time.unscaledDeltaTime);
+        if (holding)
+        {
+            // one frame of holding is a tap; letting go keeps a second shot from following
+            pointer.PointerUp(heldAt);
+            holding = false;
+            return;
+        }
+        if (BallShooter.instance is not { IsAlive: true } shooter) return;
+        if (shooter.flyingBall != lastFlying)
+        {
+            lastFlying = shooter.flyingBall;
+            swappedSinceShot = false;
+        }
+        if (!MayFire(shooter)) return;
+
+        var current = shooter.slots[0].sphere!;
+        var next = shooter.slots.Length > 1 ? shooter.slots[1].sphere : null;
+        var best = planner.Best(shooter, current);
+        if (next is { IsAlive: true } && !swappedSinceShot && next.type != current.type)
+        {
+            var alt = planner.Best(shooter, next);
+            if (alt is { } a && a.score > (best?.score ?? 0) + SWAP_MARGIN)
+            {
+                var c = shooter.pivot.position;
+                Press(new Vector2(c.X, c.Y));
+                swaps++;
+                swappedSinceShot = true;
+                return;
+            }
+        }
+        if (best is not { } shot) return;
+        Press(shot.touch);
+        presses++;
+    }
+
+    // the same conditions the shooter checks, plus a settled cannon so the aim is known
+    static bool MayFire(BallShooter shooter) =>
+        GameState.IsNormal()
+        && shooter.slots.Length > 0 && shooter.slots[0].sphere is { IsAlive: true }
+        && !shooter.isReplacing && !shooter.isExchanging && !shooter.isCannonPointerDown
+        && (MainController.instance is not { } main || main.status == MainController.Status.Playing)
+        && !GameState.pauseGame
+        && !(DialogController.instance?.IsDialogShowing() ?? false);
+
+    void Press(Vector2 world)
+    {
+        var screen = host.Camera.WorldToScreenPoint(new Vector3(world, 0));
+        heldAt = new Vector2(screen.X, screen.Y);
+        pointer.PointerDown(heldAt);
+        holding = true;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Numerics;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// Picks shots the way a decent player does, from what the screen shows: where the chain balls
+/// are and how fast they move, their colours (a hidden ball shows as hidden), the cannon and
+/// its two balls. For every chain ball in reach it tries a few aim points, follows the shot to
+/// the ball it would really touch, works out on which side the ball would go in, and values
+/// the run that would make. It never looks at the random generator.
+/// </summary>
+public sealed class ShotPlanner
+{
+    static readonly float[] OFFSETS = [0f, -0.22f, 0.22f];
+    const float FLIGHT_LEAD_FRAMES = 1f;
+
+    readonly Dictionary<Sphere, Vector2> lastSeen = [];
+    readonly Dictionary<Sphere, Vector2> velocity = [];
+    readonly List<Sphere> balls = [];
+    readonly List<Sphere> scratch = [];
+    float frameTime = 1f / 60f;
+
+    /// <summary>Chain balls the planner saw in the last <see cref="Observe"/>.</summary>
+    public IReadOnlyList<Sphere> visible => balls;
+
+    /// <summary>Looks at the chains once per frame, to know how fast each ball moves.</summary>
+    public void Observe(float dt)
+    {
+        if (dt > 0) frameTime = dt;
+        balls.Clear();
+        if (MainController.instance is not { } main) return;
+        foreach (var c in main.sphereControllers)
+        {
+            if (c is not { IsAlive: true }) continue;
+            foreach (var s in c.spheres)
+                if (ShotTracer.IsTarget(s)) balls.Add(s);
+        }
+        velocity.Clear();
+        foreach (var s in balls)
+        {
+            var p = Pos(s);
+            velocity[s] = lastSeen.TryGetValue(s, out var q) ? (p - q) / frameTime : Vector2.Zero;
+        }
+        lastSeen.Clear();
+        foreach (var s in balls) lastSeen[s] = Pos(s);
+    }
+
+    /// <summary>The best shot for a ball of <paramref name="ball"/>'s kind from the shooter as it stands, or null when nothing is in reach.</summary>
+    public Shot? Best(BallShooter shooter, Sphere ball)
+    {
+        Shot? best = null;
+        var pivot = shooter.pivot.position;
+        var centre = new Vector2(pivot.X, pivot.Y);
+        float muzzle = BallShooter.SLOT0_LOCAL.Y;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            var at = Pos(b);
+            if (!PlayArea.Contains(at.X, at.Y)) continue;
+            var tangent = Tangent(b);
+            foreach (float off in OFFSETS)
+            {
+                var aim = at + tangent * off;
+                Vector2 origin, dir;
+                if (shooter.type == BallShooter.Type.Rotate)
+                {
+                    // lead the target by the flight time, twice to settle it
+                    var lead = aim;
+                    for (int k = 0; k < 2; k++)
+                    {
+                        float t = Vector2.Distance(centre, lead) / Sphere.FLYING_SPEED + FLIGHT_LEAD_FRAMES * frameTime;
+                        lead = aim + Vel(b) * t;
+                    }
+                    if (ShotGeometry.Direction(centre, lead) is not { } d) continue;
+                    dir = d;
+                    origin = centre + d * muzzle;
+                }
+                else
+                {
+                    float t = MathF.Max(0, at.Y - centre.Y) / Sphere.FLYING_SPEED + FLIGHT_LEAD_FRAMES * frameTime;
+                    var lead = aim + Vel(b) * t;
+                    dir = Vector2.UnitY;
+                    origin = new Vector2(lead.X, centre.Y + muzzle);
+                    if (MathF.Abs(origin.X) > PlayArea.VIEW_HALF_WIDTH) continue;
+                }
+                if (Evaluate(ball, origin, dir, out var shot) && (best == null || shot.score > best.Value.score))
+                    best = shot with { touch = Touch(shooter, centre, origin, dir, aim) };
+            }
+        }
+        return best;
+    }
+
+    bool Evaluate(Sphere ball, Vector2 origin, Vector2 dir, out Shot shot)
+    {
+        shot = default;
+        Sphere? hit = null;
+        float hitAt = float.MaxValue;
+        Vector2 hitPos = default;
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var s = balls[i];
+            var p = Pos(s);
+            float t0 = Vector2.Distance(origin, p) / Sphere.FLYING_SPEED;
+            var q = p + Vel(s) * t0;
+            if (ShotGeometry.HitDistance(origin, dir, q) is { } t && t < hitAt)
+            {
+                hitAt = t;
+                hit = s;
+                hitPos = q;
+            }
+        }
+        if (hit == null) return false;
+        var contact = origin + dir * hitAt;
+        bool front = ChooseFront(hit, hitPos, contact, dir);
+        int run;
+        float score;
+        switch (ball.type)
+        {
+            case Sphere.Type.Bomb:
+            case Sphere.Type.Color:
+                // blast or recolour as close to the hole as possible
+                run = 5;
+                score = 200 + 50 * Urgency(hit);
+                break;
+            case Sphere.Type.MultiColor:
+                {
+                    var (ahead, behind) = Neighbours(hit, front);
+                    run = 1 + RunOf(ahead, ahead?.type, towardsHole: true) + RunOf(behind, behind?.type, towardsHole: false);
+                    score = run >= 3 ? 100 + 10 * run + 20 * Urgency(hit) : 10 * Urgency(hit);
+                    break;
+                }
+            default:
+                {
+                    var (ahead, behind) = Neighbours(hit, front);
+                    run = 1 + RunOf(ahead, ball.type, true) + RunOf(behind, ball.type, false);
+                    if (run >= 3) score = 100 + 10 * run + 30 * Reaction(ahead, behind, ball.type) + 20 * Urgency(hit);
+                    else if (run == 2) score = 30 + 10 * Urgency(hit);
+                    else score = 5 * (1 - Urgency(hit)); // a ball that matches nothing goes far from the hole
+                    break;
+                }
+        }
+        shot = new Shot(default, hit, front, run, score);
+        return true;
+    }
+
+    // the insertion side rule of the chain: clearly nearer place first, then clearly better aimed
+    static bool ChooseFront(Sphere s, Vector2 at, Vector2 q, Vector2 dir)
+    {
+        var u = Forward(s);
+        var p1 = at + u * ShotGeometry.CONTACT_DISTANCE;
+        var p2 = at - u * ShotGeometry.CONTACT_DISTANCE;
+        float d1 = Vector2.DistanceSquared(q, p1), d2 = Vector2.DistanceSquared(q, p2);
+        float a1 = Angle(dir, p1 - q), a2 = Angle(dir, p2 - q);
+        if (d1 < d2) return d1 <= d2 / 1.5f || !(a2 < a1 / 1.5f);
+        return !(d2 <= d1 / 1.5f) && a1 < a2 / 1.5f;
+    }
+
+    static float Angle(Vector2 a, Vector2 b)
+    {
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f) return 0;
+        return MathF.Acos(Math.Clamp(Vector2.Dot(a, b) / (la * lb), -1f, 1f)) * (180f / MathF.PI);
+    }
+
+    static (Sphere? ahead, Sphere? behind) Neighbours(Sphere hit, bool front) =>
+        front ? (Live(hit.leader), hit) : (hit, Live(hit.follower));
+
+    // balls of one colour starting at b, following the links in one direction (never across a gap)
+    static int RunOf(Sphere? b, Sphere.Type? colour, bool towardsHole)
+    {
+        if (colour is not { } c || !Sphere.IsColorType(c) && c != Sphere.Type.Black) return 0;
+        int n = 0;
+        for (var x = b; x != null && x.type == c && n < 64; x = Live(towardsHole ? x.leader : x.follower)) n++;
+        return n;
+    }
+
+    // after the run goes, do the balls either side of the gap share a colour (a chain reaction)?
+    static int Reaction(Sphere? ahead, Sphere? behind, Sphere.Type colour)
+    {
+        var a = ahead;
+        for (int n = 0; a != null && a.type == colour && n < 64; n++) a = Live(a.leader);
+        var b = behind;
+        for (int n = 0; b != null && b.type == colour && n < 64; n++) b = Live(b.follower);
+        return a != null && b != null && a.type == b.type && Sphere.IsColorType(a.type) ? 1 : 0;
+    }
+
+    // 1 for the front ball of a path, falling towards 0 at the back
+    static float Urgency(Sphere s)
+    {
+        if (s.controller is not { } c || c.spheres.Count == 0) return 0;
+        int i = c.spheres.IndexOf(s);
+        return i < 0 ? 0 : 1f - (float)i / c.spheres.Count;
+    }
+
+    // unit vector along the chain towards the hole, from what can be seen of it
+    static Vector2 Forward(Sphere s)
+    {
+        var p = Pos(s);
+        if (Live(s.leader) is { } l && ShotGeometry.Direction(p, Pos(l)) is { } a) return a;
+        if (Live(s.follower) is { } f && ShotGeometry.Direction(Pos(f), p) is { } b) return b;
+        return Vector2.UnitY;
+    }
+
+    Vector2 Tangent(Sphere s) => Forward(s);
+
+    Vector2 Vel(Sphere s) => velocity.TryGetValue(s, out var v) ? v : Vector2.Zero;
+
+    // a point to press that gives this shot: on the aim line, in the play field, off the cannon and the interface
+    static Vector2 Touch(BallShooter shooter, Vector2 centre, Vector2 origin, Vector2 dir, Vector2 aim)
+    {
+        if (shooter.type != BallShooter.Type.Rotate)
+            return new Vector2(origin.X, Math.Clamp(aim.Y, PlayArea.UP_CANNON_MAX_Y + 0.5f, PlayArea.MAX_Y - 0.5f));
+        float far = Vector2.Distance(centre, aim);
+        float edge = ShotGeometry.DistanceToEdge(centre, dir, PlayArea.MIN_X, PlayArea.MAX_X, PlayArea.MIN_Y, PlayArea.MAX_Y);
+        float k = MathF.Max(BallShooter.CANNON_TOUCH_RADIUS + 0.4f, MathF.Min(far, edge - 0.1f));
+        return centre + dir * k;
+    }
+
+    static Sphere? Live(Sphere? s) => s is { IsAlive: true } ? s : null;
+
+    static Vector2 Pos(Sphere s)
+    {
+        var p = s.transform.position;
+        return new Vector2(p.X, p.Y);
+    }
+}

@@ -1,0 +1,34 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// Base of the scene controllers: makes sure the persistent services exist, counts scene
+/// entries, saves the store when the scene starts and when the app is paused, starts the music.
+/// </summary>
+public abstract class BaseController : Component
+{
+    /// <summary>The persistent services object, created once per run when missing.</summary>
+    public Template? donotDestroyOnLoad;
+    public string sceneName = "";
+    public Music.Type music = Music.Type.None;
+    public int numofEnterScene;
+
+    public override void Awake()
+    {
+        if (donotDestroyOnLoad != null && !ServicesExist()) Instantiate(donotDestroyOnLoad);
+        CPrefs.useRijndael(true);
+        numofEnterScene = CUtils.IncreaseNumofEnterScene(sceneName);
+    }
+
+    public override void Start()
+    {
+        CPrefs.Save();
+        JobWorker.instance?.onEnterScene?.Invoke(sceneName);
+        if (music != Music.Type.None) Music.instance?.Play(music);
+    }
+
+    bool ServicesExist() => DonotDestroyOnLoad.instance is { IsAlive: true } services && services.Host == Host;
+
+    public override void OnApplicationPause(bool paused) => CPrefs.Save();
+}

@@ -1,0 +1,22 @@
+namespace VornBlast.Game;
+
+/// <summary>The sound switch. The click is heard once either way: before muting, or after unmuting.</summary>
+public sealed class ButtonSoundToggle : TButton
+{
+    public override void Start()
+    {
+        base.Start();
+        IsOn = Sound.IsEnabled();
+    }
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        if (Sound.instance is { IsAlive: true } sound)
+        {
+            sound.SetEnabled(IsOn);
+            sound.PlayButton(Sound.Button.Default);
+        }
+        else CPrefs.SetBool(PrefKeys.SOUND_ENABLED, IsOn);
+    }
+}

@@ -1,0 +1,11 @@
+namespace VornBlast.Game;
+
+/// <summary>The level's pause button.</summary>
+public sealed class ButtonPause : MyButton
+{
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        DialogController.instance?.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
+    }
+}

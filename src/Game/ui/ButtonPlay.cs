@@ -1,0 +1,14 @@
+namespace VornBlast.Game;
+
+/// <summary>Goes to a scene (the menu by default).</summary>
+public sealed class ButtonPlay : MyButton
+{
+    public int gotoIndex = 1;
+    public bool useScreenFader;
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        CUtils.LoadScene(gotoIndex, useScreenFader);
+    }
+}

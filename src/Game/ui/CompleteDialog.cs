@@ -1,0 +1,96 @@
+using System.Collections;
+using System.Globalization;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The end of a level: the stars earned and a counting score; on a win 500 coins and a Zuvo
+/// request to the backend. It ignores the back key: the player leaves through its buttons.
+/// </summary>
+public sealed class CompleteDialog : Dialog
+{
+    public const int WIN_COINS = 500;
+
+    public Animator? starsAnim;
+    public Animator? scoreAnim;
+    public Text? scoreText;
+    public GameObject? complete;
+    public GameObject? fail;
+    /// <summary>The three star pictures, lit by <see cref="starsAnim"/>.</summary>
+    public Image?[] starImages = [];
+
+    public int numStars;
+    public int score;
+    public bool isWin;
+
+    /// <summary>The score shown so far by the counting animation.</summary>
+    public int shownScore { get; private set; }
+
+    public override void Start()
+    {
+        base.Start();
+        if (isWin)
+        {
+            var store = CPrefs.Store;
+            long total = (long)store.GetInt(PrefKeys.TOTAL_COINS, 0) + WIN_COINS;
+            int coins = (int)Math.Min(int.MaxValue, total);
+            store.SetInt(PrefKeys.TOTAL_COINS, coins);
+            store.Save();
+            LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Complete");
+            LevelEndSeams.CheckHighScore(coins);
+            StartRoutine(StarAnimation());
+        }
+        else LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Failed");
+        ShowScore(0);
+        StartRoutine(ScoreAnimation());
+        complete?.SetActive(isWin);
+        fail?.SetActive(!isWin);
+    }
+
+    IEnumerator StarAnimation()
+    {
+        yield return Wait.Seconds(0.7f);
+        string? trigger = numStars switch { <= 0 => null, 1 => "one", 2 => "two", _ => "three" };
+        if (trigger != null) starsAnim?.SetTrigger(trigger);
+    }
+
+    IEnumerator ScoreAnimation()
+    {
+        yield return Wait.Seconds(0.4f);
+        // at least 1 a step: a score under 52 would otherwise never count up
+        int step = Math.Max(1, score / 52);
+        int shown = 0;
+        while (shown < score)
+        {
+            shown = Math.Min(score, shown + step);
+            ShowScore(shown);
+            yield return Wait.Seconds(0.03f);
+        }
+        ShowScore(score);
+        scoreAnim?.SetTrigger("animate");
+    }
+
+    void ShowScore(int value)
+    {
+        shownScore = value;
+        if (scoreText != null) scoreText.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        LightStars();
+    }
+
+    /// <summary>Stars light one after another as the star clip plays.</summary>
+    void LightStars()
+    {
+        if (starsAnim == null || starImages.Length == 0) return;
+        int target = starsAnim.currentState switch { "one" => 1, "two" => 2, "three" => 3, _ => 0 };
+        int lit = target == 0 ? 0 : Math.Min(target, 1 + (int)(starsAnim.normalizedTime * target));
+        for (int i = 0; i < starImages.Length; i++)
+            if (starImages[i] is { } img) img.sprite = i < lit ? "star" : "star_empty";
+    }
+}

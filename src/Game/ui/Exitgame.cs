@@ -1,0 +1,16 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>In scenes with a quit prompt: the back key with no dialog open asks whether to quit.</summary>
+public sealed class Exitgame : Component
+{
+    public override void Update()
+    {
+        if (!Input.backPressed) return;
+        if (DialogController.instance is not { IsAlive: true } dialogs) return;
+        // the press that just closed a dialog does not also open the quit prompt
+        if (dialogs.IsDialogShowing() || dialogs.BackHandledThisFrame) return;
+        dialogs.ShowDialog(dialogs.GetDialog(DialogType.QuitGame), DialogShow.REPLACE_CURRENT);
+    }
+}

@@ -1,0 +1,15 @@
+namespace VornBlast.Game;
+
+/// <summary>A message with one ok button ("ButtonOk").</summary>
+public class OkDialog : Dialog
+{
+    public Action? onOkClick;
+
+    public virtual void OnOkClick()
+    {
+        Sound.instance?.PlayButton(Sound.Button.Default);
+        onOkClick?.Invoke();
+        Sound.instance?.PlayButton(Sound.Button.Default);
+        Close();
+    }
+}

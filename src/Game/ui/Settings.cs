@@ -1,0 +1,8 @@
+namespace VornBlast.Game;
+
+/// <summary>The settings dialog: the sound and music switches and a close button.</summary>
+public sealed class Settings : Dialog
+{
+    public ButtonSoundToggle? soundToggle { get; set; }
+    public ButtonMusicToggle? musicToggle { get; set; }
+}

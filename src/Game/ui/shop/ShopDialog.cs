@@ -1,0 +1,59 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The booster shop. Tab 0 sells boosters for rubies, tab 1 is about rubies. Over a level it
+/// stops the chains half a second after it opens and lets them go when it closes.
+/// </summary>
+public sealed class ShopDialog : Dialog
+{
+    public const int BOOSTER_PRICE = BoosterShop.BOOSTER_PRICE;
+    public static readonly IReadOnlyList<int> BOOSTER_NUMBERS = BoosterShop.BOOSTER_NUMBERS;
+
+    public const string NOT_ENOUGH_RUBIES = "Not enough rubies, please buy more.";
+    public const string PURCHASE_DONE = "Succesful";
+    public const float PAUSE_DELAY = 0.5f;
+
+    public TabBehaviour? tabs;
+
+    public override void Awake()
+    {
+        base.Awake();
+        tabs ??= GetComponent<TabBehaviour>();
+    }
+
+    public override void Start()
+    {
+        base.Start();
+        Timer.Schedule(this, PAUSE_DELAY, () => { if (isShowing) GameState.pauseGame = true; });
+    }
+
+    public void OnBuyBoosterClick(int boosterID)
+    {
+        switch (BoosterShop.Buy(boosterID))
+        {
+            case BoosterPurchase.Bought:
+                Toast.ShowMessage(PURCHASE_DONE, 1.5f);
+                break;
+            case BoosterPurchase.NotEnoughRubies:
+                Toast.ShowMessage(NOT_ENOUGH_RUBIES, 1.5f);
+                tabs?.SetCurrentTab(1);
+                break;
+        }
+    }
+
+    /// <summary>The close button.</summary>
+    public void CloseDialog()
+    {
+        GameState.pauseGame = false;
+        OnCloseClick();
+    }
+
+    /// <summary>Closed by the back key or replaced, the level behind it must not stay frozen.</summary>
+    public override void OnDestroy()
+    {
+        GameState.pauseGame = false;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,50 @@
+namespace VornBlast.Game.Tests.Shell;
+
+public class ClipTests
+{
+    [Fact]
+    public void Every_effect_and_the_click_is_a_distinct_audible_clip_that_starts_and_ends_quietly()
+    {
+        var clips = SoundClips.Others.Append(SoundClips.Click).ToList();
+        Assert.Equal(Enum.GetValues<Sound.Others>().Length, SoundClips.Others.Count);
+        Assert.Equal(clips.Count, clips.Select(c => c.name).Distinct().Count());
+        Assert.Equal(clips.Count, clips.Select(c => Checksum(c.samples)).Distinct().Count());
+        foreach (var clip in clips)
+        {
+            Assert.Equal(Synth.SAMPLE_RATE, clip.sampleRate);
+            Assert.InRange(clip.length, 0.03f, 1.5f);
+            AssertAudibleAndClean(clip);
+        }
+    }
+
+    [Fact]
+    public void Every_music_type_but_none_has_a_loop_of_whole_bars()
+    {
+        var all = MusicClips.All;
+        Assert.Null(all[(int)Music.Type.None]);
+        foreach (var type in Enum.GetValues<Music.Type>().Where(t => t != Music.Type.None))
+        {
+            var clip = all[(int)type]!;
+            Assert.InRange(clip.length, 5f, 12f);
+            AssertAudibleAndClean(clip);
+        }
+        Assert.Equal(4, all.Where(c => c != null).Select(c => c!.name).Distinct().Count());
+    }
+
+    // loud enough to hear, never clipped, and silent at both ends so loops and one-shots do not click
+    static void AssertAudibleAndClean(AudioClip clip)
+    {
+        var s = clip.samples;
+        int peak = s.Max(v => Math.Abs((int)v));
+        Assert.InRange(peak, short.MaxValue / 8, short.MaxValue);
+        Assert.True(Math.Abs((int)s[0]) < short.MaxValue / 20, clip.name + " starts loud");
+        Assert.True(Math.Abs((int)s[^1]) < short.MaxValue / 20, clip.name + " ends loud");
+    }
+
+    static long Checksum(short[] s)
+    {
+        long h = 17;
+        foreach (var v in s) h = h * 31 + v;
+        return h;
+    }
+}

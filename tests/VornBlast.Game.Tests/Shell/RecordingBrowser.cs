@@ -1,0 +1,7 @@
+namespace VornBlast.Game.Tests.Shell;
+
+public sealed class RecordingBrowser : IBrowser
+{
+    public readonly List<string> opened = [];
+    public void OpenUrl(string url) => opened.Add(url);
+}

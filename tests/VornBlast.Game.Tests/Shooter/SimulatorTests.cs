@@ -1,0 +1,103 @@
+using System.Text.RegularExpressions;
+using VornBlast.Sim;
+
+namespace VornBlast.Game.Tests.Shooter;
+
+[Collection(GameStaticsCollection.NAME)]
+public sealed partial class SimulatorTests : IDisposable
+{
+    [GeneratedRegex(@",""wallMs"":\d+")]
+    private static partial Regex WallTime();
+
+    static (int code, string stdout, string stderr) Sim(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = SimCli.Run(args, o, e);
+        return (code, o.ToString().Trim(), e.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_level_and_seed_give_the_same_report(bool autoplay)
+    {
+        var args = new List<string> { "--level", "1", "--seconds", "40", "--seed", "7" };
+        if (autoplay) args.Add("--autoplay");
+        var first = Sim([.. args]);
+        var second = Sim([.. args]);
+        Assert.Equal(0, first.code);
+        Assert.Equal(WallTime().Replace(first.stdout, ""), WallTime().Replace(second.stdout, ""));
+
+        var r = SimResult.FromJson(first.stdout);
+        Assert.Equal(1, r.level);
+        Assert.Equal(7UL, r.seed);
+        Assert.True(r.ballsSpawned > 0);
+        Assert.Equal(autoplay, first.stdout.Contains("\"shotsFired\""));
+        if (autoplay) Assert.True(r.shotsFired > 0 && r.ballsExploded > 0, first.stdout);
+    }
+
+    [Fact]
+    public void A_different_seed_plays_differently()
+    {
+        var a = Sim("--level", "1", "--seconds", "40", "--seed", "1", "--autoplay");
+        var b = Sim("--level", "1", "--seconds", "40", "--seed", "2", "--autoplay");
+        Assert.NotEqual(WallTime().Replace(a.stdout, ""), WallTime().Replace(b.stdout, "").Replace("\"seed\":2", "\"seed\":1"));
+    }
+
+    [Fact]
+    public void A_bad_or_missing_level_file_is_reported_with_exit_code_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("vb-sim-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Level_1.json"), "{ \"speed\": -1, \"attacks\": [], \"paths\": [] }");
+            var bad = Sim("--level", "1", "--levels-dir", dir);
+            Assert.Equal(2, bad.code);
+            Assert.Contains("Level_1.json", bad.stderr);
+            Assert.Equal("", bad.stdout);
+
+            var missing = Sim("--level", "2", "--levels-dir", dir);
+            Assert.Equal(2, missing.code);
+            Assert.Contains("Level_2.json", missing.stderr);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--seconds", "5")]
+    [InlineData("--level", "x")]
+    [InlineData("--level", "1", "--check-levels")]
+    [InlineData("--level", "1", "--frobnicate")]
+    public void Bad_options_are_refused_with_exit_code_2(params string[] args)
+    {
+        var r = Sim(args);
+        Assert.Equal(2, r.code);
+        Assert.StartsWith("sim: ", r.stderr);
+    }
+
+    [Fact]
+    public void The_level_table_goes_between_its_marks_and_replaces_the_old_one()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "# Levels\n\nintro\n");
+            var o = SimOptions.Parse(["--check-levels", "--seeds", "3"]);
+            LevelCheck.WriteDocs(file, "| old |\n", o);
+            LevelCheck.WriteDocs(file, "| new |\n", o);
+            var text = File.ReadAllText(file);
+            Assert.StartsWith("# Levels\n\nintro\n", text);
+            Assert.Contains("| new |", text);
+            Assert.DoesNotContain("| old |", text);
+            Assert.Single(Regex.Matches(text, Regex.Escape(LevelCheck.BEGIN_MARK)));
+        }
+        finally { File.Delete(file); }
+    }
+
+    public void Dispose()
+    {
+        CPrefs.Reset();
+        LevelLoader.LevelsDirectory = LevelLoader.FindLevelsDirectory(AppContext.BaseDirectory)!;
+    }
+}

@@ -1,0 +1,74 @@
+using VornBlast.Game;
+
+namespace VornBlast.Sim;
+
+/// <summary>
+/// What must hold after every frame of play, whatever the player does:
+/// the play-state stack is one Normal plus activities and comes back to Normal alone once
+/// nothing moves; the colour census matches the colours on the paths; every link joins
+/// neighbours of the path's list; no removed ball is still on a path.
+/// </summary>
+public sealed class Invariants
+{
+    /// <summary>Longest stillness with an activity still on the stack (a reversal waits 0.3 s, a backward run lasts 1.3 s).</summary>
+    public const float QUIET_LIMIT = 2.0f;
+
+    readonly Dictionary<Sphere.Type, int> counted = [];
+    float quietFor;
+
+    /// <summary>The first broken rule after this frame, or null.</summary>
+    public string? Check(float dt)
+    {
+        var states = GameState.states;
+        int normals = 0;
+        foreach (var s in states) if (s == GameState.State.Normal) normals++;
+        if (states.Count == 0 || states[0] != GameState.State.Normal || normals != 1)
+            return $"play-state stack is [{string.Join(", ", states)}]: not one Normal at the base";
+
+        if (MainController.instance is not { } main) return null;
+        bool moving = IsFlying();
+        counted.Clear();
+        foreach (var c in main.sphereControllers)
+        {
+            if (c == null) continue;
+            var list = c.spheres;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i];
+                if (!s.IsAlive || s.status == Sphere.Status.Destroyed)
+                    return $"path {c.index}: removed ball at list index {i} ({s.type}) is still on the path";
+                if (s.leader is { } l && (i == 0 || list[i - 1] != l))
+                    return $"path {c.index}: ball {i} ({s.type}) is linked behind a ball that is not directly ahead of it in the list";
+                if (s.follower is { } f && (i + 1 >= list.Count || list[i + 1] != f))
+                    return $"path {c.index}: ball {i} ({s.type}) is linked ahead of a ball that is not directly behind it in the list";
+                if (s.status == Sphere.Status.Joining) moving = true;
+                if (s.leader == null && s.status == Sphere.Status.Moving && (s.direction < 0 || s.replacingPusher)) moving = true;
+                var colour = s.type == Sphere.Type.Hidden ? s.hiddenType : s.type;
+                if (Sphere.IsColorType(colour)) counted[colour] = counted.GetValueOrDefault(colour) + 1;
+            }
+        }
+
+        var census = SphereController.currentTypes;
+        var listed = new HashSet<Sphere.Type>();
+        foreach (var e in census)
+        {
+            if (!listed.Add(e.type)) return $"census lists {e.type} twice";
+            if (e.number < 1) return $"census keeps {e.type} with {e.number} balls";
+            int actual = counted.GetValueOrDefault(e.type);
+            if (actual != e.number) return $"census says {e.number} × {e.type}, the paths hold {actual}";
+        }
+        foreach (var (type, n) in counted)
+            if (!listed.Contains(type)) return $"census misses {type}: the paths hold {n}";
+
+        if (moving || GameState.IsNormal()) quietFor = 0;
+        else
+        {
+            quietFor += dt;
+            if (quietFor > QUIET_LIMIT)
+                return $"play-state stack is [{string.Join(", ", states)}] although nothing has moved for {QUIET_LIMIT} s";
+        }
+        return null;
+    }
+
+    static bool IsFlying() => BallShooter.instance?.flyingBall is { IsAlive: true, status: Sphere.Status.Flying };
+}

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using VornBlast.Game;
+
+namespace VornBlast.Sim;
+
+/// <summary>
+/// Plays every level with the autoplayer over seeds 1…K and tabulates win rate, median time to
+/// win and median balls fallen. Each run is a child process of this simulator (the game keeps
+/// level state in statics, so runs in one process cannot overlap); they run side by side.
+/// </summary>
+public static class LevelCheck
+{
+    public const string BEGIN_MARK = "<!-- level-check:begin -->";
+    public const string END_MARK = "<!-- level-check:end -->";
+
+    public sealed record LevelRow(int level, string? error, IReadOnlyList<SimResult> runs)
+    {
+        public int wins => runs.Count(r => r.outcome == "won");
+    }
+
+    public static int Run(SimOptions o, string levelsDir, TextWriter stdout, TextWriter stderr)
+    {
+        var levels = LevelLoader.LevelNumbers(levelsDir);
+        if (levels.Count == 0)
+        {
+            stderr.WriteLine($"sim: no level files in {levelsDir}");
+            return 2;
+        }
+        var watch = Stopwatch.StartNew();
+        var errors = new Dictionary<int, string>();
+        foreach (int n in levels)
+            if (!LevelLoader.TryLoad(levelsDir, n, out _, out var e)) errors[n] = e.Message;
+
+        var jobs = new List<(int level, ulong seed)>();
+        foreach (int n in levels)
+            if (!errors.ContainsKey(n))
+                for (ulong s = 1; s <= (ulong)o.seeds; s++) jobs.Add((n, s));
+
+        var results = new Dictionary<(int, ulong), SimResult>();
+        var failures = new Dictionary<int, string>();
+        var gate = new object();
+        Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = o.jobs ?? Environment.ProcessorCount }, job =>
+        {
+            var (result, failure) = RunChild(job.level, job.seed, o.seconds, levelsDir);
+            lock (gate)
+            {
+                if (result != null) results[job] = result;
+                else failures.TryAdd(job.level, $"seed {job.seed}: {failure}");
+            }
+        });
+
+        var rows = levels.Select(n => new LevelRow(n,
+            errors.GetValueOrDefault(n) ?? failures.GetValueOrDefault(n),
+            results.Where(kv => kv.Key.Item1 == n).OrderBy(kv => kv.Key.Item2).Select(kv => kv.Value).ToList())).ToList();
+
+        string table = Table(rows, o.seeds);
+        stdout.Write(table);
+        stdout.WriteLine($"{rows.Count} levels × {o.seeds} seeds in {watch.Elapsed.TotalSeconds:F1} s");
+
+        if (o.writeDocs)
+        {
+            string docs = o.docsPath ?? DefaultDocs(levelsDir);
+            WriteDocs(docs, table, o);
+            stdout.WriteLine($"wrote the table into {docs}");
+        }
+
+        int bad = 0;
+        foreach (var row in rows)
+        {
+            if (row.error != null) { stderr.WriteLine($"level {row.level}: {row.error}"); bad++; }
+            else if (row.wins < o.requireWins) { stderr.WriteLine($"level {row.level}: won {row.wins} of {o.seeds}, needs {o.requireWins}"); bad++; }
+        }
+        return bad == 0 ? 0 : 1;
+    }
+
+    static (SimResult? result, string? failure) RunChild(int level, ulong seed, float seconds, string levelsDir)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        string self = Environment.ProcessPath ?? "dotnet";
+        psi.FileName = self;
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(LevelCheck).Assembly.Location);
+        foreach (var a in new[]
+        {
+            "--level", level.ToString(CultureInfo.InvariantCulture),
+            "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+            "--autoplay", "--levels-dir", levelsDir,
+        }) psi.ArgumentList.Add(a);
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the simulator");
+        var errTask = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        string err = errTask.Result.Trim();
+        if (p.ExitCode != 0) return (null, err.Length > 0 ? err : $"exit code {p.ExitCode}");
+        try { return (SimResult.FromJson(output.Trim()), null); }
+        catch (Exception e) { return (null, $"unreadable output ({e.Message}): {output.Trim()}"); }
+    }
+
+    public static string Table(IReadOnlyList<LevelRow> rows, int seeds)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine($"| Level | Bot win rate ({seeds} seeds) | Median time to win (s) | Median balls fallen |");
+        sb.AppendLine("|---:|---:|---:|---:|");
+        foreach (var row in rows)
+        {
+            if (row.error != null || row.runs.Count == 0)
+            {
+                sb.AppendLine($"| {row.level} | failed | — | — |");
+                continue;
+            }
+            var winTimes = row.runs.Where(r => r.outcome == "won").Select(r => r.simulatedSeconds).ToList();
+            string rate = (100.0 * row.wins / row.runs.Count).ToString("F0", CultureInfo.InvariantCulture) + " %";
+            string time = winTimes.Count == 0 ? "—" : Median(winTimes).ToString("F1", CultureInfo.InvariantCulture);
+            string fallen = Median(row.runs.Select(r => (double)r.ballsFallen).ToList()).ToString("0.#", CultureInfo.InvariantCulture);
+            sb.AppendLine($"| {row.level} | {rate} | {time} | {fallen} |");
+        }
+        return sb.ToString();
+    }
+
+    public static double Median(List<double> values)
+    {
+        if (values.Count == 0) return 0;
+        values.Sort();
+        int m = values.Count / 2;
+        return values.Count % 2 == 1 ? values[m] : (values[m - 1] + values[m]) / 2;
+    }
+
+    /// <summary>Puts <paramref name="table"/> between the level-check marks of the document, adding the section when it has none.</summary>
+    public static void WriteDocs(string path, string table, SimOptions o)
+    {
+        string text = File.Exists(path) ? File.ReadAllText(path) : "";
+        string command = $"dotnet run -c Release --project tools/Sim -- --check-levels --seeds {o.seeds} --seconds {o.seconds.ToString(CultureInfo.InvariantCulture)} --write-docs";
+        string block = $"{BEGIN_MARK}\nMade by `{command}`: the autoplayer plays every level once per seed; " +
+            "a run that reaches its time limit counts as not won.\n\n" + table + END_MARK;
+        int b = text.IndexOf(BEGIN_MARK, StringComparison.Ordinal);
+        int e = text.IndexOf(END_MARK, StringComparison.Ordinal);
+        if (b >= 0 && e > b) text = text[..b] + block + text[(e + END_MARK.Length)..];
+        else text = text.TrimEnd() + "\n\n## Bot check\n\n" + block + "\n";
+        File.WriteAllText(path, text);
+    }
+
+    // the source tree's docs, found from where the command runs (the levels may be a build copy)
+    static string DefaultDocs(string levelsDir)
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), Path.GetFullPath(levelsDir), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "docs", "LEVELS.md");
+                if (File.Exists(candidate)) return candidate;
+            }
+        throw new UsageException("no docs/LEVELS.md above the current folder; say where with --docs FILE");
+    }
+}

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using VornBlast.Engine;
+using VornBlast.Game;
+
+namespace VornBlast.Sim;
+
+/// <summary>
+/// Plays one level on a headless host at a fixed 1/60 s per frame, as fast as the machine
+/// allows, optionally with the autoplayer at the pointer and the invariants checked after
+/// every frame. The same level and seed give the same run.
+/// </summary>
+public static class LevelRun
+{
+    public const float FRAME_TIME = 1f / 60f;
+
+    public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
+        Func<bool>? stopRequested = null)
+    {
+        var watch = Stopwatch.StartNew();
+        CPrefs.Reset();
+        var host = new HeadlessHost(FRAME_TIME, seed);
+        LevelScene.Build(host, level);
+
+        var bot = autoplay ? Autoplayer.ForHeadless(host) : null;
+        var observer = new RunObserver();
+        long maxFrames = (long)Math.Ceiling(seconds / FRAME_TIME);
+        long frames = 0;
+        string outcome = "running";
+        while (frames < maxFrames)
+        {
+            bot?.Step();
+            try
+            {
+                host.Tick();
+            }
+            catch (Exception e)
+            {
+                throw new RunFailure(level, seed, frames + 1, $"{e.GetType().Name}: {e.Message}", e);
+            }
+            frames++;
+            observer.AfterFrame();
+            if (invariants?.Check(FRAME_TIME) is { } broken) throw new RunFailure(level, seed, frames, broken);
+            if (stopRequested != null && frames % 600 == 0 && stopRequested()) break;
+            if (Outcome() is { } o)
+            {
+                outcome = o;
+                break;
+            }
+        }
+
+        return new SimResult
+        {
+            level = level,
+            seed = seed,
+            outcome = outcome,
+            simulatedSeconds = frames * (double)FRAME_TIME,
+            frames = frames,
+            ballsSpawned = observer.ballsSpawned,
+            ballsFallen = observer.ballsFallen,
+            score = ScoreNumber.instance?.Number ?? 0,
+            autoplay = autoplay,
+            shotsFired = observer.shotsFired,
+            ballsExploded = observer.ballsExploded,
+            longestChainReaction = observer.longestChainReaction,
+            extra = LevelFlowFigures(),
+            wallMs = watch.ElapsedMilliseconds,
+        };
+    }
+
+    // the level flow's counters: stars on the bar, items shown and hit, boosters spent
+    static IReadOnlyList<KeyValuePair<string, int>> LevelFlowFigures() =>
+        MainController.instance?.GetStats() is { } s
+            ? [new("stars", s.stars), new("itemsDropped", s.itemsDropped), new("itemsHit", s.itemsHit), new("boostersUsed", s.boostersUsed)]
+            : [];
+
+    static string? Outcome() =>
+        MainController.instance is { status: MainController.Status.Completed } main ? (main.isWin ? "won" : "lost") : null;
+}
+
+/// <summary>A run that crashed or broke an invariant, with what is needed to replay it.</summary>
+public sealed class RunFailure(int level, ulong seed, long frame, string what, Exception? inner = null)
+    : Exception($"level {level} seed {seed} frame {frame}: {what}", inner)
+{
+    public int level { get; } = level;
+    public ulong seed { get; } = seed;
+    public long frame { get; } = frame;
+    public string what { get; } = what;
+}

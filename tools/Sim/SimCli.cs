@@ -1,0 +1,48 @@
+using VornBlast.Game;
+
+namespace VornBlast.Sim;
+
+/// <summary>
+/// The simulator's command line: one level run as JSON, a soak of random runs, or the level check.
+/// Exit codes: 0 done, 1 a check failed, 2 bad input (options or level files), 3 the game crashed.
+/// </summary>
+public static class SimCli
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var o = SimOptions.Parse(args);
+            string levelsDir = o.levelsDir ?? LevelLoader.LevelsDirectory;
+            LevelLoader.LevelsDirectory = levelsDir;
+            if (o.soakMinutes != null) return Soak.Run(o, levelsDir, stdout, stderr);
+            if (o.checkLevels) return LevelCheck.Run(o, levelsDir, stdout, stderr);
+
+            int level = o.level!.Value;
+            if (!LevelLoader.TryLoad(levelsDir, level, out _, out var error))
+            {
+                stderr.WriteLine("sim: " + error.Message);
+                return 2;
+            }
+            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null);
+            stdout.WriteLine(result.ToJson());
+            return 0;
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine("sim: " + e.Message);
+            stderr.WriteLine(SimOptions.USAGE);
+            return 2;
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            stderr.WriteLine("sim: " + e.Message);
+            return 2;
+        }
+        catch (RunFailure f)
+        {
+            stderr.WriteLine("sim: " + f.Message);
+            return f.InnerException == null ? 1 : 3;
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace VornBlast.Sim;
+
+/// <summary>The command line of the simulator. Every mistake is a <see cref="UsageException"/> with a readable message.</summary>
+public sealed record SimOptions
+{
+    public int? level { get; init; }
+    public float seconds { get; init; } = 300f;
+    public ulong seed { get; init; } = 1;
+    public bool seedGiven { get; init; }
+    public bool autoplay { get; init; }
+    public bool invariants { get; init; }
+    public float? soakMinutes { get; init; }
+    public bool checkLevels { get; init; }
+    public int seeds { get; init; } = 20;
+    public int requireWins { get; init; }
+    public bool writeDocs { get; init; }
+    public string? levelsDir { get; init; }
+    public string? docsPath { get; init; }
+    public int? jobs { get; init; }
+
+    public const string USAGE =
+        "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay] [--invariants] [--levels-dir DIR]\n" +
+        "       VornBlast.Sim --soak MINUTES [--seed K] [--seconds S] [--levels-dir DIR]\n" +
+        "       VornBlast.Sim --check-levels [--seeds K] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--levels-dir DIR]";
+
+    public static SimOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new SimOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            o = a switch
+            {
+                "--level" => o with { level = PositiveInt(a, Value()) },
+                "--seconds" => o with { seconds = PositiveFloat(a, Value()) },
+                "--seed" => o with { seed = Seed(Value()), seedGiven = true },
+                "--autoplay" => o with { autoplay = true },
+                "--invariants" => o with { invariants = true },
+                "--soak" => o with { soakMinutes = PositiveFloat(a, Value()), autoplay = true, invariants = true },
+                "--check-levels" => o with { checkLevels = true, autoplay = true },
+                "--seeds" => o with { seeds = PositiveInt(a, Value()) },
+                "--require-wins" => o with { requireWins = NonNegativeInt(a, Value()) },
+                "--write-docs" => o with { writeDocs = true },
+                "--docs" => o with { docsPath = Value() },
+                "--levels-dir" => o with { levelsDir = Value() },
+                "--jobs" => o with { jobs = PositiveInt(a, Value()) },
+                _ => throw new UsageException($"unknown option {a}"),
+            };
+        }
+        int modes = (o.level != null && o.soakMinutes == null && !o.checkLevels ? 1 : 0) + (o.soakMinutes != null ? 1 : 0) + (o.checkLevels ? 1 : 0);
+        if (modes == 0) throw new UsageException("say what to run: --level N, --soak MINUTES or --check-levels");
+        if (modes > 1 || (o.level != null && (o.soakMinutes != null || o.checkLevels)))
+            throw new UsageException("--level, --soak and --check-levels do not go together");
+        if (o.requireWins > o.seeds) throw new UsageException($"--require-wins {o.requireWins} is more than --seeds {o.seeds}");
+        return o;
+    }
+
+    static int PositiveInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : throw new UsageException($"{name} wants a whole number above 0, not \"{v}\"");
+
+    static int NonNegativeInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? n : throw new UsageException($"{name} wants a whole number, not \"{v}\"");
+
+    static float PositiveFloat(string name, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && float.IsFinite(f)
+            ? f : throw new UsageException($"{name} wants a number above 0, not \"{v}\"");
+
+    static ulong Seed(string v) =>
+        ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)
+            ? s : throw new UsageException($"--seed wants a whole number, not \"{v}\"");
+}
+
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using VornBlast.Engine;
+using VornBlast.Game;
+
+namespace VornBlast.Sim;
+
+/// <summary>
+/// Plays random levels with random seeds for a while, with the autoplayer, and checks the
+/// invariants after every frame. The first violation (or crash) ends it with the level, seed
+/// and frame to replay it: <c>--level L --seed K --autoplay --invariants</c>.
+/// </summary>
+public static class Soak
+{
+    public static int Run(SimOptions o, string levelsDir, TextWriter stdout, TextWriter stderr)
+    {
+        var levels = LevelLoader.LevelNumbers(levelsDir);
+        if (levels.Count == 0)
+        {
+            stderr.WriteLine($"sim: no level files in {levelsDir}");
+            return 2;
+        }
+        ulong master = o.seedGiven ? o.seed : (ulong)Environment.TickCount64;
+        var pick = new Rng(master);
+        var watch = Stopwatch.StartNew();
+        double budgetMs = o.soakMinutes!.Value * 60_000.0;
+        int runs = 0;
+        long frames = 0;
+        while (watch.Elapsed.TotalMilliseconds < budgetMs)
+        {
+            int level = levels[pick.Range(0, levels.Count)];
+            ulong seed = pick.NextUInt();
+            if (!LevelLoader.TryLoad(levelsDir, level, out _, out var error))
+            {
+                stderr.WriteLine("sim: " + error.Message);
+                return 2;
+            }
+            try
+            {
+                var r = LevelRun.Run(level, seed, o.seconds, autoplay: true, new Invariants(),
+                    () => watch.Elapsed.TotalMilliseconds >= budgetMs);
+                frames += r.frames;
+                runs++;
+            }
+            catch (RunFailure f)
+            {
+                stderr.WriteLine($"soak: violation at level {f.level} seed {f.seed} frame {f.frame}: {f.what}");
+                stderr.WriteLine($"soak: replay with --level {f.level} --seed {f.seed} --autoplay --invariants --seconds {o.seconds}");
+                return 1;
+            }
+        }
+        stdout.WriteLine($"{{\"soakSeed\":{master},\"runs\":{runs},\"frames\":{frames},\"wallMs\":{watch.ElapsedMilliseconds}}}");
+        return 0;
+    }
+}
