@@ -46,8 +46,8 @@ public partial class Sphere : Component
     Sphere? _jointFollower;
     Sphere? _touchedPusher;
 
-    /// <summary>The ball's spin as the rules describe it (the desktop draws the roll from the motion).</summary>
-    public Quaternion orientation = Quaternion.Identity;
+    /// <summary>How far the ball has rolled about <see cref="rotateAxis"/>, in degrees.</summary>
+    public float rollDegrees;
 
     /// <summary>Draws the ball; its sprite is the ball's "material".</summary>
     public SpriteRenderer? sRenderer;
