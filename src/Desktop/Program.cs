@@ -70,6 +70,10 @@ internal static class Program
             Console.Error.WriteLine("vorn-blast: " + e.Message);
             return 2;
         }
+        // Ctrl+C and SIGTERM end the game through its own quit path, so the tear-down still runs.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; game.RequestQuit(); });
         game.StartServicesAsync().GetAwaiter().GetResult();
         game.StartFirstScene();
 
