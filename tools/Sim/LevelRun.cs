@@ -62,9 +62,16 @@ public static class LevelRun
             shotsFired = observer.shotsFired,
             ballsExploded = observer.ballsExploded,
             longestChainReaction = observer.longestChainReaction,
+            extra = LevelFlowFigures(),
             wallMs = watch.ElapsedMilliseconds,
         };
     }
+
+    // the level flow's counters: stars on the bar, items shown and hit, boosters spent
+    static IReadOnlyList<KeyValuePair<string, int>> LevelFlowFigures() =>
+        MainController.instance?.GetStats() is { } s
+            ? [new("stars", s.stars), new("itemsDropped", s.itemsDropped), new("itemsHit", s.itemsHit), new("boostersUsed", s.boostersUsed)]
+            : [];
 
     static string? Outcome() =>
         MainController.instance is { status: MainController.Status.Completed } main ? (main.isWin ? "won" : "lost") : null;

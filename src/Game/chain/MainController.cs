@@ -9,7 +9,7 @@ namespace VornBlast.Game;
 /// chain calls; the level flow (score bar, compliments, items, dialogs, tournament) lives in the
 /// other parts of this class and plugs in through the partial hooks at the bottom.
 /// </summary>
-public partial class MainController : Component
+public partial class MainController : BaseController
 {
     public enum Status { Playing = 0, Completed = 1 }
 

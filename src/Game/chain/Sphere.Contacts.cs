@@ -26,6 +26,7 @@ public partial class Sphere
             GameState.EndFlying();
             if (shadow != null) { Destroy(shadow); shadow = null; }
             Explode();
+            o.GetComponent<Item>()?.OnFlyingSphereHit(this);
         }
     }
 

@@ -10,8 +10,6 @@ public partial class Sphere
     /// <summary>The ice cover sits this much nearer the viewer than the ball.</summary>
     public static readonly Vector3 ICE_OFFSET = new(0, 0, -0.27f);
 
-    const float DEG = MathF.PI / 180f;
-
     public override void Update()
     {
         float dt = Time.deltaTime;
@@ -24,6 +22,7 @@ public partial class Sphere
                 Turn(Vector3.UnitZ, -200 * dt);
                 break;
             case Status.Flying:
+                SphereController.lastFlightFrame = Time.frameCount;
                 transform.position += flyingDirection * (dt * FLYING_SPEED);
                 UpdateRotation(ShooterDirection(), 200, dt);
                 break;
@@ -66,10 +65,22 @@ public partial class Sphere
         Turn(rotateAxis, Time.deltaTime * (-160 * speed));
     }
 
+    // The roll is kept as an axis and an angle: only its amount matters to the rules, and the
+    // desktop draws the roll from the motion itself.
     void Turn(Vector3 axis, float degrees)
     {
-        if (degrees == 0) return;
-        orientation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, degrees * DEG) * orientation);
+        rotateAxis = axis;
+        rollDegrees = (rollDegrees + degrees) % 360f;
+    }
+
+    /// <summary>Trigger volumes of balls inside a segment only matter while something can hit
+    /// them; switching them off otherwise spares the contact pass most of its pairs.
+    /// Segment ends, pushers and balls not rolling in a chain always keep theirs.</summary>
+    internal void UpdateTrigger(bool inFlight)
+    {
+        if (trigger == null || status == Status.Exploding || status == Status.Destroyed) return;
+        bool need = inFlight || status != Status.Moving || type == Type.Pusher || leader == null || follower == null;
+        if (trigger.enabled != need) trigger.enabled = need;
     }
 
     /// <summary>Shows the ball in the colour <paramref name="index"/> (its "material").</summary>

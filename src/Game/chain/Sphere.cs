@@ -20,7 +20,6 @@ public partial class Sphere : Component
     public bool isPausing;
     public bool needBackwarding;
     public bool isFallingHole;
-    public Sphere? touchedPusher;
     public float speedBeforeBackwarding;
     public float speedBeforePushing;
     int _direction = 1;
@@ -31,8 +30,6 @@ public partial class Sphere : Component
     public float speed;
     public int pathIndex;
     public Vector3 flyingDirection;
-    public Sphere? jointLeader;
-    public Sphere? jointFollower;
     public SphereController? controller;
     public bool isBackwarding;
     public bool replacingPusher;
@@ -45,9 +42,12 @@ public partial class Sphere : Component
     public readonly List<Action<Sphere>> onDestroyed = [];
     Sphere? _leader;
     Sphere? _follower;
+    Sphere? _jointLeader;
+    Sphere? _jointFollower;
+    Sphere? _touchedPusher;
 
-    /// <summary>The ball's spin as the rules describe it (the desktop draws the roll from the motion).</summary>
-    public Quaternion orientation = Quaternion.Identity;
+    /// <summary>How far the ball has rolled about <see cref="rotateAxis"/>, in degrees.</summary>
+    public float rollDegrees;
 
     /// <summary>Draws the ball; its sprite is the ball's "material".</summary>
     public SpriteRenderer? sRenderer;
@@ -57,7 +57,7 @@ public partial class Sphere : Component
     /// setting none only clears this side. A destroyed ball reads as none.</summary>
     public Sphere? leader
     {
-        get => _leader is { IsAlive: true } ? _leader : null;
+        get => Alive(_leader);
         set
         {
             _leader = value;
@@ -68,13 +68,24 @@ public partial class Sphere : Component
     /// <summary>Ball directly behind in the same segment; the mirror of <see cref="leader"/>.</summary>
     public Sphere? follower
     {
-        get => _follower is { IsAlive: true } ? _follower : null;
+        get => Alive(_follower);
         set
         {
             _follower = value;
             if (value != null) value._leader = this;
         }
     }
+
+    /// <summary>While joining: the chain ball that will be directly ahead of this one.</summary>
+    public Sphere? jointLeader { get => Alive(_jointLeader); set => _jointLeader = value; }
+
+    /// <summary>While joining: the chain ball that will be directly behind this one.</summary>
+    public Sphere? jointFollower { get => Alive(_jointFollower); set => _jointFollower = value; }
+
+    /// <summary>While flying: the pusher the ball currently passes through.</summary>
+    public Sphere? touchedPusher { get => Alive(_touchedPusher); set => _touchedPusher = value; }
+
+    static Sphere? Alive(Sphere? s) => s is { IsAlive: true } ? s : null;
 
     /// <summary>+1 towards the hole, −1 towards the path start. A change notifies <see cref="OnDirectionChanged"/>.</summary>
     public int direction

@@ -71,6 +71,9 @@ public partial class SphereController
             if (w > x) { r = i; break; }
             x -= w;
         }
+        // With fewer than five colours a step of n or more would land on the same colour again
+        // and slip past the run limit; fold the steps onto 1 … n−1, keeping their total weight.
+        if (r > 0 && n > 1) r = (r - 1) % (n - 1) + 1;
         sameSpheres = r == 0 ? sameSpheres + 1 : 1;
         if (sameSpheres > attacks.maxSameBalls)
         {

@@ -53,6 +53,7 @@ public partial class SphereController : Component
         beginDelayTime = 0;
         isPausing = false;
         endPausedTime = 0;
+        lastFlightFrame = -10;
     }
 
     public override void Awake()
@@ -79,11 +80,20 @@ public partial class SphereController : Component
         Instantiate(Paths.Template(attacks));
     }
 
+    /// <summary>Frame in which a ball was last seen in flight (any path, any host of this level).</summary>
+    internal static int lastFlightFrame = -10;
+
     /// <summary>Steps every ball front to back, then completes the joins of this frame.</summary>
     public override void Update()
     {
+        bool inFlight = AnyBallInFlight();
         // The count is re-read on purpose: a ball leaving the list lets the next one skip a frame.
-        for (int i = 0; i < spheres.Count; i++) spheres[i].MyUpdate();
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            var s = spheres[i];
+            s.UpdateTrigger(inFlight);
+            s.MyUpdate();
+        }
         while (postUpdateSpheres.Count > 0)
         {
             var s = postUpdateSpheres[0];
@@ -91,6 +101,12 @@ public partial class SphereController : Component
             postUpdateSpheres.Remove(s);
         }
     }
+
+    /// <summary>Something that may hit any chain ball is under way: a fired ball or a bomb rain.</summary>
+    bool AnyBallInFlight() =>
+        lastFlightFrame >= Time.frameCount - 1
+        || GameState.states.Contains(GameState.State.Flying)
+        || (PlayUtils.instance?.numDroppingBomb ?? 0) > 0;
 
     /// <summary>Straight distance from the path start to the last ball (the list is not empty).</summary>
     public float DistanceToLast()

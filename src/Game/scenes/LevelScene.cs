@@ -65,6 +65,7 @@ public static partial class LevelScene
         MainController.instance = null;
         PlayUtils.instance = null;
         Paths.instance = null;
+        BallShooter.instance = null;
     }
 
     /// <summary>The cannon: the shooter adds its components to this object.</summary>

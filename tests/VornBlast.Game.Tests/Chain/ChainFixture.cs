@@ -51,7 +51,7 @@ internal sealed class ChainFixture : IDisposable
         var result = new List<Sphere>();
         for (int i = 0; i < types.Length; i++)
         {
-            var ball = controller.Spawn(i > 0, types[i]);
+            var ball = controller.Spawn(i == 0, types[i]);
             Place(ball, headDistance - i * Sphere.SPACING);
             ball.SetSpeedAtOnce(speed);
             ball.tweeningTo = null;
@@ -59,6 +59,20 @@ internal sealed class ChainFixture : IDisposable
         }
         return result;
     }
+
+    /// <summary>A main controller that only counts (its level start is never run) and a score counter.</summary>
+    public MainController AddMain()
+    {
+        var go = new GameObject("MainController", host);
+        var main = go.AddComponent<MainController>();
+        main.enabled = false;
+        main.numPaths = 1;
+        main.sphereControllers = [controller];
+        go.AddComponent<ScoreNumber>();
+        return main;
+    }
+
+    public int Score => ScoreNumber.instance?.Number ?? 0;
 
     public static Vector3 At(float distance) => new(START_X + distance, 0, 0);
 
@@ -90,6 +104,14 @@ internal sealed class ChainFixture : IDisposable
         ball.Fly();
         return ball;
     }
+
+    /// <summary>Fires from <paramref name="below"/> under <paramref name="target"/>, shifted by <paramref name="dx"/>
+    /// along the path (+ towards the hole), straight up.</summary>
+    public Sphere Shoot(Sphere target, Sphere.Type type, float dx, float below = 1.0f) =>
+        Fire(type, target.transform.position + new Vector3(dx, -below, 0), Vector3.UnitY);
+
+    /// <summary>Runs until nothing is flying, joining, reversing or replacing a pusher.</summary>
+    public bool RunUntilCalm(float maxSeconds = 5f) => host.RunUntil(GameState.IsNormal, maxSeconds);
 
     public float X(Sphere s) => s.transform.position.X - START_X;
 

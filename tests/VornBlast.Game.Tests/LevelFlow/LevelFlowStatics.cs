@@ -6,8 +6,24 @@ namespace VornBlast.Game.Tests.LevelFlow;
 /// <summary>Puts every static the level flow touches back to a fresh start.</summary>
 internal static class LevelFlowStatics
 {
+    static readonly List<GameHost> hosts = [];
+
+    /// <summary>Hosts to tear down at the next reset, so their managers' instances do not reach later tests.</summary>
+    public static T Track<T>(T host) where T : GameHost
+    {
+        hosts.Add(host);
+        return host;
+    }
+
     public static void Reset()
     {
+        foreach (var h in hosts)
+        {
+            var all = new List<GameObject>();
+            foreach (var go in h.Objects) all.Add(go);
+            foreach (var go in all) if (go.IsAlive) h.Destroy(go);
+        }
+        hosts.Clear();
         CPrefs.Reset();
         CUtils.ResetClock();
         CurrencyController.ResetEvents();
@@ -22,7 +38,7 @@ internal static class LevelFlowStatics
     /// <summary>A host with the persistent services (sound, toast) and a dialog controller holding the level's dialogs.</summary>
     public static (HeadlessHost host, DialogController dialogs) DialogScene()
     {
-        var host = new HeadlessHost();
+        var host = Track(new HeadlessHost());
         ShellServices.Spawn(host);
         LevelDialogTemplates.Register();
         var dialogs = DialogTemplates.SpawnController(host, withExitgame: false);

@@ -5,7 +5,7 @@ namespace VornBlast.Game.Tests.LevelFlow;
 [Collection(GameStaticsCollection.NAME)]
 public sealed class ProgressBarTests : IDisposable
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = LevelFlowStatics.Track(new HeadlessHost());
 
     public ProgressBarTests() => LevelFlowStatics.Reset();
     public void Dispose() => LevelFlowStatics.Reset();

@@ -15,7 +15,7 @@ static class ShooterShell
 
     public static void MarkHintDone() => GuideController.instance?.Done(Guide.Type.SwitchBalls);
 
-    public static bool IsDialogShowing() => DialogController.instance?.IsDialogShowing() ?? false;
+    public static bool IsDialogShowing() => DialogController.instance is { IsAlive: true } d && d.Host == VornBlast.Engine.GameHost.Current && d.IsDialogShowing();
 
     public static bool IsBombRainDropping() => PlayUtils.instance is { } p && p.numDroppingBomb > 0;
 

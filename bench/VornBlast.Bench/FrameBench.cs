@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using VornBlast.Engine;
+using VornBlast.Game;
+
+namespace VornBlast.Bench;
+
+/// <summary>One steady frame of a two-path level with 120 moving balls on each path (engine
+/// included: updates, contacts, timers, tweens). Goal: at most 30 µs and 0 bytes per frame.</summary>
+[MemoryDiagnoser]
+public class FrameBench
+{
+    /// <summary>The chains turn about every this many frames so they roll to and fro for ever instead of into the hole.</summary>
+    const int TURN_FRAMES = 512;
+
+    ChainScene scene = null!;
+    Sphere head0 = null!, head1 = null!;
+    int frame;
+
+    internal ChainScene Scene => scene;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        scene = new ChainScene();
+        head0 = scene.Path(0).spheres[0];
+        head1 = scene.Path(1).spheres[0];
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        if (++frame % TURN_FRAMES == 0)
+        {
+            head0.direction = -head0.direction;
+            head1.direction = -head1.direction;
+        }
+        scene.host.Step(ChainScene.FRAME);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => LevelScene.ResetStatics();
+}

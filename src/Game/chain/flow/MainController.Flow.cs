@@ -1,0 +1,120 @@
+using System.Globalization;
+using Vantor;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>The level's start around the chains' set-up, its end, the back key and tournament mode.</summary>
+public partial class MainController
+{
+    /// <summary>Level music, one drawn at random: Main1 twice as often as Main3, Main2 never.</summary>
+    static readonly Music.Type[] LEVEL_MUSIC = [Music.Type.Main1, Music.Type.Main1, Music.Type.Main3];
+
+    public int numStars;
+    public CProgress? progress;
+
+    /// <summary>Tournament countdown panel and end panel (the countdown itself belongs to the tournament feature).</summary>
+    public GameObject? TimerPanel;
+    public GameObject? TournamentEndPanel;
+    public Text? TournamentScore_Text;
+
+    public int numBoostersUsed { get; private set; }
+
+    // steps 1–2: before the level number is read
+    partial void OnLevelStarting()
+    {
+        TimerPanel?.SetActive(isTournament);
+        TournamentEndPanel?.SetActive(false);
+        base.Awake();   // the scene-controller creation step: services, encryption, entry count
+        base.Start();
+    }
+
+    // step 7 and steps 9–12: after the chains' controllers exist
+    partial void OnLevelStarted()
+    {
+        if (progress != null && attacks != null) progress.maxProgress = attacks.score;
+        Timer.Schedule(this, 1.0f, () => Music.instance?.Play(CUtils.GetRandom(Rng, LEVEL_MUSIC)));
+        ShowLevelTip();
+        Utils.IncreaseNumAttempts(level);
+        GameState.pauseGame = false;
+    }
+
+    void ShowLevelTip()
+    {
+        if (!Guide.IsDone(Guide.Type.SwitchBalls)) return;
+        Guide.Type? tip = null;
+        if (level is 2 or 4 or 6 || !Guide.IsDone(Guide.Type.TipSkipBall)) tip = Guide.Type.TipSkipBall;
+        else if (level is 3 or 5 or 7 || !Guide.IsDone(Guide.Type.TipSwitchBalls)) tip = Guide.Type.TipSwitchBalls;
+        if (tip is not { } t || GuideController.instance is not { } guides) return;
+        guides.Show(t);
+        Utils.ShowTip(level);
+    }
+
+    public override void Update()
+    {
+        // The pause opens only over a bare level: with a dialog open the back key is that
+        // dialog's, and opening the pause as it closes would bring the pause straight back.
+        if (!Input.backPressed || status != Status.Playing) return;
+        if (DialogController.instance is { } dialogs && !dialogs.IsDialogShowing())
+            dialogs.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
+    }
+
+    // The level just ended, once: stars, unlock, sound, the complete dialog, the ad request.
+    partial void OnLevelCompleted()
+    {
+        int reached = progress?.GetReachedTarget() ?? 0;
+        int finalScore = (int)(progress?.Current ?? score);
+        if (isWin)
+        {
+            numStars = reached;
+            LevelController.SetNumStar(level, numStars);
+            if (level == LevelController.GetUnlockLevel()) LevelController.SetUnlockLevel(level + 1);
+            Sound.instance?.Play(Sound.Others.Win, 0.5f);
+        }
+        else Sound.instance?.Play(Sound.Others.Fail, 0.5f);
+        CPrefs.Save();
+
+        if (DialogController.instance is { } dialogs && dialogs.GetDialog(DialogType.Complete) is CompleteDialog dialog)
+        {
+            dialog.numStars = reached;
+            dialog.score = finalScore;
+            dialog.isWin = isWin;
+            // a win is presented like a loss: the same dialog, with its stars and counting score
+            dialogs.ShowDialog(dialog, DialogShow.REPLACE_CURRENT);
+        }
+        LevelEndSeams.ShowAdInterstatial();
+    }
+
+    /// <summary>The tournament countdown ran out: show the end panel and freeze the level.</summary>
+    public void ActivateTournamentPanel()
+    {
+        TournamentEndPanel?.SetActive(true);
+        if (TournamentScore_Text != null)
+            TournamentScore_Text.text = (progress?.Current ?? score).ToString(CultureInfo.InvariantCulture);
+        Time.timeScale = 0;
+    }
+
+    /// <summary>The end panel's submit button: posts the score and leaves for the start scene.</summary>
+    public void OnSubmitScore()
+    {
+        LevelEndSeams.ShowAdInterstatial();
+        CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
+        LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
+        Time.timeScale = 1;
+        CUtils.LoadScene(0, false);
+    }
+
+    /// <summary>A booster of the bar was spent.</summary>
+    public void OnBoosterUsed() => numBoostersUsed++;
+
+    public LevelStats GetStats() => new()
+    {
+        stars = progress?.GetReachedTarget() ?? 0,
+        itemsDropped = numItemsShown,
+        itemsHit = numItemsHit,
+        boostersUsed = numBoostersUsed,
+        score = score,
+        maxCombo = maxCombo,
+    };
+}

@@ -1,0 +1,12 @@
+namespace VornBlast.Game;
+
+/// <summary>Stops every chain for a while.</summary>
+public sealed class ItemPause : Item
+{
+    public override void DoTask()
+    {
+        base.DoTask();
+        SphereController.Pause();
+        GameState.EndFlying();
+    }
+}

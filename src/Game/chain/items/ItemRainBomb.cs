@@ -1,0 +1,12 @@
+namespace VornBlast.Game;
+
+/// <summary>Rains bombs onto the chains.</summary>
+public sealed class ItemRainBomb : Item
+{
+    public override void DoTask()
+    {
+        base.DoTask();
+        GameState.EndFlying();
+        PlayUtils.instance?.StartRainBomb();
+    }
+}

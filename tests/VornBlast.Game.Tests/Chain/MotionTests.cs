@@ -1,0 +1,185 @@
+using System.Numerics;
+using VornBlast.Engine;
+using T = VornBlast.Game.Sphere.Type;
+
+namespace VornBlast.Game.Tests.Chain;
+
+/// <summary>How headers advance, followers follow, speeds change and the backward effect turns segments.</summary>
+[Collection(GameStaticsCollection.NAME)]
+public sealed class MotionTests
+{
+    [Fact]
+    public void Header_advances_speed_times_dt_and_keeps_its_segment_until_it_passes_the_waypoint()
+    {
+        using var f = new ChainFixture(frameTime: 0.02f);
+        var head = f.Segment(1.2f, 1f, T.Sphere1)[0];
+        f.Settle();
+        float x = f.X(head);
+        f.host.Tick();
+        Assert.Equal(x + 0.02f, f.X(head), 4);
+        Assert.Equal(2, head.pathIndex);
+        f.host.RunFor(0.3f); // passes the waypoint at 1.5
+        Assert.Equal(3, head.pathIndex);
+    }
+
+    [Theory]
+    [InlineData(T.Sphere2, 1)]
+    [InlineData(T.Pusher, 0)]
+    public void Header_passing_the_last_waypoint_falls_and_only_balls_count_as_lost(T type, int lost)
+    {
+        using var f = new ChainFixture(frameTime: 0.02f);
+        var main = f.AddMain();
+        var head = f.Segment(9.99f, 1f, type)[0];
+        f.host.Tick();
+        Assert.True(head.isFallingHole);
+        Assert.Equal(Sphere.Status.Destroyed, head.status);
+        Assert.Empty(f.spheres);
+        Assert.Equal(lost, main.numBallFallHoles);
+    }
+
+    [Fact]
+    public void Trace_runs_the_path_by_itself_and_is_not_counted_in_the_hole()
+    {
+        using var f = new ChainFixture();
+        var main = f.AddMain();
+        var trace = f.host.Instantiate(f.catalogue.trace[0]).GetComponent<Trace>()!;
+        trace.Init(f.controller);
+        f.host.RunFor(1f);
+        Assert.True(f.X(trace) > 3f, "trace did not move");
+        f.host.RunFor(2f);
+        Assert.False(trace.IsAlive);
+        Assert.Equal(0, main.numBallFallHoles);
+        Assert.Empty(f.spheres);
+    }
+
+    [Fact]
+    public void Header_moving_backward_stops_at_the_path_start()
+    {
+        using var f = new ChainFixture();
+        var head = f.Segment(0.3f, 1f, T.Sphere1)[0];
+        f.Settle();
+        head.direction = -1;
+        f.host.RunFor(1.5f);
+        Assert.InRange(f.X(head), -0.02f, 0.02f);
+        Assert.Equal(0, head.pathIndex);
+    }
+
+    [Fact]
+    public void Follower_whose_place_would_lie_before_the_path_start_keeps_its_position()
+    {
+        using var f = new ChainFixture();
+        var seg = f.Segment(0.3f, 0.5f, T.Sphere1, T.Sphere2);
+        var kept = seg[1].transform.position;
+        f.Settle();
+        f.host.Tick(6); // leader still under 0.52 from the start
+        Assert.True(f.X(seg[0]) < 0.52f);
+        Assert.Equal(kept, seg[1].transform.position);
+        f.host.RunFor(0.6f);
+        Assert.Equal(f.X(seg[0]) - 0.52f, f.X(seg[1]), 3);
+    }
+
+    [Fact]
+    public void Followers_sit_one_spacing_behind_and_copy_the_leaders_motion()
+    {
+        using var f = new ChainFixture();
+        var seg = f.Segment(4f, 1f, T.Sphere1, T.Sphere2, T.Sphere3);
+        f.Settle();
+        seg[0].SetSpeedAtOnce(2f);
+        f.host.RunFor(0.5f);
+        Assert.Equal(f.X(seg[0]) - 0.52f, f.X(seg[1]), 3);
+        Assert.Equal(f.X(seg[0]) - 1.04f, f.X(seg[2]), 3);
+        Assert.All(seg, s => Assert.Equal(2f, s.speed));
+    }
+
+    [Theory]
+    [InlineData(4f, false)]
+    [InlineData(0f, false)]
+    [InlineData(4f, true)]
+    public void SetSpeed_restarts_a_pending_slow_down_unless_the_head_is_pushed(float remaining, bool pushed)
+    {
+        using var f = new ChainFixture(speed: 0.5f, frameTime: 0.02f);
+        var head = f.Segment(1f, 0f, T.Sphere1)[0];
+        f.Settle();
+        head.pushing = pushed;
+        head.tweeningTo = 0.5f;
+        f.controller.endSlowDownTime = f.host.Time.time + remaining;
+        head.SetSpeed(3f);
+        if (pushed)
+        {
+            f.host.RunFor(1f);
+            Assert.Equal(3f, head.speed);
+            Assert.Equal(0.5f, head.tweeningTo);
+        }
+        else if (remaining == 0)
+        {
+            Assert.Equal(0.5f, head.speed);
+        }
+        else
+        {
+            Assert.Equal(3f, head.speed);
+            f.host.RunFor(2f);
+            Assert.Equal(1.75f, head.speed, 1);
+            f.host.RunFor(2.1f);
+            Assert.Equal(0.5f, head.speed);
+            Assert.Null(head.tweeningTo);
+        }
+    }
+
+    [Fact]
+    public void New_chain_head_starts_at_4_and_slows_linearly_to_the_level_speed()
+    {
+        using var f = new ChainFixture(speed: 0.5f);
+        f.controller.endSlowDownTime = f.host.Time.time + 2f;
+        var head = f.controller.Spawn(true, T.Sphere1);
+        f.host.Tick();
+        Assert.InRange(head.speed, 3.9f, 4.0f);
+        f.host.RunFor(1f);
+        Assert.Equal(2.25f, head.speed, 1);
+        f.host.RunFor(1.1f);
+        Assert.Equal(0.5f, head.speed);
+    }
+
+    [Fact]
+    public void Backward_turns_heads_at_level_speed_and_the_pusher_wheels_follow()
+    {
+        using var f = new ChainFixture(speed: 1f);
+        f.AddMain();
+        var seg = f.Segment(8.5f, 1f, T.Sphere1, T.Sphere2, T.Pusher);
+        var other = f.Segment(1f, 0.3f, T.Sphere3); // not at level speed: keeps going
+        f.Settle();
+        var pusher = (Pusher)seg[2];
+        SphereController.Backward();
+        f.host.Tick(2);
+        Assert.Equal(-1, seg[0].direction);
+        Assert.Equal(Sphere.BACKWARD_SPEED, seg[0].speed);
+        Assert.Equal("backward", pusher.anim1!.currentState);
+        Assert.Equal(1, other[0].direction);
+        float x = f.X(seg[0]);
+        f.host.RunFor(0.5f);
+        Assert.True(f.X(seg[0]) < x);
+        f.host.RunFor(1f);
+        Assert.False(GameState.IsBackwarding());
+        Assert.Equal(1, seg[0].direction);
+        Assert.Equal(1f, seg[0].speed);
+        Assert.Equal("forward", pusher.anim2!.currentState);
+    }
+
+    [Fact]
+    public void Pause_stops_heads_at_level_speed_for_five_seconds()
+    {
+        using var f = new ChainFixture(speed: 1f);
+        f.AddMain();
+        var fast = f.Segment(4f, 1.1f, T.Sphere3);
+        var slow = f.Segment(2f, 1f, T.Sphere1, T.Sphere2);
+        f.Settle();
+        SphereController.Pause();
+        float xs = f.X(slow[0]), xf = f.X(fast[0]);
+        f.host.RunFor(4.9f);
+        Assert.Equal(xs, f.X(slow[0]), 4);
+        Assert.True(f.X(fast[0]) > xf + 5f);
+        f.host.RunFor(0.3f);
+        Assert.False(SphereController.isPausing);
+        f.host.Tick(2);
+        Assert.True(f.X(slow[0]) > xs);
+    }
+}
