@@ -5,15 +5,20 @@ namespace VornBlast.Sim;
 /// <summary>
 /// What must hold after every frame of play, whatever the player does:
 /// the play-state stack is one Normal plus activities and comes back to Normal alone once
-/// nothing moves; the colour census matches the colours on the paths; every link joins
-/// neighbours of the path's list; no removed ball is still on a path.
+/// nothing moves; a fired ball's join ends; the colour census matches the colours on the
+/// paths; every link joins neighbours of the path's list; no removed ball is still on a path.
 /// </summary>
 public sealed class Invariants
 {
     /// <summary>Longest stillness with an activity still on the stack (a reversal waits 0.3 s, a backward run lasts 1.3 s).</summary>
     public const float QUIET_LIMIT = 2.0f;
 
+    /// <summary>Longest join: the room opens at 3.5 units per second, so a join takes a fraction of a second.</summary>
+    public const float JOIN_LIMIT = 3.0f;
+
     readonly Dictionary<Sphere.Type, int> counted = [];
+    readonly Dictionary<Sphere, float> joiningSince = [];
+    readonly List<Sphere> joinDone = [];
     float quietFor;
 
     /// <summary>The first broken rule after this frame, or null.</summary>
@@ -25,7 +30,11 @@ public sealed class Invariants
         if (states.Count == 0 || states[0] != GameState.State.Normal || normals != 1)
             return $"play-state stack is [{string.Join(", ", states)}]: not one Normal at the base";
 
+        now += dt;
         if (MainController.instance is not { } main) return null;
+        joinDone.Clear();
+        foreach (var j in joiningSince.Keys) if (j.status != Sphere.Status.Joining) joinDone.Add(j);
+        foreach (var j in joinDone) joiningSince.Remove(j);
         bool moving = IsFlying();
         counted.Clear();
         foreach (var c in main.sphereControllers)
@@ -41,7 +50,13 @@ public sealed class Invariants
                     return $"path {c.index}: ball {i} ({s.type}) is linked behind a ball that is not directly ahead of it in the list";
                 if (s.follower is { } f && (i + 1 >= list.Count || list[i + 1] != f))
                     return $"path {c.index}: ball {i} ({s.type}) is linked ahead of a ball that is not directly behind it in the list";
-                if (s.status == Sphere.Status.Joining) moving = true;
+                if (s.status == Sphere.Status.Joining)
+                {
+                    moving = true;
+                    float since = joiningSince.TryGetValue(s, out var t0) ? t0 : joiningSince[s] = now;
+                    if (now - since > JOIN_LIMIT)
+                        return $"path {c.index}: ball {i} ({s.type}) has been joining for {JOIN_LIMIT} s (its neighbours: ahead {Describe(s.jointLeader)}, behind {Describe(s.jointFollower)})";
+                }
                 if (s.leader == null && s.status == Sphere.Status.Moving && (s.direction < 0 || s.replacingPusher)) moving = true;
                 var colour = s.type == Sphere.Type.Hidden ? s.hiddenType : s.type;
                 if (Sphere.IsColorType(colour)) counted[colour] = counted.GetValueOrDefault(colour) + 1;
@@ -69,6 +84,10 @@ public sealed class Invariants
         }
         return null;
     }
+
+    float now;
+
+    static string Describe(Sphere? s) => s == null ? "none" : s.IsAlive ? s.status.ToString() : "a removed ball";
 
     static bool IsFlying() => BallShooter.instance?.flyingBall is { IsAlive: true, status: Sphere.Status.Flying };
 }

@@ -57,7 +57,7 @@ public static class LevelRun
             frames = frames,
             ballsSpawned = observer.ballsSpawned,
             ballsFallen = observer.ballsFallen,
-            score = ScoreNumber.instance?.Number ?? 0,
+            score = MainController.instance?.score ?? 0,
             autoplay = autoplay,
             shotsFired = observer.shotsFired,
             ballsExploded = observer.ballsExploded,

@@ -32,6 +32,9 @@ public sealed class Autoplayer
 
     /// <summary>Presses that were meant as shots.</summary>
     public int presses { get; private set; }
+    /// <summary>The shot the bot pressed for last.</summary>
+    public Shot? lastShot { get; private set; }
+
     /// <summary>Presses on the cannon to swap the balls.</summary>
     public int swaps { get; private set; }
 
@@ -70,6 +73,7 @@ public sealed class Autoplayer
         }
         if (best is not { } shot) return;
         Press(shot.touch);
+        lastShot = shot;
         presses++;
     }
 

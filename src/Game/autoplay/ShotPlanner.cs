@@ -13,6 +13,7 @@ public sealed class ShotPlanner
 {
     static readonly float[] OFFSETS = [0f, -0.22f, 0.22f];
     const float FLIGHT_LEAD_FRAMES = 1f;
+    const float PATH_START_CLEARANCE = 1.2f;
 
     readonly Dictionary<Sphere, Vector2> lastSeen = [];
     readonly Dictionary<Sphere, Vector2> velocity = [];
@@ -56,7 +57,7 @@ public sealed class ShotPlanner
         {
             var b = balls[i];
             var at = Pos(b);
-            if (!PlayArea.Contains(at.X, at.Y)) continue;
+            if (!PlayArea.Contains(at.X, at.Y) || NearPathStart(b, at)) continue;
             var tangent = Tangent(b);
             foreach (float off in OFFSETS)
             {
@@ -87,7 +88,43 @@ public sealed class ShotPlanner
                     best = shot with { touch = Touch(shooter, centre, origin, dir, aim) };
             }
         }
+        if (best is not { score: >= MISS_SCORE } && Miss(shooter, centre, muzzle) is { } miss)
+            best = miss;
         return best;
+    }
+
+    /// <summary>A ball that would only clutter the chains is worth firing past them (the next ball comes up).</summary>
+    public const float MISS_SCORE = 10f;
+    static readonly float[] MISS_TURNS = [180f, 150f, 210f, 120f, 240f, 90f, 270f, 60f, 300f, 30f, 330f, 0f];
+
+    Shot? Miss(BallShooter shooter, Vector2 centre, float muzzle)
+    {
+        if (shooter.type == BallShooter.Type.Rotate)
+        {
+            foreach (float turn in MISS_TURNS)
+            {
+                float a = (90f + turn) * (MathF.PI / 180f);
+                var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                if (Clear(centre + dir * muzzle, dir))
+                    return new Shot(Touch(shooter, centre, centre + dir * muzzle, dir, centre + dir * 3f), null, false, 0, MISS_SCORE);
+            }
+            return null;
+        }
+        for (float x = -PlayArea.MAX_X; x <= PlayArea.MAX_X; x += 0.3f)
+        {
+            var origin = new Vector2(x, centre.Y + muzzle);
+            if (Clear(origin, Vector2.UnitY))
+                return new Shot(new Vector2(x, 0f), null, false, 0, MISS_SCORE);
+        }
+        return null;
+    }
+
+    // nothing on the way out of the view, with a ball's width to spare
+    bool Clear(Vector2 origin, Vector2 dir)
+    {
+        for (int i = 0; i < balls.Count; i++)
+            if (ShotGeometry.HitDistance(origin, dir, Pos(balls[i]), ShotGeometry.CONTACT_DISTANCE + Sphere.RADIUS) != null) return false;
+        return true;
     }
 
     bool Evaluate(Sphere ball, Vector2 origin, Vector2 dir, out Shot shot)
@@ -120,22 +157,23 @@ public sealed class ShotPlanner
             case Sphere.Type.Color:
                 // blast or recolour as close to the hole as possible
                 run = 5;
-                score = 200 + 50 * Urgency(hit);
+                score = 200 + 100 * Danger(hit);
                 break;
             case Sphere.Type.MultiColor:
                 {
                     var (ahead, behind) = Neighbours(hit, front);
                     run = 1 + RunOf(ahead, ahead?.type, towardsHole: true) + RunOf(behind, behind?.type, towardsHole: false);
-                    score = run >= 3 ? 100 + 10 * run + 20 * Urgency(hit) : 10 * Urgency(hit);
+                    score = run >= 3 ? 100 + 10 * run + 60 * Danger(hit) : 5;
                     break;
                 }
             default:
                 {
                     var (ahead, behind) = Neighbours(hit, front);
                     run = 1 + RunOf(ahead, ball.type, true) + RunOf(behind, ball.type, false);
-                    if (run >= 3) score = 100 + 10 * run + 30 * Reaction(ahead, behind, ball.type) + 20 * Urgency(hit);
-                    else if (run == 2) score = 30 + 10 * Urgency(hit);
-                    else score = 5 * (1 - Urgency(hit)); // a ball that matches nothing goes far from the hole
+                    // a ball that goes in pushes everything ahead of it on: near the hole only a match pays
+                    if (run >= 3) score = 100 + 10 * run + 30 * Reaction(ahead, behind, ball.type) + 60 * Danger(hit);
+                    else if (run == 2) score = 30 - 25 * Danger(hit);
+                    else score = 5 - 5 * Danger(hit);
                     break;
                 }
         }
@@ -184,13 +222,12 @@ public sealed class ShotPlanner
         return a != null && b != null && a.type == b.type && Sphere.IsColorType(a.type) ? 1 : 0;
     }
 
-    // 1 for the front ball of a path, falling towards 0 at the back
-    static float Urgency(Sphere s)
-    {
-        if (s.controller is not { } c || c.spheres.Count == 0) return 0;
-        int i = c.spheres.IndexOf(s);
-        return i < 0 ? 0 : 1f - (float)i / c.spheres.Count;
-    }
+    /// <summary>Distance to the hole along the path under which a ball counts as in danger.</summary>
+    public const float DANGER_DISTANCE = 10f;
+
+    // 1 at the hole, 0 from DANGER_DISTANCE away
+    static float Danger(Sphere s) =>
+        s.controller == null ? 0 : Math.Clamp(1f - s.GetDistanceToEnd() / DANGER_DISTANCE, 0f, 1f);
 
     // unit vector along the chain towards the hole, from what can be seen of it
     static Vector2 Forward(Sphere s)
@@ -214,6 +251,14 @@ public sealed class ShotPlanner
         float edge = ShotGeometry.DistanceToEdge(centre, dir, PlayArea.MIN_X, PlayArea.MAX_X, PlayArea.MIN_Y, PlayArea.MAX_Y);
         float k = MathF.Max(BallShooter.CANNON_TOUCH_RADIUS + 0.4f, MathF.Min(far, edge - 0.1f));
         return centre + dir * k;
+    }
+
+    // a ball still coming out of the path start has no room behind it to take a shot
+    static bool NearPathStart(Sphere s, Vector2 at)
+    {
+        if (s.controller is not { } c || c.waypoints.Count == 0) return false;
+        var w = c.waypoints[0];
+        return Vector2.Distance(at, new Vector2(w.X, w.Y)) < PATH_START_CLEARANCE;
     }
 
     static Sphere? Live(Sphere? s) => s is { IsAlive: true } ? s : null;

@@ -63,6 +63,7 @@ public static partial class LevelScene
         GameState.pauseGame = false;
         SphereController.ResetStatics();
         MainController.instance = null;
+        BallShooter.instance = null;
         PlayUtils.instance = null;
         Paths.instance = null;
         BallShooter.instance = null;

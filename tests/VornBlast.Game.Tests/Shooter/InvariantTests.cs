@@ -1,0 +1,62 @@
+using VornBlast.Engine;
+using VornBlast.Sim;
+
+namespace VornBlast.Game.Tests.Shooter;
+
+[Collection(GameStaticsCollection.NAME)]
+public sealed class InvariantTests : IDisposable
+{
+    readonly HeadlessHost host = new(seed: 3);
+    readonly Invariants invariants = new();
+
+    public InvariantTests()
+    {
+        CPrefs.Reset();
+        LevelScene.Build(host, 1);
+    }
+
+    string? RunFor(float seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            host.Tick();
+            if (invariants.Check(host.FrameTime) is { } broken) return broken;
+        }
+        return null;
+    }
+
+    public static TheoryData<string, Action, string> Breaks => new()
+    {
+        { "census", () => SphereController.currentTypes[0].number += 1, "census says" },
+        { "census entry", () => SphereController.currentTypes.Add(new SphereType(Sphere.Type.Sphere5, 1)), "census" },
+        { "stack", () => GameState.states.Add(GameState.State.Normal), "not one Normal" },
+        { "stuck flight", GameState.BeginFlying, "nothing has moved" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breaks))]
+    public void A_broken_rule_is_found(string what, Action breakIt, string expected)
+    {
+        Assert.Null(RunFor(6f)); // the first wave is on the path and play is sound
+        breakIt();
+        var found = RunFor(Invariants.QUIET_LIMIT + 1f);
+        Assert.True(found?.Contains(expected), $"{what}: {found ?? "nothing found"}");
+    }
+
+    [Fact]
+    public void A_link_that_skips_a_ball_is_found()
+    {
+        Assert.Null(RunFor(6f));
+        var list = MainController.instance!.sphereControllers[0].spheres;
+        var front = list[0];
+        var third = list[2];
+        third.leader = front;
+        Assert.Contains("not directly", invariants.Check(host.FrameTime));
+    }
+
+    public void Dispose()
+    {
+        LevelScene.ResetStatics();
+        CPrefs.Reset();
+    }
+}
