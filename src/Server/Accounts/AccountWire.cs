@@ -14,7 +14,7 @@ public sealed record SettingsWire(bool NeedsAttribution, bool GatherDeviceInfo, 
 
 public sealed record InfoPayload(
     AccountWire? AccountInfo, List<ItemInstanceWire>? UserInventory, Dictionary<string, int>? UserVirtualCurrency,
-    Dictionary<string, object>? UserVirtualCurrencyRechargeTimes, int UserDataVersion, int UserReadOnlyDataVersion,
+    int UserDataVersion, int UserReadOnlyDataVersion,
     ProfileWire? PlayerProfile);
 
 public sealed record AccountWire(string PlayFabId, string Created, TitleInfoWire TitleInfo, CustomIdInfoWire CustomIdInfo)

@@ -54,7 +54,6 @@ public static class AccountsApi
                 wantAccount ? AccountWire.Of(player) : null,
                 wantInventory ? InventoryStore.List(c, null, player.Id) : null,
                 wantCurrency ? VirtualCurrency.Of(c, null, player.Id, now) : null,
-                wantCurrency ? new Dictionary<string, object>() : null,
                 0, 0,
                 wantProfile && !outcome.NewlyCreated ? ProfileWire.Of(player, options.TitleId) : null));
         }

@@ -106,7 +106,7 @@ public sealed class WalletFunctions : IFunctionArea
                 _ledger.Apply(c, tx, call.PlayerId, symbol, -amount, "UserWithdraw", "wallet:" + email);
                 Payouts.Book(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now);
             });
-            return new Envelope("UserWithdraw", true, $"Withdrawal of {amount} {symbol} sent to your Zuvo wallet.");
+            return new Envelope("UserWithdraw", true, $"Withdrawal of {amount} {(symbol == Currencies.Sats ? "sats" : symbol)} sent to your Zuvo wallet.");
         }
         catch (DomainRefusal r) when (r.Kind == Ledger.NotEnough)
         {

@@ -4,11 +4,27 @@ namespace VornBlast.Server.Wire;
 /// never with our stack trace. Bodies over the limit are refused before they are read.</summary>
 public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorMiddleware> log, int maxBodyBytes)
 {
+    private const long MaxDrainBytes = 8 * 1024 * 1024;
+
+    /// <summary>Reads and drops a refused body so the client, still sending, receives the
+    /// 413 instead of a reset connection. Very large bodies are not worth reading.</summary>
+    private static async Task DrainAsync(HttpContext ctx, long length)
+    {
+        if (length > MaxDrainBytes) return;
+        var limit = ctx.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>();
+        if (limit is { IsReadOnly: false }) limit.MaxRequestBodySize = MaxDrainBytes;
+        await ctx.Request.Body.CopyToAsync(Stream.Null, ctx.RequestAborted);
+    }
+
     public async Task InvokeAsync(HttpContext ctx)
     {
         try
         {
-            if (ctx.Request.ContentLength is long n && n > maxBodyBytes) throw ApiException.TooLarge(maxBodyBytes);
+            if (ctx.Request.ContentLength is long n && n > maxBodyBytes)
+            {
+                await DrainAsync(ctx, n);
+                throw ApiException.TooLarge(maxBodyBytes);
+            }
             await next(ctx);
         }
         catch (ApiException e) when (!ctx.Response.HasStarted)

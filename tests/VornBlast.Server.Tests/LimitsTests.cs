@@ -1,0 +1,134 @@
+using System.Net;
+using System.Text;
+using VornBlast.Server.Tests.Support;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>Oversized, malformed, unauthenticated and too frequent requests.</summary>
+public sealed class LimitsTests
+{
+    [Fact]
+    public async Task Bodies_above_256_KiB_are_refused_with_413_with_or_without_a_length()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("big");
+        var big = "{\"DisplayName\":\"" + new string('a', 256 * 1024) + "\"}";
+
+        var sized = await b.ClientAsync("UpdateUserTitleDisplayName", big, p);
+        using var chunked = new HttpRequestMessage(HttpMethod.Post, "/Client/UpdateUserTitleDisplayName")
+        {
+            Content = new StreamContent(new MemoryStream(Encoding.UTF8.GetBytes(big))),
+        };
+        chunked.Headers.Add("X-Authorization", p.Ticket);
+        chunked.Headers.TransferEncodingChunked = true;
+        var streamed = await b.Http.SendAsync(chunked);
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, sized.Status);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, streamed.StatusCode);
+        WireSchema.AssertValidAnswer("UpdateUserTitleDisplayName", 413, sized.AnswerJson);
+    }
+
+    [Fact]
+    public async Task A_function_parameter_above_30000_bytes_is_refused_and_has_no_effect()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("padded");
+        var args = new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO", pad = new string('x', 30_000) };
+
+        var x = await b.RunAsync(p, "UpdateBalance", args);
+
+        Assert.Equal(HttpStatusCode.BadRequest, x.Status);
+        Assert.Equal(("InvalidParams", 1000), (x.Error, x.ErrorCode));
+        Assert.True(x.Root.GetProperty("errorDetails").TryGetProperty("FunctionParameter", out _));
+        Assert.Equal(0, await b.BalanceAsync(p, "ZVO"));
+    }
+
+    public static TheoryData<string, string, string> BadRequests => new()
+    {
+        // operation, body, field named in the answer
+        { "UpdateUserTitleDisplayName", "{\"DisplayName\":", "body" },
+        { "UpdateUserTitleDisplayName", "[1,2]", "body" },
+        { "UpdateUserTitleDisplayName", "{\"DisplayName\":42}", "DisplayName" },
+        { "UpdateUserTitleDisplayName", "{}", "DisplayName" },
+        { "GetLeaderboard", "{\"StatisticName\":\"PlayerScore\",\"MaxResultsCount\":\"ten\"}", "MaxResultsCount" },
+        { "GetLeaderboard", "{\"StatisticName\":\"PlayerScore\",\"MaxResultsCount\":101}", "MaxResultsCount" },
+        { "GetLeaderboard", "{\"StatisticName\":\"NoSuchBoard\"}", "StatisticName" },
+        { "UpdatePlayerStatistics", "{\"Statistics\":[{\"StatisticName\":\"PlayerScore\",\"Value\":\"high\"}]}", "Statistics[0].Value" },
+        { "UpdatePlayerStatistics", "{\"Statistics\":[{\"StatisticName\":\"PlayerScoreDaily\",\"Value\":5}]}", "Statistics[0].StatisticName" },
+        { "ExecuteCloudScript", "{\"FunctionName\":\"addPoint\",\"FunctionParameter\":{\"amount\":\"ten\"}}", "FunctionParameter.amount" },
+        { "ExecuteCloudScript", "{\"FunctionName\":\"addPoint\",\"FunctionParameter\":{\"amount\":3000000000}}", "FunctionParameter.amount" },
+        { "ExecuteCloudScript", "{\"FunctionName\":\"GetBalance\",\"FunctionParameter\":{\"symbol\":\"EUR\"}}", "FunctionParameter.symbol" },
+        { "ExecuteCloudScript", "{\"FunctionName\":\"addPoint\",\"FunctionParameter\":[1]}", "FunctionParameter" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRequests))]
+    public async Task Malformed_requests_are_InvalidParams_naming_the_field(string operation, string body, string field)
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("sloppy");
+
+        var x = await b.ClientAsync(operation, body, p);
+
+        Assert.Equal(HttpStatusCode.BadRequest, x.Status);
+        Assert.Equal(("InvalidParams", 1000), (x.Error, x.ErrorCode));
+        Assert.True(x.Root.GetProperty("errorDetails").TryGetProperty(field, out _), x.AnswerJson);
+        WireSchema.AssertValidAnswer(operation, 400, x.AnswerJson);
+    }
+
+    [Fact]
+    public async Task Missing_unknown_and_expired_tickets_are_NotAuthenticated()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("sleepy");
+
+        var none = await b.ClientAsync("GetAccountInfo", new { });
+        var unknown = await b.ClientAsync("GetAccountInfo", new { }, p with { Ticket = "x" + p.Ticket[1..] });
+        b.Clock.Advance(TimeSpan.FromHours(24) - TimeSpan.FromSeconds(1));
+        var stillValid = await b.ClientAsync("GetAccountInfo", new { }, p);
+        b.Clock.Advance(TimeSpan.FromSeconds(1));
+        var expired = await b.ClientAsync("ExecuteCloudScript", new { FunctionName = "getPoints" }, p);
+
+        foreach (var x in new[] { none, unknown, expired })
+        {
+            Assert.Equal(HttpStatusCode.Unauthorized, x.Status);
+            Assert.Equal("NotAuthenticated", x.Error);
+        }
+        Assert.Equal(HttpStatusCode.OK, stillValid.Status);
+    }
+
+    [Fact]
+    public async Task Tickets_are_256_random_bits_and_only_their_hash_is_stored()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("careful");
+
+        Assert.Matches("^[A-Za-z0-9_-]{43}$", p.Ticket);
+        Assert.NotEqual(p.Ticket, (await b.LoginAsync("careful")).Ticket);
+        await b.RestartAsync(); // checkpoint the WAL into the file
+        var file = await File.ReadAllBytesAsync(b.DatabasePath);
+        Assert.Equal(-1, Encoding.UTF8.GetString(file).IndexOf(p.Ticket, StringComparison.Ordinal));
+        Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, p)).Status);
+    }
+
+    [Fact]
+    public async Task Each_player_has_a_request_budget_answered_with_429_and_Retry_After()
+    {
+        await using var b = await Backend.StartAsync(new() { ["Backend:RateLimitRequests"] = "5", ["Backend:RateLimitWindowSeconds"] = "60" });
+        var busy = await b.LoginAsync("busy");
+        var calm = await b.LoginAsync("calm");
+        for (var i = 0; i < 5; i++) Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, busy)).Status);
+        b.Clock.Advance(TimeSpan.FromSeconds(20));
+
+        var refused = await b.ClientAsync("GetAccountInfo", new { }, busy);
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
+        Assert.Equal(("APIClientRequestRateLimitExceeded", 1199), (refused.Error, refused.ErrorCode));
+        Assert.Equal(TimeSpan.FromSeconds(40), refused.Response.Headers.RetryAfter!.Delta);
+        Assert.Equal(40, refused.Root.GetProperty("retryAfterSeconds").GetInt32());
+        WireSchema.AssertValidAnswer("GetAccountInfo", 429, refused.AnswerJson);
+        Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, calm)).Status);
+        b.Clock.Advance(TimeSpan.FromSeconds(40));
+        Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, busy)).Status);
+    }
+}

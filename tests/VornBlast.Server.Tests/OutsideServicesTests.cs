@@ -1,0 +1,107 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using VornBlast.Server.Tests.Support;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>World time, the maker's time endpoint, the wallet-service login and the
+/// realtime-database stand-in.</summary>
+public sealed class OutsideServicesTests
+{
+    [Fact]
+    public async Task Time_endpoints_answer_the_server_clock_in_the_forms_the_game_reads()
+    {
+        await using var b = await Backend.StartAsync(at: new DateTimeOffset(2026, 12, 18, 10, 5, 9, 250, TimeSpan.Zero));
+
+        var world = JsonDocument.Parse(await b.Http.GetStringAsync("api/ip")).RootElement;
+        var maker = await b.Http.GetStringAsync("timemanager.php");
+
+        var parsed = DateTimeOffset.Parse(world.GetProperty("datetime").GetString()!, CultureInfo.InvariantCulture);
+        Assert.Equal(b.Clock.GetUtcNow(), parsed);
+        Assert.Matches(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{6}\+00:00$", world.GetProperty("datetime").GetString());
+        Assert.Equal(new[] { "2026-12-18", "10:05:09" }, maker.Split('/'));
+    }
+
+    [Fact]
+    public async Task The_wallet_login_hands_a_token_that_UserWithdraw_accepts_until_it_expires()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("wallet-user");
+        await b.GrantAsync(p, "ZVO", 30);
+        var reply = await WalletLogin.ConnectAsync(b, "me@example.com");
+        Assert.True(reply.GetProperty("success").GetBoolean());
+        Assert.Equal("me@example.com", reply.GetProperty("data").GetProperty("email").GetString());
+        var token = reply.GetProperty("data").GetProperty("token").GetString()!;
+
+        var tooMuch = await b.CallAsync(p, "UserWithdraw", new { token, amount = "31", symbol = "ZVO" });
+        var decimalAmount = await b.CallAsync(p, "UserWithdraw", new { token, amount = "12.5", symbol = "ZVO" });
+        var paid = await b.CallAsync(p, "UserWithdraw", new { token, amount = "30", symbol = "ZVO" });
+        var forged = await b.CallAsync(p, "UserWithdraw", new { token = "forged", amount = "1", symbol = "ZVO" });
+        b.Clock.Advance(TimeSpan.FromHours(24));
+        p = await b.LoginAsync("wallet-user");
+        await b.GrantAsync(p, "ZVO", 5);
+        var expired = await b.CallAsync(p, "UserWithdraw", new { token, amount = "1", symbol = "ZVO" });
+
+        Assert.Equal("NOT ENOUGH BALANCE!", tooMuch.GetProperty("data").GetString());
+        Assert.False(decimalAmount.GetProperty("success").GetBoolean());
+        Assert.True(paid.GetProperty("success").GetBoolean());
+        Assert.False(forged.GetProperty("success").GetBoolean());
+        Assert.False(expired.GetProperty("success").GetBoolean());
+        Assert.Equal(5, await b.BalanceAsync(p, "ZVO"));
+    }
+
+    [Theory]
+    [InlineData("apiKey=wrong&redirectUrl=app%3A%2F%2Fvornblast%2Fconnect")]
+    [InlineData("apiKey=qsu&redirectUrl=https%3A%2F%2Fevil.example%2Fconnect")]
+    public async Task The_wallet_login_page_refuses_unknown_keys_and_unregistered_redirects(string query)
+    {
+        await using var b = await Backend.StartAsync();
+
+        var res = await b.Http.GetAsync("wallet/login?" + query);
+
+        Assert.Equal(HttpStatusCode.BadRequest, res.StatusCode);
+        Assert.Null(res.Headers.Location);
+    }
+
+    [Fact]
+    public async Task A_bad_email_returns_a_failed_reply_without_a_token()
+    {
+        await using var b = await Backend.StartAsync();
+
+        var reply = await WalletLogin.ConnectAsync(b, "not-an-email");
+
+        Assert.False(reply.GetProperty("success").GetBoolean());
+        Assert.Equal("Enter a valid e-mail address.", reply.GetProperty("message").GetString());
+    }
+
+    [Fact]
+    public async Task The_realtime_database_stores_and_answers_json_by_path()
+    {
+        await using var b = await Backend.StartAsync();
+        var body = "{\"GamerTag\":\"zed\",\"Email\":\"zed@example.com\"}";
+
+        var put = await b.Http.PutAsync("rtdb/zed.json", new StringContent(body, Encoding.UTF8, "application/json"));
+        var got = await b.Http.GetStringAsync("rtdb/zed.json");
+        var missing = await b.Http.GetStringAsync("rtdb/nobody.json");
+
+        Assert.Equal(HttpStatusCode.OK, put.StatusCode);
+        Assert.Equal(body, got);
+        Assert.Equal("null", missing);
+    }
+
+    [Theory]
+    [InlineData("rtdb/zed", "{}")]             // no .json
+    [InlineData("rtdb/a.b.json", "{}")]        // "." is not allowed in a key
+    [InlineData("rtdb/a%5B0%5D.json", "{}")]   // nor "[" "]"
+    [InlineData("rtdb/zed.json", "{not json")]
+    public async Task The_realtime_database_refuses_bad_paths_and_bodies(string path, string body)
+    {
+        await using var b = await Backend.StartAsync();
+
+        var put = await b.Http.PutAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, put.StatusCode);
+    }
+}

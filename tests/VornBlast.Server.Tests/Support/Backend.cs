@@ -1,0 +1,114 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.DependencyInjection;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Tests.Support;
+
+/// <summary>The real service on loopback with a fresh SQLite file, and a client for it.</summary>
+public sealed class Backend : IAsyncDisposable
+{
+    public static readonly DateTimeOffset DefaultStart = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero); // a Wednesday
+
+    private readonly Dictionary<string, string?> _settings;
+    private EmbeddedBackend _server;
+
+    private Backend(string dir, EmbeddedBackend server, ManualClock clock, Dictionary<string, string?> settings)
+    {
+        Dir = dir;
+        _server = server;
+        Clock = clock;
+        _settings = settings;
+        Http = NewClient(server.BaseUrl);
+    }
+
+    public string Dir { get; }
+    public string DatabasePath => Path.Combine(Dir, "backend.db");
+    public ManualClock Clock { get; }
+    public HttpClient Http { get; private set; }
+    public Uri BaseUrl => _server.BaseUrl;
+    public string TitleId => _server.TitleId;
+    public Database Db => _server.Services.GetRequiredService<Database>();
+    public T Service<T>() where T : notnull => _server.Services.GetRequiredService<T>();
+
+    public static async Task<Backend> StartAsync(Dictionary<string, string?>? settings = null, DateTimeOffset? at = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vb-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var clock = new ManualClock(at ?? DefaultStart);
+        settings ??= [];
+        var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "backend.db"), settings, clock, CancellationToken.None);
+        return new Backend(dir, server, clock, settings);
+    }
+
+    /// <summary>Stops the service and starts a new one on the same database file.</summary>
+    public async Task RestartAsync()
+    {
+        Http.Dispose();
+        await _server.DisposeAsync();
+        _server = await EmbeddedBackend.StartAsync(DatabasePath, _settings, Clock, CancellationToken.None);
+        Http = NewClient(_server.BaseUrl);
+    }
+
+    public async Task<Exchange> PostAsync(string path, object? body, string? ticket = null)
+    {
+        var json = body switch
+        {
+            null => "{}",
+            string s => s,
+            _ => JsonSerializer.Serialize(body),
+        };
+        using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+        if (ticket is not null) req.Headers.Add("X-Authorization", ticket);
+        var res = await Http.SendAsync(req);
+        return new Exchange(path, json, res.StatusCode, await res.Content.ReadAsStringAsync(), res);
+    }
+
+    public Task<Exchange> ClientAsync(string operation, object? body, TestPlayer? player = null) =>
+        PostAsync("/Client/" + operation, body, player?.Ticket);
+
+    public async Task<TestPlayer> LoginAsync(string customId)
+    {
+        var x = await ClientAsync("LoginWithCustomID", new { TitleId, CustomId = customId, CreateAccount = true });
+        Assert.Equal(HttpStatusCode.OK, x.Status);
+        return new TestPlayer(customId, x.Data.GetProperty("PlayFabId").GetString()!, x.Data.GetProperty("SessionTicket").GetString()!);
+    }
+
+    /// <summary>Runs a cloud function and answers the whole exchange.</summary>
+    public Task<Exchange> RunAsync(TestPlayer player, string function, object? args = null, bool? playStream = null)
+    {
+        var body = new JsonObject { ["FunctionName"] = function };
+        if (args is not null) body["FunctionParameter"] = JsonSerializer.SerializeToNode(args);
+        if (playStream is not null) body["GeneratePlayStreamEvent"] = playStream;
+        return ClientAsync("ExecuteCloudScript", body.ToJsonString(), player);
+    }
+
+    /// <summary>The function's result; fails the test when the call itself failed.</summary>
+    public async Task<JsonElement> CallAsync(TestPlayer player, string function, object? args = null)
+    {
+        var x = await RunAsync(player, function, args);
+        Assert.True(x.Status == HttpStatusCode.OK, x.AnswerJson);
+        Assert.False(x.Data.TryGetProperty("Error", out _), x.AnswerJson);
+        return x.Result.Clone();
+    }
+
+    public async Task<long> BalanceAsync(TestPlayer player, string symbol) =>
+        (await CallAsync(player, "GetBalance", new { symbol })).GetProperty("data").GetInt64();
+
+    /// <summary>Puts an amount on a balance directly, through the ledger, as a fixture.</summary>
+    public Task GrantAsync(TestPlayer player, string currency, long amount) =>
+        Db.WriteAsync((c, tx) => Service<Money.Ledger>().Apply(c, tx, player.PlayFabId, currency, amount, "test-grant"));
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await _server.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+
+    private static HttpClient NewClient(Uri baseUrl) =>
+        new(new HttpClientHandler { AllowAutoRedirect = false, MaxConnectionsPerServer = 256 }) { BaseAddress = baseUrl };
+}

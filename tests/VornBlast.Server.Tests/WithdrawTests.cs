@@ -1,0 +1,109 @@
+using Microsoft.Data.Sqlite;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Tests.Support;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>The ZEBEDEE withdrawal: balance, the daily limit of 200 sats and the day change.</summary>
+public sealed class WithdrawTests
+{
+    private static readonly Dictionary<string, string?> Roomy = new() { ["Backend:RateLimitRequests"] = "1000" };
+
+    private static async Task<(Backend B, TestPlayer P)> LinkedPlayerAsync(long points, DateTimeOffset? at = null)
+    {
+        var b = await Backend.StartAsync(Roomy, at);
+        var p = await b.LoginAsync("withdrawer");
+        await Zbd.LinkAsync(b, p, "withdrawer_zbd");
+        await b.GrantAsync(p, "PT", points);
+        return (b, p);
+    }
+
+    [Fact]
+    public async Task Hundred_concurrent_withdrawals_pay_exactly_the_daily_limit()
+    {
+        var (b, p) = await LinkedPlayerAsync(1000);
+        await using var _ = b;
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => b.CallAsync(p, "withdraw", new { amount = 10 })));
+
+        var paid = answers.Where(a => a.GetProperty("type").GetString() == "withdraw" && a.GetProperty("success").GetBoolean()).ToList();
+        Assert.Equal(20, paid.Count);
+        Assert.Equal("800", (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
+        Assert.Equal("200", (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
+        var (payouts, minBalance) = b.Db.Read(c => (
+            c.Scalar<long>(null, "SELECT SUM(amount) FROM payouts WHERE player_id=$p", ("$p", p.PlayFabId)),
+            c.Scalar<long>(null, "SELECT MIN(balance_after) FROM ledger WHERE player_id=$p AND currency='PT'", ("$p", p.PlayFabId))));
+        Assert.Equal(200, payouts);
+        Assert.True(minBalance >= 0);
+    }
+
+    public static TheoryData<string, long, long, int, string, bool, string> Cases => new()
+    {
+        // name, points held, already redeemed today, amount asked, answer type, success, answer text (start)
+        { "pays what is held", 30, 0, 30, "withdraw", true, "30 sats sent" },
+        { "more than held", 20, 0, 30, "withdraw", false, "NOT ENOUGH BALANCE!" },
+        { "beyond today's limit", 500, 150, 60, "withdraw", false, "You can withdraw at most 50 more sats today." },
+        { "up to the limit exactly", 500, 150, 50, "withdraw", true, "50 sats sent" },
+        { "limit used up", 500, 200, 0, "hasDayPassed", false, "You reached today's limit" },
+        { "nothing asked", 500, 0, 0, "withdraw", false, "The amount must be at least 1 sat." },
+        { "negative asked", 500, 0, -5, "withdraw", false, "The amount must be at least 1 sat." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task Withdraw_answers(string name, long held, long redeemed, int amount, string type, bool success, string text)
+    {
+        var (b, p) = await LinkedPlayerAsync(held + redeemed);
+        await using var _ = b;
+        if (redeemed > 0) Assert.True((await b.CallAsync(p, "withdraw", new { amount = (int)redeemed })).GetProperty("success").GetBoolean(), name);
+
+        var r = await b.CallAsync(p, "withdraw", new { amount });
+
+        Assert.Equal(type, r.GetProperty("type").GetString());
+        Assert.Equal(success, r.GetProperty("success").GetBoolean());
+        Assert.StartsWith(text, r.GetProperty("data").GetString());
+        var expected = success ? held - amount : held;
+        Assert.Equal(expected.ToString(), (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
+    }
+
+    [Fact]
+    public async Task Without_a_zebedee_login_nothing_is_paid()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("no-zbd");
+        await b.GrantAsync(p, "PT", 50);
+
+        var r = await b.CallAsync(p, "withdraw", new { amount = 10 });
+
+        Assert.Equal("please login with ZEBEDEE", r.GetProperty("data").GetString());
+        Assert.False(r.GetProperty("success").GetBoolean());
+        Assert.Equal("50", (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
+    }
+
+    [Fact]
+    public async Task The_limit_returns_at_utc_midnight_and_the_day_change_is_reported_once()
+    {
+        var (b, p) = await LinkedPlayerAsync(500, new DateTimeOffset(2026, 3, 4, 23, 0, 0, TimeSpan.Zero));
+        await using var _ = b;
+        Assert.True((await b.CallAsync(p, "withdraw", new { amount = 200 })).GetProperty("success").GetBoolean());
+
+        // Resetting on the same day must not lift the limit.
+        Assert.False((await b.CallAsync(p, "setsatRedeemed")).GetProperty("success").GetBoolean());
+        b.Clock.Set(new DateTimeOffset(2026, 3, 4, 23, 59, 59, TimeSpan.Zero));
+        var stillToday = await b.CallAsync(p, "withdraw", new { amount = 10 });
+        Assert.Equal(("hasDayPassed", false), (stillToday.GetProperty("type").GetString(), stillToday.GetProperty("success").GetBoolean()));
+        Assert.False((await b.CallAsync(p, "hasDayPassed")).GetProperty("success").GetBoolean());
+
+        b.Clock.Set(new DateTimeOffset(2026, 3, 5, 0, 0, 0, TimeSpan.Zero));
+        Assert.True((await b.CallAsync(p, "hasDayPassed")).GetProperty("success").GetBoolean());
+        Assert.Equal("0", (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
+        var changed = await b.CallAsync(p, "withdraw", new { amount = 10 });
+        Assert.Equal(("hasDayPassed", true), (changed.GetProperty("type").GetString(), changed.GetProperty("success").GetBoolean()));
+        Assert.Equal("300", (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
+        Assert.True((await b.CallAsync(p, "setsatRedeemed")).GetProperty("success").GetBoolean());
+
+        var paid = await b.CallAsync(p, "withdraw", new { amount = 10 });
+        Assert.Equal(("withdraw", true), (paid.GetProperty("type").GetString(), paid.GetProperty("success").GetBoolean()));
+        Assert.Equal("10", (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
+    }
+}
