@@ -23,12 +23,13 @@ fi
 dotnet build src/Desktop -c Release -v quiet -nologo >/dev/null
 exe="src/Desktop/bin/Release/net10.0/VornBlast.Desktop.dll"
 
-shot() { # name, seconds, flags...
+shot() { # name, seconds, flags... (SEED from the environment, 11 by default)
   local name=$1 seconds=$2; shift 2
-  local data; data="$(mktemp -d)"
-  dotnet "$exe" --data-dir "$data" --seed 11 --quit-after "$seconds" --screenshot "$out/$name.png" "$@" >/dev/null
+  local data rc=0; data="$(mktemp -d)"
+  dotnet "$exe" --data-dir "$data" --seed "${SEED:-11}" --quit-after "$seconds" --screenshot "$out/$name.png" "$@" >/dev/null || rc=$?
   rm -rf "$data"
-  echo "screenshots: $out/$name.png"
+  [ $rc -eq 0 ] && echo "screenshots: $out/$name.png"
+  return $rc
 }
 
 only=("$@") # names of the shots to make; all when none are given
@@ -38,4 +39,9 @@ pick home && shot home 3 --scene home
 # Level 5 unlocked: far enough along to show stars and the road, short of the rate request at 6.
 pick map && shot map 3 --scene map --set-unlock-level 5
 pick level && shot level 10 --level 4
-pick complete && shot complete 240 --level 1 --autoplay --shot-when CompleteDialog
+# The bot wins most seeds; an autoplayed run replays exactly, so try a few seeds until one is won.
+if pick complete; then
+  for seed in 11 12 13 14 15; do
+    SEED=$seed shot complete 120 --level 1 --autoplay --speed 3 --shot-when CompleteDialog --shot-text "Level complete!" && break
+  done
+fi

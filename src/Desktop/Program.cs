@@ -70,12 +70,19 @@ internal static class Program
             Console.Error.WriteLine("vorn-blast: " + e.Message);
             return 2;
         }
+        // Ctrl+C and SIGTERM end the game through its own quit path, so the tear-down still runs.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; game.RequestQuit(); });
         game.StartServicesAsync().GetAwaiter().GetResult();
         game.StartFirstScene();
 
         var stats = options.Stats ? new FrameStats() : null;
         var clock = Stopwatch.StartNew();
         double last = 0, elapsed = 0, shownAt = -1;
+        int exitCode = 0;
+        // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
+        const float autoplayStep = 1f / 60f;
 
         // ---- loop ---------------------------------------------------------------------
         while (!window.CloseRequested && !game.QuitRequested)
@@ -91,7 +98,7 @@ internal static class Program
             for (int i = 0; i < options.Speed; i++)
             {
                 autoplayer?.Step();
-                host.Step(dt);
+                host.Step(autoplayer is null ? dt : autoplayStep);
             }
             audio.Update();
             renderer.Draw(host);
@@ -99,7 +106,7 @@ internal static class Program
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
             window.Present();
 
-            if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, ref shownAt, elapsed))
+            if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
             {
                 window.SaveScreenshot(early);
                 Log.Info($"screenshot saved to {early} once {awaited} showed");
@@ -107,7 +114,12 @@ internal static class Program
             }
             if (options.QuitAfter is double quitAfter && elapsed >= quitAfter)
             {
-                if (options.Screenshot is { } shot)
+                if (options.ShotWhen is { } never)
+                {
+                    Console.Error.WriteLine($"vorn-blast: {never} did not show within {quitAfter} s; no screenshot");
+                    exitCode = 3;
+                }
+                else if (options.Screenshot is { } shot)
                 {
                     window.SaveScreenshot(shot);
                     Log.Info($"screenshot saved to {shot}");
@@ -119,18 +131,24 @@ internal static class Program
         // ---- tear-down ----------------------------------------------------------------
         host.AnnounceQuit();
         if (stats is not null) Console.WriteLine(stats.ToJson());
-        return 0;
+        return exitCode;
     }
 
-    /// <summary>True once an active object of that name has been up for a second, so show animations have settled.</summary>
-    private static bool ShownLongEnough(GameHost host, string name, ref double shownAt, double now)
+    /// <summary>
+    /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)
+    /// has been up for three seconds, so its show animations and counters have settled.
+    /// </summary>
+    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now)
     {
-        if (host.Find(name) is not { activeInHierarchy: true })
+        var go = host.Find(name);
+        bool shown = go is { activeInHierarchy: true }
+            && (text is null || Array.Exists(go.GetComponentsInChildren<VornBlast.Engine.UI.Text>(), t => t.text == text));
+        if (!shown)
         {
             shownAt = -1;
             return false;
         }
         if (shownAt < 0) shownAt = now;
-        return now - shownAt >= 1.0;
+        return now - shownAt >= 3.0;
     }
 }

@@ -28,6 +28,8 @@ public sealed record DesktopOptions
     public int? Scene { get; init; }
     /// <summary>Take the screenshot as soon as an active object of this name is shown (the quit time stays the limit).</summary>
     public string? ShotWhen { get; init; }
+    /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
+    public string? ShotText { get; init; }
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
     /// <summary>The raw arguments, for the development-only flags handled by the game.</summary>
@@ -49,6 +51,7 @@ public sealed record DesktopOptions
         ["--speed"] = ("Speed", true),
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
+        ["--shot-text"] = ("ShotText", true),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
         ["--set-ruby"] = ("Dev:SetRuby", true),
         ["--set-unlock-level"] = ("Dev:SetUnlockLevel", true),
@@ -131,6 +134,7 @@ public sealed record DesktopOptions
             Speed = Math.Min(Int(c, "Speed", "--speed", min: 1) ?? 1, 8),
             Scene = SceneIndex(c["Scene"]),
             ShotWhen = Blank(c["ShotWhen"]),
+            ShotText = Blank(c["ShotText"]),
             Configuration = c,
             Args = args,
         };

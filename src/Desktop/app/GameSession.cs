@@ -104,6 +104,9 @@ internal sealed class GameSession : IDisposable
 
     public bool QuitRequested => _lifetime.QuitRequested;
 
+    /// <summary>Ends the game as the quit dialog would (Ctrl+C, a terminating signal): the loop stops, the tear-down saves.</summary>
+    public void RequestQuit() => _lifetime.Quit();
+
     public void Dispose()
     {
         try

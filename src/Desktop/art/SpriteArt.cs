@@ -31,12 +31,14 @@ public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanva
 ///   cannon, cannon_base
 ///   item_bomb, item_color, item_multicolor, item_pause, item_backward, item_bombrain, item_coin
 ///   coin, ruby, star, star_empty, hint_hand, bonus_spark
+///   booster_0..4        the booster bar's icons (rain of bombs, bomb, multi-colour, colour, backward); icon_pause
 ///   map_road, map_tree, map_pine, map_rock, map_bush, map_flowers, map_hut, map_village
 ///   level_node, level_node_locked, level_node_broken, level_glow
 ///   map_ground_&lt;theme&gt;  the map's landscape, tiled; home_backdrop  the home screen
 ///   compliment_threehit/fourhit/goodjob/great/welldone/excellent/awesome  word art, drawn as outlined text
 ///   quad_&lt;theme&gt;       backdrops (meadow, forest, desert, snow, ice, lava, ocean, beach, night, space, temple, stone, candy, autumn, swamp; others by name hash)
-///   panel, button, button_green, button_red, button_flat, overlay, fader, toggle_on/off, toast, hint, bar, bar_fill:
+///   panel, button, button_green, button_red, button_flat, overlay, fader, toggle_on/off, toast, hint, bar, bar_fill,
+///   bar_back, badge, hud_bar, map_bar, logo, tab, tab_selected:
 ///                       interface shapes, drawn as vectors by the widget painter
 /// </summary>
 public static class SpriteArt
@@ -50,7 +52,7 @@ public static class SpriteArt
     /// <summary>Names the widget painter draws as vector shapes instead of atlas pictures.</summary>
     public static readonly HashSet<string> InterfaceShapes = new(StringComparer.Ordinal)
     {
-        "panel", "map_bar", "logo", "tab", "tab_selected", "button", "button_green", "button_red", "button_blue", "button_yellow", "button_flat", "overlay", "fader",
+        "panel", "map_bar", "logo", "tab", "tab_selected", "hud_bar", "bar_back", "badge", "button", "button_green", "button_red", "button_blue", "button_yellow", "button_flat", "overlay", "fader",
         "toggle_on", "toggle_off", "toggle", "toast", "hint", "bar", "bar_fill", "white", "",
     };
 
@@ -110,6 +112,13 @@ public static class SpriteArt
         Add("star", 128, 128, c => ItemArt.PaintStar(c, lit: true));
         Add("star_empty", 128, 128, c => ItemArt.PaintStar(c, lit: false));
         Add("hint_hand", 128, 128, ItemArt.PaintHand);
+        // The booster bar shows the items' own icons, by booster id.
+        Alias("booster_0", "item_bombrain");
+        Alias("booster_1", "item_bomb");
+        Alias("booster_2", "item_multicolor");
+        Alias("booster_3", "item_color");
+        Alias("booster_4", "item_backward");
+        Alias("icon_pause", "item_pause");
         Add("bonus_spark", 64, 64, MapArt.PaintSpark);
         Add("map_road", 48, 48, MapArt.PaintRoadStone);
         Add("map_tree", 128, 128, MapArt.PaintTree);

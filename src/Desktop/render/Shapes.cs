@@ -26,6 +26,9 @@ internal static class Shapes
         ["button_red"] = new(0.90f, 0.30f, 0.30f),
         ["button_yellow"] = new(0.96f, 0.74f, 0.20f),
         ["overlay"] = new(0, 0, 0),
+        ["hud_bar"] = new(1, 1, 1),
+        ["bar_back"] = new(0.06f, 0.07f, 0.12f),
+        ["badge"] = new(0.90f, 0.22f, 0.27f),
         ["map_bar"] = new(0.10f, 0.12f, 0.22f, 0.92f),
         ["logo"] = new(0.42f, 0.22f, 0.70f),
         ["tab"] = new(0.80f, 0.84f, 0.92f),
@@ -56,6 +59,19 @@ internal static class Shapes
                 // A dark strip across the bottom with a bright rim on its upper edge.
                 Raylib.DrawRectangleRec(r, C(col, alpha * baseColour.a));
                 Raylib.DrawRectangleRec(r with { Height = 4 }, C(new EColor(0.45f, 0.60f, 0.95f), alpha));
+                break;
+            case "hud_bar":
+                // The heads-up strip: tinted by the game, a light rim along its edge.
+                Rounded(r, MathF.Min(22f, r.Height / 3), C(col, alpha));
+                RoundedLines(r, MathF.Min(22f, r.Height / 3), 2, C(EColor.white, alpha * 0.18f));
+                break;
+            case "bar_back":
+                Rounded(r, r.Height / 2, C(col, alpha));
+                RoundedLines(r, r.Height / 2, 2, C(EColor.white, alpha * 0.35f));
+                break;
+            case "badge":
+                Rounded(r, MathF.Min(r.Width, r.Height) / 2, C(EColor.white, alpha));
+                Rounded(new Rectangle(r.X + 3, r.Y + 3, r.Width - 6, r.Height - 6), MathF.Min(r.Width, r.Height) / 2 - 3, C(col, alpha));
                 break;
             case "logo":
                 Logo(r, col, alpha);

@@ -81,7 +81,9 @@ internal sealed class WidgetPainter(SpriteAtlas atlas, Fonts fonts, WordArt word
         else
         {
             atlas.TryGet(img.sprite, -1, out var cell);
-            var box = img.preserveAspect ? Fit(r, cell.Source.Width, cell.Source.Height) : r;
+            // Atlas pictures are icons drawn for their own proportions: a round icon in a wide
+            // button stays round rather than stretching into an oval.
+            var box = Fit(r, cell.Source.Width, cell.Source.Height);
             DrawAtlasFilled(cell, box, img, WorldPainter.ToRaylib(tint with { a = 1f }, alpha));
         }
 

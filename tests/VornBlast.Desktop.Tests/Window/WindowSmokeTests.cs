@@ -63,6 +63,32 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(Directory.Exists(_dir.File("data")), "the data folder given by --data-dir was not used");
     }
 
+    [DisplayFact]
+    public void A_terminate_signal_ends_the_game_through_its_tear_down()
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir.Path,
+        };
+        foreach (var a in new[] { exe, "--stats", "--data-dir", _dir.File("data") }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = new System.Text.StringBuilder();
+        var started = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); if (e.Data?.Contains("Embedded backend listening") == true) started.Set(); };
+        p.BeginErrorReadLine();
+        Assert.True(started.Wait(60_000), "the game did not start: " + stderr);
+        Thread.Sleep(1000); // a few frames
+
+        using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString()])) kill.WaitForExit();
+        Assert.True(p.WaitForExit(30_000), "the game ignored SIGTERM");
+        Assert.Equal(0, p.ExitCode);
+        // The stats line is printed in the tear-down, after the store is saved and the services stop.
+        Assert.StartsWith("{\"frames\":", stdout.Result.Trim().Split('\n')[^1]);
+        Assert.True(File.Exists(Path.Combine(_dir.File("data"), "settings.db")));
+    }
+
     [Fact] // fails before any window opens, so it needs no display
     public void A_bad_flag_value_stops_the_program_with_a_message_and_code_2()
     {
