@@ -28,9 +28,19 @@ public partial class Sphere
         float elapsed = Time.time - beginJointTime;
         bool complete = jointFollower == null ? elapsed > JOIN_TIME
             : jointLeader == null ? elapsed > JOIN_TIME
-            : GetDistance(jointFollower, jointLeader) > JOIN_GAP;
+            : GetDistance(jointFollower, jointLeader) > JOIN_GAP || !RoomOpens(jointFollower, jointLeader);
         if (!complete) return;
         CompleteJoin(t);
+    }
+
+    /// <summary>Whether the part ahead pulls away from the part behind. A rear head that keeps up
+    /// with the pushed part (still fast from its start, or closing a pusher's gap) would never let
+    /// the room open: then it closes the gap itself, and the join completes as a merge would.</summary>
+    static bool RoomOpens(Sphere jf, Sphere jl)
+    {
+        var front = jl.GetHead();
+        var rear = jf.GetHead();
+        return front.direction * front.speed > rear.direction * rear.speed;
     }
 
     /// <summary>One step of critically damped smoothing (smoothing time <see cref="JOIN_TIME"/>, no speed limit).</summary>
@@ -72,6 +82,14 @@ public partial class Sphere
         else
         {
             float ns = jl.speed - PUSH_SPEED + (jf?.speed ?? 0) - speedBeforePushing;
+            if (jf is { replacingPusher: true })
+            {
+                // The segment behind has caught up with the one ahead: its replacement is done.
+                jf.replacingPusher = false;
+                jf.pendingEndReplacingPusher = false;
+                ns -= REPLACE_SPEED;
+                GameState.EndReplacingPusher();
+            }
             var head = GetHead(this);
             for (var b = head; b != null; b = b.follower)
             {

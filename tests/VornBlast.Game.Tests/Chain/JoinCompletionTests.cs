@@ -1,0 +1,58 @@
+using System.Numerics;
+using VornBlast.Engine;
+using T = VornBlast.Game.Sphere.Type;
+
+namespace VornBlast.Game.Tests.Chain;
+
+/// <summary>Joins that meet other motion on the path: a fast segment behind, a pusher replacement,
+/// another evaluation of the path while the room is still opening. Every join must end, and
+/// end the play states it started.</summary>
+[Collection(GameStaticsCollection.NAME)]
+public sealed class JoinCompletionTests
+{
+    static ChainFixture Fixture(float speed)
+    {
+        var f = new ChainFixture(speed: speed, frameTime: 1f / 120f);
+        f.AddMain();
+        return f;
+    }
+
+    /// <summary>Starts a pusher replacement on a rear head the way touching a pusher does.</summary>
+    static void Replacing(Sphere head, float levelSpeed)
+    {
+        head.SetSpeedAtOnce(levelSpeed + Sphere.REPLACE_SPEED);
+        head.replacingPusher = true;
+        GameState.BeginReplacingPusher();
+    }
+
+    [Theory]
+    // A rear head still fast from its start: the merged chain goes on at its speed.
+    [InlineData(0f, false, 4.5f)]
+    // A rear head closing a pusher's gap: the replacement ends and its 3.4 comes off.
+    [InlineData(1f, true, 1f)]
+    public void Ball_squeezed_between_a_faster_rear_segment_and_the_one_ahead_completes_its_join(
+        float levelSpeed, bool replacing, float mergedSpeed)
+    {
+        using var f = Fixture(levelSpeed);
+        var front = f.Segment(7f, 0f, T.Sphere1, T.Sphere2);
+        var rear = f.Segment(5.6f, 0f, T.Sphere3, T.Sphere4, T.Pusher);
+        f.Settle();
+        if (replacing) Replacing(rear[0], levelSpeed);
+        else foreach (var b in rear) b.SetSpeedAtOnce(mergedSpeed);
+
+        var shot = f.Shoot(rear[0], T.Sphere5, 0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.Same(rear[0], shot.jointFollower);
+        Assert.True(f.host.RunUntil(() => shot.jointLeader != null || shot.status != Sphere.Status.Joining, 1));
+
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 0.5f));
+        f.host.Tick();
+        Assert.Same(front[1], shot.leader);
+        Assert.Same(shot, rear[0].leader);
+        Assert.False(rear[0].replacingPusher);
+        Assert.False(GameState.IsReplacingPusher());
+        Assert.True(GameState.IsNormal());
+        Assert.All(f.spheres, s => Assert.Equal(mergedSpeed, s.speed, 3));
+        f.AssertLinksAgreeWithList();
+    }
+}
