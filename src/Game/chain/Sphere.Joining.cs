@@ -69,9 +69,20 @@ public partial class Sphere
         leader = jl;
         if (jl == null)
         {
-            // The ball becomes the head of the follower's segment.
+            // The ball becomes the head of the follower's segment, and so takes over a pusher
+            // replacement that segment is running: left on a follower, nothing would ever end it.
             transform.position = target;
             tweeningTo = jf!.tweeningTo;
+            if (jf.replacingPusher)
+            {
+                jf.replacingPusher = false;
+                replacingPusher = true;
+            }
+            if (jf.pendingEndReplacingPusher)
+            {
+                jf.pendingEndReplacingPusher = false;
+                pendingEndReplacingPusher = true;
+            }
             SetSpeed(jf.speed);
             if (pendingReplacingPusher)
             {

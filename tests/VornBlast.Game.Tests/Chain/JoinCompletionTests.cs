@@ -55,4 +55,39 @@ public sealed class JoinCompletionTests
         Assert.All(f.spheres, s => Assert.Equal(mergedSpeed, s.speed, 3));
         f.AssertLinksAgreeWithList();
     }
+
+    [Theory]
+    // The new head explodes with the run behind it: the replacement must not outlive it.
+    [InlineData(T.Sphere3)]
+    // The new head catches the segment ahead: the replacement ends there.
+    [InlineData(T.Sphere5)]
+    public void Ball_joining_in_front_of_a_replacing_head_takes_the_replacement_over(T shotType)
+    {
+        const float level = 1f;
+        using var f = Fixture(level);
+        f.Segment(9.5f, 0f, T.Sphere1, T.Sphere2);
+        var rear = f.Segment(4f, 0f, T.Sphere3, T.Sphere3, T.Sphere4, T.Pusher);
+        f.Settle();
+        Replacing(rear[0], level);
+
+        var shot = f.Shoot(rear[0], shotType, 0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.Null(shot.jointLeader);
+        Assert.True(f.host.RunUntil(() => shot.status != Sphere.Status.Joining, 1));
+        if (shotType != T.Sphere3)
+        {
+            Assert.True(shot.isHeader);
+            Assert.True(shot.replacingPusher);
+            Assert.False(rear[0].replacingPusher);
+            Assert.Equal(level + Sphere.REPLACE_SPEED, shot.speed, 3);
+        }
+
+        Assert.True(f.RunUntilCalm(5));
+        f.host.Tick();
+        Assert.False(GameState.IsReplacingPusher());
+        // Either way the part behind goes on at the level speed, the 3.4 taken off.
+        Assert.Equal(level, rear[2].speed, 3);
+        Assert.Equal(level, rear[3].speed, 3);
+        f.AssertLinksAgreeWithList();
+    }
 }
