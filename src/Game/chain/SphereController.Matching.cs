@@ -111,6 +111,9 @@ public partial class SphereController
             var s = spheres[i];
             if (s.type == Sphere.Type.Pusher || s.follower != null) continue;
             var p = i + 1 < spheres.Count ? spheres[i + 1] : null;
+            // The room in front of a joining ball is being opened for it; stopping or rolling that
+            // segment back would close it for good. The join decides the gap when it completes.
+            if (p is { status: Sphere.Status.Joining }) continue;
             if (p != null)
             {
                 if (p.type is Sphere.Type.Pusher or Sphere.Type.MultiColor || s.type == Sphere.Type.MultiColor || s.type == p.type)

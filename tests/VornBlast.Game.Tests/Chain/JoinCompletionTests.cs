@@ -90,4 +90,32 @@ public sealed class JoinCompletionTests
         Assert.Equal(level, rear[3].speed, 3);
         f.AssertLinksAgreeWithList();
     }
+
+    [Theory]
+    // The tail ahead of the joining ball differs from it: gap handling would stop it.
+    [InlineData(T.Sphere5)]
+    // ... or matches it: gap handling would roll it back onto the joining ball.
+    [InlineData(T.Sphere2)]
+    public void Gap_handling_while_a_ball_joins_leaves_the_room_opening(T shotType)
+    {
+        using var f = Fixture(0f);
+        var seg = f.Segment(7f, 0f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
+        f.Settle();
+        var shot = f.Shoot(seg[2], shotType, 0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.Same(seg[1], shot.jointLeader);
+        Assert.Same(seg[2], shot.jointFollower);
+
+        // Another evaluation of the path lands while the room opens (a rain bomb, a merge check).
+        f.controller.ArrangeSpheres(false);
+        Assert.Equal(Sphere.PUSH_SPEED, seg[0].speed, 3);
+
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 1));
+        Assert.True(f.RunUntilCalm(2));
+        f.host.Tick();
+        Assert.Equal(5, f.spheres.Count);
+        Assert.Same(shot, f.spheres[2]);
+        Assert.All(f.spheres, s => Assert.Equal(0f, s.speed, 3));
+        f.AssertLinksAgreeWithList();
+    }
 }
