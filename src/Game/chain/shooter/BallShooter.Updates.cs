@@ -66,7 +66,7 @@ public partial class BallShooter
             }
             SpawnBalls(to, number);
             applyUpdate = null;
-            GameState.EndFlying();
+            if (flyingBall is not { IsAlive: true, status: Sphere.Status.Flying }) GameState.EndFlying();
         });
     }
 
