@@ -75,7 +75,7 @@ public partial class SphereController
             {
                 float d = DistanceToLast();
                 if (d >= NEW_SEGMENT_ROOM && n != 1) { Spawn(true, null); n--; }
-                else if (d < SPAWN_ROOM) { }
+                else if (d < SPAWN_ROOM || LastIsJoining) { }
                 else if (n == 1) { Spawn(false, Sphere.Type.Pusher); n = 0; }
                 else
                 {
@@ -106,15 +106,20 @@ public partial class SphereController
                 while (true)
                 {
                     if (spheres.Count == 0 || DistanceToLast() >= NEW_SEGMENT_ROOM) { ball = Spawn(true, type); break; }
-                    if (DistanceToLast() < SPAWN_ROOM) { yield return null; continue; }
+                    if (DistanceToLast() < SPAWN_ROOM || LastIsJoining) { yield return null; continue; }
                     ball = Spawn(false, type);
                     break;
                 }
             }
             ball.iceLayer = token.iceLayer;
         }
+        while (LastIsJoining) yield return null;
         if (spheres.Count > 0) Spawn(false, Sphere.Type.Pusher);
     }
+
+    /// <summary>A fired ball is still sliding in at the back of the path. It belongs to no segment
+    /// yet, so a ball spawned behind it cannot be linked to it: the spawn waits for the join.</summary>
+    bool LastIsJoining => spheres.Count > 0 && spheres[^1].status == Sphere.Status.Joining;
 
     /// <summary>Takes up to <paramref name="count"/> random values out of <paramref name="list"/>.</summary>
     public List<int> GetRandomValues(List<int> list, int count)

@@ -118,4 +118,57 @@ public sealed class JoinCompletionTests
         Assert.All(f.spheres, s => Assert.Equal(0f, s.speed, 3));
         f.AssertLinksAgreeWithList();
     }
+
+    [Fact]
+    public void Ball_spawned_while_a_shot_joins_behind_the_last_ball_is_not_linked_to_the_joining_ball()
+    {
+        CPrefs.Reset();
+        MainController.ResetEvents();
+        ScoreNumber.instance = null;
+        try
+        {
+            var host = new HeadlessHost(1f / 60f, 5);
+            var main = LevelScene.Build(host, new Attacks
+            {
+                speed = 0.5f,
+                numPaths = 1,
+                attacks = [new Attack { listBalls = "1 2 3 4 5 1 2 3 4 5 1 2" }],
+                paths = [[new(-5, 0), new(5, 0)]],
+            });
+            host.Tick(2);
+            var c = main.sphereControllers[0];
+            // Hold the chain with its last ball just short of the room a new ball needs.
+            Assert.True(host.RunUntil(() => c.spheres.Count >= 4 && c.DistanceToLast() is >= 0.4f and < Sphere.SPACING, 10));
+            var head = c.spheres[0];
+            head.SetSpeedAtOnce(0);
+            head.tweeningTo = null;
+            host.Tick();
+            var last = c.spheres[^1];
+
+            // A shot from straight above joins behind the last ball; sliding in from off the path it
+            // is far enough from the start for the schedule to spawn behind it.
+            var shot = SphereController.Spawn(T.Sphere5);
+            shot.status = Sphere.Status.Preparing;
+            shot.transform.position = last.transform.position + new Vector3(-0.05f, 1.2f, 0);
+            shot.flyingDirection = -Vector3.UnitY;
+            shot.Fly();
+            Assert.True(host.RunUntil(() => shot.status != Sphere.Status.Flying, 1));
+            Assert.Same(last, shot.jointLeader);
+            while (shot.status == Sphere.Status.Joining)
+            {
+                host.Tick();
+                Assert.All(c.spheres, s => Assert.NotEqual(Sphere.Status.Joining, s.leader?.status));
+            }
+            Assert.Same(last, shot.leader);
+            head.SetSpeedAtOnce(1f);
+            Assert.True(host.RunUntil(() => c.spheres[^1] != shot, 2));
+            host.Tick();
+            Assert.Same(shot, c.spheres[^1].leader);
+            for (int i = 1; i < c.spheres.Count; i++) Assert.Same(c.spheres[i - 1], c.spheres[i].leader);
+        }
+        finally
+        {
+            LevelScene.ResetStatics();
+        }
+    }
 }
