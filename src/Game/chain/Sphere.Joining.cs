@@ -144,9 +144,18 @@ public partial class Sphere
         if (jointLeader is not { } jl) return;
         var head = jl.GetHead();
         speedBeforePushing = head.speed;
+        var cut = jl.follower;
         head.SetSpeedAtOnce(head.speed + PUSH_SPEED);
         head.pushing = true;
         jl.OnCut();
+        if (cut == null) return;
+        // The part cut off behind goes on with the segment's motion as it is now. Its balls copied
+        // their leader's speed last frame, so a head whose speed changed since (a merge ahead
+        // in the same moment) would leave them with a stale one: up to 3.4 too fast, and the
+        // room would open slowly or never.
+        cut.tweeningTo = head.tweeningTo;
+        cut.direction = head.direction;
+        cut.SetSpeedAtOnce(speedBeforePushing);
     }
 
     /// <summary>A join that will never complete must not leave the part ahead pushed open for good

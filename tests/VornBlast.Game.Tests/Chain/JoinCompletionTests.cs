@@ -171,4 +171,29 @@ public sealed class JoinCompletionTests
             LevelScene.ResetStatics();
         }
     }
+
+    [Fact]
+    public void Part_cut_off_behind_an_insertion_goes_on_with_the_heads_speed_of_that_moment()
+    {
+        using var f = Fixture(0f);
+        var seg = f.Segment(7f, 3f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4, T.Pusher);
+        f.Settle();
+        f.host.Tick(); // every follower has copied 3.0
+        var shot = f.Fire(T.Sphere5, seg[2].transform.position + new Vector3(0.15f, -0.45f, 0), Vector3.UnitY);
+
+        // Between two frames the head slows (a merge ahead drops a replacement's 3.4, say) and,
+        // in the same moment, the shot lands in the middle of its segment.
+        seg[0].SetSpeedAtOnce(0.5f);
+        shot.OnTriggerEnter(seg[2].trigger!);
+        Assert.Same(seg[1], shot.jointLeader);
+        Assert.Same(seg[2], shot.jointFollower);
+        Assert.Equal(0.5f + Sphere.PUSH_SPEED, seg[0].speed, 3);
+        Assert.Equal(0.5f, seg[2].speed, 3);
+
+        // The room opens at 3.5 a second: the join is done well within a fifth of a second.
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 0.2f));
+        f.host.Tick();
+        Assert.All(f.spheres, s => Assert.Equal(0.5f, s.speed, 3));
+        f.AssertLinksAgreeWithList();
+    }
 }
