@@ -42,8 +42,9 @@ public partial class Sphere
         {
             case Status.Moving:
                 if (controller == null || !isHeader || s.status != Status.Moving || s != GetNext()) return;
-                if (s.type == Type.Pusher) BeginReplacingPusher(s);
-                else MergeInto(s);
+                // Where a path runs close by itself, balls far apart along it can touch: not a catch-up.
+                if (GetDistance(this, s) > CATCH_UP_REACH) return;
+                ReachAhead(s);
                 break;
             case Status.Flying:
                 if (s.status != Status.Moving || s.controller == null) return;
@@ -69,6 +70,18 @@ public partial class Sphere
                 else if (jointFollower == null && s == GetPrevious(i)) jointFollower = s;
                 break;
         }
+    }
+
+    /// <summary>Path distance from a segment head to the last ball ahead within which touching it counts
+    /// as catching it up (two balls just touching are 0.52 apart; a fast head may be a step deeper).</summary>
+    public const float CATCH_UP_REACH = 2 * SPACING;
+
+    /// <summary>This segment head has reached <paramref name="s"/>, the last ball of the segment ahead:
+    /// a pusher there is replaced, any other ball merges the two segments.</summary>
+    internal void ReachAhead(Sphere s)
+    {
+        if (s.type == Type.Pusher) BeginReplacingPusher(s);
+        else MergeInto(s);
     }
 
     // ---- insertion -----------------------------------------------------------------------------

@@ -94,11 +94,32 @@ public partial class SphereController : Component
             s.UpdateTrigger(inFlight);
             s.MyUpdate();
         }
+        CatchUp();
         while (postUpdateSpheres.Count > 0)
         {
             var s = postUpdateSpheres[0];
             s.MyPostUpdate();
             postUpdateSpheres.Remove(s);
+        }
+    }
+
+    /// <summary>
+    /// A segment head that has run into the last ball ahead catches it up even when no contact
+    /// begins: the two may already overlap when that ball becomes the one directly ahead (a pusher
+    /// or a run between them went, a ball ahead finished its join), and a contact is reported once.
+    /// Without this the head would roll on through the segment ahead.
+    /// </summary>
+    void CatchUp()
+    {
+        for (int i = 1; i < spheres.Count; i++)
+        {
+            var rear = spheres[i];
+            if (rear.status != Sphere.Status.Moving || rear.leader != null) continue;
+            var ahead = spheres[i - 1];
+            if (ahead.status != Sphere.Status.Moving || ahead.follower != null) continue;
+            if (Vector3.DistanceSquared(rear.transform.position, ahead.transform.position) >= Sphere.SPACING * Sphere.SPACING) continue;
+            if (rear.GetDistance(rear, ahead) > Sphere.SPACING) continue;
+            rear.ReachAhead(ahead);
         }
     }
 
