@@ -76,16 +76,21 @@ public partial class Sphere : Component
         }
     }
 
-    /// <summary>While joining: the chain ball that will be directly ahead of this one.</summary>
-    public Sphere? jointLeader { get => Alive(_jointLeader); set => _jointLeader = value; }
+    /// <summary>While joining: the chain ball that will be directly ahead of this one. A ball taken
+    /// out of play meanwhile reads as none, though it may still be shrinking away.</summary>
+    public Sphere? jointLeader { get => InPlay(_jointLeader); set => _jointLeader = value; }
 
-    /// <summary>While joining: the chain ball that will be directly behind this one.</summary>
-    public Sphere? jointFollower { get => Alive(_jointFollower); set => _jointFollower = value; }
+    /// <summary>While joining: the chain ball that will be directly behind this one (none once it is out of play).</summary>
+    public Sphere? jointFollower { get => InPlay(_jointFollower); set => _jointFollower = value; }
 
     /// <summary>While flying: the pusher the ball currently passes through.</summary>
     public Sphere? touchedPusher { get => Alive(_touchedPusher); set => _touchedPusher = value; }
 
     static Sphere? Alive(Sphere? s) => s is { IsAlive: true } ? s : null;
+
+    // An exploded ball stays in the scene for its shrink, but it has left its path: linking a joining
+    // ball to it would hang the chain on a ball that is no longer in the list.
+    static Sphere? InPlay(Sphere? s) => s is { IsInPlay: true } ? s : null;
 
     /// <summary>+1 towards the hole, −1 towards the path start. A change notifies <see cref="OnDirectionChanged"/>.</summary>
     public int direction

@@ -261,4 +261,27 @@ public sealed class JoinCompletionTests
         Assert.Equal(at, rear[0].transform.position);
         GameState.EndFlying();
     }
+
+    [Fact]
+    public void Joining_ball_whose_follower_explodes_meanwhile_is_not_linked_to_it()
+    {
+        using var f = Fixture(0f);
+        var seg = f.Segment(7f, 0f, T.Sphere1, T.Sphere2, T.Pusher);
+        f.Settle();
+        var pusher = seg[2];
+        var shot = f.Shoot(seg[1], T.Sphere3, -0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.Same(seg[1], shot.jointLeader);
+        Assert.Same(pusher, shot.jointFollower);
+
+        // A rear head reaches the pusher: it explodes and shrinks away for 0.4 s.
+        pusher.Explode();
+        Assert.True(pusher.IsAlive);
+        Assert.Null(shot.jointFollower);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 0.3f));
+        f.host.Tick();
+        Assert.Null(shot.follower);
+        Assert.Same(seg[1], shot.leader);
+        f.AssertLinksAgreeWithList();
+    }
 }
