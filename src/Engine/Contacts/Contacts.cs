@@ -151,14 +151,17 @@ public sealed class Contacts
         sortedCount = n;
     }
 
+    // a volume with no sensible position sorts last instead of stalling the insertion sort
+    static float SortKey(Collider c) => float.IsNaN(c.bounds.minX) ? float.PositiveInfinity : c.bounds.minX;
+
     void InsertionSort(int from, int to)
     {
         for (int i = from + 1; i < to; i++)
         {
             var c = colliders[i];
-            float key = c.bounds.minX;
+            float key = SortKey(c);
             int j = i - 1;
-            while (j >= from && colliders[j].bounds.minX > key)
+            while (j >= from && SortKey(colliders[j]) > key)
             {
                 colliders[j + 1] = colliders[j];
                 j--;
@@ -178,7 +181,7 @@ public sealed class Contacts
         for (int i = 0; i < mid; i++) head.Add(colliders[i]);
         int a = 0, b = mid, w = 0, n = colliders.Count;
         while (a < mid && b < n)
-            colliders[w++] = colliders[b].bounds.minX < head[a].bounds.minX ? colliders[b++] : head[a++];
+            colliders[w++] = SortKey(colliders[b]) < SortKey(head[a]) ? colliders[b++] : head[a++];
         while (a < mid) colliders[w++] = head[a++];
         head.Clear();
     }
@@ -186,7 +189,7 @@ public sealed class Contacts
     // cached: a comparer object would be wrapped in a new delegate on every sort
     static readonly Comparison<Collider> byMinX = (x, y) =>
     {
-        int c = x.bounds.minX.CompareTo(y.bounds.minX);
+        int c = SortKey(x).CompareTo(SortKey(y));
         return c != 0 ? c : x.sortIndex.CompareTo(y.sortIndex);
     };
 

@@ -1,24 +1,28 @@
 namespace VornBlast.Engine;
 
 /// <summary>
-/// Uniform-grid broad phase over volumes sorted by left edge. Cells are about the mean volume
-/// size (twice the common radius), hashed into a table rebuilt each pass by counting sort, so
-/// nothing is allocated once the arrays have reached their working size. Volumes spanning many
-/// cells are checked against everyone directly instead of filling the grid. Candidates come out
-/// ordered by (first index, second index) with first &lt; second: the order a sweep over the
-/// sorted list would find them in, so contact reports keep their order.
+/// Uniform-grid broad phase over volumes sorted by left edge. The cell is as wide as the
+/// biggest ordinary volume (about twice the common radius); each volume is filed once, under
+/// the cell of its lower-left corner, so a volume's partners lie in its own cell column and the
+/// next one, one row up or down. Volumes much bigger than the rest, or far off the grid, are
+/// checked against everyone directly. Cells are dense over the covered area when it is compact,
+/// else hashed; the table is rebuilt every pass by counting sort into reused arrays. Candidates
+/// come out ordered by (first index, second index), first &lt; second: the order a sweep over
+/// the sorted list finds them in, so contact reports keep their order.
 /// </summary>
 internal sealed class GridBroadPhase
 {
-    /// <summary>A volume covering more cells than this is tested directly.</summary>
-    const int MAX_CELLS = 16;
+    /// <summary>An ordinary volume is at most this many times the mean size; bigger ones are tested directly.</summary>
+    const float ORDINARY = 2f;
+    /// <summary>Cell coordinates beyond this are off the grid.</summary>
+    const double FAR = 1e9;
 
-    int[] cellX0 = new int[64], cellY0 = new int[64], cellX1 = new int[64], cellY1 = new int[64];
-    int[] bucketStart = new int[129], entries = new int[256], scratch = new int[64];
-    int[] large = new int[16];
+    int[] cellX = new int[64], cellY = new int[64], bucketOf = new int[64];
+    int[] bucketStart = new int[4 * 64 + 2], entries = new int[64], scratch = new int[64], large = new int[64];
     Aabb[] boxes = new Aabb[64];
-    int largeCount;
     readonly List<(int i, int j)> candidates;
+    bool dense;
+    int gridX0, gridY0, gridWidth, gridHeight, mask;
 
     public GridBroadPhase(int capacity) => candidates = new List<(int, int)>(capacity);
 
@@ -29,147 +33,168 @@ internal sealed class GridBroadPhase
     /// <paramref name="pairs"/> candidate pairs ahead of need.</summary>
     public void Reserve(int volumes, int pairs)
     {
-        if (cellX0.Length < volumes)
+        if (cellX.Length < volumes)
         {
-            cellX0 = new int[volumes];
-            cellY0 = new int[volumes];
-            cellX1 = new int[volumes];
-            cellY1 = new int[volumes];
+            cellX = new int[volumes];
+            cellY = new int[volumes];
+            bucketOf = new int[volumes];
+            entries = new int[volumes];
             scratch = new int[volumes];
             large = new int[volumes];
             boxes = new Aabb[volumes];
         }
-        EnsureTable(volumes * 4);
+        if (bucketStart.Length < MaxBuckets(volumes) + 2) bucketStart = new int[MaxBuckets(volumes) + 2];
         if (candidates.Capacity < pairs) candidates.Capacity = pairs;
     }
 
-    void EnsureTable(int entryCount)
-    {
-        if (entries.Length < entryCount) entries = new int[entryCount];
-        int buckets = 64;
-        while (buckets < entryCount * 2) buckets <<= 1;
-        if (bucketStart.Length < buckets + 1) bucketStart = new int[buckets + 1];
-    }
+    static int MaxBuckets(int volumes) => 4 * volumes + 64;
 
     static bool Finite(in Aabb b) => float.IsFinite(b.minX) && float.IsFinite(b.minY) && float.IsFinite(b.maxX) && float.IsFinite(b.maxY);
+
+    static float Extent(in Aabb b) => Math.Max(b.maxX - b.minX, b.maxY - b.minY);
 
     // The same box test a sweep makes: b starts at or right of a's left edge.
     static bool Overlap(in Aabb a, in Aabb b) => !(b.minX > a.maxX) && !(b.minY > a.maxY || b.maxY < a.minY);
 
-    static int Hash(int x, int y, int mask) => (int)(((uint)x * 0x8DA6B343u) ^ ((uint)y * 0xD8163841u)) & mask;
+    // Bucket of a cell, or -1 for a cell outside the dense grid (nothing is filed there).
+    int Bucket(int x, int y)
+    {
+        if (dense)
+        {
+            x -= gridX0;
+            y -= gridY0;
+            return (uint)x < (uint)gridWidth && (uint)y < (uint)gridHeight ? x + y * gridWidth : -1;
+        }
+        uint h = (uint)x * 0x9E3779B1u + (uint)y * 0x85EBCA77u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (int)(h & (uint)mask);
+    }
 
     public void Find(List<Collider> sorted)
     {
         candidates.Clear();
         int n = sorted.Count;
         if (n < 2) return;
-        if (cellX0.Length < n) Reserve(n, candidates.Capacity);
-
+        if (cellX.Length < n) Reserve(n, candidates.Capacity);
         var box = boxes;
-        float extent = 0;
+
+        float sum = 0;
         int finite = 0;
         for (int i = 0; i < n; i++)
         {
             var b = box[i] = sorted[i].bounds;
             if (!Finite(b)) continue;
-            extent += Math.Max(b.maxX - b.minX, b.maxY - b.minY);
+            sum += Extent(b);
             finite++;
         }
-        float cell = finite > 0 ? extent / finite : 1f;
-        if (!(cell > 1e-4f)) cell = 1f;
-        float inv = 1f / cell;
+        if (finite < 2) return;
+        float limit = ORDINARY * sum / finite, cell = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float e = Extent(box[i]);
+            if (e <= limit && e > cell) cell = e; // false for non-finite bounds
+        }
+        if (!(cell > 1e-6f)) cell = Math.Max(limit, 1e-3f);
+        cell *= 1.0001f; // so rounding never puts a partner two cells away
+        double inv = 1.0 / cell;
 
-        // Cell ranges; a volume off the usable range or too big joins the direct list.
-        largeCount = 0;
-        long entryCount = 0;
+        // File the ordinary volumes by their lower-left cell.
+        int largeCount = 0, filed = 0;
+        int minX = int.MaxValue, minY = int.MaxValue, maxX = int.MinValue, maxY = int.MinValue;
         for (int i = 0; i < n; i++)
         {
             var b = box[i];
-            cellX0[i] = 1;
-            cellX1[i] = 0; // empty range unless set below
+            bucketOf[i] = -2; // not filed
             if (!Finite(b)) continue; // never overlaps anything
-            double x0 = Math.Floor(b.minX * (double)inv), x1 = Math.Floor(b.maxX * (double)inv);
-            double y0 = Math.Floor(b.minY * (double)inv), y1 = Math.Floor(b.maxY * (double)inv);
-            if ((x1 - x0 + 1) * (y1 - y0 + 1) > MAX_CELLS || Math.Abs(x0) > 1e9 || Math.Abs(x1) > 1e9 || Math.Abs(y0) > 1e9 || Math.Abs(y1) > 1e9)
+            double x = Math.Floor(b.minX * inv), y = Math.Floor(b.minY * inv);
+            if (Extent(b) > cell || Math.Abs(x) > FAR || Math.Abs(y) > FAR)
             {
                 large[largeCount++] = i;
                 continue;
             }
-            cellX0[i] = (int)x0; cellX1[i] = (int)x1;
-            cellY0[i] = (int)y0; cellY1[i] = (int)y1;
-            entryCount += (cellX1[i] - cellX0[i] + 1) * (cellY1[i] - cellY0[i] + 1);
+            int cx = cellX[i] = (int)x, cy = cellY[i] = (int)y;
+            bucketOf[i] = -1;
+            filed++;
+            if (cx < minX) minX = cx;
+            if (cx > maxX) maxX = cx;
+            if (cy < minY) minY = cy;
+            if (cy > maxY) maxY = cy;
         }
-        EnsureTable((int)entryCount);
-        int buckets = 64;
-        while (buckets < entryCount * 2) buckets <<= 1;
-        int mask = buckets - 1;
+        int buckets = 0;
+        if (filed > 0)
+        {
+            long area = ((long)maxX - minX + 1) * ((long)maxY - minY + 1);
+            dense = area <= MaxBuckets(filed);
+            if (dense)
+            {
+                gridX0 = minX;
+                gridY0 = minY;
+                gridWidth = maxX - minX + 1;
+                gridHeight = maxY - minY + 1;
+                buckets = (int)area;
+            }
+            else
+            {
+                buckets = 64;
+                while (buckets < filed * 2) buckets <<= 1;
+                mask = buckets - 1;
+            }
+            if (bucketStart.Length < buckets + 2) bucketStart = new int[MaxBuckets(n) + 2];
+            // counting sort: each bucket's volumes in index order
+            Array.Clear(bucketStart, 0, buckets + 2);
+            for (int i = 0; i < n; i++)
+                if (bucketOf[i] == -1) bucketStart[(bucketOf[i] = Bucket(cellX[i], cellY[i])) + 2]++;
+            for (int h = 2; h <= buckets; h++) bucketStart[h] += bucketStart[h - 1];
+            for (int i = 0; i < n; i++)
+                if (bucketOf[i] >= 0) entries[bucketStart[bucketOf[i] + 1]++] = i;
+            // bucket h now spans [bucketStart[h], bucketStart[h + 1])
+        }
 
-        // Counting sort of (bucket, volume) entries; volumes land in each bucket in index order.
-        Array.Clear(bucketStart, 0, buckets + 1);
-        for (int i = 0; i < n; i++)
-            for (int x = cellX0[i]; x <= cellX1[i]; x++)
-                for (int y = cellY0[i]; y <= cellY1[i]; y++)
-                    bucketStart[Hash(x, y, mask) + 1]++;
-        for (int h = 0; h < buckets; h++) bucketStart[h + 1] += bucketStart[h];
-        // bucketStart[h] now is the start of bucket h; fill using bucketStart[h] as a cursor, then shift back.
-        for (int i = 0; i < n; i++)
-            for (int x = cellX0[i]; x <= cellX1[i]; x++)
-                for (int y = cellY0[i]; y <= cellY1[i]; y++)
-                    entries[bucketStart[Hash(x, y, mask)]++] = i;
-        for (int h = buckets; h > 0; h--) bucketStart[h] = bucketStart[h - 1];
-        bucketStart[0] = 0;
-
-        int li = 0; // next direct-list volume above i
+        int li = 0; // first big volume above i
         for (int i = 0; i < n; i++)
         {
             var a = box[i];
-            int found = 0;
-            while (li < largeCount && large[li] <= i) li++;
-            if (li > 0 && large[li - 1] == i)
+            while (li < largeCount && large[li] < i) li++;
+            if (li < largeCount && large[li] == i)
             {
+                li++;
                 // a big volume meets everyone after it
                 for (int j = i + 1; j < n; j++)
-                    if (Overlap(a, box[j]) && Finite(box[j])) candidates.Add((i, j));
+                    if (Finite(box[j]) && Overlap(a, box[j])) candidates.Add((i, j));
                 continue;
             }
-            if (cellX0[i] > cellX1[i]) continue; // no finite bounds
-            for (int x = cellX0[i]; x <= cellX1[i]; x++)
-                for (int y = cellY0[i]; y <= cellY1[i]; y++)
+            if (bucketOf[i] < 0) continue; // no finite bounds
+            int found = 0;
+            int cx = cellX[i], cy = cellY[i];
+            // partners start at or right of a's left edge: this column and the next
+            for (int x = cx; x <= cx + 1; x++)
+                for (int y = cy - 1; y <= cy + 1; y++)
                 {
-                    int h = Hash(x, y, mask);
+                    int h = Bucket(x, y);
+                    if (h < 0) continue;
                     for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
                     {
                         int j = entries[k];
-                        if (j > i && Overlap(a, box[j])) found = Push(found, j);
+                        if (j > i && cellX[j] == x && cellY[j] == y && Overlap(a, box[j])) scratch[found++] = j;
                     }
                 }
             for (int k = li; k < largeCount; k++)
-                if (Overlap(a, box[large[k]])) found = Push(found, large[k]);
+                if (Overlap(a, box[large[k]])) scratch[found++] = large[k];
             if (found == 0) continue;
-            SortUnique(ref found);
+            Sort(scratch, found);
             for (int k = 0; k < found; k++) candidates.Add((i, scratch[k]));
         }
     }
 
-    int Push(int found, int j)
+    static void Sort(int[] s, int count)
     {
-        if (found == scratch.Length) Array.Resize(ref scratch, scratch.Length * 2);
-        scratch[found] = j;
-        return found + 1;
-    }
-
-    void SortUnique(ref int found)
-    {
-        var s = scratch;
-        for (int k = 1; k < found; k++)
+        for (int k = 1; k < count; k++)
         {
             int v = s[k], m = k - 1;
             while (m >= 0 && s[m] > v) { s[m + 1] = s[m]; m--; }
             s[m + 1] = v;
         }
-        int w = 1;
-        for (int k = 1; k < found; k++)
-            if (s[k] != s[w - 1]) s[w++] = s[k];
-        found = w;
     }
 }
