@@ -47,6 +47,7 @@ public sealed class Contacts
         reserved = Math.Max(existing, reserved * 2);
         int pairs = reserved * PAIRS_PER_VOLUME;
         if (colliders.Capacity < reserved) colliders.Capacity = reserved;
+        if (mergeHead.Capacity < reserved) mergeHead.Capacity = reserved;
         Grow(currentPairs, pairs);
         Grow(previousPairs, pairs);
         Grow(reports, pairs);
@@ -177,7 +178,6 @@ public sealed class Contacts
     {
         var head = mergeHead;
         head.Clear();
-        if (head.Capacity < colliders.Capacity) head.Capacity = colliders.Capacity;
         for (int i = 0; i < mid; i++) head.Add(colliders[i]);
         int a = 0, b = mid, w = 0, n = colliders.Count;
         while (a < mid && b < n)
