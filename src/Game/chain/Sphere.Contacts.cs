@@ -75,7 +75,7 @@ public partial class Sphere
 
     void InsertAt(Sphere s)
     {
-        ChainEvents.PlaySound("Hit", 0.5f);
+        ChainEvents.PlaySound(Sound.Others.Hit, 0.5f);
         GameState.EndFlying();
         status = Status.Joining;
         GameState.BeginJoining();
@@ -147,7 +147,7 @@ public partial class Sphere
         }
         GameState.EndFlying();
         c.ArrangeSpheres(false);
-        ChainEvents.PlaySound("ChangeColor", 0.5f);
+        ChainEvents.PlaySound(Sound.Others.ChangeColor, 0.5f);
     }
 
     void BombAt(Sphere s)
@@ -156,7 +156,7 @@ public partial class Sphere
         PlayUtils.instance?.SpawnEffect(PlayUtils.instance.bombExplosion, s.transform.position - new Vector3(0, 0, 1));
         MyDestroy();
         c.OnBombTouchSphere(s);
-        ChainEvents.PlaySound("Explosion", 0.5f);
+        ChainEvents.PlaySound(Sound.Others.Explosion, 0.5f);
     }
 
     // ---- segment merge -----------------------------------------------------------------------------

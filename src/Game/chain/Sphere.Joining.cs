@@ -17,6 +17,7 @@ public partial class Sphere
         if (target is not { } t)
         {
             // Both neighbours gone, or the place fell off the path: the ball cannot join.
+            AbandonPush();
             MyDestroy();
             GameState.EndJoining();
             return;
@@ -117,6 +118,17 @@ public partial class Sphere
         head.SetSpeedAtOnce(head.speed + PUSH_SPEED);
         head.pushing = true;
         jl.OnCut();
+    }
+
+    /// <summary>A join that will never complete must not leave the part ahead pushed open for good
+    /// (it would run 3.5 faster to the hole): its head drops the extra speed.</summary>
+    void AbandonPush()
+    {
+        if (jointLeader is not { } jl) return;
+        var head = jl.GetHead();
+        if (!head.pushing) return;
+        head.pushing = false;
+        head.SetSpeed(head.speed - PUSH_SPEED);
     }
 
     /// <summary>Removes the pusher ahead and, for a free segment head, speeds up to close its gap.</summary>

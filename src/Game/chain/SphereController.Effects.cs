@@ -22,7 +22,7 @@ public partial class SphereController
         endPausedTime = owner.Host.Time.time + Const.PAUSE_TIME;
         // Each call schedules its own reset; the first one ends the effect of every call.
         owner.Host.Timers.Schedule(owner, Const.PAUSE_TIME, () => isPausing = false);
-        ChainEvents.PlaySound("Pause", 0.5f);
+        ChainEvents.PlaySound(Sound.Others.Pause, 0.5f);
     }
 
     /// <summary>The backward item and booster: heads at the level speed (or standing) run backward for 1.3 s.</summary>
@@ -37,7 +37,7 @@ public partial class SphereController
                     if (c != null && c.IsAlive) c.EndBackwarding();
             GameState.EndBackwarding();
         });
-        ChainEvents.PlaySound("MoveBack", 0.5f);
+        ChainEvents.PlaySound(Sound.Others.MoveBack, 0.5f);
     }
 
     // The ends are owned by the main controller, which outlives the chains.

@@ -99,7 +99,7 @@ public partial class SphereController
         if (BallShooter.instance is IChainShooter shooter) shooter.UpdateBalls();
         MainController.AddScore(n * (n + 1) * 13);
         MainController.instance?.OnRunExploded(run);
-        ChainEvents.PlaySound("Match", 0.5f);
+        ChainEvents.PlaySound(Sound.Others.Match, 0.5f);
     }
 
     /// <summary>For every gap: the segment in front rolls back when the balls on both sides match

@@ -87,6 +87,23 @@ public sealed class InsertionTests
     }
 
     [Fact]
+    public void Join_whose_place_lies_before_the_path_start_is_dropped_and_the_pushed_part_slows_again()
+    {
+        using var f = new ChainFixture(speed: 1f, frameTime: 1f / 120f);
+        var seg = f.Segment(0.6f, 1f, T.Sphere1, T.Sphere2); // the tail sits 0.08 from the start
+        f.Settle();
+        var shot = f.Fire(T.Sphere3, seg[1].transform.position + new Vector3(-0.3f, -1.2f, 0), Vector3.UnitY);
+        Assert.True(f.host.RunUntil(() => shot.status != Sphere.Status.Flying, 1));
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Destroyed, 0.5f));
+        f.host.Tick();
+        Assert.False(seg[0].pushing);
+        Assert.Equal(1f, seg[0].speed, 3);
+        Assert.Equal(1f, seg[1].speed, 3);
+        Assert.True(GameState.IsNormal());
+        Assert.Equal(2, f.spheres.Count);
+    }
+
+    [Fact]
     public void Flying_ball_passes_through_a_pusher_and_forgets_it_once_clear()
     {
         using var f = new ChainFixture(speed: 0f, frameTime: 1f / 120f);

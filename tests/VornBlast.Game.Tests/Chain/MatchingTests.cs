@@ -168,12 +168,15 @@ public sealed class MatchingTests
         using var f = Fixture(speed: 0f);
         var seg = f.Segment(7f, 0f, T.Sphere5, T.Sphere1, T.Sphere1, T.Sphere2, T.Sphere2, T.Sphere4, T.Pusher);
         f.Settle();
+        var sounds = new List<string>();
+        ChainEvents.onSound += (name, volume) => sounds.Add(name + "@" + volume);
         var joker = f.Shoot(seg[2], T.MultiColor, -0.2f);
         Assert.True(f.host.RunUntil(() => f.Score > 0, 2));
         Assert.Equal(390, f.Score);
         Assert.Equal(Sphere.Status.Destroyed, joker.status);
         Assert.Equal(new[] { T.Sphere5, T.Sphere4, T.Pusher }, f.spheres.ConvertAll(s => s.type));
         Assert.Empty(f.controller.listMultiColors);
+        Assert.Equal(["Hit@0.5", "Match@0.5"], sounds);
     }
 
     [Fact]
