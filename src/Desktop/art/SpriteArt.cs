@@ -33,8 +33,9 @@ public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanva
 ///   coin, ruby, star, star_empty, hint_hand, bonus_spark
 ///   booster_0..4        the booster bar's icons (rain of bombs, bomb, multi-colour, colour, backward); icon_pause
 ///   map_road, map_tree, map_pine, map_rock, map_bush, map_flowers, map_hut, map_village
-///   level_node, level_node_locked, level_node_broken, level_glow
-///   map_ground_&lt;theme&gt;  the map's landscape, tiled; home_backdrop  the home screen
+///   level_node, level_node_locked, level_node_broken, level_glow, map_path (the road's bed: a plain disc, tinted)
+///   map_ground_&lt;theme&gt;  the map's landscape, tiled; map_ground_in_&lt;theme&gt;  the band where it fades in
+///   over the theme before; home_backdrop  the home screen
 ///   compliment_threehit/fourhit/goodjob/great/welldone/excellent/awesome  word art, drawn as outlined text
 ///   quad_&lt;theme&gt;       backdrops (meadow, forest, desert, snow, ice, lava, ocean, beach, night, space, temple, stone, candy, autumn, swamp; others by name hash)
 ///   panel, button, button_green, button_red, button_flat, overlay, fader, toggle_on/off, toast, hint, bar, bar_fill,
@@ -132,6 +133,7 @@ public static class SpriteArt
         Add("level_node_locked", 128, 128, c => MapArt.PaintNode(c, Rgba.Hex(0x90A4AE), Rgba.Hex(0xCFD8DC), locked: true, broken: false));
         Add("level_node_broken", 128, 128, c => MapArt.PaintNode(c, Rgba.Hex(0x616161), Rgba.Hex(0x9E9E9E), locked: false, broken: true));
         Add("level_glow", 128, 128, MapArt.PaintGlow);
+        Add("map_path", 64, 64, MapArt.PaintDisc);
         return t;
     }
 
@@ -144,10 +146,15 @@ public static class SpriteArt
         if (variant >= 0 && Table.TryGetValue($"{name}_{variant}", out var withVariant)) return withVariant;
         if (Table.TryGetValue(name, out var spec)) return spec;
         if (name == "home_backdrop") return new ArtSpec(name, 360, 640, MapArt.PaintHome, ArtFlags.Backdrop);
+        if (name.StartsWith("map_ground_in_", StringComparison.Ordinal))
+        {
+            string ground = name["map_ground_in_".Length..];
+            return new ArtSpec(name, MapGroundArt.Width / 2, MapGroundArt.Height, c => MapGroundArt.PaintFadeIn(c, ground), ArtFlags.Backdrop);
+        }
         if (name.StartsWith("map_ground_", StringComparison.Ordinal))
         {
             string ground = name["map_ground_".Length..];
-            return new ArtSpec(name, 360, 640, c => BackdropArt.Paint(c, ground, vignette: false, brighten: 1.25f), ArtFlags.Backdrop | ArtFlags.Tiled);
+            return new ArtSpec(name, MapGroundArt.Width, MapGroundArt.Height, c => MapGroundArt.PaintGround(c, ground), ArtFlags.Backdrop | ArtFlags.Tiled);
         }
         if (name.StartsWith("quad_", StringComparison.Ordinal) || name.StartsWith("backdrop_", StringComparison.Ordinal))
         {

@@ -104,9 +104,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (Backdrop(name) is not { } tex) return false;
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        Raylib.SetTextureWrap(tex, tiled ? TextureWrap.MirrorRepeat : TextureWrap.Clamp); // a picture drawn once must not bleed its far edge into this one
         if (tiled)
         {
-            Raylib.SetTextureWrap(tex, TextureWrap.MirrorRepeat);
             src.Width = tex.Height * dest.Width / MathF.Max(1, dest.Height);
         }
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width, dest.Height) * 0.5f, degrees, tint);
