@@ -107,8 +107,8 @@ public static class MapScene
         });
     }
 
-    static Vector2 StarPlace(int i) => new(-27 + 27 * i, i == 1 ? 8 : 0);
-    static float StarSize(int i) => i == 1 ? 34 : 28;
+    static Vector2 StarPlace(int i) => new(-24 + 24 * i, i == 1 ? 8 : 0);
+    static float StarSize(int i) => i == 1 ? 32 : 26;
 
     static void BuildBar(Transform canvas, int levelCount)
     {
