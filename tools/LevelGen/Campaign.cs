@@ -23,8 +23,8 @@ internal static class Campaign
         const BallShooter.Type R = BallShooter.Type.Rotate, U = BallShooter.Type.Up;
         (string shape, BallShooter.Type shooter, Vector2 cannon, List<List<Vector2>> paths) g = level switch
         {
-            1 => ("S-bend", R, Bottom, [Lanes(3, 5.0f, 0.4f, true, 0.6f)]),
-            2 => ("two side waves", R, Centre, SideWaves(0.5f, 1.0f)),
+            1 => ("S-bend", R, Bottom, [Lanes(4, 5.0f, -1.6f, true, 0.6f)]),
+            2 => ("two side waves", R, Centre, SideWaves(0.8f, 2.0f)),
             3 => ("lanes", U, UpLine, [Lanes(4, 5.0f, 0.2f, true, -0.4f)]),
             4 => ("spiral", R, Centre, [Spiral(0.2f, 0.2f, 3.0f, 4.8f, 0.48f, 1.25f, 150f, -1)]),
             5 => ("zig-zag", R, Bottom, [ZigZag(-2.8f, 2.8f, 5.0f, -0.2f, 1.3f, true)]),

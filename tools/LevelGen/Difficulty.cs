@@ -28,7 +28,9 @@ internal static class Difficulty
         return (from, from + 2 + level / 12);
     }
 
-    public static float Delay(int wave, int level) => wave == 0 ? 0f : MathF.Round(3.0f - 2.0f * Progress(level), 1);
+    // A wave enters at rush speed and shoves whatever is ahead of it on; the pause before it is
+    // the player's time to thin out the chain already on the path.
+    public static float Delay(int wave, int level) => wave == 0 ? 0f : MathF.Round(12.0f - 5.0f * Progress(level), 1);
 
     public static int SameBallCoef(int level) => 300 - 3 * (level - 1);
 

@@ -8,7 +8,7 @@ internal static class Waves
 {
     /// <summary>A wave fills at most this share of its path, so its front does not reach the hole
     /// before the player has had a few shots.</summary>
-    const float MAX_PATH_SHARE = 0.55f;
+    const float MAX_PATH_SHARE = 0.45f;
 
     public static List<Attack> Build(int level, int paths, float shortestPath)
     {

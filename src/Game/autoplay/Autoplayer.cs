@@ -1,5 +1,7 @@
 using System.Numerics;
+using Vantor;
 using VornBlast.Engine;
+using VornBlast.Engine.UI;
 
 namespace VornBlast.Game;
 
@@ -21,6 +23,7 @@ public sealed class Autoplayer
     Vector2 heldAt;
     bool swappedSinceShot;
     Sphere? lastFlying;
+    float sinceBooster = BoosterPolicy.COOLDOWN;
 
     public Autoplayer(GameHost host, IPointerDriver pointer)
     {
@@ -41,6 +44,7 @@ public sealed class Autoplayer
     public void Step()
     {
         planner.Observe(host.Time.unscaledDeltaTime);
+        sinceBooster += host.Time.unscaledDeltaTime;
         if (holding)
         {
             // one frame of holding is a tap; letting go keeps a second shot from following
@@ -54,6 +58,7 @@ public sealed class Autoplayer
             lastFlying = shooter.flyingBall;
             swappedSinceShot = false;
         }
+        if (TryBooster(shooter)) return;
         if (!MayFire(shooter)) return;
 
         var current = shooter.slots[0].sphere!;
@@ -75,6 +80,28 @@ public sealed class Autoplayer
         Press(shot.touch);
         lastShot = shot;
         presses++;
+    }
+
+    /// <summary>Boosters pressed on the bar.</summary>
+    public int boosters { get; private set; }
+
+    // a booster when the front is about to fall in, pressed on its button like a finger would
+    bool TryBooster(BallShooter shooter)
+    {
+        if (LevelHud.instance is not { } hud || GameState.pauseGame) return false;
+        if (MainController.instance is not { status: MainController.Status.Playing }) return false;
+        if (DialogController.instance?.IsDialogShowing() ?? false) return false;
+        var situation = new BoosterSituation(planner.visible.Count,
+            shooter.slots.Length > 0 ? shooter.slots[0].sphere?.type : null, GameState.IsBackwarding());
+        if (BoosterPolicy.Choose(planner.FrontDistance(), Utils.GetBoosterNumber, situation, sinceBooster) is not { } id) return false;
+        var button = hud.boosters.Find(b => b.boosterID == id);
+        if (button?.GetComponent<RectTransform>() is not { } rt) return false;
+        heldAt = rt.GetWorldRect().center;
+        pointer.PointerDown(heldAt);
+        holding = true;
+        sinceBooster = 0;
+        boosters++;
+        return true;
     }
 
     // the same conditions the shooter checks, plus a settled cannon so the aim is known

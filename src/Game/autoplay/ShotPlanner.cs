@@ -46,6 +46,15 @@ public sealed class ShotPlanner
         foreach (var s in balls) lastSeen[s] = Pos(s);
     }
 
+    /// <summary>How far the front-most visible ball is from its hole along the path; null with none in sight.</summary>
+    public float? FrontDistance()
+    {
+        float? best = null;
+        foreach (var s in balls)
+            if (s.controller != null && s.GetDistanceToEnd() is var d && (best == null || d < best)) best = d;
+        return best;
+    }
+
     /// <summary>The best shot for a ball of <paramref name="ball"/>'s kind from the shooter as it stands, or null when nothing is in reach.</summary>
     public Shot? Best(BallShooter shooter, Sphere ball)
     {
