@@ -79,12 +79,20 @@ public partial class SphereController
             BreakIceSphere(last.follower);
         }
         var head = first.GetHead();
+        // What the part behind the run goes on with: the head's motion without a pusher replacement.
+        // Every removed ball hands it on as it is, so iced balls staying in the run do not take the
+        // replacement off twice, and it is the head's speed of now, not a follower's copy of last frame.
+        float handOn = head.speed - (head.replacingPusher || head.pendingReplacingPusher ? Sphere.REPLACE_SPEED : 0);
         foreach (var b in run)
         {
             if (b.iceLayer != 0) continue;
             b.status = Sphere.Status.Exploding;
-            b.replacingPusher = head.replacingPusher;
-            b.pendingReplacingPusher = head.pendingReplacingPusher;
+            if (b == head) continue; // ends its own replacement when it goes
+            if (b.replacingPusher) GameState.EndReplacingPusher();
+            b.replacingPusher = false;
+            b.pendingReplacingPusher = false;
+            b.speed = handOn;
+            b.tweeningTo = head.tweeningTo;
         }
         foreach (var b in run)
         {

@@ -284,4 +284,33 @@ public sealed class JoinCompletionTests
         Assert.Same(seg[1], shot.leader);
         f.AssertLinksAgreeWithList();
     }
+
+    [Theory]
+    [InlineData(false)]
+    // An iced ball right behind the new head stays in the chain: the part behind it and the part
+    // behind the run must each drop the replacement once, not once for every ball removed.
+    [InlineData(true)]
+    public void Run_exploding_as_its_new_head_starts_a_replacement_hands_on_the_speed_without_it(bool iced)
+    {
+        using var f = Fixture(0f);
+        var front = f.Segment(7f, 0f, T.Sphere1, T.Sphere2, T.Pusher);
+        var rear = f.Segment(5.2f, 0f, T.Sphere3, T.Sphere3, T.Sphere3, T.Sphere4, T.Pusher);
+        if (iced) rear[0].iceLayer = 2; // the shot hitting it breaks one layer
+        f.Settle();
+        // The shot grazes the pusher ahead and joins in front of the rear head: completing, it
+        // replaces the pusher (+3.4) and makes a run that explodes in the same frame.
+        var shot = f.Fire(T.Sphere3, rear[0].transform.position + new Vector3(0.4f, -1f, 0), Vector3.UnitY);
+        Assert.True(f.host.RunUntil(() => shot.status != Sphere.Status.Flying, 1));
+        Assert.True(shot.pendingReplacingPusher);
+        Assert.True(f.host.RunUntil(() => !shot.IsInPlay, 1));
+
+        Assert.False(front[2].IsInPlay);
+        Assert.Equal(iced, rear[0].IsInPlay);
+        Assert.Equal(0f, rear[3].speed, 3);
+        Assert.True(f.RunUntilCalm(2));
+        f.host.Tick();
+        Assert.All(f.spheres, s => Assert.True(s.speed >= 0, $"{s.type} runs at {s.speed}"));
+        Assert.Equal(0f, rear[3].speed, 3);
+        f.AssertLinksAgreeWithList();
+    }
 }
