@@ -165,7 +165,13 @@ public partial class SphereController
             b.SetSpeedAtOnce(Sphere.REVERSE_SPEED);
             b.tweeningTo = null;
             b.direction = -1;
-            if (b.isHeader) b.EndReplacingPusher();
+            if (b.isHeader)
+            {
+                b.EndReplacingPusher();
+                // The roll-back owns the segment now: the end of a backward effect that caught it
+                // while it stood waiting must not turn it forward again and strand the reversal.
+                b.isBackwarding = false;
+            }
         }
     }
 

@@ -1,0 +1,136 @@
+using System.Numerics;
+using VornBlast.Engine;
+using T = VornBlast.Game.Sphere.Type;
+
+namespace VornBlast.Game.Tests.Chain;
+
+/// <summary>Segments meeting one another: a head catching up the segment ahead, a run leaving a gap
+/// while a replacement starts, a roll-back crossing the backward effect.</summary>
+[Collection(GameStaticsCollection.NAME)]
+public sealed class SegmentMeetingTests
+{
+    static ChainFixture Fixture(float speed)
+    {
+        var f = new ChainFixture(speed: speed, frameTime: 1f / 120f);
+        f.AddMain();
+        return f;
+    }
+
+    /// <summary>Bends the fixture's path into a hairpin: 5 units along x to the bend at the origin,
+    /// then back at 30° to it, so that balls on both sides of the bend touch while they are a ball
+    /// or more apart along the path. Returns how to put a ball at a path distance from the bend
+    /// (negative: before it).</summary>
+    static Action<Sphere, float> Hairpin(ChainFixture f)
+    {
+        var w = f.controller.waypoints;
+        w.Clear();
+        for (int i = 0; i <= 10; i++) w.Add(new Vector3(-5f + 0.5f * i, 0, 0));
+        var back = new Vector3(-MathF.Cos(MathF.PI / 6), MathF.Sin(MathF.PI / 6), 0);
+        for (int k = 1; k <= 10; k++) w.Add(back * (0.5f * k));
+        return (b, fromBend) =>
+        {
+            b.transform.position = fromBend < 0 ? new Vector3(fromBend, 0, 0) : back * fromBend;
+            b.pathIndex = fromBend < 0 ? 9 + (int)MathF.Floor(fromBend / 0.5f) + 1 : 10 + (int)MathF.Floor(fromBend / 0.5f);
+        };
+    }
+
+    [Fact]
+    public void Head_already_overlapping_the_ball_behind_a_replaced_pusher_still_merges_with_it()
+    {
+        using var f = Fixture(1f);
+        var put = Hairpin(f);
+        var front = f.Segment(0f, 0f, T.Sphere1, T.Sphere2, T.Pusher);
+        var rear = f.Segment(0f, 1f, T.Sphere3);
+        put(front[0], 2 * Sphere.SPACING);
+        put(front[1], Sphere.SPACING);
+        put(front[2], 0f);
+        put(rear[0], -0.6f);
+        GameState.BeginFlying(); // a shot in the air elsewhere: every ball's trigger is on
+        f.Settle();
+        // The head overlaps the pusher's leader from the start, but the pusher is the ball ahead of it.
+        Assert.True(Vector3.Distance(rear[0].transform.position, front[1].transform.position) < Sphere.SPACING);
+
+        Assert.True(f.host.RunUntil(() => !front[2].IsInPlay, 1));
+        GameState.EndFlying();
+        Assert.True(f.host.RunUntil(() => rear[0].leader == front[1], 0.5f));
+        Assert.True(f.RunUntilCalm(1));
+        f.host.Tick();
+        Assert.All(f.spheres, s => Assert.Equal(1f, s.speed, 3));
+        Assert.InRange(rear[0].GetDistance(rear[0], front[1]), Sphere.SPACING - 0.01f, Sphere.SPACING + 0.01f);
+        f.AssertLinksAgreeWithList();
+    }
+
+    [Fact]
+    public void Head_touching_the_ball_ahead_across_a_bend_but_far_along_the_path_does_not_merge()
+    {
+        using var f = Fixture(0f);
+        var put = Hairpin(f);
+        var front = f.Segment(0f, 0f, T.Sphere1, T.Sphere2);
+        var rear = f.Segment(0f, 0f, T.Sphere3);
+        put(front[0], 0.9f + Sphere.SPACING);
+        put(front[1], 0.9f);
+        put(rear[0], -0.9f);
+        GameState.BeginFlying();
+        f.Settle();
+        var at = rear[0].transform.position;
+        Assert.True(Vector3.Distance(at, front[1].transform.position) < Sphere.SPACING);
+
+        f.host.Tick(5);
+        Assert.Null(rear[0].leader);
+        Assert.Equal(at, rear[0].transform.position);
+        GameState.EndFlying();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    // An iced ball right behind the new head stays in the chain: the part behind it and the part
+    // behind the run must each drop the replacement once, not once for every ball removed.
+    [InlineData(true)]
+    public void Run_exploding_as_its_new_head_starts_a_replacement_hands_on_the_speed_without_it(bool iced)
+    {
+        using var f = Fixture(0f);
+        var front = f.Segment(7f, 0f, T.Sphere1, T.Sphere2, T.Pusher);
+        var rear = f.Segment(5.2f, 0f, T.Sphere3, T.Sphere3, T.Sphere3, T.Sphere4, T.Pusher);
+        if (iced) rear[0].iceLayer = 2; // the shot hitting it breaks one layer
+        f.Settle();
+        // The shot grazes the pusher ahead and joins in front of the rear head: completing, it
+        // replaces the pusher (+3.4) and makes a run that explodes in the same frame.
+        var shot = f.Fire(T.Sphere3, rear[0].transform.position + new Vector3(0.4f, -1f, 0), Vector3.UnitY);
+        Assert.True(f.host.RunUntil(() => shot.status != Sphere.Status.Flying, 1));
+        Assert.True(shot.pendingReplacingPusher);
+        Assert.True(f.host.RunUntil(() => !shot.IsInPlay, 1));
+
+        Assert.False(front[2].IsInPlay);
+        Assert.Equal(iced, rear[0].IsInPlay);
+        Assert.Equal(0f, rear[3].speed, 3);
+        Assert.True(f.RunUntilCalm(2));
+        f.host.Tick();
+        Assert.All(f.spheres, s => Assert.True(s.speed >= 0, $"{s.type} runs at {s.speed}"));
+        Assert.Equal(0f, rear[3].speed, 3);
+        f.AssertLinksAgreeWithList();
+    }
+
+    [Fact]
+    public void Roll_back_begun_during_the_backward_effect_goes_on_when_the_effect_ends()
+    {
+        using var f = Fixture(1f);
+        var front = f.Segment(9.5f, 0f, T.Sphere2, T.Sphere1);
+        var rear = f.Segment(1.5f, 0.5f, T.Sphere1, T.Sphere3, T.Pusher);
+        f.Settle();
+        // The backward effect takes the standing front segment back at 2.5; the rear one, at
+        // another speed, keeps its own.
+        SphereController.Backward();
+        f.host.RunFor(Const.BACKWARD_TIME - 0.4f);
+        Assert.True(front[0].isBackwarding);
+        // An explosion behind the front segment: it waits 0.3 s, then rolls back towards its colour.
+        f.controller.Reverse(front[1], true);
+        Assert.True(f.host.RunUntil(() => front[0].speed == Sphere.REVERSE_SPEED, 0.5f));
+        Assert.True(f.host.RunUntil(() => !GameState.IsBackwarding(), 0.5f));
+
+        f.host.Tick();
+        Assert.Equal(-1, front[0].direction);
+        Assert.Equal(Sphere.REVERSE_SPEED, front[0].speed, 3);
+        Assert.True(f.RunUntilCalm(2));
+        Assert.Same(front[1], rear[0].leader);
+    }
+}
