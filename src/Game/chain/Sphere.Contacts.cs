@@ -177,7 +177,11 @@ public partial class Sphere
     /// <summary>This header of the rear segment reached <paramref name="s"/>, the last ball of the segment ahead.</summary>
     void MergeInto(Sphere s)
     {
-        bool reversing = s.direction != direction;
+        // A segment rolling back meets this one head-on, or this one is itself going backwards
+        // (the backward effect): either way the roll-back ends here and its junction is checked.
+        var front = s.GetHead();
+        bool reversing = s.direction != direction
+            || front.direction == -1 && !front.isBackwarding && ApproximatelyEqual(front.speed, REVERSE_SPEED);
         if (replacingPusher && !pushing)
         {
             replacingPusher = false;

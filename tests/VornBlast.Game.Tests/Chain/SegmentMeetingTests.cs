@@ -133,4 +133,22 @@ public sealed class SegmentMeetingTests
         Assert.True(f.RunUntilCalm(2));
         Assert.Same(front[1], rear[0].leader);
     }
+
+    [Fact]
+    public void Roll_back_catching_a_segment_the_backward_effect_takes_back_too_ends_the_reversal()
+    {
+        using var f = Fixture(1f);
+        var front = f.Segment(7f, 0f, T.Sphere2, T.Sphere1);
+        var rear = f.Segment(4f, 1f, T.Sphere1, T.Sphere3, T.Pusher);
+        f.Settle();
+        SphereController.Backward();
+        f.host.Tick();
+        Assert.Equal(-1, rear[0].direction);
+        // Both segments go backwards; the front one rolls back faster, towards its colour.
+        f.controller.Reverse(front[1], false);
+        Assert.True(f.host.RunUntil(() => rear[0].leader == front[1], 1));
+        Assert.True(f.RunUntilCalm(2));
+        Assert.False(GameState.IsReversing());
+        f.AssertLinksAgreeWithList();
+    }
 }
