@@ -199,7 +199,13 @@ public partial class Sphere
                 replacingPusher = false;
                 b.pendingEndReplacingPusher = true;
             }
-            if (pendingEndReplacingPusher) b.pendingEndReplacingPusher = true;
+            if (pendingEndReplacingPusher)
+            {
+                // Handed over like the push: left on this ball, now a follower, it would take 3.4 off
+                // a speed that no longer holds it once the ball heads a segment again.
+                pendingEndReplacingPusher = false;
+                b.pendingEndReplacingPusher = true;
+            }
             if (pushing)
             {
                 pushing = false;

@@ -55,6 +55,8 @@ public partial class Sphere
                 if (replacingPusher || pendingReplacingPusher) speed -= REPLACE_SPEED;
                 f.tweeningTo = tweeningTo;
                 f.pushing = pushing;
+                // A replacement end owed at the end of the push goes with the push.
+                f.pendingEndReplacingPusher = pushing && pendingEndReplacingPusher;
                 f.SetSpeed(speed);
                 for (var b = f.follower; b != null; b = b.follower) b.SetSpeedAtOnce(speed);
             }

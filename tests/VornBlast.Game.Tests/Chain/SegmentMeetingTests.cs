@@ -151,4 +151,27 @@ public sealed class SegmentMeetingTests
         Assert.False(GameState.IsReversing());
         f.AssertLinksAgreeWithList();
     }
+
+    [Fact]
+    public void Merge_and_removal_hand_a_pending_replacement_end_on_with_the_push()
+    {
+        using var f = Fixture(0f);
+        var front = f.Segment(7f, 0f, T.Sphere1);
+        var rear = f.Segment(6.2f, 0f, T.Sphere2, T.Sphere3, T.Pusher);
+        f.Settle();
+        // The rear head is pushed open and still owes the end of a replacement it caught up with.
+        var head = rear[0];
+        head.pushing = true;
+        head.pendingEndReplacingPusher = true;
+        head.SetSpeedAtOnce(Sphere.PUSH_SPEED + Sphere.REPLACE_SPEED);
+        Assert.True(f.host.RunUntil(() => head.leader == front[0], 0.5f));
+        Assert.True(front[0].pushing && front[0].pendingEndReplacingPusher);
+        Assert.False(head.pushing || head.pendingEndReplacingPusher);
+
+        // The front ball goes: the rear head leads again and takes the push with the end it owes.
+        front[0].Explode();
+        Assert.True(head.isHeader);
+        Assert.True(head.pushing && head.pendingEndReplacingPusher);
+        Assert.Equal(Sphere.PUSH_SPEED + Sphere.REPLACE_SPEED, head.speed, 3);
+    }
 }
