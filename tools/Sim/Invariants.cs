@@ -89,5 +89,8 @@ public sealed class Invariants
 
     static string Describe(Sphere? s) => s == null ? "none" : s.IsAlive ? s.status.ToString() : "a removed ball";
 
-    static bool IsFlying() => BallShooter.instance?.flyingBall is { IsAlive: true, status: Sphere.Status.Flying };
+    // A shot in the air, or a bomb rain whose bombs fall for a while (each is a flight on the stack).
+    static bool IsFlying() =>
+        BallShooter.instance?.flyingBall is { IsAlive: true, status: Sphere.Status.Flying }
+        || PlayUtils.instance is { numDroppingBomb: > 0 };
 }

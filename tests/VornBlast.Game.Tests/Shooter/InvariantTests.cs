@@ -44,6 +44,18 @@ public sealed class InvariantTests : IDisposable
     }
 
     [Fact]
+    public void A_long_bomb_rain_is_motion_while_its_bombs_fall_and_a_stuck_flight_once_it_is_over()
+    {
+        Assert.Null(RunFor(6f));
+        var rain = PlayUtils.instance!;
+        rain.numDroppingBomb++; // a rain whose falling bomb holds a flight for a while
+        GameState.BeginFlying();
+        Assert.Null(RunFor(Invariants.QUIET_LIMIT + 1f));
+        rain.numDroppingBomb--;
+        Assert.Contains("nothing has moved", RunFor(Invariants.QUIET_LIMIT + 1f));
+    }
+
+    [Fact]
     public void A_link_that_skips_a_ball_is_found()
     {
         Assert.Null(RunFor(6f));
