@@ -119,9 +119,10 @@ public partial class SphereController
             var s = spheres[i];
             if (s.type == Sphere.Type.Pusher || s.follower != null) continue;
             var p = i + 1 < spheres.Count ? spheres[i + 1] : null;
-            // The room in front of a joining ball is being opened for it; stopping or rolling that
-            // segment back would close it for good. The join decides the gap when it completes.
-            if (p is { status: Sphere.Status.Joining }) continue;
+            // A joining ball belongs to no segment yet, and the room in front of one is being opened
+            // for it: stopping or rolling either back would close it for good, or start a roll-back
+            // that nothing ends. The join decides these gaps when it completes.
+            if (s.status == Sphere.Status.Joining || p is { status: Sphere.Status.Joining }) continue;
             if (p != null)
             {
                 if (p.type is Sphere.Type.Pusher or Sphere.Type.MultiColor || s.type == Sphere.Type.MultiColor || s.type == p.type)

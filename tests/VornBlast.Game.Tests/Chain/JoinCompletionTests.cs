@@ -96,6 +96,9 @@ public sealed class JoinCompletionTests
     [InlineData(T.Sphere5)]
     // ... or matches it: gap handling would roll it back onto the joining ball.
     [InlineData(T.Sphere2)]
+    // The joining ball matches the ball behind it: taken for a segment end, it would be rolled
+    // back itself, in a reversal nothing ends.
+    [InlineData(T.Sphere3)]
     public void Gap_handling_while_a_ball_joins_leaves_the_room_opening(T shotType)
     {
         using var f = Fixture(0f);
