@@ -102,18 +102,22 @@ public partial class Sphere
                 GameState.EndReplacingPusher();
             }
             var head = GetHead(this);
+            if (head.pendingEndReplacingPusher)
+            {
+                head.pendingEndReplacingPusher = false;
+                ns -= REPLACE_SPEED;
+                GameState.EndReplacingPusher();
+            }
+            // The sum assumes the part behind kept the speed it had when the push began; stopped
+            // meanwhile (gap handling), it would come out below 0 and run the chain backwards
+            // while it faces the hole. It goes on at the part behind's speed: at most standing.
+            ns = MathF.Max(ns, 0);
             for (var b = head; b != null; b = b.follower)
             {
                 if (jf != null) b.tweeningTo = jf.tweeningTo;
                 b.direction = 1;
                 if (b == head)
                 {
-                    if (b.pendingEndReplacingPusher)
-                    {
-                        b.pendingEndReplacingPusher = false;
-                        ns -= REPLACE_SPEED;
-                        GameState.EndReplacingPusher();
-                    }
                     b.pushing = false;
                     b.SetSpeed(ns);
                 }

@@ -222,4 +222,26 @@ public sealed class JoinCompletionTests
         Assert.Same(seg[1], shot.leader);
         f.AssertLinksAgreeWithList();
     }
+
+    [Fact]
+    public void Join_whose_part_behind_was_stopped_meanwhile_never_leaves_the_chain_running_backwards()
+    {
+        using var f = Fixture(0f);
+        f.Segment(9f, 0f, T.Sphere5);
+        var seg = f.Segment(8.2f, 0f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4, T.Pusher);
+        f.Settle();
+        Replacing(seg[0], 0f);
+        // A shot in the middle pushes the replacing part ahead open; that part then catches the ball
+        // ahead and owes the replacement's end; the part behind is stopped by gap handling.
+        var shot = f.Shoot(seg[2], T.Sphere4, 0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.True(f.host.RunUntil(() => seg[0].leader != null, 0.5f));
+        f.controller.Stop(seg[4]);
+
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 1));
+        f.host.Tick();
+        Assert.All(f.spheres, s => Assert.True(s.speed >= 0, $"{s.type} runs at {s.speed}"));
+        Assert.True(f.RunUntilCalm(1));
+        f.AssertLinksAgreeWithList();
+    }
 }
