@@ -83,6 +83,16 @@ public partial class SphereController
         // Every removed ball hands it on as it is, so iced balls staying in the run do not take the
         // replacement off twice, and it is the head's speed of now, not a follower's copy of last frame.
         float handOn = head.speed - (head.replacingPusher || head.pendingReplacingPusher ? Sphere.REPLACE_SPEED : 0);
+        // A head that goes with the run hands its push, and a replacement end owed at the push's end,
+        // to the part behind, which leads on; a head that stays keeps both, and the part behind
+        // goes on without them.
+        bool headGoes = head == first && head.iceLayer == 0;
+        if (!headGoes)
+        {
+            if (head.pushing) handOn -= Sphere.PUSH_SPEED;
+            if (head.pendingEndReplacingPusher) handOn -= Sphere.REPLACE_SPEED;
+        }
+        handOn = MathF.Max(handOn, 0);
         foreach (var b in run)
         {
             if (b.iceLayer != 0) continue;
@@ -91,6 +101,8 @@ public partial class SphereController
             if (b.replacingPusher) GameState.EndReplacingPusher();
             b.replacingPusher = false;
             b.pendingReplacingPusher = false;
+            b.pushing = headGoes && head.pushing;
+            b.pendingEndReplacingPusher = headGoes && head.pendingEndReplacingPusher;
             b.speed = handOn;
             b.tweeningTo = head.tweeningTo;
         }

@@ -174,4 +174,29 @@ public sealed class SegmentMeetingTests
         Assert.True(head.pushing && head.pendingEndReplacingPusher);
         Assert.Equal(Sphere.PUSH_SPEED + Sphere.REPLACE_SPEED, head.speed, 3);
     }
+
+    [Fact]
+    public void Pushed_head_exploding_with_its_run_hands_the_push_and_the_owed_replacement_end_on()
+    {
+        using var f = Fixture(0f);
+        var seg = f.Segment(8f, 0f, T.Sphere1, T.Sphere1, T.Sphere1, T.Sphere2, T.Sphere3, T.Pusher);
+        f.Settle();
+        var shot = f.Shoot(seg[4], T.Sphere4, 0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.True(seg[0].pushing);
+        // The pushed part caught a replacement up on its way: it owes the replacement's end.
+        seg[0].pendingEndReplacingPusher = true;
+        seg[0].SetSpeedAtOnce(seg[0].speed + Sphere.REPLACE_SPEED);
+        GameState.BeginReplacingPusher();
+
+        // Its front three explode (a bomb from the rain, say): the fourth ball leads the pushed part on.
+        f.controller.OnListSpheresChanged(seg[0], 3);
+        Assert.True(seg[3].isHeader);
+        Assert.True(seg[3].pushing && seg[3].pendingEndReplacingPusher);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 1));
+        Assert.True(f.RunUntilCalm(1));
+        f.host.Tick();
+        Assert.All(f.spheres, s => Assert.Equal(0f, s.speed, 3));
+        f.AssertLinksAgreeWithList();
+    }
 }
