@@ -179,9 +179,7 @@ public partial class Sphere
     {
         // A segment rolling back meets this one head-on, or this one is itself going backwards
         // (the backward effect): either way the roll-back ends here and its junction is checked.
-        var front = s.GetHead();
-        bool reversing = s.direction != direction
-            || front.direction == -1 && !front.isBackwarding && ApproximatelyEqual(front.speed, REVERSE_SPEED);
+        bool reversing = s.direction != direction || s.GetHead().IsRollingBack;
         if (replacingPusher && !pushing)
         {
             replacingPusher = false;
@@ -219,6 +217,7 @@ public partial class Sphere
             // Owned by the controller, not this ball: were this ball removed before the next
             // frame, a dropped task would leave the Reversing state on and the shooter locked.
             var c = controller!;
+            c.rollingBack = false; // ended here, next frame
             Timer.Schedule(c, 0, () =>
             {
                 GameState.EndReversing();

@@ -56,6 +56,9 @@ public partial class Sphere
 
     static bool ApproximatelyEqual(float a, float b) => MathF.Abs(a - b) <= SPEED_TOLERANCE;
 
+    /// <summary>On a head: its segment rolls back towards a matching colour (not the backward effect).</summary>
+    public bool IsRollingBack => direction == -1 && !isBackwarding && ApproximatelyEqual(speed, REVERSE_SPEED);
+
     // ---- the per-frame chain step -------------------------------------------------------------
 
     public void MyUpdate()
