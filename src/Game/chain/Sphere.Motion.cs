@@ -17,16 +17,20 @@ public partial class Sphere
 
     // ---- speed control ----------------------------------------------------------------------
 
+    // A speed is how fast a ball goes in its direction, never below 0. The push and replacement
+    // corrections subtract 3.5 and 3.4 from speeds that may no longer hold them (the segment was
+    // stopped or re-sped meanwhile): such a ball stands rather than rolls backwards facing the hole.
     public void SetSpeedAtOnce(float v)
     {
         CancelSpeedTween();
-        speed = v;
+        speed = MathF.Max(v, 0);
     }
 
     /// <summary>Sets the speed, or restarts a pending slow-down from <paramref name="v"/> over the time left.</summary>
     public void SetSpeed(float v)
     {
         CancelSpeedTween();
+        v = MathF.Max(v, 0);
         if (pushing || replacingPusher) { speed = v; return; }
         if (tweeningTo is { } target) ChangeSpeedValue(v, target, GetRemainingTime());
         else speed = v;

@@ -220,4 +220,22 @@ public sealed class SegmentMeetingTests
         Assert.True(f.RunUntilCalm(0.5f));
         Assert.Null(rear[0].leader);
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_correction_taken_off_a_speed_that_no_longer_holds_it_leaves_the_ball_standing(bool pushed, bool atOnce)
+    {
+        using var f = Fixture(1f);
+        var head = f.Segment(5f, 0f, T.Sphere1, T.Sphere2)[0];
+        f.Settle();
+        head.pushing = pushed;
+        if (atOnce) head.SetSpeedAtOnce(0f - Sphere.REPLACE_SPEED);
+        else head.SetSpeed(0f - Sphere.REPLACE_SPEED);
+        Assert.Equal(0f, head.speed);
+        var x = f.X(head);
+        f.host.Tick(5);
+        Assert.True(f.X(head) >= x);
+    }
 }
