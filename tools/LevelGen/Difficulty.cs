@@ -9,10 +9,10 @@ internal static class Difficulty
 
     public static float Speed(int level, int paths, BallShooter.Type shooter)
     {
-        float s = 0.42f + 0.5f * Progress(level);
+        float s = 0.40f + 0.3f * Progress(level);
         // Two chains share the player's shots; a sliding cannon aims slower.
-        if (paths == 2) s -= 0.06f;
-        if (shooter != BallShooter.Type.Rotate) s -= 0.03f;
+        if (paths == 2) s -= 0.08f;
+        if (shooter != BallShooter.Type.Rotate) s -= 0.08f;
         return MathF.Round(s, 2);
     }
 
@@ -23,7 +23,7 @@ internal static class Difficulty
     public static (int from, int to) WaveLength(int level, int paths)
     {
         float n = 12f + 22f * Progress(level);
-        if (paths == 2) n *= 0.7f;
+        if (paths == 2) n *= 0.6f;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
     }
