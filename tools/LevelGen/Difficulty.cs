@@ -9,21 +9,23 @@ internal static class Difficulty
 
     public static float Speed(int level, int paths, BallShooter.Type shooter)
     {
-        float s = 0.40f + 0.3f * Progress(level);
+        float s = 0.40f + 0.22f * Progress(level);
         // Two chains share the player's shots; a sliding cannon aims slower.
         if (paths == 2) s -= 0.08f;
-        if (shooter != BallShooter.Type.Rotate) s -= 0.08f;
+        if (shooter != BallShooter.Type.Rotate) s -= 0.10f;
         return MathF.Round(s, 2);
     }
 
     public static int NumColors(int level) => level <= 4 ? 3 : level <= 10 ? 4 : 5;
 
-    public static int Waves(int level, int paths) => Math.Max(2, 2 + (level - 1) / 8 - (paths - 1));
+    public static int Waves(int level, int paths) => Math.Max(2, 2 + (level - 1) / 12 - (paths - 1));
 
-    public static (int from, int to) WaveLength(int level, int paths)
+    public static (int from, int to) WaveLength(int level, int paths, BallShooter.Type shooter)
     {
-        float n = 12f + 22f * Progress(level);
+        float n = 12f + 14f * Progress(level);
         if (paths == 2) n *= 0.6f;
+        // a sliding cannon reaches each ball later and is blocked by the lanes below
+        if (shooter != BallShooter.Type.Rotate) n *= 0.8f;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
     }

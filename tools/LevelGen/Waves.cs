@@ -10,10 +10,10 @@ internal static class Waves
     /// before the player has had a few shots.</summary>
     const float MAX_PATH_SHARE = 0.45f;
 
-    public static List<Attack> Build(int level, int paths, float shortestPath)
+    public static List<Attack> Build(int level, int paths, BallShooter.Type shooter, float shortestPath)
     {
         int count = Difficulty.Waves(level, paths);
-        var (from, to) = Difficulty.WaveLength(level, paths);
+        var (from, to) = Difficulty.WaveLength(level, paths, shooter);
         int cap = (int)(shortestPath / (2 * Sphere.RADIUS) * MAX_PATH_SHARE);
         string specials = Campaign.Specials(level);
         bool hidden = specials.Contains("hidden"), ice = specials.Contains("ice"), black = specials.Contains("black");
