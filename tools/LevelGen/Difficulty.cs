@@ -7,9 +7,12 @@ internal static class Difficulty
 {
     static float Progress(int level) => (level - 1) / (float)(Campaign.LEVELS - 1);
 
+    // Pressure grows at half the rate in the last part: those levels already stack every special.
+    static float Pressure(int level) => Progress(level) is var p && p < 0.6f ? p : 0.6f + (p - 0.6f) * 0.5f;
+
     public static float Speed(int level, int paths, BallShooter.Type shooter)
     {
-        float s = 0.40f + 0.22f * Progress(level);
+        float s = 0.40f + 0.22f * Pressure(level);
         // Two chains share the player's shots; a sliding cannon aims slower.
         if (paths == 2) s -= 0.08f;
         if (shooter != BallShooter.Type.Rotate) s -= 0.10f;
@@ -22,10 +25,10 @@ internal static class Difficulty
 
     public static (int from, int to) WaveLength(int level, int paths, BallShooter.Type shooter)
     {
-        float n = 12f + 14f * Progress(level);
+        float n = 12f + 14f * Pressure(level);
         if (paths == 2) n *= 0.6f;
         // a sliding cannon reaches each ball later and is blocked by the lanes below
-        if (shooter != BallShooter.Type.Rotate) n *= 0.8f;
+        if (shooter != BallShooter.Type.Rotate) n *= 0.7f;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
     }
