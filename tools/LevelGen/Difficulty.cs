@@ -35,7 +35,15 @@ internal static class Difficulty
 
     // A wave enters at rush speed and shoves whatever is ahead of it on; the pause before it is
     // the player's time to thin out the chain already on the path.
-    public static float Delay(int wave, int level) => wave == 0 ? 0f : MathF.Round(12.0f - 5.0f * Progress(level), 1);
+    // Two chains share the shots and a sliding cannon clears more slowly, so both get longer pauses.
+    public static float Delay(int wave, int level, int paths, BallShooter.Type shooter)
+    {
+        if (wave == 0) return 0f;
+        float d = 12.0f - 5.0f * Progress(level);
+        if (paths == 2) d *= 1.6f;
+        if (shooter != BallShooter.Type.Rotate) d *= 1.3f;
+        return MathF.Round(d, 1);
+    }
 
     public static int SameBallCoef(int level) => 300 - 3 * (level - 1);
 

@@ -20,7 +20,7 @@ internal static class Waves
         var waves = new List<Attack>();
         for (int i = 0; i < count; i++)
         {
-            float delay = Difficulty.Delay(i, level);
+            float delay = Difficulty.Delay(i, level, paths, shooter);
             int growth = level < 20 ? i / 2 : i;
             int hi = Math.Min(cap, to + growth), lo = Math.Min(hi - 1, from + growth);
             if (level == 1 && i == 0)
