@@ -122,5 +122,5 @@ internal static class Campaign
         return s.Count == 0 ? "—" : string.Join(", ", s);
     }
 
-    public static int IceLayers(int level) => level >= 40 ? 3 : level >= 30 ? 2 : 1;
+    public static int IceLayers(int level) => level >= 46 ? 3 : level >= 30 ? 2 : 1;
 }

@@ -26,7 +26,7 @@ internal static class Difficulty
     public static (int from, int to) WaveLength(int level, int paths, BallShooter.Type shooter)
     {
         float n = 12f + 14f * Pressure(level);
-        if (paths == 2) n *= 0.6f;
+        if (paths == 2) n *= 0.5f;
         // a sliding cannon reaches each ball later and is blocked by the lanes below
         if (shooter != BallShooter.Type.Rotate) n *= 0.7f;
         int from = (int)MathF.Round(n);
