@@ -14,8 +14,11 @@ internal static class Difficulty
     {
         float s = 0.40f + 0.22f * Pressure(level);
         // Two chains share the player's shots; a sliding cannon aims slower.
-        if (paths == 2) s -= 0.08f;
-        if (shooter != BallShooter.Type.Rotate) s -= 0.10f;
+        float slower = 0f;
+        if (paths == 2) slower += 0.08f;
+        if (shooter != BallShooter.Type.Rotate) slower += 0.10f;
+        // capped, so a late level with both is still faster than any early one
+        s -= MathF.Min(slower, 0.12f);
         return MathF.Round(s, 2);
     }
 
@@ -39,7 +42,7 @@ internal static class Difficulty
     public static float Delay(int wave, int level, int paths, BallShooter.Type shooter)
     {
         if (wave == 0) return 0f;
-        float d = 12.0f - 5.0f * Progress(level);
+        float d = 11.0f - 4.0f * Progress(level);
         if (paths == 2) d *= 1.6f;
         if (shooter != BallShooter.Type.Rotate) d *= 1.3f;
         return MathF.Round(d, 1);
