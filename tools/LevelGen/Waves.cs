@@ -13,6 +13,8 @@ internal static class Waves
     public static List<Attack> Build(int level, int paths, BallShooter.Type shooter, float shortestPath)
     {
         int count = Difficulty.Waves(level, paths);
+        // two chains for a cannon that fires straight up: the hardest mix, one wave fewer again
+        if (paths == 2 && shooter != BallShooter.Type.Rotate) count = Math.Max(2, count - 2);
         var (from, to) = Difficulty.WaveLength(level, paths, shooter);
         int cap = (int)(shortestPath / (2 * Sphere.RADIUS) * MAX_PATH_SHARE);
         string specials = Campaign.Specials(level);
