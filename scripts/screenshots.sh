@@ -38,7 +38,8 @@ pick() { [ ${#only[@]} -eq 0 ] || [[ " ${only[*]} " == *" $1 "* ]]; }
 pick home && shot home 3 --scene home
 # Level 5 unlocked: far enough along to show stars and the road, short of the rate request at 6.
 pick map && shot map 3 --scene map --set-unlock-level 5
-pick level && shot level 10 --level 4
+# In play: the bot shoots, so the frame shows a score, a flying ball and the aim guide.
+pick level && shot level 14 --level 4 --autoplay
 # The bot wins most seeds; an autoplayed run replays exactly, so try a few seeds until one is won.
 if pick complete; then
   for seed in 11 12 13 14 15; do

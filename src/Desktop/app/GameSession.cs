@@ -91,9 +91,6 @@ internal sealed class GameSession : IDisposable
         _host.MakeCurrent();
         GameApp.Configure(_host, platform);
         GameApp.RegisterScenes(_host, platform);
-        // The composition root registers the level scene once the level flow is complete; until then the desktop does.
-        if (!_host.Scenes.Contains(GameApp.LEVEL_SCENE))
-            _host.Scenes.Register(GameApp.LEVEL_SCENE, "Level", h => LevelScene.Build(h));
         if (!_host.Scenes.Contains(scene))
         {
             Log.Warn($"Scene {scene} is not part of this build; opening the home screen");

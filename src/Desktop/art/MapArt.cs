@@ -111,28 +111,50 @@ public static class MapArt
         Hut(c, 0.0f, -0.25f, 0.75f, Rgba.Hex(0xC62828));
     }
 
-    /// <summary>A level's node: a glossy coin-like disc the level number is written on.</summary>
+    /// <summary>
+    /// A level's node: a glossy coin-like disc the level number is written on. A locked node
+    /// carries a padlock badge and an unplayable one a no-entry badge, both at its lower right
+    /// so the number stays readable.
+    /// </summary>
     public static void PaintNode(ArtCanvas c, Rgba face, Rgba rim, bool locked, bool broken)
     {
-        c.Fill((x, y) => Sdf.Circle(x, y, 0.03f, -0.08f, 0.9f), Rgba.Black.WithAlpha(0.35f));
-        c.Fill((x, y) => Sdf.Circle(x, y, 0, 0, 0.88f), rim);
+        c.Fill((x, y) => Sdf.Circle(x, y, 0.03f, -0.1f, 0.9f), Rgba.Black.WithAlpha(0.35f));
+        c.Fill((x, y) => Sdf.Circle(x, y, 0, 0, 0.88f), rim.Scale(0.7f));
+        c.Fill((x, y) => Sdf.Circle(x, y, 0, 0, 0.84f), rim);
         c.Paint((x, y) =>
         {
             float r = MathF.Sqrt(x * x + y * y);
             var col = Rgba.Lerp(face.Scale(1.2f), face.Scale(0.8f), Sdf.Smooth01(-0.7f, 0.7f, x - y));
-            return col.WithAlpha(c.Cover(r - 0.74f));
+            return col.WithAlpha(c.Cover(r - 0.7f));
         });
-        c.Fill((x, y) => Sdf.Ellipse(x, y, -0.05f, 0.42f, 0.45f, 0.2f), Rgba.White.WithAlpha(0.25f));
-        if (locked)
+        c.Fill((x, y) => Sdf.Ellipse(x, y, -0.05f, 0.4f, 0.42f, 0.18f), Rgba.White.WithAlpha(0.25f));
+        if (locked) Badge(c, Rgba.Hex(0x37474F), (x, y) =>
         {
-            var metal = Rgba.Hex(0x455A64);
-            c.Stroke((x, y) => Sdf.Circle(x, y, 0, 0.12f, 0.2f) + MathF.Max(0, 0.1f - y) * 3, 0.09f, metal);
-            c.Fill((x, y) => Sdf.Box(x, y, 0, -0.15f, 0.3f, 0.22f, 0.06f), metal);
-            c.Fill((x, y) => Sdf.Circle(x, y, 0, -0.12f, 0.06f), Rgba.Hex(0x263238));
-        }
+            var metal = Rgba.Hex(0xECEFF1);
+            float shackle = MathF.Abs(Sdf.Circle(x, y, 0.56f, -0.5f, 0.085f)) - 0.03f;
+            shackle = MathF.Max(shackle, -(y + 0.52f) * 4);
+            float body = Sdf.Box(x, y, 0.56f, -0.64f, 0.13f, 0.1f, 0.03f);
+            float keyhole = Sdf.Circle(x, y, 0.56f, -0.63f, 0.03f);
+            return metal.WithAlpha(MathF.Max(c.Cover(MathF.Min(shackle, body)) - c.Cover(keyhole), 0));
+        });
         if (broken)
-            c.Fill((x, y) => MathF.Min(Sdf.Segment(x, y, -0.1f, 0.7f, 0.08f, 0.1f, 0.04f), Sdf.Segment(x, y, 0.08f, 0.1f, -0.15f, -0.7f, 0.04f)), Rgba.Hex(0x212121));
+        {
+            c.Fill((x, y) => MathF.Min(Sdf.Segment(x, y, -0.1f, 0.66f, 0.06f, 0.15f, 0.035f), Sdf.Segment(x, y, 0.06f, 0.15f, -0.2f, -0.3f, 0.035f)), Rgba.Hex(0x212121).WithAlpha(0.7f));
+            Badge(c, Rgba.Hex(0xD32F2F), (x, y) => Rgba.White.WithAlpha(c.Cover(Sdf.Box(x, y, 0.56f, -0.58f, 0.15f, 0.045f, 0.02f))));
+        }
     }
+
+    /// <summary>A small round badge on a node's lower right with a symbol painted on it.</summary>
+    private static void Badge(ArtCanvas c, Rgba colour, Func<float, float, Rgba> symbol)
+    {
+        c.Fill((x, y) => Sdf.Circle(x, y, 0.58f, -0.62f, 0.34f), Rgba.Black.WithAlpha(0.35f));
+        c.Fill((x, y) => Sdf.Circle(x, y, 0.56f, -0.58f, 0.32f), Rgba.White);
+        c.Fill((x, y) => Sdf.Circle(x, y, 0.56f, -0.58f, 0.26f), colour);
+        c.PaintAround(0.56f, -0.58f, 0.3f, symbol);
+    }
+
+    /// <summary>A plain disc, tinted by the game: the road's bed is drawn as a row of overlapping ones.</summary>
+    public static void PaintDisc(ArtCanvas c) => c.Fill((x, y) => Sdf.Circle(x, y, 0, 0, 0.94f), Rgba.White);
 
     public static void PaintGlow(ArtCanvas c) =>
         c.Paint((x, y) =>

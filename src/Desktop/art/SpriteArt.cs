@@ -15,7 +15,7 @@ public enum ArtFlags
 }
 
 /// <summary>How to bake one sprite: its pixel size and painter.</summary>
-public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanvas> Paint, ArtFlags Flags = ArtFlags.None);
+public sealed record ArtEntry(string Name, int Width, int Height, Action<ArtCanvas> Paint, ArtFlags Flags = ArtFlags.None);
 
 /// <summary>
 /// The sprite-name → picture table: every name the game gives a SpriteRenderer or an
@@ -33,8 +33,9 @@ public sealed record ArtSpec(string Name, int Width, int Height, Action<ArtCanva
 ///   coin, ruby, star, star_empty, hint_hand, bonus_spark
 ///   booster_0..4        the booster bar's icons (rain of bombs, bomb, multi-colour, colour, backward); icon_pause
 ///   map_road, map_tree, map_pine, map_rock, map_bush, map_flowers, map_hut, map_village
-///   level_node, level_node_locked, level_node_broken, level_glow
-///   map_ground_&lt;theme&gt;  the map's landscape, tiled; home_backdrop  the home screen
+///   level_node, level_node_locked, level_node_broken, level_glow, map_path (the road's bed: a plain disc, tinted)
+///   map_ground_&lt;theme&gt;  the map's landscape, tiled; map_ground_in_&lt;theme&gt;  the band where it fades in
+///   over the theme before; home_backdrop  the home screen
 ///   compliment_threehit/fourhit/goodjob/great/welldone/excellent/awesome  word art, drawn as outlined text
 ///   quad_&lt;theme&gt;       backdrops (meadow, forest, desert, snow, ice, lava, ocean, beach, night, space, temple, stone, candy, autumn, swamp; others by name hash)
 ///   panel, button, button_green, button_red, button_flat, overlay, fader, toggle_on/off, toast, hint, bar, bar_fill,
@@ -45,9 +46,9 @@ public static class SpriteArt
 {
     public const int BallPx = 112;
 
-    private static readonly Dictionary<string, ArtSpec> Table = Build();
+    private static readonly Dictionary<string, ArtEntry> Table = Build();
 
-    public static IReadOnlyCollection<ArtSpec> All => Table.Values;
+    public static IReadOnlyCollection<ArtEntry> All => Table.Values;
 
     /// <summary>Names the widget painter draws as vector shapes instead of atlas pictures.</summary>
     public static readonly HashSet<string> InterfaceShapes = new(StringComparer.Ordinal)
@@ -56,10 +57,10 @@ public static class SpriteArt
         "toggle_on", "toggle_off", "toggle", "toast", "hint", "bar", "bar_fill", "white", "",
     };
 
-    private static Dictionary<string, ArtSpec> Build()
+    private static Dictionary<string, ArtEntry> Build()
     {
-        var t = new Dictionary<string, ArtSpec>(StringComparer.Ordinal);
-        void Add(string name, int w, int h, Action<ArtCanvas> paint, ArtFlags flags = ArtFlags.None) => t[name] = new ArtSpec(name, w, h, paint, flags);
+        var t = new Dictionary<string, ArtEntry>(StringComparer.Ordinal);
+        void Add(string name, int w, int h, Action<ArtCanvas> paint, ArtFlags flags = ArtFlags.None) => t[name] = new ArtEntry(name, w, h, paint, flags);
         void Alias(string alias, string name) => t[alias] = t[name] with { Name = alias };
 
         const ArtFlags ball = ArtFlags.Spins | ArtFlags.Lit;
@@ -132,35 +133,41 @@ public static class SpriteArt
         Add("level_node_locked", 128, 128, c => MapArt.PaintNode(c, Rgba.Hex(0x90A4AE), Rgba.Hex(0xCFD8DC), locked: true, broken: false));
         Add("level_node_broken", 128, 128, c => MapArt.PaintNode(c, Rgba.Hex(0x616161), Rgba.Hex(0x9E9E9E), locked: false, broken: true));
         Add("level_glow", 128, 128, MapArt.PaintGlow);
+        Add("map_path", 64, 64, MapArt.PaintDisc);
         return t;
     }
 
     /// <summary>
-    /// The spec for a sprite name and optional variant (a colour index or a layer count; −1 for none).
+    /// The entry for a sprite name and optional variant (a colour index or a layer count; −1 for none).
     /// Backdrops are made on demand; null for a name the table does not know.
     /// </summary>
-    public static ArtSpec? Resolve(string name, int variant = -1)
+    public static ArtEntry? Resolve(string name, int variant = -1)
     {
         if (variant >= 0 && Table.TryGetValue($"{name}_{variant}", out var withVariant)) return withVariant;
-        if (Table.TryGetValue(name, out var spec)) return spec;
-        if (name == "home_backdrop") return new ArtSpec(name, 360, 640, MapArt.PaintHome, ArtFlags.Backdrop);
+        if (Table.TryGetValue(name, out var art)) return art;
+        if (name == "home_backdrop") return new ArtEntry(name, 360, 640, MapArt.PaintHome, ArtFlags.Backdrop);
+        if (name.StartsWith("map_ground_in_", StringComparison.Ordinal))
+        {
+            string ground = name["map_ground_in_".Length..];
+            return new ArtEntry(name, MapGroundArt.Width / 2, MapGroundArt.Height, c => MapGroundArt.PaintFadeIn(c, ground), ArtFlags.Backdrop);
+        }
         if (name.StartsWith("map_ground_", StringComparison.Ordinal))
         {
             string ground = name["map_ground_".Length..];
-            return new ArtSpec(name, 360, 640, c => BackdropArt.Paint(c, ground, vignette: false, brighten: 1.25f), ArtFlags.Backdrop | ArtFlags.Tiled);
+            return new ArtEntry(name, MapGroundArt.Width, MapGroundArt.Height, c => MapGroundArt.PaintGround(c, ground), ArtFlags.Backdrop | ArtFlags.Tiled);
         }
         if (name.StartsWith("quad_", StringComparison.Ordinal) || name.StartsWith("backdrop_", StringComparison.Ordinal))
         {
             string theme = name[(name.IndexOf('_') + 1)..];
-            return new ArtSpec(name, 360, 640, c => BackdropArt.Paint(c, theme), ArtFlags.Backdrop);
+            return new ArtEntry(name, 360, 640, c => BackdropArt.Paint(c, theme), ArtFlags.Backdrop);
         }
         return null;
     }
 
-    public static ArtCanvas Bake(ArtSpec spec)
+    public static ArtCanvas Bake(ArtEntry art)
     {
-        var c = new ArtCanvas(spec.Width, spec.Height);
-        spec.Paint(c);
+        var c = new ArtCanvas(art.Width, art.Height);
+        art.Paint(c);
         return c;
     }
 }

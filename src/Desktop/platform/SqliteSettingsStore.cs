@@ -11,7 +11,7 @@ namespace VornBlast.Desktop;
 /// killed right after a write keeps it. A file that cannot be opened or read is moved
 /// aside under a timestamped name and a fresh store is started in its place.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
 {
     public const string FILE_NAME = "settings.db";
 
@@ -85,31 +85,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    public bool HasKey(string key)
+    public override bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate) return cache.ContainsKey(key);
     }
 
-    public void SetInt(string key, int value) => Put(key, SettingsEntry.OfInt(value));
-    public void SetFloat(string key, float value) => Put(key, SettingsEntry.OfFloat(value));
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Put(key, SettingsEntry.OfString(value));
-    }
-
-    public int GetInt(string key, int defaultValue = 0) =>
-        TryGet(key, SettingsEntryKind.Int, out var e) ? e.IntValue : defaultValue;
-
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        TryGet(key, SettingsEntryKind.Float, out var e) ? e.FloatValue : defaultValue;
-
-    public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, SettingsEntryKind.String, out var e) ? e.StringValue! : defaultValue;
-
-    public void DeleteKey(string key)
+    public override void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
@@ -120,7 +102,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    public void DeleteAll()
+    public override void DeleteAll()
     {
         lock (gate)
         {
@@ -141,7 +123,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     /// <summary>Every write is already on disk; this retries any write that failed (disk full, I/O error).</summary>
-    public void Save()
+    public override void Save()
     {
         lock (gate)
         {
@@ -168,7 +150,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private void Put(string key, SettingsEntry entry)
+    protected override void Put(string key, SettingsEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
@@ -210,7 +192,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private bool TryGet(string key, SettingsEntryKind kind, out SettingsEntry entry)
+    protected override bool TryGet(string key, SettingsEntryKind kind, out SettingsEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate) return cache.TryGetValue(key, out entry) && entry.Kind == kind;

@@ -15,7 +15,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     private readonly Dictionary<string, Cell> _cells = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> _backdrops = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (ArtSpec Spec, Task<byte[]> Pixels)> _baking = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (ArtEntry Art, Task<byte[]> Pixels)> _baking = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, int), Cell?> _resolved = new();
     private readonly Dictionary<string, ArtFlags> _backdropKinds = new(StringComparer.Ordinal);
@@ -28,9 +28,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public static SpriteAtlas Build()
     {
         var atlas = new SpriteAtlas();
-        var specs = SpriteArt.All.Where(s => (s.Flags & ArtFlags.Backdrop) == 0).ToArray();
+        var entries = SpriteArt.All.Where(s => (s.Flags & ArtFlags.Backdrop) == 0).ToArray();
         // Aliases share a painter; bake each distinct picture once.
-        var unique = specs.GroupBy(s => s.Paint).Select(g => g.First()).ToArray();
+        var unique = entries.GroupBy(s => s.Paint).Select(g => g.First()).ToArray();
         var baked = new byte[unique.Length][];
         Parallel.For(0, unique.Length, i => baked[i] = SpriteArt.Bake(unique[i]).ToBytes());
 
@@ -46,7 +46,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 Buffer.BlockCopy(baked[i], row * s.Width * 4, pixels, ((y + row) * Size + x) * 4, s.Width * 4);
             byPaint[s.Paint] = new Rectangle(x, y, s.Width, s.Height);
         }
-        foreach (var s in specs) atlas._cells[s.Name] = new Cell(byPaint[s.Paint], s.Flags);
+        foreach (var s in entries) atlas._cells[s.Name] = new Cell(byPaint[s.Paint], s.Flags);
         atlas._texture = Upload(pixels, Size, Size, mipmaps: true);
         atlas.Light = atlas._cells["ball_light"];
         atlas.Fallback = atlas._cells["dot"];
@@ -58,10 +58,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (!_resolved.TryGetValue((name, variant), out var found))
         {
-            var spec = SpriteArt.Resolve(name, variant);
-            found = spec is not null && _cells.TryGetValue(spec.Name, out var c) ? c : null;
+            var art = SpriteArt.Resolve(name, variant);
+            found = art is not null && _cells.TryGetValue(art.Name, out var c) ? c : null;
             _resolved[(name, variant)] = found;
-            if (spec is null && _reported.Add(name)) Console.Error.WriteLine($"desktop: no art for sprite '{name}', drawing a dot");
+            if (art is null && _reported.Add(name)) Console.Error.WriteLine($"desktop: no art for sprite '{name}', drawing a dot");
         }
         cell = found ?? Fallback;
         return found.HasValue;
@@ -81,7 +81,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
         if (!job.Pixels.IsCompleted) return null;
         _baking.Remove(name);
-        tex = Upload(job.Pixels.Result, job.Spec.Width, job.Spec.Height, mipmaps: false);
+        tex = Upload(job.Pixels.Result, job.Art.Width, job.Art.Height, mipmaps: false);
         _backdrops[name] = tex;
         return tex;
     }
@@ -91,8 +91,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (!_backdropKinds.TryGetValue(name, out var kind))
         {
-            var spec = SpriteArt.Resolve(name);
-            kind = spec is null ? ArtFlags.None : spec.Flags & (ArtFlags.Backdrop | ArtFlags.Tiled);
+            var art = SpriteArt.Resolve(name);
+            kind = art is null ? ArtFlags.None : art.Flags & (ArtFlags.Backdrop | ArtFlags.Tiled);
             _backdropKinds[name] = kind;
         }
         tiled = (kind & ArtFlags.Tiled) != 0;
@@ -104,9 +104,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (Backdrop(name) is not { } tex) return false;
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        Raylib.SetTextureWrap(tex, tiled ? TextureWrap.MirrorRepeat : TextureWrap.Clamp); // a picture drawn once must not bleed its far edge into this one
         if (tiled)
         {
-            Raylib.SetTextureWrap(tex, TextureWrap.MirrorRepeat);
             src.Width = tex.Height * dest.Width / MathF.Max(1, dest.Height);
         }
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width, dest.Height) * 0.5f, degrees, tint);
@@ -117,9 +117,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public bool Prepare(string name)
     {
         if (_backdrops.ContainsKey(name) || _baking.ContainsKey(name)) return true;
-        var spec = SpriteArt.Resolve(name);
-        if (spec is null || (spec.Flags & ArtFlags.Backdrop) == 0) return false;
-        _baking[name] = (spec, Task.Run(() => SpriteArt.Bake(spec).ToBytes()));
+        var art = SpriteArt.Resolve(name);
+        if (art is null || (art.Flags & ArtFlags.Backdrop) == 0) return false;
+        _baking[name] = (art, Task.Run(() => SpriteArt.Bake(art).ToBytes()));
         return true;
     }
 
@@ -154,16 +154,16 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     /// <summary>Writes every table picture into one PNG, for looking at the art without a window.</summary>
     public static void ExportSheet(string path)
     {
-        var specs = SpriteArt.All.GroupBy(s => s.Paint).Select(g => g.First())
+        var entries = SpriteArt.All.GroupBy(s => s.Paint).Select(g => g.First())
             .Concat(new[] { "quad_meadow", "quad_desert", "quad_night", "quad_lava" }.Select(n => SpriteArt.Resolve(n)!)).ToArray();
         const int cell = 200, cols = 8;
-        int rows = (specs.Length + cols - 1) / cols;
+        int rows = (entries.Length + cols - 1) / cols;
         int w = cols * cell, h = rows * cell;
         var pixels = new byte[w * h * 4];
         for (int k = 0; k < pixels.Length; k += 4) { pixels[k] = 40; pixels[k + 1] = 44; pixels[k + 2] = 52; pixels[k + 3] = 255; }
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < entries.Length; i++)
         {
-            var s = specs[i];
+            var s = entries[i];
             bool big = (s.Flags & ArtFlags.Backdrop) != 0;
             var canvas = big ? SpriteArt.Bake(s with { Width = 100, Height = 180 }) : SpriteArt.Bake(s);
             if (s.Name.StartsWith("ball_", StringComparison.Ordinal) && s.Name != "ball_light") SpriteArt.Resolve("ball_light")!.Paint(canvas);

@@ -111,7 +111,7 @@ internal sealed class WorldPainter(SpriteAtlas atlas, WordArt words)
         foreach (var r in _stale) _spins.Remove(r);
     }
 
-    private static void DrawLine(LineRenderer l, Camera cam, float ppu)
+    private void DrawLine(LineRenderer l, Camera cam, float ppu)
     {
         var pts = l.points;
         if (pts.Count < 2) return;
@@ -130,20 +130,86 @@ internal sealed class WorldPainter(SpriteAtlas atlas, WordArt words)
         Strip(l, cam, w, col);
     }
 
-    private static void Strip(LineRenderer l, Camera cam, float w, RColor col)
+    private Vector2[] _strip = new Vector2[256];
+
+    /// <summary>
+    /// A thick polyline as one batch of triangles: two per segment, a small fan over the
+    /// notch on the outer side of each corner, round caps at the ends. One primitive mode
+    /// for the whole strip keeps it a single draw call (culling stays on: see <see cref="Tri"/>); raylib's own joined spline spikes
+    /// at sharp corners, and a disc per corner costs too much fill on a software renderer.
+    /// </summary>
+    private void Strip(LineRenderer l, Camera cam, float w, RColor col)
     {
         var pts = l.points;
-        var prev = ToTarget(cam, pts[0]);
-        bool joints = w > 3f && col.A == 255; // translucent joints would double up into dots
-        if (joints) Raylib.DrawCircleV(prev, w * 0.5f, col);
         int n = l.loop ? pts.Count + 1 : pts.Count;
+        if (_strip.Length < n) _strip = new Vector2[Math.Max(n, _strip.Length * 2)];
+        for (int i = 0; i < n; i++) _strip[i] = ToTarget(cam, pts[i % pts.Count]);
+        bool joints = w > 3f && col.A == 255; // translucent joints would double up into darker spots
+        float h = w * 0.5f;
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         for (int i = 1; i < n; i++)
         {
-            var p = ToTarget(cam, pts[i % pts.Count]);
-            Raylib.DrawLineEx(prev, p, w, col);
-            if (joints) Raylib.DrawCircleV(p, w * 0.5f, col);
+            var a = _strip[i - 1];
+            var b = _strip[i];
+            var d = b - a;
+            float len = d.Length();
+            if (len < 1e-4f) continue;
+            var nrm = new Vector2(-d.Y, d.X) / len * h;
+            Tri(a + nrm, a - nrm, b - nrm);
+            Tri(a + nrm, b - nrm, b + nrm);
+            if (!joints) continue;
+            if (i < n - 1) Corner(a, b, _strip[i + 1], h);
+            else if (l.loop) Corner(a, b, _strip[1], h);
+        }
+        if (joints && !l.loop)
+        {
+            Cap(_strip[0], h);
+            Cap(_strip[n - 1], h);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>One triangle, wound counter-clockwise on screen as the batch's culling wants, whatever order it came in.</summary>
+    private static void Tri(Vector2 a, Vector2 b, Vector2 c)
+    {
+        if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.Vertex2f(c.X, c.Y);
+    }
+
+    private static void Cap(Vector2 c, float h)
+    {
+        const int k = 16;
+        var prev = c + new Vector2(h, 0);
+        for (int i = 1; i <= k; i++)
+        {
+            float t = i * MathF.Tau / k;
+            var p = c + new Vector2(MathF.Cos(t), MathF.Sin(t)) * h;
+            Tri(c, prev, p);
             prev = p;
         }
+    }
+
+    /// <summary>Fills the wedge between two segments' outer edges at corner <paramref name="b"/>.</summary>
+    private static void Corner(Vector2 a, Vector2 b, Vector2 c, float h)
+    {
+        var u = b - a;
+        var v = c - b;
+        float lu = u.Length(), lv = v.Length();
+        if (lu < 1e-4f || lv < 1e-4f) return;
+        var nu = new Vector2(-u.Y, u.X) / lu;
+        var nv = new Vector2(-v.Y, v.X) / lv;
+        float cross = u.X * v.Y - u.Y * v.X;
+        if (MathF.Abs(cross) < 1e-5f * lu * lv) return; // straight on
+        if (cross > 0) { nu = -nu; nv = -nv; } // the outer side is the one the path turns away from
+        var mid = nu + nv;
+        float lm = mid.Length();
+        if (lm < 1e-3f) return;
+        var pm = b + mid / lm * h;
+        Tri(b, b + nu * h, pm);
+        Tri(b, pm, b + nv * h);
     }
 
     private void DrawParticles(ParticleEmitter e, Camera cam, float ppu)

@@ -119,6 +119,8 @@ public partial class MainController : BaseController
         OnFlyingBonus(beginPosition, target, bonusScore);
         float delay = Vector3.Distance(beginPosition, target) / BONUS_FLY_SPEED;
         Timer.Schedule(this, delay, () => AddScore(bonusScore));
+        // A win waits for every bonus still in the air, or the dialog shows less than the counter.
+        SetCompleteTime(Time.time + delay);
     }
 
     /// <summary>Path <paramref name="pathIndex"/> is cleared; the last one wins the level after the bonuses.</summary>
@@ -127,8 +129,14 @@ public partial class MainController : BaseController
         numCompletePaths++;
         if (numCompletePaths != numPaths) return;
         isWin = true;
+        CompleteWhenDue();
+    }
+
+    // The complete time can still move on while we wait (the end-of-path bonuses keep flying), so look again when it comes.
+    void CompleteWhenDue()
+    {
         float wait = completeTime - Time.time;
-        if (wait > 0) Timer.Schedule(this, wait, OnComplete);
+        if (wait > 0) Timer.Schedule(this, wait, CompleteWhenDue);
         else OnComplete();
     }
 

@@ -19,19 +19,12 @@ public static class HomeScene
         ShellServices.Spawn(host);
         DialogTemplates.SpawnController(host, withExitgame: true);
 
-        // the landscape of the level the player is on, drawn in the world behind the interface as in a level
-        var backdrop = new GameObject("Backdrop", host);
-        backdrop.transform.position = new Vector3(0, 0, 10);
-        backdrop.AddComponent<SpriteRenderer>(r =>
-        {
-            r.sprite = MapSprites.BACKDROP_PREFIX + CurrentTheme();
-            r.size = new Vector2(2 * host.Camera.halfWidth, 2 * host.Camera.orthographicSize);
-        });
-
         var canvas = UiFactory.Canvas("HomeCanvas", 0, host);
+        UiFactory.Fill(canvas.transform, "Backdrop").gameObject.AddComponent<Image>(i => { i.sprite = MapSprites.HOME_BACKDROP; i.raycastTarget = false; });
+        UiFactory.Panel(canvas.transform, "Logo", new Vector2(0, 330), new Vector2(600, 190), MapSprites.LOGO).raycastTarget = false;
         UiFactory.Label(canvas.transform, "Title", "Vorn-Blast", new Vector2(0, 345), new Vector2(560, 110), 84, Color.white, bold: true);
-        UiFactory.Label(canvas.transform, "Subtitle", "Match three, stop the chain", new Vector2(0, 260), new Vector2(560, 50),
-            UiFactory.SMALL_SIZE, new Color(1f, 0.95f, 0.8f));
+        UiFactory.Label(canvas.transform, "Subtitle", "Match three, stop the chain", new Vector2(0, 272), new Vector2(560, 50),
+            UiFactory.SMALL_SIZE, new Color(1f, 0.92f, 0.7f));
 
         var totals = UiFactory.Node(canvas.transform, "Totals", new Vector2(0, 560), new Vector2(680, 80));
         CoinLabel(totals.transform, new Vector2(-170, 0));
@@ -50,22 +43,6 @@ public static class HomeScene
             c.music = Music.Type.Home;
         });
         if (splash) Splash.Spawn(host);
-    }
-
-    static string CurrentTheme()
-    {
-        try
-        {
-            var dir = LevelLoader.LevelsDirectory;
-            var numbers = LevelLoader.LevelNumbers(dir);
-            if (numbers.Count == 0) return Attacks.DEFAULT_QUAD;
-            int level = Math.Clamp(LevelController.GetUnlockLevel(), 1, numbers[^1]);
-            return LevelLoader.TryLoad(dir, level, out var attacks, out _) ? attacks.quad : Attacks.DEFAULT_QUAD;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return Attacks.DEFAULT_QUAD;
-        }
     }
 
     /// <summary>The coin icon and the player's coin total ("TotalCoins"), read when the screen opens.</summary>

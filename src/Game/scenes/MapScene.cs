@@ -16,9 +16,8 @@ public static class MapScene
     public const float BAR_HEIGHT = 320;
     public const string LEVEL_BUTTON_PREFIX = "Level_";
 
-    static readonly Color RoadColor = new(0.93f, 0.85f, 0.66f);
     static readonly Color NodeTextColor = new(0.36f, 0.2f, 0.04f);
-    static readonly Color BarColor = new(0.13f, 0.17f, 0.32f, 0.94f);
+    static readonly Color LockedTextColor = new(0.27f, 0.33f, 0.37f);
     static readonly Color GlowColor = new(1f, 0.86f, 0.3f, 0.9f);
 
     /// <summary>The ring around the current level; it pulses so the eye finds it.</summary>
@@ -50,7 +49,7 @@ public static class MapScene
         content.anchorMin = content.anchorMax = content.pivot = Vector2.Zero;
         scroll.content = content;
 
-        BuildLandscape(content.transform, levels);
+        MapLandscape.Build(content.transform, levels);
         var buttons = UiFactory.Fill(content.transform, "LevelButtons");
         foreach (var entry in levels) BuildLevelButton(buttons.transform, entry);
 
@@ -66,39 +65,6 @@ public static class MapScene
         });
     }
 
-    static void BuildLandscape(Transform content, List<LevelEntry> levels)
-    {
-        // one stretch of ground per run of levels that share a theme, meeting half-way between nodes
-        float width = MapLayout.Width(levels.Count);
-        int start = 0;
-        for (int i = 1; i <= levels.Count; i++)
-        {
-            if (i < levels.Count && levels[i].theme == levels[start].theme) continue;
-            float from = start == 0 ? 0 : MapLayout.Node(start + 1).X - MapLayout.SPACING / 2;
-            float to = i == levels.Count ? width : MapLayout.Node(i + 1).X - MapLayout.SPACING / 2;
-            Place(content, "Ground_" + levels[start].level, new Vector2((from + to) / 2, MapLayout.HEIGHT / 2),
-                new Vector2(to - from, MapLayout.HEIGHT), "", raycast: true).color = MapSprites.GroundColor(levels[start].theme);
-            start = i;
-        }
-        if (levels.Count == 0)
-            Place(content, "Ground", new Vector2(width / 2, MapLayout.HEIGHT / 2), new Vector2(width, MapLayout.HEIGHT),
-                "", raycast: true).color = MapSprites.GroundColor(Attacks.DEFAULT_QUAD);
-
-        foreach (var (p, kind, size) in MapLayout.Scenery(levels.Count, MapSprites.SCENERY.Count))
-            Place(content, "Scenery", p, new Vector2(size, size), MapSprites.SCENERY[kind]);
-        Place(content, "Village", new Vector2(150, MapLayout.RoadY(120) + 40), new Vector2(200, 170), MapSprites.VILLAGE);
-        foreach (var p in MapLayout.RoadPoints(levels.Count))
-            Place(content, "Road", p, new Vector2(26, 26), MapSprites.ROAD).color = RoadColor;
-    }
-
-    static Image Place(Transform parent, string name, Vector2 position, Vector2 size, string sprite, bool raycast = false)
-    {
-        var rt = UiFactory.Node(parent, name, position, size);
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        // landscape pieces let presses through to the scroll view; only the ground takes them
-        return rt.gameObject.AddComponent<Image>(i => { i.sprite = sprite; i.raycastTarget = raycast; });
-    }
-
     static void BuildLevelButton(Transform parent, LevelEntry entry)
     {
         var size = new Vector2(MapLayout.NODE_SIZE, MapLayout.NODE_SIZE);
@@ -108,12 +74,17 @@ public static class MapScene
         rt.gameObject.AddComponent<Button>();
         var label = UiFactory.Label(rt.transform, "LevelText", "", new Vector2(0, 2), size, UiFactory.BODY_SIZE, NodeTextColor, bold: true);
 
-        var stars = UiFactory.Node(rt.transform, "Stars", new Vector2(0, MapLayout.NODE_SIZE / 2 + 14), new Vector2(96, 36));
+        // a crown of three over the node's top rim: a slot for each, the earned ones lit
+        var stars = UiFactory.Node(rt.transform, "Stars", new Vector2(0, MapLayout.NODE_SIZE / 2 - 4), new Vector2(96, 40));
         var star = new GameObject?[3];
         for (int i = 0; i < 3; i++)
-            star[i] = UiFactory.Panel(stars.transform, "Star" + (i + 1), new Vector2(-30 + 30 * i, i == 1 ? 6 : 0),
-                new Vector2(30, 30), MapSprites.STAR_ON).gameObject;
-        foreach (var s in star) s!.GetComponent<Image>()!.raycastTarget = false;
+            UiFactory.Panel(stars.transform, "StarSlot" + (i + 1), StarPlace(i), new Vector2(StarSize(i), StarSize(i)), MapSprites.STAR_OFF).raycastTarget = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var lit = UiFactory.Panel(stars.transform, "Star" + (i + 1), StarPlace(i), new Vector2(StarSize(i), StarSize(i)), MapSprites.STAR_ON);
+            lit.raycastTarget = false;
+            star[i] = lit.gameObject;
+        }
 
         rt.gameObject.AddComponent<CButton>(c =>
         {
@@ -122,6 +93,7 @@ public static class MapScene
             c.inactiveSprites.Add(entry.available ? MapSprites.NODE_LOCKED : MapSprites.NODE_BROKEN);
             c.buttonText = label;
             c.activeTextColor = NodeTextColor;
+            c.inActiveTextColor = LockedTextColor;
         });
         rt.gameObject.AddComponent<LevelButton>(b =>
         {
@@ -135,6 +107,9 @@ public static class MapScene
         });
     }
 
+    static Vector2 StarPlace(int i) => new(-24 + 24 * i, i == 1 ? 8 : 0);
+    static float StarSize(int i) => i == 1 ? 32 : 26;
+
     static void BuildBar(Transform canvas, int levelCount)
     {
         var bar = UiFactory.Node(canvas, "MapBar", Vector2.Zero, new Vector2(UiFactory.WIDTH, BAR_HEIGHT));
@@ -142,7 +117,7 @@ public static class MapScene
         bar.anchorMax = new Vector2(1, 0);
         bar.pivot = new Vector2(0.5f, 0);
         bar.sizeDelta = new Vector2(0, BAR_HEIGHT);
-        bar.gameObject.AddComponent<Image>(i => { i.sprite = MapSprites.BAR; i.color = BarColor; });
+        bar.gameObject.AddComponent<Image>(i => { i.sprite = MapSprites.BAR; });
 
         var title = UiFactory.Label(bar.transform, "MapTitle", "", new Vector2(0, 100), new Vector2(660, 60),
             UiFactory.TITLE_SIZE, Color.white, bold: true);

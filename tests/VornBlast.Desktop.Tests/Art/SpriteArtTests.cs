@@ -34,9 +34,9 @@ public sealed class SpriteArtTests
         var looks = new HashSet<BackdropArt.Theme>();
         foreach (var theme in LevelThemes.All)
         {
-            var spec = SpriteArt.Resolve("quad_" + theme);
-            Assert.NotNull(spec);
-            Assert.True((spec!.Flags & ArtFlags.Backdrop) != 0);
+            var art = SpriteArt.Resolve("quad_" + theme);
+            Assert.NotNull(art);
+            Assert.True((art!.Flags & ArtFlags.Backdrop) != 0);
             looks.Add(BackdropArt.ThemeFor(theme));
         }
         Assert.Equal(LevelThemes.All.Count, looks.Count);

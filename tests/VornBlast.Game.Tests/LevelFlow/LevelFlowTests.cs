@@ -113,6 +113,22 @@ public sealed class LevelFlowTests : IDisposable
         Assert.True(f.main.isWin);
     }
 
+    [Fact]
+    public void A_win_waits_for_a_bonus_still_flying_so_the_dialog_shows_the_whole_score()
+    {
+        var f = new LevelFlowFixture();
+        var far = PlayUtils.instance!.scoreMoveTarget!.position + new Vector3(0, -10.5f, 0);   // 1.5 s of flight
+        f.main.GiveCompliment(far, 1000);
+        f.main.OnCompletePath(0);
+        f.host.RunFor(1.0f);
+        Assert.Equal(MainController.Status.Playing, f.main.status);
+        f.host.RunFor(0.6f);
+        Assert.Equal(MainController.Status.Completed, f.main.status);
+        var dialog = f.host.FindObjectsOfType<CompleteDialog>().Single();
+        Assert.Equal(1000, dialog.score);
+        Assert.Equal(f.Score, dialog.score);
+    }
+
     [Theory]
     [InlineData(3, 3, 1000, 3, 4)]  // the highest unlocked level: unlock advances
     [InlineData(2, 5, 1000, 3, 5)]  // an older level: unlock stays

@@ -8,7 +8,7 @@ public sealed partial class CloudScript
     public const string PLEASE_LOGIN_WITH_ZEBEDEE = "please login with ZEBEDEE";
     public const string PLAYER_SCORE = "PlayerScore";
 
-    /// <summary>Rule 2: a reported day change clears the redeemed-today count.</summary>
+    /// <summary>A reported day change clears the redeemed-today count.</summary>
     public void HasDayPassed() =>
         Execute(CloudFunctions.HAS_DAY_PASSED, null,
             result =>
@@ -28,7 +28,7 @@ public sealed partial class CloudScript
             e => Log.Error("Cloud Script execution failed: " + e.GenerateErrorReport()));
 
     /// <summary>
-    /// Rule 3: submits a high score, and once the server took it, posts the same score to
+    /// Submits a high score, and once the server took it, posts the same score to
     /// "PlayerScore". The two log texts differ between the callers.
     /// </summary>
     public void UpdateHighScore(int score, string updatedLine = "Updated", string postFailedPrefix = "Failed to post score to leaderboard: ") =>
@@ -51,7 +51,7 @@ public sealed partial class CloudScript
             e => Log.Error(failedPrefix + e.GenerateErrorReport()));
     }
 
-    /// <summary>Rule 4: the held points follow a confirmed change, then the server's figure is fetched.</summary>
+    /// <summary>The held points follow a confirmed change, then the server's figure is fetched.</summary>
     public void AddPoint(int amount)
     {
         Log.Info("ADD");
@@ -75,10 +75,10 @@ public sealed partial class CloudScript
             },
             null);
 
-    /// <summary>Rule 5: the server's withdrawable sats.</summary>
+    /// <summary>The server's withdrawable sats.</summary>
     public void GetPoints() => Execute(CloudFunctions.GET_POINTS, null, OnLedgerAnswer, OnLedgerError);
 
-    /// <summary>Rule 5: the server's sats redeemed today.</summary>
+    /// <summary>The server's sats redeemed today.</summary>
     public void GetsatRedeemed() => Execute(CloudFunctions.GET_SAT_REDEEMED, null, OnLedgerAnswer, OnLedgerError);
 
     // Both answers share one handler: the envelope's type says which value it carries;
@@ -101,7 +101,7 @@ public sealed partial class CloudScript
 
     static void OnLedgerError(PlayFabError e) => Log.Warn("Failed to execute cloud script. Error: " + e.GenerateErrorReport());
 
-    /// <summary>Rule 6: asks the server to pay out; the server decides what is paid.</summary>
+    /// <summary>Asks the server to pay out; the server decides what is paid.</summary>
     public void Withdraw(int amount) =>
         Execute(CloudFunctions.WITHDRAW, new AmountArgs(amount), OnWithdrawAnswer, OnLedgerError);
 

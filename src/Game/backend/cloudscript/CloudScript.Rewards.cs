@@ -4,7 +4,7 @@ namespace VornBlast.Game;
 public sealed partial class CloudScript
 {
     /// <summary>
-    /// Rule 12: exchanges a ZEBEDEE authorisation code on the server. A confirmed link
+    /// Exchanges a ZEBEDEE authorisation code on the server. A confirmed link
     /// reaches <see cref="zebedee"/>; otherwise the login state stays as it was.
     /// The verifier and the code are secrets and never logged.
     /// </summary>
@@ -23,7 +23,7 @@ public sealed partial class CloudScript
     }
 
     /// <summary>
-    /// Rule 13: redeems a friend's code. An object answer shows its `errorDetails` through
+    /// Redeems a friend's code. An object answer shows its `errorDetails` through
     /// <paramref name="onOutcome"/> and refreshes the sats balance; any other answer (a list
     /// of granted items) goes to <paramref name="onOtherResult"/>.
     /// </summary>

@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 public sealed partial class CloudScript
 {
     /// <summary>
-    /// Rule 7: the balance of one symbol, stored as a float under the symbol as key, then
+    /// The balance of one symbol, stored as a float under the symbol as key, then
     /// <see cref="onBalanceReceived"/>. An answer without a number keeps the stored value.
     /// Errors are silent.
     /// </summary>
@@ -34,7 +34,7 @@ public sealed partial class CloudScript
     /// <summary>The general numeric form balances are shown in (12.5, 10, 0.25).</summary>
     public static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Rule 8: asks for a credit; after the answer both balances are fetched, sats first.</summary>
+    /// <summary>Asks for a credit; after the answer both balances are fetched, sats first.</summary>
     public void UpdateBalance(string symbol, int amount, string type) =>
         Execute(CloudFunctions.UPDATE_BALANCE, new BalanceUpdateArgs(amount, type, symbol),
             result =>
@@ -45,17 +45,17 @@ public sealed partial class CloudScript
             },
             e => Log.Error("Error calling cloud script: " + e.ErrorMessage));
 
-    /// <summary>Rule 9: a tournament credit, stamped with the current Unix time.</summary>
+    /// <summary>A tournament credit, stamped with the current Unix time.</summary>
     public void AddZuvo(int score, string type, bool isTournamentFee) =>
         Execute(CloudFunctions.ADD_ZUVO,
             new TournamentCreditArgs(score, type, clock.GetUtcNow().ToUnixTimeSeconds(), isTournamentFee),
             _ => GetBalance(CryptoSymbol.ZVO), null);
 
-    /// <summary>Rule 9: pays the tournament fee; the server refuses it when the balance is short.</summary>
+    /// <summary>Pays the tournament fee; the server refuses it when the balance is short.</summary>
     public void EnrollTournament() =>
         Execute(CloudFunctions.ENROLL_TOURNAMENT, null, _ => GetBalance(CryptoSymbol.ZVO), null);
 
-    /// <summary>Rule 10: `success` true means enrolled in the current tournament. Errors are ignored.</summary>
+    /// <summary>`success` true means enrolled in the current tournament. Errors are ignored.</summary>
     public void IsEnrolledInTournament(Action<LeaderBoard.ResponseData> onAnswer)
     {
         ArgumentNullException.ThrowIfNull(onAnswer);
@@ -64,7 +64,7 @@ public sealed partial class CloudScript
     }
 
     /// <summary>
-    /// Rule 11: withdraws to the maker's wallet. A taken withdrawal refreshes that
+    /// Withdraws to the maker's wallet. A taken withdrawal refreshes that
     /// symbol's balance; <paramref name="onAnswer"/> shows `data` as the status text.
     /// The token is a secret and never logged.
     /// </summary>

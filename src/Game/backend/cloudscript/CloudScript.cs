@@ -55,7 +55,7 @@ public sealed partial class CloudScript
         client.ExecuteCloudScript(request, onSuccess, onError, secrets);
     }
 
-    /// <summary>Rule 1: the login to the game-finance server, then both balances.</summary>
+    /// <summary>The login to the game-finance server, then both balances.</summary>
     public void CreateUser() =>
         Execute(CloudFunctions.CREATE_USER, null,
             _ =>
