@@ -31,7 +31,7 @@ internal static class Difficulty
         float n = 12f + 14f * Pressure(level);
         if (paths == 2) n *= 0.5f;
         // a sliding cannon reaches each ball later and is blocked by the lanes below
-        if (shooter != BallShooter.Type.Rotate) n *= 0.7f;
+        if (shooter != BallShooter.Type.Rotate) n *= 0.6f;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
     }
@@ -44,7 +44,7 @@ internal static class Difficulty
         if (wave == 0) return 0f;
         float d = 11.0f - 4.0f * Progress(level);
         if (paths == 2) d *= 1.6f;
-        if (shooter != BallShooter.Type.Rotate) d *= 1.3f;
+        if (shooter != BallShooter.Type.Rotate) d *= 1.4f;
         return MathF.Round(d, 1);
     }
 
