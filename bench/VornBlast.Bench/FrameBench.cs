@@ -5,7 +5,9 @@ using VornBlast.Game;
 namespace VornBlast.Bench;
 
 /// <summary>One steady frame of a two-path level with 120 moving balls on each path (engine
-/// included: updates, contacts, timers, tweens). Goal: at most 30 µs and 0 bytes per frame.</summary>
+/// included: updates, contacts, timers, tweens). Goal: at most 30 µs and 0 bytes per frame.
+/// <see cref="inFlight"/>: the same while a shot is under way, so every chain ball's trigger
+/// volume is on and the contact pass sees all of them.</summary>
 [MemoryDiagnoser]
 public class FrameBench
 {
@@ -16,6 +18,9 @@ public class FrameBench
     Sphere head0 = null!, head1 = null!;
     int frame;
 
+    [Params(false, true)]
+    public bool inFlight;
+
     internal ChainScene Scene => scene;
 
     [GlobalSetup]
@@ -24,6 +29,11 @@ public class FrameBench
         scene = new ChainScene();
         head0 = scene.Path(0).spheres[0];
         head1 = scene.Path(1).spheres[0];
+        if (inFlight)
+        {
+            GameState.BeginFlying(); // a shot that never arrives
+            for (int i = 0; i < 60; i++) Frame();
+        }
     }
 
     [Benchmark]

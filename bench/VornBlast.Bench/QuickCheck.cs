@@ -3,15 +3,26 @@ using VornBlast.Game;
 
 namespace VornBlast.Bench;
 
-/// <summary>A quick look at the steady frame without BenchmarkDotNet: time and bytes per frame,
-/// and how much of it the chain controllers' own step takes.</summary>
+/// <summary>A quick look without BenchmarkDotNet: time and bytes per steady frame (chains
+/// rolling, then with a shot in flight), how much the chain controllers' own step takes, and the
+/// event frames of a shot (median of a few fresh scenes, after a warm-up).</summary>
 internal static class QuickCheck
 {
     const int FRAMES = 20000;
+    const int EVENT_RUNS = 7;
 
     public static void Run()
     {
-        var bench = new FrameBench();
+        Steady(inFlight: false);
+        Steady(inFlight: true);
+        Event("first frame of a flight", s => s.BeforeFlight(), s => s.FirstFlightFrame());
+        Event("insert frame", s => s.BeforeInsert(), s => s.InsertFrame());
+        Event("explode frame", s => s.BeforeExplode(), s => s.ExplodeFrame());
+    }
+
+    static void Steady(bool inFlight)
+    {
+        var bench = new FrameBench { inFlight = inFlight };
         bench.Setup();
         for (int i = 0; i < 2000; i++) bench.Frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -19,7 +30,8 @@ internal static class QuickCheck
         for (int i = 0; i < FRAMES; i++) bench.Frame();
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"frame: {watch.Elapsed.TotalMicroseconds / FRAMES:0.0} µs, {bytes / (double)FRAMES:0.0} bytes allocated per frame");
+        string what = inFlight ? "frame, shot in flight" : "frame";
+        Console.WriteLine($"{what}: {watch.Elapsed.TotalMicroseconds / FRAMES:0.0} µs, {bytes / (double)FRAMES:0.0} bytes allocated per frame");
 
         var c0 = bench.Scene.Path(0);
         var c1 = bench.Scene.Path(1);
@@ -32,42 +44,29 @@ internal static class QuickCheck
             chain += Stopwatch.GetElapsedTime(t).TotalMicroseconds;
             bench.Frame(); // keeps the chains turning about, so they stay on their paths
         }
-        Console.WriteLine($"  of which the chain step of both paths: {chain / FRAMES:0.0} µs ({c0.spheres.Count} + {c1.spheres.Count} balls)");
-        Measure(bench, "  with the balls' trigger volumes off", () =>
-        {
-            foreach (var c in new[] { c0, c1 }) foreach (var s in c.spheres) s.trigger!.enabled = false;
-        });
-        Measure(bench, "  and without shadows", () =>
-        {
-            foreach (var c in new[] { c0, c1 }) foreach (var s in c.spheres) { bench.Scene.host.Destroy(s.shadow); s.shadow = null; }
-        });
-        Measure(bench, "  and without ball sprites", () =>
-        {
-            foreach (var c in new[] { c0, c1 }) foreach (var s in c.spheres) s.sRenderer!.enabled = false;
-        });
+        Console.WriteLine($"  of which the chain step of both paths: {chain / FRAMES:0.0} µs ({c0.spheres.Count} + {c1.spheres.Count} balls, {bench.Scene.host.Contacts.PairCount} contact pairs)");
         bench.Cleanup();
-
-        var shot = new ShotBench();
-        shot.BeforeInsert();
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        shot.InsertFrame();
-        Console.WriteLine($"insert frame: {Stopwatch.GetElapsedTime(t0).TotalMicroseconds:0.0} µs, {GC.GetAllocatedBytesForCurrentThread() - b0} bytes");
-        shot.Cleanup();
-        shot.BeforeExplode();
-        b0 = GC.GetAllocatedBytesForCurrentThread();
-        t0 = Stopwatch.GetTimestamp();
-        shot.ExplodeFrame();
-        Console.WriteLine($"explode frame: {Stopwatch.GetElapsedTime(t0).TotalMicroseconds:0.0} µs, {GC.GetAllocatedBytesForCurrentThread() - b0} bytes");
-        shot.Cleanup();
     }
 
-    static void Measure(FrameBench bench, string what, Action change)
+    static void Event(string what, Action<ShotBench> before, Action<ShotBench> frame)
     {
-        change();
-        for (int i = 0; i < 100; i++) bench.Frame();
-        var watch = Stopwatch.StartNew();
-        for (int i = 0; i < FRAMES; i++) bench.Frame();
-        Console.WriteLine($"{what}: {watch.Elapsed.TotalMicroseconds / FRAMES:0.0} µs");
+        var times = new List<double>();
+        long bytes = 0;
+        for (int run = 0; run < EVENT_RUNS + 2; run++)
+        {
+            var shot = new ShotBench();
+            before(shot);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            frame(shot);
+            double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            shot.Cleanup();
+            if (run < 2) continue; // the first runs compile the code paths
+            times.Add(us);
+            bytes = b;
+        }
+        times.Sort();
+        Console.WriteLine($"{what}: {times[times.Count / 2]:0.0} µs, {bytes} bytes");
     }
 }

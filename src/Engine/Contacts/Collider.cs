@@ -10,6 +10,7 @@ namespace VornBlast.Engine;
 public abstract class Collider : Component
 {
     internal int id; // given by the host's Contacts on first registration
+    internal int sortIndex; // list position before a batch sort, to keep it stable
     internal bool registered, inList;
     internal Aabb bounds;
     internal Shape shape;
@@ -39,6 +40,10 @@ public abstract class Collider : Component
     }
 
     internal abstract Shape Shape();
+
+    internal override void OnAttached() => Host.Contacts.Attached();
+
+    public sealed override void OnDestroy() => Host.Contacts.Detached();
 
     internal override void OnEffectiveChanged(bool on)
     {

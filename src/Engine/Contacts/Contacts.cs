@@ -1,20 +1,30 @@
+using System.Runtime.InteropServices;
+
 namespace VornBlast.Engine;
 
 /// <summary>
-/// Trigger contacts of one host. After the Update phase: bounds of every live volume,
-/// a sort-and-sweep broad phase on x (the list stays nearly sorted between frames, so the
-/// insertion sort is close to linear), the exact test, then a comparison with last frame's
-/// pairs. Begins and ends are queued and delivered only after detection, so handlers may
-/// destroy, move, enable or disable objects. Volumes on the same object never pair.
+/// Trigger contacts of one host. After the Update phase: bounds of every live volume, the list
+/// sorted by left edge (it stays nearly sorted between frames), a uniform-grid broad phase, the
+/// exact test, then a comparison with last frame's pairs. Begins and ends are queued and
+/// delivered only after detection, so handlers may destroy, move, enable or disable objects.
+/// Volumes on the same object never pair. Working storage is sized from the number of volumes
+/// in existence, so switching many of them on at once (every chain ball while a shot flies)
+/// neither allocates nor grows anything.
 /// </summary>
 public sealed class Contacts
 {
+    /// <summary>Room reserved per existing volume: pairs it may be part of.</summary>
+    const int PAIRS_PER_VOLUME = 4;
+    /// <summary>Volumes enabled since the last pass beyond this many are sorted in one go.</summary>
+    const int FEW_NEW = 16;
+
     readonly GameHost host;
     readonly List<Collider> colliders = new(64);
-    HashSet<ulong> current = new(256), previous = new(256);
+    PairSet current = new(256), previous = new(256);
     List<Pair> currentPairs = new(256), previousPairs = new(256);
     readonly List<Report> reports = new(64);
-    int nextId;
+    readonly GridBroadPhase broad = new(256);
+    int nextId, existing, reserved = 64, sortedCount;
 
     readonly record struct Pair(Collider a, Collider b, ulong key);
     readonly record struct Report(Collider a, Collider b, bool enter);
@@ -28,6 +38,29 @@ public sealed class Contacts
     public void CopyPairs(List<(Collider a, Collider b)> into)
     {
         foreach (var p in currentPairs) into.Add((p.a, p.b));
+    }
+
+    // A volume came into existence (at creation, an allocating moment anyway): make room for it.
+    internal void Attached()
+    {
+        if (++existing <= reserved) return;
+        reserved = Math.Max(existing, reserved * 2);
+        int pairs = reserved * PAIRS_PER_VOLUME;
+        if (colliders.Capacity < reserved) colliders.Capacity = reserved;
+        if (mergeHead.Capacity < reserved) mergeHead.Capacity = reserved;
+        Grow(currentPairs, pairs);
+        Grow(previousPairs, pairs);
+        Grow(reports, pairs);
+        current.Reserve(pairs);
+        previous.Reserve(pairs);
+        broad.Reserve(reserved, pairs);
+    }
+
+    internal void Detached() => existing--;
+
+    static void Grow<T>(List<T> list, int capacity)
+    {
+        if (list.Capacity < capacity) list.Capacity = capacity;
     }
 
     internal void Add(Collider c)
@@ -63,21 +96,18 @@ public sealed class Contacts
         current.Clear();
         currentPairs.Clear();
 
-        int n = colliders.Count;
-        for (int i = 0; i < n; i++)
+        broad.Find(colliders);
+        var found = broad.Candidates;
+        for (int k = 0; k < found.Count; k++)
         {
+            var (i, j) = found[k];
             var a = colliders[i];
-            for (int j = i + 1; j < n; j++)
-            {
-                var b = colliders[j];
-                if (b.bounds.minX > a.bounds.maxX) break;
-                if (b.bounds.minY > a.bounds.maxY || b.bounds.maxY < a.bounds.minY) continue;
-                if (a.gameObject == b.gameObject || !Overlap.Test(a.shape, b.shape)) continue;
-                ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
-                current.Add(key);
-                currentPairs.Add(new Pair(a, b, key));
-                if (!previous.Contains(key)) reports.Add(new Report(a, b, true));
-            }
+            var b = colliders[j];
+            if (a.gameObject == b.gameObject || !Overlap.Test(a.shape, b.shape)) continue;
+            ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
+            current.Add(key);
+            currentPairs.Add(new Pair(a, b, key));
+            if (!previous.Contains(key)) reports.Add(new Report(a, b, true));
         }
         foreach (var p in previousPairs)
             if (!current.Contains(p.key) && Live(p.a) && Live(p.b))
@@ -89,21 +119,50 @@ public sealed class Contacts
     // drops disabled volumes and those destroyed this frame (still registered until the frame ends)
     void Prune()
     {
-        int w = 0;
+        int w = 0, kept = 0;
         for (int r = 0; r < colliders.Count; r++)
-            if (Live(colliders[r])) colliders[w++] = colliders[r];
+        {
+            if (Live(colliders[r]))
+            {
+                if (r < sortedCount) kept++;
+                colliders[w++] = colliders[r];
+            }
             else colliders[r].inList = false;
+        }
         colliders.RemoveRange(w, colliders.Count - w);
+        sortedCount = kept; // the survivors of last pass come first, in their order
     }
 
+    // Stable by list position, so equal left edges keep the order they had: the nearly sorted
+    // survivors by insertion sort, a larger batch of newcomers sorted apart and merged in.
     void SortByMinX()
     {
-        for (int i = 1; i < colliders.Count; i++)
+        int n = colliders.Count;
+        if (n - sortedCount <= FEW_NEW)
+        {
+            InsertionSort(0, n);
+        }
+        else
+        {
+            for (int i = 0; i < n; i++) colliders[i].sortIndex = i;
+            InsertionSort(0, sortedCount);
+            CollectionsMarshal.AsSpan(colliders)[sortedCount..].Sort(byMinX);
+            MergeTail(sortedCount);
+        }
+        sortedCount = n;
+    }
+
+    // a volume with no sensible position sorts last instead of stalling the insertion sort
+    static float SortKey(Collider c) => float.IsNaN(c.bounds.minX) ? float.PositiveInfinity : c.bounds.minX;
+
+    void InsertionSort(int from, int to)
+    {
+        for (int i = from + 1; i < to; i++)
         {
             var c = colliders[i];
-            float key = c.bounds.minX;
+            float key = SortKey(c);
             int j = i - 1;
-            while (j >= 0 && colliders[j].bounds.minX > key)
+            while (j >= from && SortKey(colliders[j]) > key)
             {
                 colliders[j + 1] = colliders[j];
                 j--;
@@ -111,6 +170,28 @@ public sealed class Contacts
             colliders[j + 1] = c;
         }
     }
+
+    readonly List<Collider> mergeHead = new(64);
+
+    // Merges the sorted head [0, mid) with the sorted tail [mid, n); the head wins ties.
+    void MergeTail(int mid)
+    {
+        var head = mergeHead;
+        head.Clear();
+        for (int i = 0; i < mid; i++) head.Add(colliders[i]);
+        int a = 0, b = mid, w = 0, n = colliders.Count;
+        while (a < mid && b < n)
+            colliders[w++] = SortKey(colliders[b]) < SortKey(head[a]) ? colliders[b++] : head[a++];
+        while (a < mid) colliders[w++] = head[a++];
+        head.Clear();
+    }
+
+    // cached: a comparer object would be wrapped in a new delegate on every sort
+    static readonly Comparison<Collider> byMinX = (x, y) =>
+    {
+        int c = SortKey(x).CompareTo(SortKey(y));
+        return c != 0 ? c : x.sortIndex.CompareTo(y.sortIndex);
+    };
 
     void Deliver()
     {

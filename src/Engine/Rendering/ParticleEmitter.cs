@@ -11,16 +11,19 @@ namespace VornBlast.Engine;
 /// </summary>
 public sealed class ParticleEmitter : Renderer
 {
-    Particle[] particles = new Particle[128];
-    int count;
+    // Made at the first emit: an effect usually sets its capacity first, and a burst spawned
+    // per exploding ball should not pay for the default array and then its replacement.
+    Particle[] particles = [];
+    int count, size = 128;
 
     public int capacity
     {
-        get => particles.Length;
+        get => size;
         set
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "capacity must be >= 1");
-            Array.Resize(ref particles, value);
+            size = value;
+            if (particles.Length > 0) Array.Resize(ref particles, value);
             count = Math.Min(count, value);
         }
     }
@@ -38,6 +41,7 @@ public sealed class ParticleEmitter : Renderer
     public void Emit(int n, Color color, float speed, float life)
     {
         if (n <= 0) return;
+        if (particles.Length == 0) particles = new Particle[size];
         var rng = Host.Rendering.EffectsRng;
         var origin = transform.position;
         for (int i = 0; i < n; i++)

@@ -39,7 +39,8 @@ public partial class Sphere : Component
     public Type hiddenType;
     public int iceLayer;
     public float? tweeningTo;
-    public readonly List<Action<Sphere>> onDestroyed = [];
+    // room for the controller's listener, so joining a chain later does not grow the list
+    public readonly List<Action<Sphere>> onDestroyed = new(2);
     Sphere? _leader;
     Sphere? _follower;
     Sphere? _jointLeader;
