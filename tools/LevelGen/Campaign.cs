@@ -103,11 +103,11 @@ internal static class Campaign
         return [a, MirrorX(a)];
     }
 
+    // Side by side rather than stacked: a cannon that fires straight up must see both sets.
     static List<List<Vector2>> TwoLaneSets()
     {
-        var top = Lanes(3, 5.0f, 2.6f, true, 1.6f);
-        var low = Lanes(3, 1.4f, -1.8f, false, -1.6f);
-        return [top, low];
+        var left = Lanes(5, 5.0f, -1.4f, true, -0.6f, 1.55f).Select(v => new Vector2(v.X - 1.65f, v.Y)).ToList();
+        return [left, MirrorX(left)];
     }
 
     public static string Specials(int level)
@@ -122,5 +122,5 @@ internal static class Campaign
         return s.Count == 0 ? "—" : string.Join(", ", s);
     }
 
-    public static int IceLayers(int level) => level >= 40 ? 3 : level >= 30 ? 2 : 1;
+    public static int IceLayers(int level) => level >= 46 ? 3 : level >= 30 ? 2 : 1;
 }

@@ -7,30 +7,46 @@ internal static class Difficulty
 {
     static float Progress(int level) => (level - 1) / (float)(Campaign.LEVELS - 1);
 
+    // Pressure grows at half the rate in the last part: those levels already stack every special.
+    static float Pressure(int level) => Progress(level) is var p && p < 0.6f ? p : 0.6f + (p - 0.6f) * 0.5f;
+
     public static float Speed(int level, int paths, BallShooter.Type shooter)
     {
-        float s = 0.42f + 0.5f * Progress(level);
+        float s = 0.40f + 0.22f * Pressure(level);
         // Two chains share the player's shots; a sliding cannon aims slower.
-        if (paths == 2) s -= 0.06f;
-        if (shooter != BallShooter.Type.Rotate) s -= 0.03f;
+        float slower = 0f;
+        if (paths == 2) slower += 0.08f;
+        if (shooter != BallShooter.Type.Rotate) slower += 0.10f;
+        // capped, so a late level with both is still faster than any early one
+        s -= MathF.Min(slower, 0.12f);
         return MathF.Round(s, 2);
     }
 
     public static int NumColors(int level) => level <= 4 ? 3 : level <= 10 ? 4 : 5;
 
-    public static int Waves(int level, int paths) => Math.Max(2, 2 + (level - 1) / 8 - (paths - 1));
+    public static int Waves(int level, int paths) => Math.Max(2, 2 + (level - 1) / 12 - (paths - 1));
 
-    public static (int from, int to) WaveLength(int level, int paths)
+    public static (int from, int to) WaveLength(int level, int paths, BallShooter.Type shooter)
     {
-        float n = 12f + 22f * Progress(level);
-        if (paths == 2) n *= 0.7f;
+        float n = 12f + 14f * Pressure(level);
+        if (paths == 2) n *= 0.5f;
+        // a sliding cannon reaches each ball later and is blocked by the lanes below
+        if (shooter != BallShooter.Type.Rotate) n *= 0.6f;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
     }
 
     // A wave enters at rush speed and shoves whatever is ahead of it on; the pause before it is
     // the player's time to thin out the chain already on the path.
-    public static float Delay(int wave, int level) => wave == 0 ? 0f : MathF.Round(12.0f - 5.0f * Progress(level), 1);
+    // Two chains share the shots and a sliding cannon clears more slowly, so both get longer pauses.
+    public static float Delay(int wave, int level, int paths, BallShooter.Type shooter)
+    {
+        if (wave == 0) return 0f;
+        float d = 11.0f - 4.0f * Progress(level);
+        if (paths == 2) d *= 1.6f;
+        if (shooter != BallShooter.Type.Rotate) d *= 1.4f;
+        return MathF.Round(d, 1);
+    }
 
     public static int SameBallCoef(int level) => 300 - 3 * (level - 1);
 

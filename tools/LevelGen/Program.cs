@@ -22,7 +22,7 @@ for (int level = 1; level <= Campaign.LEVELS; level++)
     var plan = Campaign.Plan(level);
     int paths = plan.Paths.Count;
     float shortest = plan.Paths.Min(p => PathLength(PathSmoothing.Smooth(p)));
-    var waves = Waves.Build(level, paths, shortest);
+    var waves = Waves.Build(level, paths, plan.Shooter, shortest);
     int totalBalls = paths * waves.Sum(w => w.IsRandom ? (w.ballFrom + w.ballTo) / 2 : WaveString.Tokens(w.listBalls).Length);
     var attacks = new Attacks
     {

@@ -10,17 +10,19 @@ internal static class Waves
     /// before the player has had a few shots.</summary>
     const float MAX_PATH_SHARE = 0.45f;
 
-    public static List<Attack> Build(int level, int paths, float shortestPath)
+    public static List<Attack> Build(int level, int paths, BallShooter.Type shooter, float shortestPath)
     {
         int count = Difficulty.Waves(level, paths);
-        var (from, to) = Difficulty.WaveLength(level, paths);
+        // two chains for a cannon that fires straight up: the hardest mix, one wave fewer again
+        if (paths == 2 && shooter != BallShooter.Type.Rotate) count = Math.Max(2, count - 2);
+        var (from, to) = Difficulty.WaveLength(level, paths, shooter);
         int cap = (int)(shortestPath / (2 * Sphere.RADIUS) * MAX_PATH_SHARE);
         string specials = Campaign.Specials(level);
         bool hidden = specials.Contains("hidden"), ice = specials.Contains("ice"), black = specials.Contains("black");
         var waves = new List<Attack>();
         for (int i = 0; i < count; i++)
         {
-            float delay = Difficulty.Delay(i, level);
+            float delay = Difficulty.Delay(i, level, paths, shooter);
             int growth = level < 20 ? i / 2 : i;
             int hi = Math.Min(cap, to + growth), lo = Math.Min(hi - 1, from + growth);
             if (level == 1 && i == 0)

@@ -16,7 +16,11 @@ public sealed class Autoplayer
     /// <summary>How much better the next ball's best shot must look before the bot swaps.</summary>
     public const float SWAP_MARGIN = 15f;
 
+    /// <summary>Deliberate misses in a row after which the bot puts the ball on the chain anyway.</summary>
+    public const int MAX_MISSES_IN_A_ROW = 3;
+
     readonly GameHost host;
+    int missesInARow;
     readonly IPointerDriver pointer;
     readonly ShotPlanner planner = new();
     bool holding;
@@ -63,10 +67,11 @@ public sealed class Autoplayer
 
         var current = shooter.slots[0].sphere!;
         var next = shooter.slots.Length > 1 ? shooter.slots[1].sphere : null;
-        var best = planner.Best(shooter, current);
+        bool allowMiss = missesInARow < MAX_MISSES_IN_A_ROW;
+        var best = planner.Best(shooter, current, allowMiss);
         if (next is { IsAlive: true } && !swappedSinceShot && next.type != current.type)
         {
-            var alt = planner.Best(shooter, next);
+            var alt = planner.Best(shooter, next, allowMiss);
             if (alt is { } a && a.score > (best?.score ?? 0) + SWAP_MARGIN)
             {
                 var c = shooter.pivot.position;
@@ -79,6 +84,7 @@ public sealed class Autoplayer
         if (best is not { } shot) return;
         Press(shot.touch);
         lastShot = shot;
+        missesInARow = shot.target == null ? missesInARow + 1 : 0;
         presses++;
     }
 

@@ -56,7 +56,8 @@ public sealed class ShotPlanner
     }
 
     /// <summary>The best shot for a ball of <paramref name="ball"/>'s kind from the shooter as it stands, or null when nothing is in reach.</summary>
-    public Shot? Best(BallShooter shooter, Sphere ball)
+    /// <param name="allowMiss">false once misses stopped helping: a chain that waits for its last balls only moves again when hit</param>
+    public Shot? Best(BallShooter shooter, Sphere ball, bool allowMiss = true)
     {
         Shot? best = null;
         var pivot = shooter.pivot.position;
@@ -97,7 +98,7 @@ public sealed class ShotPlanner
                     best = shot with { touch = Touch(shooter, centre, origin, dir, aim) };
             }
         }
-        if (best is not { score: >= MISS_SCORE } && Miss(shooter, centre, muzzle) is { } miss)
+        if (allowMiss && best is not { score: >= MISS_SCORE } && Miss(shooter, centre, muzzle) is { } miss)
             best = miss;
         return best;
     }

@@ -47,6 +47,7 @@ public static partial class LevelScene
                 m.attacksOverride = attacks;
                 m.sphereControllersObject = controllers;
             });
+            main.AddComponent<ReversalWatch>();
             BuildLevelFlow(host, mc);
             return mc;
         }
@@ -62,6 +63,7 @@ public static partial class LevelScene
         GameState.Init();
         GameState.pauseGame = false;
         SphereController.ResetStatics();
+        ReversalWatch.abandonedReversals = 0;
         MainController.instance = null;
         BallShooter.instance = null;
         PlayUtils.instance = null;

@@ -1,0 +1,39 @@
+using VornBlast.Engine;
+using T = VornBlast.Game.Sphere.Type;
+
+namespace VornBlast.Game.Tests.Chain;
+
+/// <summary>A reversal that no segment carries any more is ended, so the shooter is never locked for good.</summary>
+[Collection(GameStaticsCollection.NAME)]
+public sealed class ReversalWatchTests
+{
+    [Theory]
+    [InlineData(true, true)]    // the front segment really rolls back: the state stays until the segments meet
+    [InlineData(false, false)]  // nothing rolls back: the state is ended after the grace
+    public void Reversing_state_lasts_only_while_a_segment_rolls_back(bool rollBack, bool stillReversing)
+    {
+        using var f = new ChainFixture(speed: 1f);
+        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
+        var front = f.Segment(9f, 0f, T.Sphere1, T.Sphere2, T.Sphere3);
+        f.Segment(2f, 0f, T.Sphere3, T.Sphere4);
+        using var log = Log.Capture();
+        GameState.BeginReversing();
+        if (rollBack) f.controller.DoReverse(front[^1]);
+        f.host.RunFor(ReversalWatch.ABANDONED_TIME + 0.2f);
+        Assert.Equal(stillReversing, GameState.IsReversing());
+        Assert.Equal(!stillReversing, log.Lines.Any(l => l.Contains("Reversal abandoned")));
+    }
+
+    [Fact]
+    public void The_wait_before_an_exploding_gap_rolls_back_is_not_taken_for_an_abandoned_reversal()
+    {
+        using var f = new ChainFixture(speed: 1f);
+        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
+        var front = f.Segment(9f, 0f, T.Sphere1, T.Sphere2, T.Sphere3);
+        f.Segment(2f, 0f, T.Sphere3, T.Sphere4);
+        f.controller.Reverse(front[^1], isExploding: true);
+        f.host.RunFor(0.45f);
+        Assert.True(GameState.IsReversing());
+        Assert.Equal(-1, front[0].direction);
+    }
+}
