@@ -217,7 +217,6 @@ public partial class Sphere
             // Owned by the controller, not this ball: were this ball removed before the next
             // frame, a dropped task would leave the Reversing state on and the shooter locked.
             var c = controller!;
-            c.rollingBack = false; // ended here, next frame
             Timer.Schedule(c, 0, () =>
             {
                 GameState.EndReversing();

@@ -173,7 +173,6 @@ public partial class SphereController
     /// <summary>Rolls <paramref name="s"/>'s segment back towards the path start at <see cref="Sphere.REVERSE_SPEED"/>.</summary>
     public void DoReverse(Sphere s)
     {
-        rollingBack = true;
         for (Sphere? b = s; b != null; b = b.leader)
         {
             b.SetSpeedAtOnce(Sphere.REVERSE_SPEED);

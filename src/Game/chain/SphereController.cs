@@ -95,7 +95,6 @@ public partial class SphereController : Component
             s.MyUpdate();
         }
         CatchUp();
-        EndLostRollBack();
         while (postUpdateSpheres.Count > 0)
         {
             var s = postUpdateSpheres[0];
@@ -122,26 +121,6 @@ public partial class SphereController : Component
             if (rear.GetDistance(rear, ahead) > Sphere.SPACING) continue;
             rear.ReachAhead(ahead);
         }
-    }
-
-    /// <summary>A roll-back of this path is under way: its segment runs back until it meets the one behind.</summary>
-    internal bool rollingBack;
-
-    /// <summary>
-    /// A roll-back normally ends where its segment meets the one behind. Should the segment go
-    /// first (a bomb, a run exploding in it) or be stopped by a later gap decision, nothing would
-    /// end it and the shooter would stay locked: the play state ends once no head rolls back.
-    /// </summary>
-    void EndLostRollBack()
-    {
-        if (!rollingBack) return;
-        for (int i = 0; i < spheres.Count; i++)
-        {
-            var s = spheres[i];
-            if (s.status == Sphere.Status.Moving && s.isHeader && s.IsRollingBack) return;
-        }
-        rollingBack = false;
-        GameState.EndReversing();
     }
 
     /// <summary>Something that may hit any chain ball is under way: a fired ball or a bomb rain.</summary>

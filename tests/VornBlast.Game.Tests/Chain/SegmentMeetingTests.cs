@@ -201,27 +201,6 @@ public sealed class SegmentMeetingTests
     }
 
     [Theory]
-    // A bomb from the rain takes the whole rolling segment.
-    [InlineData(true)]
-    // A later gap decision stops it where it is.
-    [InlineData(false)]
-    public void Roll_back_whose_segment_goes_or_stops_before_it_meets_the_one_behind_ends(bool removed)
-    {
-        using var f = Fixture(0f);
-        var front = f.Segment(8f, 0f, T.Sphere2, T.Sphere1);
-        var rear = f.Segment(3f, 0f, T.Sphere1, T.Sphere3, T.Pusher);
-        f.Settle();
-        f.controller.Reverse(front[1], false);
-        f.host.Tick(3);
-        Assert.True(GameState.IsReversing());
-
-        if (removed) foreach (var b in front) b.Explode();
-        else f.controller.Stop(front[1]);
-        Assert.True(f.RunUntilCalm(0.5f));
-        Assert.Null(rear[0].leader);
-    }
-
-    [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
