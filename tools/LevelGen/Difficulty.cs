@@ -19,8 +19,18 @@ internal static class Difficulty
         if (shooter != BallShooter.Type.Rotate) slower += 0.10f;
         // capped, so a late level with both is still faster than any early one
         s -= MathF.Min(slower, 0.12f);
+        if (PlaytestTrim.TryGetValue(level, out var trim)) s *= trim;
         return MathF.Round(s, 2);
     }
+
+    // Speed corrections from the bot's 20-seed level check (docs/LEVELS.md): levels it rarely
+    // won are slowed, levels after 10 that it won every time are quickened.
+    static readonly Dictionary<int, float> PlaytestTrim = new()
+    {
+        [5] = 0.92f, [27] = 0.92f, [35] = 0.80f, [38] = 0.62f, [39] = 0.86f, [41] = 0.93f,
+        [44] = 0.60f, [45] = 0.72f, [47] = 0.75f, [49] = 0.93f, [50] = 0.90f,
+        [12] = 1.25f, [13] = 1.40f, [15] = 1.12f, [17] = 1.25f, [23] = 1.12f, [24] = 1.12f, [29] = 1.12f,
+    };
 
     public static int NumColors(int level) => level <= 4 ? 3 : level <= 10 ? 4 : 5;
 
