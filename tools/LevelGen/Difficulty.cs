@@ -24,11 +24,11 @@ internal static class Difficulty
     }
 
     // Speed corrections from the bot's 20-seed level check (docs/LEVELS.md): levels it rarely
-    // won are slowed, levels after 10 that it won every time are quickened.
+    // won are slowed, levels after 10 that it won every time are quickened. The last ten stay
+    // faster than the first ten.
     static readonly Dictionary<int, float> PlaytestTrim = new()
     {
-        [5] = 0.92f, [27] = 0.92f, [35] = 0.80f, [38] = 0.62f, [39] = 0.86f, [41] = 0.93f,
-        [44] = 0.60f, [45] = 0.72f, [47] = 0.75f, [49] = 0.93f, [50] = 0.90f,
+        [5] = 0.92f, [27] = 0.92f, [35] = 0.80f, [38] = 0.62f, [39] = 0.86f, [44] = 0.80f, [45] = 0.79f, [50] = 0.90f,
         [12] = 1.25f, [13] = 1.40f, [15] = 1.12f, [17] = 1.25f, [23] = 1.12f, [24] = 1.12f, [29] = 1.12f,
     };
 
