@@ -68,7 +68,6 @@ public static partial class LevelScene
         BallShooter.instance = null;
         PlayUtils.instance = null;
         Paths.instance = null;
-        BallShooter.instance = null;
     }
 
     /// <summary>The cannon: the shooter adds its components to this object.</summary>
