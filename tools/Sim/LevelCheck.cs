@@ -58,6 +58,10 @@ public static class LevelCheck
         string table = Table(rows, o.seeds);
         stdout.Write(table);
         stdout.WriteLine($"{rows.Count} levels × {o.seeds} seeds in {watch.Elapsed.TotalSeconds:F1} s");
+        // a run without an outcome is a level the bot could not finish: worth replaying one by one
+        var unfinished = rows.SelectMany(r => r.runs.Where(x => x.outcome == "running")).Select(x => $"{x.level}:{x.seed}").ToList();
+        if (unfinished.Count > 0)
+            stdout.WriteLine($"{unfinished.Count} runs reached the {o.seconds:0} s limit (level:seed): {string.Join(" ", unfinished)}");
 
         if (o.writeDocs)
         {

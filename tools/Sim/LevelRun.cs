@@ -26,6 +26,7 @@ public static class LevelRun
         long maxFrames = (long)Math.Ceiling(seconds / FRAME_TIME);
         long frames = 0;
         string outcome = "running";
+        int traceEvery = int.TryParse(Environment.GetEnvironmentVariable("VB_SIM_TRACE"), out int te) ? te : 0;
         while (frames < maxFrames)
         {
             bot?.Step();
@@ -40,6 +41,7 @@ public static class LevelRun
             frames++;
             observer.AfterFrame();
             if (invariants?.Check(FRAME_TIME) is { } broken) throw new RunFailure(level, seed, frames, broken);
+            if (traceEvery > 0 && frames % traceEvery == 0) Console.Error.Write($"-- frame {frames}\n" + StateDump(bot));
             if (stopRequested != null && frames % 600 == 0 && stopRequested()) break;
             if (Outcome() is { } o)
             {
@@ -48,6 +50,7 @@ public static class LevelRun
             }
         }
 
+        if (outcome == "running" && Environment.GetEnvironmentVariable("VB_SIM_DUMP") == "1") Console.Error.Write(StateDump(bot));
         return new SimResult
         {
             level = level,
@@ -72,6 +75,25 @@ public static class LevelRun
         MainController.instance?.GetStats() is { } s
             ? [new("stars", s.stars), new("itemsDropped", s.itemsDropped), new("itemsHit", s.itemsHit), new("boostersUsed", s.boostersUsed)]
             : [];
+
+    // what the chains, the shooter and the bot look like when a run stops without an outcome
+    static string StateDump(Autoplayer? bot)
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.AppendLine($"states: {string.Join(",", GameState.states)} pause={GameState.pauseGame}");
+        if (MainController.instance is { } main)
+            foreach (var c in main.sphereControllers)
+            {
+                if (c == null) continue;
+                sb.AppendLine($"path {c.index}: completeSpawning={c.completeSpawning} balls={c.spheres.Count}");
+                foreach (var s in c.spheres)
+                    sb.AppendLine($"  {s.type} {s.status} speed={s.speed:0.###} dist={s.GetDistanceToEnd():0.##} lead={(s.leader != null)} foll={(s.follower != null)} push={s.pushing} rep={s.replacingPusher} back={s.isBackwarding} pos={s.transform.position.X:0.##},{s.transform.position.Y:0.##}");
+            }
+        if (BallShooter.instance is { } sh)
+            sb.AppendLine($"shooter: replacing={sh.isReplacing} exchanging={sh.isExchanging} flying={(sh.flyingBall != null)} slot0={sh.slots[0].sphere?.type}");
+        if (bot != null) sb.AppendLine($"bot: presses={bot.presses} swaps={bot.swaps} last={bot.lastShot}");
+        return sb.ToString();
+    }
 
     static string? Outcome() =>
         MainController.instance is { status: MainController.Status.Completed } main ? (main.isWin ? "won" : "lost") : null;

@@ -210,6 +210,8 @@ public partial class Sphere
                 b.pushing = true;
             }
             b.SetSpeed(speed);
+            b.TakeBackwardFrom(this);
+            isBackwarding = false;
         }
         leader = s;
         if (reversing)

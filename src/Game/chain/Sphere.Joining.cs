@@ -84,6 +84,8 @@ public partial class Sphere
                 pendingEndReplacingPusher = true;
             }
             SetSpeed(jf.speed);
+            TakeBackwardFrom(jf);
+            jf.isBackwarding = false;
             if (pendingReplacingPusher)
             {
                 pendingReplacingPusher = false;
@@ -125,21 +127,46 @@ public partial class Sphere
                 if (b == this) break;
             }
         }
+        followerSpeedAtJoin = jf?.speed ?? 0;
         controller!.postUpdateSpheres.Add(this);
     }
+
+    // the speed of the part behind when the join completed; it may catch up a segment before the re-link
+    float followerSpeedAtJoin;
 
     /// <summary>Completes a join after every ball of the frame has moved.</summary>
     public void MyPostUpdate()
     {
         if (status != Status.Joining) return;
         status = Status.Moving;
-        if (jointFollower is { } jf) jf.leader = this;
+        if (jointFollower is { } jf) Relink(jf);
         GameState.EndJoining();
         var parent = controller!.transform;
         transform.SetParent(parent, true);
         shadow?.transform.SetParent(parent, true);
         for (var b = follower; b != null; b = b.follower) b.SetSpeedAtOnce(speed);
         controller.OnListSpheresChanged(this, 3);
+    }
+
+    // The part behind becomes this ball's followers. Between the completion and now it may have
+    // caught up a segment behind it (a spawning wave running in at rush speed): that motion goes
+    // to the joined segment's head, as a merge would give it, instead of being overwritten by
+    // the speed worked out at the completion, which left the whole chain standing without a pusher.
+    void Relink(Sphere jf)
+    {
+        float change = jf.speed - followerSpeedAtJoin;
+        bool wasHeader = jf.isHeader;
+        jf.leader = this;
+        if (!wasHeader) return;
+        var head = GetHead(this);
+        if (jf.pushing) { jf.pushing = false; head.pushing = true; }
+        if (jf.pendingEndReplacingPusher) { jf.pendingEndReplacingPusher = false; head.pendingEndReplacingPusher = true; }
+        if (jf.replacingPusher && !head.replacingPusher) { jf.replacingPusher = false; head.replacingPusher = true; }
+        if (jf.isBackwarding && !head.isBackwarding) head.TakeBackwardFrom(jf);
+        jf.isBackwarding = false;
+        if (change == 0) return;
+        head.SetSpeed(head.speed + change);
+        for (var b = head.follower; b != null && b != jf; b = b.follower) b.SetSpeedAtOnce(head.speed);
     }
 
     /// <summary>Splits the segment at the insertion point and speeds the part ahead up to open room.</summary>

@@ -172,6 +172,16 @@ public partial class Sphere
         OnDirectionChanged();
     }
 
+    /// <summary>This ball heads a segment that now goes on with <paramref name="from"/>'s motion:
+    /// it runs the backward effect exactly when that one did, so the effect's end turns it forward
+    /// again (a head without the flag would roll back towards the path start for good).</summary>
+    public void TakeBackwardFrom(Sphere from)
+    {
+        if (from == this) return;
+        isBackwarding = from.isBackwarding;
+        if (isBackwarding) speedBeforeBackwarding = from.speedBeforeBackwarding;
+    }
+
     public void EndBackwarding()
     {
         isBackwarding = false;

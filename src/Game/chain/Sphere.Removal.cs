@@ -49,9 +49,12 @@ public partial class Sphere
     {
         if (follower is { } f)
         {
+            // the backward effect is kept on a segment's head; read it before the links change
+            var head = GetHead();
             f.leader = null;
             if (status == Status.Moving || (status == Status.Exploding && f.status == Status.Moving))
             {
+                f.TakeBackwardFrom(head);
                 if (replacingPusher || pendingReplacingPusher) speed -= REPLACE_SPEED;
                 f.tweeningTo = tweeningTo;
                 f.pushing = pushing;

@@ -105,6 +105,7 @@ public partial class SphereController
             b.pendingEndReplacingPusher = headGoes && head.pendingEndReplacingPusher;
             b.speed = handOn;
             b.tweeningTo = head.tweeningTo;
+            b.TakeBackwardFrom(head);
         }
         foreach (var b in run)
         {

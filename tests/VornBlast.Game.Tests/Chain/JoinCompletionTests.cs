@@ -56,6 +56,36 @@ public sealed class JoinCompletionTests
         f.AssertLinksAgreeWithList();
     }
 
+    [Fact]
+    public void Segment_caught_up_in_the_frame_a_join_completes_keeps_the_joined_chain_moving()
+    {
+        // A standing chain without a pusher (a wave still coming in), a ball going in between its
+        // second and third balls, and the wave's first part running in at rush speed behind.
+        using var f = Fixture(0f);
+        var chain = f.Segment(7f, 0f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
+        // its last ball still at the path start, where a chain without a pusher does not stop
+        var wave = f.Segment(3f, 4.5f, T.Sphere1, T.Sphere2, T.Sphere1, T.Sphere2, T.Sphere1, T.Sphere2, T.Sphere1, T.Sphere2, T.Sphere1);
+        f.Settle();
+        foreach (var b in wave) b.SetSpeedAtOnce(0);
+
+        var shot = f.Shoot(chain[2], T.Sphere5, 0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.Same(chain[1], shot.jointLeader);
+        Assert.Same(chain[2], shot.jointFollower);
+        // one frame before the room is open the wave's head reaches the chain's last ball
+        Assert.True(f.host.RunUntil(() => chain[2].GetDistance(chain[2], chain[1]) > 1.014f - Sphere.PUSH_SPEED / 120f, 1));
+        for (int i = 0; i < wave.Count; i++) ChainFixture.Place(wave[i], f.X(chain[3]) - (i + 1) * Sphere.SPACING + 0.02f);
+        Assert.True(f.controller.DistanceToLast() < SphereController.NEW_SEGMENT_ROOM);
+        foreach (var b in wave) b.SetSpeedAtOnce(4.5f);
+        f.host.Tick();
+
+        Assert.Equal(Sphere.Status.Moving, shot.status);
+        Assert.Same(chain[3], wave[0].leader);
+        Assert.Same(shot, chain[2].leader);
+        Assert.All(f.spheres, s => Assert.Equal(4.5f, s.speed, 3));
+        f.AssertLinksAgreeWithList();
+    }
+
     [Theory]
     // The new head explodes with the run behind it: the replacement must not outlive it.
     [InlineData(T.Sphere3)]

@@ -150,6 +150,39 @@ public sealed class SegmentMeetingTests
         Assert.True(f.RunUntilCalm(2));
         Assert.False(GameState.IsReversing());
         f.AssertLinksAgreeWithList();
+
+        // The merged chain goes on with the rear's motion: the effect's end turns it forward at the
+        // level speed instead of leaving it rolling towards the path start for good.
+        Assert.True(f.host.RunUntil(() => !GameState.IsBackwarding(), Const.BACKWARD_TIME));
+        f.host.Tick();
+        Assert.All(f.spheres, s => Assert.Equal(1, s.direction));
+        Assert.All(f.spheres, s => Assert.Equal(1f, s.speed, 3));
+    }
+
+    [Theory]
+    // the run in the middle: the part behind leads a segment of its own
+    [InlineData(2)]
+    // the run at the front, head included: the part behind takes the head over
+    [InlineData(0)]
+    public void Part_behind_a_run_exploding_during_the_backward_effect_turns_forward_when_it_ends(int runAt)
+    {
+        using var f = Fixture(1f);
+        var types = new List<T> { T.Sphere1, T.Sphere4, T.Sphere3, T.Sphere4, T.Sphere5, T.Pusher };
+        types.InsertRange(runAt, [T.Sphere2, T.Sphere2, T.Sphere2]);
+        var chain = f.Segment(8f, 1f, [.. types]);
+        f.Settle();
+        SphereController.Backward();
+        f.host.RunFor(0.3f);
+        Assert.Equal(-1, chain[0].direction);
+
+        f.controller.OnListSpheresChanged(chain[runAt + 1], 3);
+        var behind = chain[runAt + 3];
+        Assert.True(behind.isHeader);
+        Assert.True(f.host.RunUntil(() => !GameState.IsBackwarding(), Const.BACKWARD_TIME));
+        f.host.RunFor(0.3f);
+        Assert.Equal(1, behind.direction);
+        Assert.Equal(1f, behind.speed, 3);
+        Assert.False(GameState.IsReversing());
     }
 
     [Fact]
