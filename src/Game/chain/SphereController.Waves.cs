@@ -76,7 +76,7 @@ public partial class SphereController
                 float d = DistanceToLast();
                 if (d >= NEW_SEGMENT_ROOM && n != 1) { Spawn(true, null); n--; }
                 else if (d < SPAWN_ROOM || LastIsJoining) { }
-                else if (n == 1) { Spawn(false, Sphere.Type.Pusher); n = 0; }
+                else if (n == 1) { SpawnClosingPusher(); n = 0; }
                 else
                 {
                     Spawn(false, hidden.Contains(n) ? Sphere.Type.Hidden : black.Contains(n) ? Sphere.Type.Black : null);
@@ -114,7 +114,7 @@ public partial class SphereController
             ball.iceLayer = token.iceLayer;
         }
         while (LastIsJoining) yield return null;
-        if (spheres.Count > 0) Spawn(false, Sphere.Type.Pusher);
+        if (spheres.Count > 0) SpawnClosingPusher();
     }
 
     /// <summary>A fired ball is still sliding in at the back of the path. It belongs to no segment

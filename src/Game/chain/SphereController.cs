@@ -201,6 +201,28 @@ public partial class SphereController : Component
         return ball;
     }
 
+    /// <summary>The wave's last spawn: a pusher behind the last segment.</summary>
+    // The last segment stops when a shot leaves it without a match and no pusher behind it (the
+    // wave still coming in). The wave's closing pusher then joins it wherever it stands; only
+    // heads move, so without this the segment, pusher and all, would stand for good and the
+    // next wave would wait at the path start forever.
+    public Sphere SpawnClosingPusher()
+    {
+        var pusher = Spawn(false, Sphere.Type.Pusher);
+        if (pusher.leader is { } last) RestartWithPusher(last.GetHead());
+        return pusher;
+    }
+
+    void RestartWithPusher(Sphere head)
+    {
+        if (head.pushing || head.replacingPusher || head.IsSpeedTweening) return;
+        if (head.isBackwarding)
+        {
+            if (head.speedBeforeBackwarding == 0) head.speedBeforeBackwarding = defaultSpeed;
+        }
+        else if (head.direction == 1 && head.speed == 0) head.SetSpeed(defaultSpeed);
+    }
+
     /// <summary>Bookkeeping for a removed ball, and the path's completion when it was the last one.</summary>
     public void OnSphereDestroyed(Sphere ball)
     {

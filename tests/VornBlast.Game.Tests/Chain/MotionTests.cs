@@ -37,6 +37,33 @@ public sealed class MotionTests
         Assert.Equal(lost, main.numBallFallHoles);
     }
 
+    [Theory]
+    // stopped after a shot that made no match, the wave still coming in: it rolls on with its pusher
+    [InlineData(0f, false, 1f)]
+    // taken back by the backward effect from standing: it rolls on forward once the effect ends
+    [InlineData(0f, true, 1f)]
+    // already rolling: the pusher changes nothing
+    [InlineData(1f, false, 1f)]
+    public void Wave_closing_pusher_sets_a_standing_last_segment_rolling(float speed, bool backward, float after)
+    {
+        using var f = new ChainFixture(speed: 1f, frameTime: 0.02f);
+        f.AddMain();
+        var chain = f.Segment(6f, speed, T.Sphere1, T.Sphere2, T.Sphere3);
+        f.Settle();
+        if (backward)
+        {
+            SphereController.Backward();
+            f.host.Tick();
+            Assert.True(chain[0].isBackwarding);
+        }
+        var pusher = f.controller.SpawnClosingPusher();
+        Assert.Same(chain[^1], pusher.leader);
+        Assert.True(f.host.RunUntil(() => !GameState.IsBackwarding(), Const.BACKWARD_TIME + 0.1f));
+        f.host.RunFor(0.1f);
+        Assert.All(f.spheres, s => Assert.Equal(after, s.speed, 3));
+        Assert.Equal(1, chain[0].direction);
+    }
+
     [Fact]
     public void Trace_runs_the_path_by_itself_and_is_not_counted_in_the_hole()
     {
