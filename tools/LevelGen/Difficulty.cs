@@ -28,13 +28,25 @@ internal static class Difficulty
     // faster than the first ten.
     static readonly Dictionary<int, float> PlaytestTrim = new()
     {
-        [5] = 0.92f, [27] = 0.92f, [35] = 0.80f, [38] = 0.62f, [39] = 0.86f, [44] = 0.80f, [45] = 0.79f, [50] = 0.90f,
-        [12] = 1.25f, [13] = 1.40f, [15] = 1.12f, [17] = 1.25f, [23] = 1.12f, [24] = 1.12f, [29] = 1.12f,
+        [5] = 0.92f, [27] = 0.78f, [28] = 0.84f, [35] = 0.72f, [38] = 0.62f, [39] = 0.80f, [44] = 0.80f, [45] = 0.79f, [47] = 0.92f, [50] = 0.90f,
+        [12] = 1.25f, [13] = 1.75f, [15] = 1.12f, [17] = 1.25f, [21] = 1.12f, [23] = 1.5f, [24] = 1.12f, [25] = 1.08f, [29] = 1.12f,
+    };
+
+    // Wave-length corrections from the same check, where the speed is already at its bound.
+    static readonly Dictionary<int, float> PlaytestWaveTrim = new()
+    {
+        [27] = 0.9f, [39] = 0.85f, [44] = 0.85f, [47] = 0.75f,
+        [13] = 1.4f, [29] = 1.15f,
     };
 
     public static int NumColors(int level) => level <= 4 ? 3 : level <= 10 ? 4 : 5;
 
-    public static int Waves(int level, int paths) => Math.Max(2, 2 + (level - 1) / 12 - (paths - 1));
+    public static int Waves(int level, int paths) =>
+        Math.Max(2, 2 + (level - 1) / 12 - (paths - 1) - (PlaytestFewerWaves.Contains(level) ? 1 : 0));
+
+    // Levels whose path is full for most of the play at the usual count: every wave enters at rush
+    // speed and shoves the chain on, so one wave fewer is the gentlest easing.
+    static readonly HashSet<int> PlaytestFewerWaves = [44];
 
     public static (int from, int to) WaveLength(int level, int paths, BallShooter.Type shooter)
     {
@@ -42,6 +54,7 @@ internal static class Difficulty
         if (paths == 2) n *= 0.5f;
         // a sliding cannon reaches each ball later and is blocked by the lanes below
         if (shooter != BallShooter.Type.Rotate) n *= 0.6f;
+        if (PlaytestWaveTrim.TryGetValue(level, out var trim)) n *= trim;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
     }
@@ -55,10 +68,27 @@ internal static class Difficulty
         float d = 11.0f - 4.0f * Progress(level);
         if (paths == 2) d *= 1.6f;
         if (shooter != BallShooter.Type.Rotate) d *= 1.4f;
+        if (PlaytestDelayTrim.TryGetValue(level, out var trim)) d *= trim;
         return MathF.Round(d, 1);
     }
 
-    public static int SameBallCoef(int level) => 300 - 3 * (level - 1);
+    // Longer pauses between waves where speed and length are at their bounds: every wave enters
+    // at rush speed and shoves the whole chain on, so the pause is what the player has to thin it.
+    static readonly Dictionary<int, float> PlaytestDelayTrim = new()
+    {
+        [44] = 1.0f, [47] = 1.0f,
+    };
+
+    public static int SameBallCoef(int level) => 300 - 3 * (level - 1) + PlaytestSameBallBonus.GetValueOrDefault(level);
+
+    // More repeats of the last colour (longer runs come in) on levels the bot rarely won, above
+    // all where the layout lets the cannon reach only the lowest lane of a full path; fewer on
+    // levels after 10 that it won every time.
+    static readonly Dictionary<int, int> PlaytestSameBallBonus = new()
+    {
+        [27] = 100, [35] = 60, [44] = 120, [48] = 60, [49] = 160,
+        [13] = -120, [16] = -60, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
+    };
 
     public static int MaxSameBalls(int level) => level < 15 ? 5 : level < 35 ? 4 : 3;
 

@@ -43,7 +43,7 @@ public static class LevelCheck
         var gate = new object();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = o.jobs ?? Environment.ProcessorCount }, job =>
         {
-            var (result, failure) = RunChild(job.level, job.seed, o.seconds, levelsDir);
+            var (result, failure) = RunChild(job.level, job.seed, o.seconds, levelsDir, o.boosters);
             lock (gate)
             {
                 if (result != null) results[job] = result;
@@ -55,7 +55,7 @@ public static class LevelCheck
             errors.GetValueOrDefault(n) ?? failures.GetValueOrDefault(n),
             results.Where(kv => kv.Key.Item1 == n).OrderBy(kv => kv.Key.Item2).Select(kv => kv.Value).ToList())).ToList();
 
-        string table = Table(rows, o.seeds);
+        string table = Table(rows, o.seeds) + Environment.NewLine + FallenByTen(rows);
         stdout.Write(table);
         stdout.WriteLine($"{rows.Count} levels × {o.seeds} seeds in {watch.Elapsed.TotalSeconds:F1} s");
         // a run without an outcome is a level the bot could not finish: worth replaying one by one
@@ -79,7 +79,7 @@ public static class LevelCheck
         return bad == 0 ? 0 : 1;
     }
 
-    static (SimResult? result, string? failure) RunChild(int level, ulong seed, float seconds, string levelsDir)
+    static (SimResult? result, string? failure) RunChild(int level, ulong seed, float seconds, string levelsDir, int? boosters)
     {
         var psi = new ProcessStartInfo
         {
@@ -98,6 +98,11 @@ public static class LevelCheck
             "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--autoplay", "--levels-dir", levelsDir,
         }) psi.ArgumentList.Add(a);
+        if (boosters is { } n)
+        {
+            psi.ArgumentList.Add("--boosters");
+            psi.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
+        }
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the simulator");
         var errTask = p.StandardError.ReadToEndAsync();
@@ -126,6 +131,26 @@ public static class LevelCheck
             string time = winTimes.Count == 0 ? "—" : Median(winTimes).ToString("F1", CultureInfo.InvariantCulture);
             string fallen = Median(row.runs.Select(r => (double)r.ballsFallen).ToList()).ToString("0.#", CultureInfo.InvariantCulture);
             sb.AppendLine($"| {row.level} | {rate} | {time} | {fallen} |");
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Balls fallen over every run of each ten levels: how often the chain reached the
+    /// hole at all, and how many balls went in on average (a lost run counts its five).</summary>
+    public static string FallenByTen(IReadOnlyList<LevelRow> rows)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("| Levels | Runs with a ball fallen | Mean balls fallen | Median balls fallen |");
+        sb.AppendLine("|---|---:|---:|---:|");
+        foreach (var group in rows.Where(r => r.error == null).GroupBy(r => (r.level - 1) / 10))
+        {
+            var runs = group.SelectMany(r => r.runs).ToList();
+            if (runs.Count == 0) continue;
+            int first = group.Key * 10 + 1, last = group.Max(r => r.level);
+            double share = 100.0 * runs.Count(r => r.ballsFallen > 0) / runs.Count;
+            double mean = runs.Average(r => r.ballsFallen);
+            double median = Median(runs.Select(r => (double)r.ballsFallen).ToList());
+            sb.AppendLine(FormattableString.Invariant($"| {first}–{last} | {share:F0} % | {mean:F2} | {median:0.#} |"));
         }
         return sb.ToString();
     }

@@ -14,10 +14,12 @@ public static class LevelRun
     public const float FRAME_TIME = 1f / 60f;
 
     public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
-        Func<bool>? stopRequested = null)
+        Func<bool>? stopRequested = null, int? boosters = null)
     {
         var watch = Stopwatch.StartNew();
         CPrefs.Reset();
+        if (boosters is { } stock)
+            for (int id = 0; id < BoosterID.COUNT; id++) Vantor.Utils.SetBoosterNumber(id, stock);
         var host = new HeadlessHost(FRAME_TIME, seed);
         LevelScene.Build(host, level);
 

@@ -24,7 +24,7 @@ public static class SimCli
                 stderr.WriteLine("sim: " + error.Message);
                 return 2;
             }
-            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null);
+            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters);
             stdout.WriteLine(result.ToJson());
             return 0;
         }

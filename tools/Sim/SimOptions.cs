@@ -19,11 +19,13 @@ public sealed record SimOptions
     public string? levelsDir { get; init; }
     public string? docsPath { get; init; }
     public int? jobs { get; init; }
+    /// <summary>Every booster's count at the level start; null keeps a fresh install's stock.</summary>
+    public int? boosters { get; init; }
 
     public const string USAGE =
-        "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay] [--invariants] [--levels-dir DIR]\n" +
+        "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay] [--invariants] [--boosters N] [--levels-dir DIR]\n" +
         "       VornBlast.Sim --soak MINUTES [--seed K] [--seconds S] [--levels-dir DIR]\n" +
-        "       VornBlast.Sim --check-levels [--seeds K] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--levels-dir DIR]";
+        "       VornBlast.Sim --check-levels [--seeds K] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--boosters N] [--levels-dir DIR]";
 
     public static SimOptions Parse(IReadOnlyList<string> args)
     {
@@ -51,6 +53,7 @@ public sealed record SimOptions
                 "--docs" => o with { docsPath = Value() },
                 "--levels-dir" => o with { levelsDir = Value() },
                 "--jobs" => o with { jobs = PositiveInt(a, Value()) },
+                "--boosters" => o with { boosters = NonNegativeInt(a, Value()) },
                 _ => throw new UsageException($"unknown option {a}"),
             };
         }
