@@ -46,6 +46,15 @@ public sealed partial class SimulatorTests : IDisposable
     }
 
     [Fact]
+    public void A_bot_without_boosters_presses_none()
+    {
+        // level 14 brings the chain to the hole in most runs, where the bot reaches for the bar
+        static int Used(string report) => System.Text.Json.JsonDocument.Parse(report).RootElement.GetProperty("boostersUsed").GetInt32();
+        Assert.True(Used(Sim("--level", "14", "--seconds", "120", "--seed", "1", "--autoplay").stdout) > 0);
+        Assert.Equal(0, Used(Sim("--level", "14", "--seconds", "120", "--seed", "1", "--autoplay", "--boosters", "0").stdout));
+    }
+
+    [Fact]
     public void A_bad_or_missing_level_file_is_reported_with_exit_code_2()
     {
         var dir = Directory.CreateTempSubdirectory("vb-sim-").FullName;
@@ -69,6 +78,7 @@ public sealed partial class SimulatorTests : IDisposable
     [InlineData("--level", "x")]
     [InlineData("--level", "1", "--check-levels")]
     [InlineData("--level", "1", "--frobnicate")]
+    [InlineData("--level", "1", "--boosters", "-1")]
     public void Bad_options_are_refused_with_exit_code_2(params string[] args)
     {
         var r = Sim(args);
