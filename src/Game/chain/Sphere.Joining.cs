@@ -94,7 +94,7 @@ public partial class Sphere
         }
         else
         {
-            float ns = jl.speed - PUSH_SPEED + (jf?.speed ?? 0) - speedBeforePushing;
+            float ns = jl.speed - PUSH_SPEED - pushCatchUp + (jf?.speed ?? 0) - speedBeforePushing;
             if (jf is { replacingPusher: true })
             {
                 // The segment behind has caught up with the one ahead: its replacement is done.
@@ -169,6 +169,9 @@ public partial class Sphere
         for (var b = head.follower; b != null && b != jf; b = b.follower) b.SetSpeedAtOnce(head.speed);
     }
 
+    // what the push added on top of PUSH_SPEED to pull away from a faster segment behind
+    float pushCatchUp;
+
     /// <summary>Splits the segment at the insertion point and speeds the part ahead up to open room.</summary>
     public void PushHeadToJoin()
     {
@@ -176,7 +179,12 @@ public partial class Sphere
         var head = jl.GetHead();
         speedBeforePushing = head.speed;
         var cut = jl.follower;
-        head.SetSpeedAtOnce(head.speed + PUSH_SPEED);
+        // A faster segment right behind (a wave still rushing in, a head closing a pusher's gap)
+        // would take back nearly all of the push, and the room would open over seconds while
+        // the shooter waits: the part ahead is pushed open relative to it.
+        pushCatchUp = cut == null && jointFollower?.GetHead() is { direction: 1 } rear && head.direction == 1
+            ? MathF.Max(0, rear.speed - head.speed) : 0;
+        head.SetSpeedAtOnce(head.speed + PUSH_SPEED + pushCatchUp);
         head.pushing = true;
         jl.OnCut();
         if (cut == null) return;
@@ -197,7 +205,7 @@ public partial class Sphere
         var head = jl.GetHead();
         if (!head.pushing) return;
         head.pushing = false;
-        head.SetSpeed(head.speed - PUSH_SPEED);
+        head.SetSpeed(head.speed - PUSH_SPEED - pushCatchUp);
     }
 
     /// <summary>Removes the pusher ahead and, for a free segment head, speeds up to close its gap.</summary>

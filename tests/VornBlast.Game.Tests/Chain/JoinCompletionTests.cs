@@ -57,6 +57,28 @@ public sealed class JoinCompletionTests
     }
 
     [Fact]
+    public void Ball_joining_just_ahead_of_a_segment_closing_in_fast_opens_its_room_at_once()
+    {
+        // The rear runs nearly as fast as a push (a wave rushing in): pushed open by 3.5 alone,
+        // the front would pull away by 0.1 a second and the shooter would wait for seconds.
+        using var f = Fixture(0f);
+        var front = f.Segment(7f, 0f, T.Sphere1, T.Sphere2);
+        var rear = f.Segment(5.6f, 3.4f, T.Sphere3, T.Sphere4, T.Pusher);
+        f.Settle();
+
+        var shot = f.Shoot(rear[0], T.Sphere5, 0.2f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.True(f.host.RunUntil(() => shot.jointLeader != null || shot.status != Sphere.Status.Joining, 1));
+        Assert.Same(front[1], shot.jointLeader);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 0.4f));
+        f.host.Tick();
+        Assert.Same(shot, rear[0].leader);
+        Assert.All(f.spheres, s => Assert.Equal(3.4f, s.speed, 3));
+        Assert.True(GameState.IsNormal());
+        f.AssertLinksAgreeWithList();
+    }
+
+    [Fact]
     public void Segment_caught_up_in_the_frame_a_join_completes_keeps_the_joined_chain_moving()
     {
         // A standing chain without a pusher (a wave still coming in), a ball going in between its
