@@ -76,7 +76,7 @@ internal static class Difficulty
     // at rush speed and shoves the whole chain on, so the pause is what the player has to thin it.
     static readonly Dictionary<int, float> PlaytestDelayTrim = new()
     {
-        [44] = 1.0f, [47] = 1.0f,
+        [47] = 1.3f,
     };
 
     public static int SameBallCoef(int level) => 300 - 3 * (level - 1) + PlaytestSameBallBonus.GetValueOrDefault(level);
@@ -86,8 +86,8 @@ internal static class Difficulty
     // levels after 10 that it won every time.
     static readonly Dictionary<int, int> PlaytestSameBallBonus = new()
     {
-        [27] = 100, [35] = 60, [44] = 120, [48] = 60, [49] = 160,
-        [13] = -120, [16] = -60, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
+        [27] = 100, [35] = 60, [44] = 120, [47] = 60, [48] = 60, [49] = 160,
+        [13] = -120, [15] = -140, [16] = -60, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
     };
 
     public static int MaxSameBalls(int level) => level < 15 ? 5 : level < 35 ? 4 : 3;
