@@ -41,6 +41,8 @@ public static class Soak
                     () => watch.Elapsed.TotalMilliseconds >= budgetMs);
                 frames += r.frames;
                 abandoned += ReversalWatch.abandonedReversals;
+                if (ReversalWatch.abandonedReversals > 0)
+                    stderr.WriteLine($"soak: a reversal was abandoned at level {level} seed {seed}");
                 runs++;
             }
             catch (RunFailure f)
