@@ -14,7 +14,7 @@ internal static class Campaign
 
     static readonly Vector2 Bottom = new(0f, -3.7f);
     static readonly Vector2 Centre = new(0f, 0.2f);
-    static readonly Vector2 UpLine = new(0f, -5.3f);
+    static readonly Vector2 UpLine = new(0f, -4.6f);
 
     public static string Theme(int level) => LevelThemes.All[(level - 1) / 5];
 

@@ -29,7 +29,7 @@ internal static class Difficulty
     static readonly Dictionary<int, float> PlaytestTrim = new()
     {
         [5] = 0.92f, [27] = 0.78f, [28] = 0.84f, [35] = 0.72f, [38] = 0.62f, [39] = 0.80f, [44] = 0.80f, [45] = 0.79f, [47] = 0.92f, [50] = 0.90f,
-        [12] = 1.25f, [13] = 1.75f, [15] = 1.12f, [17] = 1.25f, [21] = 1.12f, [23] = 1.5f, [24] = 1.12f, [25] = 1.08f, [29] = 1.12f,
+        [12] = 1.25f, [13] = 1.75f, [15] = 1.12f, [17] = 1.25f, [21] = 1.12f, [23] = 1.5f, [24] = 1.12f, [25] = 1.08f, [26] = 1.25f, [29] = 1.12f, [31] = 1.12f,
     };
 
     // Wave-length corrections from the same check, where the speed is already at its bound.
@@ -87,7 +87,7 @@ internal static class Difficulty
     static readonly Dictionary<int, int> PlaytestSameBallBonus = new()
     {
         [27] = 100, [35] = 60, [44] = 120, [47] = 60, [48] = 60, [49] = 160,
-        [13] = -120, [15] = -140, [16] = -60, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
+        [13] = -120, [15] = -140, [16] = -60, [26] = -100, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
     };
 
     public static int MaxSameBalls(int level) => level < 15 ? 5 : level < 35 ? 4 : 3;

@@ -51,5 +51,5 @@ public sealed record Attacks
     public List<Vector2> Waypoints(int k) => PathSmoothing.Smooth(paths[k]);
 
     public static Vector2 DefaultCannonPosition(BallShooter.Type type) =>
-        type == BallShooter.Type.Rotate ? Vector2.Zero : new Vector2(0f, -5.3f);
+        type == BallShooter.Type.Rotate ? Vector2.Zero : new Vector2(0f, -4.6f);
 }
