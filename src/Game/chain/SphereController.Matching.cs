@@ -79,6 +79,9 @@ public partial class SphereController
             BreakIceSphere(last.follower);
         }
         var head = first.GetHead();
+        // A run that takes a rolling-back segment away whole (a bomb falling on it) ends the
+        // reversal with it: nothing is left to meet the segment behind.
+        bool takesRollBack = head.IsRollingBack && head == first && last.follower == null && run.TrueForAll(b => b.iceLayer == 0);
         // What the part behind the run goes on with: the head's motion without a pusher replacement.
         // Every removed ball hands it on as it is, so iced balls staying in the run do not take the
         // replacement off twice, and it is the head's speed of now, not a follower's copy of last frame.
@@ -116,6 +119,7 @@ public partial class SphereController
             }
             else b.Explode();
         }
+        if (takesRollBack && GameState.IsReversing()) GameState.EndReversing();
         int n = run.Count;
         if (BallShooter.instance is IChainShooter shooter) shooter.UpdateBalls();
         MainController.AddScore(n * (n + 1) * 13);
@@ -142,7 +146,13 @@ public partial class SphereController
                 {
                     if (!GameState.IsReversing()) Reverse(s, isExploding);
                 }
-                else Stop(s);
+                else
+                {
+                    // A rolling-back part stopped here carries its reversal no further.
+                    bool carried = s.GetHead().IsRollingBack;
+                    Stop(s);
+                    if (carried && GameState.IsReversing()) GameState.EndReversing();
+                }
             }
             else if (DistanceToLast() >= NEW_SEGMENT_ROOM) Stop(s);
         }

@@ -24,6 +24,33 @@ public sealed class ReversalWatchTests
         Assert.Equal(!stillReversing, log.Lines.Any(l => l.Contains("Reversal abandoned")));
     }
 
+    [Theory]
+    // a bomb falls on the whole rolling segment: the reversal ends with it, at once
+    [InlineData(T.Sphere3, false)]
+    // a ball of the rear's colour stays: it rolls on, and the reversal ends when it arrives
+    [InlineData(T.Sphere4, true)]
+    // a ball of another colour stays: gap handling stops it, and the reversal ends there
+    [InlineData(T.Sphere1, false)]
+    public void Run_taking_a_rolling_back_segment_away_ends_the_reversal_when_nothing_carries_it(T last, bool stillReversing)
+    {
+        using var f = new ChainFixture(speed: 1f);
+        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
+        var front = f.Segment(9f, 0f, T.Sphere3, T.Sphere3, last);
+        f.Segment(2f, 0f, T.Sphere4, T.Sphere4);
+        f.Settle();
+        using var log = Log.Capture();
+        GameState.BeginReversing();
+        f.controller.DoReverse(front[^1]);
+        f.host.RunFor(0.1f);
+        foreach (var b in front) b.willExplode = true;
+        if (stillReversing) front[^1].willExplode = false;
+        f.controller.OnListSpheresChanged(front[0], 1);
+        Assert.Equal(stillReversing, GameState.IsReversing());
+        Assert.True(f.host.RunUntil(() => !GameState.IsReversing(), 3));
+        f.host.RunFor(ReversalWatch.ABANDONED_TIME + 0.2f);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Reversal abandoned"));
+    }
+
     [Fact]
     public void The_wait_before_an_exploding_gap_rolls_back_is_not_taken_for_an_abandoned_reversal()
     {
