@@ -49,12 +49,11 @@ public partial class Sphere
     {
         if (follower is { } f)
         {
-            // the backward effect is kept on a segment's head; read it before the links change
-            var head = GetHead();
             f.leader = null;
             if (status == Status.Moving || (status == Status.Exploding && f.status == Status.Moving))
             {
-                f.TakeBackwardFrom(head);
+                // the backward effect is kept on the segment's head, which the part behind leaves
+                f.TakeBackwardFrom(GetHead());
                 if (replacingPusher || pendingReplacingPusher) speed -= REPLACE_SPEED;
                 f.tweeningTo = tweeningTo;
                 f.pushing = pushing;
