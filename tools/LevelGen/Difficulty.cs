@@ -19,17 +19,24 @@ internal static class Difficulty
         if (shooter != BallShooter.Type.Rotate) slower += 0.10f;
         // capped, so a late level with both is still faster than any early one
         s -= MathF.Min(slower, 0.12f);
+        s *= 1f + LATE_SPEED_UP * Late(level, paths);
         if (PlaytestTrim.TryGetValue(level, out var trim)) s *= trim;
         return MathF.Round(s, 2);
     }
+
+    // From level 21 on the chains get faster and shorter rather than ever longer: a full path is
+    // lost or won long before its front nears the hole, while a fast short chain reaches the hole
+    // and can still be saved. Two chains share the shots, so they take less of it.
+    const float LATE_SPEED_UP = 0.8f, LATE_SHORTER = 0.3f;
+    static float Late(int level, int paths) => Math.Clamp((level - 20) / 30f, 0f, 1f) * (paths == 2 ? 0.4f : 1f);
 
     // Speed corrections from the bot's 20-seed level check (docs/LEVELS.md): levels it rarely
     // won are slowed, levels after 10 that it won every time are quickened. The last ten stay
     // faster than the first ten.
     static readonly Dictionary<int, float> PlaytestTrim = new()
     {
-        [5] = 0.92f, [27] = 0.78f, [28] = 0.84f, [35] = 0.72f, [38] = 0.62f, [39] = 0.80f, [44] = 0.80f, [45] = 0.79f, [47] = 0.92f, [50] = 0.90f,
-        [12] = 1.25f, [13] = 1.75f, [15] = 1.12f, [17] = 1.25f, [21] = 1.12f, [23] = 1.5f, [24] = 1.12f, [25] = 1.08f, [26] = 1.25f, [29] = 1.12f, [31] = 1.12f,
+        [5] = 0.92f, [27] = 0.78f, [28] = 0.84f, [35] = 0.72f, [38] = 0.62f, [39] = 0.80f, [44] = 0.80f, [45] = 0.70f, [47] = 0.75f, [50] = 0.90f,
+        [12] = 1.25f, [13] = 1.75f, [15] = 1.12f, [17] = 1.25f, [21] = 1.12f, [23] = 1.5f, [24] = 1.12f, [25] = 1.08f, [26] = 1.25f, [29] = 1.12f, [31] = 1.12f, [33] = 1.15f,
     };
 
     // Wave-length corrections from the same check, where the speed is already at its bound.
@@ -54,6 +61,7 @@ internal static class Difficulty
         if (paths == 2) n *= 0.5f;
         // a sliding cannon reaches each ball later and is blocked by the lanes below
         if (shooter != BallShooter.Type.Rotate) n *= 0.6f;
+        n *= 1f - LATE_SHORTER * Late(level, paths);
         if (PlaytestWaveTrim.TryGetValue(level, out var trim)) n *= trim;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
@@ -76,7 +84,7 @@ internal static class Difficulty
     // at rush speed and shoves the whole chain on, so the pause is what the player has to thin it.
     static readonly Dictionary<int, float> PlaytestDelayTrim = new()
     {
-        [47] = 1.3f,
+        [47] = 1.6f,
     };
 
     public static int SameBallCoef(int level) => 300 - 3 * (level - 1) + PlaytestSameBallBonus.GetValueOrDefault(level);
@@ -87,7 +95,7 @@ internal static class Difficulty
     static readonly Dictionary<int, int> PlaytestSameBallBonus = new()
     {
         [27] = 100, [35] = 60, [44] = 120, [47] = 60, [48] = 60, [49] = 160,
-        [13] = -120, [15] = -140, [16] = -60, [26] = -100, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
+        [13] = -120, [15] = -140, [16] = -60, [22] = -80, [26] = -100, [29] = -80, [33] = -80, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
     };
 
     public static int MaxSameBalls(int level) => level < 15 ? 5 : level < 35 ? 4 : 3;
