@@ -114,6 +114,8 @@ public partial class Sphere
             // meanwhile (gap handling), it would come out below 0 and run the chain backwards
             // while it faces the hole. It goes on at the part behind's speed: at most standing.
             ns = MathF.Max(ns, 0);
+            // The joined segment goes forward: a roll-back it was carrying ends here.
+            if (head.direction == -1 && !head.isBackwarding && GameState.IsReversing()) GameState.EndReversing();
             for (var b = head; b != null; b = b.follower)
             {
                 if (jf != null) b.tweeningTo = jf.tweeningTo;

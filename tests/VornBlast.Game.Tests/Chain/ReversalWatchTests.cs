@@ -52,6 +52,28 @@ public sealed class ReversalWatchTests
     }
 
     [Fact]
+    public void Ball_joining_a_rolling_back_segment_turns_it_forward_and_ends_the_reversal()
+    {
+        // a shot fired before the roll-back began lands in it
+        using var f = new ChainFixture(speed: 1f, frameTime: 1f / 120f);
+        f.AddMain();
+        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
+        var front = f.Segment(9f, 0f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
+        f.Segment(1f, 0f, T.Sphere5);
+        f.Settle();
+        using var log = Log.Capture();
+        GameState.BeginReversing();
+        f.controller.DoReverse(front[^1]);
+        var shot = f.Shoot(front[1], T.Sphere5, 0.2f, below: 0.6f);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 1));
+        Assert.Equal(1, front[0].direction);
+        Assert.False(GameState.IsReversing());
+        f.host.RunFor(ReversalWatch.ABANDONED_TIME + 0.2f);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("Reversal abandoned"));
+    }
+
+    [Fact]
     public void The_wait_before_an_exploding_gap_rolls_back_is_not_taken_for_an_abandoned_reversal()
     {
         using var f = new ChainFixture(speed: 1f);
