@@ -52,6 +52,10 @@ internal static class CloudResultReader
     public static JsonElement? Child(JsonElement obj, string key) =>
         obj.TryGetProperty(key, out var el) && el.ValueKind == JsonValueKind.Object ? el : null;
 
+    /// <summary>The type / success / data envelope both answer records carry; empty fields when the result is not an object.</summary>
+    public static (string type, bool success, string data) Envelope(string json) =>
+        Object(json) is { } o ? (Text(o, "type"), Flag(o, "success"), Text(o, "data")) : ("", false, "");
+
     /// <summary>A decimal integer written as text ("150", "-3"); null for anything else.</summary>
     public static int? DecimalInt(string text) =>
         text.Length > 0 && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : null;

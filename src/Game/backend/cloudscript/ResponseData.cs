@@ -10,11 +10,7 @@ public sealed class ResponseData
 
     public static ResponseData FromJson(string json)
     {
-        var r = new ResponseData();
-        if (CloudResultReader.Object(json) is not { } o) return r;
-        r.type = CloudResultReader.Text(o, "type");
-        r.success = CloudResultReader.Flag(o, "success");
-        r.data = CloudResultReader.Text(o, "data");
-        return r;
+        var (type, success, data) = CloudResultReader.Envelope(json);
+        return new ResponseData { type = type, success = success, data = data };
     }
 }
