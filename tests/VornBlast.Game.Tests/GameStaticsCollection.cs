@@ -6,3 +6,15 @@ public sealed class GameStaticsCollection
 {
     public const string NAME = "Game statics";
 }
+
+/// <summary>The statics every screen test leaves behind: preferences, the clock, and the currency and progress events.</summary>
+internal static class CommonStatics
+{
+    public static void Reset()
+    {
+        CPrefs.Reset();
+        CUtils.ResetClock();
+        CurrencyController.ResetEvents();
+        Vantor.Utils.ResetProgressEvents();
+    }
+}

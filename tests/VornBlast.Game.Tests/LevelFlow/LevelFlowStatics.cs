@@ -24,10 +24,7 @@ internal static class LevelFlowStatics
             foreach (var go in all) if (go.IsAlive) h.Destroy(go);
         }
         hosts.Clear();
-        CPrefs.Reset();
-        CUtils.ResetClock();
-        CurrencyController.ResetEvents();
-        Utils.ResetProgressEvents();
+        CommonStatics.Reset();
         GameState.Init();
         GameState.pauseGame = false;
         ScoreNumber.instance = null;

@@ -78,10 +78,7 @@ public abstract class MapTestBase : IDisposable
 
     static void ResetAll()
     {
-        CPrefs.Reset();
-        CUtils.ResetClock();
-        CurrencyController.ResetEvents();
-        Utils.ResetProgressEvents();
+        CommonStatics.Reset();
         DialogController.ResetTemplates();
         ShellServices.Reset();
         LevelEndSeams.Reset();

@@ -29,11 +29,8 @@ public abstract class ProgressTestBase : IDisposable
 
     private static void ResetAll()
     {
-        CPrefs.Reset();
-        CUtils.ResetClock();
+        CommonStatics.Reset();
         CUtils.urlOpener = null;
-        CurrencyController.ResetEvents();
-        Utils.ResetProgressEvents();
         ConfigController.ResetInstance();
     }
 }

@@ -55,10 +55,7 @@ public abstract class ShellTestBase : IDisposable
 
     static void ResetAll()
     {
-        CPrefs.Reset();
-        CUtils.ResetClock();
-        CurrencyController.ResetEvents();
-        Utils.ResetProgressEvents();
+        CommonStatics.Reset();
         DialogController.ResetTemplates();
         ShellServices.Reset();
     }
