@@ -20,7 +20,7 @@ internal static class Difficulty
         // capped, so a late level with both is still faster than any early one
         s -= MathF.Min(slower, 0.12f);
         s *= 1f + LATE_SPEED_UP * Late(level, paths);
-        if (PlaytestTrim.TryGetValue(level, out var trim)) s *= trim;
+        s *= Correction(level).speed;
         return MathF.Round(s, 2);
     }
 
@@ -30,30 +30,53 @@ internal static class Difficulty
     const float LATE_SPEED_UP = 0.8f, LATE_SHORTER = 0.3f;
     static float Late(int level, int paths) => Math.Clamp((level - 20) / 30f, 0f, 1f) * (paths == 2 ? 0.4f : 1f);
 
-    // Speed corrections from the bot's 20-seed level check (docs/LEVELS.md): levels it rarely
-    // won are slowed, levels after 10 that it won every time are quickened. The last ten stay
-    // faster than the first ten.
-    static readonly Dictionary<int, float> PlaytestTrim = new()
+    // Corrections from the bot's 20-seed level check (docs/LEVELS.md), one row a level. Levels it
+    // rarely won are slowed, get shorter waves, longer pauses, one wave fewer or more repeats of the
+    // last colour (above all where the layout lets the cannon reach only the lowest lane of a full
+    // path); levels after 10 that it won every time are quickened or get fewer repeats. Speed
+    // matters least: every wave enters at rush speed and shoves the chain on, so how full the path
+    // gets decides most losses. The last ten levels stay faster than the first ten.
+    sealed record Playtest(float speed = 1f, float waveLength = 1f, float pause = 1f, int fewerWaves = 0, int repeats = 0);
+
+    static readonly Dictionary<int, Playtest> Playtests = new()
     {
-        [5] = 0.92f, [27] = 0.78f, [28] = 0.84f, [35] = 0.72f, [38] = 0.62f, [39] = 0.80f, [44] = 0.80f, [45] = 0.70f, [47] = 0.75f, [50] = 0.90f,
-        [12] = 1.25f, [13] = 1.75f, [15] = 1.12f, [17] = 1.25f, [21] = 1.12f, [23] = 1.5f, [24] = 1.12f, [25] = 1.08f, [26] = 1.25f, [29] = 1.12f, [31] = 1.12f, [33] = 1.15f,
+        [5] = new(speed: 0.92f),
+        [12] = new(speed: 1.25f),
+        [13] = new(speed: 1.75f, waveLength: 1.4f, repeats: -120),
+        [15] = new(speed: 1.12f, repeats: -140),
+        [16] = new(repeats: -60),
+        [17] = new(speed: 1.25f, repeats: -60),
+        [18] = new(repeats: -60),
+        [21] = new(speed: 1.12f),
+        [22] = new(repeats: -80),
+        [23] = new(speed: 1.5f, repeats: -120),
+        [24] = new(speed: 1.12f),
+        [25] = new(speed: 1.08f, repeats: -60),
+        [26] = new(speed: 1.25f, repeats: -100),
+        [27] = new(speed: 0.78f, waveLength: 0.9f, repeats: 100),
+        [28] = new(speed: 0.84f),
+        [29] = new(speed: 1.12f, waveLength: 1.15f, repeats: -80),
+        [31] = new(speed: 1.12f),
+        [33] = new(speed: 1.15f, repeats: -80),
+        [35] = new(speed: 0.72f, repeats: 60),
+        [38] = new(speed: 0.62f),
+        [39] = new(speed: 0.80f, waveLength: 0.85f),
+        [44] = new(speed: 0.80f, waveLength: 0.85f, fewerWaves: 1, repeats: 120),
+        [45] = new(speed: 0.70f),
+        [47] = new(speed: 0.75f, waveLength: 0.75f, pause: 1.6f, repeats: 60),
+        [48] = new(repeats: 60),
+        [49] = new(repeats: 160),
+        [50] = new(speed: 0.90f),
     };
 
-    // Wave-length corrections from the same check, where the speed is already at its bound.
-    static readonly Dictionary<int, float> PlaytestWaveTrim = new()
-    {
-        [27] = 0.9f, [39] = 0.85f, [44] = 0.85f, [47] = 0.75f,
-        [13] = 1.4f, [29] = 1.15f,
-    };
+    static readonly Playtest None = new();
+    static Playtest Correction(int level) => Playtests.GetValueOrDefault(level, None);
 
     public static int NumColors(int level) => level <= 4 ? 3 : level <= 10 ? 4 : 5;
 
     public static int Waves(int level, int paths) =>
-        Math.Max(2, 2 + (level - 1) / 12 - (paths - 1) - (PlaytestFewerWaves.Contains(level) ? 1 : 0));
+        Math.Max(2, 2 + (level - 1) / 12 - (paths - 1) - Correction(level).fewerWaves);
 
-    // Levels whose path is full for most of the play at the usual count: every wave enters at rush
-    // speed and shoves the chain on, so one wave fewer is the gentlest easing.
-    static readonly HashSet<int> PlaytestFewerWaves = [44];
 
     public static (int from, int to) WaveLength(int level, int paths, BallShooter.Type shooter)
     {
@@ -62,7 +85,7 @@ internal static class Difficulty
         // a sliding cannon reaches each ball later and is blocked by the lanes below
         if (shooter != BallShooter.Type.Rotate) n *= 0.6f;
         n *= 1f - LATE_SHORTER * Late(level, paths);
-        if (PlaytestWaveTrim.TryGetValue(level, out var trim)) n *= trim;
+        n *= Correction(level).waveLength;
         int from = (int)MathF.Round(n);
         return (from, from + 2 + level / 12);
     }
@@ -76,27 +99,11 @@ internal static class Difficulty
         float d = 11.0f - 4.0f * Progress(level);
         if (paths == 2) d *= 1.6f;
         if (shooter != BallShooter.Type.Rotate) d *= 1.4f;
-        if (PlaytestDelayTrim.TryGetValue(level, out var trim)) d *= trim;
+        d *= Correction(level).pause;
         return MathF.Round(d, 1);
     }
 
-    // Longer pauses between waves where speed and length are at their bounds: every wave enters
-    // at rush speed and shoves the whole chain on, so the pause is what the player has to thin it.
-    static readonly Dictionary<int, float> PlaytestDelayTrim = new()
-    {
-        [47] = 1.6f,
-    };
-
-    public static int SameBallCoef(int level) => 300 - 3 * (level - 1) + PlaytestSameBallBonus.GetValueOrDefault(level);
-
-    // More repeats of the last colour (longer runs come in) on levels the bot rarely won, above
-    // all where the layout lets the cannon reach only the lowest lane of a full path; fewer on
-    // levels after 10 that it won every time.
-    static readonly Dictionary<int, int> PlaytestSameBallBonus = new()
-    {
-        [27] = 100, [35] = 60, [44] = 120, [47] = 60, [48] = 60, [49] = 160,
-        [13] = -120, [15] = -140, [16] = -60, [22] = -80, [26] = -100, [29] = -80, [33] = -80, [17] = -60, [18] = -60, [23] = -120, [25] = -60,
-    };
+    public static int SameBallCoef(int level) => 300 - 3 * (level - 1) + Correction(level).repeats;
 
     public static int MaxSameBalls(int level) => level < 15 ? 5 : level < 35 ? 4 : 3;
 
