@@ -69,7 +69,8 @@ public sealed class ProtocolGoldenTests
         await Rec("UpdateHighScore", b.RunAsync(alice, "UpdateHighScore", new { amount = 1500 }));
         await Rec("UpdatePlayerStatistics", b.ClientAsync("UpdatePlayerStatistics",
             new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = 1500 } } }, alice));
-        await b.ClientAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = 900 } } }, bob);
+        await b.ScoreAsync(alice, 1500);
+        await b.ScoreAsync(bob, 900);
         var profile = new JsonObject();
         foreach (var f in ProfileFlags) profile[f] = f == "ShowDisplayName";
         await Rec("GetLeaderboard", b.ClientAsync("GetLeaderboard", new JsonObject

@@ -8,21 +8,36 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Tournaments;
 
 /// <summary>Enrolment for a Zuvo fee, once per tournament period, and tournament credits.</summary>
-public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards) : IFunctionArea
+public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards, TournamentPrizes prizes) : IFunctionArea
 {
     public void Register(FunctionTable t)
     {
         t.Add("isEnrolledInTournament", IsEnrolled);
         t.Add("enrollTournament", Enroll);
         t.Add("addZuvo", AddZuvo);
+        t.Add("getTournament", GetTournament);
     }
 
-    private Task<object> IsEnrolled(FunctionCall call)
+    /// <summary>What the enrolment panel shows: the fee, the prize (the figure the payout
+    /// uses), when the period ends and the last winner. Settles any period just closed.</summary>
+    private async Task<object> GetTournament(FunctionCall call)
     {
+        await prizes.PayDueAsync();
+        var last = prizes.LastWinner();
+        var ends = TournamentPeriod.Ends(call.Now);
+        return new TournamentInfo("getTournament", true,
+            $"The Top Player will get {rewards.TournamentPrize} SATS at the end of tournament",
+            rewards.TournamentFee, rewards.TournamentPrize, Stamp.Wire(ends),
+            last?.DisplayName, last?.Amount ?? 0);
+    }
+
+    private async Task<object> IsEnrolled(FunctionCall call)
+    {
+        await prizes.PayDueAsync();
         var enrolled = db.Read(c => TournamentPeriod.IsEnrolled(c, null, call.PlayerId, call.Now));
-        return Task.FromResult<object>(new Envelope("isEnrolledInTournament", enrolled, enrolled
+        return new Envelope("isEnrolledInTournament", enrolled, enrolled
             ? $"Enrolled until {Stamp.Wire(TournamentPeriod.Ends(call.Now))}."
-            : "Not enrolled in the current tournament."));
+            : "Not enrolled in the current tournament.");
     }
 
     private async Task<object> Enroll(FunctionCall call)
@@ -81,6 +96,10 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
             return Refused(r.Message);
         }
     }
+
+    /// <summary>The answer of getTournament: the envelope plus the figures the panel shows.</summary>
+    public sealed record TournamentInfo(string type, bool success, string data, int fee, int prize, string ends,
+        string? lastWinner, long lastPrize);
 
     private static Envelope Refused(string message) => new("addZuvo", false, message);
 }

@@ -101,6 +101,10 @@ public sealed class Backend : IAsyncDisposable
     public Task GrantAsync(TestPlayer player, string currency, long amount) =>
         Db.WriteAsync((c, tx) => Service<Money.Ledger>().Apply(c, tx, player.PlayFabId, currency, amount, "test-grant"));
 
+    /// <summary>Writes a score as the server does for a recorded tournament run, as a fixture.</summary>
+    public Task ScoreAsync(TestPlayer player, int value) =>
+        Service<Statistics.StatisticsStore>().SubmitScoreAsync(player.PlayFabId, Statistics.StatisticDefinition.PlayerScore, value);
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
