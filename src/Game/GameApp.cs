@@ -40,6 +40,8 @@ public static class GameApp
         Vantor.Utils.ResetProgressEvents();
         LevelEndSeams.Reset();
         BackendClient.Reset();
+        TournamentRun.Reset();
+        LeaderboardManager.ResetEvents();
 
         CPrefs.Use(platform.store);
         CUtils.clock = platform.clock;
@@ -54,6 +56,8 @@ public static class GameApp
             // the server decides every amount: these only ask
             LevelEndSeams.updateBalance = cloud.UpdateBalance;
             LevelEndSeams.checkHighScore = score => cloud.UpdateHighScore(score);
+            LevelEndSeams.submitTournamentScore = LeaderboardManager.CheckHighScore;
+            LevelEndSeams.startTournamentRun = level => cloud.StartTournamentRun(level);
         }
         else Log.Info("No backend configured: playing offline");
     }

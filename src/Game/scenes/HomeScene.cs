@@ -33,8 +33,12 @@ public static class HomeScene
         var play = UiFactory.Button(canvas.transform, "ButtonPlay", "Play", new Vector2(0, 0), new Vector2(340, 130), UiSprites.BUTTON_GREEN);
         play.gameObject.AddComponent<ButtonPlay>(b => { b.gotoIndex = GameApp.MAP_SCENE; b.useScreenFader = true; });
 
-        UiFactory.SwitchButton<ButtonSoundToggle>(canvas.transform, "ButtonSound", "Sound", new Vector2(0, -220), 420);
-        UiFactory.SwitchButton<ButtonMusicToggle>(canvas.transform, "ButtonMusic", "Music", new Vector2(0, -330), 420);
+        var board = LeaderboardScreen.Build(host);
+        var tournaments = UiFactory.Button(canvas.transform, "ButtonLeaderboard", "Tournaments", new Vector2(0, -125), new Vector2(340, 90), UiSprites.BUTTON);
+        tournaments.onClick.AddListener(() => board.gameObject.SetActive(true));
+
+        UiFactory.SwitchButton<ButtonSoundToggle>(canvas.transform, "ButtonSound", "Sound", new Vector2(0, -240), 420);
+        UiFactory.SwitchButton<ButtonMusicToggle>(canvas.transform, "ButtonMusic", "Music", new Vector2(0, -350), 420);
 
         canvas.AddComponent<HomeController>(c =>
         {

@@ -21,6 +21,11 @@ public static class CloudFunctions
     public const string GET_USER_DATA = "getUserData";
     public const string REDEEM_REFERRAL = "RedeemReferral";
 
+    // Ours, beside the title's: the tournament's figures and a run's score, which only the server records.
+    public const string GET_TOURNAMENT = "getTournament";
+    public const string START_LEVEL_RUN = "startLevelRun";
+    public const string SUBMIT_TOURNAMENT_SCORE = "submitTournamentScore";
+
     public static readonly IReadOnlyList<string> All =
     [
         CREATE_USER, HAS_DAY_PASSED, UPDATE_HIGH_SCORE, ADD_POINT, SUBTRACT_POINT, GET_POINTS,

@@ -22,6 +22,9 @@ public static class LevelEndSeams
     /// <summary>Posts a tournament run's score to the tournament statistics.</summary>
     public static Action<int>? submitTournamentScore;
 
+    /// <summary>Asks the server to open a tournament run for the level now starting.</summary>
+    public static Action<int>? startTournamentRun;
+
     public static void UpdateBalance(string symbol, int amount, string reason)
     {
         if (updateBalance == null) { Log.Info("Wallet not connected: " + reason + " not sent"); return; }
@@ -46,8 +49,15 @@ public static class LevelEndSeams
         submitTournamentScore(score);
     }
 
+    public static void StartTournamentRun(int level)
+    {
+        if (startTournamentRun == null) { Log.Info("Tournament not connected: level " + level + " runs offline"); return; }
+        startTournamentRun(level);
+    }
+
     public static void Reset()
     {
+        startTournamentRun = null;
         updateBalance = null;
         checkHighScore = null;
         showAdInterstatial = null;
