@@ -18,6 +18,7 @@ public sealed class TournamentPrizeTests
         var (ann, ben, cat) = (await b.LoginAsync("ann"), await b.LoginAsync("ben"), await b.LoginAsync("cat"));
         await b.ScoreAsync(ann, 4000);
         await b.ScoreAsync(ben, 9000);
+        b.Clock.Advance(TimeSpan.FromSeconds(1));
         await b.ScoreAsync(cat, 9000); // a tie goes to who got there first
         Assert.Empty(await b.Service<TournamentPrizes>().PayDueAsync()); // the week is still running
 
