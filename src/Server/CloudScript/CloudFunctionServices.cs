@@ -1,3 +1,4 @@
+using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Points;
 using VornBlast.Server.Referral;
 using VornBlast.Server.Tournaments;
@@ -8,7 +9,7 @@ namespace VornBlast.Server.CloudScript;
 
 public static class CloudFunctionServices
 {
-    /// <summary>The title's functions (the game's 17 and a few of ours), grouped by area.</summary>
+    /// <summary>The 17 functions of the title and our own beside them, grouped by area.</summary>
     public static IServiceCollection AddCloudFunctions(this IServiceCollection s) => s
         .AddSingleton<IFunctionArea, PointsFunctions>()
         .AddSingleton<IFunctionArea, WalletFunctions>()
@@ -17,5 +18,6 @@ public static class CloudFunctionServices
         .AddHostedService<TournamentPrizeService>()
         .AddSingleton<IFunctionArea, ZebedeeFunctions>()
         .AddSingleton<IFunctionArea, ReferralFunctions>()
+        .AddSingleton<IFunctionArea, LevelRunFunctions>()
         .AddSingleton<FunctionTable>();
 }
