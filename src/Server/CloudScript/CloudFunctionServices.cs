@@ -15,6 +15,7 @@ public static class CloudFunctionServices
         .AddSingleton<IFunctionArea, WalletFunctions>()
         .AddSingleton<IFunctionArea, TournamentFunctions>()
         .AddSingleton<TournamentPrizes>()
+        .AddSingleton<TournamentScores>()
         .AddHostedService<TournamentPrizeService>()
         .AddSingleton<IFunctionArea, ZebedeeFunctions>()
         .AddSingleton<IFunctionArea, ReferralFunctions>()

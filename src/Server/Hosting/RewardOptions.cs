@@ -22,6 +22,8 @@ public sealed class RewardOptions
     public int TournamentSeconds { get; set; } = 120;
     /// <summary>Most points a tournament run can earn per second of its real duration.</summary>
     public int TournamentPointsPerSecond { get; set; } = 3000;
+    /// <summary>Time a run may take beyond its countdown (loading, the last bonuses, the answer).</summary>
+    public int TournamentGraceSeconds { get; set; } = 30;
     public int ReferralReward { get; set; } = 50;
     public int ReferrerReward { get; set; } = 0;
 }
