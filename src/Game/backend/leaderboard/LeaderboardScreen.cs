@@ -64,7 +64,8 @@ public static class LeaderboardScreen
             var b = UiFactory.Button(bar.transform, "Tab_" + TABS[i], TAB_LABELS[i], new Vector2(-210 + 210 * i, 0), new Vector2(200, 72), "tab");
             var mark = UiFactory.Panel(b.transform, "Selected", Vector2.Zero, new Vector2(200, 72), "tab_selected");
             mark.raycastTarget = false;
-            UiFactory.Label(mark.transform, "Label", TAB_LABELS[i], Vector2.Zero, new Vector2(200, 72), UiFactory.BUTTON_SIZE, Color.white, bold: true);
+            mark.transform.SetSiblingIndex(0); // behind the label
+            if (b.transform.Find("Label")?.gameObject.GetComponent<Text>() is { } label) label.color = Ink;
             mark.gameObject.SetActive(false);
             tabs.tabButtons.Add(b.gameObject);
             tabs.selectedTabs.Add(mark.gameObject);
@@ -157,7 +158,7 @@ public static class LeaderboardScreen
         {
             int next = i + 2;
             var page = UiFactory.Panel(tutorial.transform, "Page" + (i + 1), Vector2.Zero, new Vector2(560, 420), UiSprites.HINT);
-            UiFactory.Title(page.transform, "How tournaments work", new Vector2(0, 130), 500);
+            UiFactory.Title(page.transform, "How it works", new Vector2(0, 130), 500);
             UiFactory.Body(page.transform, pages[i], new Vector2(0, 20), new Vector2(480, 140));
             var b = UiFactory.Button(page.transform, "ButtonTutorialNext", i == pages.Length - 1 ? "Got it" : "Next", new Vector2(0, -140), new Vector2(240, 88), UiSprites.BUTTON_GREEN);
             b.onClick.AddListener(() => m.ShowTutorialPage(next));
