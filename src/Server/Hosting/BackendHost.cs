@@ -47,7 +47,7 @@ public static class BackendHost
         db.Migrate();
         s.AddSingleton(_ => db); // created here, stopped (queue drained) with the host
         s.AddSingleton<TitleClock>();
-        s.AddSingleton<Ledger>();
+        s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
 
         // Accounts and sessions.
         s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
