@@ -67,7 +67,7 @@ public sealed class TournamentTests : IAsyncLifetime
 
         // the player, in the game
         StartGame();
-        await EarnZuvo(PlayerTicket, 5);
+        EarnZuvoInGame(5);
         host.ClickButton("ButtonLeaderboard");
         Settle();
         for (int page = 0; page < 3; page++) { ClickShown("ButtonTutorialNext"); Settle(); }
@@ -75,7 +75,7 @@ public sealed class TournamentTests : IAsyncLifetime
         Assert.True(screen.panels[1]!.activeSelf);
         Assert.Equal("You Need 10 ZUVOS to Participate in Tournament", screen.ZuvoRequiredText!.text);
 
-        await EarnZuvo(PlayerTicket, 5);
+        EarnZuvoInGame(5);
         host.ClickButton("Tab_daily");
         Settle();
         Assert.True(screen.panels[2]!.activeSelf);
@@ -86,7 +86,7 @@ public sealed class TournamentTests : IAsyncLifetime
         screen.EnrollInTournament(); // a second fee in the same week
         Settle();
         Assert.Equal("You are already enrolled in this tournament.", screen.EnrolNoticeText!.text);
-        Assert.Equal(0, await Balance(PlayerTicket, "ZVO"));
+        Assert.Equal(0, GameCall("GetBalance", new { symbol = "ZVO" }).GetProperty("data").GetDouble());
 
         // a tournament run in the real level, the server's clock moving with the game's
         host.ClickButton("ButtonPlayTournament");
@@ -141,8 +141,6 @@ public sealed class TournamentTests : IAsyncLifetime
 
     // ---- the game ----------------------------------------------------------------------
 
-    string PlayerTicket = "";
-
     void StartGame()
     {
         GameApp.Start(host, new GamePlatform
@@ -151,16 +149,46 @@ public sealed class TournamentTests : IAsyncLifetime
             clock = clock,
             http = new HttpClientTransport(http),
             backend = new PlayFabSettings { TitleId = backend.TitleId, BaseUrl = backend.BaseUrl },
+            installationId = "5a".PadRight(64, '7'),
             splash = false,
         });
+        // the silent login, then the name panel a new player gets
+        Assert.True(RunUntilAnswered(() => host.Find(AccountPanels.NAME_PANEL) is { activeInHierarchy: true }));
+        var field = host.Find(AccountPanels.NAME_FIELD)!.GetComponent<VornBlast.Engine.UI.InputField>()!;
+        field.ActivateInputField();
+        host.TypeText("Player_One");
         host.Tick();
-        LoginResult? login = null;
-        PlayFabClientAPI.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "device-player", CreateAccount = true }, r => login = r, null);
-        Pump.Until(host, () => login != null);
-        PlayerTicket = login!.SessionTicket!;
-        UpdateUserTitleDisplayNameResult? named = null;
-        PlayFabClientAPI.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Player_One" }, r => named = r, null);
-        Pump.Until(host, () => named != null);
+        host.ClickButton("ButtonSetName");
+        Assert.True(RunUntilAnswered(() => host.Find(AccountPanels.INFO_PANEL) is { activeInHierarchy: true }));
+        host.ClickButton("ButtonInfoOk");
+        Settle();
+    }
+
+    bool RunUntilAnswered(Func<bool> condition)
+    {
+        for (int i = 0; i < 200 && !condition(); i++) Settle();
+        return condition();
+    }
+
+    /// <summary>A cloud function through the game's own client (its ticket stays inside it).</summary>
+    JsonElement GameCall(string function, object? args = null)
+    {
+        ExecuteCloudScriptResult? result = null;
+        PlayFabError? error = null;
+        CloudScript.instance!.Execute(function, args, r => result = r, e => error = e);
+        Pump.Until(host, () => result != null || error != null);
+        Assert.True(error == null, function + ": " + error?.GenerateErrorReport());
+        return JsonDocument.Parse(result!.FunctionResultText()).RootElement.Clone();
+    }
+
+    void EarnZuvoInGame(int levels)
+    {
+        for (int i = 0; i < levels; i++)
+        {
+            GameCall("startLevelRun", new { level = 1, tournament = false });
+            clock.Advance(TimeSpan.FromSeconds(30));
+            Assert.True(Flag(GameCall("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" })));
+        }
     }
 
     void Settle()

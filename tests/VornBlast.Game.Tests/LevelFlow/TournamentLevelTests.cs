@@ -16,10 +16,10 @@ public sealed class TournamentLevelTests : IDisposable
         var f = new LevelFlowFixture(beforeBuild: () =>
         {
             TournamentRun.Request();
-            LevelEndSeams.startTournamentRun = level =>
+            LevelEndSeams.startLevelRun = (level, tournament) =>
             {
-                calls.Add("start " + level);
-                if (runId != null) TournamentRun.current!.runId = runId;
+                calls.Add("start " + level + (tournament ? " tournament" : ""));
+                if (runId != null && tournament) TournamentRun.current!.runId = runId;
             };
             LevelEndSeams.submitTournamentScore = score => calls.Add("submit " + score + " " + (TournamentRun.Finish()?.runId ?? "none"));
             LevelEndSeams.showAdInterstatial = () => calls.Add("ad");
@@ -69,7 +69,7 @@ public sealed class TournamentLevelTests : IDisposable
         f.main.OnSubmitScore();
         f.host.Tick();
 
-        Assert.Equal(["start 1", "ad", "submit 4321 run-1", "home"], calls);
+        Assert.Equal(["start 1 tournament", "ad", "submit 4321 run-1", "home"], calls);
         Assert.Equal(1, f.host.Time.timeScale);
         Assert.Equal(0, CPrefs.Store.GetInt(PrefKeys.IS_IN_TOURNAMENT, 0));
     }

@@ -23,7 +23,7 @@ public sealed class LeaderboardScreenTests : IDisposable
         CloudScript.Configure(h.Cloud);
         h.Host.MakeCurrent();
         ShellServices.Spawn(h.Host);
-        screen = LeaderboardScreen.Build(h.Host);
+        screen = LeaderboardScreen.Build(UiFactory.Canvas("AccountCanvas", 90, h.Host).transform);
         h.Answer("getTournament", "{\"type\":\"getTournament\",\"success\":true,\"fee\":10,\"prize\":17000}");
     }
 

@@ -61,21 +61,4 @@ public sealed partial class CloudScript
         Execute(CloudFunctions.SUBMIT_TOURNAMENT_SCORE, new TournamentScoreArgs(runId, score),
             result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), onError);
     }
-
-    /// <summary>
-    /// Opens the server's run for a tournament level; its id goes with the score at the end.
-    /// Without an answer the run stays unrecorded and its score cannot be submitted.
-    /// </summary>
-    public void StartTournamentRun(int level)
-    {
-        var run = TournamentRun.current;
-        Execute(CloudFunctions.START_LEVEL_RUN, new LevelRunArgs(level, true),
-            result =>
-            {
-                var r = ResponseData.FromJson(result.FunctionResultText());
-                if (r.success && run != null && !run.submitted) run.runId = r.data;
-                else if (!r.success) Log.Warn("Tournament run not opened: " + r.data);
-            },
-            e => Log.Warn("Tournament run not opened: " + e.GenerateErrorReport()));
-    }
 }

@@ -26,5 +26,5 @@ public sealed record ReferralArgs(string referralCode);
 /// <summary>A tournament run's score, named by the run the server opened.</summary>
 public sealed record TournamentScoreArgs(string runId, int score);
 
-/// <summary>A level run opened on the server when the level starts; `tournament` marks a tournament run.</summary>
+/// <summary>Opens a level run: the level's number and whether it is played as a tournament run.</summary>
 public sealed record LevelRunArgs(int level, bool tournament);

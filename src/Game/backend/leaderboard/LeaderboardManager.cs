@@ -39,7 +39,7 @@ public sealed partial class LeaderboardManager : Component
     public TournamentType tournamentType;
     public GameObject? tutorial;
     public readonly GameObject?[] panels = new GameObject?[3];
-    /// <summary>The store page of the maker's wallet app, for the short-of-Zuvo panel.</summary>
+    /// <summary>The store page of the maker's wallet app for the short-of-Zuvo panel; empty: the configured one.</summary>
     public string walletStoreUrl = "";
 
     // Answers of an earlier tab or visit are dropped: each request carries the visit it belongs to.
@@ -198,6 +198,7 @@ public sealed partial class LeaderboardManager : Component
     {
         var address = string.IsNullOrEmpty(URL) ? walletStoreUrl : URL;
         if (address.Length > 0) ShellServices.browser?.OpenUrl(address);
+        else PlayfabGameController.Instance?.OpenWalletAppOnStore(); // the configured store page
     }
 
     /// <summary>Offered for tournament credits; the server derives the credit from the run it recorded.</summary>

@@ -12,7 +12,6 @@ namespace VornBlast.Game;
 public static class LeaderboardScreen
 {
     public const string NAME = "LeaderboardPanel";
-    public const int SORTING_ORDER = 50;
     public static readonly string[] TABS = ["daily", "weekly", "monthly"];
     static readonly string[] TAB_LABELS = ["Daily", "Weekly", "Monthly"];
 
@@ -21,11 +20,10 @@ public static class LeaderboardScreen
     static readonly Color RowColor = new(1f, 1f, 1f, 0.55f);
     static readonly Color OwnColor = new(1f, 0.86f, 0.45f, 1f);
 
-    public static LeaderboardManager Build(GameHost host)
+    /// <summary>Builds the screen hidden under <paramref name="parent"/> (a canvas above the home screen).</summary>
+    public static LeaderboardManager Build(Transform parent)
     {
-        var canvas = UiFactory.Canvas(NAME, SORTING_ORDER, host);
-        var screen = canvas.GetComponent<RectTransform>() ?? canvas.AddComponent<RectTransform>();
-        screen.Stretch();
+        var canvas = UiFactory.Fill(parent, NAME).gameObject;
         UiFactory.Cover(canvas.transform, "Dim", UiSprites.OVERLAY, UiFactory.OverlayColor);
         var frame = UiFactory.Panel(canvas.transform, "Frame", new Vector2(0, 0), new Vector2(690, 1220)).transform;
 
@@ -126,7 +124,7 @@ public static class LeaderboardScreen
         var panel = UiFactory.Node(frame, "ShortOfZuvo", new Vector2(0, 0), new Vector2(620, 600));
         m.ZuvoRequiredText = UiFactory.Label(panel.transform, "ZuvoRequired", "", new Vector2(0, 150), new Vector2(600, 120), UiFactory.BODY_SIZE, Ink, bold: true);
         UiFactory.Label(panel.transform, "HowToEarn", "Every level you finish earns Zuvo.", new Vector2(0, 40), new Vector2(600, 60), UiFactory.SMALL_SIZE, Soft);
-        var wallet = UiFactory.Button(panel.transform, "ButtonWalletApp", "Get the Zuvo wallet", new Vector2(0, -90), new Vector2(420, 96), UiSprites.BUTTON);
+        var wallet = UiFactory.Button(panel.transform, "ButtonZuvoWalletStore", "Get the Zuvo wallet", new Vector2(0, -90), new Vector2(420, 96), UiSprites.BUTTON);
         wallet.onClick.AddListener(() => m.OpenWalletAppOnStore(""));
         return panel.gameObject;
     }

@@ -16,8 +16,6 @@ public partial class MainController
 
     bool tournamentPanelShown, scoreSubmitted;
 
-    void OnTournamentStarted() => LevelEndSeams.StartTournamentRun(level);
-
     /// <summary>The countdown ran out, or the run ended before it: show the end panel and freeze the level.</summary>
     public void ActivateTournamentPanel()
     {
