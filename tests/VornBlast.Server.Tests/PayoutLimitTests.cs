@@ -81,6 +81,7 @@ public sealed class PayoutLimitTests
         Assert.Equal(50, await b.BalanceAsync(p, "BTC")); // held, not taken
 
         await b.PlayLevelAsync(p);
+        await b.PlayLevelAsync(p, 2);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
         Assert.True((bool)(await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com"))["success"]!);
         Assert.True((bool)(await WithdrawAsync(b, p, "zebedee", "PT", 10, ""))["success"]!);
@@ -128,6 +129,14 @@ public sealed class SybilRunTests
             ("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }),
             ("UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC" }),
             ("addPoint", new { amount = 10 }),
+            // Level wins, as fast as a script can claim them: a run opened and credited at once.
+            ("startLevelRun", new { level = 1 }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("startLevelRun", new { level = 2 }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
         };
 
         var earned = await Task.WhenAll(Enumerable.Range(0, 100).Select(async i =>
