@@ -26,7 +26,7 @@ public abstract class AccountTestBase : MapTestBase
         ops["GetBalance"] = r => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":0}""");
     }
 
-    protected void Start(string? installationId = INSTALLATION)
+    protected void Start(string? installationId = INSTALLATION, bool settle = true)
     {
         transport = RecordingTransport.Scripted(Respond);
         GameApp.Start(host, new GamePlatform
@@ -40,7 +40,7 @@ public abstract class AccountTestBase : MapTestBase
             installationId = installationId,
         });
         host.Tick();
-        Settle();
+        if (settle) Settle();
     }
 
     HttpAnswer Respond(RecordedRequest r)
