@@ -112,7 +112,7 @@ public sealed class LoginTests : AccountTestBase
         Watch(10);
 
         Assert.Equal(PlayfabGameController.LoginState.Offline, Controller.state);
-        Assert.Empty(transport.Requests);
+        Assert.Empty(Sent());
     }
 
     [Fact]
