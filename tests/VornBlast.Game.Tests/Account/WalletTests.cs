@@ -16,9 +16,14 @@ public sealed class WalletTests : AccountTestBase
         int raised = 0;
         WalletWithdraw.currencyupdate += () => raised++;
         ops["GetBalance"] = _ => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":25}""");
+        using var log = Engine.Log.Capture();
 
         WalletWithdraw.Instance!.GetBalance(CryptoSymbol.BTC);
         Settle();
+
+        // the balances are diagnostics, not errors
+        Assert.Contains((Engine.LogLevel.Debug, "SAT HERE 25"), log.Entries);
+        Assert.DoesNotContain(log.Entries, e => e.Item1 == Engine.LogLevel.Error);
 
         Assert.Equal((25f, 1), (store.GetFloat(CryptoSymbol.BTC), raised));
         Assert.Equal(25f, WalletWithdraw.Instance.amount);
