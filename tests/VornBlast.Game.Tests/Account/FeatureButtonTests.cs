@@ -15,6 +15,7 @@ public sealed class FeatureButtonTests : AccountTestBase
         ops["GetAccountInfo"] = _ => Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
         store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2);
         Start();
+        Controller.RegisterPanels(new HomePanels()); // as a home screen without the feature screens
 
         host.ClickButton(button);
         Watch(0.2f);
