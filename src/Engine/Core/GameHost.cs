@@ -361,6 +361,30 @@ public partial class GameHost
         list.RemoveRange(w, list.Count - w);
     }
 
+    /// <summary>
+    /// Ends the game this host runs: every object is destroyed, those kept across scene loads
+    /// too, so each component's <c>OnDisable</c>/<c>OnDestroy</c> lets go of what it holds
+    /// (static event subscriptions above all, which would otherwise keep the whole scene alive).
+    /// Then the timers, routines and tweens left are dropped. Not from inside a frame.
+    /// </summary>
+    public void DestroyAll()
+    {
+        if (stepping) throw new InvalidOperationException("DestroyAll called from inside a frame");
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsAlive && go.transform.parent == null)
+            {
+                MarkDead(go);
+                pendingDestroy.Add(go);
+            }
+        }
+        FlushDestroys();
+        Timers.Clear();
+        Routines.Clear();
+        Tweens.Clear();
+    }
+
     internal void DestroyScene()
     {
         for (int i = 0; i < objects.Count; i++)
