@@ -17,11 +17,12 @@ internal sealed class Renderer : IDisposable
     private readonly WorldPainter _world;
     private readonly WidgetPainter _widgets;
 
-    public Renderer(DesktopWindow window)
+    /// <summary>Takes over <paramref name="fonts"/> (the splash drew with them) and the atlas painted meanwhile.</summary>
+    public Renderer(DesktopWindow window, Fonts fonts, Task<SpriteAtlas.Baked> painting)
     {
         _window = window;
-        _atlas = SpriteAtlas.Build();
-        _fonts = new Fonts();
+        _fonts = fonts;
+        _atlas = SpriteAtlas.Build(painting.GetAwaiter().GetResult());
         var words = new WordArt(_fonts);
         _world = new WorldPainter(_atlas, words);
         _widgets = new WidgetPainter(_atlas, _fonts, words);
