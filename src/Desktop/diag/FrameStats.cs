@@ -65,6 +65,9 @@ public sealed class FrameStats
         Field(sb, "workMedianMs", Percentile(work, 50));
         Field(sb, "workP99Ms", Percentile(work, 99));
         if (FirstFrameMs >= 0) Field(sb, "firstFrameMs", FirstFrameMs);
+        // memory: the most the process held, and what the managed heap has committed now
+        Field(sb, "peakRssMB", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0);
+        Field(sb, "gcCommittedMB", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
         sb.Append('}');
         return sb.ToString();
     }

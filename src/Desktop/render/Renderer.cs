@@ -29,12 +29,8 @@ internal sealed class Renderer : IDisposable
         var icon = SpriteArt.Bake(SpriteArt.Resolve("ball_3")! with { Width = 64, Height = 64 });
         SpriteArt.Resolve("ball_light")!.Paint(icon);
         window.SetIcon(icon.ToBytes(), 64, 64);
-        // The level themes are known up front; painting them now keeps the first level start smooth.
-        foreach (var theme in VornBlast.Game.LevelThemes.All)
-        {
-            _atlas.Prepare("quad_" + theme);
-            _atlas.Prepare("map_ground_" + theme);
-        }
+        // The home screen comes first; a level's or the map's backdrops are painted when first shown
+        // (the fader covers the moment), not all fifteen themes up front.
         _atlas.Prepare("home_backdrop");
     }
 

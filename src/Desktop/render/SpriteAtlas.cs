@@ -20,6 +20,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly Dictionary<(string, int), Cell?> _resolved = new();
     private readonly Dictionary<string, ArtFlags> _backdropKinds = new(StringComparer.Ordinal);
     private Texture2D _texture;
+    private Task _painter = Task.CompletedTask;
 
     public Texture2D Texture => _texture;
     public Cell Light { get; private set; }
@@ -130,7 +131,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (_backdrops.ContainsKey(name) || _baking.ContainsKey(name)) return true;
         var art = SpriteArt.Resolve(name);
         if (art is null || (art.Flags & ArtFlags.Backdrop) == 0) return false;
-        _baking[name] = (art, Task.Run(() => SpriteArt.Bake(art).ToBytes()));
+        // One after another on one worker: a backdrop's canvas holds four floats a pixel while it is
+        // painted, and many at once made the start-up's peak memory.
+        var job = _painter.ContinueWith(_ => SpriteArt.Bake(art).ToBytes(), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+        _painter = job;
+        _baking[name] = (art, job);
         return true;
     }
 
