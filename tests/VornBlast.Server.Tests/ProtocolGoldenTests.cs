@@ -57,19 +57,31 @@ public sealed class ProtocolGoldenTests
 
         // Balances: the level reward, a fetch, the tournament fee and a tournament credit.
         await Rec("createUser", b.RunAsync(alice, "createUser"));
+        var run = await b.RunAsync(alice, "startLevelRun", new { level = 1, tournament = false });
+        g.Replace(run.Result.GetProperty("data").GetString()!, "<level run id>");
+        await Rec("startLevelRun", Task.FromResult(run));
+        b.Clock.Advance(TimeSpan.FromMinutes(2)); // the level played
         await Rec("UpdateBalance", b.RunAsync(alice, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }));
+        b.Clock.Set(Backend.DefaultStart); // the later examples keep their instants
         await Rec("GetBalance", b.RunAsync(alice, "GetBalance", new { symbol = "ZVO" }));
         await b.GrantAsync(alice, "ZVO", 20);
         await Rec("isEnrolledInTournament.NotEnrolled", b.RunAsync(alice, "isEnrolledInTournament", null, playStream: true));
         await Rec("enrollTournament", b.RunAsync(alice, "enrollTournament"));
         await Rec("isEnrolledInTournament", b.RunAsync(alice, "isEnrolledInTournament", null, playStream: true));
+        await Rec("getTournament", b.RunAsync(alice, "getTournament"));
+        var tournamentRun = (await b.CallAsync(alice, "startLevelRun", new { level = 1, tournament = true })).GetProperty("data").GetString()!;
+        g.Replace(tournamentRun, "<tournament run id>");
+        b.Clock.Advance(TimeSpan.FromSeconds(75)); // the run played
+        await Rec("submitTournamentScore", b.RunAsync(alice, "submitTournamentScore", new { runId = tournamentRun, score = 3200 }));
+        b.Clock.Set(Backend.DefaultStart);
         await Rec("addZuvo", b.RunAsync(alice, "addZuvo", new { score = 3200, type = "tournament", timestamp = b.Clock.GetUtcNow().ToUnixTimeSeconds(), isTournamentFee = false }));
 
         // Scores and boards.
         await Rec("UpdateHighScore", b.RunAsync(alice, "UpdateHighScore", new { amount = 1500 }));
         await Rec("UpdatePlayerStatistics", b.ClientAsync("UpdatePlayerStatistics",
             new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = 1500 } } }, alice));
-        await b.ClientAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = 900 } } }, bob);
+        await b.ScoreAsync(alice, 1500);
+        await b.ScoreAsync(bob, 900);
         var profile = new JsonObject();
         foreach (var f in ProfileFlags) profile[f] = f == "ShowDisplayName";
         await Rec("GetLeaderboard", b.ClientAsync("GetLeaderboard", new JsonObject

@@ -25,7 +25,6 @@ public static class Soak
         double budgetMs = o.soakMinutes!.Value * 60_000.0;
         int runs = 0;
         long frames = 0;
-        int abandoned = 0;
         while (watch.Elapsed.TotalMilliseconds < budgetMs)
         {
             int level = levels[pick.Range(0, levels.Count)];
@@ -40,9 +39,6 @@ public static class Soak
                 var r = LevelRun.Run(level, seed, o.seconds, autoplay: true, new Invariants(),
                     () => watch.Elapsed.TotalMilliseconds >= budgetMs);
                 frames += r.frames;
-                abandoned += ReversalWatch.abandonedReversals;
-                if (ReversalWatch.abandonedReversals > 0)
-                    stderr.WriteLine($"soak: a reversal was abandoned at level {level} seed {seed}");
                 runs++;
             }
             catch (RunFailure f)
@@ -55,7 +51,7 @@ public static class Soak
         // memory that stays in use once the runs are over, and the most the process ever held
         string liveMb = (GC.GetTotalMemory(forceFullCollection: true) / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
         long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
-        stdout.WriteLine($"{{\"soakSeed\":{master},\"runs\":{runs},\"frames\":{frames},\"abandonedReversals\":{abandoned},\"liveMB\":{liveMb},\"peakRssMB\":{peakMb},\"wallMs\":{watch.ElapsedMilliseconds}}}");
+        stdout.WriteLine($"{{\"soakSeed\":{master},\"runs\":{runs},\"frames\":{frames},\"liveMB\":{liveMb},\"peakRssMB\":{peakMb},\"wallMs\":{watch.ElapsedMilliseconds}}}");
         return 0;
     }
 }

@@ -9,9 +9,18 @@ namespace VornBlast.Game;
 /// </summary>
 public static class BackendClient
 {
+    /// <summary>The installation's identity the login sends; the only credential, never logged.</summary>
+    internal static string? installationId { get; private set; }
+
+    public static void UseInstallationId(string? id) => installationId = id;
+
+    /// <summary>The transport the client was configured with, for the game's other servers (configuration).</summary>
+    public static IHttpTransport? http { get; private set; }
+
     public static CloudScript Configure(IHttpTransport transport, MainThread mainThread, PlayFabSettings settings,
         ISettingsStore store, TimeProvider clock)
     {
+        http = transport;
         var client = new PlayFabClient(transport, mainThread, settings);
         var cloud = new CloudScript(client, store, clock);
         PlayFabClientAPI.Configure(client);
@@ -24,5 +33,7 @@ public static class BackendClient
     {
         PlayFabClientAPI.Configure(null);
         CloudScript.Configure(null);
+        installationId = null;
+        http = null;
     }
 }

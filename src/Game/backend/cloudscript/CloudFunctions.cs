@@ -20,6 +20,12 @@ public static class CloudFunctions
     public const string USER_WITHDRAW = "UserWithdraw";
     public const string GET_USER_DATA = "getUserData";
     public const string REDEEM_REFERRAL = "RedeemReferral";
+    /// <summary>Ours, beside the title's: opens a level run when a level starts.</summary>
+    public const string START_LEVEL_RUN = "startLevelRun";
+
+    // Ours, beside the title's: the tournament's figures and a run's score, which only the server records.
+    public const string GET_TOURNAMENT = "getTournament";
+    public const string SUBMIT_TOURNAMENT_SCORE = "submitTournamentScore";
 
     public static readonly IReadOnlyList<string> All =
     [
