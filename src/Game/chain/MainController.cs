@@ -19,13 +19,20 @@ public partial class MainController : BaseController
     /// <summary>Speed at which a flying bonus travels to the score counter.</summary>
     public const float BONUS_FLY_SPEED = 7.0f;
 
-    public static MainController? instance;
+    public static MainController? instance { get => HostSlot<MainController>.Value; internal set => HostSlot<MainController>.Value = value; }
 
-    /// <summary>Raised when a level file cannot be loaded (the level does not start).</summary>
-    public static event Action<int, LevelLoadException>? onLevelLoadFailed;
+    sealed class Listeners
+    {
+        public Action<int, LevelLoadException>? loadFailed;
+        public Action<bool>? completed;
+    }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
-    /// <summary>Raised once when the level ends: true when won.</summary>
-    public static event Action<bool>? onLevelCompleted;
+    /// <summary>Raised when a level file cannot be loaded (the level does not start); per host.</summary>
+    public static event Action<int, LevelLoadException>? onLevelLoadFailed { add => L.loadFailed += value; remove => L.loadFailed -= value; }
+
+    /// <summary>Raised once when the level ends: true when won; per host.</summary>
+    public static event Action<bool>? onLevelCompleted { add => L.completed += value; remove => L.completed -= value; }
 
     public GameObject? sphereControllersObject;
     public SphereController[] sphereControllers = [];
@@ -93,7 +100,7 @@ public partial class MainController : BaseController
             var error = e as LevelLoadException ?? new LevelLoadException(LevelLoader.FileName(level), e.Message, e);
             Log.Error("Level " + level + " could not be loaded: " + error.Message);
             status = Status.Completed;
-            onLevelLoadFailed?.Invoke(level, error);
+            L.loadFailed?.Invoke(level, error);
             return false;
         }
     }
@@ -159,13 +166,13 @@ public partial class MainController : BaseController
         if (status == Status.Completed) return;
         status = Status.Completed;
         OnLevelCompleted();
-        onLevelCompleted?.Invoke(isWin);
+        L.completed?.Invoke(isWin);
     }
 
     public static void ResetEvents()
     {
-        onLevelLoadFailed = null;
-        onLevelCompleted = null;
+        L.loadFailed = null;
+        L.completed = null;
     }
 
     // ---- level-flow hooks (implemented in the other parts of this class) -------------------

@@ -12,7 +12,7 @@ public class ConfigController : ConnectServer
 {
     private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true };
 
-    public static ConfigController? instance;
+    public static ConfigController? instance { get => HostSlot<ConfigController>.Value; private set => HostSlot<ConfigController>.Value = value; }
 
     public GameConfig? config;
 

@@ -25,11 +25,11 @@ public static partial class LevelScene
     static MainController Build(GameHost host, int? level, Attacks? attacks)
     {
         ArgumentNullException.ThrowIfNull(host);
-        ResetStatics();
         var previous = GameHost.Current;
         host.MakeCurrent();
         try
         {
+            ResetStatics();
             host.Camera.position = System.Numerics.Vector2.Zero;
             host.Camera.orthographicSize = PlayArea.VIEW_HALF_HEIGHT;
 

@@ -12,7 +12,7 @@ public sealed class DialogController : Component
 {
     static readonly Dictionary<DialogType, Template> registered = [];
 
-    public static DialogController? instance { get; private set; }
+    public static DialogController? instance { get => HostSlot<DialogController>.Value; private set => HostSlot<DialogController>.Value = value; }
 
     public Dialog? current { get; private set; }
     /// <summary>Templates by <see cref="DialogType"/>; filled from the registrations when the controller wakes.</summary>

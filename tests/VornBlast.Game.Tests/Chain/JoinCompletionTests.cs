@@ -178,7 +178,6 @@ public sealed class JoinCompletionTests
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
         try
         {
             var host = new HeadlessHost(1f / 60f, 5);

@@ -9,7 +9,6 @@ public sealed class LevelRunTests : IDisposable
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
     }
 
     public void Dispose() => LevelScene.ResetStatics();

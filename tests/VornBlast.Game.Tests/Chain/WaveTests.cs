@@ -15,7 +15,6 @@ public sealed class WaveTests : IDisposable
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
     }
 
     public void Dispose() => LevelScene.ResetStatics();

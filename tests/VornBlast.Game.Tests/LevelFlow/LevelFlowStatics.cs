@@ -27,7 +27,6 @@ internal static class LevelFlowStatics
         CommonStatics.Reset();
         GameState.Init();
         GameState.pauseGame = false;
-        ScoreNumber.instance = null;
         LevelEndSeams.Reset();
         DialogController.ResetTemplates();
     }
