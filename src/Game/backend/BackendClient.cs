@@ -10,7 +10,9 @@ namespace VornBlast.Game;
 public static class BackendClient
 {
     /// <summary>The installation's identity the login sends; the only credential, never logged.</summary>
-    internal static string? installationId { get; private set; }
+    internal static string? installationId { get => HostSlot<Installation>.Value?.id; private set => HostSlot<Installation>.Value = new Installation(value); }
+
+    sealed record Installation(string? id);
 
     public static void UseInstallationId(string? id) => installationId = id;
 

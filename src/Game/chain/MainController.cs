@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// Runs one level: loads its configuration, creates one chain controller per path, and decides
 /// the end (every path cleared: won; the fifth ball in a hole: lost). This file holds what the
 /// chain calls; the level flow (score bar, compliments, items, dialogs, tournament) lives in the
-/// other parts of this class and plugs in through the partial hooks at the bottom.
+/// other parts of this class (flow/), which this part calls directly.
 /// </summary>
 public partial class MainController : BaseController
 {
@@ -174,24 +174,4 @@ public partial class MainController : BaseController
         L.loadFailed = null;
         L.completed = null;
     }
-
-    // ---- level-flow hooks (implemented in the other parts of this class) -------------------
-
-    /// <summary>Before the level number is read: tournament panels, the scene-controller start step.</summary>
-    partial void OnLevelStarting();
-
-    /// <summary>After the controllers exist and the play state is reset: score target, music, tips, attempts.</summary>
-    partial void OnLevelStarted();
-
-    /// <summary>Combo count, compliment and bonus for one explosion.</summary>
-    partial void GiveCompliment(List<Sphere> explodedBalls);
-
-    /// <summary>May drop an item out of an explosion.</summary>
-    partial void SpawnRandomItem(List<Sphere> explodedBalls);
-
-    /// <summary>The look of a flying bonus (trail and "+n" text); the points are added by the caller.</summary>
-    partial void OnFlyingBonus(Vector3 begin, Vector3 target, int bonusScore);
-
-    /// <summary>The level just ended (<see cref="isWin"/> tells how): stars, unlock, sound, dialog, ad.</summary>
-    partial void OnLevelCompleted();
 }

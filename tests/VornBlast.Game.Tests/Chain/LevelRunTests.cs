@@ -2,7 +2,6 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Chain;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class LevelRunTests : IDisposable
 {
     public LevelRunTests()

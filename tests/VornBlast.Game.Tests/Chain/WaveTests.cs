@@ -5,7 +5,6 @@ using T = VornBlast.Game.Sphere.Type;
 namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>The wave schedule, spawning rules, colour walk and path completion, on a real level start.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class WaveTests : IDisposable
 {
     HeadlessHost host = null!;
