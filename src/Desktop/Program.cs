@@ -79,7 +79,8 @@ internal static class Program
 
         var stats = options.Stats ? new FrameStats() : null;
         var clock = Stopwatch.StartNew();
-        double last = 0, elapsed = 0, shownAt = -1;
+        double last = 0, elapsed = 0, shownAt = -1, pressShownAt = -1;
+        string? toPress = options.Press;
         int exitCode = 0;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
@@ -106,6 +107,11 @@ internal static class Program
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
             window.Present();
 
+            if (toPress != null && ShownFor(host, toPress, null, ref pressShownAt, elapsed, 1.0))
+            {
+                host.Find(toPress)?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
+                toPress = null;
+            }
             if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
             {
                 window.SaveScreenshot(early);
@@ -138,7 +144,10 @@ internal static class Program
     /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)
     /// has been up for three seconds, so its show animations and counters have settled.
     /// </summary>
-    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now)
+    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now) =>
+        ShownFor(host, name, text, ref shownAt, now, 3.0);
+
+    private static bool ShownFor(GameHost host, string name, string? text, ref double shownAt, double now, double seconds)
     {
         var go = host.Find(name);
         bool shown = go is { activeInHierarchy: true }
@@ -149,6 +158,6 @@ internal static class Program
             return false;
         }
         if (shownAt < 0) shownAt = now;
-        return now - shownAt >= 3.0;
+        return now - shownAt >= seconds;
     }
 }

@@ -16,6 +16,7 @@ internal static class LevelFlowStatics
         GameState.Init();
         GameState.pauseGame = false;
         LevelEndSeams.Reset();
+        TournamentRun.Reset();
         DialogController.ResetTemplates();
     }
 
