@@ -17,7 +17,7 @@ public static class BackendClient
     public static void UseInstallationId(string? id) => installationId = id;
 
     /// <summary>The transport the client was configured with, for the game's other servers (configuration).</summary>
-    public static IHttpTransport? http { get; private set; }
+    public static IHttpTransport? http { get => HostSlot<IHttpTransport>.Value; private set => HostSlot<IHttpTransport>.Value = value; }
 
     public static CloudScript Configure(IHttpTransport transport, MainThread mainThread, PlayFabSettings settings,
         ISettingsStore store, TimeProvider clock)
