@@ -10,7 +10,8 @@ using VornBlast.ServerLoad;
 //       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14] [--runs 3]
 // The service runs as its own process pinned to --server-cores (taskset); this process keeps to
 // --client-cores. Each row runs closed-loop at the given concurrency and is reported beside the
-// trivial /health endpoint of the same run: the ratio is what survives a busy machine. With
+// trivial /health endpoint of the same run: the ratio is what survives a busy machine, and so
+// does the service's CPU time per request (read from /proc). With
 // --runs N the whole measurement repeats on fresh services and a table of medians follows.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
 var opts = Options.Parse(args);
@@ -50,7 +51,7 @@ if (opts.Runs > 1)
         var all = runs.Select(r => (Row: r.Rows.First(x => x.Row == n), r.Health)).ToList();
         // Scaled to the median health so that "÷ health" shows the median ratio.
         return new Load.Result(n, Median(all.Select(a => a.Row.Rps / a.Health)) * health, Median(all.Select(a => a.Row.P50)),
-            Median(all.Select(a => a.Row.P99)), all.Sum(a => a.Row.Failed));
+            Median(all.Select(a => a.Row.P99)), all.Sum(a => a.Row.Failed), Median(all.Select(a => a.Row.CpuUs)));
     }).ToList();
     Console.WriteLine($"median of {opts.Runs} runs");
     Print(median, health, Median(runs.Select(r => r.Cores)));
@@ -65,7 +66,7 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
 
     await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, $"eight-{run}.db"), unlimited))
     {
-        var load = new Load(server.BaseUrl, c);
+        var load = new Load(server.BaseUrl, c, server.CpuSeconds);
         await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
         var healthBefore = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
 
@@ -106,13 +107,13 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
 
         var healthAfter = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
         healthEight = (healthBefore.Rps + healthAfter.Rps) / 2;
-        rows.Insert(0, healthBefore with { Rps = healthEight, P50 = (healthBefore.P50 + healthAfter.P50) / 2, P99 = (healthBefore.P99 + healthAfter.P99) / 2 });
+        rows.Insert(0, healthBefore with { Rps = healthEight, P50 = (healthBefore.P50 + healthAfter.P50) / 2, P99 = (healthBefore.P99 + healthAfter.P99) / 2, CpuUs = (healthBefore.CpuUs + healthAfter.CpuUs) / 2 });
         Console.WriteLine($"flood: {floodSent} logins sent in {opts.Seconds} s");
     }
 
     await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, $"one-{run}.db"), unlimited))
     {
-        var load = new Load(server.BaseUrl, c);
+        var load = new Load(server.BaseUrl, c, server.CpuSeconds);
         await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
         var tickets = await TicketsAsync(server.BaseUrl, c * 4);
         var one = await load.RunAsync("a write cloud function, one core", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
@@ -127,6 +128,7 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
 
 void Print(List<Load.Result> rows, double healthEight, double cores)
 {
+    var healthP99 = rows[0].P99;
     // The goals as measured on an 8-core server whose /health answered 163,000 req/s; scaled to
     // this run's /health they stay comparable on a slower or busier machine.
     const double GoalHealth = 163_000;
@@ -139,8 +141,8 @@ void Print(List<Load.Result> rows, double healthEight, double cores)
     };
     Console.WriteLine($"server cores {opts.ServerCores} (one-core run: {opts.OneCore}), client cores {opts.ClientCores}, concurrency {c}, {opts.Seconds} s a row");
     Console.WriteLine();
-    Console.WriteLine($"| {"row",-42} | {"req/s",9} | {"p50 ms",7} | {"p99 ms",7} | {"÷ health",8} | {"goal",-30} | met |");
-    Console.WriteLine($"|{new string('-', 44)}|{new string('-', 11)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 10)}|{new string('-', 32)}|-----|");
+    Console.WriteLine($"| {"row",-42} | {"req/s",9} | {"p50 ms",7} | {"p99 ms",7} | {"÷ health",8} | {"p99 ÷ health",12} | {"CPU µs",7} | {"goal",-30} | met |");
+    Console.WriteLine($"|{new string('-', 44)}|{new string('-', 11)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 10)}|{new string('-', 14)}|{new string('-', 9)}|{new string('-', 32)}|-----|");
     foreach (var r in rows)
     {
         var ratio = r.Rps / healthEight;
@@ -159,9 +161,9 @@ void Print(List<Load.Result> rows, double healthEight, double cores)
             met = share >= 0.5 ? "yes" : "NO";
         }
         var failed = r.Failed > 0 ? $" ({r.Failed} failed)" : "";
-        Console.WriteLine($"| {r.Row + failed,-42} | {r.Rps,9:F0} | {r.P50,7:F2} | {r.P99,7:F2} | {ratio,8:P1} | {goal,-30} | {met,-3} |");
+        Console.WriteLine($"| {r.Row + failed,-42} | {r.Rps,9:F0} | {r.P50,7:F2} | {r.P99,7:F2} | {ratio,8:P1} | {r.P99 / healthP99,11:F1}× | {r.CpuUs,7:F0} | {goal,-30} | {met,-3} |");
     }
-    Console.WriteLine($"| {"eight cores against one, writes",-42} | {"",9} | {"",7} | {"",7} | {"",8} | {$"≥ 4.0 × ({cores:F1} ×)",-30} | {(cores >= 4 ? "yes" : "NO"),-3} |");
+    Console.WriteLine($"| {"eight cores against one, writes",-42} | {"",9} | {"",7} | {"",7} | {"",8} | {"",12} | {"",7} | {$"≥ 4.0 × ({cores:F1} ×)",-30} | {(cores >= 4 ? "yes" : "NO"),-3} |");
     Console.WriteLine();
 }
 
