@@ -71,33 +71,45 @@ public sealed class LedgerTests
         Assert.All(redeemed, a => Assert.InRange(a, 0, 200));
     }
 
-    [Fact]
-    public async Task The_schema_refuses_negative_balances_and_ledger_edits()
+    // Each store's own way around the ledger's rules: an edit, a delete, and an insert that
+    // overwrites the row it conflicts with.
+    public static TheoryData<string, string> LedgerEdits => Backend.StoreKind == Database.Postgres
+        ? new()
+        {
+            { "update", "UPDATE ledger SET delta = 500" },
+            { "delete", "DELETE FROM ledger" },
+            { "upsert", "INSERT INTO ledger(id, player_id, currency, delta, balance_after, reason, at) SELECT id, 'P', 'BTC', 500, 500, 'r', 't' FROM ledger ON CONFLICT(id) DO UPDATE SET delta = 500" },
+            { "truncate", "TRUNCATE ledger" },
+        }
+        : new()
+        {
+            { "update", "UPDATE ledger SET delta = 500" },
+            { "delete", "DELETE FROM ledger" },
+            // REPLACE deletes the row it conflicts with without firing delete triggers.
+            { "replace", "INSERT OR REPLACE INTO ledger(id, player_id, currency, delta, balance_after, reason, at) SELECT id, 'P', 'BTC', 500, 500, 'r', 't' FROM ledger" },
+        };
+
+    [Theory]
+    [MemberData(nameof(LedgerEdits))]
+    public async Task The_schema_refuses_negative_balances_and_ledger_edits(string name, string edit)
     {
-        var path = Path.Combine(Path.GetTempPath(), "vb-schema-" + Guid.NewGuid().ToString("N") + ".db");
-        var db = new Database(path);
-        db.Migrate();
-        var e1 = await Assert.ThrowsAsync<SqliteException>(() => db.WriteAsync((c, tx) =>
+        using var store = TestStore.Create();
+        var db = store.Db;
+        var e1 = await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => db.WriteAsync((c, tx) =>
         {
             c.Exec(tx, "INSERT INTO players(id, custom_id, created) VALUES('P', 'c', 't')");
             c.Exec(tx, "INSERT INTO balances(player_id, currency, amount) VALUES('P', 'BTC', -1)");
         }));
-        Assert.Contains("CHECK", e1.Message);
+        Assert.Contains("check", e1.Message, StringComparison.OrdinalIgnoreCase);
         await db.WriteAsync((c, tx) =>
         {
             c.Exec(tx, "INSERT INTO players(id, custom_id, created) VALUES('P', 'c', 't')");
             c.Exec(tx, "INSERT INTO ledger(player_id, currency, delta, balance_after, reason, at) VALUES('P', 'BTC', 5, 5, 'r', 't')");
         });
-        var e2 = await Assert.ThrowsAsync<SqliteException>(() => db.WriteAsync((c, tx) => c.Exec(tx, "UPDATE ledger SET delta = 500")));
-        Assert.Contains("append-only", e2.Message);
-        // REPLACE deletes the row it conflicts with without firing delete triggers.
-        var e3 = await Assert.ThrowsAsync<SqliteException>(() => db.WriteAsync((c, tx) => c.Exec(tx,
-            "INSERT OR REPLACE INTO ledger(id, player_id, currency, delta, balance_after, reason, at) SELECT id, 'P', 'BTC', 500, 500, 'r', 't' FROM ledger")));
-        Assert.Contains("append-only", e3.Message);
+        var e2 = await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => db.WriteAsync((c, tx) => c.Exec(tx, edit)));
+        Assert.True(e2.Message.Contains("append-only"), $"{name}: {e2.Message}");
         Assert.Equal(5, db.Read(c => c.Scalar<long>(null, "SELECT SUM(delta) FROM ledger")));
-        db.Dispose();
-        SqliteConnection.ClearAllPools();
-        File.Delete(path);
+        Assert.Equal(1, db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM ledger")));
     }
 
     [Fact]

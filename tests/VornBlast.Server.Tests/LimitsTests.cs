@@ -106,8 +106,7 @@ public sealed class LimitsTests
         Assert.Matches("^[A-Za-z0-9_-]{43}$", p.Ticket);
         Assert.NotEqual(p.Ticket, (await b.LoginAsync("careful")).Ticket);
         await b.RestartAsync(); // checkpoint the WAL into the file
-        var file = await File.ReadAllBytesAsync(b.DatabasePath);
-        Assert.Equal(-1, Encoding.UTF8.GetString(file).IndexOf(p.Ticket, StringComparison.Ordinal));
+        Assert.Equal(-1, (await b.StoredTextAsync()).IndexOf(p.Ticket, StringComparison.Ordinal));
         Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, p)).Status);
     }
 

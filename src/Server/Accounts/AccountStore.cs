@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Accounts;
@@ -52,8 +52,8 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
         return true;
     });
 
-    private static Player? FindByCustomId(SqliteConnection c, SqliteTransaction? tx, string customId) => c.Query(tx,
+    private static Player? FindByCustomId(DbConnection c, DbTransaction? tx, string customId) => c.Query(tx,
         "SELECT id, custom_id, display_name, created, last_login FROM players WHERE custom_id=$cid", Map, ("$cid", customId)).FirstOrDefault();
 
-    private static Player Map(SqliteDataReader r) => new(r.GetString(0), r.GetString(1), r.StringOrNull(2), r.GetString(3), r.StringOrNull(4));
+    private static Player Map(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.StringOrNull(2), r.GetString(3), r.StringOrNull(4));
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 
@@ -14,7 +14,7 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
 
     /// <summary>Issues a ticket inside the caller's write transaction (the login's own), and
     /// now and then clears expired ones on the way.</summary>
-    public string Issue(SqliteConnection c, SqliteTransaction tx, string playerId)
+    public string Issue(DbConnection c, DbTransaction tx, string playerId)
     {
         var ticket = Secrets.NewToken();
         var now = clock.GetUtcNow();

@@ -44,8 +44,8 @@ public static class BackendHost
         s.AddSingleton(clock ?? TimeProvider.System);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
 
-        // Storage: one SQLite file, one data layer.
-        var db = new Database(backend.DatabasePath);
+        // Storage: the embedded SQLite file by default, or a PostgreSQL database shared by instances.
+        var db = Database.Open(backend.Store, backend.DatabasePath, backend.ConnectionString);
         db.Migrate();
         s.AddSingleton(_ => db); // created here, stopped (queue drained) with the host
         s.AddSingleton<TitleClock>();

@@ -5,6 +5,11 @@ public sealed class BackendOptions
 {
     public string TitleId { get; set; } = "VB01";
     public string DatabasePath { get; set; } = "vornblast-backend.db";
+
+    /// <summary>"sqlite" (embedded, one instance, <see cref="DatabasePath"/>) or "postgres"
+    /// (<see cref="ConnectionString"/>, any number of instances on one database).</summary>
+    public string Store { get; set; } = "sqlite";
+    public string? ConnectionString { get; set; }
     public int SessionHours { get; set; } = 24;
 
     /// <summary>Requests one player may make per window before answers turn into 429.</summary>

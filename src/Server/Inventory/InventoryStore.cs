@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Inventory;
@@ -8,7 +8,7 @@ public sealed class InventoryStore(Database db, TimeProvider clock)
 {
     public List<ItemInstanceWire> List(string playerId) => db.Read(c => List(c, null, playerId));
 
-    public static List<ItemInstanceWire> List(SqliteConnection c, SqliteTransaction? tx, string playerId) => c.Query(tx,
+    public static List<ItemInstanceWire> List(DbConnection c, DbTransaction? tx, string playerId) => c.Query(tx,
         """
         SELECT item_id, instance_id, item_class, display_name, annotation, purchase_date, unit_price, catalog_version
         FROM items WHERE player_id=$p ORDER BY purchase_date, instance_id
@@ -17,7 +17,7 @@ public sealed class InventoryStore(Database db, TimeProvider clock)
             Stamp.Wire(r.GetString(5)), r.GetInt64(6), r.StringOrNull(7)),
         ("$p", playerId));
 
-    public ItemInstanceWire Grant(SqliteConnection c, SqliteTransaction tx, string playerId, string itemId, string itemClass,
+    public ItemInstanceWire Grant(DbConnection c, DbTransaction tx, string playerId, string itemId, string itemClass,
         string displayName, string annotation, string catalogVersion)
     {
         var id = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.LevelRuns;
@@ -15,7 +15,7 @@ public static class LevelRunStore
     public const string TooShort = "level-run-too-short";
 
     /// <returns>The new run's id (random, 128 bits, hex).</returns>
-    public static string Open(SqliteConnection c, SqliteTransaction tx, string playerId, int level, bool tournament, DateTimeOffset now)
+    public static string Open(DbConnection c, DbTransaction tx, string playerId, int level, bool tournament, DateTimeOffset now)
     {
         var at = Stamp.Db(now);
         c.Exec(tx, "UPDATE level_runs SET ended=$t WHERE player_id=$p AND ended IS NULL", ("$t", at), ("$p", playerId));
@@ -26,11 +26,11 @@ public static class LevelRunStore
     }
 
     /// <summary>The player's open run, or null.</summary>
-    public static LevelRun? FindOpen(SqliteConnection c, SqliteTransaction? tx, string playerId) =>
+    public static LevelRun? FindOpen(DbConnection c, DbTransaction? tx, string playerId) =>
         c.Query(tx, "SELECT id, player_id, level, tournament, started, ended, credited, score FROM level_runs WHERE player_id=$p AND ended IS NULL ORDER BY started DESC LIMIT 1",
             Read, ("$p", playerId)).FirstOrDefault();
 
-    public static LevelRun? Find(SqliteConnection c, SqliteTransaction? tx, string playerId, string runId) =>
+    public static LevelRun? Find(DbConnection c, DbTransaction? tx, string playerId, string runId) =>
         c.Query(tx, "SELECT id, player_id, level, tournament, started, ended, credited, score FROM level_runs WHERE player_id=$p AND id=$i",
             Read, ("$p", playerId), ("$i", runId)).FirstOrDefault();
 
@@ -39,7 +39,7 @@ public static class LevelRunStore
     /// marked credited only when it lasted at least <paramref name="minimum"/> of its level.
     /// </summary>
     /// <returns>null when the credit may be paid, otherwise why not (<see cref="NoRun"/>, <see cref="TooShort"/>).</returns>
-    public static string? EndForCredit(SqliteConnection c, SqliteTransaction tx, string playerId, DateTimeOffset now, Func<int, TimeSpan> minimum)
+    public static string? EndForCredit(DbConnection c, DbTransaction tx, string playerId, DateTimeOffset now, Func<int, TimeSpan> minimum)
     {
         var run = FindOpen(c, tx, playerId);
         if (run is null) return NoRun;
@@ -51,10 +51,10 @@ public static class LevelRunStore
     }
 
     /// <summary>Records the score of a run; false when the player has no such run.</summary>
-    public static bool SetScore(SqliteConnection c, SqliteTransaction tx, string playerId, string runId, long score) =>
+    public static bool SetScore(DbConnection c, DbTransaction tx, string playerId, string runId, long score) =>
         c.Exec(tx, "UPDATE level_runs SET score=$s WHERE id=$i AND player_id=$p", ("$s", score), ("$i", runId), ("$p", playerId)) == 1;
 
-    private static LevelRun Read(SqliteDataReader r) => new(
+    private static LevelRun Read(DbDataReader r) => new(
         r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3) != 0, Stamp.FromDb(r.GetString(4)),
         r.IsDBNull(5) ? null : Stamp.FromDb(r.GetString(5)), r.GetInt64(6) != 0, r.IsDBNull(7) ? null : r.GetInt64(7));
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
 using VornBlast.Server.Hosting;
+using VornBlast.Server.Storage;
 using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.Limits;
@@ -18,9 +19,13 @@ public sealed class RequestLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _address;
     private readonly PartitionedRateLimiter<string> _account;
     private readonly PartitionedRateLimiter<string> _registration;
+    private readonly SharedWindows? _shared;
+    private readonly BackendOptions _options;
 
-    public RequestLimits(TimeProvider clock, BackendOptions options)
+    public RequestLimits(TimeProvider clock, BackendOptions options, Database db)
     {
+        _options = options;
+        if (db.Shared) _shared = new SharedWindows(db, clock);
         var window = TimeSpan.FromSeconds(options.RateLimitWindowSeconds);
         _address = Partitioned(clock, options.AddressRequests, window);
         _account = Partitioned(clock, options.RateLimitRequests, window);
@@ -31,10 +36,25 @@ public sealed class RequestLimits : IDisposable
     public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress));
 
     /// <summary>A player's (or, at login, a custom id's) budget.</summary>
-    public void TakeAccount(string key) => Take(_account, key);
+    public void TakeAccount(string key)
+    {
+        if (_shared is null) Take(_account, key);
+        else TakeShared("account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
+    }
 
     /// <summary>One new account from this request's address.</summary>
-    public void TakeRegistration(HttpContext ctx) => Take(_registration, AddressKey(ctx.Connection.RemoteIpAddress));
+    public void TakeRegistration(HttpContext ctx)
+    {
+        var key = AddressKey(ctx.Connection.RemoteIpAddress);
+        if (_shared is null) Take(_registration, key);
+        else TakeShared("registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
+    }
+
+    private void TakeShared(string key, int permits, int windowSeconds)
+    {
+        var wait = _shared!.Take(key, permits, TimeSpan.FromSeconds(windowSeconds));
+        if (wait is { } w) throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(w.TotalSeconds)));
+    }
 
     /// <summary>IPv4 addresses count one by one; IPv6 ones by their /64, which one subscriber
     /// usually holds whole and could otherwise rotate through.</summary>

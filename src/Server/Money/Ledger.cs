@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Money;
@@ -6,7 +6,8 @@ namespace VornBlast.Server.Money;
 /// <summary>
 /// Every balance change goes through <see cref="Apply"/>, inside a write transaction the
 /// caller opened (so several changes can share it). The write lock is already held
-/// (BEGIN IMMEDIATE), so the balance read here cannot be stale; a negative result is refused
+/// (BEGIN IMMEDIATE on SQLite; on PostgreSQL a serializable transaction that locks the
+/// row first), so the balance read here cannot be stale; a negative result is refused
 /// with a <see cref="DomainRefusal"/>, and the ledger row is written in the same transaction.
 /// </summary>
 public sealed class Ledger(TimeProvider clock)
@@ -14,14 +15,21 @@ public sealed class Ledger(TimeProvider clock)
     public const string NotEnough = "not-enough";
     public const string AlreadyClaimed = "already-claimed";
 
-    public static long Balance(SqliteConnection c, SqliteTransaction? tx, string playerId, string currency) =>
+    public static long Balance(DbConnection c, DbTransaction? tx, string playerId, string currency) =>
         c.Scalar<long?>(tx, "SELECT amount FROM balances WHERE player_id=$p AND currency=$c", ("$p", playerId), ("$c", currency)) ?? 0;
 
+    // On PostgreSQL the row is locked before it is read, so a concurrent change of the same
+    // balance waits (and is then run again) instead of both computing from one old value.
+    private static long BalanceForChange(DbConnection c, DbTransaction tx, string playerId, string currency) =>
+        c.IsPostgres()
+            ? c.Scalar<long?>(tx, "SELECT amount FROM balances WHERE player_id=$p AND currency=$c FOR UPDATE", ("$p", playerId), ("$c", currency)) ?? 0
+            : Balance(c, tx, playerId, currency);
+
     /// <returns>The balance after the change.</returns>
-    public long Apply(SqliteConnection c, SqliteTransaction tx, string playerId, string currency, long delta, string reason, string? detail = null)
+    public long Apply(DbConnection c, DbTransaction tx, string playerId, string currency, long delta, string reason, string? detail = null)
     {
         if (delta == 0) throw new ArgumentOutOfRangeException(nameof(delta), "A ledger row records a change.");
-        var after = Balance(c, tx, playerId, currency) + delta;
+        var after = BalanceForChange(c, tx, playerId, currency) + delta;
         if (after < 0) throw new DomainRefusal($"Not enough {currency}.", NotEnough);
         var changed = c.Exec(tx, "UPDATE balances SET amount=$a WHERE player_id=$p AND currency=$c",
             ("$a", after), ("$p", playerId), ("$c", currency));
@@ -34,7 +42,7 @@ public sealed class Ledger(TimeProvider clock)
 
     /// <summary>Records a one-time claim. A second claim with the same key is refused, so a
     /// replayed request is answered instead of paid twice.</summary>
-    public void Claim(SqliteConnection c, SqliteTransaction tx, string playerId, string claimKey)
+    public void Claim(DbConnection c, DbTransaction tx, string playerId, string claimKey)
     {
         var added = c.Exec(tx, "INSERT INTO claims(player_id, claim_key, at) VALUES($p, $k, $t) ON CONFLICT DO NOTHING",
             ("$p", playerId), ("$k", claimKey), ("$t", Stamp.Db(clock.GetUtcNow())));
@@ -43,7 +51,7 @@ public sealed class Ledger(TimeProvider clock)
 
     /// <summary>Claims the next free slot of a counted allowance (e.g. "level:2026-01-05T10#3").</summary>
     /// <returns>false when all <paramref name="allowed"/> slots of the period are taken.</returns>
-    public bool ClaimSlot(SqliteConnection c, SqliteTransaction tx, string playerId, string periodKey, int allowed)
+    public bool ClaimSlot(DbConnection c, DbTransaction tx, string playerId, string periodKey, int allowed)
     {
         var used = c.Scalar<long>(tx, "SELECT COUNT(*) FROM claims WHERE player_id=$p AND claim_key LIKE $k ESCAPE '\\'",
             ("$p", playerId), ("$k", EscapeLike(periodKey) + "#%"));

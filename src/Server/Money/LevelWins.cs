@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Money;
@@ -10,7 +10,7 @@ public static class LevelWins
 {
     public const string LevelWonCredit = "Adding Zuvo On Complete";
 
-    public static long Count(SqliteConnection c, SqliteTransaction? tx, string playerId) => c.Scalar<long>(tx,
+    public static long Count(DbConnection c, DbTransaction? tx, string playerId) => c.Scalar<long>(tx,
         "SELECT COUNT(*) FROM ledger WHERE player_id=$p AND currency='ZVO' AND reason='UpdateBalance' AND detail=$d AND delta > 0",
         ("$p", playerId), ("$d", LevelWonCredit));
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
@@ -15,7 +15,7 @@ namespace VornBlast.Server.Money;
 public sealed class PayoutRules(RewardOptions rewards)
 {
     /// <returns>null when the payout may go ahead, otherwise the message for the player.</returns>
-    public string? Refusal(SqliteConnection c, SqliteTransaction tx, string playerId, string channel, string currency, long amount,
+    public string? Refusal(DbConnection c, DbTransaction tx, string playerId, string channel, string currency, long amount,
         string destination, DateTimeOffset now)
     {
         var need = rewards.PayoutHoldLevelWins;
@@ -30,8 +30,9 @@ public sealed class PayoutRules(RewardOptions rewards)
         var byPlayer = c.Scalar<long>(tx,
             "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE player_id=$p AND channel=$ch AND currency=$c AND at >= $from",
             ("$p", playerId), ("$ch", channel), ("$c", currency), ("$from", from));
-        var byPayee = c.Scalar<long>(tx,
-            "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE destination=$d COLLATE NOCASE AND channel=$ch AND currency=$c AND at >= $from",
+        var byPayee = c.Scalar<long>(tx, c.IsPostgres()
+            ? "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE lower(destination)=lower($d) AND channel=$ch AND currency=$c AND at >= $from"
+            : "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE destination=$d COLLATE NOCASE AND channel=$ch AND currency=$c AND at >= $from",
             ("$d", destination), ("$ch", channel), ("$c", currency), ("$from", from));
         var left = cap - Math.Max(byPlayer, byPayee);
         if (amount <= left) return null;

@@ -43,7 +43,7 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
         if (score < 0) return new Envelope("UpdateHighScore", false, "A score cannot be negative.");
         var best = await db.WriteAsync((c, tx) =>
         {
-            c.Exec(tx, "UPDATE players SET high_score = MAX(high_score, $s) WHERE id=$p", ("$s", score), ("$p", call.PlayerId));
+            c.Exec(tx, "UPDATE players SET high_score = CASE WHEN high_score > $s THEN high_score ELSE $s END WHERE id=$p", ("$s", score), ("$p", call.PlayerId));
             return c.Scalar<long>(tx, "SELECT high_score FROM players WHERE id=$p", ("$p", call.PlayerId));
         });
         return new Envelope("UpdateHighScore", true, Text(best));

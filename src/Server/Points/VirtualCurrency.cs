@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Accounts;
 
 namespace VornBlast.Server.Points;
@@ -6,7 +6,7 @@ namespace VornBlast.Server.Points;
 /// <summary>The title's virtual currencies as the login and inventory answers show them.</summary>
 public static class VirtualCurrency
 {
-    public static Dictionary<string, int> Of(SqliteConnection c, SqliteTransaction? tx, string playerId, DateTimeOffset now) => new()
+    public static Dictionary<string, int> Of(DbConnection c, DbTransaction? tx, string playerId, DateTimeOffset now) => new()
     {
         [Currencies.Points] = (int)Money.Ledger.Balance(c, tx, playerId, Currencies.Points),
         [Currencies.SatsRedeemed] = (int)RedeemCounter.Today(c, tx, playerId, now),

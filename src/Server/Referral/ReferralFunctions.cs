@@ -24,7 +24,9 @@ public sealed class ReferralFunctions(Database db, Ledger ledger, InventoryStore
         {
             var item = await db.WriteAsync((c, tx) =>
             {
-                var referrer = c.Query(tx, "SELECT id, display_name FROM players WHERE id=$id COLLATE NOCASE",
+                var referrer = c.Query(tx, c.IsPostgres()
+                        ? "SELECT id, display_name FROM players WHERE lower(id)=lower($id)"
+                        : "SELECT id, display_name FROM players WHERE id=$id COLLATE NOCASE",
                     r => (Id: r.GetString(0), Name: r.StringOrNull(1)), ("$id", code)).FirstOrDefault();
                 if (referrer.Id is null) throw new DomainRefusal("Unknown referral code.");
                 ledger.Claim(c, tx, call.PlayerId, "referral");

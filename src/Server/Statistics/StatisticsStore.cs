@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Tournaments;
 
@@ -16,7 +16,7 @@ public sealed class StatisticsStore(Database db, TimeProvider clock, TitleClock 
 
     /// <summary>Writes a score the server recorded and feeds the tournament boards when the
     /// player is enrolled in the running tournament. Never called with a client's figure.</summary>
-    public void SubmitScore(SqliteConnection c, SqliteTransaction tx, string playerId, string statistic, int value)
+    public void SubmitScore(DbConnection c, DbTransaction tx, string playerId, string statistic, int value)
     {
         var now = clock.GetUtcNow();
         Write(c, tx, StatisticDefinition.All[statistic], playerId, value, now);
@@ -50,15 +50,15 @@ public sealed class StatisticsStore(Database db, TimeProvider clock, TitleClock 
             ("$s", statistic), ("$v", version), ("$val", value), ("$u", updated), ("$p", playerId));
     });
 
-    private void Write(SqliteConnection c, SqliteTransaction tx, StatisticDefinition def, string playerId, int value, DateTimeOffset now)
+    private void Write(DbConnection c, DbTransaction tx, StatisticDefinition def, string playerId, int value, DateTimeOffset now)
     {
         var version = ResetSchedule.Version(def.Reset, title.Start, now);
         c.Exec(tx,
             """
             INSERT INTO stat_values(statistic, version, player_id, value, updated) VALUES($s, $v, $p, $val, $t)
             ON CONFLICT(statistic, version, player_id) DO UPDATE SET
-              updated = CASE WHEN excluded.value > value THEN excluded.updated ELSE updated END,
-              value = MAX(value, excluded.value)
+              updated = CASE WHEN excluded.value > stat_values.value THEN excluded.updated ELSE stat_values.updated END,
+              value = CASE WHEN excluded.value > stat_values.value THEN excluded.value ELSE stat_values.value END
             """,
             ("$s", def.Name), ("$v", version), ("$p", playerId), ("$val", value), ("$t", Stamp.Db(now)));
     }

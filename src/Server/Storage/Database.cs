@@ -1,344 +1,88 @@
-using System.Collections.Concurrent;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace VornBlast.Server.Storage;
 
+/// <summary>What a store behind <see cref="Database"/> does.</summary>
+internal interface IStore : IDisposable
+{
+    void Migrate();
+    T Read<T>(Func<DbConnection, T> work);
+    Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct);
+    (long Batches, long Writes, long Syncs) Counters { get; }
+}
+
 /// <summary>
-/// The one door to the SQLite file. Reads run side by side (WAL) on long-lived connections.
-/// Writes are queued to one writer thread, which runs each request in its own savepoint of a
-/// shared BEGIN IMMEDIATE transaction and commits the whole batch at once: a request's
-/// balance read and its change still happen under the write lock, and a refusal rolls back
-/// that request alone.
-///
-/// Durability: no caller hears back before the log holding its batch is fsynced. The writer
-/// does not wait for that fsync itself: it commits without one (synchronous=NORMAL, which in
-/// WAL mode never corrupts the file) and hands the batch to a sync thread, which fsyncs the
-/// log once for every batch committed meanwhile and only then releases their answers. So an
-/// answered write survives a power cut exactly as under synchronous=FULL, while the next
-/// batch already runs during the fsync. (A plain read may see a commit a moment before its
-/// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
-/// file and fsync both, run on a thread of their own; since a log that is always being
-/// appended to is never wholly copied, the writer itself finishes one (RESTART) between two
-/// batches whenever the log has grown long, so the next batch starts it from the beginning.
+/// The one door to the data. Function areas read with <see cref="Read{T}"/> and change data
+/// with <see cref="WriteAsync{T}"/>, whose work runs in a transaction that sees every earlier
+/// answered write and no concurrent one: the same on both stores, so every rule that reads
+/// and then writes (balances, caps, claims) holds without locks of its own. A
+/// <see cref="DomainRefusal"/> or any other exception rolls back what the work wrote.
+/// SQLite (the default, embedded) serves one process; PostgreSQL serves several instances.
 /// </summary>
 public sealed class Database : IDisposable
 {
-    /// <summary>Most requests one commit carries; bounds how long the first of them waits.</summary>
-    public const int MaxBatch = 256;
+    public const string Sqlite = "sqlite";
+    public const string Postgres = "postgres";
 
-    /// <summary>Log length (pages) past which the writer restarts the log between batches.</summary>
-    private const long RestartFrames = 4096;
+    /// <summary>Most requests one SQLite commit carries.</summary>
+    public const int MaxBatch = SqliteStore.MaxBatch;
 
-    private readonly string _connectionString;
-    private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
-    private readonly BlockingCollection<(List<IWrite> Batch, FileStream Log)> _committed = new(new ConcurrentQueue<(List<IWrite>, FileStream)>());
-    private readonly List<FileStream> _logs = [];
-    private readonly ConcurrentBag<SqliteConnection> _readers = new();
-    private readonly Thread _writer;
-    private readonly Thread _syncer;
-    private readonly Thread _checkpointer;
-    private readonly AutoResetEvent _wrote = new(false);
-    private readonly int _maxIdleReaders;
-    private long _batches;
-    private long _writes;
-    private long _syncs;
-    private int _restartDue;
-    private volatile bool _disposed;
+    private readonly IStore _store;
 
+    /// <summary>The embedded store on a SQLite file.</summary>
     public Database(string path)
     {
-        Path = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(Path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Connections live as long as this object; the settings below run once per connection.
-            Pooling = false,
-            DefaultTimeout = 30,
-        }.ToString();
-        _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
-        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
-        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
-        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
-        _writer.Start();
-        _syncer.Start();
-        _checkpointer.Start();
+        _store = new SqliteStore(path);
+        Store = Sqlite;
+        Path = ((SqliteStore)_store).Path;
     }
 
+    private Database(IStore store, string kind, string where)
+    {
+        _store = store;
+        Store = kind;
+        Path = where;
+    }
+
+    /// <summary>A store by name: <c>sqlite</c> (a file path) or <c>postgres</c> (a connection string).</summary>
+    public static Database Open(string store, string sqlitePath, string? connectionString)
+    {
+        switch (store.Trim().ToLowerInvariant())
+        {
+            case Sqlite:
+                return new Database(sqlitePath);
+            case Postgres:
+                if (string.IsNullOrWhiteSpace(connectionString))
+                    throw new InvalidOperationException("Backend:Store is postgres but Backend:ConnectionString is empty.");
+                var pg = new PostgresStore(connectionString);
+                return new Database(pg, Postgres, pg.Describe);
+            default:
+                throw new InvalidOperationException($"Backend:Store '{store}' is unknown; use '{Sqlite}' or '{Postgres}'.");
+        }
+    }
+
+    /// <summary><c>sqlite</c> or <c>postgres</c>.</summary>
+    public string Store { get; }
+
+    /// <summary>True when other instances may share this database, so state that must be
+    /// shared cannot live in this process.</summary>
+    public bool Shared => Store == Postgres;
+
+    /// <summary>The SQLite file, or the PostgreSQL host and database (no password).</summary>
     public string Path { get; }
 
-    /// <summary>Commits, requests written and log fsyncs so far.</summary>
-    public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
+    /// <summary>Commits, requests written and log fsyncs so far (on PostgreSQL: commits, writes, retries).</summary>
+    public (long Batches, long Writes, long Syncs) Counters => _store.Counters;
 
-    /// <summary>Creates the schema when missing. Safe to run on every start.</summary>
-    public void Migrate()
-    {
-        using var c = Open();
-        c.Exec(null, "PRAGMA journal_mode=WAL;");
-        using var tx = c.BeginTransaction();
-        c.Exec(tx, Schema.Sql);
-        tx.Commit();
-    }
+    /// <summary>Brings the schema up to date; refuses a database of a newer version untouched.</summary>
+    public void Migrate() => _store.Migrate();
 
-    public T Read<T>(Func<SqliteConnection, T> work)
-    {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        var c = _readers.TryTake(out var pooled) ? pooled : Open();
-        var healthy = false;
-        try
-        {
-            var result = work(c);
-            healthy = c.State == System.Data.ConnectionState.Open;
-            return result;
-        }
-        finally
-        {
-            if (healthy && !_disposed && _readers.Count < _maxIdleReaders) _readers.Add(c);
-            else c.Dispose();
-        }
-    }
+    public T Read<T>(Func<DbConnection, T> work) => _store.Read(work);
 
-    /// <summary>Runs <paramref name="work"/> in its own savepoint of the writer's transaction.
-    /// Any exception, a <see cref="DomainRefusal"/> included, rolls back everything it wrote;
-    /// the task ends once the batch holding it is durable (or failed as a whole).</summary>
-    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
-    {
-        var w = new Write<T>(work, ct);
-        try
-        {
-            _queue.Add(w, CancellationToken.None);
-        }
-        catch (InvalidOperationException)
-        {
-            throw new ObjectDisposedException(nameof(Database));
-        }
-        return w.Task;
-    }
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default) => _store.WriteAsync(work, ct);
 
-    public Task WriteAsync(Action<SqliteConnection, SqliteTransaction> work, CancellationToken ct = default) =>
+    public Task WriteAsync(Action<DbConnection, DbTransaction> work, CancellationToken ct = default) =>
         WriteAsync<bool>((c, tx) => { work(c, tx); return true; }, ct);
 
-    private void WriterLoop()
-    {
-        SqliteConnection? c = null;
-        FileStream? log = null;
-        try
-        {
-            foreach (var first in _queue.GetConsumingEnumerable())
-            {
-                var batch = new List<IWrite>(Math.Min(MaxBatch, 1 + _queue.Count)) { first };
-                while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
-                try
-                {
-                    if (c is null)
-                    {
-                        c = Open();
-                        // The sync thread fsyncs before any answer; the checkpoint thread checkpoints.
-                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA journal_size_limit=67108864;");
-                        log = null;
-                    }
-                    RunBatch(c, batch);
-                    // Opened once the log surely exists, from this connection's own file.
-                    log ??= OpenLog();
-                    _committed.Add((batch, log));
-                    _wrote.Set();
-                    // Waits only for readers still on old pages; most of the log is copied already.
-                    if (Volatile.Read(ref _restartDue) == 1) RestartLog(c);
-                }
-                catch (Exception e)
-                {
-                    // The connection may be unusable (disk full, I/O error): fail the batch, start afresh.
-                    foreach (var w in batch) w.Fail(e);
-                    c?.Dispose();
-                    c = null;
-                }
-            }
-        }
-        finally
-        {
-            c?.Dispose();
-            _committed.CompleteAdding();
-        }
-    }
-
-    /// <summary>One fsync of the log for every batch committed since the last one, then
-    /// their answers.</summary>
-    private void SyncLoop()
-    {
-        var ready = new List<(List<IWrite> Batch, FileStream Log)>();
-        foreach (var first in _committed.GetConsumingEnumerable())
-        {
-            ready.Add(first);
-            while (_committed.TryTake(out var more)) ready.Add(more);
-            Exception? failed = null;
-            try
-            {
-                foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
-                Interlocked.Increment(ref _syncs);
-            }
-            catch (Exception e)
-            {
-                failed = e;
-            }
-            foreach (var (batch, _) in ready)
-                foreach (var w in batch)
-                {
-                    if (failed is null) w.Complete();
-                    else w.Fail(failed);
-                }
-            ready.Clear();
-        }
-    }
-
-    /// <summary>Copies committed log pages into the file while writes go on (PASSIVE never
-    /// blocks the writer or readers), at most a few times a second and only after writes.</summary>
-    private void CheckpointLoop()
-    {
-        SqliteConnection? c = null;
-        while (!_disposed)
-        {
-            if (!_wrote.WaitOne(TimeSpan.FromSeconds(1))) continue;
-            try
-            {
-                c ??= Open();
-                var frames = c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => r.GetInt64(1)).FirstOrDefault();
-                if (frames > RestartFrames) Interlocked.Exchange(ref _restartDue, 1);
-            }
-            catch (SqliteException)
-            {
-                // Busy or failing: the log keeps everything until a later checkpoint succeeds.
-                c?.Dispose();
-                c = null;
-            }
-            Thread.Sleep(100);
-        }
-        c?.Dispose();
-    }
-
-    /// <summary>Copies what is left of the log and lets the next batch start it over. It
-    /// waits a moment at most for readers on older pages; if they are still there, a later
-    /// batch tries again.</summary>
-    private void RestartLog(SqliteConnection c)
-    {
-        c.Exec(null, "PRAGMA busy_timeout=2;");
-        try
-        {
-            var busy = c.Query(null, "PRAGMA wal_checkpoint(RESTART);", r => r.GetInt64(0)).FirstOrDefault();
-            if (busy == 0) Interlocked.Exchange(ref _restartDue, 0);
-        }
-        finally
-        {
-            c.Exec(null, "PRAGMA busy_timeout=30000;");
-        }
-    }
-
-    private FileStream OpenLog()
-    {
-        var log = new FileStream(Path + "-wal", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-        lock (_logs) _logs.Add(log);
-        return log;
-    }
-
-    private void RunBatch(SqliteConnection c, List<IWrite> batch)
-    {
-        using var tx = c.BeginTransaction(deferred: false); // BEGIN IMMEDIATE
-        var ran = 0;
-        foreach (var w in batch)
-        {
-            if (w.Cancelled) continue;
-            c.Exec(tx, "SAVEPOINT request");
-            try
-            {
-                w.Run(c, tx);
-                c.Exec(tx, "RELEASE request");
-                ran++;
-            }
-            catch (Exception e)
-            {
-                // ROLLBACK TO keeps the transaction open for the rest of the batch. If even that
-                // fails the transaction is gone, and the outer handler fails every request.
-                c.Exec(tx, "ROLLBACK TO request");
-                c.Exec(tx, "RELEASE request");
-                w.Refuse(e);
-            }
-        }
-        tx.Commit();
-        Interlocked.Increment(ref _batches);
-        Interlocked.Add(ref _writes, ran);
-    }
-
-    private SqliteConnection Open()
-    {
-        var c = new SqliteConnection(_connectionString);
-        c.Open();
-        // FULL: an answered write is on disk before the answer leaves, even in WAL mode.
-        // mmap: readers share the file's pages through the OS instead of each copying them in.
-        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA mmap_size=1073741824;");
-        return c;
-    }
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        _queue.CompleteAdding();
-        _writer.Join();
-        _syncer.Join();
-        _wrote.Set();
-        _checkpointer.Join();
-        _wrote.Dispose();
-        while (_readers.TryTake(out var c)) c.Dispose();
-        lock (_logs) foreach (var log in _logs) log.Dispose();
-        _queue.Dispose();
-        _committed.Dispose();
-    }
-
-    private interface IWrite
-    {
-        bool Cancelled { get; }
-        void Run(SqliteConnection c, SqliteTransaction tx);
-        void Refuse(Exception e);
-        void Complete();
-        void Fail(Exception e);
-    }
-
-    /// <summary>One queued request. Its outcome is held until the batch commits, so even a
-    /// refusal is answered from state that is durable.</summary>
-    private sealed class Write<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct) : IWrite
-    {
-        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T? _result;
-        private Exception? _error;
-        private bool _ran;
-
-        public Task<T> Task => _done.Task;
-
-        public bool Cancelled
-        {
-            get
-            {
-                if (!ct.IsCancellationRequested) return false;
-                _done.TrySetCanceled(ct);
-                return true;
-            }
-        }
-
-        public void Run(SqliteConnection c, SqliteTransaction tx)
-        {
-            _result = work(c, tx);
-            _ran = true;
-        }
-
-        public void Refuse(Exception e) => _error = e;
-
-        public void Complete()
-        {
-            if (_error is not null) _done.TrySetException(_error);
-            else if (_ran) _done.TrySetResult(_result!);
-        }
-
-        public void Fail(Exception e) => _done.TrySetException(e);
-    }
+    public void Dispose() => _store.Dispose();
 }

@@ -1,8 +1,14 @@
+using System.Data.Common;
+using System.Globalization;
+
 namespace VornBlast.Server.Storage;
 
-/// <summary>The whole schema. Balances can never go negative (CHECK), the ledger is
-/// append-only (triggers), and every one-time reward has a unique claim key.</summary>
-internal static class Schema
+/// <summary>The whole schema, for each store. Balances can never go negative (CHECK), the
+/// ledger is append-only (triggers), and every one-time reward has a unique claim key.
+/// The base creates what is missing and runs on every start; changes a base cannot express
+/// (and every new table from now on) are numbered steps. The number reached is kept in
+/// <c>meta</c> as "schema_version".</summary>
+internal static partial class Schema
 {
     public const string Sql = """
         CREATE TABLE IF NOT EXISTS meta(

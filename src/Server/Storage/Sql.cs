@@ -1,33 +1,39 @@
+using System.Collections.Concurrent;
+using System.Data.Common;
 using System.Runtime.CompilerServices;
-using Microsoft.Data.Sqlite;
+using System.Text.RegularExpressions;
+using Npgsql;
 
 namespace VornBlast.Server.Storage;
 
-/// <summary>Small helpers over ADO.NET. Values only ever travel as parameters. Commands are
-/// kept per connection and text, so each statement is parsed once per connection and then
-/// only re-bound.</summary>
-public static class Sql
+/// <summary>Small helpers over ADO.NET. Values only ever travel as parameters. The SQL is
+/// written once for both stores: parameters as <c>$name</c>, which PostgreSQL's client reads
+/// as <c>@name</c>. On SQLite, commands are kept per connection and text, so each statement is
+/// parsed once per connection and then only re-bound; PostgreSQL's client prepares the
+/// statements it sees often on its own.</summary>
+public static partial class Sql
 {
-    private sealed class Cached(SqliteCommand command)
+    private sealed class Cached(DbCommand command)
     {
-        public readonly SqliteCommand Command = command;
+        public readonly DbCommand Command = command;
         public bool Busy;
     }
 
-    private static readonly ConditionalWeakTable<SqliteConnection, Dictionary<string, Cached>> Statements = new();
+    private static readonly ConditionalWeakTable<DbConnection, Dictionary<string, Cached>> Statements = new();
+    private static readonly ConcurrentDictionary<string, string> PostgresText = new(StringComparer.Ordinal);
 
     // A connection's open statements are bounded by the texts in the code; the cap only
     // guards against a caller that builds SQL text per call.
     private const int MaxPerConnection = 512;
 
-    public static int Exec(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    public static int Exec(this DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         var (cmd, cached) = Command(c, tx, sql, args);
         try { return cmd.ExecuteNonQuery(); }
         finally { Done(cmd, cached); }
     }
 
-    public static T? Scalar<T>(this SqliteConnection c, SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    public static T? Scalar<T>(this DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
     {
         var (cmd, cached) = Command(c, tx, sql, args);
         object? v;
@@ -38,7 +44,7 @@ public static class Sql
         return (T)Convert.ChangeType(v, target, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public static List<T> Query<T>(this SqliteConnection c, SqliteTransaction? tx, string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args)
+    public static List<T> Query<T>(this DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
     {
         var (cmd, cached) = Command(c, tx, sql, args);
         try
@@ -51,10 +57,19 @@ public static class Sql
         finally { Done(cmd, cached); }
     }
 
-    public static string? StringOrNull(this SqliteDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
+    public static string? StringOrNull(this DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
-    private static (SqliteCommand Command, Cached? Cached) Command(SqliteConnection c, SqliteTransaction? tx, string sql, (string Name, object? Value)[] args)
+    /// <summary>True on PostgreSQL, for the few places where the stores differ.</summary>
+    public static bool IsPostgres(this DbConnection c) => c is NpgsqlConnection;
+
+    private static (DbCommand Command, Cached? Cached) Command(DbConnection c, DbTransaction? tx, string sql, (string Name, object? Value)[] args)
     {
+        if (c is NpgsqlConnection pg)
+        {
+            var cmd = new NpgsqlCommand(PostgresText.GetOrAdd(sql, ToPostgres), pg, (NpgsqlTransaction?)tx);
+            foreach (var (name, value) in args) cmd.Parameters.Add(new NpgsqlParameter(name.TrimStart('$'), value ?? DBNull.Value));
+            return (cmd, null);
+        }
         var byText = Statements.GetValue(c, _ => new Dictionary<string, Cached>(StringComparer.Ordinal));
         if (!byText.TryGetValue(sql, out var cached) && byText.Count < MaxPerConnection)
         {
@@ -68,18 +83,27 @@ public static class Sql
             var once = c.CreateCommand();
             once.CommandText = sql;
             once.Transaction = tx;
-            foreach (var (name, value) in args) once.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            foreach (var (name, value) in args) once.Parameters.Add(Parameter(once, name, value));
             return (once, null);
         }
         cached.Busy = true;
-        var cmd = cached.Command;
-        cmd.Transaction = tx;
-        Bind(cmd.Parameters, args);
-        return (cmd, cached);
+        var command = cached.Command;
+        command.Transaction = tx;
+        Bind(command, args);
+        return (command, cached);
     }
 
-    private static void Bind(SqliteParameterCollection ps, (string Name, object? Value)[] args)
+    private static DbParameter Parameter(DbCommand cmd, string name, object? value)
     {
+        var p = cmd.CreateParameter();
+        p.ParameterName = name;
+        p.Value = value ?? DBNull.Value;
+        return p;
+    }
+
+    private static void Bind(DbCommand cmd, (string Name, object? Value)[] args)
+    {
+        var ps = cmd.Parameters;
         var same = ps.Count == args.Length;
         for (var i = 0; same && i < args.Length; i++) same = ps[i].ParameterName == args[i].Name;
         if (same)
@@ -88,10 +112,10 @@ public static class Sql
             return;
         }
         ps.Clear();
-        foreach (var (name, value) in args) ps.AddWithValue(name, value ?? DBNull.Value);
+        foreach (var (name, value) in args) ps.Add(Parameter(cmd, name, value));
     }
 
-    private static void Done(SqliteCommand cmd, Cached? cached)
+    private static void Done(DbCommand cmd, Cached? cached)
     {
         if (cached is null)
         {
@@ -101,4 +125,10 @@ public static class Sql
         cmd.Transaction = null;
         cached.Busy = false;
     }
+
+    /// <summary>$name outside quotes becomes @name; quoted text is left as it is.</summary>
+    private static string ToPostgres(string sql) => Placeholder().Replace(sql, m => m.Value[0] == '$' ? "@" + m.Value[1..] : m.Value);
+
+    [GeneratedRegex(@"'(?:[^']|'')*'|\$[A-Za-z_][A-Za-z0-9_]*")]
+    private static partial Regex Placeholder();
 }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
 
@@ -12,6 +12,6 @@ public static class TournamentPeriod
 
     public static DateTimeOffset Ends(DateTimeOffset now) => ResetSchedule.NextReset(ResetInterval.Week, now)!.Value;
 
-    public static bool IsEnrolled(SqliteConnection c, SqliteTransaction? tx, string playerId, DateTimeOffset now) =>
+    public static bool IsEnrolled(DbConnection c, DbTransaction? tx, string playerId, DateTimeOffset now) =>
         c.Scalar<long>(tx, "SELECT COUNT(*) FROM enrolments WHERE player_id=$p AND period=$k", ("$p", playerId), ("$k", Key(now))) > 0;
 }

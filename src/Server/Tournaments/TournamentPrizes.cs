@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Money;
@@ -34,7 +34,7 @@ public sealed class TournamentPrizes(Database db, Ledger ledger, RewardOptions r
         return booked;
     }
 
-    private List<Award> Settle(SqliteConnection c, SqliteTransaction tx, int current)
+    private List<Award> Settle(DbConnection c, DbTransaction tx, int current)
     {
         var now = clock.GetUtcNow();
         var first = ResetSchedule.PeriodStart(Board.Reset, title.Start);
@@ -85,7 +85,7 @@ public sealed class TournamentPrizeService(TournamentPrizes prizes, TimeProvider
                 foreach (var a in await prizes.PayDueAsync())
                     if (a.Amount > 0) log.LogInformation("Tournament {Period}: {Amount} sats paid to the top player", a.Period, a.Amount);
             }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            catch (Exception e) when (e is DbException or InvalidOperationException)
             {
                 log.LogWarning(e, "Tournament prizes could not be settled; trying again in a minute");
             }

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Statistics;
@@ -27,7 +27,7 @@ public sealed class TournamentScores(RewardOptions rewards, StatisticsStore stat
 
     /// <summary>Runs inside the caller's write transaction. A run is judged once: the first
     /// submission ends it and a later one is refused, whatever the first one's outcome.</summary>
-    public Outcome Submit(SqliteConnection c, SqliteTransaction tx, string playerId, string runId, int score, DateTimeOffset now)
+    public Outcome Submit(DbConnection c, DbTransaction tx, string playerId, string runId, int score, DateTimeOffset now)
     {
         var run = LevelRunStore.Find(c, tx, playerId, runId);
         if (run is null || !run.Tournament) return new(false, "This is not a tournament run of yours.");

@@ -34,7 +34,7 @@ public sealed partial class ZebedeeOAuth(Database db, TimeProvider clock, Zebede
         var now = clock.GetUtcNow();
         return await db.WriteAsync((c, tx) =>
         {
-            var known = c.Query(tx, "SELECT id, email FROM zbd_accounts WHERE gamertag=$g",
+            var known = c.Query(tx, "SELECT id, email FROM zbd_accounts WHERE lower(gamertag)=lower($g)",
                 r => (Id: r.GetString(0), Email: r.GetString(1)), ("$g", gamertag)).FirstOrDefault();
             var id = known.Id;
             if (id is null)

@@ -7,7 +7,8 @@ using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Tests.Support;
 
-/// <summary>The real service on loopback with a fresh SQLite file, and a client for it.</summary>
+/// <summary>The real service on loopback with a fresh store (a SQLite file; in the
+/// PostgreSQL build of this suite, a schema of the test cluster), and a client for it.</summary>
 public sealed class Backend : IAsyncDisposable
 {
     public static readonly DateTimeOffset DefaultStart = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero); // a Wednesday
@@ -38,12 +39,14 @@ public sealed class Backend : IAsyncDisposable
         var dir = Path.Combine(Path.GetTempPath(), "vb-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var clock = new ManualClock(at ?? DefaultStart);
-        settings ??= [];
+        // A copy: callers share one settings table across tests, and each test has its own store.
+        settings = settings is null ? [] : new Dictionary<string, string?>(settings);
         // One test client plays many players from one address; tests of those budgets set them.
         settings.TryAdd("Backend:AddressRequests", "1000000");
         settings.TryAdd("Backend:RegistrationsPerAddress", "1000000");
         // Accounts made for a test have won nothing; the tests of the payout hold set it.
         settings.TryAdd("Rewards:PayoutHoldLevelWins", "0");
+        UseTestStore(settings);
         var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "backend.db"), settings, clock, CancellationToken.None);
         return new Backend(dir, server, clock, settings);
     }
@@ -55,6 +58,35 @@ public sealed class Backend : IAsyncDisposable
         await _server.DisposeAsync();
         _server = await EmbeddedBackend.StartAsync(DatabasePath, _settings, Clock, CancellationToken.None);
         Http = NewClient(_server.BaseUrl);
+    }
+
+    /// <summary>The store this build of the suite runs on.</summary>
+#if POSTGRES
+    public static readonly string StoreKind = Database.Postgres;
+#else
+    public static readonly string StoreKind = Database.Sqlite;
+#endif
+
+    /// <summary>Points settings at this build's store (a new PostgreSQL schema when none is set yet).</summary>
+    public static void UseTestStore(IDictionary<string, string?> settings)
+    {
+        settings.TryAdd("Backend:Store", StoreKind);
+        if (StoreKind == Database.Postgres) settings.TryAdd("Backend:ConnectionString", PostgresCluster.NewSchema());
+    }
+
+    /// <summary>The settings this service runs with (store and connection string included).</summary>
+    public IReadOnlyDictionary<string, string?> Settings => _settings;
+
+    /// <summary>Everything the store holds, as text: the SQLite file's bytes, or every row of
+    /// every table of the PostgreSQL schema.</summary>
+    public async Task<string> StoredTextAsync()
+    {
+        if (StoreKind == Database.Sqlite) return Encoding.UTF8.GetString(await File.ReadAllBytesAsync(DatabasePath));
+        return Db.Read(c =>
+        {
+            var tables = c.Query(null, "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema()", r => r.GetString(0));
+            return string.Join("\n", tables.Select(t => c.Scalar<string>(null, $"SELECT COALESCE(string_agg(x::text, E'\\n'), '') FROM \"{t}\" x")));
+        });
     }
 
     public async Task<Exchange> PostAsync(string path, object? body, string? ticket = null)

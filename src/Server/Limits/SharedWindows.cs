@@ -1,0 +1,41 @@
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Limits;
+
+/// <summary>
+/// Fixed windows kept in the database, for budgets that several instances must share: one
+/// statement per request (an upsert that starts a new window once the old one has ended, and
+/// counts otherwise), run outside any transaction, so it is atomic on its own and never
+/// waits for a write. Windows that ended long ago are removed in passing.
+/// </summary>
+internal sealed class SharedWindows(Database db, TimeProvider clock)
+{
+    private long _nextPurge;
+
+    /// <returns>Null when the request is within the budget, else how long until the window reopens.</returns>
+    public TimeSpan? Take(string key, int permits, TimeSpan window)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var length = (long)window.TotalMilliseconds;
+        var (started, count) = db.Read(c => c.Query(null,
+            """
+            INSERT INTO rate_windows(key, started, count) VALUES($k, $now, 1)
+            ON CONFLICT(key) DO UPDATE SET
+              started = CASE WHEN rate_windows.started <= $now - $len THEN $now ELSE rate_windows.started END,
+              count = CASE WHEN rate_windows.started <= $now - $len THEN 1 ELSE rate_windows.count + 1 END
+            RETURNING started, count
+            """,
+            r => (r.GetInt64(0), r.GetInt64(1)), ("$k", key), ("$now", now), ("$len", length)).First());
+        PurgeNowAndThen(now);
+        if (count <= permits) return null;
+        return TimeSpan.FromMilliseconds(Math.Max(1, started + length - now));
+    }
+
+    private void PurgeNowAndThen(long now)
+    {
+        var due = Interlocked.Read(ref _nextPurge);
+        if (now < due || Interlocked.CompareExchange(ref _nextPurge, now + 60_000, due) != due) return;
+        // The longest budget window is a day at most; anything older is over for every key.
+        db.Read(c => c.Exec(null, "DELETE FROM rate_windows WHERE started < $before", ("$before", now - 86_400_000L)));
+    }
+}

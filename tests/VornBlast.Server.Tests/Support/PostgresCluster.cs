@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Npgsql;
+
+namespace VornBlast.Server.Tests.Support;
+
+/// <summary>
+/// A throwaway PostgreSQL cluster for the test run: made in a temporary folder on first use,
+/// listening only on a socket in that folder, stopped and deleted when the test process
+/// ends. The server refuses to run as root, so under root it runs as the postgres user.
+/// Each test gets a schema of its own in the one database.
+/// </summary>
+public static class PostgresCluster
+{
+    private static readonly Lazy<string> Started = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static string? _dir;
+
+    /// <summary>A connection string to a new, empty schema.</summary>
+    public static string NewSchema()
+    {
+        var admin = Started.Value;
+        var schema = "t_" + Guid.NewGuid().ToString("N");
+        using (var c = new NpgsqlConnection(admin))
+        {
+            c.Open();
+            using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            cmd.ExecuteNonQuery();
+        }
+        return new NpgsqlConnectionStringBuilder(admin) { SearchPath = schema, MaxPoolSize = 40 }.ConnectionString;
+    }
+
+    private static string Start()
+    {
+        var bin = FindBin();
+        SweepStale();
+        var dir = Path.Combine(Path.GetTempPath(), "vb-pg-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(dir, "data");
+        var asRoot = Environment.UserName == "root";
+        if (asRoot) Run("chown", ["postgres:postgres", dir], false);
+        Run(Path.Combine(bin, "initdb"), ["-D", data, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--no-sync", "--locale=C"], asRoot);
+        // Socket only (no port to collide with other runs); fsync off: this cluster is thrown away.
+        var options = $"-c listen_addresses='' -k {dir} -c fsync=off -c full_page_writes=off -c max_connections=600 -c shared_buffers=64MB -c max_wal_size=96MB -c min_wal_size=32MB";
+        Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(dir, "log"), "-w", "-t", "120", "-o", options, "start"], asRoot);
+        _dir = dir;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(bin, data, asRoot);
+        var admin = new NpgsqlConnectionStringBuilder { Host = dir, Username = "postgres", Database = "postgres", Timeout = 60, CommandTimeout = 120 }.ConnectionString;
+        return admin;
+    }
+
+    private static void Stop(string bin, string data, bool asRoot)
+    {
+        NpgsqlConnection.ClearAllPools();
+        try { Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-m", "immediate", "-w", "stop"], asRoot); } catch (InvalidOperationException) { }
+        try { if (_dir is not null) Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Clusters of earlier runs whose process was killed before it could clean up:
+    /// stopped (no postmaster.pid) but still on disk.</summary>
+    private static void SweepStale()
+    {
+        foreach (var old in Directory.GetDirectories(Path.GetTempPath(), "vb-pg-*"))
+        {
+            if (File.Exists(Path.Combine(old, "data", "postmaster.pid")) || !Directory.Exists(Path.Combine(old, "data"))) continue;
+            try { Directory.Delete(old, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static string FindBin()
+    {
+        var root = "/usr/lib/postgresql";
+        var found = Directory.Exists(root)
+            ? Directory.GetDirectories(root).Select(d => Path.Combine(d, "bin")).Where(b => File.Exists(Path.Combine(b, "pg_ctl")))
+                .OrderByDescending(b => int.TryParse(Path.GetFileName(Path.GetDirectoryName(b)), out var v) ? v : 0).FirstOrDefault()
+            : null;
+        return found ?? throw new InvalidOperationException("PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/pg_ctl); .ci/run installs it.");
+    }
+
+    private static void Run(string file, string[] args, bool asPostgres)
+    {
+        var psi = asPostgres ? new ProcessStartInfo("runuser", ["-u", "postgres", "--", file, .. args]) : new ProcessStartInfo(file, args);
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.WorkingDirectory = Path.GetTempPath();
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(file)} failed ({p.ExitCode}): {output}{err.Result}");
+    }
+}
