@@ -60,7 +60,10 @@ public static class PostgresCluster
     {
         foreach (var old in Directory.GetDirectories(Path.GetTempPath(), "vb-pg-*"))
         {
-            if (File.Exists(Path.Combine(old, "data", "postmaster.pid")) || !Directory.Exists(Path.Combine(old, "data"))) continue;
+            var data = Path.Combine(old, "data");
+            // Another run's cluster may be between initdb and its start: only old ones go.
+            if (File.Exists(Path.Combine(data, "postmaster.pid")) || !Directory.Exists(data)
+                || DateTime.UtcNow - Directory.GetLastWriteTimeUtc(old) < TimeSpan.FromMinutes(30)) continue;
             try { Directory.Delete(old, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
