@@ -33,7 +33,7 @@ public sealed class CrashTests
                     {
                         if (n % 2 == 0)
                         {
-                            var res = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = key, CreateAccount = true });
+                            var res = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = key, CreateAccount = true }, new System.Text.Json.JsonSerializerOptions());
                             if (res.StatusCode == HttpStatusCode.OK) answered.Add(("account", key));
                         }
                         else

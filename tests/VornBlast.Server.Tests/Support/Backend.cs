@@ -60,6 +60,14 @@ public sealed class Backend : IAsyncDisposable
         Http = NewClient(_server.BaseUrl);
     }
 
+    /// <summary>A second instance of the service on the same store and clock (the way an
+    /// operator runs two behind one proxy). Disposing it leaves this one running.</summary>
+    public async Task<Backend> AnotherInstanceAsync()
+    {
+        var server = await EmbeddedBackend.StartAsync(DatabasePath, _settings, Clock, CancellationToken.None);
+        return new Backend(Dir, server, Clock, _settings);
+    }
+
     /// <summary>The store this build of the suite runs on.</summary>
 #if POSTGRES
     public static readonly string StoreKind = Database.Postgres;

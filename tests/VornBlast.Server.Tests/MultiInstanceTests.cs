@@ -1,0 +1,163 @@
+#if POSTGRES
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Http.Json;
+using VornBlast.Server.Money;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Tests.Support;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>Two instances of the service on one PostgreSQL database: every rule holds across
+/// them as it holds in one.</summary>
+public sealed class MultiInstanceTests
+{
+    private static readonly Dictionary<string, string?> Roomy = new() { ["Backend:RateLimitRequests"] = "100000" };
+    private static readonly System.Text.Json.JsonSerializerOptions Plain = new(); // the wire's PascalCase names
+
+    [Fact]
+    public async Task Hundred_concurrent_withdrawals_split_across_two_instances_pay_exactly_the_daily_limit()
+    {
+        await using var a = await Backend.StartAsync(Roomy);
+        await using var b = await a.AnotherInstanceAsync();
+        var p = await a.LoginAsync("split");
+        await Zbd.LinkAsync(b, p, "split_zbd");
+        await a.GrantAsync(p, "PT", 1000);
+
+        // The ticket from instance a works on b: sessions live in the database.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => (i % 2 == 0 ? a : b).CallAsync(p, "withdraw", new { amount = 10 })));
+
+        var paid = answers.Count(x => x.GetProperty("type").GetString() == "withdraw" && x.GetProperty("success").GetBoolean());
+        Assert.Equal(20, paid);
+        Assert.Equal("800", (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
+        Assert.Equal(200, a.Db.Read(c => c.Scalar<long>(null, "SELECT COALESCE(SUM(amount), 0) FROM payouts")));
+        Assert.Equal(200, a.Db.Read(c => c.Scalar<long>(null, "SELECT amount FROM redeemed_days WHERE player_id=$p", ("$p", p.PlayFabId))));
+    }
+
+    [Fact]
+    public async Task Ten_thousand_random_operations_through_two_instances_leave_every_balance_equal_to_its_ledger()
+    {
+        await using var a = await Backend.StartAsync(Roomy);
+        await using var b = await a.AnotherInstanceAsync();
+        var players = new List<TestPlayer>();
+        for (var i = 0; i < 12; i++) players.Add(await (i % 2 == 0 ? a : b).LoginAsync("mix" + i));
+        foreach (var p in players) await Zbd.LinkAsync(a, p, "mix_zbd_" + p.CustomId);
+        string[] currencies = ["PT", "BTC", "ZVO"];
+        var expected = new ConcurrentDictionary<(string, string), long>();
+        var next = -1;
+        var refused = 0;
+
+        // Credits, debits that may overdraw (refused), and withdrawals over HTTP, all at once
+        // through both instances' own data layers.
+        await Task.WhenAll(Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
+        {
+            var rng = new Random(1900 + w);
+            for (int n; (n = Interlocked.Increment(ref next)) < 10_000;)
+            {
+                var via = n % 2 == 0 ? a : b;
+                var p = players[rng.Next(players.Count)];
+                if (n % 10 == 9)
+                {
+                    var r = await via.CallAsync(p, "withdraw", new { amount = 1 + rng.Next(3) });
+                    if (!r.GetProperty("success").GetBoolean()) Interlocked.Increment(ref refused);
+                    continue;
+                }
+                var currency = currencies[rng.Next(currencies.Length)];
+                var delta = rng.Next(2) == 0 ? 1 + rng.Next(50) : -(1 + rng.Next(60));
+                try
+                {
+                    await via.Db.WriteAsync((c, tx) => via.Service<Ledger>().Apply(c, tx, p.PlayFabId, currency, delta, "mix"));
+                    expected.AddOrUpdate((p.PlayFabId, currency), delta, (_, v) => v + delta);
+                }
+                catch (DomainRefusal)
+                {
+                    Interlocked.Increment(ref refused);
+                }
+            }
+        })));
+
+        var balances = a.Db.Read(c => c.Query(null, "SELECT player_id, currency, amount FROM balances", r => (P: r.GetString(0), C: r.GetString(1), A: r.GetInt64(2))));
+        var sums = a.Db.Read(c => c.Query(null, "SELECT player_id, currency, CAST(SUM(delta) AS BIGINT) FROM ledger GROUP BY player_id, currency",
+            r => (P: r.GetString(0), C: r.GetString(1), S: r.GetInt64(2)))).ToDictionary(x => (x.P, x.C), x => x.S);
+        Assert.All(balances, x => Assert.Equal(sums.GetValueOrDefault((x.P, x.C)), x.A));
+        Assert.True(refused > 100, $"only {refused} refusals: the mix did not test overdrafts");
+        // Every answered change is there, and nothing refused: the withdrawals' debits are the payouts.
+        var payouts = a.Db.Read(c => c.Query(null, "SELECT player_id, CAST(SUM(amount) AS BIGINT) FROM payouts GROUP BY player_id", r => (r.GetString(0), r.GetInt64(1)))).ToDictionary();
+        foreach (var x in balances)
+        {
+            var want = expected.GetValueOrDefault((x.P, x.C)) - (x.C == "PT" ? payouts.GetValueOrDefault(x.P) : 0);
+            Assert.True(want == x.A, $"{x.P} {x.C}: balance {x.A}, answered changes {want}");
+        }
+        // Each row's balance_after follows from the one before: no two changes computed from one old value.
+        var chains = a.Db.Read(c => c.Query(null, "SELECT player_id, currency, delta, balance_after FROM ledger ORDER BY id",
+            r => (P: r.GetString(0), C: r.GetString(1), D: r.GetInt64(2), A: r.GetInt64(3))));
+        foreach (var g in chains.GroupBy(x => (x.P, x.C)))
+        {
+            long running = 0;
+            foreach (var x in g) Assert.Equal(running += x.D, x.A);
+        }
+    }
+
+    [Fact]
+    public async Task Killing_one_instance_mid_load_loses_no_answered_change_and_the_other_keeps_serving()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vb-two-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var cs = PostgresCluster.NewSchema();
+        string[] settings = ["--Backend:Store=postgres", "--Backend:ConnectionString=" + cs,
+            "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000"];
+        using var first = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
+        using var second = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
+        var answered = new ConcurrentBag<(string Kind, string Key)>();
+        var afterKill = 0;
+        var secondFailed = new ConcurrentBag<string>();
+        var killed = false;
+        using var stop = new CancellationTokenSource();
+
+        var workers = Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
+        {
+            var target = w % 2 == 0 ? first : second;
+            using var http = new HttpClient { BaseAddress = target.BaseUrl };
+            for (var n = 0; !stop.IsCancellationRequested; n++)
+            {
+                var key = $"w{w}n{n}";
+                try
+                {
+                    HttpResponseMessage res;
+                    if (n % 2 == 0) res = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = key, CreateAccount = true }, Plain);
+                    else res = await http.PutAsync($"rtdb/two/{key}.json", new StringContent("{\"n\":" + n + "}"));
+                    if (res.StatusCode == HttpStatusCode.OK)
+                    {
+                        answered.Add((n % 2 == 0 ? "account" : "rtdb", n % 2 == 0 ? key : "two/" + key));
+                        if (Volatile.Read(ref killed) && target == second) Interlocked.Increment(ref afterKill);
+                    }
+                    else if (target == second) secondFailed.Add($"{key}: {(int)res.StatusCode} {await res.Content.ReadAsStringAsync()}");
+                }
+                catch (HttpRequestException e)
+                {
+                    if (target == first) return; // that one is gone
+                    secondFailed.Add($"{key}: {e.Message}");
+                }
+            }
+        })).ToList();
+
+        for (var waited = 0; answered.Count < 100 && waited < 60_000; waited += 20) await Task.Delay(20);
+        first.Kill();
+        Volatile.Write(ref killed, true);
+        for (var waited = 0; afterKill < 100 && waited < 60_000; waited += 20) await Task.Delay(20);
+        stop.Cancel();
+        await Task.WhenAll(workers);
+
+        Assert.True(afterKill >= 100, $"the other instance answered only {afterKill} writes after the kill");
+        Assert.True(secondFailed.IsEmpty, string.Join("\n", secondFailed.Take(3)));
+        using var db = Database.Open(Database.Postgres, "", cs);
+        var accounts = db.Read(c => c.Query(null, "SELECT custom_id FROM players", r => r.GetString(0))).ToHashSet();
+        var paths = db.Read(c => c.Query(null, "SELECT path FROM rtdb", r => r.GetString(0))).ToHashSet();
+        var lost = answered.Where(x => !(x.Kind == "account" ? accounts : paths).Contains(x.Key)).ToList();
+        Assert.Empty(lost);
+        Assert.Equal(0, db.Read(c => c.Scalar<long>(null,
+            "SELECT COUNT(*) FROM players p WHERE (SELECT COUNT(*) FROM balances b WHERE b.player_id = p.id) <> 3 OR NOT EXISTS (SELECT 1 FROM sessions s WHERE s.player_id = p.id)")));
+        Directory.Delete(dir, true);
+    }
+}
+#endif
