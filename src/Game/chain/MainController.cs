@@ -67,6 +67,7 @@ public partial class MainController : BaseController
         if (!LoadLevel()) return;
         var loaded = attacks!;
         PlayUtils.instance?.CutColors(loaded.numColors);
+        BallShooter.instance?.KeepToColors(loaded.numColors);
         numPaths = loaded.numPaths;
         sphereControllers = new SphereController[numPaths];
         SphereController.attacks = loaded;
@@ -101,6 +102,8 @@ public partial class MainController : BaseController
     /// <summary>Adds points to the level score and the score counter.</summary>
     public static void AddScore(int points)
     {
+        // Once the level has ended the dialog shows the final score; nothing landing later may change the counter.
+        if (instance is { status: Status.Completed }) return;
         if (instance != null) instance.score = (int)Math.Clamp((long)instance.score + points, int.MinValue, int.MaxValue);
         ScoreNumber.instance?.AddScore(points);
     }

@@ -38,6 +38,25 @@ public sealed class LevelRunTests : IDisposable
         Assert.True(GameState.IsNormal());
     }
 
+    [Fact]
+    public void The_cannons_first_balls_are_of_the_levels_colours()
+    {
+        // levels 1 and 2 use three colours; the cannon fills its slots before the level is read
+        foreach (int level in new[] { 1, 2 })
+            for (ulong seed = 1; seed <= 10; seed++)
+            {
+                var host = new HeadlessHost(1f / 60f, seed);
+                LevelScene.Build(host, level);
+                host.Tick();
+                foreach (var slot in BallShooter.instance!.slots)
+                {
+                    Assert.NotNull(slot.sphere);
+                    Assert.True((int)slot.sphere.type < 3, $"level {level} seed {seed}: the cannon holds {slot.sphere.type}");
+                }
+                LevelScene.ResetStatics();
+            }
+    }
+
     static void CheckLinks(SphereController c, int[] counts)
     {
         for (int i = 0; i < c.spheres.Count; i++)

@@ -21,6 +21,9 @@ public partial class MainController
 
     public int numBoostersUsed { get; private set; }
 
+    /// <summary>Points paid by the end-of-path bonuses, part of <see cref="score"/> (the level check compares them with play).</summary>
+    public int endBonusScore;
+
     // steps 1–2: before the level number is read
     partial void OnLevelStarting()
     {
@@ -116,5 +119,6 @@ public partial class MainController
         boostersUsed = numBoostersUsed,
         score = score,
         maxCombo = maxCombo,
+        endBonus = endBonusScore,
     };
 }
