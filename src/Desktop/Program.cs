@@ -25,6 +25,11 @@ internal static class Program
         {
             options = DesktopOptions.Load(args, AppContext.BaseDirectory, Environment.GetEnvironmentVariables(),
                 warn: w => Console.Error.WriteLine("vorn-blast: " + w));
+            if (options.Help)
+            {
+                Console.WriteLine(DesktopOptions.HELP);
+                return 0;
+            }
             dataFolder = DataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(dataFolder);
         }
