@@ -95,6 +95,7 @@ public partial class MainController : BaseController
             Log.Error("Level " + level + " could not be loaded: " + error.Message);
             status = Status.Completed;
             onLevelLoadFailed?.Invoke(level, error);
+            OnLevelUnplayable(error);
             return false;
         }
     }
@@ -187,6 +188,9 @@ public partial class MainController : BaseController
 
     /// <summary>The look of a flying bonus (trail and "+n" text); the points are added by the caller.</summary>
     partial void OnFlyingBonus(Vector3 begin, Vector3 target, int bonusScore);
+
+    /// <summary>The level's file did not load: tell the player and go back to the map.</summary>
+    partial void OnLevelUnplayable(LevelLoadException error);
 
     /// <summary>The level just ended (<see cref="isWin"/> tells how): stars, unlock, sound, dialog, ad.</summary>
     partial void OnLevelCompleted();
