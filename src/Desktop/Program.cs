@@ -63,7 +63,7 @@ internal static class Program
         using var audio = new RaylibAudio();
         var bot = options.Autoplay ? new BotPointer() : null;
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
-        var autoplayer = bot is null ? null : new VornBlast.Game.Autoplayer(host, bot);
+        var autoplayer = bot is null ? null : new VornBlast.Game.Autoplayer(host, bot, copyBoosters: !options.AutoplayOwnBoosters);
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
         using var game = new GameSession(host, options, dataFolder, audio);
         try
@@ -103,7 +103,8 @@ internal static class Program
             for (int i = 0; i < options.Speed; i++)
             {
                 autoplayer?.Step();
-                host.Step(autoplayer is null ? dt : autoplayStep);
+                if (bot is not null) bot.Active = VornBlast.Game.Autoplayer.InControl;
+                host.Step(autoplayer is null || !bot!.Active ? dt : autoplayStep);
             }
             audio.Update();
             renderer.Draw(host);

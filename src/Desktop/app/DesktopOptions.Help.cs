@@ -15,7 +15,9 @@ public sealed partial record DesktopOptions
           --level N              the level the level scene plays (default 1)
           --seed N               seed of the game's random source, so a run repeats
           --fullscreen           start fullscreen
-          --autoplay             let the built-in player play the level (on a copy of the boosters)
+          --autoplay             let the built-in player play the levels; it lets go of the pointer when a
+                                 level ends and spends a copy of the boosters
+          --autoplay-own-boosters  with --autoplay: spend the profile's boosters instead
           --speed N              game frames per drawn frame, 1 to 8 (watch an autoplayed level quickly)
           --screenshot FILE      save a picture of the window to FILE before quitting
           --shot-when NAME       take that picture once the object NAME has been on screen for three seconds

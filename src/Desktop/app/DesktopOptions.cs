@@ -20,6 +20,8 @@ public sealed partial record DesktopOptions
     public bool Stats { get; init; }
     public bool Fullscreen { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot spends the profile's boosters instead of a copy.</summary>
+    public bool AutoplayOwnBoosters { get; init; }
     /// <summary>Game frames per drawn frame (1–8), for watching an autoplayed level quickly.</summary>
     public int Speed { get; init; } = 1;
     /// <summary>Open the art and widget showcase instead of the game.</summary>
@@ -49,6 +51,7 @@ public sealed partial record DesktopOptions
         ["--stats"] = ("Stats", false),
         ["--fullscreen"] = ("Fullscreen", false),
         ["--autoplay"] = ("Autoplay", false),
+        ["--autoplay-own-boosters"] = ("AutoplayOwnBoosters", false),
         ["--showcase"] = ("Showcase", false),
         ["--speed"] = ("Speed", true),
         ["--scene"] = ("Scene", true),
@@ -161,6 +164,7 @@ public sealed partial record DesktopOptions
             Stats = Bool(c, "Stats"),
             Fullscreen = Bool(c, "Fullscreen"),
             Autoplay = Bool(c, "Autoplay"),
+            AutoplayOwnBoosters = Bool(c, "AutoplayOwnBoosters"),
             Showcase = Bool(c, "Showcase"),
             Speed = Math.Min(Int(c, "Speed", source, min: 1) ?? 1, 8),
             Scene = SceneIndex(c["Scene"], source),

@@ -10,10 +10,31 @@ public static partial class Utils
     /// <summary>Raised with the booster id after <see cref="ChangeBoosterNumber"/>.</summary>
     public static event Action<int>? onBoosterNumberChanged;
 
-    public static int GetBoosterNumber(int boosterID) => CPrefs.GetInt("booster_" + boosterID + "_number", DEFAULT_BOOSTER_NUMBER);
+    public static int GetBoosterNumber(int boosterID) =>
+        boosterCopy != null && (uint)boosterID < (uint)boosterCopy.Length
+            ? boosterCopy[boosterID]
+            : CPrefs.GetInt("booster_" + boosterID + "_number", DEFAULT_BOOSTER_NUMBER);
 
     /// <summary>Stores the stock without raising the event (the shop refreshes its own labels).</summary>
-    public static void SetBoosterNumber(int boosterID, int number) => CPrefs.SetInt("booster_" + boosterID + "_number", number);
+    public static void SetBoosterNumber(int boosterID, int number)
+    {
+        if (boosterCopy != null && (uint)boosterID < (uint)boosterCopy.Length) boosterCopy[boosterID] = number;
+        else CPrefs.SetInt("booster_" + boosterID + "_number", number);
+    }
+
+    // While set, the stocks are read and changed here and the stored ones stay as they are.
+    static int[]? boosterCopy;
+
+    /// <summary>From now on boosters are spent from a copy of the stored stock (a bot playing for the
+    /// player must not use up the player's boosters); <see cref="UseStoredBoosters"/> ends it.</summary>
+    public static void UseBoosterCopy()
+    {
+        var copy = new int[BoosterID.COUNT];
+        for (int id = 0; id < copy.Length; id++) copy[id] = CPrefs.GetInt("booster_" + id + "_number", DEFAULT_BOOSTER_NUMBER);
+        boosterCopy = copy;
+    }
+
+    public static void UseStoredBoosters() => boosterCopy = null;
 
     public static void ChangeBoosterNumber(int boosterID, int value)
     {
@@ -31,5 +52,9 @@ public static partial class Utils
     public static double GetAskRateTime() => CPrefs.GetDouble("ask_rate_time");
 
     /// <summary>Drops every subscriber of the progress events (a new host or a test starts clean).</summary>
-    public static void ResetProgressEvents() => onBoosterNumberChanged = null;
+    public static void ResetProgressEvents()
+    {
+        onBoosterNumberChanged = null;
+        boosterCopy = null;
+    }
 }
