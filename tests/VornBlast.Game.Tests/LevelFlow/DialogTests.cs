@@ -60,7 +60,7 @@ public sealed class DialogTests : IDisposable
         host.ClickButton("ButtonBuy1");
         Assert.Equal(0, CurrencyController.GetBalance());
         Assert.Equal(5, Vantor.Utils.GetBoosterNumber(BoosterID.BOMB));
-        Assert.Equal("Succesful", Toast.instance!.currentMessage);
+        Assert.Equal("Successful", Toast.instance!.currentMessage);
         Assert.Equal("0", shop.GetComponentsInChildren<CurrencyBallance>()[0].text!.text);
 
         host.RunFor(3f);

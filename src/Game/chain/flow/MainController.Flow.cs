@@ -12,6 +12,8 @@ public partial class MainController
     static readonly Music.Type[] LEVEL_MUSIC = [Music.Type.Main1, Music.Type.Main1, Music.Type.Main3];
 
     public int numStars;
+    /// <summary>Rubies this win paid for stars earned for the first time.</summary>
+    public int rubiesEarned;
     public CProgress? progress;
 
     /// <summary>Tournament countdown panel and end panel (the countdown itself belongs to the tournament feature).</summary>
@@ -71,6 +73,7 @@ public partial class MainController
         if (isWin)
         {
             numStars = reached;
+            rubiesEarned = StarRubies.Credit(level, numStars);
             LevelController.SetNumStar(level, numStars);
             if (level == LevelController.GetUnlockLevel()) LevelController.SetUnlockLevel(level + 1);
             Sound.instance?.Play(Sound.Others.Win, 0.5f);
