@@ -61,9 +61,10 @@ internal static class Program
         using var _window = window;
         using var renderer = new Renderer(window);
         using var audio = new RaylibAudio();
-        var bot = options.Autoplay ? new BotPointer() : null;
+        var bot = options.Autoplay || options.Press.Count > 0 ? new BotPointer() : null;
+        var presses = options.Press.Count > 0 ? new ScriptedPresses(options.Press, bot!) : null;
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
-        var autoplayer = bot is null ? null : new VornBlast.Game.Autoplayer(host, bot, copyBoosters: !options.AutoplayOwnBoosters);
+        var autoplayer = options.Autoplay ? new VornBlast.Game.Autoplayer(host, bot!, copyBoosters: !options.AutoplayOwnBoosters) : null;
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
         using var game = new GameSession(host, options, dataFolder, audio);
         try
@@ -102,9 +103,10 @@ internal static class Program
             // --speed runs several game frames per drawn one (autoplayed screenshots); each is a normal frame.
             for (int i = 0; i < options.Speed; i++)
             {
-                autoplayer?.Step();
-                if (bot is not null) bot.Active = VornBlast.Game.Autoplayer.InControl;
-                host.Step(autoplayer is null || !bot!.Active ? dt : autoplayStep);
+                bool pressing = presses?.Step(host, elapsed) ?? false;
+                if (!pressing) autoplayer?.Step();
+                if (bot is not null) bot.Active = pressing || (autoplayer is not null && VornBlast.Game.Autoplayer.InControl);
+                host.Step(autoplayer is null || pressing || !bot!.Active ? dt : autoplayStep);
             }
             audio.Update();
             renderer.Draw(host);

@@ -11,6 +11,8 @@ namespace VornBlast.Desktop;
 public sealed partial record DesktopOptions
 {
     public string? Backend { get; init; }
+    /// <summary>The page the rate request opens (setting "RateAddress"); no rate request without it.</summary>
+    public string? RateAddress { get; init; }
     public int Level { get; init; } = 1;
     public bool LevelGiven { get; init; }
     public string? DataDir { get; init; }
@@ -32,6 +34,8 @@ public sealed partial record DesktopOptions
     public string? ShotWhen { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
     public string? ShotText { get; init; }
+    /// <summary>Buttons to press in turn once each shows (development: screenshots behind a button).</summary>
+    public IReadOnlyList<string> Press { get; init; } = [];
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
     /// <summary>Print the options and exit.</summary>
@@ -57,6 +61,7 @@ public sealed partial record DesktopOptions
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
         ["--shot-text"] = ("ShotText", true),
+        ["--press"] = ("Press", true),
         ["--help"] = ("Help", false),
         ["-h"] = ("Help", false),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
@@ -155,6 +160,7 @@ public sealed partial record DesktopOptions
         return new DesktopOptions
         {
             Backend = Url(c["Backend"], source),
+            RateAddress = Url(c["RateAddress"], source, "RateAddress"),
             Level = level ?? 1,
             LevelGiven = level.HasValue,
             DataDir = Blank(c["DataDir"]),
@@ -170,6 +176,7 @@ public sealed partial record DesktopOptions
             Scene = SceneIndex(c["Scene"], source),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
+            Press = Blank(c["Press"])?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
             Help = Bool(c, "Help"),
             Configuration = c,
             Args = args,
@@ -192,12 +199,12 @@ public sealed partial record DesktopOptions
 
     private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 
-    private static string? Url(string? s, Func<string, string> source)
+    private static string? Url(string? s, Func<string, string> source, string key = "Backend")
     {
         s = Blank(s);
         if (s is null) return null;
         if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new DesktopOptionsException($"{source("Backend")} wants an http(s) address, not '{s}'");
+            throw new DesktopOptionsException($"{source(key)} wants an http(s) address, not '{s}'");
         return s.TrimEnd('/');
     }
 

@@ -4,8 +4,13 @@ namespace VornBlast.Game;
 
 public static partial class CUtils
 {
-    /// <summary>The game's store page; product configuration, set by the host at start-up.</summary>
-    public static string storeAddress { get; set; } = "https://play.google.com/store/apps/details?id=com.vornblast.game";
+    /// <summary>The page the rate request opens; set by the host from its configuration. A desktop game has
+    /// no store page of its own, so without a configured address the game never asks for a rating.</summary>
+    public static string? storeAddress { get; set; }
+
+    /// <summary>An http(s) address is configured for the rate request.</summary>
+    public static bool IsRateConfigured =>
+        Uri.TryCreate(storeAddress, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     /// <summary>Opens an address in the browser; filled by the host (xdg-open on the desktop, a recorder in tests).</summary>
     public static Action<string>? urlOpener { get; set; }
@@ -13,7 +18,8 @@ public static partial class CUtils
     /// <summary>Opens the game's store page.</summary>
     public static void RateGame()
     {
+        if (!IsRateConfigured) { Log.Warn("RateGame: no rating page is configured"); return; }
         if (urlOpener == null) { Log.Warn("RateGame: no browser to open " + storeAddress); return; }
-        urlOpener(storeAddress);
+        urlOpener(storeAddress!);
     }
 }

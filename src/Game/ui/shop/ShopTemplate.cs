@@ -28,6 +28,8 @@ public static class ShopTemplate
         {
             var button = UiFactory.Button(panel, "Tab" + i, tabs.tabName[i], new Vector2(-150 + 300 * i, Size.Y / 2 - 210),
                 new Vector2(280, 72), "tab");
+            // white would vanish on the light tab: the dialog's title colour reads on it
+            if (button.transform.Find("Label")?.gameObject.GetComponent<Text>() is { } label) label.color = UiFactory.TitleColor;
             var selected = UiFactory.Panel(button.transform, "Selected", Vector2.Zero, new Vector2(280, 72), "tab_selected");
             selected.raycastTarget = false;
             selected.transform.SetSiblingIndex(0);
