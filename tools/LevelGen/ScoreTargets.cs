@@ -32,13 +32,21 @@ internal static class ScoreTargets
         return byLevel;
     }
 
-    /// <summary>The 75th percentile of the won scores (nearest rank), rounded to 100; null with too few wins to say.</summary>
+    /// <summary>The second star's share of the target (the star bar's middle mark).</summary>
+    public const double TWO_STAR_SHARE = 0.65;
+
+    /// <summary>
+    /// The 75th percentile of the won scores (nearest rank), but no more than the median over
+    /// <see cref="TWO_STAR_SHARE"/>, so a median win still reaches the second star where the wins
+    /// spread widely; rounded down to 100. Null with too few wins to say.
+    /// </summary>
     public static int? FromWins(IReadOnlyList<int> wonScores)
     {
         if (wonScores.Count < 4) return null;
         var sorted = wonScores.Order().ToList();
-        int rank = (int)Math.Ceiling(THREE_STAR_QUANTILE * sorted.Count) - 1;
-        int target = (int)Math.Round(sorted[rank] / 100.0) * 100;
-        return Math.Max(100, target);
+        double p75 = sorted[(int)Math.Ceiling(THREE_STAR_QUANTILE * sorted.Count) - 1];
+        double median = sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2.0;
+        double target = Math.Min(p75, median / TWO_STAR_SHARE);
+        return Math.Max(100, (int)(target / 100) * 100);
     }
 }

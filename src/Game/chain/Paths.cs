@@ -14,7 +14,6 @@ public sealed class Paths : Component
     public const float TRACK_WIDTH = 0.62f;
     public const float TRACK_Z = 1f;
     public const float HOLE_Z = 0.5f;
-    static readonly Vector2 TRACK_SHADOW = new(0.07f, -0.09f);
 
     public static Paths? instance;
 
@@ -46,18 +45,6 @@ public sealed class Paths : Component
         var track = new GameObject("Track", Host);
         track.transform.SetParent(transform, false);
         track.transform.position = new Vector3(0, 0, TRACK_Z); // the draw order sorts by the object's z: behind the hole
-        // the second track casts a shadow on the first where they cross
-        if (waypoints[0].Count > 0 && w != waypoints[0])
-        {
-            var shade = new GameObject("TrackShadow", Host);
-            shade.transform.SetParent(transform, false);
-            shade.transform.position = new Vector3(0, 0, TRACK_Z);
-            var s = shade.AddComponent<LineRenderer>();
-            s.width = TRACK_WIDTH + 0.08f;
-            s.color = new Color(0, 0, 0, 0.3f);
-            s.sortingOrder = -10;
-            foreach (var p in w) s.points.Add(new Vector3(p.X + TRACK_SHADOW.X, p.Y + TRACK_SHADOW.Y, TRACK_Z));
-        }
         var line = track.AddComponent<LineRenderer>();
         line.width = TRACK_WIDTH;
         line.color = new Color(0.32f, 0.27f, 0.22f);

@@ -57,6 +57,24 @@ public sealed class LevelRunTests : IDisposable
             }
     }
 
+    [Fact]
+    public void Where_tracks_cross_the_second_paths_balls_and_shadows_are_drawn_over_the_first_paths_balls()
+    {
+        var host = new HeadlessHost(1f / 60f, 3);
+        var main = LevelScene.Build(host, 7);   // two paths that cross twice
+        host.Tick();
+        Assert.Equal(2, main.sphereControllers.Length);
+        Assert.True(host.RunUntil(() => main.sphereControllers.All(c => c.spheres.Count(b => b.shadow != null) >= 3), 40f));
+
+        var drawn = host.Rendering.GetDrawList().ToList();
+        int Order(Sphere s) => drawn.IndexOf(s.sRenderer!);
+        int ShadowOrder(Sphere s) => drawn.IndexOf(s.shadow!.GetComponent<SpriteRenderer>()!);
+        var lower = main.sphereControllers[0].spheres.Where(s => s.shadow != null).ToList();
+        var upper = main.sphereControllers[1].spheres.Where(s => s.shadow != null).ToList();
+        int lastLower = lower.Max(Order);
+        Assert.All(upper, s => Assert.True(ShadowOrder(s) > lastLower && Order(s) > ShadowOrder(s), $"{s} is drawn under the first path"));
+    }
+
     static void CheckLinks(SphereController c, int[] counts)
     {
         for (int i = 0; i < c.spheres.Count; i++)
