@@ -35,6 +35,8 @@ public sealed class CompleteRewards : Component
         Place(replay, hasNext ? -200 : -150, y, width);
         Place(menu, hasNext ? 0 : 150, y, width);
         Place(next, 200, y, width);
+        // one green button: the way on
+        if (hasNext && menu?.GetComponent<Image>() is { } look) look.sprite = UiSprites.BUTTON;
     }
 
     public static string Rewards(int coins, int rubies)
