@@ -10,13 +10,13 @@ public static partial class LevelCheck
     public static string Table(IReadOnlyList<LevelRow> rows, SimOptions o)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"| Level | Bot win rate ({SeedRange(o)}) | 95 % interval | Median time to win (s) | Median balls fallen | Wins with 1 / 2 / 3 stars | Median winning score |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine($"| Level | Bot win rate ({SeedRange(o)}) | 95 % interval | Median time to win (s) | Fastest win (s) | Median balls fallen | Wins with 1 / 2 / 3 stars | Median winning score |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var row in rows)
         {
             if (row.error != null || row.runs.Count == 0)
             {
-                sb.AppendLine($"| {row.level} | failed | — | — | — | — | — |");
+                sb.AppendLine($"| {row.level} | failed | — | — | — | — | — | — |");
                 continue;
             }
             var won = row.runs.Where(r => r.outcome == "won").ToList();
@@ -24,10 +24,12 @@ public static partial class LevelCheck
             string rate = Percent(row.wins, row.runs.Count);
             string interval = FormattableString.Invariant($"{100 * lo:F0}–{100 * hi:F0} %");
             string time = won.Count == 0 ? "—" : Median(won.Select(r => r.simulatedSeconds).ToList()).ToString("F1", CultureInfo.InvariantCulture);
+            // the backend's shortest payable run of a level is a share of this (docs/PROTOCOL.md)
+            string fastest = won.Count == 0 ? "—" : won.Min(r => r.simulatedSeconds).ToString("F1", CultureInfo.InvariantCulture);
             string fallen = Median(row.runs.Select(r => (double)r.ballsFallen).ToList()).ToString("0.#", CultureInfo.InvariantCulture);
             string stars = won.Count == 0 ? "—" : StarShares(won);
             string score = won.Count == 0 ? "—" : Median(won.Select(r => (double)r.score).ToList()).ToString("0", CultureInfo.InvariantCulture);
-            sb.AppendLine($"| {row.level} | {rate} | {interval} | {time} | {fallen} | {stars} | {score} |");
+            sb.AppendLine($"| {row.level} | {rate} | {interval} | {time} | {fastest} | {fallen} | {stars} | {score} |");
         }
         return sb.ToString();
     }

@@ -1,19 +1,40 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace VornBlast.Server.Storage;
 
 /// <summary>
-/// The one door to the SQLite file. Reads run side by side (WAL); writes run one at a time
-/// inside BEGIN IMMEDIATE, so a balance is read under the write lock and the change and its
-/// ledger row commit together or not at all.
+/// The one door to the SQLite file. Reads run side by side (WAL) on long-lived connections.
+/// Writes are queued to one writer thread, which runs each request in its own savepoint of a
+/// shared BEGIN IMMEDIATE transaction and commits the whole batch at once: a request's
+/// balance read and its change still happen under the write lock, and a refusal rolls back
+/// that request alone.
+///
+/// Durability: no caller hears back before the log holding its batch is fsynced. The writer
+/// does not wait for that fsync itself: it commits without one (synchronous=NORMAL, which in
+/// WAL mode never corrupts the file) and hands the batch to a sync thread, which fsyncs the
+/// log once for every batch committed meanwhile and only then releases their answers. So an
+/// answered write survives a power cut exactly as under synchronous=FULL, while the next
+/// batch already runs during the fsync. (A plain read may see a commit a moment before its
+/// fsync; it is the writes' answers that wait.)
 /// </summary>
-public sealed class Database
+public sealed class Database : IDisposable
 {
-    private readonly string _connectionString;
+    /// <summary>Most requests one commit carries; bounds how long the first of them waits.</summary>
+    public const int MaxBatch = 256;
 
-    // SQLite allows one writer anyway; queueing here instead of in busy-retries keeps
-    // latency flat when many players write at once.
-    private readonly SemaphoreSlim _writeGate = new(1, 1);
+    private readonly string _connectionString;
+    private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
+    private readonly BlockingCollection<(List<IWrite> Batch, FileStream Log)> _committed = new(new ConcurrentQueue<(List<IWrite>, FileStream)>());
+    private readonly List<FileStream> _logs = [];
+    private readonly ConcurrentBag<SqliteConnection> _readers = new();
+    private readonly Thread _writer;
+    private readonly Thread _syncer;
+    private readonly int _maxIdleReaders;
+    private long _batches;
+    private long _writes;
+    private long _syncs;
+    private volatile bool _disposed;
 
     public Database(string path)
     {
@@ -24,12 +45,21 @@ public sealed class Database
         {
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            // Connections live as long as this object; the settings below run once per connection.
+            Pooling = false,
             DefaultTimeout = 30,
         }.ToString();
+        _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
+        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
+        _writer.Start();
+        _syncer.Start();
     }
 
     public string Path { get; }
+
+    /// <summary>Commits, requests written and log fsyncs so far.</summary>
+    public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
 
     /// <summary>Creates the schema when missing. Safe to run on every start.</summary>
     public void Migrate()
@@ -43,31 +73,144 @@ public sealed class Database
 
     public T Read<T>(Func<SqliteConnection, T> work)
     {
-        using var c = Open();
-        return work(c);
-    }
-
-    /// <summary>Runs <paramref name="work"/> in one write transaction. Any exception,
-    /// a <see cref="DomainRefusal"/> included, rolls back everything it wrote.</summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
-    {
-        await _writeGate.WaitAsync(ct).ConfigureAwait(false);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var c = _readers.TryTake(out var pooled) ? pooled : Open();
+        var healthy = false;
         try
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction(deferred: false); // BEGIN IMMEDIATE
-            var result = work(c, tx);
-            tx.Commit();
+            var result = work(c);
+            healthy = c.State == System.Data.ConnectionState.Open;
             return result;
         }
         finally
         {
-            _writeGate.Release();
+            if (healthy && !_disposed && _readers.Count < _maxIdleReaders) _readers.Add(c);
+            else c.Dispose();
         }
+    }
+
+    /// <summary>Runs <paramref name="work"/> in its own savepoint of the writer's transaction.
+    /// Any exception, a <see cref="DomainRefusal"/> included, rolls back everything it wrote;
+    /// the task ends once the batch holding it is durable (or failed as a whole).</summary>
+    public Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct = default)
+    {
+        var w = new Write<T>(work, ct);
+        try
+        {
+            _queue.Add(w, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(Database));
+        }
+        return w.Task;
     }
 
     public Task WriteAsync(Action<SqliteConnection, SqliteTransaction> work, CancellationToken ct = default) =>
         WriteAsync<bool>((c, tx) => { work(c, tx); return true; }, ct);
+
+    private void WriterLoop()
+    {
+        SqliteConnection? c = null;
+        FileStream? log = null;
+        try
+        {
+            foreach (var first in _queue.GetConsumingEnumerable())
+            {
+                var batch = new List<IWrite>(Math.Min(MaxBatch, 1 + _queue.Count)) { first };
+                while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
+                try
+                {
+                    if (c is null)
+                    {
+                        c = Open();
+                        c.Exec(null, "PRAGMA synchronous=NORMAL;"); // the sync thread fsyncs before any answer
+                        log = null;
+                    }
+                    RunBatch(c, batch);
+                    // Opened once the log surely exists, from this connection's own file.
+                    log ??= OpenLog();
+                    _committed.Add((batch, log));
+                }
+                catch (Exception e)
+                {
+                    // The connection may be unusable (disk full, I/O error): fail the batch, start afresh.
+                    foreach (var w in batch) w.Fail(e);
+                    c?.Dispose();
+                    c = null;
+                }
+            }
+        }
+        finally
+        {
+            c?.Dispose();
+            _committed.CompleteAdding();
+        }
+    }
+
+    /// <summary>One fsync of the log for every batch committed since the last one, then
+    /// their answers.</summary>
+    private void SyncLoop()
+    {
+        var ready = new List<(List<IWrite> Batch, FileStream Log)>();
+        foreach (var first in _committed.GetConsumingEnumerable())
+        {
+            ready.Add(first);
+            while (_committed.TryTake(out var more)) ready.Add(more);
+            Exception? failed = null;
+            try
+            {
+                foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
+                Interlocked.Increment(ref _syncs);
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+            foreach (var (batch, _) in ready)
+                foreach (var w in batch)
+                {
+                    if (failed is null) w.Complete();
+                    else w.Fail(failed);
+                }
+            ready.Clear();
+        }
+    }
+
+    private FileStream OpenLog()
+    {
+        var log = new FileStream(Path + "-wal", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        lock (_logs) _logs.Add(log);
+        return log;
+    }
+
+    private void RunBatch(SqliteConnection c, List<IWrite> batch)
+    {
+        using var tx = c.BeginTransaction(deferred: false); // BEGIN IMMEDIATE
+        var ran = 0;
+        foreach (var w in batch)
+        {
+            if (w.Cancelled) continue;
+            c.Exec(tx, "SAVEPOINT request");
+            try
+            {
+                w.Run(c, tx);
+                c.Exec(tx, "RELEASE request");
+                ran++;
+            }
+            catch (Exception e)
+            {
+                // ROLLBACK TO keeps the transaction open for the rest of the batch. If even that
+                // fails the transaction is gone, and the outer handler fails every request.
+                c.Exec(tx, "ROLLBACK TO request");
+                c.Exec(tx, "RELEASE request");
+                w.Refuse(e);
+            }
+        }
+        tx.Commit();
+        Interlocked.Increment(ref _batches);
+        Interlocked.Add(ref _writes, ran);
+    }
 
     private SqliteConnection Open()
     {
@@ -76,5 +219,65 @@ public sealed class Database
         // FULL: an answered write is on disk before the answer leaves, even in WAL mode.
         c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
         return c;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _queue.CompleteAdding();
+        _writer.Join();
+        _syncer.Join();
+        while (_readers.TryTake(out var c)) c.Dispose();
+        lock (_logs) foreach (var log in _logs) log.Dispose();
+        _queue.Dispose();
+        _committed.Dispose();
+    }
+
+    private interface IWrite
+    {
+        bool Cancelled { get; }
+        void Run(SqliteConnection c, SqliteTransaction tx);
+        void Refuse(Exception e);
+        void Complete();
+        void Fail(Exception e);
+    }
+
+    /// <summary>One queued request. Its outcome is held until the batch commits, so even a
+    /// refusal is answered from state that is durable.</summary>
+    private sealed class Write<T>(Func<SqliteConnection, SqliteTransaction, T> work, CancellationToken ct) : IWrite
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+        private Exception? _error;
+        private bool _ran;
+
+        public Task<T> Task => _done.Task;
+
+        public bool Cancelled
+        {
+            get
+            {
+                if (!ct.IsCancellationRequested) return false;
+                _done.TrySetCanceled(ct);
+                return true;
+            }
+        }
+
+        public void Run(SqliteConnection c, SqliteTransaction tx)
+        {
+            _result = work(c, tx);
+            _ran = true;
+        }
+
+        public void Refuse(Exception e) => _error = e;
+
+        public void Complete()
+        {
+            if (_error is not null) _done.TrySetException(_error);
+            else if (_ran) _done.TrySetResult(_result!);
+        }
+
+        public void Fail(Exception e) => _done.TrySetException(e);
     }
 }

@@ -44,6 +44,10 @@ internal static class Schema
             BEGIN SELECT RAISE(ABORT, 'ledger is append-only'); END;
         CREATE TRIGGER IF NOT EXISTS ledger_no_delete BEFORE DELETE ON ledger
             BEGIN SELECT RAISE(ABORT, 'ledger is append-only'); END;
+        -- INSERT OR REPLACE deletes the old row without firing the delete trigger.
+        CREATE TRIGGER IF NOT EXISTS ledger_no_replace BEFORE INSERT ON ledger
+            WHEN EXISTS (SELECT 1 FROM ledger WHERE id = NEW.id)
+            BEGIN SELECT RAISE(ABORT, 'ledger is append-only'); END;
 
         CREATE TABLE IF NOT EXISTS claims(
             player_id TEXT NOT NULL REFERENCES players(id),
@@ -64,6 +68,8 @@ internal static class Schema
             amount INTEGER NOT NULL CHECK(amount > 0),
             destination TEXT NOT NULL,
             at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS payouts_player ON payouts(player_id, channel, currency, at);
+        CREATE INDEX IF NOT EXISTS payouts_payee ON payouts(destination COLLATE NOCASE, channel, currency, at);
 
         CREATE TABLE IF NOT EXISTS zbd_links(
             player_id TEXT PRIMARY KEY REFERENCES players(id),
@@ -130,6 +136,17 @@ internal static class Schema
             token_hash BLOB PRIMARY KEY,
             email TEXT NOT NULL,
             expires TEXT NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS level_runs(
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            level INTEGER NOT NULL CHECK(level >= 1),
+            tournament INTEGER NOT NULL DEFAULT 0 CHECK(tournament IN (0, 1)),
+            started TEXT NOT NULL,
+            ended TEXT,
+            credited INTEGER NOT NULL DEFAULT 0 CHECK(credited IN (0, 1)),
+            score INTEGER);
+        CREATE INDEX IF NOT EXISTS level_runs_open ON level_runs(player_id, ended);
 
         CREATE TABLE IF NOT EXISTS rtdb(
             path TEXT PRIMARY KEY,

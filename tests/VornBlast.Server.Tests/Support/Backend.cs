@@ -39,6 +39,11 @@ public sealed class Backend : IAsyncDisposable
         Directory.CreateDirectory(dir);
         var clock = new ManualClock(at ?? DefaultStart);
         settings ??= [];
+        // One test client plays many players from one address; tests of those budgets set them.
+        settings.TryAdd("Backend:AddressRequests", "1000000");
+        settings.TryAdd("Backend:RegistrationsPerAddress", "1000000");
+        // Accounts made for a test have won nothing; the tests of the payout hold set it.
+        settings.TryAdd("Rewards:PayoutHoldLevelWins", "0");
         var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "backend.db"), settings, clock, CancellationToken.None);
         return new Backend(dir, server, clock, settings);
     }
@@ -96,6 +101,14 @@ public sealed class Backend : IAsyncDisposable
 
     public async Task<long> BalanceAsync(TestPlayer player, string symbol) =>
         (await CallAsync(player, "GetBalance", new { symbol })).GetProperty("data").GetInt64();
+
+    /// <summary>Opens a level run and lets the clock pass the level's minimum, as a played level would.</summary>
+    public async Task PlayLevelAsync(TestPlayer player, int level = 1)
+    {
+        var run = await CallAsync(player, "startLevelRun", new { level });
+        Assert.True(run.GetProperty("success").GetBoolean(), run.ToString());
+        Clock.Advance(Service<LevelRuns.LevelRunOptions>().Minimum(level));
+    }
 
     /// <summary>Puts an amount on a balance directly, through the ledger, as a fixture.</summary>
     public Task GrantAsync(TestPlayer player, string currency, long amount) =>
