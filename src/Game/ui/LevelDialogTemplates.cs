@@ -83,7 +83,7 @@ public static class LevelDialogTemplates
 
     static void AddRewardsAndNext(GameObject go, Transform panel, Button replay, Button menu)
     {
-        var rewards = UiFactory.Label(panel, "RewardsText", "", new Vector2(0, -125), new Vector2(560, 56),
+        var rewards = UiFactory.Label(panel, "RewardsText", "", new Vector2(0, -190), new Vector2(560, 56),
             UiFactory.BODY_SIZE, UiFactory.TitleColor, bold: true);
         var next = UiFactory.Button(panel, "ButtonNext", "Next", new Vector2(200, -CompleteSize.Y / 2 + 90), new Vector2(180, 96), UiSprites.BUTTON_GREEN);
         next.gameObject.AddComponent<ButtonNext>();

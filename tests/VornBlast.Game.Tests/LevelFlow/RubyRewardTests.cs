@@ -46,6 +46,14 @@ public sealed class RubyRewardTests : IDisposable
         Assert.True(rewards.gameObject.activeInHierarchy);
         Assert.Equal("+500 coins   +1 ruby", rewards.text);
         Assert.True(f.host.Find("ButtonNext") is { activeInHierarchy: true });
+
+        // the line keeps clear of the buttons and of the Zuvo line that may show above it
+        var dialog = f.host.FindObjectsOfType<CompleteDialog>().Single();
+        var line = rewards.rectTransform.GetWorldRect();
+        var others = dialog.GetComponentsInChildren<Button>().Select(b => (b.gameObject.name, b.rectTransform.GetWorldRect())).ToList();
+        if (dialog.zuvoCredited?.GetComponent<RectTransform>() is { } zuvo) others.Add(("ZuvoCredited", zuvo.GetWorldRect()));
+        foreach (var (name, r) in others)
+            Assert.True(r.max.Y <= line.min.Y || line.max.Y <= r.min.Y || r.max.X <= line.min.X || line.max.X <= r.min.X, $"the rewards line overlaps {name}");
     }
 
     [Theory]
