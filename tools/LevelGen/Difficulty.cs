@@ -67,7 +67,7 @@ internal static class Difficulty
         [42] = new(speed: 0.85f, repeats: 80),
         [44] = new(speed: 0.68f, waveLength: 0.75f, fewerWaves: 1, repeats: 240),
         [45] = new(speed: 0.60f, repeats: 80),
-        [47] = new(speed: 0.64f, waveLength: 0.75f, pause: 1.6f, repeats: 140),
+        [47] = new(speed: 0.75f, waveLength: 0.65f, pause: 1.6f, repeats: 140),
         [48] = new(repeats: 60),
         [49] = new(speed: 0.85f, repeats: 160),
         [50] = new(speed: 0.90f, repeats: 80),
