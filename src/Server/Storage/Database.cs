@@ -16,7 +16,8 @@ namespace VornBlast.Server.Storage;
 /// log once for every batch committed meanwhile and only then releases their answers. So an
 /// answered write survives a power cut exactly as under synchronous=FULL, while the next
 /// batch already runs during the fsync. (A plain read may see a commit a moment before its
-/// fsync; it is the writes' answers that wait.)
+/// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
+/// file and fsync both, run on a thread of their own too, so the writer never waits for one.
 /// </summary>
 public sealed class Database : IDisposable
 {
@@ -30,6 +31,8 @@ public sealed class Database : IDisposable
     private readonly ConcurrentBag<SqliteConnection> _readers = new();
     private readonly Thread _writer;
     private readonly Thread _syncer;
+    private readonly Thread _checkpointer;
+    private readonly AutoResetEvent _wrote = new(false);
     private readonly int _maxIdleReaders;
     private long _batches;
     private long _writes;
@@ -52,8 +55,10 @@ public sealed class Database : IDisposable
         _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
         _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
         _writer.Start();
         _syncer.Start();
+        _checkpointer.Start();
     }
 
     public string Path { get; }
@@ -124,13 +129,15 @@ public sealed class Database : IDisposable
                     if (c is null)
                     {
                         c = Open();
-                        c.Exec(null, "PRAGMA synchronous=NORMAL;"); // the sync thread fsyncs before any answer
+                        // The sync thread fsyncs before any answer; the checkpoint thread checkpoints.
+                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536;");
                         log = null;
                     }
                     RunBatch(c, batch);
                     // Opened once the log surely exists, from this connection's own file.
                     log ??= OpenLog();
                     _committed.Add((batch, log));
+                    _wrote.Set();
                 }
                 catch (Exception e)
                 {
@@ -177,6 +184,30 @@ public sealed class Database : IDisposable
         }
     }
 
+    /// <summary>Copies committed log pages into the file while writes go on (PASSIVE never
+    /// blocks the writer or readers), at most a few times a second and only after writes.</summary>
+    private void CheckpointLoop()
+    {
+        SqliteConnection? c = null;
+        while (!_disposed)
+        {
+            if (!_wrote.WaitOne(TimeSpan.FromSeconds(1))) continue;
+            try
+            {
+                c ??= Open();
+                c.Exec(null, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (SqliteException)
+            {
+                // Busy or failing: the log keeps everything until a later checkpoint succeeds.
+                c?.Dispose();
+                c = null;
+            }
+            Thread.Sleep(100);
+        }
+        c?.Dispose();
+    }
+
     private FileStream OpenLog()
     {
         var log = new FileStream(Path + "-wal", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
@@ -217,7 +248,8 @@ public sealed class Database : IDisposable
         var c = new SqliteConnection(_connectionString);
         c.Open();
         // FULL: an answered write is on disk before the answer leaves, even in WAL mode.
-        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
+        // mmap: readers share the file's pages through the OS instead of each copying them in.
+        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA mmap_size=1073741824;");
         return c;
     }
 
@@ -228,6 +260,9 @@ public sealed class Database : IDisposable
         _queue.CompleteAdding();
         _writer.Join();
         _syncer.Join();
+        _wrote.Set();
+        _checkpointer.Join();
+        _wrote.Dispose();
         while (_readers.TryTake(out var c)) c.Dispose();
         lock (_logs) foreach (var log in _logs) log.Dispose();
         _queue.Dispose();
