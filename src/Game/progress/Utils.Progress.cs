@@ -1,3 +1,4 @@
+using VornBlast.Engine;
 using VornBlast.Game;
 
 namespace Vantor;
@@ -7,23 +8,27 @@ public static partial class Utils
 {
     public const int DEFAULT_BOOSTER_NUMBER = 2;
 
-    /// <summary>Raised with the booster id after <see cref="ChangeBoosterNumber"/>.</summary>
-    public static event Action<int>? onBoosterNumberChanged;
+    /// <summary>Raised with the booster id after <see cref="ChangeBoosterNumber"/>, for the current host's listeners.</summary>
+    public static event Action<int>? onBoosterNumberChanged { add => L.changed += value; remove => L.changed -= value; }
+
+    sealed class Listeners { public Action<int>? changed; }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
     public static int GetBoosterNumber(int boosterID) =>
-        boosterCopy != null && (uint)boosterID < (uint)boosterCopy.Length
-            ? boosterCopy[boosterID]
+        Copy.stock is { } copy && (uint)boosterID < (uint)copy.Length
+            ? copy[boosterID]
             : CPrefs.GetInt("booster_" + boosterID + "_number", DEFAULT_BOOSTER_NUMBER);
 
     /// <summary>Stores the stock without raising the event (the shop refreshes its own labels).</summary>
     public static void SetBoosterNumber(int boosterID, int number)
     {
-        if (boosterCopy != null && (uint)boosterID < (uint)boosterCopy.Length) boosterCopy[boosterID] = number;
+        if (Copy.stock is { } copy && (uint)boosterID < (uint)copy.Length) copy[boosterID] = number;
         else CPrefs.SetInt("booster_" + boosterID + "_number", number);
     }
 
-    // While set, the stocks are read and changed here and the stored ones stay as they are.
-    static int[]? boosterCopy;
+    // While set, the stocks are read and changed here and the stored ones stay as they are (per host).
+    sealed class BoosterCopy { public int[]? stock; }
+    static BoosterCopy Copy => HostSlot<BoosterCopy>.Get(static () => new BoosterCopy());
 
     /// <summary>From now on boosters are spent from a copy of the stored stock (a bot playing for the
     /// player must not use up the player's boosters); <see cref="UseStoredBoosters"/> ends it.</summary>
@@ -31,15 +36,15 @@ public static partial class Utils
     {
         var copy = new int[BoosterID.COUNT];
         for (int id = 0; id < copy.Length; id++) copy[id] = CPrefs.GetInt("booster_" + id + "_number", DEFAULT_BOOSTER_NUMBER);
-        boosterCopy = copy;
+        Copy.stock = copy;
     }
 
-    public static void UseStoredBoosters() => boosterCopy = null;
+    public static void UseStoredBoosters() => Copy.stock = null;
 
     public static void ChangeBoosterNumber(int boosterID, int value)
     {
         SetBoosterNumber(boosterID, GetBoosterNumber(boosterID) + value);
-        onBoosterNumberChanged?.Invoke(boosterID);
+        L.changed?.Invoke(boosterID);
     }
 
     public static void IncreaseNumAttempts(int level) => CPrefs.SetInt("num_attempt_level_" + level, GetNumAttempts(level) + 1);
@@ -54,7 +59,7 @@ public static partial class Utils
     /// <summary>Drops every subscriber of the progress events (a new host or a test starts clean).</summary>
     public static void ResetProgressEvents()
     {
-        onBoosterNumberChanged = null;
-        boosterCopy = null;
+        L.changed = null;
+        Copy.stock = null;
     }
 }

@@ -11,7 +11,6 @@ public sealed class AutoplayerTests : IDisposable
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
     }
 
     public void Dispose()
@@ -37,6 +36,7 @@ public sealed class AutoplayerTests : IDisposable
     {
         // level 14 brings the chain to the hole on seed 1, where the bot reaches for the bar
         var host = new HeadlessHost(1f / 60f, 1);
+        host.MakeCurrent();
         var main = LevelScene.Build(host, 14);
         var pointer = new RecordingPointer(host);
         var bot = new Autoplayer(host, pointer, copyBoosters: copy);

@@ -2,14 +2,12 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Chain;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class LevelRunTests : IDisposable
 {
     public LevelRunTests()
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
     }
 
     public void Dispose() => LevelScene.ResetStatics();
@@ -46,6 +44,7 @@ public sealed class LevelRunTests : IDisposable
             for (ulong seed = 1; seed <= 10; seed++)
             {
                 var host = new HeadlessHost(1f / 60f, seed);
+                host.MakeCurrent();
                 LevelScene.Build(host, level);
                 host.Tick();
                 foreach (var slot in BallShooter.instance!.slots)
@@ -61,6 +60,7 @@ public sealed class LevelRunTests : IDisposable
     public void Where_tracks_cross_the_second_paths_balls_and_shadows_are_drawn_over_the_first_paths_balls()
     {
         var host = new HeadlessHost(1f / 60f, 3);
+        host.MakeCurrent();
         var main = LevelScene.Build(host, 7);   // two paths that cross twice
         host.Tick();
         Assert.Equal(2, main.sphereControllers.Length);
