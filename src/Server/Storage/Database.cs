@@ -70,6 +70,9 @@ public sealed class Database : IDisposable
     public string Path { get; }
 
     /// <summary>Commits, requests written and log fsyncs so far.</summary>
+    /// <summary>Runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
+    internal Action? AfterSync { get; set; }
+
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
 
     /// <summary>Creates the schema when missing. Safe to run on every start.</summary>
@@ -177,6 +180,7 @@ public sealed class Database : IDisposable
             {
                 foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
                 Interlocked.Increment(ref _syncs);
+                AfterSync?.Invoke();
             }
             catch (Exception e)
             {
