@@ -56,6 +56,8 @@ public static class GameApp
             LevelEndSeams.checkHighScore = score => cloud.UpdateHighScore(score);
         }
         else Log.Info("No backend configured: playing offline");
+        RewardServices.Configure(platform.deepLinks, platform.browser, platform.http,
+            platform.rewards ?? (platform.backend?.BaseUrl is { } service ? RewardSettings.At(service) : null));
     }
 
     /// <summary>Scenes 0 (home), 1 (map) and 2 (level). The splash shows over the first home screen only.</summary>

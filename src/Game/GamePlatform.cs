@@ -16,6 +16,12 @@ public sealed class GamePlatform
     public IHttpTransport? http { get; init; }
     public PlayFabSettings? backend { get; init; }
 
+    /// <summary>Links handed to the game by the system (sign-in redirects), and where they arrive.</summary>
+    public IDeepLinks? deepLinks { get; init; }
+
+    /// <summary>Addresses of the reward layer's outside services; the backend's own stand-ins when null.</summary>
+    public RewardSettings? rewards { get; init; }
+
     /// <summary>Dates and the settings store's timestamps; the engine clock drives everything else.</summary>
     public TimeProvider clock { get; init; } = TimeProvider.System;
 

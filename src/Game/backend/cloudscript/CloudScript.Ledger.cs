@@ -83,7 +83,17 @@ public sealed partial class CloudScript
     }
 
     /// <summary>The server's withdrawable sats.</summary>
-    public void GetPoints() => Execute(CloudFunctions.GET_POINTS, null, OnLedgerAnswer, OnLedgerError);
+    public void GetPoints(Action? onDone = null) => Execute(CloudFunctions.GET_POINTS, null,
+        result =>
+        {
+            try { OnLedgerAnswer(result); }
+            finally { onDone?.Invoke(); }
+        },
+        e =>
+        {
+            try { OnLedgerError(e); }
+            finally { onDone?.Invoke(); }
+        });
 
     /// <summary>The server's sats redeemed today.</summary>
     public void GetsatRedeemed() => Execute(CloudFunctions.GET_SAT_REDEEMED, null, OnLedgerAnswer, OnLedgerError);
@@ -110,19 +120,19 @@ public sealed partial class CloudScript
 
     /// <summary>
     /// Asks the server to pay out; the server decides what is paid. <paramref name="onDone"/>
-    /// runs once the answer (or the error) was handled, so a caller can keep one request in flight.
+    /// runs once the answer (true) or the error (false) was handled, so a caller can keep one request in flight.
     /// </summary>
-    public void Withdraw(int amount, Action? onDone = null) =>
+    public void Withdraw(int amount, Action<bool>? onDone = null) =>
         Execute(CloudFunctions.WITHDRAW, new AmountArgs(amount),
             result =>
             {
                 try { OnWithdrawAnswer(result); }
-                finally { onDone?.Invoke(); }
+                finally { onDone?.Invoke(true); }
             },
             e =>
             {
                 try { OnLedgerError(e); }
-                finally { onDone?.Invoke(); }
+                finally { onDone?.Invoke(false); }
             });
 
     void OnWithdrawAnswer(ExecuteCloudScriptResult result)
