@@ -58,7 +58,8 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
 
     public override void Awake()
     {
-        if (instance is { IsAlive: true } && instance != this)
+        // A controller of another host (an earlier test, a second window) does not count.
+        if (instance is { IsAlive: true } other && other != this && other.Host == Host)
         {
             Destroy(gameObject);
             return;
