@@ -71,9 +71,12 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
         GetsatRedeemed();
     }
 
+    /// <summary>Shows the bar from the figures held, and reads both again: the server may have
+    /// credited sats or changed the day since they were last fetched.</summary>
     public void OnOpenWithdrawPanel()
     {
         AttachLedger();
+        RefreshCounts();
         totalSatoshiRedeemed = satsRedeemed;
         ShowBar();
         if (RedeemSatsTxt != null) RedeemSatsTxt.text = Totalsats.ToString(CultureInfo.InvariantCulture) + " sats";
