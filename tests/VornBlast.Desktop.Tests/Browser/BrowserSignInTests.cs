@@ -37,7 +37,11 @@ public sealed class BrowserSignInTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         _log = new LogFile(_dir.Path);
-        _backend = await EmbeddedBackend.StartAsync(_dir.File("backend.db"), new Dictionary<string, string?> { ["Backend:RateLimitRequests"] = "10000" });
+        _backend = await EmbeddedBackend.StartAsync(_dir.File("backend.db"), new Dictionary<string, string?>
+        {
+            ["Backend:RateLimitRequests"] = "10000",
+            ["Rewards:PayoutHoldLevelWins"] = "0", // the hold on new accounts is the server's rule, tested there
+        });
         DesktopDeepLinks? links = null;
         _listener = DeepLinkListener.Start(link => links?.Receive(_intercept?.Invoke(link) ?? link));
         links = new DesktopDeepLinks(_host, "", _listener.BaseAddress);

@@ -11,6 +11,9 @@ namespace VornBlast.Game.Tests.Rewards;
 [Collection(GameStaticsCollection.NAME)]
 public sealed class WithdrawToLimitTests
 {
+    // The hold on new accounts' payouts is the server's own rule, tested there.
+    static readonly Dictionary<string, string?> NoHold = new() { ["Rewards:PayoutHoldLevelWins"] = "0" };
+
     sealed class Screen
     {
         public PlayfabGameController Ledger = null!;
@@ -63,7 +66,7 @@ public sealed class WithdrawToLimitTests
     [Fact]
     public async Task Sats_from_server_rules_are_withdrawn_to_the_limit_then_the_cooldown_holds_until_the_next_UTC_day()
     {
-        await using var rig = await RewardRig.StartAsync();
+        await using var rig = await RewardRig.StartAsync(settings: NoHold);
         var friend = rig.Login("friend");
         rig.Login("earner");
         foreach (var (amount, type) in new[] { (50, "SPIN WHEEL"), (50, "SPIN WHEEL"), (50, "SPIN WHEEL"), (10, "SHARE ON x") })
@@ -121,7 +124,7 @@ public sealed class WithdrawToLimitTests
     [Fact]
     public async Task No_sats_held_shows_not_enough_balance_and_sends_nothing()
     {
-        await using var rig = await RewardRig.StartAsync();
+        await using var rig = await RewardRig.StartAsync(settings: NoHold);
         rig.Login("empty");
         var s = Open(rig);
 
@@ -135,7 +138,7 @@ public sealed class WithdrawToLimitTests
     [Fact]
     public async Task A_withdrawal_without_a_linked_account_asks_for_the_browser_login()
     {
-        await using var rig = await RewardRig.StartAsync();
+        await using var rig = await RewardRig.StartAsync(settings: NoHold);
         rig.Login("unlinked");
         rig.Call("UpdateBalance", new { amount = 20, type = "SPIN WHEEL", symbol = "BTC" });
         var zbd = new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>();
