@@ -79,7 +79,8 @@ internal static class Program
 
         var stats = options.Stats ? new FrameStats() : null;
         var clock = Stopwatch.StartNew();
-        double last = 0, elapsed = 0, shownAt = -1;
+        double last = 0, elapsed = 0, shownAt = -1, pressAt = -1, lastPress = 0;
+        var presses = new Queue<string>((options.Press ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         int exitCode = 0;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
@@ -106,6 +107,14 @@ internal static class Program
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
             window.Present();
 
+            // --press A,B,...: each button once it has shown for a second, at least 1.5 s after the one before.
+            if (presses.Count > 0 && elapsed - lastPress >= 1.5 && ShownFor(host, presses.Peek(), ref pressAt, elapsed, 1.0))
+            {
+                var name = presses.Dequeue();
+                host.Find(name)?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
+                Log.Info("pressed " + name);
+                (pressAt, lastPress) = (-1, elapsed);
+            }
             if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
             {
                 window.SaveScreenshot(early);
@@ -138,6 +147,17 @@ internal static class Program
     /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)
     /// has been up for three seconds, so its show animations and counters have settled.
     /// </summary>
+    private static bool ShownFor(GameHost host, string name, ref double shownAt, double now, double seconds)
+    {
+        if (host.Find(name) is not { activeInHierarchy: true })
+        {
+            shownAt = -1;
+            return false;
+        }
+        if (shownAt < 0) shownAt = now;
+        return now - shownAt >= seconds;
+    }
+
     private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now)
     {
         var go = host.Find(name);

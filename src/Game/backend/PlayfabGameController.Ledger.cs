@@ -55,13 +55,24 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
     /// <summary>Makes this the ledger the cloud answers adjust, and the cool-down's busy test.</summary>
     public void AttachLedger()
     {
-        if (CloudScript.instance != null) CloudScript.instance.ledger = this;
+        if (CloudScript.instance is { } cloud)
+        {
+            cloud.ledger = this;
+            cloud.onBalanceReceived -= OnBalance;
+            cloud.onBalanceReceived += OnBalance;
+        }
         if (TimeCashOutMnager.instance is { } cool)
         {
             cool.busy = () => withdrawInFlight;
             cool.onCooldownOver -= RefreshCounts;
             cool.onCooldownOver += RefreshCounts;
         }
+    }
+
+    // The points are the sats balance: a fresh "BTC" figure is a fresh points figure.
+    void OnBalance(string symbol, float value)
+    {
+        if (symbol == CryptoSymbol.BTC && IsAlive) Totalsats = (int)value;
     }
 
     /// <summary>After a day change both figures are read again.</summary>
@@ -114,6 +125,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
             if (answered)
             {
                 SetInFlight(false);
+                cloud.GetBalance(CryptoSymbol.BTC); // the header shows the same sats
                 return;
             }
             // The payment may have been booked before the answer was lost: the figures are

@@ -4,7 +4,7 @@ namespace VornBlast.Game;
 /// Deployment values of the reward layer: where the ZEBEDEE authorisation service, the
 /// world-time service and the maker's wallet service are, and the game's registrations
 /// at them. The desktop fills them from configuration (the embedded backend serves all
-/// three stand-ins, so by default every address is the backend's own).
+/// stand-ins, so by default every address is the backend's own).
 /// </summary>
 public sealed record RewardSettings
 {
@@ -19,7 +19,7 @@ public sealed record RewardSettings
     /// <summary>The maker's time endpoint ({service}/timemanager.php).</summary>
     public string makerTimeUrl { get; init; } = "";
 
-    /// <summary>Host (with port) of the wallet service; the login page is "https://" + host + "/login" on a phone.</summary>
+    /// <summary>The wallet service's address; its sign-in page is at + "/login".</summary>
     public string walletServiceUrl { get; init; } = "";
     public string walletApiKey { get; init; } = "qsu";
     /// <summary>Path under the deep-link base the wallet-service login returns to.</summary>
@@ -29,17 +29,14 @@ public sealed record RewardSettings
     /// <summary>The wallet app's store page.</summary>
     public string walletStoreUrl { get; init; } = "";
 
-    /// <summary>The settings an embedded or standalone backend at <paramref name="service"/> answers for.</summary>
-    public static RewardSettings At(Uri service)
+    /// <summary>The addresses of the configured outside services, with the game's default registrations.</summary>
+    public static RewardSettings From(OutsideServices s) => new()
     {
-        var b = service.ToString().TrimEnd('/') + "/";
-        return new RewardSettings
-        {
-            zbdBaseUrl = b + "zbd/",
-            worldTimeUrl = b + "api/ip",
-            makerTimeUrl = b + "timemanager.php",
-            walletServiceUrl = b + "wallet",
-            walletAppUrl = b + "wallet/app/withdraw",
-        };
-    }
+        zbdBaseUrl = s.zebedee?.AbsoluteUri ?? "",
+        worldTimeUrl = s.worldTime?.AbsoluteUri ?? "",
+        makerTimeUrl = s.makerTime?.AbsoluteUri ?? "",
+        walletServiceUrl = s.walletService?.AbsoluteUri.TrimEnd('/') ?? "",
+        walletAppUrl = s.walletService is { } w ? new Uri(w, "app/withdraw").AbsoluteUri : "",
+        walletStoreUrl = s.walletAppStore ?? "",
+    };
 }

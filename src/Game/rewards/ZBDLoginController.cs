@@ -216,6 +216,16 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
         Show();
     }
 
+    /// <summary>The labels of the screen now showing the account (each home screen has its own).</summary>
+    public void Bind(Text? tag, Text? email, Text? status)
+    {
+        GamerTagText = tag;
+        emailText = email;
+        statusText = status;
+        Show();
+        if (statusText != null) statusText.text = this.status;
+    }
+
     void Show()
     {
         if (GamerTagText != null) GamerTagText.text = zbdTag;

@@ -1,3 +1,4 @@
+using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Points;
 using VornBlast.Server.Referral;
 using VornBlast.Server.Tournaments;
@@ -8,12 +9,13 @@ namespace VornBlast.Server.CloudScript;
 
 public static class CloudFunctionServices
 {
-    /// <summary>The 17 functions of the title, grouped by area.</summary>
+    /// <summary>The 17 functions of the title and our own beside them, grouped by area.</summary>
     public static IServiceCollection AddCloudFunctions(this IServiceCollection s) => s
         .AddSingleton<IFunctionArea, PointsFunctions>()
         .AddSingleton<IFunctionArea, WalletFunctions>()
         .AddSingleton<IFunctionArea, TournamentFunctions>()
         .AddSingleton<IFunctionArea, ZebedeeFunctions>()
         .AddSingleton<IFunctionArea, ReferralFunctions>()
+        .AddSingleton<IFunctionArea, LevelRunFunctions>()
         .AddSingleton<FunctionTable>();
 }

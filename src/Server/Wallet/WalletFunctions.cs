@@ -2,6 +2,7 @@ using System.Globalization;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
 using VornBlast.Server.Hosting;
+using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
 using VornBlast.Server.WalletService;
@@ -23,19 +24,21 @@ public sealed class WalletFunctions : IFunctionArea
     private readonly WalletTokens _tokens;
     private readonly Dictionary<string, CreditRule> _rules;
     private readonly PayoutRules _payouts;
+    private readonly LevelRunOptions _levelRuns;
 
-    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards, PayoutRules payouts)
+    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards, PayoutRules payouts, LevelRunOptions levelRuns)
     {
         _payouts = payouts;
         _db = db;
         _ledger = ledger;
         _tokens = tokens;
+        _levelRuns = levelRuns;
         // Both level outcomes share one hourly allowance; the key names the shared slot.
         var prizes = rewards.WheelSatsPrizes.ToHashSet();
         _rules = new Dictionary<string, CreditRule>(StringComparer.Ordinal)
         {
-            [LevelWon] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour),
-            [LevelLost] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour),
+            [LevelWon] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour, PerLevelRun: true),
+            [LevelLost] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour, PerLevelRun: true),
             [SpinWheel] = new(Currencies.Sats, prizes.Contains, "one of the wheel's prizes", t => "wheel:" + Stamp.Day(t), rewards.WheelClaimsPerDay),
             [FollowOnX] = new(Currencies.Sats, a => a == rewards.FollowOnXReward, rewards.FollowOnXReward.ToString(CultureInfo.InvariantCulture), _ => "follow-on-x", 1, OnceEver: true),
         };
@@ -73,14 +76,21 @@ public sealed class WalletFunctions : IFunctionArea
         if (!rule.AmountAllowed(amount)) return Refused($"\"{type}\" pays {rule.AmountText}, not {amount}.");
         try
         {
-            var after = await _db.WriteAsync((c, tx) =>
+            var (after, refusal) = await _db.WriteAsync<(long, string?)>((c, tx) =>
             {
+                // The run ends even when it pays nothing, so one run never pays twice; that
+                // end must commit, hence an answer instead of a rollback.
+                if (rule.PerLevelRun && LevelRunStore.EndForCredit(c, tx, call.PlayerId, call.Now, _levelRuns.Minimum) is { } why)
+                    return (0, why == LevelRunStore.NoRun
+                        ? "Play a level to earn its Zuvo."
+                        : "This level ended too quickly to earn Zuvo.");
                 var key = rule.Key(call.Now);
                 if (rule.OnceEver) _ledger.Claim(c, tx, call.PlayerId, key);
                 else if (!_ledger.ClaimSlot(c, tx, call.PlayerId, key, rule.PerPeriod))
                     throw new DomainRefusal($"No more \"{type}\" rewards for now; try again later.");
-                return _ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type);
+                return (_ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type), null);
             });
+            if (refusal is not null) return Refused(refusal);
             call.Log($"Credited {amount} {symbol} for {type}");
             return new Envelope("UpdateBalance", true, after.ToString(CultureInfo.InvariantCulture));
         }
