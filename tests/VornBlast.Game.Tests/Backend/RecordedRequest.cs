@@ -16,6 +16,7 @@ public sealed record RecordedRequest(string Method, Uri Url, string Body, IReadO
 
     public string? FunctionName()
     {
+        if (Body.Length == 0) return null; // a GET (the world-time fetch) has no body
         using var doc = JsonDocument.Parse(Body);
         return doc.RootElement.TryGetProperty("FunctionName", out var f) ? f.GetString() : null;
     }
@@ -23,6 +24,7 @@ public sealed record RecordedRequest(string Method, Uri Url, string Body, IReadO
     /// <summary>The FunctionParameter object's raw JSON, or null when absent.</summary>
     public string? FunctionParameter()
     {
+        if (Body.Length == 0) return null;
         using var doc = JsonDocument.Parse(Body);
         return doc.RootElement.TryGetProperty("FunctionParameter", out var p) ? p.GetRawText() : null;
     }
