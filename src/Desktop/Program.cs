@@ -108,7 +108,7 @@ internal static class Program
             window.Present();
 
             // --press A,B,...: each button once it has shown for a second, at least 1.5 s after the one before.
-            if (presses.Count > 0 && elapsed - lastPress >= 1.5 && ShownFor(host, presses.Peek(), ref pressAt, elapsed, 1.0))
+            if (presses.Count > 0 && elapsed - lastPress >= 1.5 && ShownFor(host, presses.Peek(), null, ref pressAt, elapsed, 1.0))
             {
                 var name = presses.Dequeue();
                 host.Find(name)?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
@@ -147,18 +147,10 @@ internal static class Program
     /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)
     /// has been up for three seconds, so its show animations and counters have settled.
     /// </summary>
-    private static bool ShownFor(GameHost host, string name, ref double shownAt, double now, double seconds)
-    {
-        if (host.Find(name) is not { activeInHierarchy: true })
-        {
-            shownAt = -1;
-            return false;
-        }
-        if (shownAt < 0) shownAt = now;
-        return now - shownAt >= seconds;
-    }
+    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now) =>
+        ShownFor(host, name, text, ref shownAt, now, 3.0);
 
-    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now)
+    private static bool ShownFor(GameHost host, string name, string? text, ref double shownAt, double now, double seconds)
     {
         var go = host.Find(name);
         bool shown = go is { activeInHierarchy: true }
@@ -169,6 +161,6 @@ internal static class Program
             return false;
         }
         if (shownAt < 0) shownAt = now;
-        return now - shownAt >= 3.0;
+        return now - shownAt >= seconds;
     }
 }

@@ -26,6 +26,7 @@ public static partial class LevelScene
         var compliment = new GameObject("Compliment", host);
         compliment.transform.position = COMPLIMENT_POSITION;
         main.compliment = compliment.AddComponent<Compliment>();
+        TournamentPanels.Build(host, main);
 
         if (PlayUtils.instance is { } utils)
         {

@@ -97,12 +97,12 @@ public sealed partial class CloudScript
     public void EnrollTournament() =>
         Execute(CloudFunctions.ENROLL_TOURNAMENT, null, _ => GetBalance(CryptoSymbol.ZVO), null);
 
-    /// <summary>`success` true means enrolled in the current tournament. Errors are ignored.</summary>
-    public void IsEnrolledInTournament(Action<LeaderBoard.ResponseData> onAnswer)
+    /// <summary>`success` true means enrolled in the current tournament.</summary>
+    public void IsEnrolledInTournament(Action<LeaderBoard.ResponseData> onAnswer, Action<PlayFabError>? onError = null)
     {
         ArgumentNullException.ThrowIfNull(onAnswer);
         Execute(CloudFunctions.IS_ENROLLED_IN_TOURNAMENT, null,
-            result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), null);
+            result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), onError);
     }
 
     /// <summary>
