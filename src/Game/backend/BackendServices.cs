@@ -4,7 +4,7 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The persistent backend object: the login and profile controller, the wallet balance
-/// component and the ZEBEDEE login. Scene builds call <see cref="Spawn"/>; the first object survives every scene
+/// component, the ZEBEDEE login and the remote configuration. Scene builds call <see cref="Spawn"/>; the first object survives every scene
 /// change, and a later one destroys itself (the controller's singleton rule).
 /// </summary>
 public static class BackendServices
@@ -17,6 +17,11 @@ public static class BackendServices
         if (!go.IsAlive) return;
         go.AddComponent<WalletWithdraw>();
         go.AddComponent<ZBDLoginController>();
+        go.AddComponent<ConfigController>(c =>
+        {
+            c.http = BackendClient.http;
+            c.rootUrl = DeviceServices.services.gameConfig?.AbsoluteUri ?? "";
+        });
     });
 
     /// <summary>The live backend object of <paramref name="host"/>, or a new one.</summary>

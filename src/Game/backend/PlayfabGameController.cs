@@ -101,6 +101,7 @@ public sealed partial class PlayfabGameController : Component
         GetPlayerProfile();
         ShowStatus();
         OnLoginAnswer(result);
+        CloudScript.instance?.OpenPendingLevelRun();
         loginPlexaServer();
         onLoggedIn?.Invoke();
     }

@@ -79,8 +79,7 @@ public sealed class DayChecker : Component
 
     IEnumerator GetSynchronizedTime(bool showIdle)
     {
-        Task<HttpAnswer>? task = RewardServices.http is { } http && Uri.TryCreate(serverTimeEndpoint, UriKind.Absolute, out var uri)
-            ? http.GetAsync(uri, new Dictionary<string, string>()) : null;
+        var task = TimeManger.Get(serverTimeEndpoint);
         while (task is { IsCompleted: false }) yield return null;
         var t = task is { IsCompletedSuccessfully: true, Result.StatusCode: 200 } ? ServerClock.ParseWorldTime(task.Result.Body) : null;
         if (t is { } server)

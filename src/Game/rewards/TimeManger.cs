@@ -113,9 +113,17 @@ public sealed class TimeManger : Component
         _currentTime = _timeData[(blank + 1)..];
     }
 
-    static Task<HttpAnswer>? Get(string url)
+    /// <summary>A GET that never throws: a transport that fails at once gives a faulted task.</summary>
+    internal static Task<HttpAnswer>? Get(string url)
     {
         if (RewardServices.http is not { } http || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
-        return http.GetAsync(uri, new Dictionary<string, string>());
+        try
+        {
+            return http.GetAsync(uri, new Dictionary<string, string>());
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            return Task.FromException<HttpAnswer>(e);
+        }
     }
 }

@@ -28,7 +28,7 @@ public abstract class AccountTestBase : MapTestBase
         ops["ip"] = _ => new HttpAnswer(200, "{\"datetime\":\"" + clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'+00:00'", System.Globalization.CultureInfo.InvariantCulture) + "\"}");
     }
 
-    protected void Start(string? installationId = INSTALLATION)
+    protected void Start(string? installationId = INSTALLATION, bool settle = true)
     {
         transport = RecordingTransport.Scripted(Respond);
         GameApp.Start(host, new GamePlatform
@@ -42,7 +42,7 @@ public abstract class AccountTestBase : MapTestBase
             installationId = installationId,
         });
         host.Tick();
-        Settle();
+        if (settle) Settle();
     }
 
     HttpAnswer Respond(RecordedRequest r)
@@ -71,8 +71,8 @@ public abstract class AccountTestBase : MapTestBase
 
     protected bool Shown(string name) => host.Find(name) is { activeInHierarchy: true };
 
-    // Backend operations only: the cool-down's world-time GET is not the account's.
-    protected string[] Sent() => transport.Requests.Where(r => r.Method != "GET").Select(r => r.Operation == "ExecuteCloudScript" ? r.FunctionName()! : r.Operation).ToArray();
+    /// <summary>The backend calls sent (operations, cloud functions by name), in order; the configuration fetch aside.</summary>
+    protected string[] Sent() => transport.Requests.Where(r => r.Method == "POST").Select(r => r.Operation == "ExecuteCloudScript" ? r.FunctionName()! : r.Operation).ToArray();
 
     protected void TypeName(string name)
     {
