@@ -43,6 +43,13 @@ internal static class Program
         using var logFile = new LogFile(dataFolder);
         Log.Info($"Vorn-Blast starting, data folder {dataFolder}");
 
+        // The slow starts run beside the window from here on: the embedded backend and the
+        // painting of the sprite atlas. The first frame (the splash) waits for neither.
+        var backendStart = options.Showcase ? null : Task.Run(() => BackendConnection.ConnectAsync(options, dataFolder));
+        var painting = SpriteAtlas.BakeAsync();
+        // the music loops are rendered on first play; a worker does it now, so that play never waits
+        _ = Task.Run(() => { foreach (var clip in VornBlast.Game.MusicClips.All) clip?.Render(); });
+
         DesktopWindow window;
         try
         {
@@ -51,10 +58,15 @@ internal static class Program
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine("vorn-blast: " + e.Message);
+            BackendConnection.Abandon(backendStart);
             return 1;
         }
         using var _window = window;
-        using var renderer = new Renderer(window);
+        var fonts = new Fonts();
+        SplashFrame.Show(window, fonts);
+        double splashMs = SinceProcessStart();
+        Log.Info($"Splash drawn {splashMs:0} ms after the process started");
+        using var renderer = new Renderer(window, fonts, painting);
         using var audio = new RaylibAudio();
         var bot = options.Autoplay ? new BotPointer() : null;
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
@@ -68,18 +80,20 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("vorn-blast: " + e.Message);
+            BackendConnection.Abandon(backendStart);
             return 2;
         }
         // Ctrl+C and SIGTERM end the game through its own quit path, so the tear-down still runs.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; game.RequestQuit(); });
-        game.StartServicesAsync().GetAwaiter().GetResult();
+        game.StartServicesAsync(backendStart).GetAwaiter().GetResult();
         game.StartFirstScene();
 
         var stats = options.Stats ? new FrameStats() : null;
+        stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
-        double last = 0, elapsed = 0, shownAt = -1, pressAt = -1, lastPress = 0;
+        double last = 0, elapsed = 0, shownAt = -1, pressAt = -1, lastPress = 0, firstFrameMs = -1;
         var presses = new Queue<string>((options.Press ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         int exitCode = 0;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
@@ -106,6 +120,11 @@ internal static class Program
             // Work is measured before presenting: the wait for the display's refresh is not the game's cost.
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
             window.Present();
+            if (firstFrameMs < 0)
+            {
+                firstFrameMs = SinceProcessStart();
+                Log.Info($"First game frame drawn {firstFrameMs:0} ms after the process started");
+            }
 
             // --press A,B,...: each button once it has shown for a second, at least 1.5 s after the one before.
             if (presses.Count > 0 && elapsed - lastPress >= 1.5 && ShownFor(host, presses.Peek(), null, ref pressAt, elapsed, 1.0))
@@ -142,6 +161,9 @@ internal static class Program
         if (stats is not null) Console.WriteLine(stats.ToJson());
         return exitCode;
     }
+
+    private static double SinceProcessStart() =>
+        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>
     /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)
