@@ -56,21 +56,24 @@ public sealed class BrowserSignInTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        _host.MakeCurrent();
+        RewardServices.Reset();
+        BackendClient.Reset();
+        CPrefs.Reset();
         await _chromium.DisposeAsync();
+        _host.MakeCurrent();
         await _listener.DisposeAsync();
         await _backend.DisposeAsync();
         _http.Dispose();
         _web.Dispose();
         _log.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        RewardServices.Reset();
-        BackendClient.Reset();
-        CPrefs.Reset();
         _dir.Dispose();
     }
 
     private void Until(Func<bool> condition, double seconds = 20)
     {
+        _host.MakeCurrent(); // per-thread, and an await may have moved the test to another thread
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())
         {
@@ -83,6 +86,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
 
     private void Login(string customId)
     {
+        _host.MakeCurrent();
         LoginResult? result = null;
         PlayFabClientAPI.LoginWithCustomID(new LoginWithCustomIDRequest
         {
@@ -94,6 +98,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
 
     private JsonElement Call(string function, object? args = null)
     {
+        _host.MakeCurrent();
         ExecuteCloudScriptResult? result = null;
         CloudScript.instance!.Execute(function, args, r => result = r, e => throw new Xunit.Sdk.XunitException(e.ErrorMessage));
         Until(() => result != null && PlayFabClientAPI.Client!.OpenCalls == 0);
@@ -106,6 +111,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
     private async Task ConsentAsync(string url, string gamertag)
     {
         await _chromium.NavigateAsync(url);
+        _host.MakeCurrent();
         Assert.Contains("Sign in to ZEBEDEE", await _chromium.TextAsync());
         await _chromium.SubmitAsync(new Dictionary<string, string> { ["gamertag"] = gamertag, ["email"] = gamertag + "@example.com" },
             "button[value=allow]");
@@ -136,12 +142,14 @@ public sealed class BrowserSignInTests : IAsyncLifetime
         zbd.StartLogin();
         Remember(CPrefs.GetString(ZBDLoginController.VERIFIER_KEY));
         await ConsentAsync(Regex.Replace(_opened[^1], "state=[^&]+", "state=" + Guid.NewGuid()), "chromium_zbd");
+        _host.MakeCurrent();
         Until(() => zbd.status == ZBDLoginController.WRONG_STATE);
 
         // A reused code: someone else exchanged it before the game did.
         zbd.StartLogin();
         Remember(CPrefs.GetString(ZBDLoginController.VERIFIER_KEY));
         var thief = await LoginOutsideAsync("thief");
+        _host.MakeCurrent();
         _intercept = link =>
         {
             var code = Remember(ZBDLoginController.getParam(link, "code"));
@@ -149,6 +157,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
             return link;
         };
         await ConsentAsync(_opened[^1], "chromium_zbd");
+        _host.MakeCurrent();
         Until(() => zbd.status.Contains("already used"));
         _intercept = null;
 
@@ -157,6 +166,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
         CPrefs.SetString(ZBDLoginController.VERIFIER_KEY, Remember(ZBDLoginController.GeneratePKCE()[0]));
         _intercept = link => { Remember(ZBDLoginController.getParam(link, "code")); return link; };
         await ConsentAsync(_opened[^1], "chromium_zbd");
+        _host.MakeCurrent();
         Until(() => zbd.status.Contains("code_verifier does not match"));
         Assert.False(zbd.LoggedIn);
         Assert.False(Linked());
@@ -165,6 +175,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
         zbd.StartLogin();
         Remember(CPrefs.GetString(ZBDLoginController.VERIFIER_KEY));
         await ConsentAsync(_opened[^1], "chromium_zbd");
+        _host.MakeCurrent();
         Until(() => zbd.LoggedIn);
         _intercept = null;
 
@@ -206,9 +217,11 @@ public sealed class BrowserSignInTests : IAsyncLifetime
         flow.OpenURLZuvoWallet();
         Assert.StartsWith(_backend.BaseUrl + "wallet/login?apiKey=qsu&redirectUrl=", _opened[^1]);
         await _chromium.NavigateAsync(_opened[^1]);
+        _host.MakeCurrent();
         Assert.Contains("Connect your Zuvo wallet", await _chromium.TextAsync());
         _intercept = link => { Remember(JsonDocument.Parse(DeepLink.Param(link, "response")!).RootElement.GetProperty("data").GetProperty("token").GetString()); return link; };
         await _chromium.SubmitAsync(new Dictionary<string, string> { ["email"] = "wallet@example.com" }, "button[value=allow]");
+        _host.MakeCurrent();
         Until(() => flow.token.Length > 0);
         Assert.Equal("wallet@example.com", email.text);
 

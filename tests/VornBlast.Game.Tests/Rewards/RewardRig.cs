@@ -22,7 +22,13 @@ public sealed class FakeDeepLinks(string redirectBase = "http://127.0.0.1:53123/
     public event Action<string>? deepLinkActivated;
     public string absoluteURL { get; set; } = startup;
     public string redirectBase { get; } = redirectBase;
-    public void Raise(string link) => deepLinkActivated?.Invoke(link);
+    /// <summary>The host the links arrive on (its main thread is the test's, after any await).</summary>
+    public GameHost? host;
+    public void Raise(string link)
+    {
+        host?.MakeCurrent();
+        deepLinkActivated?.Invoke(link);
+    }
 }
 
 public sealed class RecordingBrowser : IBrowser
@@ -53,11 +59,17 @@ public sealed class RewardRig : IAsyncDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "vb-rewards-" + Guid.NewGuid().ToString("N"));
     EmbeddedBackend backend = null!;
 
-    RewardRig(FakeDeepLinks links) => Links = links;
+    RewardRig(FakeDeepLinks links)
+    {
+        Links = links;
+        links.host = Host;
+    }
 
     public Uri BaseUrl => backend.BaseUrl;
-    public CloudScript Cloud => CloudScript.instance!;
-    public PlayFabClient Client => PlayFabClientAPI.Client!;
+    // The host's services are per host and the host is per thread: after an await the test
+    // may go on on another thread, so every step makes the rig's host current first.
+    public CloudScript Cloud { get { Host.MakeCurrent(); return CloudScript.instance!; } }
+    public PlayFabClient Client { get { Host.MakeCurrent(); return PlayFabClientAPI.Client!; } }
 
     public static async Task<RewardRig> StartAsync(FakeDeepLinks? links = null, IDictionary<string, string?>? settings = null)
     {
@@ -83,6 +95,7 @@ public sealed class RewardRig : IAsyncDisposable
     /// <summary>Logs the game in as <paramref name="customId"/>; answers the player's id.</summary>
     public string Login(string customId)
     {
+        Host.MakeCurrent();
         LoginResult? result = null;
         PlayFabError? error = null;
         PlayFabClientAPI.LoginWithCustomID(new LoginWithCustomIDRequest
@@ -95,7 +108,11 @@ public sealed class RewardRig : IAsyncDisposable
 
     public void Settle() => Pump.Settle(Host, Client);
 
-    public void Until(Func<bool> condition) => Pump.Until(Host, condition);
+    public void Until(Func<bool> condition)
+    {
+        Host.MakeCurrent();
+        Pump.Until(Host, condition);
+    }
 
     /// <summary>Signs in on the ZEBEDEE page the game opened, as the player would in a browser;
     /// answers the address the page sends the browser back to.</summary>
@@ -110,6 +127,7 @@ public sealed class RewardRig : IAsyncDisposable
         form["email"] = email;
         form["decision"] = allow ? "allow" : "deny";
         var res = await Web.PostAsync(new Uri(BaseUrl, "zbd/v0/oauth2/authorize"), new FormUrlEncodedContent(form));
+        Host.MakeCurrent();
         Assert.Equal(HttpStatusCode.Redirect, res.StatusCode);
         return res.Headers.Location!.OriginalString;
     }
@@ -127,12 +145,13 @@ public sealed class RewardRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Host.MakeCurrent();
+        RewardServices.Reset();
+        BackendClient.Reset();
         await backend.DisposeAsync();
         Http.Dispose();
         Web.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         try { Directory.Delete(dir, true); } catch (IOException) { }
-        RewardServices.Reset();
-        BackendClient.Reset();
     }
 }

@@ -78,6 +78,7 @@ public sealed class WithdrawToLimitTests
         var zbd = new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>();
         zbd.StartLogin();
         rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "earner_zbd"));
+        rig.Host.MakeCurrent();
         rig.Until(() => zbd.LoggedIn);
         rig.Settle();
 

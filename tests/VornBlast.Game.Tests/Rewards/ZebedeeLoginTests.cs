@@ -57,6 +57,7 @@ public sealed class ZebedeeLoginTests
 
         zbd.LoginViaBrowser();
         var back = await rig.ConsentAsync(rig.Browser.Last, "alice_zbd", email: "alice@example.com");
+        rig.Host.MakeCurrent();
         rig.Links.Raise(back);
         rig.Until(() => zbd.LoggedIn || !zbd.exchanging);
         rig.Settle();
@@ -99,6 +100,7 @@ public sealed class ZebedeeLoginTests
 
         zbd.StartLogin();
         var back = await rig.ConsentAsync(rig.Browser.Last, "bob_zbd", allow: how != "declined");
+        rig.Host.MakeCurrent();
         var code = ZBDLoginController.getParam(back, "code");
         switch (how)
         {
@@ -167,6 +169,7 @@ public sealed class ZebedeeLoginTests
         var zbd = Spawn(first);
         zbd.StartLogin();
         var back = await first.ConsentAsync(first.Browser.Last, "cold_zbd");
+        first.Host.MakeCurrent();
 
         // The game was closed; the browser's redirect starts it again with the link (--link),
         // on a listener of another port. The attempt's own redirect address still decides.
