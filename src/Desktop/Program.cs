@@ -93,8 +93,8 @@ internal static class Program
         var stats = options.Stats ? new FrameStats() : null;
         stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
-        double last = 0, elapsed = 0, shownAt = -1, pressAt = -1, lastPress = 0, firstFrameMs = -1;
-        var presses = new Queue<string>((options.Press ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        double last = 0, elapsed = 0, shownAt = -1, pressShownAt = -1, firstFrameMs = -1;
+        var toPress = new Queue<string>(options.Press?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? []);
         int exitCode = 0;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
@@ -126,13 +126,10 @@ internal static class Program
                 Log.Info($"First game frame drawn {firstFrameMs:0} ms after the process started");
             }
 
-            // --press A,B,...: each button once it has shown for a second, at least 1.5 s after the one before.
-            if (presses.Count > 0 && elapsed - lastPress >= 1.5 && ShownFor(host, presses.Peek(), null, ref pressAt, elapsed, 1.0))
+            if (toPress.Count > 0 && ShownFor(host, toPress.Peek(), null, ref pressShownAt, elapsed, 1.0))
             {
-                var name = presses.Dequeue();
-                host.Find(name)?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
-                Log.Info("pressed " + name);
-                (pressAt, lastPress) = (-1, elapsed);
+                host.Find(toPress.Dequeue())?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
+                pressShownAt = -1;
             }
             if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
             {

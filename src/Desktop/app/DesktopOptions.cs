@@ -34,7 +34,7 @@ public sealed record DesktopOptions
     /// <summary>A link handed over at start, as the system hands an app the link that started it (a sign-in's redirect).</summary>
     public string? Link { get; init; }
 
-    /// <summary>Buttons to press, comma-separated, each once it has been on screen for a second (to show a panel in a screenshot run).</summary>
+    /// <summary>Buttons to press, comma-separated, each once it has been on screen for a second (screenshots of screens behind buttons).</summary>
     public string? Press { get; init; }
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
