@@ -200,8 +200,9 @@ public sealed class TimeCashOutMnager : Component
         else GetRemainingTime(timer);
         if (_value <= 0 && !_timerComplete)
         {
-            validateTime();
+            // Marked first: the check may answer within this call, and its verdict must stand.
             _timerComplete = true;
+            validateTime();
         }
     }
 

@@ -104,21 +104,22 @@ public sealed class CashOutCooldownTests
     public async Task A_sped_up_frame_clock_only_proposes_the_end_and_the_server_resumes_the_countdown()
     {
         await using var rig = await RewardRig.StartAsync();
-        var s = Open(rig, hours: 0, minutes: 0, seconds: 30);
+        // Five minutes: far more than the headless frames' own clock runs on while a fetch is answered.
+        var s = Open(rig, hours: 0, minutes: 5, seconds: 0);
         s.Cool.rewardClicked();
         Settled(rig, s);
         using var log = Log.Capture();
 
-        rig.Host.Time.timeScale = 100; // 30 s of countdown in well under a real second
+        rig.Host.Time.timeScale = 100; // five minutes of countdown in a few hundred frames
         rig.Until(() => log.Lines.Contains("==> Validating time to make sure no speed hack!"));
         rig.Host.Time.timeScale = 1;
         rig.Until(() => log.Lines.Contains("==> Time check complete!"));
 
         Assert.False(s.Button.interactable);
         Assert.False(s.Cool._timerComplete);
-        Assert.InRange(s.Cool.timer, 25_000, 30_000); // the server saw almost no time pass
+        Assert.InRange(s.Cool.timer, 240_000, 300_000); // the server saw hardly any time pass
 
-        rig.ServerClock.Advance(TimeSpan.FromSeconds(31));
+        rig.ServerClock.Advance(TimeSpan.FromMinutes(5));
         s = Reopen(rig, s);
         Assert.True(s.Button.interactable);
     }
