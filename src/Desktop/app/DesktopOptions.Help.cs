@@ -23,6 +23,7 @@ public sealed partial record DesktopOptions
           --shot-when NAME       take that picture once the object NAME has been on screen for three seconds
           --shot-text TEXT       with --shot-when: the object must also hold a label reading exactly TEXT
           --press A,B,...        press the buttons named A, B, ... in turn once each shows (for screenshots)
+          --link URL             the link the game is started with (a sign-in's redirect)
           --quit-after SECONDS   quit after that many seconds
           --stats                print frame-time figures as JSON when the game ends
           --showcase             open the art and widget showcase instead of the game

@@ -34,6 +34,10 @@ public sealed partial record DesktopOptions
     public string? ShotWhen { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
     public string? ShotText { get; init; }
+
+    /// <summary>A link handed over at start, as the system hands an app the link that started it (a sign-in's redirect).</summary>
+    public string? Link { get; init; }
+
     /// <summary>Buttons to press in turn once each shows (development: screenshots behind a button).</summary>
     public IReadOnlyList<string> Press { get; init; } = [];
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
@@ -61,6 +65,7 @@ public sealed partial record DesktopOptions
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
         ["--shot-text"] = ("ShotText", true),
+        ["--link"] = ("Link", true),
         ["--press"] = ("Press", true),
         ["--help"] = ("Help", false),
         ["-h"] = ("Help", false),
@@ -176,11 +181,20 @@ public sealed partial record DesktopOptions
             Scene = SceneIndex(c["Scene"], source),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
+            Link = StartupLink(c["Link"], source),
             Press = Blank(c["Press"])?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
             Help = Bool(c, "Help"),
             Configuration = c,
             Args = args,
         };
+    }
+
+    private static string? StartupLink(string? s, Func<string, string> source)
+    {
+        s = Blank(s);
+        if (s is null) return null;
+        if (!Uri.TryCreate(s, UriKind.Absolute, out _)) throw new DesktopOptionsException($"{source("Link")} wants an absolute address, not '{s}'");
+        return s;
     }
 
     private static int? SceneIndex(string? s, Func<string, string> source)
