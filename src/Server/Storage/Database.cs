@@ -71,6 +71,13 @@ public sealed class Database : IDisposable
     /// <summary>The SQLite file, or the PostgreSQL host and database (no password).</summary>
     public string Path { get; }
 
+    /// <summary>SQLite only: runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
+    internal Action? AfterSync
+    {
+        get => (_store as SqliteStore)?.AfterSync;
+        set => ((SqliteStore)_store).AfterSync = value;
+    }
+
     /// <summary>Commits, requests written and log fsyncs so far (on PostgreSQL: commits, writes, retries).</summary>
     public (long Batches, long Writes, long Syncs) Counters => _store.Counters;
 

@@ -34,7 +34,8 @@ internal sealed class SqliteStore : IStore
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
     private readonly BlockingCollection<(List<IWrite> Batch, FileStream Log)> _committed = new(new ConcurrentQueue<(List<IWrite>, FileStream)>());
     private readonly List<FileStream> _logs = [];
-    private readonly ConcurrentBag<SqliteConnection> _readers = new();
+    private readonly ConcurrentQueue<SqliteConnection> _readers = new();
+    private int _idleReaders;
     private readonly Thread _writer;
     private readonly Thread _syncer;
     private readonly Thread _checkpointer;
@@ -70,6 +71,9 @@ internal sealed class SqliteStore : IStore
 
     public string Path { get; }
 
+    /// <summary>Runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
+    internal Action? AfterSync { get; set; }
+
     /// <summary>Commits, requests written and log fsyncs so far.</summary>
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
 
@@ -83,7 +87,16 @@ internal sealed class SqliteStore : IStore
     public T Read<T>(Func<DbConnection, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var c = _readers.TryTake(out var pooled) ? pooled : Open();
+        SqliteConnection c;
+        if (_readers.TryDequeue(out var pooled))
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            c = pooled;
+        }
+        else
+        {
+            c = Open();
+        }
         var healthy = false;
         try
         {
@@ -93,8 +106,12 @@ internal sealed class SqliteStore : IStore
         }
         finally
         {
-            if (healthy && !_disposed && _readers.Count < _maxIdleReaders) _readers.Add(c);
-            else c.Dispose();
+            if (healthy && !_disposed && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders) _readers.Enqueue(c);
+            else
+            {
+                if (healthy && !_disposed) Interlocked.Decrement(ref _idleReaders);
+                c.Dispose();
+            }
         }
     }
 
@@ -173,6 +190,7 @@ internal sealed class SqliteStore : IStore
             {
                 foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
                 Interlocked.Increment(ref _syncs);
+                AfterSync?.Invoke();
             }
             catch (Exception e)
             {
@@ -285,7 +303,7 @@ internal sealed class SqliteStore : IStore
         _wrote.Set();
         _checkpointer.Join();
         _wrote.Dispose();
-        while (_readers.TryTake(out var c)) c.Dispose();
+        while (_readers.TryDequeue(out var c)) c.Dispose();
         lock (_logs) foreach (var log in _logs) log.Dispose();
         _queue.Dispose();
         _committed.Dispose();
