@@ -22,13 +22,13 @@ public sealed class MultiInstanceTests
         await using var b = await a.AnotherInstanceAsync();
         var p = await a.LoginAsync("split");
         await Zbd.LinkAsync(b, p, "split_zbd");
-        await a.GrantAsync(p, "PT", 1000);
+        await a.GrantAsync(p, "BTC", 1000);
 
         // The ticket from instance a works on b: sessions live in the database.
         var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(i => (i % 2 == 0 ? a : b).CallAsync(p, "withdraw", new { amount = 10 })));
 
         var paid = answers.Count(x => x.GetProperty("type").GetString() == "withdraw" && x.GetProperty("success").GetBoolean());
-        Assert.Equal(20, paid);
+        Assert.True(paid == 20, $"{paid} paid; first answer: {answers[0]}");
         Assert.Equal("800", (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
         Assert.Equal(200, a.Db.Read(c => c.Scalar<long>(null, "SELECT COALESCE(SUM(amount), 0) FROM payouts")));
         Assert.Equal(200, a.Db.Read(c => c.Scalar<long>(null, "SELECT amount FROM redeemed_days WHERE player_id=$p", ("$p", p.PlayFabId))));
@@ -42,7 +42,7 @@ public sealed class MultiInstanceTests
         var players = new List<TestPlayer>();
         for (var i = 0; i < 12; i++) players.Add(await (i % 2 == 0 ? a : b).LoginAsync("mix" + i));
         foreach (var p in players) await Zbd.LinkAsync(a, p, "mix_zbd_" + p.CustomId);
-        string[] currencies = ["PT", "BTC", "ZVO"];
+        string[] currencies = VornBlast.Server.Accounts.Currencies.Stored;
         var expected = new ConcurrentDictionary<(string, string), long>();
         var next = -1;
         var refused = 0;
@@ -85,7 +85,7 @@ public sealed class MultiInstanceTests
         var payouts = a.Db.Read(c => c.Query(null, "SELECT player_id, CAST(SUM(amount) AS BIGINT) FROM payouts GROUP BY player_id", r => (r.GetString(0), r.GetInt64(1)))).ToDictionary();
         foreach (var x in balances)
         {
-            var want = expected.GetValueOrDefault((x.P, x.C)) - (x.C == "PT" ? payouts.GetValueOrDefault(x.P) : 0);
+            var want = expected.GetValueOrDefault((x.P, x.C)) - (x.C == "BTC" ? payouts.GetValueOrDefault(x.P) : 0);
             Assert.True(want == x.A, $"{x.P} {x.C}: balance {x.A}, answered changes {want}");
         }
         // Each row's balance_after follows from the one before: no two changes computed from one old value.
@@ -156,7 +156,8 @@ public sealed class MultiInstanceTests
         var lost = answered.Where(x => !(x.Kind == "account" ? accounts : paths).Contains(x.Key)).ToList();
         Assert.Empty(lost);
         Assert.Equal(0, db.Read(c => c.Scalar<long>(null,
-            "SELECT COUNT(*) FROM players p WHERE (SELECT COUNT(*) FROM balances b WHERE b.player_id = p.id) <> 3 OR NOT EXISTS (SELECT 1 FROM sessions s WHERE s.player_id = p.id)")));
+            "SELECT COUNT(*) FROM players p WHERE (SELECT COUNT(*) FROM balances b WHERE b.player_id = p.id) <> $n OR NOT EXISTS (SELECT 1 FROM sessions s WHERE s.player_id = p.id)",
+            ("$n", VornBlast.Server.Accounts.Currencies.Stored.Length))));
         Directory.Delete(dir, true);
     }
 }
