@@ -5,10 +5,33 @@ using VornBlast.Server.Hosting;
 // Settings come from the defaults in appsettings.json (built in), then appsettings.json in the
 // working directory, then environment variables (Backend__DatabasePath=...), then the command
 // line (--Backend:TitleId=...). See BackendHost for what the service holds and serves.
+//
+// Moving an embedded store's data to PostgreSQL (service stopped):
+//   dotnet VornBlast.Server.dll copy-to-postgres <backend.db> "<connection string>"
+if (args.Length > 0 && args[0] == "copy-to-postgres")
+{
+    if (args.Length != 3)
+    {
+        Console.Error.WriteLine("usage: copy-to-postgres <sqlite file> <postgresql connection string>");
+        return 2;
+    }
+    try
+    {
+        VornBlast.Server.Storage.StoreCopy.Copy(args[1], args[2], Console.Out);
+        return 0;
+    }
+    catch (Exception e) when (e is InvalidOperationException or System.Data.Common.DbException)
+    {
+        Console.Error.WriteLine("copy refused: " + e.Message);
+        return 1;
+    }
+}
+
 var builder = WebApplication.CreateBuilder(args);
 BackendHost.AddDefaults(builder.Configuration);
 var app = BackendHost.Build(builder);
 app.Logger.LogInformation("Database: {Path}", app.Services.GetRequiredService<VornBlast.Server.Storage.Database>().Path);
 app.Run();
+return 0;
 
 public partial class Program { }

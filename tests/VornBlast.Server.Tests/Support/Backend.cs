@@ -58,6 +58,7 @@ public sealed class Backend : IAsyncDisposable
         await _server.DisposeAsync();
         _server = await EmbeddedBackend.StartAsync(DatabasePath, _settings, Clock, CancellationToken.None);
         Http = NewClient(_server.BaseUrl);
+        _stopped = false;
     }
 
     /// <summary>A second instance of the service on the same store and clock (the way an
@@ -166,11 +167,21 @@ public sealed class Backend : IAsyncDisposable
     public Task ScoreAsync(TestPlayer player, int value) =>
         Service<Statistics.StatisticsStore>().SubmitScoreAsync(player.PlayFabId, Statistics.StatisticDefinition.PlayerScore, value);
 
-    public async ValueTask DisposeAsync()
+    /// <summary>Stops the service and keeps its files, for a test that reads them afterwards.</summary>
+    public async Task StopAsync()
     {
+        if (_stopped) return;
+        _stopped = true;
         Http.Dispose();
         await _server.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
+
+    private bool _stopped;
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
 
