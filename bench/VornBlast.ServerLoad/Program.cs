@@ -14,7 +14,14 @@ using VornBlast.ServerLoad;
 // does the service's CPU time per request (read from /proc). With
 // --runs N the whole measurement repeats on fresh services and a table of medians follows.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
+//   ... -- --stores   SQLite, PostgreSQL with one instance and with two (a throwaway cluster).
 var opts = Options.Parse(args);
+if (opts.Stores)
+{
+    PinSelf(opts.ClientCores);
+    await StoreComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs);
+    return;
+}
 if (opts.Mix is { } mix)
 {
     await MixedSessions.RunAsync(mix.Players, mix.Rounds, mix.Concurrency);
@@ -193,7 +200,7 @@ static void PinSelf(string cores)
 }
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
-    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1)
+    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, bool Stores = false)
 {
     public static Options Parse(string[] args)
     {
@@ -209,6 +216,7 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--one-core" => o with { OneCore = Next() },
                 "--client-cores" => o with { ClientCores = Next() },
                 "--runs" => o with { Runs = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--stores" => o with { Stores = true },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--mix" => o with
                 {

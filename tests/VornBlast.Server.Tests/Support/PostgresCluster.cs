@@ -14,6 +14,10 @@ public static class PostgresCluster
     private static readonly Lazy<string> Started = new(Start, LazyThreadSafetyMode.ExecutionAndPublication);
     private static string? _dir;
 
+    /// <summary>Set before first use to keep fsync on (the bench measures a real commit);
+    /// the tests run without it, since the cluster is thrown away.</summary>
+    public static bool Durable { get; set; }
+
     /// <summary>A connection string to a new, empty schema.</summary>
     public static string NewSchema()
     {
@@ -39,7 +43,8 @@ public static class PostgresCluster
         if (asRoot) Run("chown", ["postgres:postgres", dir], false);
         Run(Path.Combine(bin, "initdb"), ["-D", data, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--no-sync", "--locale=C"], asRoot);
         // Socket only (no port to collide with other runs); fsync off: this cluster is thrown away.
-        var options = $"-c listen_addresses='' -k {dir} -c fsync=off -c full_page_writes=off -c max_connections=600 -c shared_buffers=64MB -c max_wal_size=96MB -c min_wal_size=32MB";
+        var durability = Durable ? "" : "-c fsync=off -c full_page_writes=off ";
+        var options = $"-c listen_addresses='' -k {dir} {durability} -c max_connections=600 -c shared_buffers=64MB -c max_wal_size=96MB -c min_wal_size=32MB";
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(dir, "log"), "-w", "-t", "120", "-o", options, "start"], asRoot);
         _dir = dir;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(bin, data, asRoot);
