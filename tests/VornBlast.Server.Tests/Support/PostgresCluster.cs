@@ -48,8 +48,28 @@ public static class PostgresCluster
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(dir, "log"), "-w", "-t", "120", "-o", options, "start"], asRoot);
         _dir = dir;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(bin, data, asRoot);
+        Watch(bin, data, dir, asRoot);
         var admin = new NpgsqlConnectionStringBuilder { Host = dir, Username = "postgres", Database = "postgres", Timeout = 60, CommandTimeout = 120 }.ConnectionString;
         return admin;
+    }
+
+    /// <summary>A test runner may end its host by killing it, before (or while) ProcessExit
+    /// runs: a detached watcher outlives it, stops the cluster and removes the folder once this
+    /// process is gone.</summary>
+    private static void Watch(string bin, string data, string dir, bool asRoot)
+    {
+        var ctl = Path.Combine(bin, "pg_ctl");
+        var stop = (asRoot ? "runuser -u postgres -- " : "") + $"'{ctl}' -D '{data}' -m immediate -w stop";
+        var script = $"while kill -0 {Environment.ProcessId} 2>/dev/null; do sleep 1; done; {stop} >/dev/null 2>&1; rm -rf '{dir}'";
+        var psi = new ProcessStartInfo("setsid", ["-f", "sh", "-c", script])
+        {
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+            RedirectStandardInput = false,
+            UseShellExecute = false,
+        };
+        using var p = Process.Start(psi);
+        p?.WaitForExit();
     }
 
     private static void Stop(string bin, string data, bool asRoot)
