@@ -35,6 +35,23 @@ public sealed class MultiInstanceTests
     }
 
     [Fact]
+    public async Task A_players_budget_and_an_addresss_registrations_are_counted_once_for_both_instances()
+    {
+        await using var a = await Backend.StartAsync(new() { ["Backend:RateLimitRequests"] = "6", ["Backend:RegistrationsPerAddress"] = "3" });
+        await using var b = await a.AnotherInstanceAsync();
+        var p = await a.LoginAsync("busy"); // the login counts against the custom id, not the player
+        var codes = new List<System.Net.HttpStatusCode>();
+        for (var i = 0; i < 8; i++) codes.Add((await (i % 2 == 0 ? a : b).ClientAsync("GetAccountInfo", new { }, p)).Status);
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 6), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
+
+        // "busy" was the first registration; two more on b, then a fourth anywhere is refused.
+        await b.LoginAsync("second");
+        await b.LoginAsync("third");
+        var fourth = await a.ClientAsync("LoginWithCustomID", new { a.TitleId, CustomId = "fourth", CreateAccount = true });
+        Assert.Equal(HttpStatusCode.TooManyRequests, fourth.Status);
+    }
+
+    [Fact]
     public async Task Ten_thousand_random_operations_through_two_instances_leave_every_balance_equal_to_its_ledger()
     {
         await using var a = await Backend.StartAsync(Roomy);

@@ -17,7 +17,13 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var length = (long)window.TotalMilliseconds;
-        var (started, count) = db.Read(c => c.Query(null,
+        var (started, count) = db.Read(c =>
+        {
+            // A window's count need not survive a crash of the database server (the window
+            // only restarts early), so its commit does not wait for the disk.
+            using var tx = c.BeginTransaction();
+            if (c.IsPostgres()) c.Exec(tx, "SET LOCAL synchronous_commit TO OFF");
+            var row = c.Query(tx,
             """
             INSERT INTO rate_windows(key, started, count) VALUES($k, $now, 1)
             ON CONFLICT(key) DO UPDATE SET
@@ -25,7 +31,10 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
               count = CASE WHEN rate_windows.started <= $now - $len THEN 1 ELSE rate_windows.count + 1 END
             RETURNING started, count
             """,
-            r => (r.GetInt64(0), r.GetInt64(1)), ("$k", key), ("$now", now), ("$len", length)).First());
+            r => (r.GetInt64(0), r.GetInt64(1)), ("$k", key), ("$now", now), ("$len", length)).First();
+            tx.Commit();
+            return row;
+        });
         PurgeNowAndThen(now);
         if (count <= permits) return null;
         return TimeSpan.FromMilliseconds(Math.Max(1, started + length - now));

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data;
 using System.Data.Common;
 using Npgsql;
@@ -11,6 +12,8 @@ namespace VornBlast.Server.Storage;
 /// cannot order (a serialization failure or deadlock) is rolled back and run again from the
 /// start. A write's answer leaves only after its commit is on the server's disk
 /// (synchronous_commit stays on), so killing an instance loses nothing it answered.
+/// Writes run on writer threads of their own (the work is synchronous database I/O; on the
+/// thread pool it would starve request handling under load), as many as half the pool.
 /// </summary>
 internal sealed class PostgresStore : IStore
 {
@@ -18,7 +21,8 @@ internal sealed class PostgresStore : IStore
     private const int MaxAttempts = 60;
 
     private readonly NpgsqlDataSource _source;
-    private readonly SemaphoreSlim _writers;
+    private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
+    private readonly Thread[] _writers;
     private long _commits;
     private long _writes;
     private long _retries;
@@ -31,9 +35,14 @@ internal sealed class PostgresStore : IStore
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 256;
         if (string.IsNullOrEmpty(b.ApplicationName)) b.ApplicationName = "vornblast-backend";
         _source = NpgsqlDataSource.Create(b.ConnectionString);
-        // Leave pool room for reads: writers wait here rather than for a connection.
-        _writers = new SemaphoreSlim(Math.Max(1, b.MaxPoolSize / 2));
         Describe = $"{b.Host}:{b.Port}/{b.Database}";
+        // Leave pool room for reads: writers wait in the queue rather than for a connection.
+        _writers = new Thread[Math.Max(1, b.MaxPoolSize / 2)];
+        for (var i = 0; i < _writers.Length; i++)
+        {
+            _writers[i] = new Thread(WriterLoop) { IsBackground = true, Name = "database writer " + i };
+            _writers[i].Start();
+        }
     }
 
     public string Describe { get; }
@@ -53,44 +62,53 @@ internal sealed class PostgresStore : IStore
         return work(c);
     }
 
-    public async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct)
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        await _writers.WaitAsync(ct).ConfigureAwait(false);
+        var w = new Write<T>(work, ct);
         try
+        {
+            _queue.Add(w, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(Database));
+        }
+        return w.Task;
+    }
+
+    private void WriterLoop()
+    {
+        foreach (var w in _queue.GetConsumingEnumerable())
         {
             for (var attempt = 1; ; attempt++)
             {
-                ct.ThrowIfCancellationRequested();
+                if (w.Cancelled) break;
                 try
                 {
-                    var result = await Task.Run(() => RunOnce(work), CancellationToken.None).ConfigureAwait(false);
+                    using (var c = _source.OpenConnection())
+                    using (var tx = c.BeginTransaction(IsolationLevel.Serializable))
+                    {
+                        w.Run(c, tx);
+                        tx.Commit();
+                    }
                     Interlocked.Increment(ref _commits);
                     Interlocked.Increment(ref _writes);
-                    return result;
+                    w.Complete();
+                    break;
                 }
                 catch (PostgresException e) when (Retryable(e, attempt))
                 {
                     Interlocked.Increment(ref _retries);
                     // Spread the next runs so the same conflict is not met again at once.
-                    var ceiling = Math.Min(50, 1 << Math.Min(attempt, 6));
-                    await Task.Delay(Random.Shared.Next(1, ceiling + 1), CancellationToken.None).ConfigureAwait(false);
+                    Thread.Sleep(Random.Shared.Next(1, Math.Min(50, 1 << Math.Min(attempt, 6)) + 1));
+                }
+                catch (Exception e)
+                {
+                    w.Fail(e);
+                    break;
                 }
             }
         }
-        finally
-        {
-            _writers.Release();
-        }
-    }
-
-    private T RunOnce<T>(Func<DbConnection, DbTransaction, T> work)
-    {
-        using var c = _source.OpenConnection();
-        using var tx = c.BeginTransaction(IsolationLevel.Serializable);
-        var result = work(c, tx);
-        tx.Commit();
-        return result;
     }
 
     /// <summary>Serialization failures and deadlocks always; a unique violation a few times,
@@ -106,6 +124,42 @@ internal sealed class PostgresStore : IStore
     {
         if (_disposed) return;
         _disposed = true;
+        _queue.CompleteAdding();
+        foreach (var t in _writers) t.Join();
+        _queue.Dispose();
         _source.Dispose();
+    }
+
+    private interface IWrite
+    {
+        bool Cancelled { get; }
+        void Run(DbConnection c, DbTransaction tx);
+        void Complete();
+        void Fail(Exception e);
+    }
+
+    private sealed class Write<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) : IWrite
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T? _result;
+
+        public Task<T> Task => _done.Task;
+
+        public bool Cancelled
+        {
+            get
+            {
+                if (!ct.IsCancellationRequested) return false;
+                _done.TrySetCanceled(ct);
+                return true;
+            }
+        }
+
+        // A run that is rolled back and run again overwrites the earlier result.
+        public void Run(DbConnection c, DbTransaction tx) => _result = work(c, tx);
+
+        public void Complete() => _done.TrySetResult(_result!);
+
+        public void Fail(Exception e) => _done.TrySetException(e);
     }
 }
