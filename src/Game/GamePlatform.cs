@@ -30,13 +30,16 @@ public sealed class GamePlatform
     public IHttpTransport? http { get; init; }
     public PlayFabSettings? backend { get; init; }
 
+    /// <summary>The reward layer's registrations at those services; taken from <see cref="services"/> when null.</summary>
+    public RewardSettings? rewards { get; init; }
+
     /// <summary>Dates and the settings store's timestamps; the engine clock drives everything else.</summary>
     public TimeProvider clock { get; init; } = TimeProvider.System;
 
     /// <summary>Where the level files are; the shipped folder when null.</summary>
     public string? levelsDirectory { get; init; }
 
-    /// <summary>The store page the rate request opens; the game's own when null.</summary>
+    /// <summary>The page the rate request opens; when null the game never asks for a rating.</summary>
     public string? storeAddress { get; init; }
 
     /// <summary>The scene opened first (0 home, 1 map, 2 level); the home screen unless asked otherwise.</summary>
