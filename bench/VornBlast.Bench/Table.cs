@@ -123,7 +123,7 @@ internal static class Table
         var runs = new List<JsonElement>();
         for (int r = 0; r < 3; r++)
         {
-            string data = Directory.CreateTempSubdirectory(Path.Combine(work, "data-")).FullName;
+            string data = Directory.CreateDirectory(Path.Combine(work, $"data-{Guid.NewGuid():N}")).FullName;
             runs.Add(RunJson(exe, ["--data-dir", data, .. args], lastLine: true));
         }
         return runs;
