@@ -65,7 +65,7 @@ internal static class Table
             }
             else Console.WriteLine("no DISPLAY: the desktop rows are left out");
 
-            rows.Add(($"soak: memory over {soakMinutes:0.#} minutes", $"{soak.GetProperty("liveMB").GetDouble():0.0} MB live at the end, peak {soak.GetProperty("peakRssMB").GetDouble():0} MB resident", "flat"));
+            rows.Add(($"soak: memory over {soakMinutes:0.#} min", $"{soak.GetProperty("liveMB").GetDouble():0.0} MB live at the end, peak {soak.GetProperty("peakRssMB").GetDouble():0} MB resident", "flat"));
 
             Console.WriteLine($"load after: {Load()}");
             Console.WriteLine();
