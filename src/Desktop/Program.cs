@@ -94,7 +94,7 @@ internal static class Program
         stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
         double last = 0, elapsed = 0, shownAt = -1, pressShownAt = -1, firstFrameMs = -1;
-        string? toPress = options.Press;
+        var toPress = new Queue<string>(options.Press?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? []);
         int exitCode = 0;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
@@ -126,10 +126,10 @@ internal static class Program
                 Log.Info($"First game frame drawn {firstFrameMs:0} ms after the process started");
             }
 
-            if (toPress != null && ShownFor(host, toPress, null, ref pressShownAt, elapsed, 1.0))
+            if (toPress.Count > 0 && ShownFor(host, toPress.Peek(), null, ref pressShownAt, elapsed, 1.0))
             {
-                host.Find(toPress)?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
-                toPress = null;
+                host.Find(toPress.Dequeue())?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
+                pressShownAt = -1;
             }
             if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
             {

@@ -17,10 +17,11 @@ public static class LevelRun
         Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null)
     {
         var watch = Stopwatch.StartNew();
+        // The host first: settings, events and level state are the current host's.
+        var host = new HeadlessHost(FRAME_TIME, seed);
         CPrefs.Reset();
         if (boosters is { } stock)
             for (int id = 0; id < BoosterID.COUNT; id++) Vantor.Utils.SetBoosterNumber(id, stock);
-        var host = new HeadlessHost(FRAME_TIME, seed);
         LevelScene.Build(host, level);
         built?.Invoke(host);
 
