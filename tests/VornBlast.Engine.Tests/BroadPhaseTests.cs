@@ -57,10 +57,10 @@ public class BroadPhaseTests
 
     readonly HashSet<Collider> quiet = [];
 
-    // Balls inside a chain are quiet to each other: every one but each fifth, and the play-area box.
-    void MakeQuiet(List<Collider> all)
+    // Balls inside a chain are quiet to each other: every one but each n-th, and the play-area box.
+    void MakeQuiet(List<Collider> all, int loudEvery)
     {
-        foreach (var c in all.Where((c, i) => (i < 160 && i % 5 != 0) || c.name == "bound"))
+        foreach (var c in all.Where((c, i) => (i < 160 && i % loudEvery != 0) || c.name == "bound"))
         {
             quiet.Add(c);
             c.quietGroup = 1;
@@ -75,14 +75,17 @@ public class BroadPhaseTests
         return found.Select(p => (p.a.name, p.b.name)).ToList();
     }
 
+    // no quiet volumes; many loud ones among the quiet (the grid); a few (the scan around them)
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Pairs_match_a_sweep_in_content_and_order_when_many_volumes_come_on_at_once(bool withQuiet)
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void Pairs_match_a_sweep_in_content_and_order_when_many_volumes_come_on_at_once(int loudEvery)
     {
         var rng = new Rng(11);
         var all = Fixture(rng);
-        if (withQuiet) MakeQuiet(all);
+        bool withQuiet = loudEvery > 0;
+        if (withQuiet) MakeQuiet(all, loudEvery);
         host.Tick();
         Assert.Empty(Found());
 
@@ -104,7 +107,7 @@ public class BroadPhaseTests
             for (int k = 0; k < 5; k++) all[rng.Range(0, 160)].enabled = frame % 2 == 0;
             // and some stop or start being quiet
             if (withQuiet)
-                for (int k = 0; k < 8; k++)
+                for (int k = 0; k < 160 / loudEvery / 4 + 1; k++)
                 {
                     var c = all[rng.Range(0, 160)];
                     if (!quiet.Remove(c)) { quiet.Add(c); c.quietGroup = 1; c.quietWhen = () => quiet.Contains(c); }

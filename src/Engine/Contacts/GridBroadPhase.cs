@@ -106,6 +106,11 @@ internal sealed class GridBroadPhase
             finite++;
         }
         if (finite < 2) return;
+        if (group != 0 && oneGroup && FewLoud(n))
+        {
+            FindAroundLoud(n);
+            return;
+        }
         float limit = ORDINARY * sum / finite, cell = 0;
         for (int i = 0; i < n; i++)
         {
@@ -215,6 +220,44 @@ internal sealed class GridBroadPhase
             if (found == 0) continue;
             Sort(scratch, found);
             for (int k = 0; k < found; k++) candidates.Add((i, scratch[k]));
+        }
+    }
+
+    /// <summary>Below one volume in this many not quiet, the quiet ones are paired by a scan around the others.</summary>
+    const int LOUD_SHARE = 12;
+
+    bool FewLoud(int n)
+    {
+        int loud = 0;
+        for (int i = 0; i < n; i++)
+            if (quiet[i] == 0 && ++loud * LOUD_SHARE > n) return false;
+        return true;
+    }
+
+    // With one quiet group and few others every candidate has a volume that is not quiet in it:
+    // each of those is tested against all the rest, and the pairs are put in (first, second) order.
+    // The same pairs, in the same order, as the grid finds.
+    void FindAroundLoud(int n)
+    {
+        var box = boxes;
+        var q = quiet;
+        for (int i = 0; i < n; i++)
+        {
+            if (q[i] != 0 || !Finite(box[i])) continue;
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i || (q[j] == 0 && j < i) || !Finite(box[j])) continue; // two loud ones: found from the first
+                int a = Math.Min(i, j), b = Math.Max(i, j);
+                if (Overlap(box[a], box[b])) candidates.Add((a, b));
+            }
+        }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);
+        for (int k = 1; k < span.Length; k++)
+        {
+            var v = span[k];
+            int m = k - 1;
+            while (m >= 0 && (span[m].i > v.i || (span[m].i == v.i && span[m].j > v.j))) { span[m + 1] = span[m]; m--; }
+            span[m + 1] = v;
         }
     }
 
