@@ -1,19 +1,23 @@
+using VornBlast.Server.Hosting;
 using VornBlast.Server.Points;
 using VornBlast.Server.Referral;
 using VornBlast.Server.Tournaments;
 using VornBlast.Server.Wallet;
+using VornBlast.Server.Wheel;
 using VornBlast.Server.Zebedee;
 
 namespace VornBlast.Server.CloudScript;
 
 public static class CloudFunctionServices
 {
-    /// <summary>The 17 functions of the title, grouped by area.</summary>
+    /// <summary>The 18 functions of the title, grouped by area.</summary>
     public static IServiceCollection AddCloudFunctions(this IServiceCollection s) => s
         .AddSingleton<IFunctionArea, PointsFunctions>()
         .AddSingleton<IFunctionArea, WalletFunctions>()
         .AddSingleton<IFunctionArea, TournamentFunctions>()
         .AddSingleton<IFunctionArea, ZebedeeFunctions>()
         .AddSingleton<IFunctionArea, ReferralFunctions>()
+        .AddSingleton(sp => new WheelTable(WheelTable.Default, sp.GetRequiredService<RewardOptions>().WheelSeed))
+        .AddSingleton<IFunctionArea, WheelFunctions>()
         .AddSingleton<FunctionTable>();
 }
