@@ -23,6 +23,7 @@ public static class GameApp
         host.MakeCurrent();
         Configure(host, platform);
         RegisterScenes(host, platform);
+        AdServices.Attach(host);
         if (platform.level is { } level)
         {
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(platform), level, "levels start at 1");
@@ -47,6 +48,9 @@ public static class GameApp
         if (platform.storeAddress != null) CUtils.storeAddress = platform.storeAddress;
         if (platform.levelsDirectory != null) LevelLoader.LevelsDirectory = platform.levelsDirectory;
         LevelDialogTemplates.Register();
+        AdServices.Configure(platform.ads, on: platform.ads != null);
+        Analytics.Configure(platform.eventLog, platform.clock);
+        LevelEndSeams.showAdInterstatial = PlacementAds.ShowInterstitialAfterSubmission;
 
         if (platform.http != null && platform.backend != null)
         {
