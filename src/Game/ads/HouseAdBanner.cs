@@ -20,7 +20,7 @@ public sealed class HouseAdBanner : Component
 
     public override void Update()
     {
-        bool show = wanted && loaded && AdGate.CanShow();
+        bool show = wanted && loaded && AdGate.CanShow(Host);
         if (content.activeSelf != show) content.SetActive(show);
     }
 

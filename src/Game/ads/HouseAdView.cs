@@ -41,7 +41,7 @@ public sealed class HouseAdView : Component
 
     public override void Update()
     {
-        bool aside = AdGate.IsAnswerPending();
+        bool aside = AdGate.IsAnswerPending(Host);
         if (card.activeSelf == aside) card.SetActive(!aside);
         if (aside) return;
         elapsed += Time.unscaledDeltaTime;

@@ -103,7 +103,7 @@ public sealed partial class HouseAds : Component, IMaxSdk, IPlacementAdNetwork
     {
         if (!ready.Contains(key)) return (NOT_READY, "Ad not ready");
         if (showing is { IsAlive: true }) return (CANNOT_SHOW, "Another ad is showing");
-        if (AdGate.Refusal() is { } why) return (CANNOT_SHOW, "Ads do not show while " + why);
+        if (AdGate.Refusal(Host) is { } why) return (CANNOT_SHOW, "Ads do not show while " + why);
         ready.Remove(key);
         if (draws.Value < settings.displayFailureRate) return (CANNOT_SHOW, "The ad failed to display");
         return null;

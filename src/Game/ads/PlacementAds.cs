@@ -82,7 +82,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     public void ShowAdInterstatial()
     {
         Log.Info("Showing Ad: " + _androidAdUnitIdInterstatial);
-        if (AdGate.CanShow())
+        if (AdGate.CanShow(Host))
         {
             network.Show(_androidAdUnitIdInterstatial, this);
             return;
@@ -95,7 +95,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     System.Collections.IEnumerator WaitThenShow()
     {
         float start = Time.unscaledTime;
-        while (!AdGate.CanShow())
+        while (!AdGate.CanShow(Host))
         {
             if (Time.unscaledTime - start > INTERSTITIAL_WAIT || Host.Scenes.activeSceneIndex != sceneOfRequest) yield break;
             yield return null;
