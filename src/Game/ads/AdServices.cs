@@ -11,7 +11,7 @@ namespace VornBlast.Game;
 /// </summary>
 public static class AdServices
 {
-    public const int SORTING_ORDER = 900;
+    public const int SORTING_ORDER = 800;
     public const string OBJECT_NAME = "AdServices";
 
     static AdSettings settings = new();

@@ -32,6 +32,8 @@ public sealed class FullScreenAd
     public float lastRetryDelay { get; private set; }
 
     public Action? onDisplayed, onHidden;
+    /// <summary>What a click and a paid revenue log, when the unit has its own lines.</summary>
+    public string? clickedLine, revenueLine;
     public Action<MaxReward>? onReward;
 
     public static float RetryDelay(int attempt) => MathF.Pow(2, Math.Min(MAX_BACKOFF_EXPONENT, attempt));
@@ -109,7 +111,7 @@ public sealed class FullScreenAd
 
     void OnClicked(string unit, MaxAdInfo info)
     {
-        if (unit == adUnitId) Log.Info(label + " clicked");
+        if (unit == adUnitId) Log.Info(clickedLine ?? label + " clicked");
     }
 
     void OnHidden(string unit, MaxAdInfo info)
@@ -129,6 +131,6 @@ public sealed class FullScreenAd
 
     void OnRevenuePaid(string unit, MaxAdInfo info)
     {
-        if (unit == adUnitId) Log.Info(label + " revenue paid");
+        if (unit == adUnitId) Log.Info(revenueLine ?? label + " revenue paid");
     }
 }
