@@ -1,69 +1,189 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
 using VornBlast.Server;
 using VornBlast.ServerLoad;
 
 // Load benchmark of the backend on loopback:
-//   dotnet run -c Release --project bench/VornBlast.ServerLoad -- [players] [rounds] [concurrency]
-// Many players log in, link ZEBEDEE, credit, read balances and withdraw, at a bounded number of
-// requests in flight. The same service's trivial /health endpoint is measured at the same
-// concurrency before and after, and the figures are reported as ratios against it.
-var players = args.Length > 0 ? int.Parse(args[0]) : 300;
-var rounds = args.Length > 1 ? int.Parse(args[1]) : 5;
-var concurrency = args.Length > 2 ? int.Parse(args[2]) : 64;
-
-var dir = Path.Combine(Path.GetTempPath(), "vb-load-" + Guid.NewGuid().ToString("N"));
-Directory.CreateDirectory(dir);
-await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(dir, "load.db"), new Dictionary<string, string?>
+//   dotnet run -c Release --project bench/VornBlast.ServerLoad -- [--seconds 5] [--concurrency 64]
+//       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14]
+// The service runs as its own process pinned to --server-cores (taskset); this process keeps to
+// --client-cores. Each row runs closed-loop at the given concurrency and is reported beside the
+// trivial /health endpoint of the same run: the ratio is what survives a busy machine.
+//   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
+var opts = Options.Parse(args);
+if (opts.Mix is { } mix)
 {
-    ["Backend:RateLimitRequests"] = "1000000",
-});
-using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, MaxConnectionsPerServer = concurrency })
-{
-    BaseAddress = backend.BaseUrl,
-    Timeout = TimeSpan.FromSeconds(60),
-};
-var slots = new SemaphoreSlim(concurrency);
-
-async Task<(double Rps, double P50, double P99)> Baseline(int requests)
-{
-    var log = new LatencyLog();
-    var sw = Stopwatch.StartNew();
-    await Task.WhenAll(Enumerable.Range(0, requests).Select(async _ =>
-    {
-        await slots.WaitAsync();
-        try
-        {
-            var t = Stopwatch.GetTimestamp();
-            using var res = await http.GetAsync("health");
-            await res.Content.ReadAsStringAsync();
-            log.Add("health", Stopwatch.GetElapsedTime(t).TotalMilliseconds);
-        }
-        finally { slots.Release(); }
-    }));
-    return (requests / sw.Elapsed.TotalSeconds, log.Percentile("health", 0.5), log.Percentile("health", 0.99));
+    await MixedSessions.RunAsync(mix.Players, mix.Rounds, mix.Concurrency);
+    return;
 }
 
-await Baseline(2000); // warm-up
-var perPlayer = 3 + rounds * 6; // login, authorize, getUserData, then six calls a round
-var before = await Baseline(players * perPlayer);
+PinSelf(opts.ClientCores);
+var dir = Path.Combine(Path.GetTempPath(), "vb-load-" + Guid.NewGuid().ToString("N"));
+Directory.CreateDirectory(dir);
+var unlimited = new Dictionary<string, string>
+{
+    ["Backend:RateLimitRequests"] = "1000000000",
+    ["Backend:AddressRequests"] = "1000000000",
+    ["Backend:RegistrationsPerAddress"] = "1000000000",
+};
+const string TitleId = "VB01";
+var c = opts.Concurrency;
+var rows = new List<Load.Result>();
+double healthEight;
+double writesOne;
 
-var work = new LatencyLog();
-var script = new PlayerScript(http, backend.TitleId, work, slots);
-var clock = Stopwatch.StartNew();
-await Task.WhenAll(Enumerable.Range(0, players).Select(i => script.RunAsync(i, rounds)));
-var elapsed = clock.Elapsed.TotalSeconds;
-var after = await Baseline(players * perPlayer);
+await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, "eight.db"), unlimited))
+{
+    var load = new Load(server.BaseUrl, c);
+    await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
+    var healthBefore = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
 
-var healthRps = (before.Rps + after.Rps) / 2;
-var healthP99 = (before.P99 + after.P99) / 2;
-var rps = work.Total / elapsed;
-Console.WriteLine($"players {players}, rounds {rounds}, concurrency {concurrency}, {work.Total} requests in {elapsed:F2} s");
-Console.WriteLine($"trivial /health: {healthRps:F0} req/s, p50 {(before.P50 + after.P50) / 2:F2} ms, p99 {healthP99:F2} ms (before {before.Rps:F0} req/s / p99 {before.P99:F2} ms, after {after.Rps:F0} / {after.P99:F2})");
-Console.WriteLine($"player workload: {rps:F0} req/s = {rps / healthRps:P1} of /health; p99 {work.PercentileAll(0.99):F2} ms = {work.PercentileAll(0.99) / healthP99:F1}x /health");
+    var registered = new List<string>[c];
+    for (var w = 0; w < c; w++) registered[w] = [];
+    rows.Add(await load.RunAsync("registrations", opts.Seconds, (w, n) =>
+    {
+        var id = $"reg-{w}-{n}";
+        registered[w].Add(id);
+        return Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = id, CreateAccount = true }));
+    }));
+    var cursor = new int[c];
+    rows.Add(await load.RunAsync("logins", opts.Seconds, (w, _) =>
+    {
+        var mine = registered[w];
+        var id = mine[cursor[w]++ % mine.Count];
+        return Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = id, CreateAccount = true }));
+    }));
+
+    var tickets = await TicketsAsync(server.BaseUrl, c * 4);
+    rows.Add(await load.RunAsync("a write cloud function", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+        Load.Json(new { FunctionName = "UpdateHighScore", FunctionParameter = new { amount = (int)(n % int.MaxValue) } }), tickets[(int)(n % tickets.Length)])));
+    var reads = await load.RunAsync("a read cloud function", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+        Load.Json(new { FunctionName = "GetBalance", FunctionParameter = new { symbol = "BTC" } }), tickets[(int)(n % tickets.Length)]));
+    rows.Add(reads);
+
+    // Unauthenticated logins of unknown ids from another address, at the rate that used to
+    // starve everyone else, while the players keep reading.
+    using var flooder = Load.Client(server.BaseUrl, 256, IPAddress.Parse("127.0.0.2"));
+    using var stopFlood = new CancellationTokenSource();
+    var flood = Load.FloodAsync(flooder, opts.FloodPerSecond, n => Load.Post("Client/LoginWithCustomID",
+        Load.Json(new { TitleId, CustomId = "flood-" + Guid.NewGuid().ToString("N"), CreateAccount = false })), stopFlood.Token);
+    var flooded = await load.RunAsync($"reads during a login flood ({opts.FloodPerSecond:F0}/s)", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+        Load.Json(new { FunctionName = "GetBalance", FunctionParameter = new { symbol = "BTC" } }), tickets[(int)(n % tickets.Length)]));
+    stopFlood.Cancel();
+    var floodSent = await flood;
+    rows.Add(flooded);
+
+    var healthAfter = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
+    healthEight = (healthBefore.Rps + healthAfter.Rps) / 2;
+    rows.Insert(0, healthBefore with { Rps = healthEight, P50 = (healthBefore.P50 + healthAfter.P50) / 2, P99 = (healthBefore.P99 + healthAfter.P99) / 2 });
+    Console.WriteLine($"flood: {floodSent} logins sent in {opts.Seconds} s");
+}
+
+await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, "one.db"), unlimited))
+{
+    var load = new Load(server.BaseUrl, c);
+    await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
+    var tickets = await TicketsAsync(server.BaseUrl, c * 4);
+    var one = await load.RunAsync("a write cloud function, one core", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+        Load.Json(new { FunctionName = "UpdateHighScore", FunctionParameter = new { amount = (int)(n % int.MaxValue) } }), tickets[(int)(n % tickets.Length)]));
+    writesOne = one.Rps;
+    rows.Add(one);
+}
+
+// The goals as measured on an 8-core server whose /health answered 163,000 req/s; scaled to
+// this run's /health they stay comparable on a slower or busier machine.
+const double GoalHealth = 163_000;
+var goals = new Dictionary<string, (double Rps, double? P99)>
+{
+    ["registrations"] = (8_000, 10),
+    ["logins"] = (15_000, 5),
+    ["a write cloud function"] = (10_000, 10),
+    ["a read cloud function"] = (40_000, null),
+};
+var writesEight = rows.First(r => r.Row == "a write cloud function").Rps;
+Console.WriteLine($"server cores {opts.ServerCores} (one-core run: {opts.OneCore}), client cores {opts.ClientCores}, concurrency {c}, {opts.Seconds} s a row; {Environment.MachineName}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
 Console.WriteLine();
-Console.WriteLine($"{"request",-22} {"count",7} {"p50 ms",8} {"p99 ms",8} {"p99 ÷ health",13}");
-foreach (var kind in work.Kinds)
-    Console.WriteLine($"{kind,-22} {work.Count(kind),7} {work.Percentile(kind, 0.5),8:F2} {work.Percentile(kind, 0.99),8:F2} {work.Percentile(kind, 0.99) / healthP99,12:F1}x");
+Console.WriteLine($"| {"row",-42} | {"req/s",9} | {"p50 ms",7} | {"p99 ms",7} | {"÷ health",8} | {"goal",-30} | met |");
+Console.WriteLine($"|{new string('-', 44)}|{new string('-', 11)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 10)}|{new string('-', 32)}|-----|");
+foreach (var r in rows)
+{
+    var ratio = r.Rps / healthEight;
+    string goal = "—", met = "";
+    if (goals.TryGetValue(r.Row, out var g))
+    {
+        var need = g.Rps / GoalHealth;
+        var ok = ratio >= need && (g.P99 is null || r.P99 <= g.P99);
+        goal = $"÷ health ≥ {need:P1}" + (g.P99 is double p ? $", p99 ≤ {p:F0} ms" : "");
+        met = ok ? "yes" : "NO";
+    }
+    else if (r.Row.StartsWith("reads during", StringComparison.Ordinal))
+    {
+        var share = r.Rps / rows.First(x => x.Row == "a read cloud function").Rps;
+        goal = $"≥ 50% of reads alone ({share:P0})";
+        met = share >= 0.5 ? "yes" : "NO";
+    }
+    var failed = r.Failed > 0 ? $" ({r.Failed} failed)" : "";
+    Console.WriteLine($"| {r.Row + failed,-42} | {r.Rps,9:F0} | {r.P50,7:F2} | {r.P99,7:F2} | {ratio,8:P1} | {goal,-30} | {met,-3} |");
+}
+var cores = writesEight / writesOne;
+Console.WriteLine($"| {"eight cores against one, writes",-42} | {"",9} | {"",7} | {"",7} | {"",8} | {$"≥ 4.0 × ({cores:F1} ×)",-30} | {(cores >= 4 ? "yes" : "NO"),-3} |");
 
-Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 try { Directory.Delete(dir, true); } catch (IOException) { }
+
+static async Task<string[]> TicketsAsync(Uri baseUrl, int players)
+{
+    using var http = Load.Client(baseUrl, 16);
+    var tickets = new string[players];
+    for (var i = 0; i < players; i++)
+    {
+        using var req = Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = $"player-{i}", CreateAccount = true }));
+        using var res = await http.SendAsync(req);
+        var doc = JsonDocument.Parse(await res.Content.ReadAsStringAsync());
+        tickets[i] = doc.RootElement.GetProperty("data").GetProperty("SessionTicket").GetString()!;
+    }
+    return tickets;
+}
+
+static void PinSelf(string cores)
+{
+    long mask = 0;
+    foreach (var part in cores.Split(','))
+    {
+        var ends = part.Split('-').Select(x => int.Parse(x, CultureInfo.InvariantCulture)).ToArray();
+        for (var i = ends[0]; i <= ends[^1]; i++) mask |= 1L << i;
+    }
+    if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows()) Process.GetCurrentProcess().ProcessorAffinity = (nint)mask;
+}
+
+sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
+    (int Players, int Rounds, int Concurrency)? Mix)
+{
+    public static Options Parse(string[] args)
+    {
+        var o = new Options(5, 64, "0-7", "0", "8-14", 2400, null);
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Next() => args[++i];
+            o = args[i] switch
+            {
+                "--seconds" => o with { Seconds = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--concurrency" => o with { Concurrency = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--server-cores" => o with { ServerCores = Next() },
+                "--one-core" => o with { OneCore = Next() },
+                "--client-cores" => o with { ClientCores = Next() },
+                "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--mix" => o with
+                {
+                    Mix = (Int(args, i + 1, 300), Int(args, i + 2, 5), Int(args, i + 3, 64)),
+                },
+                _ => o,
+            };
+        }
+        return o;
+    }
+
+    private static int Int(string[] a, int i, int fallback) =>
+        i < a.Length && int.TryParse(a[i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+}

@@ -88,6 +88,12 @@ public sealed class LedgerTests
         });
         var e2 = await Assert.ThrowsAsync<SqliteException>(() => db.WriteAsync((c, tx) => c.Exec(tx, "UPDATE ledger SET delta = 500")));
         Assert.Contains("append-only", e2.Message);
+        // REPLACE deletes the row it conflicts with without firing delete triggers.
+        var e3 = await Assert.ThrowsAsync<SqliteException>(() => db.WriteAsync((c, tx) => c.Exec(tx,
+            "INSERT OR REPLACE INTO ledger(id, player_id, currency, delta, balance_after, reason, at) SELECT id, 'P', 'BTC', 500, 500, 'r', 't' FROM ledger")));
+        Assert.Contains("append-only", e3.Message);
+        Assert.Equal(5, db.Read(c => c.Scalar<long>(null, "SELECT SUM(delta) FROM ledger")));
+        db.Dispose();
         SqliteConnection.ClearAllPools();
         File.Delete(path);
     }

@@ -114,6 +114,11 @@ public sealed class OAuthTests
         { "localhost name", "http://localhost:61000/zbd/callback", false },
         { "https instead of http", "https://127.0.0.1:61000/zbd/callback", false },
         { "extra query", "http://127.0.0.1:61000/zbd/callback?x=1", false },
+        // Forms that parse to a registered address but would be redirected to as written.
+        { "dot segments", "http://127.0.0.1:61000/zbd/x/../callback", false },
+        { "escaped letter", "http://127.0.0.1:61000/zbd/%63allback", false },
+        { "upper-case scheme", "HTTP://127.0.0.1:61000/zbd/callback", false },
+        { "default port spelled out", "http://127.0.0.1:80/zbd/callback", false },
     };
 
     [Theory]
@@ -152,5 +157,58 @@ public sealed class OAuthTests
         Assert.False(RedirectMatcher.Matches(registered, "http://user@127.0.0.1:5000/cb"));
         Assert.False(RedirectMatcher.Matches(registered, "http://127.0.0.2:5000/cb"));
         Assert.False(RedirectMatcher.Matches(registered, null));
+    }
+
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("POST")]
+    public async Task Authorisation_without_state_goes_back_with_an_error_and_no_code(string method)
+    {
+        await using var b = await Backend.StartAsync();
+        var challenge = Zbd.Pkce().Challenge;
+        HttpResponseMessage res;
+        if (method == "GET")
+        {
+            res = await b.Http.GetAsync(Zbd.AuthorizeUrl(challenge, ""));
+        }
+        else
+        {
+            res = await b.Http.PostAsync("zbd/v0/oauth2/authorize", new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["client_id"] = Zbd.ClientId, ["redirect_uri"] = Zbd.Redirect, ["scope"] = "user", ["response_type"] = "code",
+                ["code_challenge"] = challenge, ["code_challenge_method"] = "S256", ["gamertag"] = "zed", ["email"] = "zed@example.com",
+            }));
+        }
+
+        Assert.Equal(HttpStatusCode.Redirect, res.StatusCode);
+        Assert.Contains("error=invalid_request", res.Headers.Location!.ToString());
+        Assert.DoesNotContain("code=", res.Headers.Location!.ToString());
+        Assert.Equal(0, b.Db.Read(c => Storage.Sql.Scalar<long>(c, null, "SELECT COUNT(*) FROM zbd_codes")));
+    }
+
+    [Fact]
+    public async Task Signing_in_with_a_known_gamer_tag_and_another_e_mail_is_refused_and_keeps_the_e_mail()
+    {
+        await using var b = await Backend.StartAsync();
+        var owner = await b.LoginAsync("owner");
+        await Zbd.LinkAsync(b, owner, "zed"); // player@example.com
+
+        var (_, challenge) = Zbd.Pkce();
+        var state = Guid.NewGuid().ToString();
+        var res = await b.Http.PostAsync("zbd/v0/oauth2/authorize", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["client_id"] = Zbd.ClientId, ["redirect_uri"] = Zbd.Redirect, ["scope"] = "user", ["response_type"] = "code",
+            ["code_challenge"] = challenge, ["code_challenge_method"] = "S256", ["state"] = state,
+            ["gamertag"] = "ZED", ["email"] = "thief@example.com",
+        }));
+        var sameOwner = await Zbd.AuthorizeAsync(b, Zbd.Pkce().Challenge, "zed", "Player@Example.com");
+
+        Assert.Equal(HttpStatusCode.Redirect, res.StatusCode);
+        Assert.Contains("error=access_denied", res.Headers.Location!.ToString());
+        Assert.DoesNotContain("code=", res.Headers.Location!.ToString());
+        Assert.NotEmpty(sameOwner); // the e-mail is compared without letter case
+        Assert.Equal(["player@example.com"], b.Db.Read(c => Storage.Sql.Query(c, null, "SELECT email FROM zbd_accounts", r => r.GetString(0))));
+        var link = b.Db.Read(c => Storage.Sql.Scalar<string>(c, null, "SELECT email FROM zbd_links WHERE player_id=$p", ("$p", owner.PlayFabId)));
+        Assert.Equal("player@example.com", link);
     }
 }

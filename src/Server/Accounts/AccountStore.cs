@@ -4,29 +4,39 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Accounts;
 
 /// <summary>Accounts, keyed by custom id, and their display names.</summary>
-public sealed class AccountStore(Database db, TimeProvider clock)
+public sealed class AccountStore(Database db, TimeProvider clock, SessionStore sessions)
 {
-    public sealed record LoginOutcome(Player Player, bool NewlyCreated, string? PreviousLogin);
+    public sealed record LoginOutcome(Player Player, bool NewlyCreated, string? PreviousLogin, string Ticket);
 
+    /// <summary>The account of a custom id, read without taking the write slot.</summary>
+    public Player? FindByCustomId(string customId) => db.Read(c => FindByCustomId(c, null, customId));
+
+    /// <summary>Signs in (creating the account when allowed) and issues the session ticket in
+    /// one transaction. A login that would write nothing (an unknown id that may not be
+    /// created) is answered from a read.</summary>
     /// <returns>null when the account does not exist and may not be created.</returns>
-    public Task<LoginOutcome?> LoginAsync(string customId, bool createAccount) => db.WriteAsync((c, tx) =>
+    public async Task<LoginOutcome?> LoginAsync(string customId, bool createAccount)
     {
-        var now = Stamp.Db(clock.GetUtcNow());
-        var existing = FindByCustomId(c, tx, customId);
-        if (existing is not null)
+        if (!createAccount && FindByCustomId(customId) is null) return null;
+        return await db.WriteAsync((c, tx) =>
         {
-            c.Exec(tx, "UPDATE players SET last_login=$now WHERE id=$id", ("$now", now), ("$id", existing.Id));
-            return new LoginOutcome(existing with { LastLogin = now }, false, existing.LastLogin);
-        }
-        if (!createAccount) return null;
+            var now = Stamp.Db(clock.GetUtcNow());
+            var existing = FindByCustomId(c, tx, customId);
+            if (existing is not null)
+            {
+                c.Exec(tx, "UPDATE players SET last_login=$now WHERE id=$id", ("$now", now), ("$id", existing.Id));
+                return new LoginOutcome(existing with { LastLogin = now }, false, existing.LastLogin, sessions.Issue(c, tx, existing.Id));
+            }
+            if (!createAccount) return null;
 
-        var id = Secrets.NewPlayerId();
-        c.Exec(tx, "INSERT INTO players(id, custom_id, created, last_login) VALUES($id, $cid, $now, $now)",
-            ("$id", id), ("$cid", customId), ("$now", now));
-        foreach (var currency in Currencies.Stored)
-            c.Exec(tx, "INSERT INTO balances(player_id, currency, amount) VALUES($id, $cur, 0)", ("$id", id), ("$cur", currency));
-        return (LoginOutcome?)new LoginOutcome(new Player(id, customId, null, now, now), true, null);
-    });
+            var id = Secrets.NewPlayerId();
+            c.Exec(tx, "INSERT INTO players(id, custom_id, created, last_login) VALUES($id, $cid, $now, $now)",
+                ("$id", id), ("$cid", customId), ("$now", now));
+            foreach (var currency in Currencies.Stored)
+                c.Exec(tx, "INSERT INTO balances(player_id, currency, amount) VALUES($id, $cur, 0)", ("$id", id), ("$cur", currency));
+            return (LoginOutcome?)new LoginOutcome(new Player(id, customId, null, now, now), true, null, sessions.Issue(c, tx, id));
+        });
+    }
 
     public Player? Get(string playerId) => db.Read(c => c.Query(null,
         "SELECT id, custom_id, display_name, created, last_login FROM players WHERE id=$id", Map, ("$id", playerId)).FirstOrDefault());
@@ -42,7 +52,7 @@ public sealed class AccountStore(Database db, TimeProvider clock)
         return true;
     });
 
-    private static Player? FindByCustomId(SqliteConnection c, SqliteTransaction tx, string customId) => c.Query(tx,
+    private static Player? FindByCustomId(SqliteConnection c, SqliteTransaction? tx, string customId) => c.Query(tx,
         "SELECT id, custom_id, display_name, created, last_login FROM players WHERE custom_id=$cid", Map, ("$cid", customId)).FirstOrDefault();
 
     private static Player Map(SqliteDataReader r) => new(r.GetString(0), r.GetString(1), r.StringOrNull(2), r.GetString(3), r.StringOrNull(4));

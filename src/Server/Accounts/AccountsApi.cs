@@ -1,5 +1,6 @@
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Inventory;
+using VornBlast.Server.Limits;
 using VornBlast.Server.Points;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Wire;
@@ -22,8 +23,8 @@ public static class AccountsApi
         return client;
     }
 
-    private static async Task<IResult> LoginWithCustomID(HttpContext ctx, AccountStore accounts, SessionStore sessions,
-        RateLimiter limiter, Database db, TimeProvider clock, BackendOptions options)
+    private static async Task<IResult> LoginWithCustomID(HttpContext ctx, AccountStore accounts,
+        RequestLimits limits, Database db, TimeProvider clock, BackendOptions options)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var titleId = body.RequiredString("TitleId");
@@ -39,12 +40,13 @@ public static class AccountsApi
             throw new ApiException(400, "InvalidTitleId", ErrorCodes.InvalidTitleId, "Invalid title id.");
         if (customId.Length is < 1 or > 100)
             throw ApiException.InvalidParams("CustomId", "CustomId must be 1 to 100 characters.");
-        if (limiter.Take("login:" + customId) is int wait) throw ApiException.RateLimited(wait);
+        limits.TakeAccount("login:" + customId);
+        if (create && accounts.FindByCustomId(customId) is null) limits.TakeRegistration(ctx);
 
         var outcome = await accounts.LoginAsync(customId, create)
             ?? throw new ApiException(400, "AccountNotFound", ErrorCodes.AccountNotFound, "User not found");
         var player = outcome.Player;
-        var ticket = await sessions.IssueAsync(player.Id);
+        var ticket = outcome.Ticket;
 
         InfoPayload? payload = null;
         if (info is not null)

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 
@@ -7,17 +8,24 @@ namespace VornBlast.Server.Accounts;
 /// is kept, with an expiry.</summary>
 public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions options)
 {
-    public async Task<string> IssueAsync(string playerId)
+    private long _nextPurgeTicks;
+
+    public Task<string> IssueAsync(string playerId) => db.WriteAsync((c, tx) => Issue(c, tx, playerId));
+
+    /// <summary>Issues a ticket inside the caller's write transaction (the login's own), and
+    /// now and then clears expired ones on the way.</summary>
+    public string Issue(SqliteConnection c, SqliteTransaction tx, string playerId)
     {
         var ticket = Secrets.NewToken();
         var now = clock.GetUtcNow();
-        await db.WriteAsync((c, tx) =>
+        if (now.UtcTicks >= Interlocked.Read(ref _nextPurgeTicks))
         {
+            Interlocked.Exchange(ref _nextPurgeTicks, now.AddMinutes(1).UtcTicks);
             c.Exec(tx, "DELETE FROM sessions WHERE expires <= $now", ("$now", Stamp.Db(now)));
-            c.Exec(tx, "INSERT INTO sessions(ticket_hash, player_id, created, expires) VALUES($h, $p, $now, $exp)",
-                ("$h", Secrets.Hash(ticket)), ("$p", playerId), ("$now", Stamp.Db(now)),
-                ("$exp", Stamp.Db(now.AddHours(options.SessionHours))));
-        });
+        }
+        c.Exec(tx, "INSERT INTO sessions(ticket_hash, player_id, created, expires) VALUES($h, $p, $now, $exp)",
+            ("$h", Secrets.Hash(ticket)), ("$p", playerId), ("$now", Stamp.Db(now)),
+            ("$exp", Stamp.Db(now.AddHours(options.SessionHours))));
         return ticket;
     }
 

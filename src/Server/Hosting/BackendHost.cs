@@ -2,6 +2,7 @@ using Microsoft.Extensions.Configuration.Json;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
 using VornBlast.Server.Inventory;
+using VornBlast.Server.Limits;
 using VornBlast.Server.Money;
 using VornBlast.Server.RealtimeDb;
 using VornBlast.Server.Statistics;
@@ -44,12 +45,12 @@ public static class BackendHost
         // Storage: one SQLite file, one data layer.
         var db = new Database(backend.DatabasePath);
         db.Migrate();
-        s.AddSingleton(db);
+        s.AddSingleton(_ => db); // created here, stopped (queue drained) with the host
         s.AddSingleton<TitleClock>();
-        s.AddSingleton<Ledger>();
+        s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
 
         // Accounts and sessions.
-        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<RateLimiter>().AddSingleton<SessionFilter>();
+        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
 
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
         s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
@@ -63,6 +64,8 @@ public static class BackendHost
 
         // Every answer in the wire shape; bodies over the limit refused with 413.
         app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);
+        // A client address's budget before any lookup a request could make us do.
+        app.UseMiddleware<AddressLimitMiddleware>();
 
         // The hosted backend's client operations: login open, the rest behind a session ticket.
         app.MapGroup("/Client").MapLogin();

@@ -4,12 +4,16 @@ namespace VornBlast.Server.Hosting;
 /// Redirect addresses must equal a registered one exactly, with one allowance for native
 /// apps: a registered loopback http address (127.0.0.1 or [::1]) matches on any port, as the
 /// app's listener picks a free port at run time. Same scheme, host, path and query still.
+/// Only the canonical form of an address is accepted: one with dot segments, escaped
+/// letters, upper-case scheme or host or a spelled-out default port would be compared in its
+/// parsed form but redirected to as written, and the two must not differ.
 /// </summary>
 public static class RedirectMatcher
 {
     public static bool Matches(IEnumerable<string> registered, string? candidate)
     {
-        if (string.IsNullOrEmpty(candidate) || !Uri.TryCreate(candidate, UriKind.Absolute, out var c) || c.Fragment.Length > 0)
+        if (string.IsNullOrEmpty(candidate) || !Uri.TryCreate(candidate, UriKind.Absolute, out var c) || c.Fragment.Length > 0
+            || !string.Equals(c.AbsoluteUri, candidate, StringComparison.Ordinal))
             return false;
         foreach (var r in registered)
         {

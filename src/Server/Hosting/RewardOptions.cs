@@ -22,4 +22,10 @@ public sealed class RewardOptions
     public int TournamentCreditsPerPeriod { get; set; } = 3;
     public int ReferralReward { get; set; } = 50;
     public int ReferrerReward { get; set; } = 0;
+
+    /// <summary>Daily cap of Zuvo paid out to the wallet, per player and per wallet address.</summary>
+    public int DailyZuvoPayoutLimit { get; set; } = 100;
+
+    /// <summary>Level wins the server must have booked before an account may withdraw.</summary>
+    public int PayoutHoldLevelWins { get; set; } = 5;
 }

@@ -10,7 +10,7 @@ using VornBlast.Server.Zebedee;
 namespace VornBlast.Server.Points;
 
 /// <summary>The points ledger ("PT"), the daily redeem limit and the high score.</summary>
-public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions rewards) : IFunctionArea
+public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions rewards, PayoutRules payouts, TimeProvider clock) : IFunctionArea
 {
     public const string LoginWithZebedee = "please login with ZEBEDEE";
 
@@ -77,9 +77,10 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
         Done(new Envelope("getsatRedeemed", true, Text(db.Read(c => RedeemCounter.Today(c, null, call.PlayerId, call.Now)))));
 
     /// <summary>
-    /// Pays points out to the linked ZEBEDEE account. The daily limit and the balance are read
-    /// inside the same write transaction that books the payment, so concurrent requests
-    /// cannot together pass the limit.
+    /// Pays points out to the linked ZEBEDEE account. The clock, the daily limit and the
+    /// balance are read inside the same write transaction that books the payment, so
+    /// concurrent requests cannot together pass the limit, and a request that waited in the
+    /// queue across midnight judges the day by when it runs.
     /// </summary>
     private Task<object> Withdraw(FunctionCall call)
     {
@@ -87,14 +88,17 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
         var limit = rewards.DailyRedeemLimit;
         return db.WriteAsync<object>((c, tx) =>
         {
+            var now = clock.GetUtcNow();
             var link = ZbdLink.Of(c, tx, call.PlayerId);
             if (link is null) return new Envelope("withdraw", false, LoginWithZebedee);
 
-            var today = Stamp.Day(call.Now);
+            var today = Stamp.Day(now);
             var onFile = RedeemCounter.Get(c, tx, call.PlayerId);
+            if (onFile is not null && string.CompareOrdinal(onFile.Day, today) > 0)
+                return new Envelope("withdraw", false, CounterAhead);
             if (onFile is not null && onFile.Day != today && onFile.Amount > 0)
             {
-                RedeemCounter.Set(c, tx, call.PlayerId, call.Now, 0);
+                RedeemCounter.Set(c, tx, call.PlayerId, now, 0);
                 return new Envelope("hasDayPassed", true, $"A new day has started: you can withdraw {limit} sats again.");
             }
             var redeemed = onFile?.Day == today ? onFile.Amount : 0;
@@ -104,24 +108,31 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
             if (amount < 1) return new Envelope("withdraw", false, "The amount must be at least 1 sat.");
             if (amount > left) return new Envelope("withdraw", false, $"You can withdraw at most {left} more sats today.");
             if (amount > Ledger.Balance(c, tx, call.PlayerId, Currencies.Points)) return new Envelope("withdraw", false, "NOT ENOUGH BALANCE!");
+            if (payouts.Refusal(c, tx, call.PlayerId, Payouts.Zebedee, Currencies.Sats, amount, link.ZbdUserId, now) is { } why)
+                return new Envelope("withdraw", false, why);
 
             ledger.Apply(c, tx, call.PlayerId, Currencies.Points, -amount, "withdraw", "zebedee:" + link.Gamertag);
-            RedeemCounter.Set(c, tx, call.PlayerId, call.Now, redeemed + amount);
-            Payouts.Book(c, tx, call.PlayerId, Payouts.Zebedee, Currencies.Sats, amount, link.ZbdUserId, call.Now);
+            RedeemCounter.Set(c, tx, call.PlayerId, now, redeemed + amount);
+            Payouts.Book(c, tx, call.PlayerId, Payouts.Zebedee, Currencies.Sats, amount, link.ZbdUserId, now);
             return new Envelope("withdraw", true, $"{amount} sats sent to your ZEBEDEE account {link.Gamertag}.");
         });
     }
 
     /// <summary>Resets the redeemed count, but only once a new UTC day has begun: a reset on
-    /// the same day would lift the daily limit.</summary>
+    /// the same day would lift the daily limit, and so would one of a count dated ahead.</summary>
     private Task<object> SetSatRedeemed(FunctionCall call) => db.WriteAsync<object>((c, tx) =>
     {
+        var now = clock.GetUtcNow();
         var onFile = RedeemCounter.Get(c, tx, call.PlayerId);
-        if (onFile is not null && onFile.Day == Stamp.Day(call.Now) && onFile.Amount > 0)
+        if (onFile is not null && string.CompareOrdinal(onFile.Day, Stamp.Day(now)) > 0)
+            return new Envelope("setsatRedeemed", false, CounterAhead);
+        if (onFile is not null && onFile.Day == Stamp.Day(now) && onFile.Amount > 0)
             return new Envelope("setsatRedeemed", false, "The redeemed count resets when a new UTC day begins.");
-        RedeemCounter.Set(c, tx, call.PlayerId, call.Now, 0);
+        RedeemCounter.Set(c, tx, call.PlayerId, now, 0);
         return new Envelope("setsatRedeemed", true, "0");
     });
+
+    private const string CounterAhead = "The redeemed count is dated after today; try again in a moment.";
 
     private static string Text(long v) => v.ToString(CultureInfo.InvariantCulture);
 

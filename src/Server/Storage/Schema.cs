@@ -44,6 +44,10 @@ internal static class Schema
             BEGIN SELECT RAISE(ABORT, 'ledger is append-only'); END;
         CREATE TRIGGER IF NOT EXISTS ledger_no_delete BEFORE DELETE ON ledger
             BEGIN SELECT RAISE(ABORT, 'ledger is append-only'); END;
+        -- INSERT OR REPLACE deletes the old row without firing the delete trigger.
+        CREATE TRIGGER IF NOT EXISTS ledger_no_replace BEFORE INSERT ON ledger
+            WHEN EXISTS (SELECT 1 FROM ledger WHERE id = NEW.id)
+            BEGIN SELECT RAISE(ABORT, 'ledger is append-only'); END;
 
         CREATE TABLE IF NOT EXISTS claims(
             player_id TEXT NOT NULL REFERENCES players(id),
@@ -64,6 +68,8 @@ internal static class Schema
             amount INTEGER NOT NULL CHECK(amount > 0),
             destination TEXT NOT NULL,
             at TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS payouts_player ON payouts(player_id, channel, currency, at);
+        CREATE INDEX IF NOT EXISTS payouts_payee ON payouts(destination COLLATE NOCASE, channel, currency, at);
 
         CREATE TABLE IF NOT EXISTS zbd_links(
             player_id TEXT PRIMARY KEY REFERENCES players(id),

@@ -23,9 +23,11 @@ public sealed class WalletFunctions : IFunctionArea
     private readonly Ledger _ledger;
     private readonly WalletTokens _tokens;
     private readonly Dictionary<string, CreditRule> _rules;
+    private readonly PayoutRules _payouts;
 
-    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards)
+    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards, PayoutRules payouts)
     {
+        _payouts = payouts;
         _db = db;
         _ledger = ledger;
         _tokens = tokens;
@@ -107,11 +109,14 @@ public sealed class WalletFunctions : IFunctionArea
             return new Envelope("UserWithdraw", false, "Enter a whole amount of at least 1.");
         try
         {
-            await _db.WriteAsync((c, tx) =>
+            var refusal = await _db.WriteAsync((c, tx) =>
             {
+                if (_payouts.Refusal(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now) is { } why) return why;
                 _ledger.Apply(c, tx, call.PlayerId, symbol, -amount, "UserWithdraw", "wallet:" + email);
                 Payouts.Book(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now);
+                return null;
             });
+            if (refusal is not null) return new Envelope("UserWithdraw", false, refusal);
             return new Envelope("UserWithdraw", true, $"Withdrawal of {amount} {(symbol == Currencies.Sats ? "sats" : symbol)} sent to your Zuvo wallet.");
         }
         catch (DomainRefusal r) when (r.Kind == Ledger.NotEnough)

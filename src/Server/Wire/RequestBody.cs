@@ -38,7 +38,46 @@ public sealed class RequestBody
         }
         if (root.ValueKind != JsonValueKind.Object)
             throw ApiException.InvalidParams("body", "Request body must be a JSON object.");
+        Check(root, "");
         return new RequestBody(root, "");
+    }
+
+    /// <summary>Every key and text of the body is read once here, so that invalid UTF-8, a lone
+    /// surrogate or a key given twice is answered naming its field before any code sees the
+    /// value (the parser itself lets all three through, and the last duplicate would win).</summary>
+    private static void Check(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                HashSet<string>? seen = null;
+                foreach (var p in e.EnumerateObject())
+                {
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException)
+                    {
+                        var at = path.Length == 0 ? "body" : path.TrimEnd('.');
+                        throw ApiException.InvalidParams(at, $"A key in {at} is not valid Unicode text.");
+                    }
+                    if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(name))
+                        throw ApiException.InvalidParams(path + name, $"{path + name} is given more than once.");
+                    Check(p.Value, path + name + ".");
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in e.EnumerateArray()) Check(item, $"{path.TrimEnd('.')}[{i++}].");
+                break;
+            case JsonValueKind.String:
+                try { e.GetString(); }
+                catch (InvalidOperationException)
+                {
+                    var field = path.TrimEnd('.');
+                    throw ApiException.InvalidParams(field, $"{field} is not valid Unicode text.");
+                }
+                break;
+        }
     }
 
     /// <summary>An object without keys whose fields are named under <paramref name="prefix"/>.</summary>

@@ -45,6 +45,9 @@ public static partial class ZebedeeApi
         if (!GamertagForm().IsMatch(gamertag) || !email.Contains('@') || email.Length > 254)
             return Results.Redirect(HtmlPage.WithQuery(redirect, ("error", "access_denied"), ("state", state)));
         var code = await oauth.IssueCodeAsync(q["client_id"], redirect, q["code_challenge"], gamertag, email);
+        if (code is null)
+            return Results.Redirect(HtmlPage.WithQuery(redirect, ("error", "access_denied"),
+                ("error_description", "This gamer tag is registered with another e-mail."), ("state", state)));
         return Results.Redirect(HtmlPage.WithQuery(redirect, ("code", code), ("state", state)));
     }
 
@@ -56,6 +59,9 @@ public static partial class ZebedeeApi
         var redirect = q.GetValueOrDefault("redirect_uri");
         if (!oauth.RedirectAllowed(redirect)) return HtmlPage.Error("redirect_uri is not registered for this client.");
         var state = q.GetValueOrDefault("state") ?? "";
+        // Without state the app cannot tell its own redirect from one an attacker started.
+        if (state.Length is 0 or > 512)
+            return Results.Redirect(HtmlPage.WithQuery(redirect!, ("error", "invalid_request"), ("error_description", "state is required.")));
         if (q.GetValueOrDefault("response_type") != "code")
             return Results.Redirect(HtmlPage.WithQuery(redirect!, ("error", "unsupported_response_type"), ("state", state)));
         if (q.GetValueOrDefault("code_challenge_method") != "S256" || !ZebedeeOAuth.ChallengeValid(q.GetValueOrDefault("code_challenge")))

@@ -24,31 +24,36 @@ public sealed partial class ZebedeeOAuth(Database db, TimeProvider clock, Zebede
     public static bool ChallengeValid(string? challenge) => challenge is not null && ChallengeForm().IsMatch(challenge);
 
     /// <summary>Signs the player in at the stand-in (finding or creating the account by gamer
-    /// tag) and issues a code bound to the client, the redirect address and the challenge.</summary>
-    public async Task<string> IssueCodeAsync(string clientId, string redirectUri, string challenge, string gamertag, string email)
+    /// tag) and issues a code bound to the client, the redirect address and the challenge.
+    /// An existing account keeps its e-mail: a sign-in with another one is refused, since the
+    /// e-mail is all that tells its owner from someone who knows the gamer tag.</summary>
+    /// <returns>The code, or null when the gamer tag belongs to another e-mail.</returns>
+    public async Task<string?> IssueCodeAsync(string clientId, string redirectUri, string challenge, string gamertag, string email)
     {
         var code = Secrets.NewToken();
         var now = clock.GetUtcNow();
-        await db.WriteAsync((c, tx) =>
+        return await db.WriteAsync((c, tx) =>
         {
-            var id = c.Scalar<string>(tx, "SELECT id FROM zbd_accounts WHERE gamertag=$g", ("$g", gamertag));
+            var known = c.Query(tx, "SELECT id, email FROM zbd_accounts WHERE gamertag=$g",
+                r => (Id: r.GetString(0), Email: r.GetString(1)), ("$g", gamertag)).FirstOrDefault();
+            var id = known.Id;
             if (id is null)
             {
                 id = Guid.NewGuid().ToString();
                 c.Exec(tx, "INSERT INTO zbd_accounts(id, gamertag, email, created) VALUES($id, $g, $e, $t)",
                     ("$id", id), ("$g", gamertag), ("$e", email), ("$t", Stamp.Db(now)));
             }
-            else
+            else if (!string.Equals(known.Email, email, StringComparison.OrdinalIgnoreCase))
             {
-                c.Exec(tx, "UPDATE zbd_accounts SET email=$e WHERE id=$id", ("$e", email), ("$id", id));
+                return null;
             }
             c.Exec(tx, "DELETE FROM zbd_codes WHERE expires <= $now", ("$now", Stamp.Db(now)));
             c.Exec(tx,
                 "INSERT INTO zbd_codes(code_hash, client_id, redirect_uri, challenge, account_id, expires) VALUES($h, $c, $r, $ch, $a, $x)",
                 ("$h", Secrets.Hash(code)), ("$c", clientId), ("$r", redirectUri), ("$ch", challenge), ("$a", id),
                 ("$x", Stamp.Db(now.AddMinutes(options.CodeMinutes))));
+            return (string?)code;
         });
-        return code;
     }
 
     public Task<TokenOutcome> ExchangeAsync(string? clientId, string? clientSecret, string? grantType, string? code, string? verifier, string? redirectUri)

@@ -39,6 +39,11 @@ public sealed class Backend : IAsyncDisposable
         Directory.CreateDirectory(dir);
         var clock = new ManualClock(at ?? DefaultStart);
         settings ??= [];
+        // One test client plays many players from one address; tests of those budgets set them.
+        settings.TryAdd("Backend:AddressRequests", "1000000");
+        settings.TryAdd("Backend:RegistrationsPerAddress", "1000000");
+        // Accounts made for a test have won nothing; the tests of the payout hold set it.
+        settings.TryAdd("Rewards:PayoutHoldLevelWins", "0");
         var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "backend.db"), settings, clock, CancellationToken.None);
         return new Backend(dir, server, clock, settings);
     }

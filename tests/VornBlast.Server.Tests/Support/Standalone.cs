@@ -20,7 +20,7 @@ public sealed partial class Standalone : IDisposable
     [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
     private static partial Regex Listening();
 
-    public static async Task<Standalone> StartAsync(string databasePath)
+    public static async Task<Standalone> StartAsync(string databasePath, params string[] settings)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "VornBlast.Server.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -32,6 +32,7 @@ public sealed partial class Standalone : IDisposable
         };
         foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--Backend:DatabasePath=" + databasePath, "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information" })
             psi.ArgumentList.Add(a);
+        foreach (var a in settings) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
         var found = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
         process.OutputDataReceived += (_, e) =>

@@ -1,0 +1,69 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Threading.RateLimiting;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Wire;
+
+namespace VornBlast.Server.Limits;
+
+/// <summary>
+/// Request budgets on partitioned limiters: per client address first (so a flood of unknown
+/// ids or tickets is turned away before it costs a lookup), then per account; registrations
+/// have their own, smaller budget per address. Partitions whose window has ended are dropped
+/// by the framework's timer, so a million distinct keys cost memory only while their windows
+/// run and never slow a request down.
+/// </summary>
+public sealed class RequestLimits : IDisposable
+{
+    private readonly PartitionedRateLimiter<string> _address;
+    private readonly PartitionedRateLimiter<string> _account;
+    private readonly PartitionedRateLimiter<string> _registration;
+
+    public RequestLimits(TimeProvider clock, BackendOptions options)
+    {
+        var window = TimeSpan.FromSeconds(options.RateLimitWindowSeconds);
+        _address = Partitioned(clock, options.AddressRequests, window);
+        _account = Partitioned(clock, options.RateLimitRequests, window);
+        _registration = Partitioned(clock, options.RegistrationsPerAddress, TimeSpan.FromSeconds(options.RegistrationWindowSeconds));
+    }
+
+    /// <summary>The address's budget, taken for every request but the health probe.</summary>
+    public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress));
+
+    /// <summary>A player's (or, at login, a custom id's) budget.</summary>
+    public void TakeAccount(string key) => Take(_account, key);
+
+    /// <summary>One new account from this request's address.</summary>
+    public void TakeRegistration(HttpContext ctx) => Take(_registration, AddressKey(ctx.Connection.RemoteIpAddress));
+
+    /// <summary>IPv4 addresses count one by one; IPv6 ones by their /64, which one subscriber
+    /// usually holds whole and could otherwise rotate through.</summary>
+    public static string AddressKey(IPAddress? address)
+    {
+        if (address is null) return "-";
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (address.AddressFamily != AddressFamily.InterNetworkV6) return address.ToString();
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes) + "/64";
+    }
+
+    private static void Take(PartitionedRateLimiter<string> limiter, string key)
+    {
+        using var lease = limiter.AttemptAcquire(key);
+        if (lease.IsAcquired) return;
+        var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
+        throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(wait.TotalSeconds)));
+    }
+
+    private static PartitionedRateLimiter<string> Partitioned(TimeProvider clock, int permits, TimeSpan window) =>
+        PartitionedRateLimiter.Create<string, string>(key =>
+            RateLimitPartition.Get(key, _ => new WindowLimiter(clock, permits, window)));
+
+    public void Dispose()
+    {
+        _address.Dispose();
+        _account.Dispose();
+        _registration.Dispose();
+    }
+}

@@ -1,0 +1,102 @@
+using Microsoft.Data.Sqlite;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>The writer commits queued requests together: each keeps its own outcome, and none
+/// hears back before the batch that holds it is committed.</summary>
+public sealed class GroupCommitTests : IDisposable
+{
+    private readonly string _path = Path.Combine(Path.GetTempPath(), "vb-group-" + Guid.NewGuid().ToString("N") + ".db");
+    private readonly Database _db;
+
+    public GroupCommitTests()
+    {
+        _db = new Database(_path);
+        _db.Migrate();
+        _db.WriteAsync((c, tx) => c.Exec(tx, "CREATE TABLE t(k TEXT PRIMARY KEY, v INTEGER NOT NULL)")).GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        _db.Dispose();
+        foreach (var f in new[] { _path, _path + "-wal", _path + "-shm" }) File.Delete(f);
+    }
+
+    private long Count() => _db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM t"));
+
+    /// <summary>Holds the writer inside a request until released, so that what is queued
+    /// meanwhile goes into one batch.</summary>
+    private (Task Held, ManualResetEventSlim Release) HoldWriter()
+    {
+        var release = new ManualResetEventSlim();
+        var entered = new ManualResetEventSlim();
+        var held = _db.WriteAsync((c, tx) => { entered.Set(); release.Wait(); });
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+        return (held, release);
+    }
+
+    [Fact]
+    public async Task Requests_queued_together_share_one_commit_and_a_refusal_rolls_back_only_its_own()
+    {
+        var before = _db.Counters;
+        var (held, release) = HoldWriter();
+        var writes = Enumerable.Range(0, 60).Select(i => _db.WriteAsync((c, tx) =>
+        {
+            c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, $v)", ("$k", "k" + i), ("$v", i));
+            if (i % 3 == 0) throw new DomainRefusal("no " + i); // after writing: its row must go
+            return i;
+        })).ToList();
+        var duplicate = _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('k1', 0)")); // constraint error
+
+        await Task.Delay(100);
+        Assert.All(writes, w => Assert.False(w.IsCompleted)); // nothing answered before its commit
+        release.Set();
+        await held;
+
+        for (var i = 0; i < writes.Count; i++)
+        {
+            if (i % 3 == 0) Assert.Equal("no " + i, (await Assert.ThrowsAsync<DomainRefusal>(() => writes[i])).Message);
+            else Assert.Equal(i, await writes[i]);
+        }
+        await Assert.ThrowsAsync<SqliteException>(() => duplicate);
+        Assert.Equal(40, Count());
+        Assert.Equal(0, _db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM t WHERE v % 3 = 0")));
+        var after = _db.Counters;
+        Assert.Equal(2, after.Batches - before.Batches); // the held request's batch, then all the rest
+    }
+
+    [Fact]
+    public async Task A_request_that_ends_the_transaction_fails_its_batch_and_the_writer_carries_on()
+    {
+        var (held, release) = HoldWriter();
+        var innocent = _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('innocent', 1)"));
+        var rogue = _db.WriteAsync((c, tx) => c.Exec(tx, "ROLLBACK"));
+        release.Set();
+        await held;
+
+        await Assert.ThrowsAnyAsync<Exception>(() => rogue);
+        await Assert.ThrowsAnyAsync<Exception>(() => innocent); // never answered as written
+        Assert.Equal(0, Count());
+        await _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('later', 2)"));
+        Assert.Equal(1, Count());
+    }
+
+    [Fact]
+    public async Task Statements_reused_on_a_connection_bind_each_call_s_own_values()
+    {
+        // The same text with nulls, other types and another parameter list on one connection.
+        await _db.WriteAsync((c, tx) =>
+        {
+            for (var i = 0; i < 5; i++) c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, $v)", ("$k", "r" + i), ("$v", i * 10));
+        });
+        var values = _db.Read(c => Enumerable.Range(0, 5).Select(i => c.Scalar<long?>(null, "SELECT v FROM t WHERE k=$k", ("$k", "r" + i))).ToList());
+        var missing = _db.Read(c => c.Scalar<long?>(null, "SELECT v FROM t WHERE k=$k", ("$k", null)));
+        var nested = _db.Read(c => c.Query(null, "SELECT k FROM t WHERE v >= $v ORDER BY k", r =>
+            c.Query(null, "SELECT k FROM t WHERE v >= $v ORDER BY k", q => q.GetString(0), ("$v", 30)).Count, ("$v", 20)));
+
+        Assert.Equal([0, 10, 20, 30, 40], values.Select(v => v!.Value));
+        Assert.Null(missing);
+        Assert.Equal([2, 2, 2], nested); // the inner call ran on its own command, not the outer's
+    }
+}

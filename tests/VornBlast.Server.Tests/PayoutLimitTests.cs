@@ -1,0 +1,106 @@
+using Microsoft.Data.Sqlite;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Tests.Support;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>Daily payout caps per payee as well as per player, and the hold on a new
+/// account's rewards: limits that many accounts together cannot walk around.</summary>
+public sealed class PayoutLimitTests
+{
+    private static readonly Dictionary<string, string?> Roomy = new() { ["Backend:RateLimitRequests"] = "100000" };
+
+    private static async Task<Dictionary<string, object?>> WithdrawAsync(Backend b, TestPlayer p, string channel, string currency, int amount, string payee)
+    {
+        var r = channel == "zebedee"
+            ? await b.CallAsync(p, "withdraw", new { amount })
+            : await b.CallAsync(p, "UserWithdraw", new { token = await WalletLogin.TokenAsync(b, payee), amount = amount.ToString(), symbol = currency });
+        return new() { ["success"] = r.GetProperty("success").GetBoolean(), ["data"] = r.GetProperty("data").GetString() };
+    }
+
+    private static Task<long> PaidAsync(Backend b) => Task.FromResult(b.Db.Read(c => c.Scalar<long>(null, "SELECT COALESCE(SUM(amount), 0) FROM payouts")));
+
+    public static TheoryData<string, string, string, string, int, int, string?> SharedPayees => new()
+    {
+        // case, channel, currency, the second player's payee, first amount, second amount, refusal of the second (null: paid)
+        { "one ZEBEDEE account", "zebedee", "PT", "shared", 150, 100, "at most 50 more sats" },
+        { "one ZEBEDEE account, within the cap", "zebedee", "PT", "shared", 150, 50, null },
+        { "one wallet, sats", "wallet", "BTC", "pay@example.com", 150, 100, "at most 50 more sats" },
+        { "one wallet spelled in capitals", "wallet", "BTC", "PAY@Example.com", 200, 1, "reached today's limit of 200 sats" },
+        { "one wallet, Zuvo", "wallet", "ZVO", "pay@example.com", 80, 30, "at most 20 more Zuvo" },
+        { "another wallet", "wallet", "BTC", "other@example.com", 200, 200, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SharedPayees))]
+    public async Task Players_paying_into_one_payee_share_its_daily_cap(string name, string channel, string currency, string secondPayee,
+        int first, int second, string? refusal)
+    {
+        await using var b = await Backend.StartAsync(Roomy);
+        var a = await b.LoginAsync("a");
+        var z = await b.LoginAsync("z");
+        foreach (var (p, payee) in new[] { (a, channel == "zebedee" ? "shared" : "pay@example.com"), (z, secondPayee) })
+        {
+            if (channel == "zebedee") await Zbd.LinkAsync(b, p, payee);
+            await b.GrantAsync(p, currency, 500);
+        }
+
+        var one = await WithdrawAsync(b, a, channel, currency, first, "pay@example.com");
+        var two = await WithdrawAsync(b, z, channel, currency, second, secondPayee);
+
+        Assert.True((bool)one["success"]!, $"{name}: {one["data"]}");
+        Assert.Equal(refusal is null, (bool)two["success"]!);
+        if (refusal is not null) Assert.Contains(refusal, (string)two["data"]!);
+        Assert.Equal(first + (refusal is null ? second : 0), await PaidAsync(b));
+    }
+
+    [Fact]
+    public async Task A_new_account_s_rewards_are_held_until_it_has_won_levels()
+    {
+        await using var b = await Backend.StartAsync(new() { ["Backend:RateLimitRequests"] = "1000", ["Rewards:PayoutHoldLevelWins"] = "2" });
+        var friend = await b.LoginAsync("friend");
+        var p = await b.LoginAsync("newcomer");
+        await Zbd.LinkAsync(b, p, "newcomer_zbd");
+        await b.CallAsync(p, "RedeemReferral", new { referralCode = friend.PlayFabId });
+        await b.GrantAsync(p, "PT", 20);
+
+        var zbd = await WithdrawAsync(b, p, "zebedee", "PT", 10, "");
+        var wallet = await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com");
+        await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Failed", symbol = "ZVO" }); // a loss counts for nothing
+        await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
+        var afterOneWin = await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com");
+
+        foreach (var r in new[] { zbd, wallet, afterOneWin })
+        {
+            Assert.False((bool)r["success"]!);
+            Assert.Contains("held until it has won 2 levels", (string)r["data"]!);
+        }
+        Assert.Equal(0, await PaidAsync(b));
+        Assert.Equal(50, await b.BalanceAsync(p, "BTC")); // held, not taken
+
+        await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
+        Assert.True((bool)(await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com"))["success"]!);
+        Assert.True((bool)(await WithdrawAsync(b, p, "zebedee", "PT", 10, ""))["success"]!);
+    }
+
+    [Fact]
+    public async Task A_redeemed_count_dated_after_today_is_refused_not_taken_as_an_earlier_day()
+    {
+        await using var b = await Backend.StartAsync(Roomy);
+        var p = await b.LoginAsync("ahead");
+        await Zbd.LinkAsync(b, p, "ahead_zbd");
+        await b.GrantAsync(p, "PT", 500);
+        var tomorrow = Stamp.Day(b.Clock.GetUtcNow().AddDays(1));
+        await b.Db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO redeemed_days(player_id, day, amount) VALUES($p, $d, 200)",
+            ("$p", p.PlayFabId), ("$d", tomorrow)));
+
+        var withdraw = await b.CallAsync(p, "withdraw", new { amount = 10 });
+        var reset = await b.CallAsync(p, "setsatRedeemed");
+
+        Assert.Equal(("withdraw", false), (withdraw.GetProperty("type").GetString(), withdraw.GetProperty("success").GetBoolean()));
+        Assert.False(reset.GetProperty("success").GetBoolean());
+        Assert.Equal((tomorrow, 200L), b.Db.Read(c => c.Query(null, "SELECT day, amount FROM redeemed_days WHERE player_id=$p",
+            r => (r.GetString(0), r.GetInt64(1)), ("$p", p.PlayFabId)).Single()));
+        Assert.Equal(0, await PaidAsync(b));
+    }
+}
