@@ -41,12 +41,15 @@ public static class GameApp
         Vantor.Utils.ResetProgressEvents();
         LevelEndSeams.Reset();
         BackendClient.Reset();
+        WalletWithdraw.ResetEvents();
 
         CPrefs.Use(platform.store);
         CUtils.clock = platform.clock;
         ShellServices.Configure(platform.audio, platform.browser, platform.lifetime);
         if (platform.storeAddress != null) CUtils.storeAddress = platform.storeAddress;
         if (platform.levelsDirectory != null) LevelLoader.LevelsDirectory = platform.levelsDirectory;
+        var services = platform.backend?.BaseUrl is { } baseUrl ? platform.services.OrServedBy(baseUrl) : platform.services;
+        DeviceServices.Configure(platform.deepLinks, platform.clipboard, services);
         LevelDialogTemplates.Register();
         AdServices.Configure(platform.ads, on: platform.ads != null);
         Analytics.Configure(platform.eventLog, platform.clock);
@@ -55,8 +58,14 @@ public static class GameApp
         if (platform.http != null && platform.backend != null)
         {
             var cloud = BackendClient.Configure(platform.http, host.MainThread, platform.backend, platform.store, platform.clock);
+            BackendClient.UseInstallationId(platform.installationId);
             // the server decides every amount: these only ask
-            LevelEndSeams.updateBalance = cloud.UpdateBalance;
+            LevelEndSeams.startLevelRun = (level, tournament) => cloud.StartLevelRun(level, tournament);
+            LevelEndSeams.updateBalance = (symbol, amount, type, onOutcome) =>
+            {
+                if (WalletWithdraw.Instance is { IsAlive: true } wallet) wallet.UpdateBalance(symbol, amount, type, onOutcome);
+                else cloud.UpdateBalance(symbol, amount, type, onOutcome);
+            };
             LevelEndSeams.checkHighScore = score => cloud.UpdateHighScore(score);
         }
         else Log.Info("No backend configured: playing offline");

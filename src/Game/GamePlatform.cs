@@ -12,6 +12,20 @@ public sealed class GamePlatform
     public IBrowser? browser { get; init; }
     public IAppLifetime? lifetime { get; init; }
 
+    /// <summary>
+    /// This installation's identity, the only credential of the player's account: random,
+    /// kept by the platform apart from the settings store, never logged. Without it the game
+    /// plays offline.
+    /// </summary>
+    public string? installationId { get; init; }
+
+    /// <summary>Links handed to the game by the system, and where sign-in pages may return to.</summary>
+    public IDeepLinks? deepLinks { get; init; }
+    public IClipboard? clipboard { get; init; }
+
+    /// <summary>The addresses of the outside services (world time, wallet app, wallet service).</summary>
+    public OutsideServices services { get; init; } = new();
+
     /// <summary>HTTP to the backend; with <see cref="backend"/> it connects the game online.</summary>
     public IHttpTransport? http { get; init; }
     public PlayFabSettings? backend { get; init; }

@@ -12,7 +12,8 @@ public sealed class LedgerTests
 {
     private static readonly JsonSerializerOptions Plain = new(); // keys as written: the wire is PascalCase
 
-    private static readonly Dictionary<string, string?> Roomy = new() { ["Backend:RateLimitRequests"] = "10000" };
+    // Runs of no minimum length: the mix below pays a level credit whenever a run is open.
+    private static readonly Dictionary<string, string?> Roomy = new() { ["Backend:RateLimitRequests"] = "10000", ["LevelRuns:MinimumShare"] = "0", ["LevelRuns:DefaultMinimumSeconds"] = "0" };
 
     [Fact]
     public async Task After_a_random_mix_of_operations_the_ledger_sums_to_every_balance()
@@ -29,8 +30,9 @@ public sealed class LedgerTests
         {
             var p = players[rng.Next(players.Count)];
             var other = players[rng.Next(players.Count)];
-            (string Fn, object? Args) op = rng.Next(10) switch
+            (string Fn, object? Args) op = rng.Next(11) switch
             {
+                10 => ("startLevelRun", new { level = rng.Next(1, 60) }),
                 0 => ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
                 1 => rng.Next(2) == 0 ? ("DrawWheelSpin", null) : ("UpdateBalance", new { amount = new[] { 1, 5, 7, 50 }[rng.Next(4)], type = "SPIN WHEEL", symbol = "BTC" }),
                 2 => ("UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" }),
@@ -104,6 +106,7 @@ public sealed class LedgerTests
         await using var b = await Backend.StartAsync(Roomy);
         var p = await b.LoginAsync("durable");
         await b.ClientAsync("UpdateUserTitleDisplayName", new { DisplayName = "Durable" }, p);
+        await b.PlayLevelAsync(p);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
         await b.CallAsync(p, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" });
 
@@ -127,12 +130,19 @@ public sealed class LedgerTests
         var credited = new List<string>();
         string customId = "killed";
         {
-            using var server = await Standalone.StartAsync(db);
+            using var server = await Standalone.StartAsync(db, "--LevelRuns:MinimumShare=0");
             using var http = new HttpClient { BaseAddress = server.BaseUrl };
             var login = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = customId, CreateAccount = true }, Plain);
             var ticket = JsonDocument.Parse(await login.Content.ReadAsStringAsync()).RootElement.GetProperty("data").GetProperty("SessionTicket").GetString();
+            async Task Run(object call)
+            {
+                using var start = new HttpRequestMessage(HttpMethod.Post, "Client/ExecuteCloudScript") { Content = JsonContent.Create(call, options: Plain) };
+                start.Headers.Add("X-Authorization", ticket);
+                (await http.SendAsync(start)).EnsureSuccessStatusCode();
+            }
             for (var i = 0; i < 5; i++)
             {
+                await Run(new { FunctionName = "startLevelRun", FunctionParameter = new { level = 1 } });
                 using var req = new HttpRequestMessage(HttpMethod.Post, "Client/ExecuteCloudScript")
                 {
                     Content = JsonContent.Create(new { FunctionName = "UpdateBalance", FunctionParameter = new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" } }, options: Plain),

@@ -66,7 +66,9 @@ public sealed class PayoutLimitTests
 
         var zbd = await WithdrawAsync(b, p, "zebedee", "PT", 10, "");
         var wallet = await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com");
+        await b.PlayLevelAsync(p);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Failed", symbol = "ZVO" }); // a loss counts for nothing
+        await b.PlayLevelAsync(p);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
         var afterOneWin = await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com");
 
@@ -78,6 +80,7 @@ public sealed class PayoutLimitTests
         Assert.Equal(0, await PaidAsync(b));
         Assert.Equal(50, await b.BalanceAsync(p, "BTC")); // held, not taken
 
+        await b.PlayLevelAsync(p);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
         Assert.True((bool)(await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com"))["success"]!);
         Assert.True((bool)(await WithdrawAsync(b, p, "zebedee", "PT", 10, ""))["success"]!);

@@ -57,7 +57,12 @@ public sealed class ProtocolGoldenTests
 
         // Balances: the level reward, a fetch, the tournament fee and a tournament credit.
         await Rec("createUser", b.RunAsync(alice, "createUser"));
+        var run = await b.RunAsync(alice, "startLevelRun", new { level = 1, tournament = false });
+        g.Replace(run.Result.GetProperty("data").GetString()!, "<level run id>");
+        await Rec("startLevelRun", Task.FromResult(run));
+        b.Clock.Advance(TimeSpan.FromMinutes(2)); // the level played
         await Rec("UpdateBalance", b.RunAsync(alice, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }));
+        b.Clock.Set(Backend.DefaultStart); // the later examples keep their instants
         await Rec("GetBalance", b.RunAsync(alice, "GetBalance", new { symbol = "ZVO" }));
         await b.GrantAsync(alice, "ZVO", 20);
         await Rec("isEnrolledInTournament.NotEnrolled", b.RunAsync(alice, "isEnrolledInTournament", null, playStream: true));

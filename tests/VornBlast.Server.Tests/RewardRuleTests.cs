@@ -27,7 +27,10 @@ public sealed class RewardRuleTests
         { "second follow-on-X reward", "F", "UpdateBalance|{\"amount\":10,\"type\":\"SHARE ON x\",\"symbol\":\"BTC\",\"page\":\"https://x.com/vornblast\"}|already claimed" },
         { "visit reward without a page", "", "UpdateBalance|{\"amount\":10,\"type\":\"SHARE ON x\",\"symbol\":\"BTC\"}|Name the page" },
         { "visit reward for a page not the game's", "", "UpdateBalance|{\"amount\":10,\"type\":\"SHARE ON x\",\"symbol\":\"BTC\",\"page\":\"https://example.com\"}|is not one of the game's pages" },
-        { "level credits beyond the hourly cap", "L;L;L", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Complete\",\"symbol\":\"ZVO\"}|No more" },
+        { "level credits beyond the hourly cap", "L;L;L;P", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Complete\",\"symbol\":\"ZVO\"}|No more" },
+        { "level credit without a level run", "", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Complete\",\"symbol\":\"ZVO\"}|Play a level" },
+        { "second level credit of one run", "L", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Failed\",\"symbol\":\"ZVO\"}|Play a level" },
+        { "level credit of a run shorter than its minimum", "S", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Complete\",\"symbol\":\"ZVO\"}|too quickly" },
         { "second tournament fee in one period", "Z;E", "enrollTournament|{}|already enrolled" },
         { "tournament fee without the Zuvo", "", "enrollTournament|{}|You Need 10 ZUVOS to Participate in Tournament" },
         { "tournament credit without enrolment", "", "addZuvo|{\"score\":3000,\"type\":\"t\",\"timestamp\":NOW,\"isTournamentFee\":false}|Enrol in the tournament first." },
@@ -65,7 +68,13 @@ public sealed class RewardRuleTests
                     await Succeed(b, me, "UpdateBalance", new { amount = spin.GetProperty("amount").GetInt32(), type = "SPIN WHEEL", symbol = "BTC" });
             },
             ["F"] = () => Succeed(b, me, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" }),
-            ["L"] = () => Succeed(b, me, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ["L"] = async () =>
+            {
+                await b.PlayLevelAsync(me);
+                await Succeed(b, me, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
+            },
+            ["P"] = () => b.PlayLevelAsync(me),
+            ["S"] = () => Succeed(b, me, "startLevelRun", new { level = 1 }),
             ["Z"] = () => b.GrantAsync(me, "ZVO", 15),
             ["E"] = () => Succeed(b, me, "enrollTournament", null),
             ["T"] = () => Succeed(b, me, "addZuvo", new { score = 3000, type = "t", timestamp = long.Parse(now), isTournamentFee = false }),
@@ -90,11 +99,16 @@ public sealed class RewardRuleTests
         await using var b = await Backend.StartAsync(Settings); // Wednesday 10:00 UTC
         var me = await b.LoginAsync("me");
         var level = new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" };
-        for (var i = 0; i < 3; i++) await Succeed(b, me, "UpdateBalance", level);
-        b.Clock.Set(b.Clock.GetUtcNow().AddMinutes(59));
+        for (var i = 0; i < 3; i++)
+        {
+            await b.PlayLevelAsync(me);
+            await Succeed(b, me, "UpdateBalance", level);
+        }
+        await b.PlayLevelAsync(me);
+        b.Clock.Set(new DateTimeOffset(2026, 3, 4, 10, 59, 0, TimeSpan.Zero));
         Assert.False((await b.CallAsync(me, "UpdateBalance", level)).GetProperty("success").GetBoolean());
         b.Clock.Set(new DateTimeOffset(2026, 3, 4, 11, 0, 0, TimeSpan.Zero));
-        await Succeed(b, me, "UpdateBalance", level);
+        await Succeed(b, me, "UpdateBalance", level); // the refused run is still open
 
         await b.GrantAsync(me, "ZVO", 20);
         await Succeed(b, me, "enrollTournament", null);

@@ -117,20 +117,22 @@ public static class LevelCheck
     public static string Table(IReadOnlyList<LevelRow> rows, int seeds)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"| Level | Bot win rate ({seeds} seeds) | Median time to win (s) | Median balls fallen |");
-        sb.AppendLine("|---:|---:|---:|---:|");
+        sb.AppendLine($"| Level | Bot win rate ({seeds} seeds) | Median time to win (s) | Fastest win (s) | Median balls fallen |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|");
         foreach (var row in rows)
         {
             if (row.error != null || row.runs.Count == 0)
             {
-                sb.AppendLine($"| {row.level} | failed | — | — |");
+                sb.AppendLine($"| {row.level} | failed | — | — | — |");
                 continue;
             }
             var winTimes = row.runs.Where(r => r.outcome == "won").Select(r => r.simulatedSeconds).ToList();
             string rate = (100.0 * row.wins / row.runs.Count).ToString("F0", CultureInfo.InvariantCulture) + " %";
             string time = winTimes.Count == 0 ? "—" : Median(winTimes).ToString("F1", CultureInfo.InvariantCulture);
+            // the backend's shortest payable run of a level is a share of this (docs/PROTOCOL.md)
+            string fastest = winTimes.Count == 0 ? "—" : winTimes.Min().ToString("F1", CultureInfo.InvariantCulture);
             string fallen = Median(row.runs.Select(r => (double)r.ballsFallen).ToList()).ToString("0.#", CultureInfo.InvariantCulture);
-            sb.AppendLine($"| {row.level} | {rate} | {time} | {fallen} |");
+            sb.AppendLine($"| {row.level} | {rate} | {time} | {fastest} | {fallen} |");
         }
         return sb.ToString();
     }

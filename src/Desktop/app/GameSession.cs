@@ -33,9 +33,19 @@ internal sealed class GameSession : IDisposable
     public DesktopClipboard Clipboard { get; } = new(new RaylibClipboard());
     public XdgBrowser Browser { get; } = new();
 
+    private string? _installationId;
+
     /// <summary>Opens the store and applies the development switches; throws ArgumentException for a bad switch value.</summary>
     public void OpenStore()
     {
+        try
+        {
+            _installationId = InstallationId.LoadOrCreate(_dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("No installation identity can be kept in " + _dataFolder + " (" + e.Message + "); playing offline");
+        }
         _store = DataFolder.OpenSettings(_dataFolder);
         CPrefs.Use(_store);
         if (DevelopmentOnly.Apply([.. _options.Args])) Log.Info("Development switches applied");
@@ -81,6 +91,10 @@ internal sealed class GameSession : IDisposable
             audio = new RaylibAudioOut(_audio),
             browser = Browser,
             lifetime = _lifetime,
+            installationId = _installationId,
+            deepLinks = DeepLinks,
+            clipboard = Clipboard,
+            services = OutsideServicesFrom(_options.Configuration.GetSection("Services")),
             http = _backend is null ? null : _http ??= new HttpClientTransport(),
             backend = _backend is null ? null : new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
             // A screenshot run shows the screen itself, not the launch splash over it.
@@ -97,6 +111,21 @@ internal sealed class GameSession : IDisposable
             scene = GameApp.HOME_SCENE;
         }
         _host.Scenes.LoadScene(scene);
+    }
+
+    /// <summary>Addresses from the "Services" section; the backend serves the ones left empty.</summary>
+    internal static OutsideServices OutsideServicesFrom(Microsoft.Extensions.Configuration.IConfiguration section)
+    {
+        static Uri? Address(string? text) => Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
+        return new OutsideServices
+        {
+            worldTime = Address(section["WorldTime"]),
+            makerTime = Address(section["MakerTime"]),
+            walletAppStore = Address(section["WalletAppStore"])?.AbsoluteUri,
+            walletService = Address(section["WalletService"]),
+            zebedee = Address(section["Zebedee"]),
+            realtimeDb = Address(section["RealtimeDb"]),
+        };
     }
 
     public bool QuitRequested => _lifetime.QuitRequested;

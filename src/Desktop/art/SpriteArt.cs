@@ -31,6 +31,7 @@ public sealed record ArtEntry(string Name, int Width, int Height, Action<ArtCanv
 ///   cannon, cannon_base
 ///   item_bomb, item_color, item_multicolor, item_pause, item_backward, item_bombrain, item_coin
 ///   coin, ruby, star, star_empty, hint_hand, bonus_spark
+///   sats, zuvo          the reward currencies; icon_withdraw, icon_wheel, icon_share, icon_leaderboard  home feature buttons
 ///   booster_0..4        the booster bar's icons (rain of bombs, bomb, multi-colour, colour, backward); icon_pause
 ///   map_road, map_tree, map_pine, map_rock, map_bush, map_flowers, map_hut, map_village
 ///   level_node, level_node_locked, level_node_broken, level_glow, map_path (the road's bed: a plain disc, tinted)
@@ -110,6 +111,12 @@ public static class SpriteArt
         Add("item_coin", 128, 128, ItemArt.PaintCoin);
         Add("coin", 96, 96, ItemArt.PaintCoin);
         Add("ruby", 96, 96, ItemArt.PaintRuby);
+        Add("sats", 96, 96, RewardArt.PaintSats);
+        Add("zuvo", 96, 96, RewardArt.PaintZuvo);
+        Add("icon_withdraw", 96, 96, RewardArt.PaintWithdraw);
+        Add("icon_wheel", 96, 96, RewardArt.PaintWheel);
+        Add("icon_share", 96, 96, RewardArt.PaintShare);
+        Add("icon_leaderboard", 96, 96, RewardArt.PaintLeaderboard);
         Add("star", 128, 128, c => ItemArt.PaintStar(c, lit: true));
         Add("star_empty", 128, 128, c => ItemArt.PaintStar(c, lit: false));
         Add("hint_hand", 128, 128, ItemArt.PaintHand);

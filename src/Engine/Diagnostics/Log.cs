@@ -1,7 +1,7 @@
 namespace VornBlast.Engine;
 
 /// <summary>
-/// Plain text log lines at three levels. Process-wide sinks (console, file) are added
+/// Plain text log lines at three levels, and a debug level for diagnostics. Process-wide sinks (console, file) are added
 /// by the host program; tests read what their own async flow logged through
 /// <see cref="Capture"/>, so parallel tests never see each other's lines.
 /// Never log a token, API key, session ticket, password or code verifier.
@@ -16,6 +16,7 @@ public static class Log
     public static readonly Action<LogLevel, string> ConsoleSink =
         (level, text) => Console.Error.WriteLine($"[{level.ToString().ToUpperInvariant()}] {text}");
 
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
     public static void Info(string text) => Write(LogLevel.Info, text);
     public static void Warn(string text) => Write(LogLevel.Warn, text);
     public static void Error(string text) => Write(LogLevel.Error, text);

@@ -1,4 +1,4 @@
 namespace VornBlast.Engine;
 
 /// <summary>The three levels of the platform log.</summary>
-public enum LogLevel { Info, Warn, Error }
+public enum LogLevel { Debug, Info, Warn, Error }

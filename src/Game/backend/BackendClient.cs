@@ -9,6 +9,11 @@ namespace VornBlast.Game;
 /// </summary>
 public static class BackendClient
 {
+    /// <summary>The installation's identity the login sends; the only credential, never logged.</summary>
+    internal static string? installationId { get; private set; }
+
+    public static void UseInstallationId(string? id) => installationId = id;
+
     public static CloudScript Configure(IHttpTransport transport, MainThread mainThread, PlayFabSettings settings,
         ISettingsStore store, TimeProvider clock)
     {
@@ -24,5 +29,6 @@ public static class BackendClient
     {
         PlayFabClientAPI.Configure(null);
         CloudScript.Configure(null);
+        installationId = null;
     }
 }

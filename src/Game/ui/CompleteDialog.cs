@@ -7,7 +7,8 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The end of a level: the stars earned and a counting score; on a win 500 coins and a Zuvo
-/// request to the backend. It ignores the back key: the player leaves through its buttons.
+/// request to the backend, whose outcome it shows: "+1 Zuvo" once credited, the server's
+/// reason when refused. It ignores the back key: the player leaves through its buttons.
 /// </summary>
 public sealed class CompleteDialog : Dialog
 {
@@ -20,6 +21,11 @@ public sealed class CompleteDialog : Dialog
     public GameObject? fail;
     /// <summary>The three star pictures, lit by <see cref="starsAnim"/>.</summary>
     public Image?[] starImages = [];
+
+    /// <summary>Shown once the server credited the level's Zuvo.</summary>
+    public GameObject? zuvoCredited;
+    /// <summary>What the server answered to the Zuvo request; null until it answered.</summary>
+    public BalanceOutcome? zuvoOutcome { get; private set; }
 
     public int numStars;
     public int score;
@@ -38,15 +44,24 @@ public sealed class CompleteDialog : Dialog
             int coins = (int)Math.Min(int.MaxValue, total);
             store.SetInt(PrefKeys.TOTAL_COINS, coins);
             store.Save();
-            LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Complete");
+            LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Complete", OnZuvoOutcome);
             LevelEndSeams.CheckHighScore(coins);
             StartRoutine(StarAnimation());
         }
-        else LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Failed");
+        else LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Failed", OnZuvoOutcome);
+        zuvoCredited?.SetActive(false);
         ShowScore(0);
         StartRoutine(ScoreAnimation());
         complete?.SetActive(isWin);
         fail?.SetActive(!isWin);
+    }
+
+    void OnZuvoOutcome(BalanceOutcome outcome)
+    {
+        if (!IsAlive) return;
+        zuvoOutcome = outcome;
+        if (outcome.credited) zuvoCredited?.SetActive(true);
+        else if (outcome.kind == BalanceOutcome.Kind.Refused && outcome.message.Length > 0) Toast.ShowMessage(outcome.message, 2.5f);
     }
 
     IEnumerator StarAnimation()

@@ -66,6 +66,14 @@ public static class LevelDialogTemplates
             .AddState("Idle", 0).AddState("animate", 0.4f, "Idle").AddTrigger("animate", "animate"));
         d.scoreText.gameObject.AddComponent<ScorePulse>();
 
+        // shown once the server credited the level's Zuvo
+        var zuvo = UiFactory.Node(panel, "ZuvoCredited", new Vector2(0, -118), new Vector2(220, 56));
+        UiFactory.Panel(zuvo.transform, "ZuvoIcon", new Vector2(-70, 0), new Vector2(48, 48), "zuvo").raycastTarget = false;
+        UiFactory.Label(zuvo.transform, "ZuvoText", "+1 Zuvo", new Vector2(30, 0), new Vector2(150, 56), UiFactory.BODY_SIZE,
+            UiFactory.TitleColor, bold: true, alignment: TextAnchor.MiddleLeft);
+        zuvo.gameObject.SetActive(false);
+        d.zuvoCredited = zuvo.gameObject;
+
         var replay = UiFactory.Button(panel, "ButtonReplay", "Replay", new Vector2(-150, -CompleteSize.Y / 2 + 90), new Vector2(260, 96));
         replay.gameObject.AddComponent<ButtonReplay>(b => b.useScreenFader = true);
         var menu = UiFactory.Button(panel, "ButtonMenu", "Menu", new Vector2(150, -CompleteSize.Y / 2 + 90), new Vector2(260, 96), UiSprites.BUTTON_GREEN);

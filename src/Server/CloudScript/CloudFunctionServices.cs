@@ -1,4 +1,5 @@
 using VornBlast.Server.Hosting;
+using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Points;
 using VornBlast.Server.Referral;
 using VornBlast.Server.Tournaments;
@@ -10,7 +11,7 @@ namespace VornBlast.Server.CloudScript;
 
 public static class CloudFunctionServices
 {
-    /// <summary>The 18 functions of the title, grouped by area.</summary>
+    /// <summary>The 17 functions of the title and our own beside them, grouped by area.</summary>
     public static IServiceCollection AddCloudFunctions(this IServiceCollection s) => s
         .AddSingleton<IFunctionArea, PointsFunctions>()
         .AddSingleton<IFunctionArea, WalletFunctions>()
@@ -19,5 +20,6 @@ public static class CloudFunctionServices
         .AddSingleton<IFunctionArea, ReferralFunctions>()
         .AddSingleton(sp => new WheelTable(WheelTable.Default, sp.GetRequiredService<RewardOptions>().WheelSeed))
         .AddSingleton<IFunctionArea, WheelFunctions>()
+        .AddSingleton<IFunctionArea, LevelRunFunctions>()
         .AddSingleton<FunctionTable>();
 }

@@ -35,10 +35,11 @@ public static class BackendHost
         var rewards = config.GetSection("Rewards").Get<RewardOptions>() ?? new();
         var zebedee = config.GetSection("Zebedee").Get<ZebedeeOptions>() ?? new();
         var wallet = config.GetSection("WalletService").Get<WalletServiceOptions>() ?? new();
+        var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
-        s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet);
+        s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns);
         s.AddSingleton(clock ?? TimeProvider.System);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
 

@@ -29,7 +29,8 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     public static Task<EmbeddedBackend> StartAsync(string databasePath, IDictionary<string, string?>? settings = null, CancellationToken ct = default) =>
         StartAsync(databasePath, settings, null, ct);
 
-    internal static async Task<EmbeddedBackend> StartAsync(string databasePath, IDictionary<string, string?>? settings, TimeProvider? clock, CancellationToken ct)
+    /// <summary>As above, with the service's clock: tests move server time with their own provider.</summary>
+    public static async Task<EmbeddedBackend> StartAsync(string databasePath, IDictionary<string, string?>? settings, TimeProvider? clock, CancellationToken ct)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {

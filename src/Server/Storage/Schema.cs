@@ -137,6 +137,17 @@ internal static class Schema
             email TEXT NOT NULL,
             expires TEXT NOT NULL);
 
+        CREATE TABLE IF NOT EXISTS level_runs(
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            level INTEGER NOT NULL CHECK(level >= 1),
+            tournament INTEGER NOT NULL DEFAULT 0 CHECK(tournament IN (0, 1)),
+            started TEXT NOT NULL,
+            ended TEXT,
+            credited INTEGER NOT NULL DEFAULT 0 CHECK(credited IN (0, 1)),
+            score INTEGER);
+        CREATE INDEX IF NOT EXISTS level_runs_open ON level_runs(player_id, ended);
+
         CREATE TABLE IF NOT EXISTS rtdb(
             path TEXT PRIMARY KEY,
             json TEXT NOT NULL,

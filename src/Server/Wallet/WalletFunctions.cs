@@ -2,6 +2,7 @@ using System.Globalization;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
 using VornBlast.Server.Hosting;
+using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
 using VornBlast.Server.WalletService;
@@ -24,20 +25,22 @@ public sealed class WalletFunctions : IFunctionArea
     private readonly WalletTokens _tokens;
     private readonly Dictionary<string, CreditRule> _rules;
     private readonly PayoutRules _payouts;
+    private readonly LevelRunOptions _levelRuns;
 
-    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards, PayoutRules payouts)
+    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards, PayoutRules payouts, LevelRunOptions levelRuns)
     {
         _payouts = payouts;
         _db = db;
         _ledger = ledger;
         _tokens = tokens;
+        _levelRuns = levelRuns;
         // Both level outcomes share one hourly allowance; the key names the shared slot.
         var prizes = rewards.WheelSatsPrizes.ToHashSet();
         var pages = rewards.VisitPages.ToHashSet(StringComparer.Ordinal);
         _rules = new Dictionary<string, CreditRule>(StringComparer.Ordinal)
         {
-            [LevelWon] = new(Currencies.Zuvo, a => a == 1, "1", c => "level:" + Stamp.Hour(c.Now), rewards.LevelCreditsPerHour),
-            [LevelLost] = new(Currencies.Zuvo, a => a == 1, "1", c => "level:" + Stamp.Hour(c.Now), rewards.LevelCreditsPerHour),
+            [LevelWon] = new(Currencies.Zuvo, a => a == 1, "1", c => "level:" + Stamp.Hour(c.Now), rewards.LevelCreditsPerHour, PerLevelRun: true),
+            [LevelLost] = new(Currencies.Zuvo, a => a == 1, "1", c => "level:" + Stamp.Hour(c.Now), rewards.LevelCreditsPerHour, PerLevelRun: true),
             // The spin was drawn and held by "DrawWheelSpin"; the claim pays exactly that spin, once.
             [SpinWheel] = new(Currencies.Sats, prizes.Contains, "one of the wheel's prizes", _ => "", 0,
                 Settle: (c, tx, call, amount) => WheelSpins.Settle(c, tx, call.PlayerId, call.Args.OptionalString("spinId"), amount, call.Now)),
@@ -79,14 +82,21 @@ public sealed class WalletFunctions : IFunctionArea
         if (!rule.AmountAllowed(amount)) return Refused($"\"{type}\" pays {rule.AmountText}, not {amount}.");
         try
         {
-            var after = await _db.WriteAsync((c, tx) =>
+            var (after, refusal) = await _db.WriteAsync<(long, string?)>((c, tx) =>
             {
+                // The run ends even when it pays nothing, so one run never pays twice; that
+                // end must commit, hence an answer instead of a rollback.
+                if (rule.PerLevelRun && LevelRunStore.EndForCredit(c, tx, call.PlayerId, call.Now, _levelRuns.Minimum) is { } why)
+                    return (0, why == LevelRunStore.NoRun
+                        ? "Play a level to earn its Zuvo."
+                        : "This level ended too quickly to earn Zuvo.");
                 if (rule.Settle is { } settle) settle(c, tx, call, amount);
                 else if (rule.OnceEver) _ledger.Claim(c, tx, call.PlayerId, rule.Key(call));
                 else if (!_ledger.ClaimSlot(c, tx, call.PlayerId, rule.Key(call), rule.PerPeriod))
                     throw new DomainRefusal($"No more \"{type}\" rewards for now; try again later.");
-                return _ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type);
+                return (_ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type), null);
             });
+            if (refusal is not null) return Refused(refusal);
             call.Log($"Credited {amount} {symbol} for {type}");
             return new Envelope("UpdateBalance", true, after.ToString(CultureInfo.InvariantCulture));
         }

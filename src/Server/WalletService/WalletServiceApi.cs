@@ -14,6 +14,7 @@ public static class WalletServiceApi
 {
     public static void MapWalletService(this WebApplication app)
     {
+        app.MapGet("/wallet/app", StorePage);
         app.MapGet("/wallet/login", LoginPage);
         app.MapPost("/wallet/login", Login).DisableAntiforgery();
     }
@@ -21,6 +22,12 @@ public static class WalletServiceApi
     public sealed record ConnectionData(string email, string token);
 
     public sealed record BaseResponse(bool success, string message, ConnectionData? data);
+
+    /// <summary>The wallet app's store page, as the game's "Get the app" button opens it.</summary>
+    private static IResult StorePage() => Results.Content(
+        "<!doctype html><html><head><meta charset=\"utf-8\"><title>Zuvo wallet</title></head><body><h1>Zuvo wallet</h1>" +
+        "<p>The Zuvo wallet app keeps your Zuvo and sats and lets you withdraw them.</p></body></html>",
+        "text/html; charset=utf-8");
 
     private static IResult LoginPage(HttpRequest req, WalletServiceOptions options)
     {

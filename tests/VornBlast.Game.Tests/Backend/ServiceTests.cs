@@ -10,8 +10,10 @@ public sealed class ServiceTests : IAsyncLifetime
     readonly string dbPath = Path.Combine(Path.GetTempPath(), "vornblast-client-" + Guid.NewGuid().ToString("N") + ".db");
     EmbeddedBackend backend = null!;
     readonly HttpClientTransport http = new();
+    // the server's clock: a level run must last before its credit is paid
+    readonly Progress.ManualClock serverClock = new(DateTimeOffset.UtcNow);
 
-    public async Task InitializeAsync() => backend = await EmbeddedBackend.StartAsync(dbPath);
+    public async Task InitializeAsync() => backend = await EmbeddedBackend.StartAsync(dbPath, null, serverClock, CancellationToken.None);
 
     public async Task DisposeAsync()
     {
@@ -173,17 +175,25 @@ public sealed class ServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_level_won_credits_one_zuvo_and_the_stored_balances_follow_the_server()
+    public void A_level_won_credits_one_zuvo_once_per_played_run_and_the_stored_balances_follow_the_server()
     {
         var a = new Player(this);
         a.Login("device-A");
         int events = 0;
         a.Cloud.onBalanceReceived += (_, _) => events++;
+        var outcomes = new List<BalanceOutcome>();
 
-        a.Cloud.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE);
+        a.Cloud.StartLevelRun(1, tournament: false);
+        a.Settle();
+        Assert.Matches("^[0-9a-f]{32}$", a.Cloud.levelRunId);
+        serverClock.Advance(TimeSpan.FromSeconds(40));
+        a.Cloud.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE, outcomes.Add);
+        a.Settle();
+        a.Cloud.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE, outcomes.Add);
         a.Settle();
 
-        Assert.Equal(["UpdateBalance", "GetBalance", "GetBalance"], a.Transport.Functions());
+        Assert.Equal(["startLevelRun", "UpdateBalance", "GetBalance", "GetBalance", "UpdateBalance"], a.Transport.Functions());
+        Assert.Equal([BalanceOutcome.Kind.Credited, BalanceOutcome.Kind.Refused], outcomes.Select(o => o.kind));
         Assert.Equal(2, events);
         Assert.Equal(1f, a.Store.GetFloat("ZVO"));
         Assert.Equal(0f, a.Store.GetFloat("BTC"));

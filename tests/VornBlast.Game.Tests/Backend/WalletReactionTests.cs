@@ -65,12 +65,13 @@ public class WalletReactionTests
     {
         var h = new CloudHarness();
         var answered = new ManualResetEventSlim();
-        h.Functions["UpdateBalance"] = _ => { answered.Wait(TimeSpan.FromSeconds(5)); return Answers.Cloud("UpdateBalance", """{"ok":true}"""); };
+        h.Functions["UpdateBalance"] = _ => { answered.Wait(TimeSpan.FromSeconds(5)); return Answers.Cloud("UpdateBalance", """{"type":"UpdateBalance","success":true,"data":"1"}"""); };
         h.Functions["GetBalance"] = r => Answers.Cloud("GetBalance", Balance(r.FunctionParameter()!.Contains("BTC") ? "25" : "11"));
         int events = 0;
         h.Cloud.onBalanceReceived += (_, _) => events++;
 
-        h.Cloud.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE);
+        BalanceOutcome? outcome = null;
+        h.Cloud.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE, o => outcome = o);
         for (int i = 0; i < 5; i++) h.Host.Tick();
         Assert.Equal(["UpdateBalance"], h.Sent());
         answered.Set();
@@ -84,6 +85,29 @@ public class WalletReactionTests
         Assert.Equal(2, events);
         Assert.Equal(25f, h.Store.GetFloat("BTC"));
         Assert.Equal(11f, h.Store.GetFloat("ZVO"));
+        Assert.Equal(new BalanceOutcome(BalanceOutcome.Kind.Credited, "1"), outcome);
+    }
+
+    [Fact]
+    public void A_refused_credit_fetches_nothing_and_hands_the_server_reason_to_the_caller()
+    {
+        var h = new CloudHarness();
+        h.Functions["UpdateBalance"] = _ => Answers.Cloud("UpdateBalance",
+            """{"type":"UpdateBalance","success":false,"data":"This level ended too quickly to earn Zuvo."}""");
+        h.Store.SetFloat("ZVO", 4);
+        int events = 0;
+        h.Cloud.onBalanceReceived += (_, _) => events++;
+        using var log = Log.Capture();
+
+        BalanceOutcome? outcome = null;
+        h.Cloud.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE, o => outcome = o);
+        h.Settle();
+
+        Assert.Equal(["UpdateBalance"], h.Sent());
+        Assert.Equal(new BalanceOutcome(BalanceOutcome.Kind.Refused, "This level ended too quickly to earn Zuvo."), outcome);
+        Assert.False(outcome!.credited);
+        Assert.Equal((0, 4f), (events, h.Store.GetFloat("ZVO")));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Zuvo Added", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -93,11 +117,13 @@ public class WalletReactionTests
         h.Functions["UpdateBalance"] = _ => Answers.Error(400, "InvalidParams", 1000, "type is not allowed");
         using var log = Log.Capture();
 
-        h.Cloud.UpdateBalance(CryptoSymbol.BTC, 10, BalanceUpdateType.SHARE_ON_X);
+        BalanceOutcome? outcome = null;
+        h.Cloud.UpdateBalance(CryptoSymbol.BTC, 10, BalanceUpdateType.SHARE_ON_X, o => outcome = o);
         h.Settle();
 
         Assert.Equal(["UpdateBalance"], h.Sent());
         Assert.Equal([(LogLevel.Error, "Error calling cloud script: type is not allowed")], log.Entries);
+        Assert.Equal(BalanceOutcome.Kind.Failed, outcome!.kind);
     }
 
     public static TheoryData<string, Action<CloudScript>, bool, string[]> FollowUps => new()

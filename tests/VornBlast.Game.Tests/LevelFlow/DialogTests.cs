@@ -139,7 +139,7 @@ public sealed class DialogTests : IDisposable
         CPrefs.Store.SetInt(PrefKeys.TOTAL_COINS, 1200);
         var credits = new List<string>();
         var scores = new List<int>();
-        LevelEndSeams.updateBalance = (symbol, amount, reason) => credits.Add($"{symbol} {amount} {reason}");
+        LevelEndSeams.updateBalance = (symbol, amount, reason, _) => credits.Add($"{symbol} {amount} {reason}");
         LevelEndSeams.checkHighScore = scores.Add;
 
         var d = ShowComplete(2500, 2, win: true);
@@ -157,7 +157,7 @@ public sealed class DialogTests : IDisposable
     public void A_loss_adds_no_coins_and_ignores_the_back_key()
     {
         var credits = new List<string>();
-        LevelEndSeams.updateBalance = (symbol, amount, reason) => credits.Add(reason);
+        LevelEndSeams.updateBalance = (symbol, amount, reason, _) => credits.Add(reason);
         var d = ShowComplete(900, 0, win: false);
         host.RunFor(1f);
         Assert.Equal(0, CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0));

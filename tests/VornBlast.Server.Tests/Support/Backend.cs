@@ -102,6 +102,14 @@ public sealed class Backend : IAsyncDisposable
     public async Task<long> BalanceAsync(TestPlayer player, string symbol) =>
         (await CallAsync(player, "GetBalance", new { symbol })).GetProperty("data").GetInt64();
 
+    /// <summary>Opens a level run and lets the clock pass the level's minimum, as a played level would.</summary>
+    public async Task PlayLevelAsync(TestPlayer player, int level = 1)
+    {
+        var run = await CallAsync(player, "startLevelRun", new { level });
+        Assert.True(run.GetProperty("success").GetBoolean(), run.ToString());
+        Clock.Advance(Service<LevelRuns.LevelRunOptions>().Minimum(level));
+    }
+
     /// <summary>Puts an amount on a balance directly, through the ledger, as a fixture.</summary>
     public Task GrantAsync(TestPlayer player, string currency, long amount) =>
         Db.WriteAsync((c, tx) => Service<Money.Ledger>().Apply(c, tx, player.PlayFabId, currency, amount, "test-grant"));

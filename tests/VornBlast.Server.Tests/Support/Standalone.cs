@@ -30,7 +30,7 @@ public sealed partial class Standalone : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(databasePath)!,
         };
-        foreach (var a in new[] { dll, "--urls", "http://127.0.0.1:0", "--Backend:DatabasePath=" + databasePath, "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information" })
+        foreach (var a in (string[])[dll, "--urls", "http://127.0.0.1:0", "--Backend:DatabasePath=" + databasePath, "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information", .. settings])
             psi.ArgumentList.Add(a);
         foreach (var a in settings) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;

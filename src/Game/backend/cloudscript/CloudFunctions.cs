@@ -20,6 +20,8 @@ public static class CloudFunctions
     public const string USER_WITHDRAW = "UserWithdraw";
     public const string GET_USER_DATA = "getUserData";
     public const string REDEEM_REFERRAL = "RedeemReferral";
+    /// <summary>Ours, beside the title's: opens a level run when a level starts.</summary>
+    public const string START_LEVEL_RUN = "startLevelRun";
 
     public static readonly IReadOnlyList<string> All =
     [

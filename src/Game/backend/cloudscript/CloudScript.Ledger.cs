@@ -8,8 +8,8 @@ public sealed partial class CloudScript
     public const string PLEASE_LOGIN_WITH_ZEBEDEE = "please login with ZEBEDEE";
     public const string PLAYER_SCORE = "PlayerScore";
 
-    /// <summary>A reported day change clears the redeemed-today count.</summary>
-    public void HasDayPassed() =>
+    /// <summary>A reported day change clears the redeemed-today count (and runs <paramref name="onDayPassed"/>).</summary>
+    public void HasDayPassed(Action? onDayPassed = null) =>
         Execute(CloudFunctions.HAS_DAY_PASSED, null,
             result =>
             {
@@ -19,6 +19,7 @@ public sealed partial class CloudScript
                 {
                     Log.Info("A day has passed!");
                     if (ledger != null) ledger.satsRedeemed = 0;
+                    onDayPassed?.Invoke();
                 }
                 else
                 {

@@ -24,8 +24,8 @@ public sealed partial class CloudScript
                 }
                 Log.Info("pellam: " + Format(r.data));
                 store.SetFloat(symbol, r.data);
-                Log.Error("ZUVO HERE " + Format(store.GetFloat(CryptoSymbol.ZVO)));
-                Log.Error("SAT HERE " + Format(store.GetFloat(CryptoSymbol.BTC)));
+                Log.Debug("ZUVO HERE " + Format(store.GetFloat(CryptoSymbol.ZVO)));
+                Log.Debug("SAT HERE " + Format(store.GetFloat(CryptoSymbol.BTC)));
                 onBalanceReceived?.Invoke(symbol, r.data);
             },
             null);
@@ -34,16 +34,58 @@ public sealed partial class CloudScript
     /// <summary>The general numeric form balances are shown in (12.5, 10, 0.25).</summary>
     public static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Asks for a credit; after the answer both balances are fetched, sats first.</summary>
-    public void UpdateBalance(string symbol, int amount, string type) =>
+    /// <summary>
+    /// Asks for a credit. A credit the server took refreshes both balances, sats first; a
+    /// refusal (`success` false) changes nothing. <paramref name="onOutcome"/> learns which,
+    /// with the server's text, so a caller never celebrates a refused reward.
+    /// </summary>
+    public void UpdateBalance(string symbol, int amount, string type, Action<BalanceOutcome>? onOutcome = null) =>
         Execute(CloudFunctions.UPDATE_BALANCE, new BalanceUpdateArgs(amount, type, symbol),
             result =>
             {
-                Log.Info("Zuvo Added" + result.FunctionResultText());
+                var text = result.FunctionResultText();
+                var r = ResponseData.FromJson(text);
+                if (!r.success)
+                {
+                    Log.Info("Reward refused: " + type + ": " + r.data);
+                    onOutcome?.Invoke(new BalanceOutcome(BalanceOutcome.Kind.Refused, r.data));
+                    return;
+                }
+                Log.Info("Zuvo Added" + text);
                 GetBalance(CryptoSymbol.BTC);
                 GetBalance(CryptoSymbol.ZVO);
+                onOutcome?.Invoke(new BalanceOutcome(BalanceOutcome.Kind.Credited, r.data));
             },
-            e => Log.Error("Error calling cloud script: " + e.ErrorMessage));
+            e =>
+            {
+                Log.Error("Error calling cloud script: " + e.ErrorMessage);
+                onOutcome?.Invoke(new BalanceOutcome(BalanceOutcome.Kind.Failed, e.ErrorMessage));
+            });
+
+    /// <summary>The run the last started level opened on the server; null until it answered.</summary>
+    public string? levelRunId { get; private set; }
+
+    /// <summary>
+    /// Tells the server a level started, so its level-end credit can be paid: the server pays
+    /// once per run that lasted the level's minimum. Errors only log; the level plays on.
+    /// </summary>
+    public void StartLevelRun(int level, bool tournament, Action<string>? onRun = null)
+    {
+        levelRunId = null;
+        Execute(CloudFunctions.START_LEVEL_RUN, new LevelRunArgs(level, tournament),
+            result =>
+            {
+                var r = ResponseData.FromJson(result.FunctionResultText());
+                if (!r.success || r.data.Length == 0)
+                {
+                    Log.Warn("No level run opened: " + r.data);
+                    return;
+                }
+                levelRunId = r.data;
+                onRun?.Invoke(r.data);
+            },
+            e => Log.Info("No level run opened: " + e.GenerateErrorReport()));
+    }
 
     /// <summary>A tournament credit, stamped with the current Unix time.</summary>
     public void AddZuvo(int score, string type, bool isTournamentFee) =>

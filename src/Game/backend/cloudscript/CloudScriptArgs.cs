@@ -22,3 +22,6 @@ public sealed record ZbdCodeExchangeArgs(string client_id, string code_verifier,
 }
 
 public sealed record ReferralArgs(string referralCode);
+
+/// <summary>Opens a level run: the level's number and whether it is played as a tournament run.</summary>
+public sealed record LevelRunArgs(int level, bool tournament);

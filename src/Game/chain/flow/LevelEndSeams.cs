@@ -3,15 +3,21 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>
-/// Where the end of a level reaches services that live elsewhere: the backend (Zuvo credit,
-/// high score, tournament score) and the ad network (interstitial). The composition root
+/// Where a level's start and end reach services that live elsewhere: the backend (the level
+/// run, Zuvo credit, high score, tournament score) and the ad network (interstitial). The composition root
 /// connects them; until it does, each call is logged as not connected and changes nothing here.
 /// The backend decides every balance: these only ask.
 /// </summary>
 public static class LevelEndSeams
 {
-    /// <summary>Asks the backend to credit (symbol, amount, reason), e.g. ("ZVO", 1, "Adding Zuvo On Complete").</summary>
-    public static Action<string, int, string>? updateBalance;
+    /// <summary>Tells the backend a level started (level, tournament): the level-end credit is paid per run.</summary>
+    public static Action<int, bool>? startLevelRun;
+
+    /// <summary>
+    /// Asks the backend to credit (symbol, amount, reason), e.g. ("ZVO", 1, "Adding Zuvo On Complete");
+    /// the last argument, when given, learns whether the credit was taken or refused.
+    /// </summary>
+    public static Action<string, int, string, Action<BalanceOutcome>?>? updateBalance;
 
     /// <summary>Submits the player's coin total as the high score.</summary>
     public static Action<int>? checkHighScore;
@@ -22,10 +28,16 @@ public static class LevelEndSeams
     /// <summary>Posts a tournament run's score to the tournament statistics.</summary>
     public static Action<int>? submitTournamentScore;
 
-    public static void UpdateBalance(string symbol, int amount, string reason)
+    public static void StartLevelRun(int level, bool tournament)
+    {
+        if (startLevelRun == null) { Log.Info("Level runs not connected: level " + level + " not recorded"); return; }
+        startLevelRun(level, tournament);
+    }
+
+    public static void UpdateBalance(string symbol, int amount, string reason, Action<BalanceOutcome>? onOutcome = null)
     {
         if (updateBalance == null) { Log.Info("Wallet not connected: " + reason + " not sent"); return; }
-        updateBalance(symbol, amount, reason);
+        updateBalance(symbol, amount, reason, onOutcome);
     }
 
     public static void CheckHighScore(int score)
@@ -48,6 +60,7 @@ public static class LevelEndSeams
 
     public static void Reset()
     {
+        startLevelRun = null;
         updateBalance = null;
         checkHighScore = null;
         showAdInterstatial = null;

@@ -37,6 +37,7 @@ public partial class MainController
         Timer.Schedule(this, 1.0f, () => Music.instance?.Play(CUtils.GetRandom(Rng, LEVEL_MUSIC)));
         ShowLevelTip();
         Utils.IncreaseNumAttempts(level);
+        LevelEndSeams.StartLevelRun(level, isTournament);
         GameState.pauseGame = false;
     }
 

@@ -1,0 +1,28 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The persistent backend object: the login and profile controller and the wallet balance
+/// component. Scene builds call <see cref="Spawn"/>; the first object survives every scene
+/// change, and a later one destroys itself (the controller's singleton rule).
+/// </summary>
+public static class BackendServices
+{
+    public const string NAME = "PlayfabBackend";
+
+    public static readonly Template template = new(NAME, go =>
+    {
+        go.AddComponent<PlayfabGameController>();
+        if (!go.IsAlive) return;
+        go.AddComponent<WalletWithdraw>();
+    });
+
+    /// <summary>The live backend object of <paramref name="host"/>, or a new one.</summary>
+    public static GameObject Spawn(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (PlayfabGameController.Instance is { IsAlive: true } live && live.Host == host) return live.gameObject;
+        return host.Instantiate(template);
+    }
+}

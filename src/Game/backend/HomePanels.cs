@@ -1,0 +1,21 @@
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>The panels one home screen hands the backend controller (<see cref="PlayfabGameController.RegisterPanels"/>); any may be absent.</summary>
+public sealed class HomePanels
+{
+    public GameObject? loding_canva { get; init; }
+    public GameObject? UserNamePanel { get; init; }
+    public InputField? UserNameField { get; init; }
+    public Text? UserNoticeText { get; init; }
+    public GameObject? ReferralPanel { get; init; }
+    public GameObject? InfoPanel { get; init; }
+    public GameObject? WithdrawPanel { get; init; }
+    public GameObject? SharePanel { get; init; }
+    public GameObject? LuckyWheelPanel { get; init; }
+    public GameObject? LeaderboardPanel { get; init; }
+    public GameObject? ReferralCodePanel { get; init; }
+    public GameObject? FollowPanel { get; init; }
+}

@@ -1,0 +1,54 @@
+using System.Globalization;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The home screen's Zuvo and coin figures: hands the wallet component the Zuvo label
+/// ("ZuvoTextDisplay"), which it rewrites when a balance arrives, and writes the stored coin
+/// total ("TotalCoins") every frame.
+/// </summary>
+public sealed class FirstSceneController : Component
+{
+    public const string ZUVO_TEXT_DISPLAY = "ZuvoTextDisplay";
+
+    public static FirstSceneController? instance { get; private set; }
+
+    public Text? CoinsText { get; set; }
+
+    public override void Awake()
+    {
+        instance = this;
+        // the window already runs at 60 frames a second; the preferences go encrypted
+        CPrefs.useRijndael(true);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void Start()
+    {
+        var label = Host.Find(ZUVO_TEXT_DISPLAY);
+        if (WalletWithdraw.Instance is { IsAlive: true } wallet) wallet.zuvoText = label;
+        if (label?.GetComponent<Text>() is { } text) text.text = CloudScript.Format(CPrefs.Store.GetFloat(CryptoSymbol.ZVO));
+        ShowCoins();
+    }
+
+    public override void Update() => ShowCoins();
+
+    void ShowCoins()
+    {
+        if (CoinsText != null) CoinsText.text = CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void FollowPanel() => Show(PlayfabGameController.Instance?.FollowPanel);
+    public void OpenReferralCodePanel() => Show(PlayfabGameController.Instance?.ReferralCodePanel);
+
+    static void Show(GameObject? panel)
+    {
+        if (panel is { IsAlive: true }) panel.SetActive(true);
+    }
+}

@@ -1,0 +1,19 @@
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>Greets the player by display name once the profile is known; empty before.</summary>
+public sealed class PlayerNameLabel : Component
+{
+    public Text? text { get; set; }
+
+    public override void Awake() => text ??= GetComponent<Text>();
+
+    public override void Update()
+    {
+        if (text == null) return;
+        var name = PlayfabGameController.Instance?.displayName;
+        text.text = string.IsNullOrEmpty(name) ? "" : "Hi, " + name + "!";
+    }
+}

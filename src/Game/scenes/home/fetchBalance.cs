@@ -1,0 +1,30 @@
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The home header's sats figure and its feature buttons. The sats label shows the stored
+/// "BTC" balance, rewritten every frame while the backend controller exists.
+/// </summary>
+public sealed class fetchBalance : Component
+{
+    public Text? MenuSatValueTxt { get; set; }
+
+    public override void Start() => ShowSats();
+
+    public override void Update() => ShowSats();
+
+    void ShowSats()
+    {
+        if (PlayfabGameController.Instance == null || MenuSatValueTxt == null) return;
+        MenuSatValueTxt.text = CloudScript.Format(CPrefs.Store.GetFloat(CryptoSymbol.BTC));
+    }
+
+    public void RedeemPanel() => PlayfabGameController.Instance?.OpenWithdrawPanel();
+    public void LuckyPanel() => PlayfabGameController.Instance?.OpenLuckyWheelPanel();
+    public void SharePanel() => PlayfabGameController.Instance?.OpenSharePanel();
+    public void LeaderboardPanel() => PlayfabGameController.Instance?.OpenLeaderboardPanel();
+
+    public void OpenLink(string str) => ShellServices.browser?.OpenUrl(str);
+}
