@@ -211,10 +211,11 @@ public sealed partial class GameController : Component
         _ => piece.rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
+    /// <summary>Hides the panel, so the home screen's wheel button opens it again; a drawn sats spin stays held on the server.</summary>
     public void ClosePanel()
     {
         rewardMultiplier = 1;
-        turnButton.interactable = true;
-        if (WheelPanel != null) Destroy(WheelPanel);
+        turnButton.interactable = !isStarted && !drawing;
+        if (WheelPanel != null) WheelPanel.SetActive(false);
     }
 }

@@ -8,12 +8,11 @@ namespace FortuneWheel;
 /// <summary>
 /// Builds the lucky-wheel panel: the title, the totals of the kinds on the wheel, the header
 /// with the piece at the pointer, the wheel with its pin, the spin button, the popup and the
-/// confetti. Drawn above the home screen and below the dialogs.
+/// confetti, and the way to the treasure hunt. Drawn on the home screen's panel canvas, below the dialogs.
 /// </summary>
 public static class WheelPanel
 {
     public const string NAME = "WheelPanel";
-    public const int SORTING_ORDER = 50;
     public const float DIAMETER = 560;
     public const string PIN_SPRITE = "wheel_pin", HUB_SPRITE = "wheel_hub";
 
@@ -55,11 +54,10 @@ public static class WheelPanel
         go.AddComponent<PieceObject>(p => { p.backgroundImage = bg; p.rewardIcon = icon; p.rewardAmount = amount; });
     });
 
-    /// <summary>Opens the panel on <paramref name="host"/>, or answers the one already open.</summary>
-    public static GameController Open(GameHost host)
+    /// <summary>Builds the panel hidden under <paramref name="parent"/> (the home screen's panel canvas); showing it opens the wheel.</summary>
+    public static GameController Build(Transform parent)
     {
-        if (GameController.instance is { IsAlive: true } open && open.Host == host) return open;
-        var canvas = UiFactory.Canvas(NAME, SORTING_ORDER, host);
+        var canvas = UiFactory.Fill(parent, NAME).gameObject;
         var c = canvas.transform;
         UiFactory.Cover(c, "Shade", UiSprites.OVERLAY, UiFactory.OverlayColor);
         var panel = UiFactory.Panel(c, "Panel", new Vector2(0, 0), new Vector2(680, 1140)).transform;
@@ -127,6 +125,9 @@ public static class WheelPanel
         claim.onClick.AddListener(controller.ClaimReward);
         claimAd.gameObject.AddComponent<RewardedButton>(b => b.offer = controller.CallRewardedAd);
         close.onClick.AddListener(controller.ClosePanel);
+        var hunt = UiFactory.Button(panel, "ButtonTreasureHunt", "Treasure hunt", new Vector2(0, -560), new Vector2(360, 80), UiSprites.BUTTON);
+        hunt.onClick.AddListener(() => TreasureHunt.LootPanel.Open(c.parent!));
+        canvas.SetActive(false);
         return controller;
     }
 
