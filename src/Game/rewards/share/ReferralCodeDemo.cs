@@ -42,7 +42,9 @@ public sealed class ReferralCodeDemo : Component
         redeemGroup.SetActive(false);
         referredGroup.SetActive(false);
         redeem.interactable = false;
-        if (lastLogin is { } login) OnLoginCallback(login);
+        // a login of this run's client that came before the form was built
+        if (lastLogin is { } login && PlayFabClientAPI.Client is { } client && client.IsClientLoggedIn() && client.PlayFabId == login.PlayFabId)
+            OnLoginCallback(login);
     }
 
     public override void OnDestroy()
