@@ -84,6 +84,8 @@ internal static class Program
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
 
+        var presses = new ScriptedPresses(options.Press);
+
         // ---- loop ---------------------------------------------------------------------
         while (!window.CloseRequested && !game.QuitRequested)
         {
@@ -100,6 +102,7 @@ internal static class Program
                 autoplayer?.Step();
                 host.Step(autoplayer is null ? dt : autoplayStep);
             }
+            presses.Step(host, elapsed);
             audio.Update();
             renderer.Draw(host);
             // Work is measured before presenting: the wait for the display's refresh is not the game's cost.

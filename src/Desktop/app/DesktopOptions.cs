@@ -30,6 +30,8 @@ public sealed record DesktopOptions
     public string? ShotWhen { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
     public string? ShotText { get; init; }
+    /// <summary>Buttons to press one after another once each can be pressed (screenshots of panels and ads).</summary>
+    public IReadOnlyList<string> Press { get; init; } = [];
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
     /// <summary>The raw arguments, for the development-only flags handled by the game.</summary>
@@ -52,6 +54,7 @@ public sealed record DesktopOptions
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
         ["--shot-text"] = ("ShotText", true),
+        ["--press"] = ("Press", true),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
         ["--set-ruby"] = ("Dev:SetRuby", true),
         ["--set-unlock-level"] = ("Dev:SetUnlockLevel", true),
@@ -135,6 +138,7 @@ public sealed record DesktopOptions
             Scene = SceneIndex(c["Scene"]),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
+            Press = (Blank(c["Press"]) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             Configuration = c,
             Args = args,
         };

@@ -43,12 +43,12 @@ public sealed class HouseAdBanner : Component
         if (format == MaxAdFormat.Banner)
         {
             UiFactory.Label(c, "Headline", creative.headline, new Vector2(-40, 0), new Vector2(480, 90), UiFactory.BODY_SIZE, Color.white, bold: true);
-            UiFactory.Label(c, "Action", creative.action + " ›", new Vector2(260, 0), new Vector2(180, 80), UiFactory.SMALL_SIZE, Color.white);
+            UiFactory.Label(c, "Action", creative.action, new Vector2(260, 0), new Vector2(180, 80), UiFactory.SMALL_SIZE, Color.white);
         }
         else
         {
             UiFactory.Label(c, "Headline", creative.headline, new Vector2(0, 170), new Vector2(540, 70), UiFactory.TITLE_SIZE, Color.white, bold: true);
-            UiFactory.Panel(c, "Picture", new Vector2(0, 20), new Vector2(320, 210), creative.sprite).raycastTarget = false;
+            UiFactory.Panel(c, "Picture", new Vector2(0, 20), new Vector2(210, 210), creative.sprite).raycastTarget = false;
             UiFactory.Label(c, "Body", creative.body, new Vector2(0, -150), new Vector2(540, 130), UiFactory.SMALL_SIZE, Color.white);
         }
         content.gameObject.SetActive(false);

@@ -95,13 +95,12 @@ public sealed class HouseAdView : Component
         var c = card.transform;
         UiFactory.Panel(c, "Accent", new Vector2(0, 400), new Vector2(640, 140), UiSprites.BUTTON_FLAT).color = creative.accent;
         UiFactory.Label(c, "AdBadge", "AD", new Vector2(-270, 430), new Vector2(80, 44), UiFactory.SMALL_SIZE, Color.white, bold: true);
-        var timer = UiFactory.Label(c, "Timer", "", new Vector2(40, 430), new Vector2(300, 44), UiFactory.SMALL_SIZE, Color.white,
-            alignment: TextAnchor.MiddleRight);
+        var timer = UiFactory.Label(c, "Timer", "", new Vector2(-40, 430), new Vector2(300, 44), UiFactory.SMALL_SIZE, Color.white);
         var close = UiFactory.Button(c, "ButtonCloseAd", "Close", new Vector2(250, 430), new Vector2(130, 64), UiSprites.BUTTON_RED);
         var closeLabel = close.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
         closeLabel.fontSize = UiFactory.SMALL_SIZE;
         UiFactory.Label(c, "Headline", creative.headline, new Vector2(0, 360), new Vector2(600, 70), UiFactory.TITLE_SIZE, Color.white, bold: true);
-        UiFactory.Panel(c, "Picture", new Vector2(0, 110), new Vector2(420, 280), creative.sprite).raycastTarget = false;
+        UiFactory.Panel(c, "Picture", new Vector2(0, 110), new Vector2(300, 280), creative.sprite).raycastTarget = false;
         UiFactory.Label(c, "Body", creative.body, new Vector2(0, -140), new Vector2(560, 170), UiFactory.BODY_SIZE, UiFactory.BodyColor);
         var cta = UiFactory.Button(c, "ButtonAdAction", creative.action, new Vector2(0, -330), new Vector2(420, 110), UiSprites.BUTTON_GREEN);
         UiFactory.Label(c, "Sponsor", "Vorn-Blast house ad", new Vector2(0, -430), new Vector2(560, 40), UiFactory.SMALL_SIZE,

@@ -13,7 +13,7 @@ public sealed partial class HouseAds
         if (format is not (MaxAdFormat.Banner or MaxAdFormat.MRec)) throw new ArgumentException("not a view format: " + format, nameof(format));
         if (views.ContainsKey(adUnitId)) return;
         var list = HouseAdCreative.All(LevelController.GetUnlockLevel());
-        var view = HouseAdBanner.Build(adCanvas, format, list[(views.Count + 2) % list.Count], position);
+        var view = HouseAdBanner.Build(viewCanvas, format, list[(views.Count + 2) % list.Count], position);
         views[adUnitId] = view;
         var info = Info(adUnitId);
         view.onClick = () => events[format].RaiseClicked(adUnitId, info);

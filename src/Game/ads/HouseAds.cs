@@ -17,8 +17,10 @@ public sealed partial class HouseAds : Component, IMaxSdk, IPlacementAdNetwork
     public static HouseAds? instance { get; private set; }
 
     public AdSettings settings { get; set; } = new();
-    /// <summary>The canvas the full-screen ads and the views are drawn on.</summary>
+    /// <summary>The canvas the full-screen ads are drawn on, above everything but the toast.</summary>
     public Transform adCanvas { get; set; } = null!;
+    /// <summary>The canvas of the banner and MREC: above the screen, below its panels and dialogs.</summary>
+    public Transform viewCanvas { get; set; } = null!;
 
     readonly Dictionary<MaxAdFormat, MaxAdEvents> events = [];
     readonly HashSet<string> loading = [], ready = [];
@@ -39,6 +41,7 @@ public sealed partial class HouseAds : Component, IMaxSdk, IPlacementAdNetwork
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (viewCanvas != null) Destroy(viewCanvas.gameObject);
     }
 
     public void SetSdkKey(string sdkKey) => ArgumentException.ThrowIfNullOrEmpty(sdkKey);

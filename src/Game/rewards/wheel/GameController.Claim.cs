@@ -81,9 +81,14 @@ public sealed partial class GameController
     /// <summary>Claims through the placement network's rewarded video: only its reward, for that placement, claims.</summary>
     public void CallRewardedAd()
     {
-        if (claimed || currentSpin == null) return;
+        if (claimed || currentSpin == null)
+        {
+            Log.Info("No prize waits for a video claim");
+            return;
+        }
         if (PlacementAds.Instance is not { IsAlive: true } ads)
         {
+            Log.Info("No placement ads for the video claim");
             Toast.ShowMessage("No video is available now.");
             return;
         }

@@ -59,7 +59,7 @@ public sealed partial class GameController : Component
     public override void Awake()
     {
         if (instance is not { IsAlive: true } || instance.Host != Host) instance = this;
-        if (turnCostText != null) turnCostText.text = turnCost == 0 ? "Free" : turnCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (turnCostText != null) turnCostText.text = (turnCost == 0 ? "Free" : turnCost.ToString(System.Globalization.CultureInfo.InvariantCulture)) + " · 3 spins a day";
         CreateWheel();
     }
 
@@ -207,7 +207,7 @@ public sealed partial class GameController : Component
 
     public static string AmountText(PieceFeatures piece) => piece.rewardCategory switch
     {
-        RewardEnum.Money => piece.rewardAmount + " sats",
+        RewardEnum.Money => piece.rewardAmount + (piece.rewardAmount == 1 ? " sat" : " sats"),
         _ => piece.rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 

@@ -60,11 +60,11 @@ public static class WheelPanel
         var canvas = UiFactory.Fill(parent, NAME).gameObject;
         var c = canvas.transform;
         UiFactory.Cover(c, "Shade", UiSprites.OVERLAY, UiFactory.OverlayColor);
-        var panel = UiFactory.Panel(c, "Panel", new Vector2(0, 0), new Vector2(680, 1140)).transform;
-        UiFactory.Title(panel, "Fortune Wheel", new Vector2(0, 510));
-        var close = UiFactory.Button(panel, "ButtonCloseWheel", "X", new Vector2(290, 520), new Vector2(80, 80), UiSprites.BUTTON_RED);
+        var panel = UiFactory.Panel(c, "Panel", new Vector2(0, 0), new Vector2(680, 1200)).transform;
+        UiFactory.Title(panel, "Fortune Wheel", new Vector2(0, 540));
+        var close = UiFactory.Button(panel, "ButtonCloseWheel", "X", new Vector2(290, 550), new Vector2(80, 80), UiSprites.BUTTON_RED);
 
-        var totals = UiFactory.Node(panel, "Totals", new Vector2(0, 430), new Vector2(600, 60));
+        var totals = UiFactory.Node(panel, "Totals", new Vector2(0, 465), new Vector2(600, 60));
         var profile = new List<UIProfileController.MultiDimensional>
         {
             new(UIProfileController.RewardEnum.Gold, Total(totals.transform, "GoldTotal", MapSprites.COIN, new Vector2(-200, 0), () => CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0).ToString())),
@@ -73,13 +73,13 @@ public static class WheelPanel
                 () => CPrefs.Store.GetFloat(CryptoSymbol.BTC, 0).ToString(System.Globalization.CultureInfo.InvariantCulture))),
         };
 
-        var headerIcon = UiFactory.Panel(panel, "HeaderIcon", new Vector2(-60, 360), new Vector2(60, 60), "");
-        var headerText = UiFactory.Label(panel, "HeaderText", "", new Vector2(50, 360), new Vector2(200, 60), UiFactory.BODY_SIZE, UiFactory.TitleColor, bold: true,
+        var headerIcon = UiFactory.Panel(panel, "HeaderIcon", new Vector2(-70, 390), new Vector2(60, 60), "");
+        var headerText = UiFactory.Label(panel, "HeaderText", "", new Vector2(60, 390), new Vector2(180, 60), UiFactory.BODY_SIZE, UiFactory.TitleColor, bold: true,
             alignment: TextAnchor.MiddleLeft);
         headerIcon.gameObject.SetActive(false);
         headerText.gameObject.SetActive(false);
 
-        var wheelCentre = new Vector2(0, 20);
+        var wheelCentre = new Vector2(0, -5);
         UiFactory.Panel(panel, "Rim", wheelCentre, new Vector2(DIAMETER + 36, DIAMETER + 36), HUB_SPRITE).color = new Color(0.25f, 0.22f, 0.40f);
         var wheel = UiFactory.Node(panel, "Wheel", wheelCentre, new Vector2(DIAMETER, DIAMETER));
         UiFactory.Panel(panel, "Hub", wheelCentre, new Vector2(96, 96), HUB_SPRITE).color = new Color(0.98f, 0.92f, 0.75f);
@@ -87,18 +87,17 @@ public static class WheelPanel
         pin.color = new Color(0.85f, 0.15f, 0.20f);
         var pinAnim = pin.gameObject.AddComponent<Animator>(a => a.AddState("Idle", 0));
 
-        var turn = UiFactory.Button(panel, "ButtonSpin", "SPIN", new Vector2(0, -365), new Vector2(320, 110), UiSprites.BUTTON_GREEN);
-        var cost = UiFactory.Label(panel, "TurnCost", "", new Vector2(0, -450), new Vector2(500, 44), UiFactory.SMALL_SIZE, UiFactory.BodyColor);
-        UiFactory.Label(panel, "SpinsNote", "3 spins a day", new Vector2(0, -500), new Vector2(500, 40), UiFactory.SMALL_SIZE, UiFactory.BodyColor);
+        var turn = UiFactory.Button(panel, "ButtonSpin", "SPIN", new Vector2(0, -390), new Vector2(320, 110), UiSprites.BUTTON_GREEN);
+        var cost = UiFactory.Label(panel, "TurnCost", "", new Vector2(0, -468), new Vector2(500, 44), UiFactory.SMALL_SIZE, UiFactory.BodyColor);
 
         var popup = UiFactory.Node(c, "Popup", Vector2.Zero, new Vector2(UiFactory.WIDTH, UiFactory.HEIGHT));
         UiFactory.Cover(popup.transform, "PopupShade", UiSprites.OVERLAY, new Color(0, 0, 0, 0.5f));
-        var card = UiFactory.Panel(popup.transform, "PopupCard", new Vector2(0, 0), new Vector2(540, 560)).transform;
-        UiFactory.Title(card, "You won!", new Vector2(0, 210));
-        var popupIcon = UiFactory.Panel(card, "PopupIcon", new Vector2(0, 80), new Vector2(140, 140), "");
-        var popupText = UiFactory.Label(card, "PopupAmount", "", new Vector2(0, -30), new Vector2(400, 70), UiFactory.TITLE_SIZE, UiFactory.TitleColor, bold: true);
-        var claim = UiFactory.Button(card, "ButtonClaim", "Claim", new Vector2(0, -130), new Vector2(300, 96), UiSprites.BUTTON_GREEN);
-        var claimAd = UiFactory.Button(card, "ButtonClaimAd", "Watch a video to claim", new Vector2(0, -235), new Vector2(440, 80));
+        var card = UiFactory.Panel(popup.transform, "PopupCard", new Vector2(0, 0), new Vector2(540, 620)).transform;
+        UiFactory.Title(card, "You won!", new Vector2(0, 240));
+        var popupIcon = UiFactory.Panel(card, "PopupIcon", new Vector2(0, 110), new Vector2(140, 140), "");
+        var popupText = UiFactory.Label(card, "PopupAmount", "", new Vector2(0, 0), new Vector2(400, 70), UiFactory.TITLE_SIZE, UiFactory.TitleColor, bold: true);
+        var claim = UiFactory.Button(card, "ButtonClaim", "Claim", new Vector2(0, -105), new Vector2(300, 96), UiSprites.BUTTON_GREEN);
+        var claimAd = UiFactory.Button(card, "ButtonClaimAd", "Watch a video to claim", new Vector2(0, -215), new Vector2(440, 84));
         popup.gameObject.SetActive(false);
 
         var confetti = UiFactory.Node(c, "Confetti", new Vector2(0, 100), new Vector2(10, 10)).gameObject.AddComponent<Confetti>();
@@ -125,7 +124,7 @@ public static class WheelPanel
         claim.onClick.AddListener(controller.ClaimReward);
         claimAd.gameObject.AddComponent<RewardedButton>(b => b.offer = controller.CallRewardedAd);
         close.onClick.AddListener(controller.ClosePanel);
-        var hunt = UiFactory.Button(panel, "ButtonTreasureHunt", "Treasure hunt", new Vector2(0, -560), new Vector2(360, 80), UiSprites.BUTTON);
+        var hunt = UiFactory.Button(panel, "ButtonTreasureHunt", "Treasure hunt", new Vector2(0, -535), new Vector2(360, 80), UiSprites.BUTTON);
         hunt.onClick.AddListener(() => TreasureHunt.LootPanel.Open(c.parent!));
         canvas.SetActive(false);
         return controller;
