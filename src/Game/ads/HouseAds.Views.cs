@@ -6,6 +6,8 @@ namespace VornBlast.Game;
 // Banner and MREC views: created once per unit, loaded, then shown or hidden on request.
 public sealed partial class HouseAds
 {
+    public const float VIEW_REFRESH = 30f;
+
     readonly Dictionary<string, HouseAdBanner> views = [];
 
     public void CreateAdView(MaxAdFormat format, string adUnitId, MaxAdViewPosition position)
@@ -17,6 +19,13 @@ public sealed partial class HouseAds
         views[adUnitId] = view;
         var info = Info(adUnitId);
         view.onClick = () => events[format].RaiseClicked(adUnitId, info);
+        LoadView(format, adUnitId, view);
+    }
+
+    /// <summary>Like the SDKs' views, ours refresh on their own: a failed load tries again after <see cref="VIEW_REFRESH"/> seconds.</summary>
+    void LoadView(MaxAdFormat format, string adUnitId, HouseAdBanner view)
+    {
+        var info = Info(adUnitId);
         Load(Key(format, adUnitId), adUnitId,
             () =>
             {
@@ -24,7 +33,11 @@ public sealed partial class HouseAds
                 events[format].RaiseLoaded(adUnitId, info);
                 events[format].RaiseRevenuePaid(adUnitId, info);
             },
-            (code, message) => events[format].RaiseLoadFailed(adUnitId, new MaxErrorInfo(code, message)));
+            (code, message) =>
+            {
+                events[format].RaiseLoadFailed(adUnitId, new MaxErrorInfo(code, message));
+                if (view.IsAlive) Timer.ScheduleRealtime(this, VIEW_REFRESH, () => LoadView(format, adUnitId, view));
+            });
     }
 
     public void SetAdViewBackgroundColor(string adUnitId, Color color)
