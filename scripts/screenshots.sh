@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes docs/screenshots/{home,map,level,complete}.png with the real window, under
+# Makes docs/screenshots/{home,name-panel,map,level,complete}.png with the real window, under
 # Xvfb when no display is set. Each shot runs the game with a fresh data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -35,14 +35,42 @@ shot() { # name, seconds, flags... (SEED from the environment, 11 by default)
 only=("$@") # names of the shots to make; all when none are given
 pick() { [ ${#only[@]} -eq 0 ] || [[ " ${only[*]} " == *" $1 "* ]]; }
 
-pick home && shot home 3 --scene home
+# A fresh install: logged in, asked for a name.
+pick name-panel && shot name-panel 3 --scene home
+# A player with a name and a won level's Zuvo: the account is made on a backend of its own
+# first, with the installation id the game will find in its data folder.
+if pick home; then
+  dotnet build src/Server -c Release -v quiet -nologo >/dev/null
+  data="$(mktemp -d)"
+  id="$(od -An -tx1 -N32 /dev/urandom | tr -d ' \n')"
+  printf '%s\n' "$id" > "$data/installation-id"
+  log="$data/server.log"
+  dotnet src/Server/bin/Release/net10.0/VornBlast.Server.dll --urls http://127.0.0.1:0 \
+    --Backend:DatabasePath="$data/backend.db" --Logging:LogLevel:Microsoft.Hosting.Lifetime=Information >"$log" 2>&1 &
+  server_pid=$!
+  for _ in $(seq 100); do grep -q "Now listening on" "$log" && break; sleep 0.1; done
+  url="$(grep -o 'http://127.0.0.1:[0-9]*' "$log" | head -1)"
+  post() { curl -s -X POST "$url/Client/$1" -H 'Content-Type: application/json' ${3:+-H "X-Authorization: $3"} -d "$2"; }
+  ticket="$(post LoginWithCustomID "{\"TitleId\":\"VB01\",\"CustomId\":\"$id\",\"CreateAccount\":true}" | python3 -c 'import json,sys; print(json.load(sys.stdin)["data"]["SessionTicket"])')"
+  post UpdateUserTitleDisplayName '{"DisplayName":"Marble_Ace"}' "$ticket" >/dev/null
+  post ExecuteCloudScript '{"FunctionName":"startLevelRun","FunctionParameter":{"level":1}}' "$ticket" >/dev/null
+  sleep 12 # level 1's shortest payable run
+  post ExecuteCloudScript '{"FunctionName":"UpdateBalance","FunctionParameter":{"amount":1,"type":"Adding Zuvo On Complete","symbol":"ZVO"}}' "$ticket" >/dev/null
+  # the wallet information shows on the first two starts; the third is the plain home screen
+  for _ in 1 2; do dotnet "$exe" --data-dir "$data" --backend "$url" --quit-after 2 >/dev/null; done
+  dotnet "$exe" --data-dir "$data" --backend "$url" --seed "${SEED:-11}" --quit-after 3 --screenshot "$out/home.png" --scene home >/dev/null
+  kill $server_pid 2>/dev/null || true
+  rm -rf "$data"
+  echo "screenshots: $out/home.png"
+fi
 # Level 5 unlocked: far enough along to show stars and the road, short of the rate request at 6.
 pick map && shot map 3 --scene map --set-unlock-level 5
 # In play: the bot shoots, so the frame shows a score, a flying ball and the aim guide.
 pick level && shot level 14 --level 4 --autoplay
 # The bot wins most seeds; an autoplayed run replays exactly, so try a few seeds until one is won.
+# At normal speed: the backend pays the Zuvo only for a run that lasted the level's minimum.
 if pick complete; then
   for seed in 11 12 13 14 15; do
-    SEED=$seed shot complete 120 --level 1 --autoplay --speed 3 --shot-when CompleteDialog --shot-text "Level complete!" && break
+    SEED=$seed shot complete 150 --level 1 --autoplay --shot-when CompleteDialog --shot-text "Level complete!" && break
   done
 fi

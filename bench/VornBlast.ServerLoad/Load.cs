@@ -40,29 +40,32 @@ public sealed class Load(Uri baseUrl, int concurrency)
     public static string Json(object o) => JsonSerializer.Serialize(o);
 
     /// <summary>Runs <paramref name="next"/> (worker, sequence number) → request from
-    /// <paramref name="concurrency"/> workers for <paramref name="seconds"/>.</summary>
+    /// <paramref name="concurrency"/> workers for <paramref name="seconds"/>, after a second of
+    /// the same load that is not counted (compiled code, warm caches, grown tables).</summary>
     public async Task<Result> RunAsync(string row, double seconds, Func<int, long, HttpRequestMessage> next,
-        Func<HttpStatusCode, bool>? ok = null, HttpClient? client = null)
+        Func<HttpStatusCode, bool>? ok = null, HttpClient? client = null, double warmSeconds = 1)
     {
         ok ??= s => s == HttpStatusCode.OK;
         var http = client ?? Client(baseUrl, concurrency);
         var samples = new List<double>[concurrency];
         long failed = 0, seq = 0;
         var stop = Stopwatch.StartNew();
+        var end = warmSeconds + seconds;
         await Task.WhenAll(Enumerable.Range(0, concurrency).Select(w => Task.Run(async () =>
         {
             var mine = samples[w] = new List<double>(1 << 14);
-            while (stop.Elapsed.TotalSeconds < seconds)
+            while (stop.Elapsed.TotalSeconds < end)
             {
                 using var req = next(w, Interlocked.Increment(ref seq));
                 var t = Stopwatch.GetTimestamp();
                 using var res = await http.SendAsync(req);
                 await res.Content.ReadAsByteArrayAsync();
+                if (stop.Elapsed.TotalSeconds < warmSeconds) continue;
                 mine.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
                 if (!ok(res.StatusCode)) Interlocked.Increment(ref failed);
             }
         })));
-        var elapsed = stop.Elapsed.TotalSeconds;
+        var elapsed = stop.Elapsed.TotalSeconds - warmSeconds;
         if (client is null) http.Dispose();
         var all = samples.SelectMany(s => s).Order().ToArray();
         return new Result(row, all.Length / elapsed, Pct(all, 0.5), Pct(all, 0.99), failed);

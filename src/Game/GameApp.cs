@@ -42,6 +42,8 @@ public static class GameApp
         LevelEndSeams.Reset();
         BackendClient.Reset();
         WalletWithdraw.ResetEvents();
+        TournamentRun.Reset();
+        LeaderboardManager.ResetEvents();
 
         CPrefs.Use(platform.store);
         CUtils.clock = platform.clock;
@@ -60,13 +62,19 @@ public static class GameApp
             var cloud = BackendClient.Configure(platform.http, host.MainThread, platform.backend, platform.store, platform.clock);
             BackendClient.UseInstallationId(platform.installationId);
             // the server decides every amount: these only ask
-            LevelEndSeams.startLevelRun = (level, tournament) => cloud.StartLevelRun(level, tournament);
+            LevelEndSeams.startLevelRun = (level, tournament) =>
+            {
+                // a tournament run keeps the id the server gave it, for its score at the end
+                var run = tournament ? TournamentRun.current : null;
+                cloud.StartLevelRun(level, tournament, run == null ? null : id => { if (!run.submitted) run.runId = id; });
+            };
             LevelEndSeams.updateBalance = (symbol, amount, type, onOutcome) =>
             {
                 if (WalletWithdraw.Instance is { IsAlive: true } wallet) wallet.UpdateBalance(symbol, amount, type, onOutcome);
                 else cloud.UpdateBalance(symbol, amount, type, onOutcome);
             };
             LevelEndSeams.checkHighScore = score => cloud.UpdateHighScore(score);
+            LevelEndSeams.submitTournamentScore = LeaderboardManager.CheckHighScore;
         }
         else Log.Info("No backend configured: playing offline");
     }

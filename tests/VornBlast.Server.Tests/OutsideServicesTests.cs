@@ -25,6 +25,23 @@ public sealed class OutsideServicesTests
     }
 
     [Fact]
+    public async Task The_configuration_server_answers_its_version_from_the_settings_and_the_wallet_app_has_its_page()
+    {
+        await using var b = await Backend.StartAsync(new() { ["GameConfig:adPeriod"] = "45" });
+
+        var config = JsonDocument.Parse(await b.Http.GetStringAsync("config/1")).RootElement;
+        var other = await b.Http.GetAsync("config/2");
+        var app = await b.Http.GetAsync("wallet/app");
+
+        Assert.Equal(["adPeriod", "rewardedVideoPeriod", "rewardedVideoAmount", "androidPackageID", "iosAppID", "macAppID", "facebookPageID"],
+            config.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((45, "com.vornblast.game"), (config.GetProperty("adPeriod").GetInt32(), config.GetProperty("androidPackageID").GetString()));
+        Assert.Equal(HttpStatusCode.NotFound, other.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, app.StatusCode);
+        Assert.Contains("Zuvo wallet", await app.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task The_wallet_login_hands_a_token_that_UserWithdraw_accepts_until_it_expires()
     {
         await using var b = await Backend.StartAsync();

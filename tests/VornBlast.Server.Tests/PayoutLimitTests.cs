@@ -81,6 +81,7 @@ public sealed class PayoutLimitTests
         Assert.Equal(50, await b.BalanceAsync(p, "BTC")); // held, not taken
 
         await b.PlayLevelAsync(p);
+        await b.PlayLevelAsync(p, 2);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
         Assert.True((bool)(await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com"))["success"]!);
         Assert.True((bool)(await WithdrawAsync(b, p, "zebedee", "PT", 10, ""))["success"]!);
@@ -105,5 +106,53 @@ public sealed class PayoutLimitTests
         Assert.Equal((tomorrow, 200L), b.Db.Read(c => c.Query(null, "SELECT day, amount FROM redeemed_days WHERE player_id=$p",
             r => (r.GetString(0), r.GetInt64(1)), ("$p", p.PlayFabId)).Single()));
         Assert.Equal(0, await PaidAsync(b));
+    }
+}
+
+/// <summary>A hundred fresh accounts made to cash out what new accounts are given.</summary>
+public sealed class SybilRunTests
+{
+    [Fact]
+    public async Task A_hundred_new_accounts_claiming_every_reward_pay_out_nothing_before_the_hold_ends()
+    {
+        await using var b = await Backend.StartAsync(new()
+        {
+            ["Backend:RateLimitRequests"] = "100000",
+            ["Rewards:PayoutHoldLevelWins"] = "5",
+        });
+        var recruiter = await b.LoginAsync("recruiter");
+        var claims = new (string Function, object Args)[]
+        {
+            ("RedeemReferral", new { referralCode = recruiter.PlayFabId }),
+            ("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }),
+            ("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }),
+            ("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }),
+            ("UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC" }),
+            ("addPoint", new { amount = 10 }),
+            // Level wins, as fast as a script can claim them: a run opened and credited at once.
+            ("startLevelRun", new { level = 1 }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("startLevelRun", new { level = 2 }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+            ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
+        };
+
+        var earned = await Task.WhenAll(Enumerable.Range(0, 100).Select(async i =>
+        {
+            var p = await b.LoginAsync("sybil-" + i);
+            await Zbd.LinkAsync(b, p, i % 2 == 0 ? "collector" : "sybil_zbd_" + i);
+            foreach (var (fn, args) in claims) await b.CallAsync(p, fn, args);
+            var wallet = await WalletLogin.TokenAsync(b, i % 2 == 0 ? "collector@example.com" : $"sybil{i}@example.com");
+            foreach (var (symbol, amount) in new[] { ("BTC", 200), ("BTC", 10), ("ZVO", 1) })
+                await b.CallAsync(p, "UserWithdraw", new { token = wallet, amount = amount.ToString(), symbol });
+            await b.CallAsync(p, "withdraw", new { amount = 10 });
+            return await b.BalanceAsync(p, "BTC");
+        }));
+
+        Assert.All(earned, sats => Assert.True(sats >= 200, $"the run should have earned its rewards, has {sats}"));
+        Assert.Equal(0, b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM payouts")));
+        Assert.Equal(0, b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM ledger WHERE delta < 0")));
     }
 }

@@ -68,6 +68,12 @@ public sealed class ProtocolGoldenTests
         await Rec("isEnrolledInTournament.NotEnrolled", b.RunAsync(alice, "isEnrolledInTournament", null, playStream: true));
         await Rec("enrollTournament", b.RunAsync(alice, "enrollTournament"));
         await Rec("isEnrolledInTournament", b.RunAsync(alice, "isEnrolledInTournament", null, playStream: true));
+        await Rec("getTournament", b.RunAsync(alice, "getTournament"));
+        var tournamentRun = (await b.CallAsync(alice, "startLevelRun", new { level = 1, tournament = true })).GetProperty("data").GetString()!;
+        g.Replace(tournamentRun, "<tournament run id>");
+        b.Clock.Advance(TimeSpan.FromSeconds(75)); // the run played
+        await Rec("submitTournamentScore", b.RunAsync(alice, "submitTournamentScore", new { runId = tournamentRun, score = 3200 }));
+        b.Clock.Set(Backend.DefaultStart);
         await Rec("addZuvo", b.RunAsync(alice, "addZuvo", new { score = 3200, type = "tournament", timestamp = b.Clock.GetUtcNow().ToUnixTimeSeconds(), isTournamentFee = false }));
 
         // The wheel: the server draws and holds the spin, the claim pays that spin.
@@ -83,7 +89,8 @@ public sealed class ProtocolGoldenTests
         await Rec("UpdateHighScore", b.RunAsync(alice, "UpdateHighScore", new { amount = 1500 }));
         await Rec("UpdatePlayerStatistics", b.ClientAsync("UpdatePlayerStatistics",
             new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = 1500 } } }, alice));
-        await b.ClientAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = 900 } } }, bob);
+        await b.ScoreAsync(alice, 1500);
+        await b.ScoreAsync(bob, 900);
         var profile = new JsonObject();
         foreach (var f in ProfileFlags) profile[f] = f == "ShowDisplayName";
         await Rec("GetLeaderboard", b.ClientAsync("GetLeaderboard", new JsonObject

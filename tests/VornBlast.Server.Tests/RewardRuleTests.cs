@@ -36,7 +36,8 @@ public sealed class RewardRuleTests
         { "tournament credit without enrolment", "", "addZuvo|{\"score\":3000,\"type\":\"t\",\"timestamp\":NOW,\"isTournamentFee\":false}|Enrol in the tournament first." },
         { "tournament credit claimed as a fee", "Z;E", "addZuvo|{\"score\":3000,\"type\":\"t\",\"timestamp\":NOW,\"isTournamentFee\":true}|Tournament fees are paid" },
         { "stale tournament result", "Z;E", "addZuvo|{\"score\":3000,\"type\":\"t\",\"timestamp\":1000,\"isTournamentFee\":false}|too old" },
-        { "replayed tournament result", "Z;E;T", "addZuvo|{\"score\":3000,\"type\":\"t\",\"timestamp\":NOW,\"isTournamentFee\":false}|already claimed" },
+        { "tournament credit without a recorded run", "Z;E", "addZuvo|{\"score\":3000,\"type\":\"t\",\"timestamp\":NOW,\"isTournamentFee\":false}|Play a tournament run first." },
+        { "replayed tournament result", "Z;E;U;T", "addZuvo|{\"score\":3000,\"type\":\"t\",\"timestamp\":NOW,\"isTournamentFee\":false}|already claimed" },
         { "self-referral", "", "RedeemReferral|{\"referralCode\":\"SELF\"}|You cannot use your own referral code." },
         { "unknown referral code", "", "RedeemReferral|{\"referralCode\":\"0000000000000000\"}|Unknown referral code." },
         { "second referral", "R", "RedeemReferral|{\"referralCode\":\"FRIEND\"}|You have already redeemed a referral code." },
@@ -77,7 +78,8 @@ public sealed class RewardRuleTests
             ["S"] = () => Succeed(b, me, "startLevelRun", new { level = 1 }),
             ["Z"] = () => b.GrantAsync(me, "ZVO", 15),
             ["E"] = () => Succeed(b, me, "enrollTournament", null),
-            ["T"] = () => Succeed(b, me, "addZuvo", new { score = 3000, type = "t", timestamp = long.Parse(now), isTournamentFee = false }),
+            ["U"] = async () => Assert.True((await b.TournamentRunAsync(me, 3000)).GetProperty("success").GetBoolean()),
+            ["T"] = () => Succeed(b, me, "addZuvo", new { score = 3000, type = "t", timestamp = b.Clock.GetUtcNow().ToUnixTimeSeconds(), isTournamentFee = false }),
             ["R"] = () => Succeed(b, me, "RedeemReferral", new { referralCode = friend.PlayFabId }),
         };
         foreach (var s in setup.Split(';', StringSplitOptions.RemoveEmptyEntries)) await shortcuts[s]();

@@ -49,7 +49,7 @@ public sealed class StatisticsTests
     {
         await using var b = await Backend.StartAsync(at: T("2026-03-08T23:00:00")); // Sunday
         var p = await b.LoginAsync("scorer");
-        await b.ClientAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = 700 } } }, p);
+        await b.ScoreAsync(p, 700);
         var before = await b.ClientAsync("GetLeaderboard", new { StatisticName = "PlayerScore", StartPosition = 0 }, p);
         Assert.Equal(("2026-03-09T00:00:00.000Z", 0, 1), Board(before));
 
@@ -71,7 +71,7 @@ public sealed class StatisticsTests
         await b.GrantAsync(player, "ZVO", 10);
         await b.CallAsync(player, "enrollTournament");
         foreach (var (p, v) in new[] { (player, 500), (other, 900) })
-            await b.ClientAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = v } } }, p);
+            await b.ScoreAsync(p, v);
 
         async Task<int> Entries(string board, TestPlayer p) =>
             (await b.ClientAsync("GetLeaderboard", new { StatisticName = board, StartPosition = 0 }, p)).Data.GetProperty("Leaderboard").GetArrayLength();
@@ -95,7 +95,7 @@ public sealed class StatisticsTests
         {
             var p = await b.LoginAsync(name);
             players.Add(p);
-            await b.ClientAsync("UpdatePlayerStatistics", new { Statistics = new[] { new { StatisticName = "PlayerScore", Value = score } } }, p);
+            await b.ScoreAsync(p, score);
         }
 
         var around = await b.ClientAsync("GetLeaderboardAroundPlayer", new { StatisticName = "PlayerScore", MaxResultsCount = 2 }, players[0]);

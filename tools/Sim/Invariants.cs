@@ -24,7 +24,7 @@ public sealed class Invariants
     /// <summary>The first broken rule after this frame, or null.</summary>
     public string? Check(float dt)
     {
-        var states = GameState.states;
+        var states = GameState.Describe();
         int normals = 0;
         foreach (var s in states) if (s == GameState.State.Normal) normals++;
         if (states.Count == 0 || states[0] != GameState.State.Normal || normals != 1)

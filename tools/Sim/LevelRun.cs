@@ -82,7 +82,7 @@ public static class LevelRun
     static string StateDump(Autoplayer? bot)
     {
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine($"states: {string.Join(",", GameState.states)} pause={GameState.pauseGame}");
+        sb.AppendLine($"states: {string.Join(",", GameState.Describe())} pause={GameState.pauseGame}");
         if (MainController.instance is { } main)
             foreach (var c in main.sphereControllers)
             {

@@ -25,7 +25,6 @@ public static class Soak
         double budgetMs = o.soakMinutes!.Value * 60_000.0;
         int runs = 0;
         long frames = 0;
-        int abandoned = 0;
         while (watch.Elapsed.TotalMilliseconds < budgetMs)
         {
             int level = levels[pick.Range(0, levels.Count)];
@@ -40,9 +39,6 @@ public static class Soak
                 var r = LevelRun.Run(level, seed, o.seconds, autoplay: true, new Invariants(),
                     () => watch.Elapsed.TotalMilliseconds >= budgetMs);
                 frames += r.frames;
-                abandoned += ReversalWatch.abandonedReversals;
-                if (ReversalWatch.abandonedReversals > 0)
-                    stderr.WriteLine($"soak: a reversal was abandoned at level {level} seed {seed}");
                 runs++;
             }
             catch (RunFailure f)
@@ -52,7 +48,7 @@ public static class Soak
                 return 1;
             }
         }
-        stdout.WriteLine($"{{\"soakSeed\":{master},\"runs\":{runs},\"frames\":{frames},\"abandonedReversals\":{abandoned},\"wallMs\":{watch.ElapsedMilliseconds}}}");
+        stdout.WriteLine($"{{\"soakSeed\":{master},\"runs\":{runs},\"frames\":{frames},\"wallMs\":{watch.ElapsedMilliseconds}}}");
         return 0;
     }
 }

@@ -30,7 +30,7 @@ public sealed record DesktopOptions
     public string? ShotWhen { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
     public string? ShotText { get; init; }
-    /// <summary>Buttons to press one after another once each can be pressed (screenshots of panels and ads).</summary>
+    /// <summary>Buttons to press one after another, each once it has been on screen for a second (screenshots of screens behind buttons).</summary>
     public IReadOnlyList<string> Press { get; init; } = [];
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();

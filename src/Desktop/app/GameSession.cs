@@ -129,6 +129,7 @@ internal sealed class GameSession : IDisposable
             walletService = Address(section["WalletService"]),
             zebedee = Address(section["Zebedee"]),
             realtimeDb = Address(section["RealtimeDb"]),
+            gameConfig = Address(section["GameConfig"]),
         };
     }
 

@@ -9,7 +9,7 @@ namespace VornBlast.Desktop;
 /// </summary>
 internal sealed class ScriptedPresses(IReadOnlyList<string> names)
 {
-    public const double GAP = 1.5, SETTLE = 0.5;
+    public const double GAP = 1.5, SETTLE = 1.0;
 
     private int _next;
     private double _last, _seen = -1;

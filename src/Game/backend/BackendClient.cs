@@ -14,9 +14,13 @@ public static class BackendClient
 
     public static void UseInstallationId(string? id) => installationId = id;
 
+    /// <summary>The transport the client was configured with, for the game's other servers (configuration).</summary>
+    public static IHttpTransport? http { get; private set; }
+
     public static CloudScript Configure(IHttpTransport transport, MainThread mainThread, PlayFabSettings settings,
         ISettingsStore store, TimeProvider clock)
     {
+        http = transport;
         var client = new PlayFabClient(transport, mainThread, settings);
         var cloud = new CloudScript(client, store, clock);
         PlayFabClientAPI.Configure(client);
@@ -30,5 +34,6 @@ public static class BackendClient
         PlayFabClientAPI.Configure(null);
         CloudScript.Configure(null);
         installationId = null;
+        http = null;
     }
 }

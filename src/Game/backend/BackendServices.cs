@@ -3,8 +3,8 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>
-/// The persistent backend object: the login and profile controller and the wallet balance
-/// component. Scene builds call <see cref="Spawn"/>; the first object survives every scene
+/// The persistent backend object: the login and profile controller, the wallet balance
+/// component and the remote configuration. Scene builds call <see cref="Spawn"/>; the first object survives every scene
 /// change, and a later one destroys itself (the controller's singleton rule).
 /// </summary>
 public static class BackendServices
@@ -16,6 +16,11 @@ public static class BackendServices
         go.AddComponent<PlayfabGameController>();
         if (!go.IsAlive) return;
         go.AddComponent<WalletWithdraw>();
+        go.AddComponent<ConfigController>(c =>
+        {
+            c.http = BackendClient.http;
+            c.rootUrl = DeviceServices.services.gameConfig?.AbsoluteUri ?? "";
+        });
     });
 
     /// <summary>The live backend object of <paramref name="host"/>, or a new one.</summary>

@@ -34,9 +34,12 @@ public sealed partial class PlayfabGameController
         Log.Error("Failed to get player profile: " + error.GenerateErrorReport());
     }
 
-    /// <summary>The name panel's confirm button.</summary>
+    bool nameRequestOpen;
+
+    /// <summary>The name panel's confirm button; ignored while a name is on its way.</summary>
     public void SetName()
     {
+        if (nameRequestOpen) return;
         var typed = UserNameField is { IsAlive: true } field ? field.text : "";
         if (NameRules.Check(typed) is { } notice)
         {
@@ -50,8 +53,18 @@ public sealed partial class PlayfabGameController
     public void SetPlayerDisplayName(string name)
     {
         EnsureOnline();
+        nameRequestOpen = true;
         PlayFabClientAPI.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = name },
-            r => OnDisplayNameSet(r, name), OnErrorNameSet);
+            r =>
+            {
+                nameRequestOpen = false;
+                OnDisplayNameSet(r, name);
+            },
+            e =>
+            {
+                nameRequestOpen = false;
+                OnErrorNameSet(e);
+            });
     }
 
     void OnDisplayNameSet(UpdateUserTitleDisplayNameResult result, string sent)

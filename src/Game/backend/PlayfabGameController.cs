@@ -102,6 +102,7 @@ public sealed partial class PlayfabGameController : Component
         GetPlayerProfile();
         ShowStatus();
         OnLoginAnswer(result);
+        CloudScript.instance?.OpenPendingLevelRun();
         loginPlexaServer();
         onLoggedIn?.Invoke();
     }

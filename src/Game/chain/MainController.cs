@@ -61,7 +61,8 @@ public partial class MainController : BaseController
 
     public override void Start()
     {
-        isTournament = CPrefs.Store.GetInt("IsInTournamanet", 0) > 0;
+        // The mode belongs to the run that asked for it, never to a setting that outlives it.
+        isTournament = TournamentRun.TakeRequest();
         OnLevelStarting();
         level = levelOverride ?? LevelController.GetCurrentLevel();
         if (!LoadLevel()) return;

@@ -20,8 +20,18 @@ public sealed class Pusher : Sphere
     }
 
     /// <summary>Replaces the ball's own step: the wheels turn with the cart's speed.</summary>
+    // the direction the wheels were last told
+    int shownDirection = 1;
+
     public override void Update()
     {
+        if (direction != shownDirection)
+        {
+            shownDirection = direction;
+            string trigger = direction == 1 ? "forward" : "backward";
+            anim1?.SetTrigger(trigger);
+            anim2?.SetTrigger(trigger);
+        }
         float rate = isPausing || controller == null || controller.defaultSpeed == 0 ? 0 : speed / controller.defaultSpeed;
         if (anim1 != null) anim1.speed = rate;
         if (anim2 != null) anim2.speed = rate;
@@ -37,12 +47,5 @@ public sealed class Pusher : Sphere
         float dx = to.X - p.X, dy = to.Y - p.Y;
         if (dx == 0 && dy == 0) return;
         transform.rotationZ = MathF.Atan2(dy, dx) * (180f / MathF.PI) - 90f;
-    }
-
-    protected override void OnDirectionChanged()
-    {
-        string trigger = direction == 1 ? "forward" : "backward";
-        anim1?.SetTrigger(trigger);
-        anim2?.SetTrigger(trigger);
     }
 }

@@ -179,49 +179,37 @@ public partial class Sphere
     {
         // A segment rolling back meets this one head-on, or this one is itself going backwards
         // (the backward effect): either way the roll-back ends here and its junction is checked.
-        bool reversing = s.direction != direction || s.GetHead().IsRollingBack;
+        var front = s.GetHead();
+        bool reversing = s.direction != direction || front.IsRollingBack;
         if (replacingPusher && !pushing)
         {
             replacingPusher = false;
-            GameState.EndReplacingPusher();
             pendingEndReplacingPusher = false;
             SetSpeed(speed - REPLACE_SPEED);
         }
-        for (var b = s; b != null; b = b.leader)
+        var c = controller!;
+        // The Reversing state holds until the junction is checked next frame.
+        bool holdsReversal = reversing && GameState.IsReversing();
+        var merged = SegmentRules.Merge(segment.motion, front.segment.motion);
+        if (reversing)
         {
-            b.tweeningTo = tweeningTo;
-            b.direction = direction;
-            if (!b.isHeader) { b.SetSpeedAtOnce(speed); continue; }
-            if (replacingPusher && pushing)
-            {
-                replacingPusher = false;
-                b.pendingEndReplacingPusher = true;
-            }
-            if (pendingEndReplacingPusher)
-            {
-                // Handed over like the push: left on this ball, now a follower, it would take 3.4 off
-                // a speed that no longer holds it once the ball heads a segment again.
-                pendingEndReplacingPusher = false;
-                b.pendingEndReplacingPusher = true;
-            }
-            if (pushing)
-            {
-                pushing = false;
-                b.pushing = true;
-            }
-            b.SetSpeed(speed);
-            b.TakeBackwardFrom(this);
-            isBackwarding = false;
+            segment.motion.reversal?.End();
+            front.segment.motion.reversal?.End();
+            merged.reversal = null;
         }
+        else merged.reversal ??= segment.motion.reversal;
+        front.segment.motion = merged;
+        for (Sphere? b = s; b != null; b = b.leader) b.rolledDirection = merged.direction;
+        front.SetSpeed(merged.speed);
         leader = s;
         if (reversing)
         {
-            // Owned by the controller, not this ball: were this ball removed before the next
-            // frame, a dropped task would leave the Reversing state on and the shooter locked.
-            var c = controller!;
+            // Owned by the controller, not this ball: a task dropped with this ball would leave the
+            // junction unchecked.
+            if (holdsReversal) c.meetingsPending++;
             Timer.Schedule(c, 0, () =>
             {
-                GameState.EndReversing();
+                if (holdsReversal) c.meetingsPending--;
                 if (IsInPlay) c.OnListSpheresChanged(this, 3);
             });
         }

@@ -101,33 +101,24 @@ public partial class Sphere
                 jf.replacingPusher = false;
                 jf.pendingEndReplacingPusher = false;
                 ns -= REPLACE_SPEED;
-                GameState.EndReplacingPusher();
             }
             var head = GetHead(this);
             if (head.pendingEndReplacingPusher)
             {
                 head.pendingEndReplacingPusher = false;
                 ns -= REPLACE_SPEED;
-                GameState.EndReplacingPusher();
             }
             // The sum assumes the part behind kept the speed it had when the push began; stopped
             // meanwhile (gap handling), it would come out below 0 and run the chain backwards
             // while it faces the hole. It goes on at the part behind's speed: at most standing.
             ns = MathF.Max(ns, 0);
             // The joined segment goes forward: a roll-back it was carrying ends here.
-            if (head.direction == -1 && !head.isBackwarding && GameState.IsReversing()) GameState.EndReversing();
-            for (var b = head; b != null; b = b.follower)
-            {
-                if (jf != null) b.tweeningTo = jf.tweeningTo;
-                b.direction = 1;
-                if (b == head)
-                {
-                    b.pushing = false;
-                    b.SetSpeed(ns);
-                }
-                else b.SetSpeedAtOnce(ns);
-                if (b == this) break;
-            }
+            if (head.direction == -1 && !head.isBackwarding) head.segment.motion.reversal?.End();
+            if (jf != null) head.tweeningTo = jf.tweeningTo;
+            head.direction = 1;
+            for (var b = head.follower; b != null; b = b.follower) b.rolledDirection = 1;
+            head.pushing = false;
+            head.SetSpeed(ns);
         }
         followerSpeedAtJoin = jf?.speed ?? 0;
         controller!.postUpdateSpheres.Add(this);
@@ -146,7 +137,6 @@ public partial class Sphere
         var parent = controller!.transform;
         transform.SetParent(parent, true);
         shadow?.transform.SetParent(parent, true);
-        for (var b = follower; b != null; b = b.follower) b.SetSpeedAtOnce(speed);
         controller.OnListSpheresChanged(this, 3);
     }
 
@@ -158,17 +148,13 @@ public partial class Sphere
     {
         float change = jf.speed - followerSpeedAtJoin;
         bool wasHeader = jf.isHeader;
+        var rear = jf.segment.motion;
         jf.leader = this;
         if (!wasHeader) return;
         var head = GetHead(this);
-        if (jf.pushing) { jf.pushing = false; head.pushing = true; }
-        if (jf.pendingEndReplacingPusher) { jf.pendingEndReplacingPusher = false; head.pendingEndReplacingPusher = true; }
-        if (jf.replacingPusher && !head.replacingPusher) { jf.replacingPusher = false; head.replacingPusher = true; }
-        if (jf.isBackwarding && !head.isBackwarding) head.TakeBackwardFrom(jf);
-        jf.isBackwarding = false;
+        head.segment.motion = SegmentRules.Absorb(head.segment.motion, rear);
         if (change == 0) return;
         head.SetSpeed(head.speed + change);
-        for (var b = head.follower; b != null && b != jf; b = b.follower) b.SetSpeedAtOnce(head.speed);
     }
 
     // what the push added on top of PUSH_SPEED to pull away from a faster segment behind
@@ -220,16 +206,11 @@ public partial class Sphere
         if (first || GameState.IsReplacingPusher() || leader != null) return;
         SetSpeedAtOnce(speed + REPLACE_SPEED);
         replacingPusher = true;
-        GameState.BeginReplacingPusher();
     }
 
     public void EndReplacingPusher()
     {
-        if (replacingPusher)
-        {
-            replacingPusher = false;
-            GameState.EndReplacingPusher();
-        }
+        replacingPusher = false;
         pendingEndReplacingPusher = false;
     }
 }

@@ -11,10 +11,6 @@ public partial class Sphere
 
     const float SPEED_TOLERANCE = 1e-4f;
 
-    Tween? speedTween;
-    Action<float>? onSpeedStep;
-    Action? onSpeedTweenDone;
-
     // ---- speed control ----------------------------------------------------------------------
 
     // A speed is how fast a ball goes in its direction, never below 0. The push and replacement
@@ -22,14 +18,14 @@ public partial class Sphere
     // stopped or re-sped meanwhile): such a ball stands rather than rolls backwards facing the hole.
     public void SetSpeedAtOnce(float v)
     {
-        CancelSpeedTween();
+        segment.CancelSpeedTween();
         speed = MathF.Max(v, 0);
     }
 
     /// <summary>Sets the speed, or restarts a pending slow-down from <paramref name="v"/> over the time left.</summary>
     public void SetSpeed(float v)
     {
-        CancelSpeedTween();
+        segment.CancelSpeedTween();
         v = MathF.Max(v, 0);
         if (pushing || replacingPusher) { speed = v; return; }
         if (tweeningTo is { } target) ChangeSpeedValue(v, target, GetRemainingTime());
@@ -39,22 +35,11 @@ public partial class Sphere
     public void ChangeSpeedValue(float from, float to, float time)
     {
         if (from == to || time <= 0) { speed = to; return; }
-        speed = from;
-        CancelSpeedTween();
-        onSpeedStep ??= v => speed = v;
-        onSpeedTweenDone ??= () => { tweeningTo = null; speedTween = null; };
-        speedTween = Tween.Value(this, from, to, time, onSpeedStep).OnComplete(onSpeedTweenDone);
+        segment.TweenSpeed(this, from, to, time);
     }
 
-    /// <summary>True while a slow-down tween drives the speed.</summary>
-    public bool IsSpeedTweening => speedTween is { IsActive: true };
-
-    void CancelSpeedTween()
-    {
-        if (speedTween == null) return;
-        speedTween.Kill();
-        speedTween = null;
-    }
+    /// <summary>True while a slow-down tween drives the segment's speed.</summary>
+    public bool IsSpeedTweening => segment.IsSpeedTweening;
 
     public float GetRemainingTime() => controller == null ? 0 : MathF.Max(controller.endSlowDownTime - Time.time, 0);
 
@@ -92,7 +77,7 @@ public partial class Sphere
 
     void UpdateFollower(Sphere l)
     {
-        CopyArgs(l);
+        rolledDirection = direction;
         if (GetPosition(l, -1, SPACING, out int index) is not { } p) return;
         pathIndex = index;
         transform.position = p;
@@ -168,8 +153,7 @@ public partial class Sphere
         isBackwarding = true;
         speedBeforeBackwarding = speed;
         SetSpeedAtOnce(BACKWARD_SPEED);
-        _direction = -1;
-        OnDirectionChanged();
+        direction = -1;
     }
 
     /// <summary>This ball heads a segment that now goes on with <paramref name="from"/>'s motion:
@@ -186,7 +170,6 @@ public partial class Sphere
     {
         isBackwarding = false;
         SetSpeed(speedBeforeBackwarding);
-        _direction = 1;
-        OnDirectionChanged();
+        direction = 1;
     }
 }

@@ -44,32 +44,29 @@ public partial class Sphere
         status = Status.Destroyed;
     }
 
-    /// <summary>Unlinks the ball; the part behind it goes on with this ball's motion as a segment of its own.</summary>
+    /// <summary>Unlinks the ball; the part behind it goes on with the segment's motion as a segment of its own.</summary>
     public void OnRemove()
     {
         if (follower is { } f)
         {
+            // A ball inside a segment runs no push or replacement of its own: those stay with the head.
+            var carried = leader == null ? segment.motion : SegmentRules.Cut(segment.motion) with
+            {
+                isBackwarding = segment.motion.isBackwarding,
+                speedBeforeBackwarding = segment.motion.speedBeforeBackwarding,
+            };
             f.leader = null;
             if (status == Status.Moving || (status == Status.Exploding && f.status == Status.Moving))
             {
-                // the backward effect is kept on the segment's head, which the part behind leaves
-                f.TakeBackwardFrom(GetHead());
-                if (replacingPusher || pendingReplacingPusher) speed -= REPLACE_SPEED;
-                f.tweeningTo = tweeningTo;
-                f.pushing = pushing;
-                // A replacement end owed at the end of the push goes with the push.
-                f.pendingEndReplacingPusher = pushing && pendingEndReplacingPusher;
-                f.SetSpeed(speed);
-                for (var b = f.follower; b != null; b = b.follower) b.SetSpeedAtOnce(speed);
+                var behind = SegmentRules.AfterRemoval(carried, pendingReplacingPusher) with { direction = f.rolledDirection };
+                f.segment.motion = behind;
+                f.SetSpeed(behind.speed);
             }
+            // The rest of an exploding run keeps the motion it is to hand on.
+            else f.segment.motion = carried with { direction = f.rolledDirection };
         }
         if (leader is { } l) l.follower = null;
-        if (replacingPusher)
-        {
-            replacingPusher = false;
-            GameState.EndReplacingPusher();
-        }
-        pendingEndReplacingPusher = false;
+        EndReplacingPusher();
     }
 
     /// <summary>Takes one layer of ice off; the cover goes with the last layer.</summary>

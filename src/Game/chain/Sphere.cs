@@ -15,30 +15,22 @@ public partial class Sphere : Component
     public Vector3 rotateAxis = Vector3.UnitX;
     public Vector3 velocity;
     public float beginJointTime;
-    public bool pushing;
-    public bool pendingEndReplacingPusher;
-    public bool isPausing;
     public bool needBackwarding;
     public bool isFallingHole;
-    public float speedBeforeBackwarding;
     public float speedBeforePushing;
-    int _direction = 1;
     public GameObject? shadow;
     public GameObject? iceCover;
     public Status status = Status.Moving;
     public Type type;
-    public float speed;
     public int pathIndex;
     public Vector3 flyingDirection;
     public SphereController? controller;
-    public bool isBackwarding;
-    public bool replacingPusher;
+    /// <summary>Touched a pusher while flying or joining: it replaces the pusher once it heads a segment.</summary>
     public bool pendingReplacingPusher;
     public bool willExplode;
     public int colorIndex;
     public Type hiddenType;
     public int iceLayer;
-    public float? tweeningTo;
     // room for the controller's listener, so joining a chain later does not grow the list
     public readonly List<Action<Sphere>> onDestroyed = new(2);
     Sphere? _leader;
@@ -54,15 +46,23 @@ public partial class Sphere : Component
     public SpriteRenderer? sRenderer;
     public CircleTrigger? trigger;
 
-    /// <summary>Ball directly ahead in the same segment. Setting a ball also makes this its follower;
-    /// setting none only clears this side. A destroyed ball reads as none.</summary>
+    /// <summary>Ball directly ahead in the same segment. Setting a ball also makes this its follower,
+    /// and this ball and those behind it join that ball's segment (taking its motion); setting
+    /// none only clears this side and splits this ball and those behind it off into a segment of
+    /// their own (<see cref="SegmentRules.Cut"/>). A destroyed ball reads as none.</summary>
     public Sphere? leader
     {
         get => Alive(_leader);
         set
         {
+            var old = _leader;
             _leader = value;
-            if (value != null) value._follower = this;
+            if (value != null)
+            {
+                value._follower = this;
+                JoinSegment(value.segment);
+            }
+            else if (old != null && old.segment == segment) SplitSegment();
         }
     }
 
@@ -72,9 +72,49 @@ public partial class Sphere : Component
         get => Alive(_follower);
         set
         {
+            var old = _follower;
             _follower = value;
-            if (value != null) value._leader = this;
+            if (value != null)
+            {
+                value._leader = this;
+                value.JoinSegment(segment);
+            }
+            else if (old != null && old.segment == segment) old.SplitSegment();
         }
+    }
+
+    /// <summary>The segment this ball rolls in; a ball outside a chain has one of its own.</summary>
+    public ChainSegment segment { get; private set; } = new();
+
+    // The motion of the ball's segment, under the names the rules use. Written through any ball
+    // of a segment, they change it for all of its balls.
+
+    public float speed { get => segment.motion.speed; set => segment.motion.speed = value; }
+    public float? tweeningTo { get => segment.motion.tweeningTo; set => segment.motion.tweeningTo = value; }
+    public bool isPausing { get => segment.motion.isPausing; set => segment.motion.isPausing = value; }
+
+    // What the segment runs, read on its head: a ball behind runs nothing of its own.
+    public bool pushing { get => isHeader && segment.motion.pushing; set => segment.motion.pushing = value; }
+    public bool replacingPusher { get => isHeader && segment.motion.replacingPusher; set => segment.motion.replacingPusher = value; }
+    public bool pendingEndReplacingPusher { get => isHeader && segment.motion.pendingEndReplacingPusher; set => segment.motion.pendingEndReplacingPusher = value; }
+    public bool isBackwarding { get => isHeader && segment.motion.isBackwarding; set => segment.motion.isBackwarding = value; }
+    public float speedBeforeBackwarding { get => segment.motion.speedBeforeBackwarding; set => segment.motion.speedBeforeBackwarding = value; }
+
+    // This ball and the ones behind it become part of seg; the segment they leave is gone.
+    void JoinSegment(ChainSegment seg)
+    {
+        var left = segment;
+        if (left == seg) return;
+        left.CancelSpeedTween();
+        for (Sphere? b = this; b != null && b.segment == left; b = b.follower) b.segment = seg;
+    }
+
+    // This ball and the ones behind it roll on in a segment of their own.
+    void SplitSegment()
+    {
+        var from = segment;
+        var seg = new ChainSegment(SegmentRules.Cut(from.motion) with { direction = rolledDirection });
+        for (Sphere? b = this; b != null && b.segment == from; b = b.follower) b.segment = seg;
     }
 
     /// <summary>While joining: the chain ball that will be directly ahead of this one. A ball taken
@@ -93,17 +133,17 @@ public partial class Sphere : Component
     // ball to it would hang the chain on a ball that is no longer in the list.
     static Sphere? InPlay(Sphere? s) => s is { IsInPlay: true } ? s : null;
 
-    /// <summary>+1 towards the hole, −1 towards the path start. A change notifies <see cref="OnDirectionChanged"/>.</summary>
+    /// <summary>+1 towards the hole, −1 towards the path start (the segment's).</summary>
     public int direction
     {
-        get => _direction;
-        set
-        {
-            if (_direction == value) return;
-            _direction = value;
-            OnDirectionChanged();
-        }
+        get => segment.motion.direction;
+        set => segment.motion.direction = rolledDirection = value;
     }
+
+    /// <summary>The direction this ball last rolled in: a follower takes its segment's each frame,
+    /// so after a turn or a join later in the frame it still shows the one it had. A part split
+    /// off sets out in the direction its new head was rolling.</summary>
+    internal int rolledDirection = 1;
 
     public List<Sphere> spheres => controller!.spheres;
     public List<Vector3> waypoints => controller!.waypoints;
@@ -204,23 +244,12 @@ public partial class Sphere : Component
         c.leader = this;
     }
 
-    public void CopyArgs(Sphere s)
-    {
-        speed = s.speed;
-        tweeningTo = s.tweeningTo;
-        isPausing = s.isPausing;
-        direction = s.direction;
-    }
-
     /// <summary>Splits the segment behind this ball off.</summary>
     public void OnCut()
     {
         if (follower is { } f) f.leader = null;
         follower = null;
     }
-
-    /// <summary>Only a pusher reacts: its wheels play forward or backward.</summary>
-    protected virtual void OnDirectionChanged() { }
 
     public override string ToString() =>
         $"Sphere({type}, {status}{(IsAlive ? "" : ", gone")})";

@@ -82,33 +82,27 @@ public partial class SphereController
         // A run that takes a rolling-back segment away whole (a bomb falling on it) ends the
         // reversal with it: nothing is left to meet the segment behind.
         bool takesRollBack = head.IsRollingBack && head == first && last.follower == null && run.TrueForAll(b => b.iceLayer == 0);
-        // What the part behind the run goes on with: the head's motion without a pusher replacement.
-        // Every removed ball hands it on as it is, so iced balls staying in the run do not take the
-        // replacement off twice, and it is the head's speed of now, not a follower's copy of last frame.
-        float handOn = head.speed - (head.replacingPusher || head.pendingReplacingPusher ? Sphere.REPLACE_SPEED : 0);
-        // A head that goes with the run hands its push, and a replacement end owed at the push's end,
-        // to the part behind, which leads on; a head that stays keeps both, and the part behind
-        // goes on without them.
+        var reversal = head.segment.motion.reversal;
+        // The removals hand the motion on ball by ball. Each part of the run behind a ball that
+        // stays (the head, an iced ball) is cut off first with what the part behind it goes on
+        // with: a head that stays keeps its push, replacement and owed replacement end; one that
+        // goes hands them on. Either way it is the head's motion of now.
         bool headGoes = head == first && head.iceLayer == 0;
-        if (!headGoes)
-        {
-            if (head.pushing) handOn -= Sphere.PUSH_SPEED;
-            if (head.pendingEndReplacingPusher) handOn -= Sphere.REPLACE_SPEED;
-        }
-        handOn = MathF.Max(handOn, 0);
+        var part = headGoes
+            ? SegmentRules.RunPart(head.segment.motion, head.pendingReplacingPusher)
+            : SegmentRules.BehindRun(head.segment.motion, head.pendingReplacingPusher);
         foreach (var b in run)
         {
             if (b.iceLayer != 0) continue;
             b.status = Sphere.Status.Exploding;
             if (b == head) continue; // ends its own replacement when it goes
-            if (b.replacingPusher) GameState.EndReplacingPusher();
-            b.replacingPusher = false;
             b.pendingReplacingPusher = false;
-            b.pushing = headGoes && head.pushing;
-            b.pendingEndReplacingPusher = headGoes && head.pendingEndReplacingPusher;
-            b.speed = handOn;
-            b.tweeningTo = head.tweeningTo;
-            b.TakeBackwardFrom(head);
+        }
+        foreach (var b in run)
+        {
+            if (b.iceLayer != 0 || b == head || b.leader is not { status: not Sphere.Status.Exploding } ahead) continue;
+            ahead.OnCut();
+            b.segment.motion = part with { direction = b.rolledDirection };
         }
         foreach (var b in run)
         {
@@ -119,7 +113,7 @@ public partial class SphereController
             }
             else b.Explode();
         }
-        if (takesRollBack && GameState.IsReversing()) GameState.EndReversing();
+        if (takesRollBack) reversal?.End();
         int n = run.Count;
         if (BallShooter.instance is IChainShooter shooter) shooter.UpdateBalls();
         MainController.AddScore(n * (n + 1) * 13);
@@ -149,54 +143,71 @@ public partial class SphereController
                 else
                 {
                     // A rolling-back part stopped here carries its reversal no further.
-                    bool carried = s.GetHead().IsRollingBack;
                     Stop(s);
-                    if (carried && GameState.IsReversing()) GameState.EndReversing();
                 }
             }
             else if (DistanceToLast() >= NEW_SEGMENT_ROOM) Stop(s);
         }
     }
 
-    /// <summary>Stops <paramref name="s"/> and the balls ahead of it in its segment.</summary>
+    /// <summary>Stops <paramref name="s"/>'s segment; a roll-back it carried ends.</summary>
     public void Stop(Sphere s)
     {
-        for (Sphere? b = s; b != null; b = b.leader)
-        {
-            b.SetSpeedAtOnce(0);
-            b.tweeningTo = null;
-            if (b.isHeader) b.EndReplacingPusher();
-        }
+        var head = s.GetHead();
+        head.SetSpeedAtOnce(0);
+        head.tweeningTo = null;
+        head.EndReplacingPusher();
+        head.segment.motion.reversal?.End();
     }
+
+    /// <summary>Roll-backs decided after an explosion, still waiting their <see cref="REVERSE_WAIT"/>.</summary>
+    internal int reversalsWaiting;
+    /// <summary>Meetings that ended a roll-back, their junction checked next frame.</summary>
+    internal int meetingsPending;
 
     public void Reverse(Sphere s, bool isExploding)
     {
-        GameState.BeginReversing();
         if (!isExploding) { DoReverse(s); return; }
         Stop(s);
+        reversalsWaiting++;
         Timer.Schedule(this, REVERSE_WAIT, () =>
         {
+            reversalsWaiting--;
             if (s.IsInPlay && s.status == Sphere.Status.Moving && s.follower == null) DoReverse(s);
-            else GameState.EndReversing();
         });
     }
 
     /// <summary>Rolls <paramref name="s"/>'s segment back towards the path start at <see cref="Sphere.REVERSE_SPEED"/>.</summary>
     public void DoReverse(Sphere s)
     {
-        for (Sphere? b = s; b != null; b = b.leader)
-        {
-            b.SetSpeedAtOnce(Sphere.REVERSE_SPEED);
-            b.tweeningTo = null;
-            b.direction = -1;
-            if (b.isHeader)
-            {
-                b.EndReplacingPusher();
-                // The roll-back owns the segment now: the end of a backward effect that caught it
-                // while it stood waiting must not turn it forward again and strand the reversal.
-                b.isBackwarding = false;
-            }
-        }
+        var head = s.GetHead();
+        head.SetSpeedAtOnce(Sphere.REVERSE_SPEED);
+        head.tweeningTo = null;
+        head.direction = -1;
+        for (var b = head.follower; b != null; b = b.follower) b.rolledDirection = -1;
+        head.EndReplacingPusher();
+        // The roll-back owns the segment now: the end of a backward effect that caught it
+        // while it stood waiting must not turn it forward again and strand the reversal.
+        head.isBackwarding = false;
+        head.segment.motion.reversal = new Reversal();
+    }
+
+    /// <summary>Whether a roll-back on this path holds the Reversing play state: one waiting to
+    /// start, a meeting whose junction is checked next frame, or a segment rolling back with it.</summary>
+    public bool HoldsReversal()
+    {
+        if (reversalsWaiting > 0 || meetingsPending > 0) return true;
+        for (int i = 0; i < spheres.Count; i++)
+            if (spheres[i].segment.motion.IsCarryingReversal) return true;
+        return false;
+    }
+
+    /// <summary>Whether a segment on this path replaces a pusher or owes the end of a replacement.</summary>
+    public bool HoldsReplacement()
+    {
+        for (int i = 0; i < spheres.Count; i++)
+            if (spheres[i].segment.motion.IsReplacing) return true;
+        return false;
     }
 
     /// <summary>Marks the hit ball and two on each side; the run is evaluated next frame.</summary>

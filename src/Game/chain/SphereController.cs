@@ -60,7 +60,10 @@ public partial class SphereController : Component
     {
         currentTypes = [];
         onSphereDestroyed = OnSphereDestroyed;
+        GameState.Register(this);
     }
+
+    public override void OnDestroy() => GameState.Unregister(this);
 
     public override void Start()
     {

@@ -21,6 +21,9 @@ public sealed record OutsideServices
     /// <summary>The payment provider's base address (its OAuth pages are under it).</summary>
     public Uri? zebedee { get; init; }
 
+    /// <summary>The game's configuration server; the version is appended.</summary>
+    public Uri? gameConfig { get; init; }
+
     /// <summary>The realtime database's REST root.</summary>
     public Uri? realtimeDb { get; init; }
 
@@ -33,5 +36,6 @@ public sealed record OutsideServices
         walletAppStore = walletAppStore ?? new Uri(baseUrl, "wallet/app").AbsoluteUri,
         zebedee = zebedee ?? new Uri(baseUrl, "zbd/"),
         realtimeDb = realtimeDb ?? new Uri(baseUrl, "rtdb/"),
+        gameConfig = gameConfig ?? new Uri(baseUrl, "config/"),
     };
 }

@@ -4,8 +4,8 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The level flow's part of scene 2: the persistent services and a dialog controller when the
-/// scene has none yet, the HUD, the compliment display, the trail spawner on the main
-/// controller's object, and the item and bonus templates in the catalogue.
+/// scene has none yet, the HUD, the tutorial hints, the compliment display, the trail spawner on
+/// the main controller's object, and the item and bonus templates in the catalogue.
 /// </summary>
 public static partial class LevelScene
 {
@@ -15,17 +15,21 @@ public static partial class LevelScene
     static partial void BuildLevelFlow(GameHost host, MainController main)
     {
         ShellServices.Spawn(host);
+        // a game opened straight on this scene logs in too
+        if (PlayFabClientAPI.Client != null) BackendServices.Spawn(host);
         LevelDialogTemplates.Register();
         if (DialogController.instance is not { IsAlive: true } dialogs || dialogs.Host != host)
             DialogTemplates.SpawnController(host, withExitgame: false);
 
         var hud = LevelHud.Build(host);
+        LevelGuides.Build(host);
         main.progress = hud.progress;
         main.sceneName = NAME;
         main.gameObject.AddComponent<SpawnAndMoveObjects>();
         var compliment = new GameObject("Compliment", host);
         compliment.transform.position = COMPLIMENT_POSITION;
         main.compliment = compliment.AddComponent<Compliment>();
+        TournamentPanels.Build(host, main);
 
         if (PlayUtils.instance is { } utils)
         {

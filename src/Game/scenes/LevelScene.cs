@@ -47,7 +47,6 @@ public static partial class LevelScene
                 m.attacksOverride = attacks;
                 m.sphereControllersObject = controllers;
             });
-            main.AddComponent<ReversalWatch>();
             BuildLevelFlow(host, mc);
             return mc;
         }
@@ -63,7 +62,6 @@ public static partial class LevelScene
         GameState.Init();
         GameState.pauseGame = false;
         SphereController.ResetStatics();
-        ReversalWatch.abandonedReversals = 0;
         MainController.instance = null;
         BallShooter.instance = null;
         PlayUtils.instance = null;

@@ -35,6 +35,8 @@ public static class MapScene
     {
         var levels = LevelCatalog.Read(levelsDir);
         ShellServices.Spawn(host);
+        // a game opened straight on this scene logs in too
+        if (PlayFabClientAPI.Client != null) BackendServices.Spawn(host);
         DialogTemplates.SpawnController(host, withExitgame: false);
 
         var canvas = UiFactory.Canvas("MapCanvas", 0, host);

@@ -40,11 +40,14 @@ public static class AccountsApi
             throw new ApiException(400, "InvalidTitleId", ErrorCodes.InvalidTitleId, "Invalid title id.");
         if (customId.Length is < 1 or > 100)
             throw ApiException.InvalidParams("CustomId", "CustomId must be 1 to 100 characters.");
+        // An unknown id that may not be created is answered from one read: no budget of its
+        // own (the address's was taken), no write.
+        var known = accounts.FindByCustomId(customId);
+        if (known is null && !create) throw AccountNotFound();
         limits.TakeAccount("login:" + customId);
-        if (create && accounts.FindByCustomId(customId) is null) limits.TakeRegistration(ctx);
+        if (known is null) limits.TakeRegistration(ctx);
 
-        var outcome = await accounts.LoginAsync(customId, create)
-            ?? throw new ApiException(400, "AccountNotFound", ErrorCodes.AccountNotFound, "User not found");
+        var outcome = await accounts.LoginAsync(customId, create) ?? throw AccountNotFound();
         var player = outcome.Player;
         var ticket = outcome.Ticket;
 
@@ -66,6 +69,9 @@ public static class AccountsApi
             outcome.PreviousLogin is null ? Stamp.Wire(DateTimeOffset.MinValue) : Stamp.Wire(outcome.PreviousLogin),
             payload));
     }
+
+    private static ApiException AccountNotFound() =>
+        new(400, "AccountNotFound", ErrorCodes.AccountNotFound, "User not found");
 
     private static async Task<IResult> GetAccountInfo(HttpContext ctx, AccountStore accounts, BackendOptions options)
     {

@@ -36,10 +36,11 @@ public static class BackendHost
         var zebedee = config.GetSection("Zebedee").Get<ZebedeeOptions>() ?? new();
         var wallet = config.GetSection("WalletService").Get<WalletServiceOptions>() ?? new();
         var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
+        var gameConfig = config.GetSection("GameConfig").Get<GameConfig.GameConfigOptions>() ?? new();
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
-        s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns);
+        s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
         s.AddSingleton(clock ?? TimeProvider.System);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
 
@@ -81,6 +82,7 @@ public static class BackendHost
         app.MapZebedee();
         app.MapWalletService();
         app.MapRealtimeDb();
+        GameConfig.GameConfigApi.MapGameConfig(app);
 
         // A trivial endpoint for probes and as the load benchmark's baseline.
         app.MapGet("/health", () => Results.Text("ok"));

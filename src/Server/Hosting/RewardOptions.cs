@@ -20,6 +20,15 @@ public sealed class RewardOptions
     public int TournamentFee { get; set; } = 10;
     public int TournamentCreditMax { get; set; } = 5;
     public int TournamentCreditsPerPeriod { get; set; } = 3;
+    /// <summary>Sats paid to the top player of each closed tournament period. The enrolment
+    /// panel announces this same figure (getTournament), so the two cannot disagree.</summary>
+    public int TournamentPrize { get; set; } = 17000;
+    /// <summary>The countdown of a tournament run, in seconds of play.</summary>
+    public int TournamentSeconds { get; set; } = 120;
+    /// <summary>Most points a tournament run can earn per second of its real duration.</summary>
+    public int TournamentPointsPerSecond { get; set; } = 3000;
+    /// <summary>Time a run may take beyond its countdown (loading, the last bonuses, the answer).</summary>
+    public int TournamentGraceSeconds { get; set; } = 30;
     public int ReferralReward { get; set; } = 50;
     public int ReferrerReward { get; set; } = 0;
 

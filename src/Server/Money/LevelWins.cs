@@ -4,7 +4,8 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Money;
 
 /// <summary>How many levels the server has booked as won for a player: the level-won Zuvo
-/// credits in the ledger, each of which the server paid for one recorded run.</summary>
+/// credits in the ledger. Each is paid only for a level run the server opened and saw last
+/// its level's minimum (LevelRuns), so they cannot be claimed faster than levels are played.</summary>
 public static class LevelWins
 {
     public const string LevelWonCredit = "Adding Zuvo On Complete";

@@ -1,8 +1,8 @@
 namespace VornBlast.Server.Statistics;
 
-/// <param name="ClientWritable">Clients may post it with UpdatePlayerStatistics; the others
-/// are kept by the server only.</param>
-public sealed record StatisticDefinition(string Name, ResetInterval Reset, bool ClientWritable)
+/// <param name="ClientPostable">Clients may post it with UpdatePlayerStatistics (the game does),
+/// which is answered but changes nothing; the others are refused. Only the server writes values.</param>
+public sealed record StatisticDefinition(string Name, ResetInterval Reset, bool ClientPostable)
 {
     public const string PlayerScore = "PlayerScore";
     public const string PlayerScoreDaily = "PlayerScoreDaily";
@@ -10,7 +10,8 @@ public sealed record StatisticDefinition(string Name, ResetInterval Reset, bool 
     public const string PlayerScoreMonthly = "PlayerScoreMonthly";
 
     /// <summary>"PlayerScore" is the main board and resets weekly (the weekly tournament's);
-    /// the daily, weekly and monthly tournament boards are fed from it for enrolled players.</summary>
+    /// the server writes it and the daily, weekly and monthly boards together from a recorded
+    /// tournament run of an enrolled player.</summary>
     public static readonly IReadOnlyDictionary<string, StatisticDefinition> All = new Dictionary<string, StatisticDefinition>
     {
         [PlayerScore] = new(PlayerScore, ResetInterval.Week, true),

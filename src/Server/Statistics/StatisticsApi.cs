@@ -16,24 +16,22 @@ public static class StatisticsApi
         return client;
     }
 
-    private static async Task<IResult> UpdatePlayerStatistics(HttpContext ctx, StatisticsStore stats, Database db, BackendOptions options)
+    private static async Task<IResult> UpdatePlayerStatistics(HttpContext ctx, BackendOptions options)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var updates = body.RequiredObjectArray("Statistics");
         if (updates.Count is < 1 or > 25) throw ApiException.InvalidParams("Statistics", "Statistics must hold 1 to 25 updates.");
-        var parsed = updates.Select(u =>
+        // Scores are the server's: it writes them from the tournament runs it recorded. A
+        // posted value is checked and answered as the hosted backend would, and changes nothing.
+        foreach (var u in updates)
         {
             var name = u.RequiredString("StatisticName");
-            var value = u.RequiredInt("Value");
+            u.RequiredInt("Value");
             if (!StatisticDefinition.All.TryGetValue(name, out var def))
                 throw ApiException.InvalidParams(u.Field("StatisticName"), $"{name} is not a statistic of this title.");
-            if (!def.ClientWritable)
+            if (!def.ClientPostable)
                 throw ApiException.InvalidParams(u.Field("StatisticName"), $"{name} is kept by the server and cannot be posted by a client.");
-            return (name, value);
-        }).ToList();
-
-        var player = ctx.PlayerId();
-        await db.WriteAsync((c, tx) => { foreach (var (name, value) in parsed) stats.SubmitScore(c, tx, player, name, value); });
+        }
         return WireResult.Ok(new { });
     }
 

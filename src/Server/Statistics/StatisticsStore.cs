@@ -14,8 +14,8 @@ public sealed class StatisticsStore(Database db, TimeProvider clock, TitleClock 
     public Task SubmitScoreAsync(string playerId, string statistic, int value) =>
         db.WriteAsync((c, tx) => SubmitScore(c, tx, playerId, statistic, value));
 
-    /// <summary>Writes a client-side score and feeds the tournament boards when the player is
-    /// enrolled in the running tournament.</summary>
+    /// <summary>Writes a score the server recorded and feeds the tournament boards when the
+    /// player is enrolled in the running tournament. Never called with a client's figure.</summary>
     public void SubmitScore(SqliteConnection c, SqliteTransaction tx, string playerId, string statistic, int value)
     {
         var now = clock.GetUtcNow();

@@ -6,9 +6,18 @@ namespace VornBlast.Server.Storage;
 /// <summary>
 /// The one door to the SQLite file. Reads run side by side (WAL) on long-lived connections.
 /// Writes are queued to one writer thread, which runs each request in its own savepoint of a
-/// shared BEGIN IMMEDIATE transaction and commits the whole batch with one fsync: a request's
-/// balance read and its change still happen under the write lock, a refusal rolls back that
-/// request alone, and no caller hears back before its batch is on disk.
+/// shared BEGIN IMMEDIATE transaction and commits the whole batch at once: a request's
+/// balance read and its change still happen under the write lock, and a refusal rolls back
+/// that request alone.
+///
+/// Durability: no caller hears back before the log holding its batch is fsynced. The writer
+/// does not wait for that fsync itself: it commits without one (synchronous=NORMAL, which in
+/// WAL mode never corrupts the file) and hands the batch to a sync thread, which fsyncs the
+/// log once for every batch committed meanwhile and only then releases their answers. So an
+/// answered write survives a power cut exactly as under synchronous=FULL, while the next
+/// batch already runs during the fsync. (A plain read may see a commit a moment before its
+/// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
+/// file and fsync both, run on a thread of their own too, so the writer never waits for one.
 /// </summary>
 public sealed class Database : IDisposable
 {
@@ -17,11 +26,17 @@ public sealed class Database : IDisposable
 
     private readonly string _connectionString;
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
+    private readonly BlockingCollection<(List<IWrite> Batch, FileStream Log)> _committed = new(new ConcurrentQueue<(List<IWrite>, FileStream)>());
+    private readonly List<FileStream> _logs = [];
     private readonly ConcurrentBag<SqliteConnection> _readers = new();
     private readonly Thread _writer;
+    private readonly Thread _syncer;
+    private readonly Thread _checkpointer;
+    private readonly AutoResetEvent _wrote = new(false);
     private readonly int _maxIdleReaders;
     private long _batches;
     private long _writes;
+    private long _syncs;
     private volatile bool _disposed;
 
     public Database(string path)
@@ -39,13 +54,17 @@ public sealed class Database : IDisposable
         }.ToString();
         _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
+        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
+        _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
         _writer.Start();
+        _syncer.Start();
+        _checkpointer.Start();
     }
 
     public string Path { get; }
 
-    /// <summary>Commits and requests written so far; the load bench reports their ratio.</summary>
-    public (long Batches, long Writes) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes));
+    /// <summary>Commits, requests written and log fsyncs so far.</summary>
+    public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
 
     /// <summary>Creates the schema when missing. Safe to run on every start.</summary>
     public void Migrate()
@@ -98,17 +117,27 @@ public sealed class Database : IDisposable
     private void WriterLoop()
     {
         SqliteConnection? c = null;
-        var batch = new List<IWrite>(MaxBatch);
+        FileStream? log = null;
         try
         {
             foreach (var first in _queue.GetConsumingEnumerable())
             {
-                batch.Add(first);
+                var batch = new List<IWrite>(Math.Min(MaxBatch, 1 + _queue.Count)) { first };
                 while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
                 try
                 {
-                    c ??= Open();
+                    if (c is null)
+                    {
+                        c = Open();
+                        // The sync thread fsyncs before any answer; the checkpoint thread checkpoints.
+                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536;");
+                        log = null;
+                    }
                     RunBatch(c, batch);
+                    // Opened once the log surely exists, from this connection's own file.
+                    log ??= OpenLog();
+                    _committed.Add((batch, log));
+                    _wrote.Set();
                 }
                 catch (Exception e)
                 {
@@ -117,13 +146,73 @@ public sealed class Database : IDisposable
                     c?.Dispose();
                     c = null;
                 }
-                batch.Clear();
             }
         }
         finally
         {
             c?.Dispose();
+            _committed.CompleteAdding();
         }
+    }
+
+    /// <summary>One fsync of the log for every batch committed since the last one, then
+    /// their answers.</summary>
+    private void SyncLoop()
+    {
+        var ready = new List<(List<IWrite> Batch, FileStream Log)>();
+        foreach (var first in _committed.GetConsumingEnumerable())
+        {
+            ready.Add(first);
+            while (_committed.TryTake(out var more)) ready.Add(more);
+            Exception? failed = null;
+            try
+            {
+                foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
+                Interlocked.Increment(ref _syncs);
+            }
+            catch (Exception e)
+            {
+                failed = e;
+            }
+            foreach (var (batch, _) in ready)
+                foreach (var w in batch)
+                {
+                    if (failed is null) w.Complete();
+                    else w.Fail(failed);
+                }
+            ready.Clear();
+        }
+    }
+
+    /// <summary>Copies committed log pages into the file while writes go on (PASSIVE never
+    /// blocks the writer or readers), at most a few times a second and only after writes.</summary>
+    private void CheckpointLoop()
+    {
+        SqliteConnection? c = null;
+        while (!_disposed)
+        {
+            if (!_wrote.WaitOne(TimeSpan.FromSeconds(1))) continue;
+            try
+            {
+                c ??= Open();
+                c.Exec(null, "PRAGMA wal_checkpoint(PASSIVE);");
+            }
+            catch (SqliteException)
+            {
+                // Busy or failing: the log keeps everything until a later checkpoint succeeds.
+                c?.Dispose();
+                c = null;
+            }
+            Thread.Sleep(100);
+        }
+        c?.Dispose();
+    }
+
+    private FileStream OpenLog()
+    {
+        var log = new FileStream(Path + "-wal", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+        lock (_logs) _logs.Add(log);
+        return log;
     }
 
     private void RunBatch(SqliteConnection c, List<IWrite> batch)
@@ -152,7 +241,6 @@ public sealed class Database : IDisposable
         tx.Commit();
         Interlocked.Increment(ref _batches);
         Interlocked.Add(ref _writes, ran);
-        foreach (var w in batch) w.Complete();
     }
 
     private SqliteConnection Open()
@@ -160,7 +248,8 @@ public sealed class Database : IDisposable
         var c = new SqliteConnection(_connectionString);
         c.Open();
         // FULL: an answered write is on disk before the answer leaves, even in WAL mode.
-        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
+        // mmap: readers share the file's pages through the OS instead of each copying them in.
+        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA mmap_size=1073741824;");
         return c;
     }
 
@@ -170,8 +259,14 @@ public sealed class Database : IDisposable
         _disposed = true;
         _queue.CompleteAdding();
         _writer.Join();
+        _syncer.Join();
+        _wrote.Set();
+        _checkpointer.Join();
+        _wrote.Dispose();
         while (_readers.TryTake(out var c)) c.Dispose();
+        lock (_logs) foreach (var log in _logs) log.Dispose();
         _queue.Dispose();
+        _committed.Dispose();
     }
 
     private interface IWrite

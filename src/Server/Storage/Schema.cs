@@ -84,6 +84,14 @@ internal static class Schema
             at TEXT NOT NULL,
             PRIMARY KEY(player_id, period));
 
+        -- One row per closed tournament period, winner or not: the key that makes a prize once.
+        CREATE TABLE IF NOT EXISTS tournament_prizes(
+            period TEXT PRIMARY KEY,
+            player_id TEXT REFERENCES players(id),
+            score INTEGER,
+            amount INTEGER NOT NULL CHECK(amount >= 0),
+            at TEXT NOT NULL);
+
         CREATE TABLE IF NOT EXISTS stat_values(
             statistic TEXT NOT NULL,
             version INTEGER NOT NULL,

@@ -8,21 +8,46 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Tournaments;
 
 /// <summary>Enrolment for a Zuvo fee, once per tournament period, and tournament credits.</summary>
-public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards) : IFunctionArea
+public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards, TournamentPrizes prizes, TournamentScores scores) : IFunctionArea
 {
     public void Register(FunctionTable t)
     {
         t.Add("isEnrolledInTournament", IsEnrolled);
         t.Add("enrollTournament", Enroll);
         t.Add("addZuvo", AddZuvo);
+        t.Add("getTournament", GetTournament);
+        t.Add(TournamentScores.Type, SubmitScore);
     }
 
-    private Task<object> IsEnrolled(FunctionCall call)
+    /// <summary>The score of a tournament run the server opened (see <see cref="TournamentScores"/>).</summary>
+    private async Task<object> SubmitScore(FunctionCall call)
     {
+        var runId = call.Args.RequiredString("runId");
+        var score = call.Args.RequiredInt("score");
+        var outcome = await db.WriteAsync((c, tx) => scores.Submit(c, tx, call.PlayerId, runId, score, call.Now));
+        return new Envelope(TournamentScores.Type, outcome.Recorded, outcome.Message);
+    }
+
+    /// <summary>What the enrolment panel shows: the fee, the prize (the figure the payout
+    /// uses), when the period ends and the last winner. Settles any period just closed.</summary>
+    private async Task<object> GetTournament(FunctionCall call)
+    {
+        await prizes.PayDueAsync();
+        var last = prizes.LastWinner();
+        var ends = TournamentPeriod.Ends(call.Now);
+        return new TournamentInfo("getTournament", true,
+            $"The Top Player will get {rewards.TournamentPrize} SATS at the end of tournament",
+            rewards.TournamentFee, rewards.TournamentPrize, Stamp.Wire(ends),
+            last?.DisplayName, last?.Amount ?? 0);
+    }
+
+    private async Task<object> IsEnrolled(FunctionCall call)
+    {
+        await prizes.PayDueAsync();
         var enrolled = db.Read(c => TournamentPeriod.IsEnrolled(c, null, call.PlayerId, call.Now));
-        return Task.FromResult<object>(new Envelope("isEnrolledInTournament", enrolled, enrolled
+        return new Envelope("isEnrolledInTournament", enrolled, enrolled
             ? $"Enrolled until {Stamp.Wire(TournamentPeriod.Ends(call.Now))}."
-            : "Not enrolled in the current tournament."));
+            : "Not enrolled in the current tournament.");
     }
 
     private async Task<object> Enroll(FunctionCall call)
@@ -49,19 +74,18 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
         }
     }
 
-    /// <summary>Credits Zuvo for a tournament result of an enrolled player: one per 1000 points,
-    /// at most a few credits a period, each result (its timestamp) once.</summary>
+    /// <summary>Credits Zuvo for the player's last recorded tournament run: one per 1000 of the
+    /// score the server recorded for it (the `score` sent is not trusted), each run once and at
+    /// most a few credits a period.</summary>
     private async Task<object> AddZuvo(FunctionCall call)
     {
-        var score = call.Args.RequiredInt("score");
+        call.Args.RequiredInt("score");
         call.Args.RequiredString("type");
         var timestamp = call.Args.OptionalLong("timestamp") ?? throw Wire.ApiException.InvalidParams(call.Args.Field("timestamp"), $"{call.Args.Field("timestamp")} is required.");
         var isFee = call.Args.OptionalBool("isTournamentFee") ?? false;
 
         if (isFee) return Refused("Tournament fees are paid with enrollTournament.");
         if (Math.Abs(call.Now.ToUnixTimeSeconds() - timestamp) > 600) return Refused("This result is too old or from the future.");
-        var credit = Math.Min(rewards.TournamentCreditMax, Math.Max(0, score) / 1000);
-        if (credit < 1) return Refused("Scores below 1000 earn no Zuvo.");
         var period = TournamentPeriod.Key(call.Now);
         try
         {
@@ -69,7 +93,14 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
             {
                 if (!TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
                     throw new DomainRefusal("Enrol in the tournament first.");
-                ledger.Claim(c, tx, call.PlayerId, "tournament-result:" + timestamp.ToString(CultureInfo.InvariantCulture));
+                var run = c.Query(tx,
+                    "SELECT id, score FROM level_runs WHERE player_id=$p AND tournament=1 AND score IS NOT NULL AND started >= $s ORDER BY started DESC LIMIT 1",
+                    r => (Id: r.GetString(0), Score: r.GetInt64(1)),
+                    ("$p", call.PlayerId), ("$s", Stamp.Db(Statistics.ResetSchedule.PeriodStart(Statistics.ResetInterval.Week, call.Now)))).FirstOrDefault();
+                if (run.Id is null) throw new DomainRefusal("Play a tournament run first.");
+                var credit = Math.Min(rewards.TournamentCreditMax, run.Score / 1000);
+                if (credit < 1) throw new DomainRefusal("Scores below 1000 earn no Zuvo.");
+                ledger.Claim(c, tx, call.PlayerId, "tournament-result:" + run.Id);
                 if (!ledger.ClaimSlot(c, tx, call.PlayerId, "tournament-credit:" + period, rewards.TournamentCreditsPerPeriod))
                     throw new DomainRefusal("No more tournament credits in this period.");
                 return ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, credit, "addZuvo", period);
@@ -81,6 +112,10 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
             return Refused(r.Message);
         }
     }
+
+    /// <summary>The answer of getTournament: the envelope plus the figures the panel shows.</summary>
+    public sealed record TournamentInfo(string type, bool success, string data, int fee, int prize, string ends,
+        string? lastWinner, long lastPrize);
 
     private static Envelope Refused(string message) => new("addZuvo", false, message);
 }

@@ -26,7 +26,7 @@ public abstract class AccountTestBase : MapTestBase
         ops["GetBalance"] = r => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":0}""");
     }
 
-    protected void Start(string? installationId = INSTALLATION)
+    protected void Start(string? installationId = INSTALLATION, bool settle = true)
     {
         transport = RecordingTransport.Scripted(Respond);
         GameApp.Start(host, new GamePlatform
@@ -40,7 +40,7 @@ public abstract class AccountTestBase : MapTestBase
             installationId = installationId,
         });
         host.Tick();
-        Settle();
+        if (settle) Settle();
     }
 
     HttpAnswer Respond(RecordedRequest r)
@@ -69,7 +69,8 @@ public abstract class AccountTestBase : MapTestBase
 
     protected bool Shown(string name) => host.Find(name) is { activeInHierarchy: true };
 
-    protected string[] Sent() => transport.Requests.Select(r => r.Operation == "ExecuteCloudScript" ? r.FunctionName()! : r.Operation).ToArray();
+    /// <summary>The backend calls sent (operations, cloud functions by name), in order; the configuration fetch aside.</summary>
+    protected string[] Sent() => transport.Requests.Where(r => r.Method == "POST").Select(r => r.Operation == "ExecuteCloudScript" ? r.FunctionName()! : r.Operation).ToArray();
 
     protected void TypeName(string name)
     {

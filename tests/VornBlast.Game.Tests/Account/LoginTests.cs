@@ -113,7 +113,7 @@ public sealed class LoginTests : AccountTestBase
         Watch(10);
 
         Assert.Equal(PlayfabGameController.LoginState.Offline, Controller.state);
-        Assert.Empty(transport.Requests);
+        Assert.Empty(Sent());
     }
 
     [Fact]
@@ -137,5 +137,37 @@ public sealed class LoginTests : AccountTestBase
         Assert.Same(first, PlayfabGameController.Instance);
         Assert.True(Shown(AccountPanels.NAME_PANEL));
         Assert.Same(host.Find(AccountPanels.NAME_PANEL), first.UserNamePanel);
+    }
+
+    [Fact]
+    public void The_minimal_login_component_logs_in_with_the_installation_alone()
+    {
+        Start();
+        using var log = Log.Capture();
+        new GameObject("Login", host).AddComponent<PlayfabManager>();
+        host.Tick();
+        Settle();
+
+        var login = transport.Requests.Last(r => r.Operation == "LoginWithCustomID");
+        Assert.Equal(["TitleId", "CustomId", "CreateAccount"], login.Keys()); // no info parameters
+        Assert.Contains(INSTALLATION, login.Body);
+        Assert.Contains("Successfull login", log.Lines);
+    }
+
+    [Fact]
+    public void A_level_started_before_the_login_answered_opens_its_run_once_logged_in()
+    {
+        var answer = new ManualResetEventSlim();
+        ops["LoginWithCustomID"] = _ => { answer.Wait(TimeSpan.FromSeconds(5)); return Answers.Login(); };
+        Start(settle: false);
+
+        LevelEndSeams.StartLevelRun(4, tournament: false);
+        host.Tick(2);
+        Assert.DoesNotContain("startLevelRun", Sent());
+        answer.Set();
+        Settle();
+
+        var run = transport.Requests.Single(r => r.FunctionName() == "startLevelRun");
+        Assert.Equal("""{"level":4,"tournament":false}""", run.FunctionParameter());
     }
 }

@@ -12,6 +12,8 @@ public sealed class CloudHarness
 
     public readonly HeadlessHost Host = new();
     public readonly Dictionary<string, Func<RecordedRequest, HttpAnswer>> Functions = [];
+    /// <summary>Answers of client operations other than the login and cloud functions, by operation name.</summary>
+    public readonly Dictionary<string, Func<RecordedRequest, HttpAnswer>> Operations = [];
     public readonly RecordingTransport Transport;
     public readonly PlayFabClient Client;
     public readonly CloudScript Cloud;
@@ -42,7 +44,7 @@ public sealed class CloudHarness
     HttpAnswer Respond(RecordedRequest r)
     {
         if (r.Operation == "LoginWithCustomID") return Answers.Login();
-        if (r.Operation != "ExecuteCloudScript") return Answers.Ok("{}");
+        if (r.Operation != "ExecuteCloudScript") return Operations.TryGetValue(r.Operation, out var op) ? op(r) : Answers.Ok("{}");
         var name = r.FunctionName()!;
         return Functions.TryGetValue(name, out var f) ? f(r) : Answers.Cloud(name, "null");
     }

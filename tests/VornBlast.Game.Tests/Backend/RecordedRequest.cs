@@ -16,6 +16,7 @@ public sealed record RecordedRequest(string Method, Uri Url, string Body, IReadO
 
     public string? FunctionName()
     {
+        if (Body.Length == 0) return null;
         using var doc = JsonDocument.Parse(Body);
         return doc.RootElement.TryGetProperty("FunctionName", out var f) ? f.GetString() : null;
     }

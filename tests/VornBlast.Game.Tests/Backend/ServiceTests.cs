@@ -128,12 +128,10 @@ public sealed class ServiceTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_posted_score_shows_on_the_board_and_around_the_player()
+    public void A_posted_score_is_answered_and_leaves_the_boards_to_the_server()
     {
         var a = new Player(this);
         a.Login("device-A");
-        a.Await<UpdateUserTitleDisplayNameResult>((ok, err) =>
-            a.Client.UpdateUserTitleDisplayName(new UpdateUserTitleDisplayNameRequest { DisplayName = "Top_Shot" }, ok, err));
         a.Await<UpdatePlayerStatisticsResult>((ok, err) => a.Client.UpdatePlayerStatistics(new UpdatePlayerStatisticsRequest
         {
             Statistics = [new StatisticUpdate { StatisticName = "PlayerScore", Value = 500 }],
@@ -145,22 +143,16 @@ public sealed class ServiceTests : IAsyncLifetime
             ProfileConstraints = PlayerProfileViewConstraints.DisplayName(),
         }, ok, err));
         Assert.Equal(["StatisticName", "StartPosition", "MaxResultsCount", "ProfileConstraints"], a.Last("GetLeaderboard").Keys());
-        var top = Assert.Single(board.Leaderboard);
-        Assert.Equal((0, "Top_Shot", 500, a.Client.PlayFabId), (top.Position, top.DisplayName, top.StatValue, top.PlayFabId));
+        Assert.Empty(board.Leaderboard);
 
         var around = a.Await<GetLeaderboardAroundPlayerResult>((ok, err) => a.Client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
         {
-            StatisticName = "PlayerScore", MaxResultsCount = 1,
-        }, ok, err));
-        Assert.Equal(["StatisticName", "MaxResultsCount"], a.Last("GetLeaderboardAroundPlayer").Keys());
-        Assert.Equal(a.Client.PlayFabId, around.Leaderboard[0].PlayFabId);
-
-        var daily = a.Await<GetLeaderboardAroundPlayerResult>((ok, err) => a.Client.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
-        {
             StatisticName = "PlayerScoreDaily", MaxResultsCount = 1,
         }, ok, err));
-        Assert.True(daily.NextReset > DateTime.UtcNow);
-        Assert.Equal(DateTimeKind.Utc, daily.NextReset!.Value.Kind);
+        Assert.Equal(["StatisticName", "MaxResultsCount"], a.Last("GetLeaderboardAroundPlayer").Keys());
+        Assert.Empty(around.Leaderboard);
+        Assert.True(around.NextReset > DateTime.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, around.NextReset!.Value.Kind);
     }
 
     [Fact]

@@ -22,7 +22,6 @@ public sealed class JoinCompletionTests
     {
         head.SetSpeedAtOnce(levelSpeed + Sphere.REPLACE_SPEED);
         head.replacingPusher = true;
-        GameState.BeginReplacingPusher();
     }
 
     [Theory]

@@ -220,7 +220,6 @@ public sealed class SegmentMeetingTests
         // The pushed part caught a replacement up on its way: it owes the replacement's end.
         seg[0].pendingEndReplacingPusher = true;
         seg[0].SetSpeedAtOnce(seg[0].speed + Sphere.REPLACE_SPEED);
-        GameState.BeginReplacingPusher();
 
         // Its front three explode (a bomb from the rain, say): the fourth ball leads the pushed part on.
         f.controller.OnListSpheresChanged(seg[0], 3);

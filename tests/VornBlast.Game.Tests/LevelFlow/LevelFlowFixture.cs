@@ -12,10 +12,11 @@ internal sealed class LevelFlowFixture
     public readonly HeadlessHost host;
     public readonly MainController main;
 
-    public LevelFlowFixture(int numPaths = 1, ItemConfig? items = null, ulong seed = 1, int level = 1)
+    public LevelFlowFixture(int numPaths = 1, ItemConfig? items = null, ulong seed = 1, int level = 1, Action? beforeBuild = null)
     {
         LevelFlowStatics.Reset();
         MainController.ResetEvents();
+        beforeBuild?.Invoke();
         host = LevelFlowStatics.Track(new HeadlessHost(seed: seed));
         host.MakeCurrent();
         LevelController.SetCurrentLevel(level);

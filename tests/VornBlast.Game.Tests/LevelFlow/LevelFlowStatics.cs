@@ -29,6 +29,7 @@ internal static class LevelFlowStatics
         GameState.pauseGame = false;
         ScoreNumber.instance = null;
         LevelEndSeams.Reset();
+        TournamentRun.Reset();
         DialogController.ResetTemplates();
     }
 

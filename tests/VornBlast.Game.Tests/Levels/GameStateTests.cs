@@ -1,8 +1,13 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Game.Tests.Levels;
 
-[Collection("Game statics")]
+/// <summary>The counted part of the play state: balls in flight and joining, and backward effects.</summary>
 public class GameStateTests
 {
+    // Each test has a host of its own: the play state is the host's.
+    readonly HeadlessHost host = new(1f / 60f, 1);
+
     public GameStateTests() => GameState.Init();
 
     [Fact]
@@ -19,16 +24,14 @@ public class GameStateTests
     [Fact]
     public void End_removes_only_its_own_state_and_ignores_absent_ones()
     {
-        GameState.BeginReversing();
+        GameState.BeginFlying();
         GameState.BeginJoining();
         GameState.EndBackwarding();
-        GameState.EndReplacingPusher();
-        Assert.True(GameState.IsReversing());
+        Assert.False(GameState.IsBackwarding());
         Assert.True(GameState.IsJoining());
         Assert.Equal(GameState.State.Joining, GameState.GetLastState());
 
-        GameState.EndReversing();
-        Assert.False(GameState.IsReversing());
+        GameState.EndFlying();
         Assert.True(GameState.IsJoining());
         GameState.EndJoining();
         GameState.EndJoining();
@@ -39,29 +42,31 @@ public class GameStateTests
     [Fact]
     public void Ending_removes_the_first_entry_so_later_ones_keep_their_order()
     {
+        GameState.BeginFlying();
+        GameState.BeginJoining();
+        GameState.BeginFlying();
+        GameState.EndFlying();
+        Assert.Equal([GameState.State.Normal, GameState.State.Joining, GameState.State.Flying], GameState.states);
+    }
+
+    [Fact]
+    public void Backward_effects_overlap_and_each_holds_the_state_until_it_ends()
+    {
         GameState.BeginBackwarding();
-        GameState.BeginReplacingPusher();
         GameState.BeginBackwarding();
         GameState.EndBackwarding();
-        Assert.Equal(
-            [GameState.State.Normal, GameState.State.ReplacingPusher, GameState.State.Backwarding],
-            GameState.states);
         Assert.True(GameState.IsBackwarding());
-        Assert.True(GameState.IsReplacingPusher());
+        Assert.False(GameState.IsNormal());
+        Assert.Contains(GameState.State.Backwarding, GameState.Describe());
+        GameState.EndBackwarding();
+        Assert.True(GameState.IsNormal());
     }
 
     [Fact]
     public void Pause_flag_does_not_touch_the_state_stack()
     {
         GameState.pauseGame = true;
-        try
-        {
-            Assert.True(GameState.IsNormal());
-        }
-        finally
-        {
-            GameState.pauseGame = false;
-        }
+        Assert.True(GameState.IsNormal());
     }
 
     [Fact]
@@ -72,5 +77,16 @@ public class GameStateTests
         GameState.Init();
         Assert.True(GameState.IsNormal());
         Assert.False(GameState.IsBackwarding());
+    }
+
+    [Fact]
+    public void Each_host_has_its_own_play_state()
+    {
+        GameState.BeginFlying();
+        var other = new HeadlessHost(1f / 60f, 2);
+        Assert.True(GameState.IsNormal());
+        host.MakeCurrent();
+        Assert.False(GameState.IsNormal());
+        GC.KeepAlive(other);
     }
 }

@@ -10,8 +10,8 @@ public sealed class GameAppTests : MapTestBase
     [Fact]
     public void With_a_backend_the_level_end_asks_it_for_the_zuvo_credit_and_the_high_score()
     {
-        var transport = RecordingTransport.Scripted(r => r.Operation == "LoginWithCustomID"
-            ? Answers.Login()
+        var transport = RecordingTransport.Scripted(r => r.Method == "GET" ? new HttpAnswer(404, "")
+            : r.Operation == "LoginWithCustomID" ? Answers.Login()
             : Answers.Cloud(r.FunctionName()!, "{\"type\":\"x\",\"success\":true,\"data\":\"\"}"));
         GameApp.Start(host, new GamePlatform
         {

@@ -86,11 +86,11 @@ public sealed class FiringTests : ShooterTestBase
     public void Nothing_fires_while_the_play_state_is_busy()
     {
         Build();
-        GameState.BeginReversing();
+        GameState.BeginJoining();
         host.PointerDown(Screen(FIELD));
         TickFor(0.5f);
         Assert.Null(shooter.flyingBall);
-        GameState.EndReversing();
+        GameState.EndJoining();
         host.Tick();
         Assert.NotNull(shooter.flyingBall);
     }

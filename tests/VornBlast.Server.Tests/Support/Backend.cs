@@ -114,6 +114,18 @@ public sealed class Backend : IAsyncDisposable
     public Task GrantAsync(TestPlayer player, string currency, long amount) =>
         Db.WriteAsync((c, tx) => Service<Money.Ledger>().Apply(c, tx, player.PlayFabId, currency, amount, "test-grant"));
 
+    /// <summary>Plays a tournament run of <paramref name="seconds"/> and submits its score; answers the submission.</summary>
+    public async Task<System.Text.Json.JsonElement> TournamentRunAsync(TestPlayer player, int score, double seconds = 60)
+    {
+        var run = (await CallAsync(player, "startLevelRun", new { level = 1, tournament = true })).GetProperty("data").GetString()!;
+        Clock.Advance(TimeSpan.FromSeconds(seconds));
+        return await CallAsync(player, "submitTournamentScore", new { runId = run, score });
+    }
+
+    /// <summary>Writes a score as the server does for a recorded tournament run, as a fixture.</summary>
+    public Task ScoreAsync(TestPlayer player, int value) =>
+        Service<Statistics.StatisticsStore>().SubmitScoreAsync(player.PlayFabId, Statistics.StatisticDefinition.PlayerScore, value);
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();

@@ -23,6 +23,10 @@ public static class CloudFunctions
     /// <summary>Ours, beside the title's: opens a level run when a level starts.</summary>
     public const string START_LEVEL_RUN = "startLevelRun";
 
+    // Ours, beside the title's: the tournament's figures and a run's score, which only the server records.
+    public const string GET_TOURNAMENT = "getTournament";
+    public const string SUBMIT_TOURNAMENT_SCORE = "submitTournamentScore";
+
     public static readonly IReadOnlyList<string> All =
     [
         CREATE_USER, HAS_DAY_PASSED, UPDATE_HIGH_SCORE, ADD_POINT, SUBTRACT_POINT, GET_POINTS,

@@ -39,7 +39,10 @@ public sealed partial class CloudScript
     /// refusal (`success` false) changes nothing. <paramref name="onOutcome"/> learns which,
     /// with the server's text, so a caller never celebrates a refused reward.
     /// </summary>
-    public void UpdateBalance(string symbol, int amount, string type, Action<BalanceOutcome>? onOutcome = null) =>
+    public void UpdateBalance(string symbol, int amount, string type, Action<BalanceOutcome>? onOutcome = null)
+    {
+        // a level that ended is no run to open any more
+        if (type is BalanceUpdateType.ON_COMPLETE or BalanceUpdateType.ON_FAILED) pendingLevelRun = null;
         Execute(CloudFunctions.UPDATE_BALANCE, new BalanceUpdateArgs(amount, type, symbol),
             result =>
             {
@@ -61,6 +64,7 @@ public sealed partial class CloudScript
                 Log.Error("Error calling cloud script: " + e.ErrorMessage);
                 onOutcome?.Invoke(new BalanceOutcome(BalanceOutcome.Kind.Failed, e.ErrorMessage));
             });
+    }
 
     /// <summary>The run the last started level opened on the server; null until it answered.</summary>
     public string? levelRunId { get; private set; }
@@ -72,6 +76,7 @@ public sealed partial class CloudScript
     public void StartLevelRun(int level, bool tournament, Action<string>? onRun = null)
     {
         levelRunId = null;
+        pendingLevelRun = null;
         Execute(CloudFunctions.START_LEVEL_RUN, new LevelRunArgs(level, tournament),
             result =>
             {
@@ -84,7 +89,21 @@ public sealed partial class CloudScript
                 levelRunId = r.data;
                 onRun?.Invoke(r.data);
             },
-            e => Log.Info("No level run opened: " + e.GenerateErrorReport()));
+            e =>
+            {
+                Log.Info("No level run opened: " + e.GenerateErrorReport());
+                // a level started before the login answered is opened once it does
+                if (e.Error == PlayFabError.NotLoggedIn) pendingLevelRun = (level, tournament, onRun);
+            });
+    }
+
+    (int level, bool tournament, Action<string>? onRun)? pendingLevelRun;
+
+    /// <summary>After a login: opens the run of a level that started while the player was not logged in yet.</summary>
+    public void OpenPendingLevelRun()
+    {
+        if (pendingLevelRun is not { } run) return;
+        StartLevelRun(run.level, run.tournament, run.onRun);
     }
 
     /// <summary>A tournament credit, stamped with the current Unix time.</summary>
@@ -97,12 +116,12 @@ public sealed partial class CloudScript
     public void EnrollTournament() =>
         Execute(CloudFunctions.ENROLL_TOURNAMENT, null, _ => GetBalance(CryptoSymbol.ZVO), null);
 
-    /// <summary>`success` true means enrolled in the current tournament. Errors are ignored.</summary>
-    public void IsEnrolledInTournament(Action<LeaderBoard.ResponseData> onAnswer)
+    /// <summary>`success` true means enrolled in the current tournament.</summary>
+    public void IsEnrolledInTournament(Action<LeaderBoard.ResponseData> onAnswer, Action<PlayFabError>? onError = null)
     {
         ArgumentNullException.ThrowIfNull(onAnswer);
         Execute(CloudFunctions.IS_ENROLLED_IN_TOURNAMENT, null,
-            result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), null);
+            result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), onError);
     }
 
     /// <summary>

@@ -14,10 +14,6 @@ public partial class MainController
     public int numStars;
     public CProgress? progress;
 
-    /// <summary>Tournament countdown panel and end panel (the countdown itself belongs to the tournament feature).</summary>
-    public GameObject? TimerPanel;
-    public GameObject? TournamentEndPanel;
-    public Text? TournamentScore_Text;
 
     public int numBoostersUsed { get; private set; }
 
@@ -64,6 +60,13 @@ public partial class MainController
     // The level just ended, once: stars, unlock, sound, the complete dialog, the ad request.
     partial void OnLevelCompleted()
     {
+        if (isTournament)
+        {
+            // a tournament run ends on its submission panel, won early or not
+            Sound.instance?.Play(isWin ? Sound.Others.Win : Sound.Others.Fail, 0.5f);
+            ActivateTournamentPanel();
+            return;
+        }
         int reached = progress?.GetReachedTarget() ?? 0;
         int finalScore = (int)(progress?.Current ?? score);
         if (isWin)
@@ -85,25 +88,6 @@ public partial class MainController
             dialogs.ShowDialog(dialog, DialogShow.REPLACE_CURRENT);
         }
         LevelEndSeams.ShowAdInterstatial();
-    }
-
-    /// <summary>The tournament countdown ran out: show the end panel and freeze the level.</summary>
-    public void ActivateTournamentPanel()
-    {
-        TournamentEndPanel?.SetActive(true);
-        if (TournamentScore_Text != null)
-            TournamentScore_Text.text = (progress?.Current ?? score).ToString(CultureInfo.InvariantCulture);
-        Time.timeScale = 0;
-    }
-
-    /// <summary>The end panel's submit button: posts the score and leaves for the start scene.</summary>
-    public void OnSubmitScore()
-    {
-        LevelEndSeams.ShowAdInterstatial();
-        CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
-        LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
-        Time.timeScale = 1;
-        CUtils.LoadScene(0, false);
     }
 
     /// <summary>A booster of the bar was spent.</summary>

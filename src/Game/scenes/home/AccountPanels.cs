@@ -68,10 +68,10 @@ public static class AccountPanels
             new Color(0.78f, 0.16f, 0.16f), bold: true);
         UiFactory.Button(panel, "ButtonSetName", "Save", new Vector2(0, -210), sprite: UiSprites.BUTTON_GREEN)
             .onClick.AddListener(() => PlayfabGameController.Instance?.SetName());
-        // Enter in the field saves, as the button does
+        // Enter in the field saves, as the button does (a press elsewhere only ends the edit)
         field.onEndEdit.AddListener(_ =>
         {
-            if (root.activeInHierarchy) PlayfabGameController.Instance?.SetName();
+            if (root.activeInHierarchy && root.host.Input.inputString.Contains('\n')) PlayfabGameController.Instance?.SetName();
         });
         return (root, field, notice);
     }

@@ -1,27 +1,23 @@
-using VornBlast.Engine;
 using T = VornBlast.Game.Sphere.Type;
 
 namespace VornBlast.Game.Tests.Chain;
 
-/// <summary>A reversal that no segment carries any more is ended, so the shooter is never locked for good.</summary>
+/// <summary>Reversing and replacing a pusher are asked of the segments: the state lasts exactly as
+/// long as a segment carries the activity, so nothing can leave it on with nothing to end it.</summary>
 [Collection(GameStaticsCollection.NAME)]
-public sealed class ReversalWatchTests
+public sealed class PlayStateFromSegmentsTests
 {
     [Theory]
     [InlineData(true, true)]    // the front segment really rolls back: the state stays until the segments meet
-    [InlineData(false, false)]  // nothing rolls back: the state is ended after the grace
+    [InlineData(false, false)]  // nothing rolls back: no state
     public void Reversing_state_lasts_only_while_a_segment_rolls_back(bool rollBack, bool stillReversing)
     {
         using var f = new ChainFixture(speed: 1f);
-        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
         var front = f.Segment(9f, 0f, T.Sphere1, T.Sphere2, T.Sphere3);
         f.Segment(2f, 0f, T.Sphere3, T.Sphere4);
-        using var log = Log.Capture();
-        GameState.BeginReversing();
         if (rollBack) f.controller.DoReverse(front[^1]);
-        f.host.RunFor(ReversalWatch.ABANDONED_TIME + 0.2f);
+        f.host.RunFor(0.7f);
         Assert.Equal(stillReversing, GameState.IsReversing());
-        Assert.Equal(!stillReversing, log.Lines.Any(l => l.Contains("Reversal abandoned")));
     }
 
     [Theory]
@@ -34,12 +30,9 @@ public sealed class ReversalWatchTests
     public void Run_taking_a_rolling_back_segment_away_ends_the_reversal_when_nothing_carries_it(T last, bool stillReversing)
     {
         using var f = new ChainFixture(speed: 1f);
-        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
         var front = f.Segment(9f, 0f, T.Sphere3, T.Sphere3, last);
         f.Segment(2f, 0f, T.Sphere4, T.Sphere4);
         f.Settle();
-        using var log = Log.Capture();
-        GameState.BeginReversing();
         f.controller.DoReverse(front[^1]);
         f.host.RunFor(0.1f);
         foreach (var b in front) b.willExplode = true;
@@ -47,8 +40,6 @@ public sealed class ReversalWatchTests
         f.controller.OnListSpheresChanged(front[0], 1);
         Assert.Equal(stillReversing, GameState.IsReversing());
         Assert.True(f.host.RunUntil(() => !GameState.IsReversing(), 3));
-        f.host.RunFor(ReversalWatch.ABANDONED_TIME + 0.2f);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Reversal abandoned"));
     }
 
     [Fact]
@@ -57,32 +48,62 @@ public sealed class ReversalWatchTests
         // a shot fired before the roll-back began lands in it
         using var f = new ChainFixture(speed: 1f, frameTime: 1f / 120f);
         f.AddMain();
-        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
         var front = f.Segment(9f, 0f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
         f.Segment(1f, 0f, T.Sphere5);
         f.Settle();
-        using var log = Log.Capture();
-        GameState.BeginReversing();
         f.controller.DoReverse(front[^1]);
         var shot = f.Shoot(front[1], T.Sphere5, 0.2f, below: 0.6f);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 1));
         Assert.Equal(1, front[0].direction);
         Assert.False(GameState.IsReversing());
-        f.host.RunFor(ReversalWatch.ABANDONED_TIME + 0.2f);
-        Assert.DoesNotContain(log.Lines, l => l.Contains("Reversal abandoned"));
     }
 
     [Fact]
-    public void The_wait_before_an_exploding_gap_rolls_back_is_not_taken_for_an_abandoned_reversal()
+    public void The_wait_before_an_exploding_gap_rolls_back_holds_the_state()
     {
         using var f = new ChainFixture(speed: 1f);
-        new GameObject("Watch", f.host).AddComponent<ReversalWatch>();
         var front = f.Segment(9f, 0f, T.Sphere1, T.Sphere2, T.Sphere3);
         f.Segment(2f, 0f, T.Sphere3, T.Sphere4);
         f.controller.Reverse(front[^1], isExploding: true);
+        Assert.True(GameState.IsReversing());
+        Assert.Equal(0f, front[0].speed);
         f.host.RunFor(0.45f);
         Assert.True(GameState.IsReversing());
         Assert.Equal(-1, front[0].direction);
+    }
+
+    [Fact]
+    public void Parts_of_a_split_roll_back_carry_one_reversal_that_the_first_meeting_ends()
+    {
+        using var f = new ChainFixture(speed: 1f);
+        var front = f.Segment(9f, 0f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
+        f.Segment(2f, 0f, T.Sphere4, T.Sphere5);
+        f.controller.DoReverse(front[^1]);
+        front[1].OnCut(); // the roll-back goes on in two parts
+        Assert.Same(front[0].segment.motion.reversal, front[2].segment.motion.reversal);
+        Assert.True(GameState.IsReversing());
+        // the rear part meets the segment behind first
+        Assert.True(f.host.RunUntil(() => front[3].leader == null && front[3].follower != null || !GameState.IsReversing(), 3));
+        Assert.True(f.host.RunUntil(() => !GameState.IsReversing(), 0.2f));
+    }
+
+    [Fact]
+    public void Replacing_state_goes_with_the_head_that_ran_the_replacement()
+    {
+        using var f = new ChainFixture(speed: 1f);
+        f.Segment(9f, 0f, T.Sphere1, T.Sphere2);
+        var rear = f.Segment(4f, 1f, T.Sphere3, T.Sphere4);
+        f.Settle();
+        rear[0].SetSpeedAtOnce(1f + Sphere.REPLACE_SPEED);
+        rear[0].replacingPusher = true;
+        Assert.True(GameState.IsReplacingPusher());
+        Assert.False(GameState.IsNormal());
+        rear[0].Explode();
+        // the part behind goes on at the level speed, and no replacement is left over
+        Assert.False(GameState.IsReplacingPusher());
+        Assert.Equal(1f, rear[1].speed, 3);
+        f.host.RunFor(0.5f);
+        Assert.True(GameState.IsNormal());
     }
 }

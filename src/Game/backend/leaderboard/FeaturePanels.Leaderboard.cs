@@ -1,0 +1,10 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+// The header's leaderboard button opens the tournament screen.
+public static partial class FeaturePanels
+{
+    static partial void BuildLeaderboardPanel(Transform parent, ref GameObject? panel) =>
+        panel = LeaderboardScreen.Build(parent).gameObject;
+}

@@ -1,0 +1,44 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+// The submission of a tournament run's score. Static: the level that calls it has replaced
+// the screen by then, and the answer arrives on whatever scene the player is on.
+public sealed partial class LeaderboardManager
+{
+    /// <summary>Raised with the server's answer to a submission (recorded or refused, and why).</summary>
+    public static event Action<LeaderBoard.ResponseData>? onScoreSubmitted;
+
+    /// <summary>
+    /// Hands the score of the tournament run that just ended to the server, naming the run it
+    /// opened. The server records it (or refuses it); the client writes no statistic itself.
+    /// </summary>
+    public static void CheckHighScore(int score)
+    {
+        Log.Info(" Player Tournament Score " + score);
+        var run = TournamentRun.Finish();
+        if (run?.runId is not { } runId)
+        {
+            Log.Warn("Tournament score " + score + " not submitted: the server opened no run for this level");
+            Toast.ShowMessage("Your tournament score could not be recorded: the run was played offline.");
+            return;
+        }
+        if (CloudScript.instance is not { } cloud) return;
+        cloud.SubmitTournamentScore(runId, score, r =>
+        {
+            if (r.success) Log.Info("Updated score " + score);
+            else
+            {
+                Log.Warn("Tournament score refused: " + r.data);
+                Toast.ShowMessage(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
+            }
+            onScoreSubmitted?.Invoke(r);
+        }, e =>
+        {
+            Log.Error("Failed to submit the tournament score: " + e.GenerateErrorReport());
+            Toast.ShowMessage("Your tournament score could not reach the server.");
+        });
+    }
+
+    public static void ResetEvents() => onScoreSubmitted = null;
+}

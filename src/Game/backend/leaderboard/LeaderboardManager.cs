@@ -1,0 +1,237 @@
+using System.Globalization;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// The tournament screen: the tab's standings with the player's own row, the reset countdown,
+/// and the door to tournament play (enrolment for a Zuvo fee, then a run against the clock).
+/// Child panels: <see cref="panels"/>[0] the standings, [1] a balance short of the fee,
+/// [2] the enrolment offer with the prize. Every figure (fee, prize, balance, scores) is the
+/// server's; this screen only shows them and asks.
+/// </summary>
+public sealed partial class LeaderboardManager : Component
+{
+    public enum TournamentType { DAILY = 0, WEEKLY = 1, MONTHLY = 2 }
+
+    public const string TUTORIAL_KEY = "Tutorial";
+    public const string TIME_REMAINING_KEY = "TimeRemaining";
+    /// <summary>The level a tournament run plays.</summary>
+    public const int TOURNAMENT_LEVEL = 1;
+
+    public static LeaderboardManager? instance { get; private set; }
+
+    public Transform? leaderboardContainer;
+    public Template? leaderboardScoreUI;
+    public Template? footerUI;
+    public GameObject? loading;
+    public Text? URankTxt, UNameTxt, UScoreTxt;
+    public Text? daysText, HoursText, MinutesText, SecondsText;
+    public bool isTimerActive;
+    public PlayerLeaderboardEntry? playerData;
+    public int AmountRequiredToJoinTournament = 10;
+    public int AmountOfRewardAtTournamentEnd = 17000;
+    public Text? ZuvoRequiredText;
+    public Text? RewardInfoText;
+    /// <summary>Where a refused enrolment shows the server's reason.</summary>
+    public Text? EnrolNoticeText;
+    public TournamentType tournamentType;
+    public GameObject? tutorial;
+    public readonly GameObject?[] panels = new GameObject?[3];
+    /// <summary>The store page of the maker's wallet app for the short-of-Zuvo panel; empty: the configured one.</summary>
+    public string walletStoreUrl = "";
+
+    // Answers of an earlier tab or visit are dropped: each request carries the visit it belongs to.
+    int visit;
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public override void OnEnable()
+    {
+        isTimerActive = true;
+        CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
+        RefreshTournament();
+    }
+
+    public override void OnDisable()
+    {
+        isTimerActive = false;
+        StopCountdown();
+        visit++;
+    }
+
+    /// <summary>The daily, weekly and monthly tabs: "daily", "weekly" or "monthly".</summary>
+    public void ShowTournament(string? value)
+    {
+        tournamentType = value switch
+        {
+            "daily" => TournamentType.DAILY,
+            "weekly" => TournamentType.WEEKLY,
+            "monthly" => TournamentType.MONTHLY,
+            _ => throw new ArgumentException("No tournament tab \"" + value + "\"", nameof(value)),
+        };
+        GetPlayer();
+    }
+
+    /// <summary>The statistic of a tab: its standings and the player's own rank.</summary>
+    public static string Statistic(TournamentType type) => type switch
+    {
+        TournamentType.DAILY => "PlayerScoreDaily",
+        TournamentType.WEEKLY => CloudScript.PLAYER_SCORE,
+        _ => "PlayerScoreMonthly",
+    };
+
+    public void GetPlayer()
+    {
+        if (CPrefs.Store.HasKey(TUTORIAL_KEY))
+        {
+            EnrolledInTournament();
+            return;
+        }
+        CPrefs.Store.SetInt(TUTORIAL_KEY, 1);
+        ShowTutorialPage(1);
+    }
+
+    /// <summary>Shows one of the tutorial's pages 1 to 3; past the last it closes and the tab loads.</summary>
+    public void ShowTutorialPage(int page)
+    {
+        if (tutorial == null) { if (page > 1) EnrolledInTournament(); return; }
+        if (page > 3)
+        {
+            tutorial.SetActive(false);
+            EnrolledInTournament();
+            return;
+        }
+        tutorial.SetActive(true);
+        for (int i = 1; i <= 3 && i < tutorial.transform.childCount; i++)
+            tutorial.transform.GetChild(i).gameObject.SetActive(i == page);
+    }
+
+    public void EnrolledInTournament()
+    {
+        if (CloudScript.instance is not { } cloud) { ShowOffline(); return; }
+        int asked = ++visit;
+        loading?.SetActive(true);
+        cloud.IsEnrolledInTournament(r => { if (asked == visit && IsAlive) OnEnrolmentAnswer(r, asked); }, _ =>
+        {
+            if (asked == visit && IsAlive) ShowOffline();
+        });
+    }
+
+    void OnEnrolmentAnswer(LeaderBoard.ResponseData r, int asked)
+    {
+        Log.Info("RespData " + (r.success ? "True" : "False"));
+        if (r.success)
+        {
+            CloudScript.instance?.GetBalance(CryptoSymbol.ZVO);
+            ShowPanel(0);
+            GetPlayerLeaderboardData();
+            return;
+        }
+        // The offer depends on the balance: wait for the server's figure, not the last one kept.
+        CloudScript.instance!.FetchBalance(CryptoSymbol.ZVO, balance =>
+        {
+            if (asked != visit || !IsAlive) return;
+            loading?.SetActive(false);
+            float zuvo = balance ?? CPrefs.Store.GetFloat(CryptoSymbol.ZVO, 0);
+            if (zuvo < AmountRequiredToJoinTournament)
+            {
+                ShowPanel(1);
+                if (ZuvoRequiredText != null)
+                    ZuvoRequiredText.text = "You Need " + Number(AmountRequiredToJoinTournament) + " ZUVOS to Participate in Tournament";
+            }
+            else
+            {
+                ShowPanel(2);
+                if (EnrolNoticeText != null) EnrolNoticeText.text = "";
+                if (RewardInfoText != null)
+                    RewardInfoText.text = " The Top Player will get " + Number(AmountOfRewardAtTournamentEnd) + " SATS at the end of tournament";
+            }
+        });
+    }
+
+    /// <summary>The enrol control.</summary>
+    public void EnrollTournamentViaZuvo() => EnrollInTournament();
+
+    public void EnrollInTournament()
+    {
+        if (CloudScript.instance is not { } cloud) { ShowOffline(); return; }
+        int asked = visit;
+        loading?.SetActive(true);
+        cloud.EnrollTournament(r =>
+        {
+            if (asked != visit || !IsAlive) return;
+            loading?.SetActive(false);
+            if (r.success)
+            {
+                EnrolledInTournament(); // the server's word on the enrolment, not ours
+                return;
+            }
+            Log.Warn("Enrolment refused: " + r.data);
+            ShowNotice(r.data.Length > 0 ? r.data : "The tournament could not take your fee.");
+        }, e =>
+        {
+            if (asked != visit || !IsAlive) return;
+            loading?.SetActive(false);
+            Log.Warn("Enrolment failed: " + e.GenerateErrorReport());
+            ShowNotice("Could not reach the tournament server. Try again in a moment.");
+        });
+    }
+
+    /// <summary>The play control: the next level runs in tournament mode.</summary>
+    public void PlayTournament()
+    {
+        CPrefs.Store.DeleteKey(TIME_REMAINING_KEY);
+        CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 1);
+        TournamentRun.Request();
+        LevelController.SetCurrentLevel(TOURNAMENT_LEVEL);
+        CUtils.LoadScene(GameApp.LEVEL_SCENE, true);
+    }
+
+    public void OpenWalletAppOnStore(string URL)
+    {
+        var address = string.IsNullOrEmpty(URL) ? walletStoreUrl : URL;
+        if (address.Length > 0) ShellServices.browser?.OpenUrl(address);
+        else PlayfabGameController.Instance?.OpenWalletAppOnStore(); // the configured store page
+    }
+
+    /// <summary>Offered for tournament credits; the server derives the credit from the run it recorded.</summary>
+    public void AddZuvo(int score, string type, bool isTrounament) =>
+        CloudScript.instance?.AddZuvo(score, type, isTrounament);
+
+    /// <summary>The fee and prize the server applies, so the panels announce what will be charged and paid.</summary>
+    void RefreshTournament()
+    {
+        CloudScript.instance?.GetTournament(info =>
+        {
+            if (!IsAlive || !info.success) return;
+            if (info.fee > 0) AmountRequiredToJoinTournament = info.fee;
+            AmountOfRewardAtTournamentEnd = info.prize;
+        }, null);
+    }
+
+    void ShowPanel(int index)
+    {
+        for (int i = 0; i < panels.Length; i++) panels[i]?.SetActive(i == index);
+    }
+
+    void ShowNotice(string text)
+    {
+        if (EnrolNoticeText != null) EnrolNoticeText.text = text;
+        else Toast.ShowMessage(text);
+    }
+
+    void ShowOffline()
+    {
+        loading?.SetActive(false);
+        Toast.ShowMessage("The tournament needs a connection to the server.");
+    }
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+/// <summary>Tournament mode: the run against the countdown and its submission panel.</summary>
+public partial class MainController
+{
+    /// <summary>Tournament countdown panel (with <see cref="Timer1"/>) and the end panel.</summary>
+    public GameObject? TimerPanel;
+    public GameObject? TournamentEndPanel;
+    public Text? TournamentScore_Text;
+    /// <summary>The end panel's heading: time up, or the level cleared before it.</summary>
+    public Text? TournamentTitle_Text;
+
+    bool tournamentPanelShown, scoreSubmitted;
+
+    /// <summary>The countdown ran out, or the run ended before it: show the end panel and freeze the level.</summary>
+    public void ActivateTournamentPanel()
+    {
+        if (tournamentPanelShown) return;
+        tournamentPanelShown = true;
+        TournamentEndPanel?.SetActive(true);
+        if (TournamentScore_Text != null)
+            TournamentScore_Text.text = ((int)(progress?.Current ?? score)).ToString(CultureInfo.InvariantCulture);
+        if (TournamentTitle_Text != null)
+            TournamentTitle_Text.text = status == Status.Completed && isWin ? "Level cleared!" : "Time's up!";
+        Time.timeScale = 0;
+    }
+
+    /// <summary>The end panel's submit button: posts the score once and leaves for the start scene.</summary>
+    public void OnSubmitScore()
+    {
+        if (scoreSubmitted) return;
+        scoreSubmitted = true;
+        LevelEndSeams.ShowAdInterstatial();
+        CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
+        LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
+        Time.timeScale = 1;
+        CUtils.LoadScene(GameApp.HOME_SCENE, false);
+    }
+}
