@@ -96,6 +96,8 @@ public static class SharePanels
             d.errorMsg = message;
         });
         button.onClick.AddListener(demo.OnRedeemClicked);
+        // Opened with the wallet information after a new name: that one is read first, on top.
+        root.transform.SetAsFirstSibling();
         return root;
     }
 
