@@ -32,7 +32,7 @@ public sealed class CrashTests
                     var key = $"r{round}w{w}n{n}";
                     try
                     {
-                        if (n % 2 == 0 || me is null)
+                        if (n % 4 == 0 || me is null)
                         {
                             // PascalCase keys, as the wire has them (the Json helpers would send camelCase).
                             var res = await http.PostAsync("Client/LoginWithCustomID", new StringContent(
