@@ -43,6 +43,13 @@ internal static class Program
         using var logFile = new LogFile(dataFolder);
         Log.Info($"Vorn-Blast starting, data folder {dataFolder}");
 
+        // The slow starts run beside the window from here on: the embedded backend and the
+        // painting of the sprite atlas. The first frame (the splash) waits for neither.
+        var backendStart = options.Showcase ? null : Task.Run(() => BackendConnection.ConnectAsync(options, dataFolder));
+        var painting = SpriteAtlas.BakeAsync();
+        // the music loops are rendered on first play; a worker does it now, so that play never waits
+        _ = Task.Run(() => { foreach (var clip in VornBlast.Game.MusicClips.All) clip?.Render(); });
+
         DesktopWindow window;
         try
         {
@@ -51,10 +58,15 @@ internal static class Program
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine("vorn-blast: " + e.Message);
+            BackendConnection.Abandon(backendStart);
             return 1;
         }
         using var _window = window;
-        using var renderer = new Renderer(window);
+        var fonts = new Fonts();
+        SplashFrame.Show(window, fonts);
+        double splashMs = SinceProcessStart();
+        Log.Info($"Splash drawn {splashMs:0} ms after the process started");
+        using var renderer = new Renderer(window, fonts, painting);
         using var audio = new RaylibAudio();
         var bot = options.Autoplay ? new BotPointer() : null;
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
@@ -68,23 +80,24 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine("vorn-blast: " + e.Message);
+            BackendConnection.Abandon(backendStart);
             return 2;
         }
         // Ctrl+C and SIGTERM end the game through its own quit path, so the tear-down still runs.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; game.RequestQuit(); };
         using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; game.RequestQuit(); });
-        game.StartServicesAsync().GetAwaiter().GetResult();
+        game.StartServicesAsync(backendStart).GetAwaiter().GetResult();
         game.StartFirstScene();
 
         var stats = options.Stats ? new FrameStats() : null;
+        stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
-        double last = 0, elapsed = 0, shownAt = -1;
+        double last = 0, elapsed = 0, shownAt = -1, pressShownAt = -1, firstFrameMs = -1;
+        var toPress = new Queue<string>(options.Press?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? []);
         int exitCode = 0;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
-
-        var presses = new ScriptedPresses(options.Press);
 
         // ---- loop ---------------------------------------------------------------------
         while (!window.CloseRequested && !game.QuitRequested)
@@ -102,13 +115,22 @@ internal static class Program
                 autoplayer?.Step();
                 host.Step(autoplayer is null ? dt : autoplayStep);
             }
-            presses.Step(host, elapsed);
             audio.Update();
             renderer.Draw(host);
             // Work is measured before presenting: the wait for the display's refresh is not the game's cost.
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
             window.Present();
+            if (firstFrameMs < 0)
+            {
+                firstFrameMs = SinceProcessStart();
+                Log.Info($"First game frame drawn {firstFrameMs:0} ms after the process started");
+            }
 
+            if (toPress.Count > 0 && ShownFor(host, toPress.Peek(), null, ref pressShownAt, elapsed, 1.0))
+            {
+                host.Find(toPress.Dequeue())?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
+                pressShownAt = -1;
+            }
             if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
             {
                 window.SaveScreenshot(early);
@@ -136,6 +158,9 @@ internal static class Program
         if (stats is not null) Console.WriteLine(stats.ToJson());
         return exitCode;
     }
+
+    private static double SinceProcessStart() =>
+        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     /// <summary>
     /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)

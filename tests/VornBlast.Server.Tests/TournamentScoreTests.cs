@@ -101,4 +101,17 @@ public sealed class TournamentScoreTests
         Assert.Equal(before + 3, await b.BalanceAsync(p, "ZVO"));
         Assert.Contains("already claimed", again.GetProperty("data").GetString());
     }
+
+    [Fact]
+    public async Task A_free_tournament_enrols_without_zuvo_and_books_no_fee()
+    {
+        await using var b = await Backend.StartAsync(new() { ["Rewards:TournamentFee"] = "0" });
+        var p = await b.LoginAsync("free");
+
+        var r = await b.CallAsync(p, "enrollTournament");
+
+        Assert.True(r.GetProperty("success").GetBoolean(), r.ToString());
+        Assert.True((await b.CallAsync(p, "isEnrolledInTournament")).GetProperty("success").GetBoolean());
+        Assert.Equal(0, b.Db.Read(c => Storage.Sql.Scalar<long>(c, null, "SELECT COUNT(*) FROM ledger")));
+    }
 }

@@ -7,8 +7,8 @@ namespace VornBlast.Sim;
 
 /// <summary>
 /// Plays every level with the autoplayer over seeds 1…K and tabulates win rate, median time to
-/// win and median balls fallen. Each run is a child process of this simulator (the game keeps
-/// level state in statics, so runs in one process cannot overlap); they run side by side.
+/// win and median balls fallen. The runs go side by side on threads of this process, each on a
+/// game host of its own (level state, settings and events belong to the host).
 /// </summary>
 public static class LevelCheck
 {
@@ -43,7 +43,7 @@ public static class LevelCheck
         var gate = new object();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = o.jobs ?? Environment.ProcessorCount }, job =>
         {
-            var (result, failure) = RunChild(job.level, job.seed, o.seconds, levelsDir, o.boosters);
+            var (result, failure) = RunOne(job.level, job.seed, o.seconds, o.boosters);
             lock (gate)
             {
                 if (result != null) results[job] = result;
@@ -79,39 +79,17 @@ public static class LevelCheck
         return bad == 0 ? 0 : 1;
     }
 
-    static (SimResult? result, string? failure) RunChild(int level, ulong seed, float seconds, string levelsDir, int? boosters)
+    static (SimResult? result, string? failure) RunOne(int level, ulong seed, float seconds, int? boosters)
     {
-        var psi = new ProcessStartInfo
+        try
         {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string self = Environment.ProcessPath ?? "dotnet";
-        psi.FileName = self;
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(LevelCheck).Assembly.Location);
-        foreach (var a in new[]
-        {
-            "--level", level.ToString(CultureInfo.InvariantCulture),
-            "--seed", seed.ToString(CultureInfo.InvariantCulture),
-            "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-            "--autoplay", "--levels-dir", levelsDir,
-        }) psi.ArgumentList.Add(a);
-        if (boosters is { } n)
-        {
-            psi.ArgumentList.Add("--boosters");
-            psi.ArgumentList.Add(n.ToString(CultureInfo.InvariantCulture));
+            var run = LevelRun.Run(level, seed, seconds, autoplay: true, boosters: boosters);
+            // The table is made of the figures a run reports, rounded as printed, so it reads the
+            // same as the runs replayed one by one.
+            return (SimResult.FromJson(run.ToJson()), null);
         }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the simulator");
-        var errTask = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        string err = errTask.Result.Trim();
-        if (p.ExitCode != 0) return (null, err.Length > 0 ? err : $"exit code {p.ExitCode}");
-        try { return (SimResult.FromJson(output.Trim()), null); }
-        catch (Exception e) { return (null, $"unreadable output ({e.Message}): {output.Trim()}"); }
+        catch (RunFailure f) { return (null, f.Message); }
+        catch (Exception e) { return (null, $"{e.GetType().Name}: {e.Message}"); }
     }
 
     public static string Table(IReadOnlyList<LevelRow> rows, int seeds)

@@ -14,14 +14,16 @@ public static class LevelRun
     public const float FRAME_TIME = 1f / 60f;
 
     public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
-        Func<bool>? stopRequested = null, int? boosters = null)
+        Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null)
     {
         var watch = Stopwatch.StartNew();
+        // The host first: settings, events and level state are the current host's.
+        var host = new HeadlessHost(FRAME_TIME, seed);
         CPrefs.Reset();
         if (boosters is { } stock)
             for (int id = 0; id < BoosterID.COUNT; id++) Vantor.Utils.SetBoosterNumber(id, stock);
-        var host = new HeadlessHost(FRAME_TIME, seed);
         LevelScene.Build(host, level);
+        built?.Invoke(host);
 
         var bot = autoplay ? Autoplayer.ForHeadless(host) : null;
         var observer = new RunObserver();
@@ -53,7 +55,7 @@ public static class LevelRun
         }
 
         if (outcome == "running" && Environment.GetEnvironmentVariable("VB_SIM_DUMP") == "1") Console.Error.Write(StateDump(bot));
-        return new SimResult
+        var result = new SimResult
         {
             level = level,
             seed = seed,
@@ -70,6 +72,11 @@ public static class LevelRun
             extra = LevelFlowFigures(),
             wallMs = watch.ElapsedMilliseconds,
         };
+        // A finished run lets go of everything: components unsubscribe from the game's static
+        // events when destroyed, and a scene left standing would stay reachable through them.
+        try { host.DestroyAll(); }
+        catch (Exception e) { throw new RunFailure(level, seed, frames, $"teardown: {e.GetType().Name}: {e.Message}", e); }
+        return result;
     }
 
     // the level flow's counters: stars on the bar, items shown and hit, boosters spent

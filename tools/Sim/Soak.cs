@@ -48,7 +48,10 @@ public static class Soak
                 return 1;
             }
         }
-        stdout.WriteLine($"{{\"soakSeed\":{master},\"runs\":{runs},\"frames\":{frames},\"wallMs\":{watch.ElapsedMilliseconds}}}");
+        // memory that stays in use once the runs are over, and the most the process ever held
+        string liveMb = (GC.GetTotalMemory(forceFullCollection: true) / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        long peakMb = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        stdout.WriteLine($"{{\"soakSeed\":{master},\"runs\":{runs},\"frames\":{frames},\"liveMB\":{liveMb},\"peakRssMB\":{peakMb},\"wallMs\":{watch.ElapsedMilliseconds}}}");
         return 0;
     }
 }

@@ -30,8 +30,8 @@ public sealed record DesktopOptions
     public string? ShotWhen { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
     public string? ShotText { get; init; }
-    /// <summary>Buttons to press one after another, each once it has been on screen for a second (screenshots of screens behind buttons).</summary>
-    public IReadOnlyList<string> Press { get; init; } = [];
+    /// <summary>Buttons to press, comma-separated, each once it has been on screen for a second (screenshots of screens behind buttons).</summary>
+    public string? Press { get; init; }
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
     /// <summary>The raw arguments, for the development-only flags handled by the game.</summary>
@@ -138,7 +138,7 @@ public sealed record DesktopOptions
             Scene = SceneIndex(c["Scene"]),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
-            Press = (Blank(c["Press"]) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            Press = Blank(c["Press"]),
             Configuration = c,
             Args = args,
         };

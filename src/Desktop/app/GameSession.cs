@@ -52,12 +52,13 @@ internal sealed class GameSession : IDisposable
         if (DevelopmentOnly.Apply([.. _options.Args])) Log.Info("Development switches applied");
     }
 
-    /// <summary>Starts the backend (embedded unless --backend) and the deep-link listener; a failure leaves the game offline, not stopped.</summary>
-    public async Task StartServicesAsync()
+    /// <summary>Takes the backend (embedded unless --backend; started by the caller, or here when
+    /// <paramref name="started"/> is null) and starts the deep-link listener; a failure leaves the game offline, not stopped.</summary>
+    public async Task StartServicesAsync(Task<BackendConnection>? started = null)
     {
         try
         {
-            _backend = await BackendConnection.ConnectAsync(_options, _dataFolder).ConfigureAwait(false);
+            _backend = await (started ?? BackendConnection.ConnectAsync(_options, _dataFolder)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
         {

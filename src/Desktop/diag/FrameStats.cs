@@ -23,6 +23,11 @@ public sealed class FrameStats
 
     public int Count => _count;
 
+    /// <summary>Milliseconds from the process start to the first frame on screen; negative until known.</summary>
+    public double FirstFrameMs { get; private set; } = -1;
+
+    public void SetFirstFrame(double ms) => FirstFrameMs = ms;
+
     public void Record(double frameMs, double workMs)
     {
         if (_count == _frameMs.Length)
@@ -59,6 +64,10 @@ public sealed class FrameStats
         Field(sb, "maxMs", frames.Length == 0 ? 0 : Max(frames));
         Field(sb, "workMedianMs", Percentile(work, 50));
         Field(sb, "workP99Ms", Percentile(work, 99));
+        if (FirstFrameMs >= 0) Field(sb, "firstFrameMs", FirstFrameMs);
+        // memory: the most the process held, and what the managed heap has committed now
+        Field(sb, "peakRssMB", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0);
+        Field(sb, "gcCommittedMB", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
         sb.Append('}');
         return sb.ToString();
     }

@@ -43,6 +43,13 @@ internal sealed unsafe class Fonts : IDisposable
     {
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Drawing and measuring use the atlas texture and the glyph metrics only; the per-glyph
+        // pictures the loader keeps are copies of the atlas (megabytes at the large sizes).
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            Raylib.UnloadImage(font.Glyphs[g].Image);
+            font.Glyphs[g].Image = default;
+        }
         return font;
     }
 

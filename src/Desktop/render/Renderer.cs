@@ -17,23 +17,20 @@ internal sealed class Renderer : IDisposable
     private readonly WorldPainter _world;
     private readonly WidgetPainter _widgets;
 
-    public Renderer(DesktopWindow window)
+    /// <summary>Takes over <paramref name="fonts"/> (the splash drew with them) and the atlas painted meanwhile.</summary>
+    public Renderer(DesktopWindow window, Fonts fonts, Task<SpriteAtlas.Baked> painting)
     {
         _window = window;
-        _atlas = SpriteAtlas.Build();
-        _fonts = new Fonts();
+        _fonts = fonts;
+        _atlas = SpriteAtlas.Build(painting.GetAwaiter().GetResult());
         var words = new WordArt(_fonts);
         _world = new WorldPainter(_atlas, words);
         _widgets = new WidgetPainter(_atlas, _fonts, words);
         var icon = SpriteArt.Bake(SpriteArt.Resolve("ball_3")! with { Width = 64, Height = 64 });
         SpriteArt.Resolve("ball_light")!.Paint(icon);
         window.SetIcon(icon.ToBytes(), 64, 64);
-        // The level themes are known up front; painting them now keeps the first level start smooth.
-        foreach (var theme in VornBlast.Game.LevelThemes.All)
-        {
-            _atlas.Prepare("quad_" + theme);
-            _atlas.Prepare("map_ground_" + theme);
-        }
+        // The home screen comes first; a level's or the map's backdrops are painted when first shown
+        // (the fader covers the moment), not all fifteen themes up front.
         _atlas.Prepare("home_backdrop");
     }
 

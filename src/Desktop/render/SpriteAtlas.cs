@@ -20,19 +20,31 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly Dictionary<(string, int), Cell?> _resolved = new();
     private readonly Dictionary<string, ArtFlags> _backdropKinds = new(StringComparer.Ordinal);
     private Texture2D _texture;
+    private Task _painter = Task.CompletedTask;
 
     public Texture2D Texture => _texture;
     public Cell Light { get; private set; }
     public Cell Fallback { get; private set; }
 
-    public static SpriteAtlas Build()
+    /// <summary>The table pictures painted in memory, ready to be packed and uploaded.</summary>
+    public sealed record Baked(ArtEntry[] Entries, ArtEntry[] Unique, byte[][] Pixels);
+
+    /// <summary>Paints every table picture on worker threads; needs no window, so it can start before one opens.</summary>
+    public static Task<Baked> BakeAsync() => Task.Run(() =>
     {
-        var atlas = new SpriteAtlas();
         var entries = SpriteArt.All.Where(s => (s.Flags & ArtFlags.Backdrop) == 0).ToArray();
         // Aliases share a painter; bake each distinct picture once.
         var unique = entries.GroupBy(s => s.Paint).Select(g => g.First()).ToArray();
         var baked = new byte[unique.Length][];
         Parallel.For(0, unique.Length, i => baked[i] = SpriteArt.Bake(unique[i]).ToBytes());
+        return new Baked(entries, unique, baked);
+    });
+
+    /// <summary>Packs and uploads the pictures (on the window's thread).</summary>
+    public static SpriteAtlas Build(Baked painted)
+    {
+        var atlas = new SpriteAtlas();
+        var (entries, unique, baked) = painted;
 
         var pixels = new byte[Size * Size * 4];
         var packer = new AtlasPacker(Size, Size, padding: 6);
@@ -119,7 +131,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (_backdrops.ContainsKey(name) || _baking.ContainsKey(name)) return true;
         var art = SpriteArt.Resolve(name);
         if (art is null || (art.Flags & ArtFlags.Backdrop) == 0) return false;
-        _baking[name] = (art, Task.Run(() => SpriteArt.Bake(art).ToBytes()));
+        // One after another on one worker: a backdrop's canvas holds four floats a pixel while it is
+        // painted, and many at once made the start-up's peak memory.
+        var job = _painter.ContinueWith(_ => SpriteArt.Bake(art).ToBytes(), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+        _painter = job;
+        _baking[name] = (art, job);
         return true;
     }
 

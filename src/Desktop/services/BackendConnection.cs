@@ -42,6 +42,20 @@ public sealed class BackendConnection : IAsyncDisposable
         return new BackendConnection(embedded, embedded.BaseUrl, string.IsNullOrEmpty(titleId) ? embedded.TitleId : titleId);
     }
 
+    /// <summary>Stops a backend started for a game that ended before it could use it.</summary>
+    public static void Abandon(Task<BackendConnection>? started)
+    {
+        if (started is null) return;
+        try
+        {
+            if (started.Wait(TimeSpan.FromSeconds(5))) started.Result.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // it failed to start: nothing to stop
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_embedded is not null) await _embedded.DisposeAsync().ConfigureAwait(false);

@@ -9,8 +9,8 @@ public sealed class BoxTrigger : Collider
 
     internal override Shape Shape()
     {
-        var s = transform.lossyScale;
+        var c = transform.TransformPoint(new Vector3(offset, 0), out var s);
         var half = new Vector2(Math.Abs(size.X * s.X), Math.Abs(size.Y * s.Y)) / 2f;
-        return Engine.Shape.Box(center, half, transform.rotationZ);
+        return Engine.Shape.Box(new Vector2(c.X, c.Y), half, transform.rotationZ);
     }
 }

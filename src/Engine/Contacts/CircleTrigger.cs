@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace VornBlast.Engine;
 
 /// <summary>A circular trigger; the radius scales with the larger of the object's x/y scale.</summary>
@@ -7,7 +9,7 @@ public sealed class CircleTrigger : Collider
 
     internal override Shape Shape()
     {
-        var s = transform.lossyScale;
-        return Engine.Shape.Circle(center, radius * Math.Max(Math.Abs(s.X), Math.Abs(s.Y)));
+        var c = transform.TransformPoint(new Vector3(offset, 0), out var s);
+        return Engine.Shape.Circle(new Vector2(c.X, c.Y), radius * Math.Max(Math.Abs(s.X), Math.Abs(s.Y)));
     }
 }

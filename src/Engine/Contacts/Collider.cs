@@ -6,6 +6,12 @@ namespace VornBlast.Engine;
 /// A trigger volume. Once per frame the host reports to every component of both objects
 /// when two volumes start (<c>OnTriggerEnter</c>) or stop (<c>OnTriggerExit</c>) overlapping.
 /// A volume that is disabled, deactivated or destroyed leaves its contacts silently: no exit.
+/// <para>Two volumes of the same nonzero <see cref="quietGroup"/> that are both quiet at a
+/// contact pass (<see cref="quietWhen"/>) are not tested against each other and their contact is
+/// not reported. It still counts as kept: when one of them stops being quiet while they touch,
+/// no enter follows, and when they have parted by then, the exit is reported. A crowd of
+/// volumes that only matter to a few others (balls in a chain, to a fired ball) costs the
+/// contact pass one test per outsider instead of one per neighbour.</para>
 /// </summary>
 public abstract class Collider : Component
 {
@@ -13,7 +19,15 @@ public abstract class Collider : Component
     internal int sortIndex; // list position before a batch sort, to keep it stable
     internal bool registered, inList;
     internal Aabb bounds;
-    internal Shape shape;
+    internal Shape shape, previousShape;
+    internal int lastPass; // number of the last contact pass that saw this volume
+    internal bool quietNow, quietBefore;
+
+    /// <summary>Group within which quiet volumes ignore each other; 0 (the default) for none.</summary>
+    public int quietGroup { get; set; }
+
+    /// <summary>Asked once per contact pass: whether this volume is quiet now. Null: never.</summary>
+    public Func<bool>? quietWhen { get; set; }
 
     /// <summary>Always true: every volume here is a trigger.</summary>
     public bool isTrigger => true;

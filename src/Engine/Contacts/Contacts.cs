@@ -24,7 +24,7 @@ public sealed class Contacts
     List<Pair> currentPairs = new(256), previousPairs = new(256);
     readonly List<Report> reports = new(64);
     readonly GridBroadPhase broad = new(256);
-    int nextId, existing, reserved = 64, sortedCount;
+    int nextId, existing, reserved = 64, sortedCount, pass;
 
     readonly record struct Pair(Collider a, Collider b, ulong key);
     readonly record struct Report(Collider a, Collider b, bool enter);
@@ -83,9 +83,17 @@ public sealed class Contacts
     internal void Step()
     {
         Prune();
+        pass++;
+        bool anyWoke = false;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
+            bool seenLast = c.lastPass == pass - 1;
+            c.previousShape = c.shape;
+            c.quietBefore = seenLast && c.quietNow;
+            c.quietNow = c.quietGroup != 0 && c.quietWhen != null && c.quietWhen();
+            if (c.quietBefore && !c.quietNow) anyWoke = true;
+            c.lastPass = pass;
             c.shape = c.Shape();
             c.bounds = c.shape.Bounds();
         }
@@ -95,6 +103,7 @@ public sealed class Contacts
         (currentPairs, previousPairs) = (previousPairs, currentPairs);
         current.Clear();
         currentPairs.Clear();
+        if (anyWoke) KeepQuietContacts();
 
         broad.Find(colliders);
         var found = broad.Candidates;
@@ -104,16 +113,41 @@ public sealed class Contacts
             var a = colliders[i];
             var b = colliders[j];
             if (a.gameObject == b.gameObject || !Overlap.Test(a.shape, b.shape)) continue;
-            ulong key = a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
+            ulong key = Key(a, b);
             current.Add(key);
             currentPairs.Add(new Pair(a, b, key));
             if (!previous.Contains(key)) reports.Add(new Report(a, b, true));
         }
         foreach (var p in previousPairs)
-            if (!current.Contains(p.key) && Live(p.a) && Live(p.b))
+            if (!current.Contains(p.key) && Live(p.a) && Live(p.b) && !BothQuiet(p.a, p.b))
                 reports.Add(new Report(p.a, p.b, false));
 
         Deliver();
+    }
+
+    static bool BothQuiet(Collider a, Collider b) => a.quietNow && b.quietNow && a.quietGroup == b.quietGroup;
+
+    static ulong Key(Collider a, Collider b) =>
+        a.id < b.id ? ((ulong)(uint)a.id << 32) | (uint)b.id : ((ulong)(uint)b.id << 32) | (uint)a.id;
+
+    // A volume that stops being quiet keeps the contacts it had, unreported, with the other quiet
+    // ones: they join last pass's pairs, so the comparison below reports no enter for them, and
+    // an exit for those that have parted. Rare (a few volumes a pass at most), so a plain scan.
+    void KeepQuietContacts()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var x = colliders[i];
+            if (!x.quietBefore || x.quietNow) continue;
+            for (int j = 0; j < colliders.Count; j++)
+            {
+                var y = colliders[j];
+                if (j == i || !y.quietBefore || y.quietGroup != x.quietGroup || y.gameObject == x.gameObject) continue;
+                if (!Overlap.Test(x.previousShape, y.previousShape)) continue;
+                ulong key = Key(x, y);
+                if (previous.Add(key)) previousPairs.Add(new Pair(x, y, key));
+            }
+        }
     }
 
     // drops disabled volumes and those destroyed this frame (still registered until the frame ends)

@@ -20,6 +20,7 @@ internal sealed class GridBroadPhase
     int[] cellX = new int[64], cellY = new int[64], bucketOf = new int[64];
     int[] bucketStart = new int[4 * 64 + 2], entries = new int[64], scratch = new int[64], large = new int[64];
     Aabb[] boxes = new Aabb[64];
+    int[] quiet = new int[64]; // quiet group of each volume this pass, 0 when not quiet
     readonly List<(int i, int j)> candidates;
     bool dense;
     int gridX0, gridY0, gridWidth, gridHeight, mask;
@@ -42,6 +43,7 @@ internal sealed class GridBroadPhase
             scratch = new int[volumes];
             large = new int[volumes];
             boxes = new Aabb[volumes];
+            quiet = new int[volumes];
         }
         if (bucketStart.Length < MaxBuckets(volumes) + 2) bucketStart = new int[MaxBuckets(volumes) + 2];
         if (candidates.Capacity < pairs) candidates.Capacity = pairs;
@@ -82,9 +84,12 @@ internal sealed class GridBroadPhase
 
         float sum = 0;
         int finite = 0;
+        var q = quiet;
         for (int i = 0; i < n; i++)
         {
-            var b = box[i] = sorted[i].bounds;
+            var c = sorted[i];
+            q[i] = c.quietNow ? c.quietGroup : 0;
+            var b = box[i] = c.bounds;
             if (!Finite(b)) continue;
             sum += Extent(b);
             finite++;
@@ -162,7 +167,7 @@ internal sealed class GridBroadPhase
                 li++;
                 // a big volume meets everyone after it
                 for (int j = i + 1; j < n; j++)
-                    if (Finite(box[j]) && Overlap(a, box[j])) candidates.Add((i, j));
+                    if (Finite(box[j]) && !Quiet(q, i, j) && Overlap(a, box[j])) candidates.Add((i, j));
                 continue;
             }
             if (bucketOf[i] < 0) continue; // no finite bounds
@@ -177,16 +182,19 @@ internal sealed class GridBroadPhase
                     for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
                     {
                         int j = entries[k];
-                        if (j > i && cellX[j] == x && cellY[j] == y && Overlap(a, box[j])) scratch[found++] = j;
+                        if (j > i && cellX[j] == x && cellY[j] == y && !Quiet(q, i, j) && Overlap(a, box[j])) scratch[found++] = j;
                     }
                 }
             for (int k = li; k < largeCount; k++)
-                if (Overlap(a, box[large[k]])) scratch[found++] = large[k];
+                if (!Quiet(q, i, large[k]) && Overlap(a, box[large[k]])) scratch[found++] = large[k];
             if (found == 0) continue;
             Sort(scratch, found);
             for (int k = 0; k < found; k++) candidates.Add((i, scratch[k]));
         }
     }
+
+    // both quiet in one group: not a candidate
+    static bool Quiet(int[] q, int i, int j) => q[i] != 0 && q[i] == q[j];
 
     static void Sort(int[] s, int count)
     {

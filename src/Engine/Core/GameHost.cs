@@ -27,6 +27,8 @@ public partial class GameHost
 
     readonly List<GameObject> objects = [];
     readonly List<Component> components = [];
+    // the components whose type overrides the hook, in creation order: most override neither
+    readonly List<Component> updaters = [], fixedUpdaters = [];
     List<Component> pendingStart = [];
     List<Component> startWork = [];
     readonly List<GameObject> pendingDestroy = [];
@@ -180,6 +182,9 @@ public partial class GameHost
     {
         c.seq = ++nextSeq;
         components.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if (hooks.update) updaters.Add(c);
+        if (hooks.fixedUpdate) fixedUpdaters.Add(c);
         c.OnAttached();
         if (init != null)
         {
@@ -252,10 +257,10 @@ public partial class GameHost
             Time.inFixedStep = true;
             try
             {
-                int n = components.Count;
+                int n = fixedUpdaters.Count;
                 for (int i = 0; i < n; i++)
                 {
-                    var c = components[i];
+                    var c = fixedUpdaters[i];
                     if (!c.started || !c.effective || !c.IsAlive) continue;
                     try { c.FixedUpdate(); }
                     catch (Exception e) { ReportException(e, "FixedUpdate", c); }
@@ -267,10 +272,10 @@ public partial class GameHost
 
     void RunUpdates()
     {
-        int n = components.Count; // components added during Update wait for their Start
+        int n = updaters.Count; // components added during Update wait for their Start
         for (int i = 0; i < n; i++)
         {
-            var c = components[i];
+            var c = updaters[i];
             if (!c.started || !c.effective || !c.IsAlive) continue;
             try { c.Update(); }
             catch (Exception e) { ReportException(e, "Update", c); }
@@ -339,14 +344,45 @@ public partial class GameHost
     {
         if (!listsDirty) return;
         listsDirty = false;
+        Compact(components);
+        Compact(updaters);
+        Compact(fixedUpdaters);
         int w = 0;
-        for (int r = 0; r < components.Count; r++)
-            if (!components[r].removed) components[w++] = components[r];
-        components.RemoveRange(w, components.Count - w);
-        w = 0;
         for (int r = 0; r < objects.Count; r++)
             if (!objects[r].removed) objects[w++] = objects[r];
         objects.RemoveRange(w, objects.Count - w);
+    }
+
+    static void Compact(List<Component> list)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+            if (!list[r].removed) list[w++] = list[r];
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    /// <summary>
+    /// Ends the game this host runs: every object is destroyed, those kept across scene loads
+    /// too, so each component's <c>OnDisable</c>/<c>OnDestroy</c> lets go of what it holds
+    /// (static event subscriptions above all, which would otherwise keep the whole scene alive).
+    /// Then the timers, routines and tweens left are dropped. Not from inside a frame.
+    /// </summary>
+    public void DestroyAll()
+    {
+        if (stepping) throw new InvalidOperationException("DestroyAll called from inside a frame");
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsAlive && go.transform.parent == null)
+            {
+                MarkDead(go);
+                pendingDestroy.Add(go);
+            }
+        }
+        FlushDestroys();
+        Timers.Clear();
+        Routines.Clear();
+        Tweens.Clear();
     }
 
     internal void DestroyScene()

@@ -69,6 +69,21 @@ public sealed class Transform
         return parent == null ? p : parent.TransformPoint(p);
     }
 
+    /// <summary><see cref="TransformPoint"/> and <see cref="lossyScale"/> in one walk up the parents,
+    /// with the same arithmetic as each (trigger shapes need both every frame).</summary>
+    internal Vector3 TransformPoint(Vector3 local, out Vector3 scale)
+    {
+        var p = Rotate(local * localScale, localRotationZ) + localPosition;
+        if (parent == null)
+        {
+            scale = localScale;
+            return p;
+        }
+        var world = parent.TransformPoint(p, out var parentScale);
+        scale = parentScale * localScale;
+        return world;
+    }
+
     /// <summary>Maps a world point into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {

@@ -45,6 +45,8 @@ public sealed class Routines
             if (r.owner != null && r.owner.gameObject == go) r.Stop();
     }
 
+    internal void Clear() => running.Clear();
+
     internal void Run()
     {
         int n = running.Count;

@@ -55,6 +55,8 @@ public sealed class Timers
         _ => false,
     };
 
+    internal void Clear() => entries.Clear();
+
     internal void Run()
     {
         var time = host.Time;

@@ -30,6 +30,8 @@ public sealed class Tweens
         return false;
     }
 
+    internal void Clear() => active.Clear();
+
     internal void Run()
     {
         int frame = host.Time.frameCount;

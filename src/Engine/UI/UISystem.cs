@@ -42,17 +42,14 @@ public sealed class UISystem
 
     public bool IsPointerOverUI() => Raycast(host.Input.pointerPosition) != null;
 
-    /// <summary>The top-most ray-cast target at <paramref name="screen"/>, or null.</summary>
+    /// <summary>The top-most ray-cast target at <paramref name="screen"/>, or null. Walks the
+    /// trees front to back and stops at the first hit, without building the draw list: asked
+    /// every frame (is the pointer over a widget?), it would otherwise cost a full layout pass.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
-        Rebuild();
-        for (int i = draw.Count - 1; i >= 0; i--)
-        {
-            var g = draw[i];
-            if (!g.raycastTarget || !g.blocksRaycasts) continue;
-            if (g.clipRect is { } clip && !clip.Contains(screen)) continue;
-            if (g.rectTransform.worldRect.Contains(screen)) return g;
-        }
+        RefreshRoots();
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (Hit(roots[i].gameObject, RectTransform.Screen, Vector2.One, true, null, true, screen) is { } g) return g;
         return null;
     }
 
@@ -180,6 +177,14 @@ public sealed class UISystem
     void Rebuild()
     {
         draw.Clear();
+        RefreshRoots();
+        foreach (var c in roots)
+            Walk(c.gameObject, RectTransform.Screen, Vector2.One, 1f, true, null, root: true);
+    }
+
+    // drops canvases gone since the last walk and orders the root ones
+    void RefreshRoots()
+    {
         roots.Clear();
         int w = 0;
         for (int i = 0; i < canvases.Count; i++)
@@ -190,8 +195,6 @@ public sealed class UISystem
             if (IsRootCanvas(c)) InsertRoot(c);
         }
         canvases.RemoveRange(w, canvases.Count - w);
-        foreach (var c in roots)
-            Walk(c.gameObject, RectTransform.Screen, Vector2.One, 1f, true, null, root: true);
     }
 
     static bool IsRootCanvas(Canvas c)
@@ -247,4 +250,51 @@ public sealed class UISystem
         for (int i = 0; i < kids.Count; i++)
             Walk(kids[i].gameObject, rect, scale, alpha, blocks, childClip, root: false);
     }
+
+    /// <summary>Beyond this many pixels outside a scroll view's clip no part of its content can be hit.</summary>
+    const float CLIP_SLACK = 0.01f;
+
+    // The draw walk in reverse (children over their parent, later siblings over earlier ones),
+    // laying out what it visits exactly as the draw walk does. Subtrees that cannot hold the
+    // hit are skipped: under a group that blocks no ray-casts, or clipped away from the point.
+    Graphic? Hit(GameObject go, Rect parentRect, Vector2 parentScale, bool blocks, Rect? clip, bool root, Vector2 p)
+    {
+        if (!go.IsAlive || !go.activeInHierarchy) return null;
+        var rect = parentRect;
+        var scale = parentScale;
+        Rect? childClip = clip;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RectTransform rt:
+                    rt.Compute(parentRect, parentScale, root);
+                    rect = rt.worldRect;
+                    scale = rt.worldScale;
+                    break;
+                case CanvasGroup { isActiveAndEnabled: true } g:
+                    blocks &= g.blocksRaycasts;
+                    break;
+            }
+        }
+        if (!blocks) return null;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ScrollRect { isActiveAndEnabled: true })
+                childClip = clip is { } c ? c.Intersect(rect) : rect;
+        if (childClip is not { } cc || Near(cc, p))
+        {
+            var kids = go.transform.Children;
+            for (int i = kids.Count - 1; i >= 0; i--)
+                if (Hit(kids[i].gameObject, rect, scale, blocks, childClip, false, p) is { } g) return g;
+        }
+        if (clip is { } own && !own.Contains(p)) return null;
+        for (int i = comps.Count - 1; i >= 0; i--)
+            if (comps[i] is Graphic { isActiveAndEnabled: true, raycastTarget: true } gr && gr.rectTransform.worldRect.Contains(p))
+                return gr;
+        return null;
+    }
+
+    static bool Near(Rect r, Vector2 p) =>
+        p.X >= r.x - CLIP_SLACK && p.X <= r.xMax + CLIP_SLACK && p.Y >= r.y - CLIP_SLACK && p.Y <= r.yMax + CLIP_SLACK;
 }

@@ -16,9 +16,10 @@ public sealed class ShotPlanner
     const float PATH_START_CLEARANCE = 1.2f;
 
     readonly Dictionary<Sphere, Vector2> lastSeen = [];
-    readonly Dictionary<Sphere, Vector2> velocity = [];
     readonly List<Sphere> balls = [];
-    readonly List<Sphere> scratch = [];
+    // where each visible ball is and how fast it moves, by its index in `balls`: nothing moves
+    // between Observe and the shots planned before the frame runs
+    Vector2[] position = new Vector2[64], velocity = new Vector2[64];
     float frameTime = 1f / 60f;
 
     /// <summary>Chain balls the planner saw in the last <see cref="Observe"/>.</summary>
@@ -36,14 +37,18 @@ public sealed class ShotPlanner
             foreach (var s in c.spheres)
                 if (ShotTracer.IsTarget(s)) balls.Add(s);
         }
-        velocity.Clear();
-        foreach (var s in balls)
+        if (position.Length < balls.Count)
         {
-            var p = Pos(s);
-            velocity[s] = lastSeen.TryGetValue(s, out var q) ? (p - q) / frameTime : Vector2.Zero;
+            position = new Vector2[balls.Count * 2];
+            velocity = new Vector2[balls.Count * 2];
+        }
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var p = position[i] = Pos(balls[i]);
+            velocity[i] = lastSeen.TryGetValue(balls[i], out var q) ? (p - q) / frameTime : Vector2.Zero;
         }
         lastSeen.Clear();
-        foreach (var s in balls) lastSeen[s] = Pos(s);
+        for (int i = 0; i < balls.Count; i++) lastSeen[balls[i]] = position[i];
     }
 
     /// <summary>How far the front-most visible ball is from its hole along the path; null with none in sight.</summary>
@@ -66,7 +71,7 @@ public sealed class ShotPlanner
         for (int i = 0; i < balls.Count; i++)
         {
             var b = balls[i];
-            var at = Pos(b);
+            var at = position[i];
             if (!PlayArea.Contains(at.X, at.Y) || NearPathStart(b, at)) continue;
             var tangent = Tangent(b);
             foreach (float off in OFFSETS)
@@ -80,7 +85,7 @@ public sealed class ShotPlanner
                     for (int k = 0; k < 2; k++)
                     {
                         float t = Vector2.Distance(centre, lead) / Sphere.FLYING_SPEED + FLIGHT_LEAD_FRAMES * frameTime;
-                        lead = aim + Vel(b) * t;
+                        lead = aim + velocity[i] * t;
                     }
                     if (ShotGeometry.Direction(centre, lead) is not { } d) continue;
                     dir = d;
@@ -89,7 +94,7 @@ public sealed class ShotPlanner
                 else
                 {
                     float t = MathF.Max(0, at.Y - centre.Y) / Sphere.FLYING_SPEED + FLIGHT_LEAD_FRAMES * frameTime;
-                    var lead = aim + Vel(b) * t;
+                    var lead = aim + velocity[i] * t;
                     dir = Vector2.UnitY;
                     origin = new Vector2(lead.X, centre.Y + muzzle);
                     if (MathF.Abs(origin.X) > PlayArea.VIEW_HALF_WIDTH) continue;
@@ -133,7 +138,7 @@ public sealed class ShotPlanner
     bool Clear(Vector2 origin, Vector2 dir)
     {
         for (int i = 0; i < balls.Count; i++)
-            if (ShotGeometry.HitDistance(origin, dir, Pos(balls[i]), ShotGeometry.CONTACT_DISTANCE + Sphere.RADIUS) != null) return false;
+            if (ShotGeometry.HitDistance(origin, dir, position[i], ShotGeometry.CONTACT_DISTANCE + Sphere.RADIUS) != null) return false;
         return true;
     }
 
@@ -145,14 +150,13 @@ public sealed class ShotPlanner
         Vector2 hitPos = default;
         for (int i = 0; i < balls.Count; i++)
         {
-            var s = balls[i];
-            var p = Pos(s);
+            var p = position[i];
             float t0 = Vector2.Distance(origin, p) / Sphere.FLYING_SPEED;
-            var q = p + Vel(s) * t0;
+            var q = p + velocity[i] * t0;
             if (ShotGeometry.HitDistance(origin, dir, q) is { } t && t < hitAt)
             {
                 hitAt = t;
-                hit = s;
+                hit = balls[i];
                 hitPos = q;
             }
         }
@@ -249,8 +253,6 @@ public sealed class ShotPlanner
     }
 
     Vector2 Tangent(Sphere s) => Forward(s);
-
-    Vector2 Vel(Sphere s) => velocity.TryGetValue(s, out var v) ? v : Vector2.Zero;
 
     // a point to press that gives this shot: on the aim line, in the play field, off the cannon and the interface
     static Vector2 Touch(BallShooter shooter, Vector2 centre, Vector2 origin, Vector2 dir, Vector2 aim)

@@ -10,12 +10,14 @@ namespace VornBlast.Game;
 public static class BackendClient
 {
     /// <summary>The installation's identity the login sends; the only credential, never logged.</summary>
-    internal static string? installationId { get; private set; }
+    internal static string? installationId { get => HostSlot<Installation>.Value?.id; private set => HostSlot<Installation>.Value = new Installation(value); }
+
+    sealed record Installation(string? id);
 
     public static void UseInstallationId(string? id) => installationId = id;
 
     /// <summary>The transport the client was configured with, for the game's other servers (configuration).</summary>
-    public static IHttpTransport? http { get; private set; }
+    public static IHttpTransport? http { get => HostSlot<IHttpTransport>.Value; private set => HostSlot<IHttpTransport>.Value = value; }
 
     public static CloudScript Configure(IHttpTransport transport, MainThread mainThread, PlayFabSettings settings,
         ISettingsStore store, TimeProvider clock)

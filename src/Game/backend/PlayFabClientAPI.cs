@@ -1,15 +1,18 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Game;
 
 /// <summary>
-/// Static reach to the one configured <see cref="PlayFabClient"/>, for the scene
+/// Static reach to the current host's configured <see cref="PlayFabClient"/>, for the scene
 /// components that call the backend. The composition root configures it at start.
 /// A call made before that fails through its error callback, like any other failure.
 /// </summary>
 public static class PlayFabClientAPI
 {
-    static PlayFabClient? client;
+    // the current host's client
+    static PlayFabClient? client => HostSlot<PlayFabClient>.Value;
 
-    public static void Configure(PlayFabClient? configured) => client = configured;
+    public static void Configure(PlayFabClient? configured) => HostSlot<PlayFabClient>.Value = configured;
 
     public static PlayFabClient? Client => client;
 

@@ -25,7 +25,7 @@ public sealed partial class PlayfabGameController : Component
     public const string LOGGING_IN_TEXT = "Signing in…";
     public const string OFFLINE_TEXT = "Offline";
 
-    public static PlayfabGameController? Instance { get; private set; }
+    public static PlayfabGameController? Instance { get => HostSlot<PlayfabGameController>.Value; private set => HostSlot<PlayfabGameController>.Value = value; }
 
     /// <summary>Applied only when the client settings hold no title id.</summary>
     public string titleId { get; set; } = "VB01";

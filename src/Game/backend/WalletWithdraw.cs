@@ -13,10 +13,13 @@ public sealed class WalletWithdraw : Component
 {
     public delegate void OnUpdateCurrency();
 
-    public static WalletWithdraw? Instance { get; private set; }
+    public static WalletWithdraw? Instance { get => HostSlot<WalletWithdraw>.Value; private set => HostSlot<WalletWithdraw>.Value = value; }
 
     /// <summary>Raised after every balance answer, whichever symbol.</summary>
-    public static event OnUpdateCurrency? currencyupdate;
+    public static event OnUpdateCurrency? currencyupdate { add => L.update += value; remove => L.update -= value; }
+
+    sealed class Listeners { public OnUpdateCurrency? update; }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
     /// <summary>Where the Zuvo balance is shown; the home screen assigns it.</summary>
     public GameObject? zuvoText { get; set; }
@@ -73,7 +76,7 @@ public sealed class WalletWithdraw : Component
     void OnBalanceReceived(string symbol, float value)
     {
         amount = value;
-        currencyupdate?.Invoke();
+        L.update?.Invoke();
     }
 
     public void FetchZuvoAmount()
@@ -86,5 +89,5 @@ public sealed class WalletWithdraw : Component
     public void FetchSatsAmount() { }
 
     /// <summary>Drops every listener, for a fresh run of the game.</summary>
-    public static void ResetEvents() => currencyupdate = null;
+    public static void ResetEvents() => L.update = null;
 }

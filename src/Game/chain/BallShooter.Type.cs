@@ -1,9 +1,10 @@
+using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>How the cannon aims. The shooter component lives in another part of this class.</summary>
 public partial class BallShooter
 {
-    public static BallShooter? instance;
+    public static BallShooter? instance { get => HostSlot<BallShooter>.Value; internal set => HostSlot<BallShooter>.Value = value; }
 
     public enum Type
     {

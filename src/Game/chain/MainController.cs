@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// Runs one level: loads its configuration, creates one chain controller per path, and decides
 /// the end (every path cleared: won; the fifth ball in a hole: lost). This file holds what the
 /// chain calls; the level flow (score bar, compliments, items, dialogs, tournament) lives in the
-/// other parts of this class and plugs in through the partial hooks at the bottom.
+/// other parts of this class (flow/), which this part calls directly.
 /// </summary>
 public partial class MainController : BaseController
 {
@@ -19,13 +19,20 @@ public partial class MainController : BaseController
     /// <summary>Speed at which a flying bonus travels to the score counter.</summary>
     public const float BONUS_FLY_SPEED = 7.0f;
 
-    public static MainController? instance;
+    public static MainController? instance { get => HostSlot<MainController>.Value; internal set => HostSlot<MainController>.Value = value; }
 
-    /// <summary>Raised when a level file cannot be loaded (the level does not start).</summary>
-    public static event Action<int, LevelLoadException>? onLevelLoadFailed;
+    sealed class Listeners
+    {
+        public Action<int, LevelLoadException>? loadFailed;
+        public Action<bool>? completed;
+    }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
-    /// <summary>Raised once when the level ends: true when won.</summary>
-    public static event Action<bool>? onLevelCompleted;
+    /// <summary>Raised when a level file cannot be loaded (the level does not start); per host.</summary>
+    public static event Action<int, LevelLoadException>? onLevelLoadFailed { add => L.loadFailed += value; remove => L.loadFailed -= value; }
+
+    /// <summary>Raised once when the level ends: true when won; per host.</summary>
+    public static event Action<bool>? onLevelCompleted { add => L.completed += value; remove => L.completed -= value; }
 
     public GameObject? sphereControllersObject;
     public SphereController[] sphereControllers = [];
@@ -94,7 +101,7 @@ public partial class MainController : BaseController
             var error = e as LevelLoadException ?? new LevelLoadException(LevelLoader.FileName(level), e.Message, e);
             Log.Error("Level " + level + " could not be loaded: " + error.Message);
             status = Status.Completed;
-            onLevelLoadFailed?.Invoke(level, error);
+            L.loadFailed?.Invoke(level, error);
             return false;
         }
     }
@@ -160,32 +167,12 @@ public partial class MainController : BaseController
         if (status == Status.Completed) return;
         status = Status.Completed;
         OnLevelCompleted();
-        onLevelCompleted?.Invoke(isWin);
+        L.completed?.Invoke(isWin);
     }
 
     public static void ResetEvents()
     {
-        onLevelLoadFailed = null;
-        onLevelCompleted = null;
+        L.loadFailed = null;
+        L.completed = null;
     }
-
-    // ---- level-flow hooks (implemented in the other parts of this class) -------------------
-
-    /// <summary>Before the level number is read: tournament panels, the scene-controller start step.</summary>
-    partial void OnLevelStarting();
-
-    /// <summary>After the controllers exist and the play state is reset: score target, music, tips, attempts.</summary>
-    partial void OnLevelStarted();
-
-    /// <summary>Combo count, compliment and bonus for one explosion.</summary>
-    partial void GiveCompliment(List<Sphere> explodedBalls);
-
-    /// <summary>May drop an item out of an explosion.</summary>
-    partial void SpawnRandomItem(List<Sphere> explodedBalls);
-
-    /// <summary>The look of a flying bonus (trail and "+n" text); the points are added by the caller.</summary>
-    partial void OnFlyingBonus(Vector3 begin, Vector3 target, int bonusScore);
-
-    /// <summary>The level just ended (<see cref="isWin"/> tells how): stars, unlock, sound, dialog, ad.</summary>
-    partial void OnLevelCompleted();
 }

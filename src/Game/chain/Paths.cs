@@ -15,7 +15,7 @@ public sealed class Paths : Component
     public const float TRACK_Z = 1f;
     public const float HOLE_Z = 0.5f;
 
-    public static Paths? instance;
+    public static Paths? instance { get => HostSlot<Paths>.Value; internal set => HostSlot<Paths>.Value = value; }
 
     /// <summary>An empty polyline for a path the level does not have.</summary>
     public static readonly List<Vector3> Empty = [];

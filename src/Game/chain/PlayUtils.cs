@@ -23,7 +23,7 @@ public partial class PlayUtils : Component
     public const float BALL_SIZE = 2 * Sphere.RADIUS;
     public const float BACKDROP_Z = 10f;
 
-    public static PlayUtils? instance;
+    public static PlayUtils? instance { get => HostSlot<PlayUtils>.Value; internal set => HostSlot<PlayUtils>.Value = value; }
 
     public Template[] spheres = [];
     public string[] sphereMaterials = [];

@@ -83,6 +83,15 @@ public partial class Sphere
         if (trigger.enabled != need) trigger.enabled = need;
     }
 
+    /// <summary>Quiet group of the balls' trigger volumes.</summary>
+    public const int CHAIN_CONTACTS = 1;
+
+    /// <summary>A ball rolling inside a segment, whose volume is on only because something may hit
+    /// it: what it touches then is its neighbours, and no rule reacts to that (only a header, a
+    /// joining or a flying ball does), so the contact pass leaves such pairs alone.</summary>
+    bool InsideSegment() =>
+        status == Status.Moving && type != Type.Pusher && leader != null && follower != null && controller != null;
+
     /// <summary>Shows the ball in the colour <paramref name="index"/> (its "material").</summary>
     public void SetMaterial(int index)
     {

@@ -138,13 +138,7 @@ public partial class Sphere
     }
 
     /// <summary>Remaining path length from the start of the ball's polyline segment to the hole.</summary>
-    public float GetDistanceToEnd()
-    {
-        var w = waypoints;
-        float sum = 0;
-        for (int k = Math.Max(pathIndex, 0); k < w.Count - 1; k++) sum += Vector3.Distance(w[k + 1], w[k]);
-        return sum;
-    }
+    public float GetDistanceToEnd() => controller!.DistanceToEnd(pathIndex);
 
     // ---- the backward effect ------------------------------------------------------------------
 

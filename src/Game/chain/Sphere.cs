@@ -166,6 +166,11 @@ public partial class Sphere : Component
     {
         sRenderer ??= GetComponent<SpriteRenderer>();
         trigger ??= GetComponent<CircleTrigger>();
+        if (trigger != null)
+        {
+            trigger.quietGroup = CHAIN_CONTACTS;
+            trigger.quietWhen = InsideSegment;
+        }
     }
 
     /// <summary>Binds the ball to a path's controller and puts it on the path start.</summary>

@@ -6,8 +6,8 @@ namespace VornBlast.Game;
 /// <summary>
 /// The chain controller of one path: the list of all its balls (front first), the wave schedule
 /// that spawns them, the per-frame driving of the chain, and the path's completion. Level-wide
-/// state shared by both paths (configuration, colour census, colour walk, pause) is static and
-/// reset by <see cref="ResetStatics"/> when the level scene is built.
+/// state shared by both paths (configuration, colour census, colour walk, pause) belongs to the
+/// host, behind static names, and is reset by <see cref="ResetStatics"/> when the level scene is built.
 /// </summary>
 public partial class SphereController : Component
 {
@@ -29,13 +29,31 @@ public partial class SphereController : Component
     public bool completeSpawning;
     public readonly List<Sphere> postUpdateSpheres = [];
 
-    public static Attacks attacks = new();
-    public static List<SphereType> currentTypes = [];
-    public static int lastSphere;
-    public static int sameSpheres;
-    public static float beginDelayTime;
-    public static bool isPausing;
-    public static float endPausedTime;
+    /// <summary>What both paths of a host's level share.</summary>
+    sealed class Shared
+    {
+        public Attacks attacks = new();
+        public List<SphereType> currentTypes = [];
+        public int lastSphere;
+        public int sameSpheres;
+        public float beginDelayTime;
+        public bool isPausing;
+        public float endPausedTime;
+        public int lastFlightFrame = -10;
+    }
+
+    static Shared Level => HostSlot<Shared>.Get(static () => new Shared());
+
+    /// <summary>The level's configuration (never changed in play).</summary>
+    public static Attacks attacks { get => Level.attacks; set => Level.attacks = value; }
+    /// <summary>The colour census of both paths.</summary>
+    public static List<SphereType> currentTypes { get => Level.currentTypes; set => Level.currentTypes = value; }
+    public static int lastSphere { get => Level.lastSphere; set => Level.lastSphere = value; }
+    public static int sameSpheres { get => Level.sameSpheres; set => Level.sameSpheres = value; }
+    public static float beginDelayTime { get => Level.beginDelayTime; set => Level.beginDelayTime = value; }
+    /// <summary>The pause item runs.</summary>
+    public static bool isPausing { get => Level.isPausing; set => Level.isPausing = value; }
+    public static float endPausedTime { get => Level.endPausedTime; set => Level.endPausedTime = value; }
 
     Action<Sphere>? onSphereDestroyed;
     bool pathCompleted;
@@ -44,17 +62,7 @@ public partial class SphereController : Component
     public List<Vector3> waypoints => Paths.instance?.waypoints[index] ?? Paths.Empty;
 
     /// <summary>Back to a fresh level: no census, no colour run, no pause, no delay reference.</summary>
-    public static void ResetStatics()
-    {
-        attacks = new Attacks();
-        currentTypes = [];
-        lastSphere = 0;
-        sameSpheres = 0;
-        beginDelayTime = 0;
-        isPausing = false;
-        endPausedTime = 0;
-        lastFlightFrame = -10;
-    }
+    public static void ResetStatics() => HostSlot<Shared>.Value = new Shared();
 
     public override void Awake()
     {
@@ -83,8 +91,8 @@ public partial class SphereController : Component
         Instantiate(Paths.Template(attacks));
     }
 
-    /// <summary>Frame in which a ball was last seen in flight (any path, any host of this level).</summary>
-    internal static int lastFlightFrame = -10;
+    /// <summary>Frame in which a ball was last seen in flight (any path of this level).</summary>
+    internal static int lastFlightFrame { get => Level.lastFlightFrame; set => Level.lastFlightFrame = value; }
 
     /// <summary>Steps every ball front to back, then completes the joins of this frame.</summary>
     public override void Update()

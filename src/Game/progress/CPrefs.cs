@@ -1,3 +1,4 @@
+using VornBlast.Engine;
 using System.Globalization;
 using System.Security.Cryptography;
 
@@ -15,32 +16,40 @@ public static class CPrefs
     /// <summary>Store key of the installation's salt, a plain integer generated on first use.</summary>
     public const string SALT_KEY = "cprefs_salt";
 
-    private static ISettingsStore store = new MemorySettingsStore();
-    private static bool encryption = true;
-    private static readonly PrefsCipher cipher = new();
+    // One game's settings: each host has its own (a host with none starts on a fresh memory store).
+    sealed class Settings
+    {
+        public ISettingsStore store = new MemorySettingsStore();
+        public bool encryption = true;
+        public readonly PrefsCipher cipher = new();
+    }
+
+    static Settings Current => HostSlot<Settings>.Get(static () => new Settings());
+    static ISettingsStore store => Current.store;
+    static bool encryption => Current.encryption;
+    static PrefsCipher cipher => Current.cipher;
 
     /// <summary>The underlying store, for the keys that other parts of the game keep plain.</summary>
     public static ISettingsStore Store => store;
 
     public static bool IsEncrypting => encryption;
 
-    /// <summary>Installs the store the game runs on (the desktop's file store, a test's memory store).</summary>
+    /// <summary>Installs the store the current host's game runs on (the desktop's file store, a test's memory store).</summary>
     public static void Use(ISettingsStore settingsStore)
     {
         ArgumentNullException.ThrowIfNull(settingsStore);
-        store = settingsStore;
-        cipher.Forget();
+        var settings = Current;
+        settings.store = settingsStore;
+        settings.cipher.Forget();
     }
 
     /// <summary>Back to a fresh in-memory store with encryption on: the start of a test or of a second host.</summary>
     public static void Reset()
     {
-        store = new MemorySettingsStore();
-        encryption = true;
-        cipher.Forget();
+        HostSlot<Settings>.Value = new Settings();
     }
 
-    public static void useRijndael(bool on) => encryption = on;
+    public static void useRijndael(bool on) => Current.encryption = on;
 
     /// <summary>Replaces the installation's salt; values sealed under the old salt then read as defaults.</summary>
     public static void setSalt(int salt)

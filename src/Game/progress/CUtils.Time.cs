@@ -1,15 +1,16 @@
+using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>Time and counter utilities kept in the settings store.</summary>
 public static partial class CUtils
 {
     /// <summary>
-    /// Where dates come from. Game code never reads the wall clock itself, so a test can
+    /// Where dates come from, per host. Game code never reads the wall clock itself, so a test can
     /// set a fixed clock here and put it back with <see cref="ResetClock"/>.
     /// </summary>
-    public static TimeProvider clock { get; set; } = TimeProvider.System;
+    public static TimeProvider clock { get => HostSlot<TimeProvider>.Value ?? TimeProvider.System; set => HostSlot<TimeProvider>.Value = value; }
 
-    public static void ResetClock() => clock = TimeProvider.System;
+    public static void ResetClock() => HostSlot<TimeProvider>.Value = null;
 
     /// <summary>Seconds from 1970-01-01 00:00 to the local date and time (the local clock, not UTC).</summary>
     public static double GetCurrentTime()

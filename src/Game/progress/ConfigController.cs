@@ -14,7 +14,7 @@ public class ConfigController : ConnectServer
 {
     private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true };
 
-    public static ConfigController? instance { get; private set; }
+    public static ConfigController? instance { get => HostSlot<ConfigController>.Value; private set => HostSlot<ConfigController>.Value = value; }
 
     /// <summary>How the configuration server is reached; none leaves the cached configuration in use.</summary>
     public IHttpTransport? http { get; set; }

@@ -11,8 +11,16 @@ public static class CurrencyController
     public const string CURRENCY = "coins";
     public const int DEFAULT_CURRENCY = 10;
 
-    public static event Action? onBalanceChanged;
-    public static event Action<int>? onBallanceIncreased;
+    sealed class Listeners
+    {
+        public Action? changed;
+        public Action<int>? increased;
+    }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
+
+    /// <summary>Listeners of the current host (the labels of its screens).</summary>
+    public static event Action? onBalanceChanged { add => L.changed += value; remove => L.changed -= value; }
+    public static event Action<int>? onBallanceIncreased { add => L.increased += value; remove => L.increased -= value; }
 
     public static int GetBalance() => CPrefs.GetInt(CURRENCY, DEFAULT_CURRENCY);
 
@@ -31,8 +39,8 @@ public static class CurrencyController
         }
         // Saturate rather than wrap into a negative balance.
         SetBalance((int)Math.Min(int.MaxValue, (long)GetBalance() + value));
-        onBalanceChanged?.Invoke();
-        onBallanceIncreased?.Invoke(value);
+        L.changed?.Invoke();
+        L.increased?.Invoke(value);
     }
 
     public static bool DebitBalance(int value)
@@ -45,14 +53,14 @@ public static class CurrencyController
         int balance = GetBalance();
         if (balance - value < 0) return false;
         SetBalance(balance - value);
-        onBalanceChanged?.Invoke();
+        L.changed?.Invoke();
         return true;
     }
 
     /// <summary>Drops every subscriber (a new host or a test starts clean).</summary>
     public static void ResetEvents()
     {
-        onBalanceChanged = null;
-        onBallanceIncreased = null;
+        L.changed = null;
+        L.increased = null;
     }
 }

@@ -1,3 +1,4 @@
+using VornBlast.Engine;
 using VornBlast.Game;
 
 namespace Vantor;
@@ -7,8 +8,11 @@ public static partial class Utils
 {
     public const int DEFAULT_BOOSTER_NUMBER = 2;
 
-    /// <summary>Raised with the booster id after <see cref="ChangeBoosterNumber"/>.</summary>
-    public static event Action<int>? onBoosterNumberChanged;
+    /// <summary>Raised with the booster id after <see cref="ChangeBoosterNumber"/>, for the current host's listeners.</summary>
+    public static event Action<int>? onBoosterNumberChanged { add => L.changed += value; remove => L.changed -= value; }
+
+    sealed class Listeners { public Action<int>? changed; }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
     public static int GetBoosterNumber(int boosterID) => CPrefs.GetInt("booster_" + boosterID + "_number", DEFAULT_BOOSTER_NUMBER);
 
@@ -18,7 +22,7 @@ public static partial class Utils
     public static void ChangeBoosterNumber(int boosterID, int value)
     {
         SetBoosterNumber(boosterID, GetBoosterNumber(boosterID) + value);
-        onBoosterNumberChanged?.Invoke(boosterID);
+        L.changed?.Invoke(boosterID);
     }
 
     public static void IncreaseNumAttempts(int level) => CPrefs.SetInt("num_attempt_level_" + level, GetNumAttempts(level) + 1);
@@ -31,5 +35,5 @@ public static partial class Utils
     public static double GetAskRateTime() => CPrefs.GetDouble("ask_rate_time");
 
     /// <summary>Drops every subscriber of the progress events (a new host or a test starts clean).</summary>
-    public static void ResetProgressEvents() => onBoosterNumberChanged = null;
+    public static void ResetProgressEvents() => L.changed = null;
 }

@@ -1,9 +1,10 @@
+using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>The home scene's controller: the scene-controller steps (services, entry count, save, music).</summary>
 public sealed class HomeController : BaseController
 {
-    public static HomeController? instance { get; private set; }
+    public static HomeController? instance { get => HostSlot<HomeController>.Value; private set => HostSlot<HomeController>.Value = value; }
 
     public override void Awake()
     {

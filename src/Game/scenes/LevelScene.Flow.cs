@@ -12,7 +12,8 @@ public static partial class LevelScene
     /// <summary>Where compliments pop, just above the middle of the play area.</summary>
     public static readonly System.Numerics.Vector3 COMPLIMENT_POSITION = new(0, 1.6f, -2);
 
-    static partial void BuildLevelFlow(GameHost host, MainController main)
+    /// <summary>The level's interface and flow objects (score, bar, buttons, dialogs).</summary>
+    static void BuildLevelFlow(GameHost host, MainController main)
     {
         ShellServices.Spawn(host);
         // a game opened straight on this scene logs in too

@@ -6,7 +6,7 @@ namespace VornBlast.Game;
 /// Builds scene 2, the level: the template catalogue, the main controller (which loads the level
 /// and creates the chain controllers when it starts) and the cannon's object. Level-wide statics
 /// are reset here, so a level never inherits the previous one's census, pause or play state.
-/// Other subsystems add their objects through the partial hooks.
+/// The level flow adds its objects in <see cref="BuildLevelFlow"/>.
 /// </summary>
 public static partial class LevelScene
 {
@@ -25,11 +25,11 @@ public static partial class LevelScene
     static MainController Build(GameHost host, int? level, Attacks? attacks)
     {
         ArgumentNullException.ThrowIfNull(host);
-        ResetStatics();
         var previous = GameHost.Current;
         host.MakeCurrent();
         try
         {
+            ResetStatics();
             host.Camera.position = System.Numerics.Vector2.Zero;
             host.Camera.orthographicSize = PlayArea.VIEW_HALF_HEIGHT;
 
@@ -37,7 +37,7 @@ public static partial class LevelScene
             catalogue.AddComponent<PlayUtils>();
 
             var shooter = new GameObject("BallShooter", host);
-            BuildShooter(shooter);
+            BallShooter.Build(shooter);
 
             var main = new GameObject("MainController", host);
             var controllers = new GameObject("SphereControllers", host);
@@ -68,9 +68,4 @@ public static partial class LevelScene
         Paths.instance = null;
     }
 
-    /// <summary>The cannon: the shooter adds its components to this object.</summary>
-    static partial void BuildShooter(GameObject shooter);
-
-    /// <summary>The level's interface and flow objects (score, bar, buttons, dialogs).</summary>
-    static partial void BuildLevelFlow(GameHost host, MainController main);
 }

@@ -9,7 +9,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class DonotDestroyOnLoad : Component
 {
-    public static DonotDestroyOnLoad? instance { get; private set; }
+    public static DonotDestroyOnLoad? instance { get => HostSlot<DonotDestroyOnLoad>.Value; private set => HostSlot<DonotDestroyOnLoad>.Value = value; }
 
     public bool isDuplicate { get; private set; }
 

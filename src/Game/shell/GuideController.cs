@@ -5,7 +5,7 @@ namespace VornBlast.Game;
 /// <summary>Shows, hides and remembers the scene's tutorial hints by type.</summary>
 public sealed class GuideController : Component
 {
-    public static GuideController? instance { get; private set; }
+    public static GuideController? instance { get => HostSlot<GuideController>.Value; private set => HostSlot<GuideController>.Value = value; }
 
     public List<Guide> guides { get; } = [];
 

@@ -8,7 +8,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class JobWorker : Component
 {
-    public static JobWorker? instance { get; private set; }
+    public static JobWorker? instance { get => HostSlot<JobWorker>.Value; private set => HostSlot<JobWorker>.Value = value; }
 
     public Action<string>? onEnterScene;
     public Action? onLink2Store, onDailyGiftReceived, onShowBanner, onCloseBanner, onShowFixedBanner, onShowInterstitial;

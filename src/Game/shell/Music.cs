@@ -11,7 +11,7 @@ public sealed class Music : Component
 {
     public enum Type { None = 0, Home = 1, Main1 = 2, Main2 = 3, Main3 = 4 }
 
-    public static Music? instance { get; private set; }
+    public static Music? instance { get => HostSlot<Music>.Value; private set => HostSlot<Music>.Value = value; }
 
     public float defaultVolume { get; set; } = 0.5f;
     public AudioChannel audioSource { get; } = new("music");

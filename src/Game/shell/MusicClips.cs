@@ -32,7 +32,14 @@ public static class MusicClips
         return all;
     }
 
+    // rendered when first played: the four loops take longer than everything else a level needs at start
     static AudioClip Build(Tune tune)
+    {
+        float seconds = 60f / tune.bpm * 4 * tune.roots.Length;
+        return new AudioClip(tune.name, Synth.SAMPLE_RATE, new Synth(seconds).Length, () => Render(tune).ToClip(tune.name).samples);
+    }
+
+    static Synth Render(Tune tune)
     {
         float beat = 60f / tune.bpm;
         int beatsPerBar = 4, bars = tune.roots.Length;
@@ -56,6 +63,6 @@ public static class MusicClips
             for (int b = 0; b < beatsPerBar; b++)
                 synth.Noise(barStart + (b + 0.5f) * beat, 0.03f, 0.06f, 0.2f, 8f);
         }
-        return synth.ToClip(tune.name);
+        return synth;
     }
 }

@@ -17,7 +17,7 @@ public sealed class ScreenFader : Component
     public const string STATE_FADING_OUT = "ScreenFader_FadingOut";
     public const string STATE_FADING_IN = "ScreenFader_FadingIn";
 
-    public static ScreenFader? instance { get; private set; }
+    public static ScreenFader? instance { get => HostSlot<ScreenFader>.Value; private set => HostSlot<ScreenFader>.Value = value; }
 
     public Animator anim { get; set; } = null!;
     public Image cover { get; set; } = null!;

@@ -4,19 +4,29 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// Configuration point of the shell: the platform's audio output, browser and application
-/// lifetime. The composition root calls <see cref="Configure"/> once; tests call it with fakes.
+/// lifetime, for the current host. The composition root calls <see cref="Configure"/> once; tests call it with fakes.
 /// </summary>
 public static class ShellServices
 {
-    public static IAudioOut audio { get; private set; } = NullAudioOut.instance;
-    public static IBrowser? browser { get; private set; }
-    public static IAppLifetime? lifetime { get; private set; }
+    // Each game host has its platform's services.
+    sealed class Services
+    {
+        public IAudioOut audio = NullAudioOut.instance;
+        public IBrowser? browser;
+        public IAppLifetime? lifetime;
+    }
+    static Services S => HostSlot<Services>.Get(static () => new Services());
+
+    public static IAudioOut audio => S.audio;
+    public static IBrowser? browser => S.browser;
+    public static IAppLifetime? lifetime => S.lifetime;
 
     public static void Configure(IAudioOut? audioOut, IBrowser? browserService, IAppLifetime? appLifetime)
     {
-        audio = audioOut ?? NullAudioOut.instance;
-        browser = browserService;
-        lifetime = appLifetime;
+        var s = S;
+        s.audio = audioOut ?? NullAudioOut.instance;
+        s.browser = browserService;
+        s.lifetime = appLifetime;
         // the rate dialog opens the store page through CUtils.RateGame
         CUtils.urlOpener = browserService == null ? null : browserService.OpenUrl;
     }

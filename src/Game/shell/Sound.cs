@@ -17,7 +17,7 @@ public sealed class Sound : Component
         MoveBack = 5, Pause = 6, Win = 7, Fail = 8, ChangeColor = 9,
     }
 
-    public static Sound? instance { get; private set; }
+    public static Sound? instance { get => HostSlot<Sound>.Value; private set => HostSlot<Sound>.Value = value; }
 
     public AudioChannel audioSource { get; } = new("sound");
     public AudioChannel loopAudioSource { get; } = new("sound_loop");

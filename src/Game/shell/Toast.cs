@@ -16,7 +16,7 @@ public sealed class Toast : Component
 
     public sealed record AToast(string msg, float time);
 
-    public static Toast? instance { get; private set; }
+    public static Toast? instance { get => HostSlot<Toast>.Value; private set => HostSlot<Toast>.Value = value; }
 
     public RectTransform backgroundTransform { get; set; } = null!;
     public RectTransform messageTransform { get; set; } = null!;

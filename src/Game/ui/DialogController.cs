@@ -10,9 +10,11 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class DialogController : Component
 {
-    static readonly Dictionary<DialogType, Template> registered = [];
+    // registrations of the current host's game
+    sealed class Registry { public readonly Dictionary<DialogType, Template> templates = []; }
+    static Dictionary<DialogType, Template> registered => HostSlot<Registry>.Get(static () => new Registry()).templates;
 
-    public static DialogController? instance { get; private set; }
+    public static DialogController? instance { get => HostSlot<DialogController>.Value; private set => HostSlot<DialogController>.Value = value; }
 
     public Dialog? current { get; private set; }
     /// <summary>Templates by <see cref="DialogType"/>; filled from the registrations when the controller wakes.</summary>

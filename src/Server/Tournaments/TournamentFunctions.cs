@@ -60,7 +60,8 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
                 if (TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
                     throw new DomainRefusal("You are already enrolled in this tournament.");
                 ledger.Claim(c, tx, call.PlayerId, "tournament-fee:" + period);
-                ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, -rewards.TournamentFee, "enrollTournament", period);
+                if (rewards.TournamentFee > 0) // a free tournament has no fee to book
+                    ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, -rewards.TournamentFee, "enrollTournament", period);
                 c.Exec(tx, "INSERT INTO enrolments(player_id, period, at) VALUES($p, $k, $t)",
                     ("$p", call.PlayerId), ("$k", period), ("$t", Stamp.Db(call.Now)));
             });

@@ -2,7 +2,6 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Backend;
 
-[Collection("Game statics")]
 public sealed class BackendClientTests : IDisposable
 {
     public void Dispose() => BackendClient.Reset();

@@ -20,7 +20,6 @@ internal sealed class ChainFixture : IDisposable
         CPrefs.Reset();
         ChainEvents.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
         host = new HeadlessHost(frameTime, seed);
         LevelScene.ResetStatics();
         catalogue = new GameObject("PlayUtils", host).AddComponent<PlayUtils>();

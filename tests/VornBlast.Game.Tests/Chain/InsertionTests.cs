@@ -5,7 +5,6 @@ using T = VornBlast.Game.Sphere.Type;
 namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>A fired ball joining a chain: side choice, pushing open, completing the join.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class InsertionTests
 {
     [Theory]

@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.Chain;
 /// <summary>Joins that meet other motion on the path: a fast segment behind, a pusher replacement,
 /// another evaluation of the path while the room is still opening. Every join must end, and
 /// end the play states it started.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class JoinCompletionTests
 {
     static ChainFixture Fixture(float speed)
@@ -178,7 +177,6 @@ public sealed class JoinCompletionTests
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
         try
         {
             var host = new HeadlessHost(1f / 60f, 5);

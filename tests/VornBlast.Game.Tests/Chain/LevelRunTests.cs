@@ -2,14 +2,12 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Chain;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class LevelRunTests : IDisposable
 {
     public LevelRunTests()
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
     }
 
     public void Dispose() => LevelScene.ResetStatics();

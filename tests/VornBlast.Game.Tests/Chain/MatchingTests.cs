@@ -5,7 +5,6 @@ using T = VornBlast.Game.Sphere.Type;
 namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>Runs exploding, the gaps they leave, special balls and pushers, on small hand-built chains.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class MatchingTests
 {
     static ChainFixture Fixture(float speed = 1f)

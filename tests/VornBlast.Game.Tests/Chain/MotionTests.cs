@@ -5,7 +5,6 @@ using T = VornBlast.Game.Sphere.Type;
 namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>How headers advance, followers follow, speeds change and the backward effect turns segments.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class MotionTests
 {
     [Fact]

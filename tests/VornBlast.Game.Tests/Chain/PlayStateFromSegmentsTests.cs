@@ -4,7 +4,6 @@ namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>Reversing and replacing a pusher are asked of the segments: the state lasts exactly as
 /// long as a segment carries the activity, so nothing can leave it on with nothing to end it.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class PlayStateFromSegmentsTests
 {
     [Theory]

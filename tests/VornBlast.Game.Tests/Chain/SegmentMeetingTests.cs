@@ -6,7 +6,6 @@ namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>Segments meeting one another: a head catching up the segment ahead, a run leaving a gap
 /// while a replacement starts, a roll-back crossing the backward effect.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class SegmentMeetingTests
 {
     static ChainFixture Fixture(float speed)

@@ -5,7 +5,6 @@ using T = VornBlast.Game.Sphere.Type;
 namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>The wave schedule, spawning rules, colour walk and path completion, on a real level start.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class WaveTests : IDisposable
 {
     HeadlessHost host = null!;
@@ -15,7 +14,6 @@ public sealed class WaveTests : IDisposable
     {
         CPrefs.Reset();
         MainController.ResetEvents();
-        ScoreNumber.instance = null;
     }
 
     public void Dispose() => LevelScene.ResetStatics();

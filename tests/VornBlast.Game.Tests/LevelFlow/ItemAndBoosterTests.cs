@@ -4,7 +4,6 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ItemAndBoosterTests : IDisposable
 {
     public void Dispose() => LevelFlowStatics.Reset();

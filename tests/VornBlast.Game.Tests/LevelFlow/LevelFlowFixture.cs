@@ -16,9 +16,9 @@ internal sealed class LevelFlowFixture
     {
         LevelFlowStatics.Reset();
         MainController.ResetEvents();
-        beforeBuild?.Invoke();
         host = LevelFlowStatics.Track(new HeadlessHost(seed: seed));
         host.MakeCurrent();
+        beforeBuild?.Invoke();
         LevelController.SetCurrentLevel(level);
         var paths = new List<IReadOnlyList<Vector2>> { new[] { new Vector2(-3, 0), new Vector2(3, 0) } };
         if (numPaths == 2) paths.Add(new[] { new Vector2(-3, 3), new Vector2(3, 3) });

@@ -2,7 +2,6 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ProgressBarTests : IDisposable
 {
     readonly HeadlessHost host = LevelFlowStatics.Track(new HeadlessHost());

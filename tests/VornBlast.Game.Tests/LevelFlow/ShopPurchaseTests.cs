@@ -2,7 +2,6 @@ using Vantor;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ShopPurchaseTests : IDisposable
 {
     public ShopPurchaseTests() => LevelFlowStatics.Reset();

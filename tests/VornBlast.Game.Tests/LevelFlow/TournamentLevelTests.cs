@@ -4,7 +4,6 @@ namespace VornBlast.Game.Tests.LevelFlow;
 
 /// <summary>A tournament run in the level: the countdown, the end panel, the one submission,
 /// and a mode that belongs to that run only.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class TournamentLevelTests : IDisposable
 {
     readonly List<string> calls = [];

@@ -3,7 +3,6 @@ using Vantor;
 namespace VornBlast.Game.Tests.Progress;
 
 /// <summary>Gives each test a fresh in-memory store, the system clock and no subscribers, and puts them back after.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public abstract class ProgressTestBase : IDisposable
 {
     protected readonly MemorySettingsStore store = new();

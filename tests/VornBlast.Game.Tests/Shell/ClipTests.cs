@@ -31,6 +31,20 @@ public class ClipTests
         Assert.Equal(4, all.Where(c => c != null).Select(c => c!.name).Distinct().Count());
     }
 
+    [Fact]
+    public void A_clip_rendered_on_first_use_knows_its_length_before_and_renders_once()
+    {
+        int renders = 0;
+        var clip = new AudioClip("later", 1000, 1500, () => { Interlocked.Increment(ref renders); Thread.Sleep(20); return new short[1500]; });
+        Assert.Equal(1.5f, clip.length);
+        Assert.Equal(0, renders);
+        Parallel.For(0, 8, _ => Assert.Equal(1500, clip.samples.Length));
+        Assert.Equal(1, renders);
+
+        var wrong = new AudioClip("wrong", 1000, 10, () => new short[9]);
+        Assert.Contains("rendered 9 samples, not 10", Assert.Throws<InvalidOperationException>(() => wrong.samples).Message);
+    }
+
     // loud enough to hear, never clipped, and silent at both ends so loops and one-shots do not click
     static void AssertAudibleAndClean(AudioClip clip)
     {

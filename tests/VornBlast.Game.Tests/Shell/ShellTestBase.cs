@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.Shell;
 /// A headless host with scenes 0–2 registered (each spawns the persistent services and a
 /// dialog controller), a fresh store and recording platform fakes; statics are put back after.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public abstract class ShellTestBase : IDisposable
 {
     protected readonly MemorySettingsStore store = new();

@@ -40,6 +40,7 @@ public class SoundTests : ShellTestBase
         CPrefs.SetBool("sound_enabled", false);
         var other = new VornBlast.Engine.HeadlessHost();
         other.MakeCurrent();
+        CPrefs.Use(store); // the same installation's settings
         ShellServices.Spawn(other);
         Sound.instance!.Play(Sound.Others.Hit, 1f);
         Assert.Empty(audio.once);

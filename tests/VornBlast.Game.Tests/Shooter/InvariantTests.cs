@@ -3,7 +3,6 @@ using VornBlast.Sim;
 
 namespace VornBlast.Game.Tests.Shooter;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class InvariantTests : IDisposable
 {
     readonly HeadlessHost host = new(seed: 3);

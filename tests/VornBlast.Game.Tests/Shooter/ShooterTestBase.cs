@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.Shooter;
 /// A bare level scene for the cannon: the ball catalogue, the cannon at its default place and
 /// a census that fixes which colour the slots draw. No chains, no main controller.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public abstract class ShooterTestBase : IDisposable
 {
     protected readonly HeadlessHost host = new();

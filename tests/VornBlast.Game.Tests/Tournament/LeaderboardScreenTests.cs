@@ -153,7 +153,7 @@ public sealed class LeaderboardScreenTests : IDisposable
         var children = Enumerable.Range(0, screen.leaderboardContainer!.childCount).Select(i => screen.leaderboardContainer.GetChild(i).gameObject.name);
         Assert.Equal("LeaderboardFooter", children.ElementAt(13));
         Assert.Equal(("13.", "Me", "100"), (screen.URankTxt!.text, screen.UNameTxt!.text, screen.UScoreTxt!.text));
-        Assert.Equal("17000 sats", screen.rows[0].sats);
+        Assert.Equal(("17000", ""), (screen.rows[0].sats, screen.rows[1].sats));
     }
 
     [Fact]

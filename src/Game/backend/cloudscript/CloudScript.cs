@@ -26,7 +26,7 @@ public sealed partial class CloudScript
     }
 
     /// <summary>The configured instance the scene components use.</summary>
-    public static CloudScript? instance { get; private set; }
+    public static CloudScript? instance { get => HostSlot<CloudScript>.Value; private set => HostSlot<CloudScript>.Value = value; }
 
     public static void Configure(CloudScript? configured) => instance = configured;
 

@@ -78,7 +78,7 @@ public sealed partial class LeaderboardManager
         {
             var row = AddRow(entry);
             if (entry.Position <= 0) row.badge = 0;
-            if (entry.Position == 0) row.sats = Number(AmountOfRewardAtTournamentEnd) + " sats";
+            if (entry.Position == 0) row.sats = Number(AmountOfRewardAtTournamentEnd); // the prize the leader would take
             if (me != null && entry.PlayFabId == me) Select(row, 1.05f);
         }
         if (playerData is { } own && own.Position >= FOOTER_FROM && leaderboardContainer != null)

@@ -7,7 +7,10 @@ namespace VornBlast.Game;
 public sealed partial class LeaderboardManager
 {
     /// <summary>Raised with the server's answer to a submission (recorded or refused, and why).</summary>
-    public static event Action<LeaderBoard.ResponseData>? onScoreSubmitted;
+    public static event Action<LeaderBoard.ResponseData>? onScoreSubmitted { add => L.submitted += value; remove => L.submitted -= value; }
+
+    sealed class Listeners { public Action<LeaderBoard.ResponseData>? submitted; }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
     /// <summary>
     /// Hands the score of the tournament run that just ended to the server, naming the run it
@@ -32,7 +35,7 @@ public sealed partial class LeaderboardManager
                 Log.Warn("Tournament score refused: " + r.data);
                 Toast.ShowMessage(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
             }
-            onScoreSubmitted?.Invoke(r);
+            L.submitted?.Invoke(r);
         }, e =>
         {
             Log.Error("Failed to submit the tournament score: " + e.GenerateErrorReport());
@@ -40,5 +43,5 @@ public sealed partial class LeaderboardManager
         });
     }
 
-    public static void ResetEvents() => onScoreSubmitted = null;
+    public static void ResetEvents() => L.submitted = null;
 }

@@ -20,7 +20,7 @@ public sealed partial class LeaderboardManager : Component
     /// <summary>The level a tournament run plays.</summary>
     public const int TOURNAMENT_LEVEL = 1;
 
-    public static LeaderboardManager? instance { get; private set; }
+    public static LeaderboardManager? instance { get => HostSlot<LeaderboardManager>.Value; private set => HostSlot<LeaderboardManager>.Value = value; }
 
     public Transform? leaderboardContainer;
     public Template? leaderboardScoreUI;

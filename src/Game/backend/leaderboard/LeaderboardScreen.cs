@@ -74,11 +74,11 @@ public static class LeaderboardScreen
 
     static void BuildCountdown(Transform frame, LeaderboardManager m)
     {
-        var row = UiFactory.Node(frame, "Countdown", new Vector2(0, 395), new Vector2(630, 56));
+        var row = UiFactory.Node(frame, "Countdown", new Vector2(0, 405), new Vector2(630, 56));
         UiFactory.Label(row.transform, "Caption", "Resets in", new Vector2(-200, 0), new Vector2(200, 56), UiFactory.SMALL_SIZE, Soft, alignment: TextAnchor.MiddleRight);
         Text Part(string name, float x, string unit)
         {
-            UiFactory.Label(row.transform, name + "Unit", unit, new Vector2(x, -22), new Vector2(80, 24), UiFactory.SMALL_SIZE, Soft);
+            UiFactory.Label(row.transform, name + "Unit", unit, new Vector2(x - 8, -20), new Vector2(80, 24), UiFactory.SMALL_SIZE, Soft);
             return UiFactory.Label(row.transform, name, "-- :", new Vector2(x, 6), new Vector2(90, 44), UiFactory.BODY_SIZE, Ink, bold: true);
         }
         m.daysText = Part("Days", -40, "d");
@@ -101,9 +101,9 @@ public static class LeaderboardScreen
 
         var head = UiFactory.Node(panel.transform, "Header", new Vector2(0, 318), new Vector2(620, 40));
         UiFactory.Label(head.transform, "Rank", "#", new Vector2(-255, 0), new Vector2(80, 40), UiFactory.SMALL_SIZE, Soft);
-        UiFactory.Label(head.transform, "Name", "Player", new Vector2(-60, 0), new Vector2(260, 40), UiFactory.SMALL_SIZE, Soft, alignment: TextAnchor.MiddleLeft);
-        UiFactory.Label(head.transform, "Score", "Score", new Vector2(120, 0), new Vector2(130, 40), UiFactory.SMALL_SIZE, Soft, alignment: TextAnchor.MiddleRight);
-        UiFactory.Label(head.transform, "Prize", "Prize", new Vector2(245, 0), new Vector2(110, 40), UiFactory.SMALL_SIZE, Soft, alignment: TextAnchor.MiddleRight);
+        UiFactory.Label(head.transform, "Name", "Player", new Vector2(-75, 0), new Vector2(230, 40), UiFactory.SMALL_SIZE, Soft, alignment: TextAnchor.MiddleLeft);
+        UiFactory.Label(head.transform, "Score", "Score", new Vector2(95, 0), new Vector2(120, 40), UiFactory.SMALL_SIZE, Soft, alignment: TextAnchor.MiddleRight);
+        UiFactory.Label(head.transform, "Prize", "Prize, sats", new Vector2(240, 0), new Vector2(130, 40), UiFactory.SMALL_SIZE, Soft, alignment: TextAnchor.MiddleRight);
 
         var view = UiFactory.Node(panel.transform, "List", new Vector2(0, -20), new Vector2(620, 620));
         var scroll = view.gameObject.AddComponent<ScrollRect>(s => { s.vertical = true; s.scrollSensitivity = m.rowHeight; });
@@ -181,9 +181,9 @@ public static class LeaderboardScreen
             u.badgeImage = badge;
             u.badgeSprites = ["star"];
             u.rankText = UiFactory.Label(body.transform, "Rank", "", new Vector2(-255, 0), new Vector2(80, height), UiFactory.BODY_SIZE, Ink, bold: true);
-            u.nameText = UiFactory.Label(body.transform, "Name", "", new Vector2(-60, 0), new Vector2(260, height), UiFactory.BODY_SIZE, Ink, alignment: TextAnchor.MiddleLeft);
-            u.scoreText = UiFactory.Label(body.transform, "Score", "", new Vector2(120, 0), new Vector2(130, height), UiFactory.BODY_SIZE, Ink, bold: true, alignment: TextAnchor.MiddleRight);
-            u.satsText = UiFactory.Label(body.transform, "Sats", "", new Vector2(245, 0), new Vector2(120, height), UiFactory.SMALL_SIZE, new Color(0.85f, 0.5f, 0.05f), bold: true, alignment: TextAnchor.MiddleRight);
+            u.nameText = UiFactory.Label(body.transform, "Name", "", new Vector2(-75, 0), new Vector2(230, height), UiFactory.BODY_SIZE, Ink, alignment: TextAnchor.MiddleLeft);
+            u.scoreText = UiFactory.Label(body.transform, "Score", "", new Vector2(95, 0), new Vector2(120, height), UiFactory.BODY_SIZE, Ink, bold: true, alignment: TextAnchor.MiddleRight);
+            u.satsText = UiFactory.Label(body.transform, "Sats", "", new Vector2(232, 0), new Vector2(150, height), UiFactory.SMALL_SIZE, new Color(0.85f, 0.5f, 0.05f), bold: true, alignment: TextAnchor.MiddleRight);
         });
         selected.gameObject.SetActive(false);
     });

@@ -1,3 +1,5 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Game;
 
 /// <summary>
@@ -8,10 +10,18 @@ namespace VornBlast.Game;
 /// </summary>
 public static class TournamentRun
 {
-    static bool requested;
+    // the current host's game
+    sealed class Mode
+    {
+        public bool requested;
+        public Entry? current;
+    }
+    static Mode M => HostSlot<Mode>.Get(static () => new Mode());
+
+    static bool requested { get => M.requested; set => M.requested = value; }
 
     /// <summary>The running tournament level, or null.</summary>
-    public static Entry? current { get; private set; }
+    public static Entry? current { get => M.current; private set => M.current = value; }
 
     public sealed class Entry
     {

@@ -10,23 +10,34 @@ namespace VornBlast.Game;
 /// </summary>
 public static class LevelEndSeams
 {
+    sealed class Seams
+    {
+        public Action<int, bool>? startLevelRun;
+        public Action<string, int, string, Action<BalanceOutcome>?>? updateBalance;
+        public Action<int>? checkHighScore;
+        public Action? showAdInterstatial;
+        public Action<int>? submitTournamentScore;
+    }
+    // Connected per game, so two games in one process reach their own services.
+    static Seams S => HostSlot<Seams>.Get(static () => new Seams());
+
     /// <summary>Tells the backend a level started (level, tournament): the level-end credit is paid per run.</summary>
-    public static Action<int, bool>? startLevelRun;
+    public static Action<int, bool>? startLevelRun { get => S.startLevelRun; set => S.startLevelRun = value; }
 
     /// <summary>
     /// Asks the backend to credit (symbol, amount, reason), e.g. ("ZVO", 1, "Adding Zuvo On Complete");
     /// the last argument, when given, learns whether the credit was taken or refused.
     /// </summary>
-    public static Action<string, int, string, Action<BalanceOutcome>?>? updateBalance;
+    public static Action<string, int, string, Action<BalanceOutcome>?>? updateBalance { get => S.updateBalance; set => S.updateBalance = value; }
 
     /// <summary>Submits the player's coin total as the high score.</summary>
-    public static Action<int>? checkHighScore;
+    public static Action<int>? checkHighScore { get => S.checkHighScore; set => S.checkHighScore = value; }
 
     /// <summary>Requests an interstitial of the placement-based ad network.</summary>
-    public static Action? showAdInterstatial;
+    public static Action? showAdInterstatial { get => S.showAdInterstatial; set => S.showAdInterstatial = value; }
 
     /// <summary>Posts a tournament run's score to the tournament statistics.</summary>
-    public static Action<int>? submitTournamentScore;
+    public static Action<int>? submitTournamentScore { get => S.submitTournamentScore; set => S.submitTournamentScore = value; }
 
     public static void StartLevelRun(int level, bool tournament)
     {
@@ -58,12 +69,5 @@ public static class LevelEndSeams
         submitTournamentScore(score);
     }
 
-    public static void Reset()
-    {
-        startLevelRun = null;
-        updateBalance = null;
-        checkHighScore = null;
-        showAdInterstatial = null;
-        submitTournamentScore = null;
-    }
+    public static void Reset() => HostSlot<Seams>.Value = new Seams();
 }

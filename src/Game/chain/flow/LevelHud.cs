@@ -15,7 +15,7 @@ public sealed class LevelHud : Component
     const float TOP_BAR = 80, BOTTOM_BAR = 100;
     const float BAR_WIDTH = 330, BAR_HEIGHT = 26;
 
-    public static LevelHud? instance;
+    public static LevelHud? instance { get => HostSlot<LevelHud>.Value; private set => HostSlot<LevelHud>.Value = value; }
 
     public ScoreNumber? score;
     public CProgress? progress;

@@ -16,13 +16,14 @@ public partial class MainController
     public int maxCombo { get; private set; }
 
     // Every shot: a shot after one that exploded nothing starts a new combo.
-    partial void OnCannonShot()
+    void OnCannonShot()
     {
         if (lastSuccessShootTime < lastShootTime) numContinuousExplode = 0;
         lastShootTime = Time.time;
     }
 
-    partial void GiveCompliment(List<Sphere> explodedBalls) => GiveCompliment((IReadOnlyList<Sphere>)explodedBalls);
+    /// <summary>Combo count, compliment and bonus for one explosion.</summary>
+    void GiveCompliment(List<Sphere> explodedBalls) => GiveCompliment((IReadOnlyList<Sphere>)explodedBalls);
 
     /// <summary>Once per explosion, also those set off by a closing gap.</summary>
     public void GiveCompliment(IReadOnlyList<Sphere> explodedBalls)
@@ -40,7 +41,7 @@ public partial class MainController
     public void BreakContinuousExplode() => numContinuousExplode = 0;
 
     // The trail bends towards the middle of the screen and the "+n" floats where it began.
-    partial void OnFlyingBonus(Vector3 begin, Vector3 target, int bonusScore)
+    void OnFlyingBonus(Vector3 begin, Vector3 target, int bonusScore)
     {
         if (GetComponent<SpawnAndMoveObjects>() is { } spawner && target != begin)
         {

@@ -18,7 +18,7 @@ public partial class MainController
     public int numBoostersUsed { get; private set; }
 
     // steps 1–2: before the level number is read
-    partial void OnLevelStarting()
+    void OnLevelStarting()
     {
         TimerPanel?.SetActive(isTournament);
         TournamentEndPanel?.SetActive(false);
@@ -27,7 +27,7 @@ public partial class MainController
     }
 
     // step 7 and steps 9–12: after the chains' controllers exist
-    partial void OnLevelStarted()
+    void OnLevelStarted()
     {
         if (progress != null && attacks != null) progress.maxProgress = attacks.score;
         Timer.Schedule(this, 1.0f, () => Music.instance?.Play(CUtils.GetRandom(Rng, LEVEL_MUSIC)));
@@ -58,7 +58,7 @@ public partial class MainController
     }
 
     // The level just ended, once: stars, unlock, sound, the complete dialog, the ad request.
-    partial void OnLevelCompleted()
+    void OnLevelCompleted()
     {
         if (isTournament)
         {

@@ -12,7 +12,8 @@ public partial class MainController
     public int numItemsShown { get; private set; }
     public int numItemsHit { get; private set; }
 
-    partial void SpawnRandomItem(List<Sphere> explodedBalls) => SpawnRandomItem((IReadOnlyList<Sphere>)explodedBalls);
+    /// <summary>May drop an item out of an explosion.</summary>
+    void SpawnRandomItem(List<Sphere> explodedBalls) => SpawnRandomItem((IReadOnlyList<Sphere>)explodedBalls);
 
     /// <summary>May drop an item at the middle exploded ball.</summary>
     public void SpawnRandomItem(IReadOnlyList<Sphere> explodedBalls)

@@ -25,7 +25,8 @@ public partial class MainController
         if (TournamentScore_Text != null)
             TournamentScore_Text.text = ((int)(progress?.Current ?? score)).ToString(CultureInfo.InvariantCulture);
         if (TournamentTitle_Text != null)
-            TournamentTitle_Text.text = status == Status.Completed && isWin ? "Level cleared!" : "Time's up!";
+            TournamentTitle_Text.text = status != Status.Completed ? "Time's up!"
+                : isWin && numBallFallHoles == 0 ? "Level cleared!" : "Run over";
         Time.timeScale = 0;
     }
 

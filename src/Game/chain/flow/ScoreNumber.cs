@@ -6,7 +6,7 @@ namespace VornBlast.Game;
 /// <summary>The level's score counter; every point also moves the star bar.</summary>
 public sealed class ScoreNumber : Component
 {
-    public static ScoreNumber? instance;
+    public static ScoreNumber? instance { get => HostSlot<ScoreNumber>.Value; private set => HostSlot<ScoreNumber>.Value = value; }
 
     int _number;
 

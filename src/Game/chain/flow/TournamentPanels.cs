@@ -5,7 +5,7 @@ using VornBlast.Engine.UI;
 namespace VornBlast.Game;
 
 /// <summary>
-/// The level scene's tournament pieces: the countdown panel under the score bar (with
+/// The level scene's tournament pieces: the countdown panel in the top strip (with
 /// <see cref="Timer1"/>) and the end panel with the run's score and the submit button. Both
 /// start hidden; the main controller shows the countdown only in tournament mode.
 /// </summary>
@@ -19,10 +19,12 @@ public static class TournamentPanels
     {
         var root = UiFactory.Canvas("TournamentCanvas", SORTING_ORDER, host);
 
-        var timer = UiFactory.Node(root.transform, "TimerPanel", new Vector2(0, UiFactory.HEIGHT / 2 - 80 - 44), new Vector2(260, 72));
-        timer.gameObject.AddComponent<Image>(i => { i.sprite = "hud_bar"; i.color = new Color(0.1f, 0.12f, 0.2f, 0.9f); i.raycastTarget = false; });
-        UiFactory.Label(timer.transform, "TimerCaption", "TOURNAMENT", new Vector2(0, 20), new Vector2(240, 30), UiFactory.SMALL_SIZE, Gold, bold: true);
-        var time = UiFactory.Label(timer.transform, "TimerText", "02:00", new Vector2(0, -12), new Vector2(240, 44), 40, Color.white, bold: true);
+        // Over the star bar in the top strip: a run counts its score, not stars, and the play
+        // area below stays clear.
+        var timer = UiFactory.Node(root.transform, "TimerPanel", new Vector2(170, UiFactory.HEIGHT / 2 - 40), new Vector2(340, 72));
+        timer.gameObject.AddComponent<Image>(i => { i.sprite = "hud_bar"; i.color = new Color(0.1f, 0.12f, 0.2f, 1f); i.raycastTarget = false; });
+        UiFactory.Label(timer.transform, "TimerCaption", "TOURNAMENT", new Vector2(-70, 0), new Vector2(190, 40), UiFactory.SMALL_SIZE, Gold, bold: true);
+        var time = UiFactory.Label(timer.transform, "TimerText", "02:00", new Vector2(95, 0), new Vector2(130, 60), 40, Color.white, bold: true);
         timer.gameObject.AddComponent<Timer1>(t => t.timerText = time);
         timer.gameObject.SetActive(false);
 

@@ -19,11 +19,20 @@ public sealed class Bound : Component
         GameState.EndFlying();
     }
 
+    static bool AlwaysQuiet() => true;
+
     /// <summary>Creates the bound of a level: a box of <paramref name="size"/> centred on the origin.</summary>
     public static Bound Create(GameHost host, Vector2? size = null)
     {
         var go = new GameObject("Bound", host);
-        go.AddComponent<BoxTrigger>(b => b.size = size ?? DEFAULT_SIZE);
+        // Only a fired ball leaving it counts: the balls rolling inside segments, which it always
+        // holds, are left out of the contact pass with each other.
+        go.AddComponent<BoxTrigger>(b =>
+        {
+            b.size = size ?? DEFAULT_SIZE;
+            b.quietGroup = Sphere.CHAIN_CONTACTS;
+            b.quietWhen = AlwaysQuiet;
+        });
         return go.AddComponent<Bound>();
     }
 }

@@ -13,7 +13,7 @@ public sealed class FirstSceneController : Component
 {
     public const string ZUVO_TEXT_DISPLAY = "ZuvoTextDisplay";
 
-    public static FirstSceneController? instance { get; private set; }
+    public static FirstSceneController? instance { get => HostSlot<FirstSceneController>.Value; private set => HostSlot<FirstSceneController>.Value = value; }
 
     public Text? CoinsText { get; set; }
 

@@ -18,7 +18,7 @@ public sealed class MapController : BaseController
     /// <summary>Seconds after a refusal before the rating is asked for again.</summary>
     public const double ASK_RATE_INTERVAL = 1800;
 
-    public static MapController? instance { get; private set; }
+    public static MapController? instance { get => HostSlot<MapController>.Value; private set => HostSlot<MapController>.Value = value; }
 
     /// <summary>Parent of the level buttons, in level order.</summary>
     public GameObject? levelButtons;
