@@ -8,7 +8,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class AdController : Component
 {
-    public static AdController? Instance { get; private set; }
+    public static AdController? Instance { get => HostSlot<AdController>.Value; private set => HostSlot<AdController>.Value = value; }
 
     public bool showAdOnStart { get; set; }
     public string bannerPlacement { get; private set; } = "";

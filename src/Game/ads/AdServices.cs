@@ -17,18 +17,27 @@ public static class AdServices
     public const int VIEW_SORTING_ORDER = 80;
     public const string OBJECT_NAME = "AdServices";
 
-    static AdSettings settings = new();
+    // Each host has its own network and switch.
+    sealed class State
+    {
+        public AdSettings settings = new();
+        public IMaxSdk? max;
+        public IPlacementAdNetwork? placements;
+        public bool enabled;
+    }
+    static State S => HostSlot<State>.Get(static () => new State());
 
-    public static IMaxSdk? max { get; private set; }
-    public static IPlacementAdNetwork? placements { get; private set; }
-    public static bool enabled { get; private set; }
+    public static IMaxSdk? max => S.max;
+    public static IPlacementAdNetwork? placements => S.placements;
+    public static bool enabled => S.enabled;
 
     public static void Configure(AdSettings? adSettings, bool on = true)
     {
-        settings = adSettings ?? new AdSettings();
-        enabled = on;
-        max = null;
-        placements = null;
+        var s = S;
+        s.settings = adSettings ?? new AdSettings();
+        s.enabled = on;
+        s.max = null;
+        s.placements = null;
     }
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameHost, object> attached = [];
@@ -58,9 +67,10 @@ public static class AdServices
         var views = new GameObject(OBJECT_NAME + "Views", host);
         host.DontDestroyOnLoad(views);
         views.AddComponent<Canvas>(c => c.sortingOrder = VIEW_SORTING_ORDER);
-        var house = go.AddComponent<HouseAds>(h => { h.settings = settings; h.adCanvas = go.transform; h.viewCanvas = views.transform; });
-        max = house;
-        placements = house;
+        var s = S;
+        var house = go.AddComponent<HouseAds>(h => { h.settings = s.settings; h.adCanvas = go.transform; h.viewCanvas = views.transform; });
+        s.max = house;
+        s.placements = house;
         go.AddComponent<HomeScreen>();
         go.AddComponent<PlacementAds>();
         go.AddComponent<AdController>();

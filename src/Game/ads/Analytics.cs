@@ -1,3 +1,4 @@
+using VornBlast.Engine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -13,16 +14,23 @@ public static class Analytics
 {
     public const string CONSENT_KEY = "analytics_consent";
 
-    static IEventLog? log;
-    static TimeProvider clock = TimeProvider.System;
+    // Each host has its own log and switch.
+    sealed class State
+    {
+        public IEventLog? log;
+        public TimeProvider clock = TimeProvider.System;
+        public bool enabled;
+    }
+    static State S => HostSlot<State>.Get(static () => new State());
 
-    public static bool collectionEnabled { get; private set; }
+    public static bool collectionEnabled => S.enabled;
 
     public static void Configure(IEventLog? eventLog, TimeProvider time)
     {
-        log = eventLog;
-        clock = time;
-        collectionEnabled = false;
+        var s = S;
+        s.log = eventLog;
+        s.clock = time;
+        s.enabled = false;
     }
 
     public static bool HasConsent() => CPrefs.GetBool(CONSENT_KEY, false);
@@ -36,15 +44,16 @@ public static class Analytics
     }
 
     /// <summary>Turns collection on only with the player's consent; off always works.</summary>
-    public static void SetAnalyticsCollectionEnabled(bool enabled) => collectionEnabled = enabled && HasConsent();
+    public static void SetAnalyticsCollectionEnabled(bool enabled) => S.enabled = enabled && HasConsent();
 
     public static void LogEvent(string name, params (string key, object value)[] parameters)
     {
-        if (!collectionEnabled || log == null) return;
+        var s = S;
+        if (!s.enabled || s.log is not { } log) return;
         var p = new Dictionary<string, object>(parameters.Length);
         foreach (var (k, v) in parameters) p[k] = v;
         var line = new StringBuilder()
-            .Append(clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture))
+            .Append(s.clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture))
             .Append(' ').Append(name).Append(' ').Append(JsonSerializer.Serialize(p));
         log.Append(line.ToString());
     }

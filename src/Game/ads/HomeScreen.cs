@@ -11,7 +11,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class HomeScreen : Component
 {
-    public static HomeScreen? instance { get; private set; }
+    public static HomeScreen? instance { get => HostSlot<HomeScreen>.Value; private set => HostSlot<HomeScreen>.Value = value; }
 
     public string InterstitialAdUnitId { get; set; } = AdUnits.InterstitialAdUnitId;
     public string RewardedAdUnitId { get; set; } = AdUnits.RewardedAdUnitId;

@@ -14,7 +14,7 @@ public sealed partial class HouseAds : Component, IMaxSdk, IPlacementAdNetwork
     public const int NO_FILL = 204, NOT_READY = -24, CANNOT_SHOW = -23, INVALID_UNIT = -5603;
     const string PLACEHOLDER = "ENTER_";
 
-    public static HouseAds? instance { get; private set; }
+    public static HouseAds? instance { get => HostSlot<HouseAds>.Value; private set => HostSlot<HouseAds>.Value = value; }
 
     public AdSettings settings { get; set; } = new();
     /// <summary>The canvas the full-screen ads are drawn on, above everything but the toast.</summary>

@@ -14,7 +14,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
 {
     public const float INTERSTITIAL_WAIT = 30f;
 
-    public static PlacementAds? Instance { get; private set; }
+    public static PlacementAds? Instance { get => HostSlot<PlacementAds>.Value; private set => HostSlot<PlacementAds>.Value = value; }
 
     public bool _testMode { get; set; }
     public string _gameId { get; private set; } = "";

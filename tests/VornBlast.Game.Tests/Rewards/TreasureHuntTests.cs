@@ -18,10 +18,11 @@ public sealed class TreasureHuntTests : IDisposable
 
     public void Dispose() => CommonStatics.Reset();
 
-    static (HeadlessHost host, Hunt hunt) Open(ulong seed)
+    (HeadlessHost host, Hunt hunt) Open(ulong seed)
     {
         var host = new HeadlessHost(seed: seed);
         host.MakeCurrent();
+        CPrefs.Use(store);
         ShellServices.Spawn(host);
         var hunt = TreasureHunt.LootPanel.Open(UiFactory.Canvas("C", 0, host).transform);
         host.Tick();
@@ -34,9 +35,9 @@ public sealed class TreasureHuntTests : IDisposable
     public void The_first_start_writes_100_gold_and_nothing_of_the_other_kinds()
     {
         Open(1);
-        Assert.Equal(100, store.GetInt("totalGold", -1));
+        Assert.Equal(100, CPrefs.Store.GetInt("totalGold", -1));
         foreach (var key in new[] { "totalEnergy", "totalGem1", "totalGem2", "totalGem3", "totalGem4", "totalLife", "totalMoney" })
-            Assert.Equal(0, store.GetInt(key, -1));
+            Assert.Equal(0, CPrefs.Store.GetInt(key, -1));
     }
 
     [Fact]
@@ -68,8 +69,8 @@ public sealed class TreasureHuntTests : IDisposable
 
         host.ClickButton("ButtonClaimTreasure");
         host.RunFor(0.6f);
-        Assert.Equal(115, store.GetInt("totalGold", 0));
-        Assert.Equal(2, store.GetInt("totalGem1", 0));
+        Assert.Equal(115, CPrefs.Store.GetInt("totalGold", 0));
+        Assert.Equal(2, CPrefs.Store.GetInt("totalGem1", 0));
         Assert.False(hunt.popupPanel.activeSelf);
     }
 

@@ -18,10 +18,11 @@ public sealed class WheelSpinTests : IDisposable
 
     public void Dispose() => CommonStatics.Reset();
 
-    static (HeadlessHost host, Wheel wheel) Open(ulong seed)
+    (HeadlessHost host, Wheel wheel) Open(ulong seed)
     {
         var host = new HeadlessHost(seed: seed);
         host.MakeCurrent();
+        CPrefs.Use(store);
         ShellServices.Spawn(host);
         var canvas = UiFactory.Canvas("C", 0, host).transform;
         var wheel = FortuneWheel.WheelPanel.Build(canvas);
@@ -93,7 +94,7 @@ public sealed class WheelSpinTests : IDisposable
         wheel.DoubleReward();
         wheel.ClaimReward();
 
-        Assert.Equal(100, store.GetInt(PrefKeys.TOTAL_COINS, 0));
+        Assert.Equal(100, CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0));
         Assert.Equal(rubies + 2, CurrencyController.GetBalance());
         Assert.Equal(2, wheel.confetiEffect!.plays);
     }

@@ -28,7 +28,7 @@ public sealed partial class GameController : Component
     ];
     public const int MAX_KEYS_AND_OPENED = 9;
 
-    public static GameController? _ins { get; private set; }
+    public static GameController? _ins { get => HostSlot<GameController>.Value; private set => HostSlot<GameController>.Value = value; }
     public static GameController? ins => _ins;
 
     public List<MultiDimensionalRewards> LootboxRewards { get; set; } = [];

@@ -8,7 +8,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class FireBaseDatabaseController : Component
 {
-    public static FireBaseDatabaseController? instance { get; private set; }
+    public static FireBaseDatabaseController? instance { get => HostSlot<FireBaseDatabaseController>.Value; private set => HostSlot<FireBaseDatabaseController>.Value = value; }
 
     public sealed record User(string GamerTag);
 

@@ -17,9 +17,15 @@ public sealed class ReferralCodeDemo : Component
     public const string REFERRAL_KEY = "referral";
     public const float MESSAGE_SECONDS = 3f;
 
-    public static ReferralCodeDemo? instance { get; private set; }
-    /// <summary>The last login answer, for a form built after it arrived.</summary>
-    public static LoginResult? lastLogin { get; private set; }
+    public static ReferralCodeDemo? instance { get => HostSlot<ReferralCodeDemo>.Value; private set => HostSlot<ReferralCodeDemo>.Value = value; }
+    sealed class LastLogin { public LoginResult? value; }
+
+    /// <summary>The host's last login answer, for a form built after it arrived.</summary>
+    public static LoginResult? lastLogin
+    {
+        get => HostSlot<LastLogin>.Value?.value;
+        private set => HostSlot<LastLogin>.Get(static () => new LastLogin()).value = value;
+    }
 
     public Button redeem { get; set; } = null!;
     public GameObject redeemedReferralPanel { get; set; } = null!;

@@ -10,8 +10,14 @@ public sealed class ShareManager : Component
 {
     public const string CHOOSER_TITLE = "Share via";
 
-    /// <summary>The share sheet in use: the platform's when it has one, else the game's panel.</summary>
-    public static IShareSheet? sheet { get; set; }
+    sealed class Sheet { public IShareSheet? value; }
+
+    /// <summary>The host's share sheet: the platform's when it has one, else the game's panel.</summary>
+    public static IShareSheet? sheet
+    {
+        get => HostSlot<Sheet>.Value?.value;
+        set => HostSlot<Sheet>.Get(static () => new Sheet()).value = value;
+    }
 
     public void ShareBtn() => ShareTextAndURL("Hello, This is " + ShareTexts.PRODUCT_NAME, ShareTexts.GameStore);
 

@@ -19,7 +19,7 @@ public sealed partial class GameController : Component
     public const string NO_REWARD = "There is no reward for this angle, please check angles";
     public const int PIECES = 8;
 
-    public static GameController? instance { get; private set; }
+    public static GameController? instance { get => HostSlot<GameController>.Value; private set => HostSlot<GameController>.Value = value; }
     public static GameController? ins => instance;
 
     public List<PieceFeatures> PiecesOfWheel { get; set; } = [];
