@@ -8,9 +8,11 @@ namespace VornBlast.ServerLoad;
 
 /// <summary>Closed-loop load: a number of workers, each sending its next request as soon as
 /// the previous answer arrived, for a fixed time. Also an open-loop flood at a fixed rate.</summary>
-public sealed class Load(Uri baseUrl, int concurrency)
+public sealed class Load(Uri baseUrl, int concurrency, Func<double>? cpuSeconds = null)
 {
-    public sealed record Result(string Row, double Rps, double P50, double P99, long Failed);
+    /// <param name="CpuUs">The service's CPU time per counted request, in µs: unlike the rates it
+    /// hardly moves when other processes share the machine.</param>
+    public sealed record Result(string Row, double Rps, double P50, double P99, long Failed, double CpuUs = double.NaN);
 
     /// <summary>A client whose connections leave from the given loopback address, so the
     /// server sees them as another client.</summary>
@@ -51,6 +53,9 @@ public sealed class Load(Uri baseUrl, int concurrency)
         long failed = 0, seq = 0;
         var stop = Stopwatch.StartNew();
         var end = warmSeconds + seconds;
+        var cpuAtStart = double.NaN;
+        var sampler = cpuSeconds is null ? Task.CompletedTask
+            : Task.Delay(TimeSpan.FromSeconds(warmSeconds)).ContinueWith(_ => cpuAtStart = cpuSeconds(), TaskScheduler.Default);
         await Task.WhenAll(Enumerable.Range(0, concurrency).Select(w => Task.Run(async () =>
         {
             var mine = samples[w] = new List<double>(1 << 14);
@@ -66,9 +71,11 @@ public sealed class Load(Uri baseUrl, int concurrency)
             }
         })));
         var elapsed = stop.Elapsed.TotalSeconds - warmSeconds;
+        await sampler;
+        var cpuUsed = cpuSeconds is null ? double.NaN : cpuSeconds() - cpuAtStart;
         if (client is null) http.Dispose();
         var all = samples.SelectMany(s => s).Order().ToArray();
-        return new Result(row, all.Length / elapsed, Pct(all, 0.5), Pct(all, 0.99), failed);
+        return new Result(row, all.Length / elapsed, Pct(all, 0.5), Pct(all, 0.99), failed, cpuUsed * 1e6 / Math.Max(1, all.Length));
     }
 
     /// <summary>Sends <paramref name="perSecond"/> requests a second until cancelled, not

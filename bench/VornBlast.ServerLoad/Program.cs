@@ -7,10 +7,12 @@ using VornBlast.ServerLoad;
 
 // Load benchmark of the backend on loopback:
 //   dotnet run -c Release --project bench/VornBlast.ServerLoad -- [--seconds 5] [--concurrency 64]
-//       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14]
+//       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14] [--runs 3]
 // The service runs as its own process pinned to --server-cores (taskset); this process keeps to
 // --client-cores. Each row runs closed-loop at the given concurrency and is reported beside the
-// trivial /health endpoint of the same run: the ratio is what survives a busy machine.
+// trivial /health endpoint of the same run: the ratio is what survives a busy machine, and so
+// does the service's CPU time per request (read from /proc). With
+// --runs N the whole measurement repeats on fresh services and a table of medians follows.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
 var opts = Options.Parse(args);
 if (opts.Mix is { } mix)
@@ -30,107 +32,140 @@ var unlimited = new Dictionary<string, string>
 };
 const string TitleId = "VB01";
 var c = opts.Concurrency;
-var rows = new List<Load.Result>();
-double healthEight;
-double writesOne;
-
-await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, "eight.db"), unlimited))
+var runs = new List<(List<Load.Result> Rows, double Health, double Cores)>();
+for (var run = 1; run <= opts.Runs; run++)
 {
-    var load = new Load(server.BaseUrl, c);
-    await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
-    var healthBefore = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
-
-    var registered = new List<string>[c];
-    for (var w = 0; w < c; w++) registered[w] = [];
-    rows.Add(await load.RunAsync("registrations", opts.Seconds, (w, n) =>
-    {
-        var id = $"reg-{w}-{n}";
-        registered[w].Add(id);
-        return Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = id, CreateAccount = true }));
-    }));
-    var cursor = new int[c];
-    rows.Add(await load.RunAsync("logins", opts.Seconds, (w, _) =>
-    {
-        var mine = registered[w];
-        var id = mine[cursor[w]++ % mine.Count];
-        return Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = id, CreateAccount = true }));
-    }));
-
-    var tickets = await TicketsAsync(server.BaseUrl, c * 4);
-    rows.Add(await load.RunAsync("a write cloud function", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
-        Load.Json(new { FunctionName = "UpdateHighScore", FunctionParameter = new { amount = (int)(n % int.MaxValue) } }), tickets[(int)(n % tickets.Length)])));
-    var reads = await load.RunAsync("a read cloud function", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
-        Load.Json(new { FunctionName = "GetBalance", FunctionParameter = new { symbol = "BTC" } }), tickets[(int)(n % tickets.Length)]));
-    rows.Add(reads);
-
-    // Unauthenticated logins of unknown ids from another address, at the rate that used to
-    // starve everyone else, while the players keep reading.
-    using var flooder = Load.Client(server.BaseUrl, 256, IPAddress.Parse("127.0.0.2"));
-    using var stopFlood = new CancellationTokenSource();
-    var flood = Load.FloodAsync(flooder, opts.FloodPerSecond, n => Load.Post("Client/LoginWithCustomID",
-        Load.Json(new { TitleId, CustomId = "flood-" + Guid.NewGuid().ToString("N"), CreateAccount = false })), stopFlood.Token);
-    var flooded = await load.RunAsync($"reads during a login flood ({opts.FloodPerSecond:F0}/s)", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
-        Load.Json(new { FunctionName = "GetBalance", FunctionParameter = new { symbol = "BTC" } }), tickets[(int)(n % tickets.Length)]));
-    stopFlood.Cancel();
-    var floodSent = await flood;
-    rows.Add(flooded);
-
-    var healthAfter = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
-    healthEight = (healthBefore.Rps + healthAfter.Rps) / 2;
-    rows.Insert(0, healthBefore with { Rps = healthEight, P50 = (healthBefore.P50 + healthAfter.P50) / 2, P99 = (healthBefore.P99 + healthAfter.P99) / 2 });
-    Console.WriteLine($"flood: {floodSent} logins sent in {opts.Seconds} s");
+    var (rows, health, cores) = await MeasureAsync(run);
+    runs.Add((rows, health, cores));
+    Console.WriteLine($"run {run} of {opts.Runs}, load {File.ReadAllText("/proc/loadavg").Trim()}");
+    Print(rows, health, cores);
 }
-
-await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, "one.db"), unlimited))
+if (opts.Runs > 1)
 {
-    var load = new Load(server.BaseUrl, c);
-    await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
-    var tickets = await TicketsAsync(server.BaseUrl, c * 4);
-    var one = await load.RunAsync("a write cloud function, one core", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
-        Load.Json(new { FunctionName = "UpdateHighScore", FunctionParameter = new { amount = (int)(n % int.MaxValue) } }), tickets[(int)(n % tickets.Length)]));
-    writesOne = one.Rps;
-    rows.Add(one);
-}
-
-// The goals as measured on an 8-core server whose /health answered 163,000 req/s; scaled to
-// this run's /health they stay comparable on a slower or busier machine.
-const double GoalHealth = 163_000;
-var goals = new Dictionary<string, (double Rps, double? P99)>
-{
-    ["registrations"] = (8_000, 10),
-    ["logins"] = (15_000, 5),
-    ["a write cloud function"] = (10_000, 10),
-    ["a read cloud function"] = (40_000, null),
-};
-var writesEight = rows.First(r => r.Row == "a write cloud function").Rps;
-Console.WriteLine($"server cores {opts.ServerCores} (one-core run: {opts.OneCore}), client cores {opts.ClientCores}, concurrency {c}, {opts.Seconds} s a row; {Environment.MachineName}, load: {File.ReadAllText("/proc/loadavg").Trim()}");
-Console.WriteLine();
-Console.WriteLine($"| {"row",-42} | {"req/s",9} | {"p50 ms",7} | {"p99 ms",7} | {"÷ health",8} | {"goal",-30} | met |");
-Console.WriteLine($"|{new string('-', 44)}|{new string('-', 11)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 10)}|{new string('-', 32)}|-----|");
-foreach (var r in rows)
-{
-    var ratio = r.Rps / healthEight;
-    string goal = "—", met = "";
-    if (goals.TryGetValue(r.Row, out var g))
+    // Each figure the median of its runs; the ratios are medians of each run's own ratio.
+    static double Median(IEnumerable<double> xs) { var a = xs.Order().ToArray(); return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2; }
+    var names = runs[0].Rows.Select(r => r.Row).ToList();
+    var health = Median(runs.Select(r => r.Health));
+    var median = names.Select(n =>
     {
-        var need = g.Rps / GoalHealth;
-        var ok = ratio >= need && (g.P99 is null || r.P99 <= g.P99);
-        goal = $"÷ health ≥ {need:P1}" + (g.P99 is double p ? $", p99 ≤ {p:F0} ms" : "");
-        met = ok ? "yes" : "NO";
-    }
-    else if (r.Row.StartsWith("reads during", StringComparison.Ordinal))
-    {
-        var share = r.Rps / rows.First(x => x.Row == "a read cloud function").Rps;
-        goal = $"≥ 50% of reads alone ({share:P0})";
-        met = share >= 0.5 ? "yes" : "NO";
-    }
-    var failed = r.Failed > 0 ? $" ({r.Failed} failed)" : "";
-    Console.WriteLine($"| {r.Row + failed,-42} | {r.Rps,9:F0} | {r.P50,7:F2} | {r.P99,7:F2} | {ratio,8:P1} | {goal,-30} | {met,-3} |");
+        var all = runs.Select(r => (Row: r.Rows.First(x => x.Row == n), r.Health)).ToList();
+        // Scaled to the median health so that "÷ health" shows the median ratio.
+        return new Load.Result(n, Median(all.Select(a => a.Row.Rps / a.Health)) * health, Median(all.Select(a => a.Row.P50)),
+            Median(all.Select(a => a.Row.P99)), all.Sum(a => a.Row.Failed), Median(all.Select(a => a.Row.CpuUs)));
+    }).ToList();
+    Console.WriteLine($"median of {opts.Runs} runs");
+    Print(median, health, Median(runs.Select(r => r.Cores)));
 }
-var cores = writesEight / writesOne;
-Console.WriteLine($"| {"eight cores against one, writes",-42} | {"",9} | {"",7} | {"",7} | {"",8} | {$"≥ 4.0 × ({cores:F1} ×)",-30} | {(cores >= 4 ? "yes" : "NO"),-3} |");
-
 try { Directory.Delete(dir, true); } catch (IOException) { }
+
+async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(int run)
+{
+    var rows = new List<Load.Result>();
+        double healthEight;
+        double writesOne;
+
+    await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, $"eight-{run}.db"), unlimited))
+    {
+        var load = new Load(server.BaseUrl, c, server.CpuSeconds);
+        await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
+        var healthBefore = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
+
+        var registered = new List<string>[c];
+        for (var w = 0; w < c; w++) registered[w] = [];
+        rows.Add(await load.RunAsync("registrations", opts.Seconds, (w, n) =>
+        {
+            var id = $"reg-{w}-{n}";
+            registered[w].Add(id);
+            return Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = id, CreateAccount = true }));
+        }));
+        var cursor = new int[c];
+        rows.Add(await load.RunAsync("logins", opts.Seconds, (w, _) =>
+        {
+            var mine = registered[w];
+            var id = mine[cursor[w]++ % mine.Count];
+            return Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = id, CreateAccount = true }));
+        }));
+
+        var tickets = await TicketsAsync(server.BaseUrl, c * 4);
+        rows.Add(await load.RunAsync("a write cloud function", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+            Load.Json(new { FunctionName = "UpdateHighScore", FunctionParameter = new { amount = (int)(n % int.MaxValue) } }), tickets[(int)(n % tickets.Length)])));
+        var reads = await load.RunAsync("a read cloud function", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+            Load.Json(new { FunctionName = "GetBalance", FunctionParameter = new { symbol = "BTC" } }), tickets[(int)(n % tickets.Length)]));
+        rows.Add(reads);
+
+        // Unauthenticated logins of unknown ids from another address, at the rate that used to
+        // starve everyone else, while the players keep reading.
+        using var flooder = Load.Client(server.BaseUrl, 256, IPAddress.Parse("127.0.0.2"));
+        using var stopFlood = new CancellationTokenSource();
+        var flood = Load.FloodAsync(flooder, opts.FloodPerSecond, n => Load.Post("Client/LoginWithCustomID",
+            Load.Json(new { TitleId, CustomId = "flood-" + Guid.NewGuid().ToString("N"), CreateAccount = false })), stopFlood.Token);
+        var flooded = await load.RunAsync($"reads during a login flood ({opts.FloodPerSecond:F0}/s)", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+            Load.Json(new { FunctionName = "GetBalance", FunctionParameter = new { symbol = "BTC" } }), tickets[(int)(n % tickets.Length)]));
+        stopFlood.Cancel();
+        var floodSent = await flood;
+        rows.Add(flooded);
+
+        var healthAfter = await load.RunAsync("health endpoint", opts.Seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
+        healthEight = (healthBefore.Rps + healthAfter.Rps) / 2;
+        rows.Insert(0, healthBefore with { Rps = healthEight, P50 = (healthBefore.P50 + healthAfter.P50) / 2, P99 = (healthBefore.P99 + healthAfter.P99) / 2, CpuUs = (healthBefore.CpuUs + healthAfter.CpuUs) / 2 });
+        Console.WriteLine($"flood: {floodSent} logins sent in {opts.Seconds} s");
+    }
+
+    await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, $"one-{run}.db"), unlimited))
+    {
+        var load = new Load(server.BaseUrl, c, server.CpuSeconds);
+        await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
+        var tickets = await TicketsAsync(server.BaseUrl, c * 4);
+        var one = await load.RunAsync("a write cloud function, one core", opts.Seconds, (w, n) => Load.Post("Client/ExecuteCloudScript",
+            Load.Json(new { FunctionName = "UpdateHighScore", FunctionParameter = new { amount = (int)(n % int.MaxValue) } }), tickets[(int)(n % tickets.Length)]));
+        writesOne = one.Rps;
+        rows.Add(one);
+    }
+
+    var writesEight = rows.First(r => r.Row == "a write cloud function").Rps;
+    return (rows, healthEight, writesEight / writesOne);
+}
+
+void Print(List<Load.Result> rows, double healthEight, double cores)
+{
+    var healthP99 = rows[0].P99;
+    // The goals as measured on an 8-core server whose /health answered 163,000 req/s; scaled to
+    // this run's /health they stay comparable on a slower or busier machine.
+    const double GoalHealth = 163_000;
+    var goals = new Dictionary<string, (double Rps, double? P99)>
+    {
+        ["registrations"] = (8_000, 10),
+        ["logins"] = (15_000, 5),
+        ["a write cloud function"] = (10_000, 10),
+        ["a read cloud function"] = (40_000, null),
+    };
+    Console.WriteLine($"server cores {opts.ServerCores} (one-core run: {opts.OneCore}), client cores {opts.ClientCores}, concurrency {c}, {opts.Seconds} s a row");
+    Console.WriteLine();
+    Console.WriteLine($"| {"row",-42} | {"req/s",9} | {"p50 ms",7} | {"p99 ms",7} | {"÷ health",8} | {"p99 ÷ health",12} | {"CPU µs",7} | {"goal",-30} | met |");
+    Console.WriteLine($"|{new string('-', 44)}|{new string('-', 11)}|{new string('-', 9)}|{new string('-', 9)}|{new string('-', 10)}|{new string('-', 14)}|{new string('-', 9)}|{new string('-', 32)}|-----|");
+    foreach (var r in rows)
+    {
+        var ratio = r.Rps / healthEight;
+        string goal = "—", met = "";
+        if (goals.TryGetValue(r.Row, out var g))
+        {
+            var need = g.Rps / GoalHealth;
+            var ok = ratio >= need && (g.P99 is null || r.P99 <= g.P99);
+            goal = $"÷ health ≥ {need:P1}" + (g.P99 is double p ? $", p99 ≤ {p:F0} ms" : "");
+            met = ok ? "yes" : "NO";
+        }
+        else if (r.Row.StartsWith("reads during", StringComparison.Ordinal))
+        {
+            var share = r.Rps / rows.First(x => x.Row == "a read cloud function").Rps;
+            goal = $"≥ 50% of reads alone ({share:P0})";
+            met = share >= 0.5 ? "yes" : "NO";
+        }
+        var failed = r.Failed > 0 ? $" ({r.Failed} failed)" : "";
+        Console.WriteLine($"| {r.Row + failed,-42} | {r.Rps,9:F0} | {r.P50,7:F2} | {r.P99,7:F2} | {ratio,8:P1} | {r.P99 / healthP99,11:F1}× | {r.CpuUs,7:F0} | {goal,-30} | {met,-3} |");
+    }
+    Console.WriteLine($"| {"eight cores against one, writes",-42} | {"",9} | {"",7} | {"",7} | {"",8} | {"",12} | {"",7} | {$"≥ 4.0 × ({cores:F1} ×)",-30} | {(cores >= 4 ? "yes" : "NO"),-3} |");
+    Console.WriteLine();
+}
 
 static async Task<string[]> TicketsAsync(Uri baseUrl, int players)
 {
@@ -158,7 +193,7 @@ static void PinSelf(string cores)
 }
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
-    (int Players, int Rounds, int Concurrency)? Mix)
+    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1)
 {
     public static Options Parse(string[] args)
     {
@@ -173,6 +208,7 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--server-cores" => o with { ServerCores = Next() },
                 "--one-core" => o with { OneCore = Next() },
                 "--client-cores" => o with { ClientCores = Next() },
+                "--runs" => o with { Runs = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--mix" => o with
                 {

@@ -55,7 +55,10 @@ public sealed class CrashTests
                     catch (HttpRequestException) { return; } // the service is gone
                 }
             })).ToList();
-            await Task.Delay(300 + rng.Next(400));
+            // Killed once the load is running (a busy machine may take a while to start it).
+            var before = answered.Count;
+            for (var waited = 0; answered.Count < before + 50 && waited < 60_000; waited += 20) await Task.Delay(20);
+            await Task.Delay(rng.Next(300));
             server.Kill();
             stop.Cancel();
             await Task.WhenAll(workers);

@@ -99,4 +99,28 @@ public sealed class GroupCommitTests : IDisposable
         Assert.Null(missing);
         Assert.Equal([2, 2, 2], nested); // the inner call ran on its own command, not the outer's
     }
+
+    [Fact]
+    public async Task The_log_is_started_over_while_writes_and_reads_never_pause()
+    {
+        // Without a full checkpoint now and then, a log that is always appended to only grows.
+        using var stop = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested) _db.Read(c => c.Scalar<long?>(null, "SELECT v FROM t WHERE k=$k", ("$k", "0-0")));
+        })).ToList();
+        var pad = new string('x', 1000);
+        var writers = Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
+        {
+            for (var i = 0; i < 400; i++)
+                await _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, $v)", ("$k", $"{w}-{i}-{pad}"), ("$v", i)));
+        })).ToList();
+        await Task.WhenAll(writers);
+        stop.Cancel();
+        await Task.WhenAll(readers);
+
+        Assert.Equal(32 * 400, Count());
+        var log = new FileInfo(_path + "-wal").Length;
+        Assert.True(log < 24L << 20, $"the log holds {log >> 20} MiB for {new FileInfo(_path).Length >> 20} MiB of data");
+    }
 }

@@ -17,12 +17,17 @@ namespace VornBlast.Server.Storage;
 /// answered write survives a power cut exactly as under synchronous=FULL, while the next
 /// batch already runs during the fsync. (A plain read may see a commit a moment before its
 /// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
-/// file and fsync both, run on a thread of their own too, so the writer never waits for one.
+/// file and fsync both, run on a thread of their own; since a log that is always being
+/// appended to is never wholly copied, the writer itself finishes one (RESTART) between two
+/// batches whenever the log has grown long, so the next batch starts it from the beginning.
 /// </summary>
 public sealed class Database : IDisposable
 {
     /// <summary>Most requests one commit carries; bounds how long the first of them waits.</summary>
     public const int MaxBatch = 256;
+
+    /// <summary>Log length (pages) past which the writer restarts the log between batches.</summary>
+    private const long RestartFrames = 4096;
 
     private readonly string _connectionString;
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
@@ -37,6 +42,7 @@ public sealed class Database : IDisposable
     private long _batches;
     private long _writes;
     private long _syncs;
+    private int _restartDue;
     private volatile bool _disposed;
 
     public Database(string path)
@@ -130,7 +136,7 @@ public sealed class Database : IDisposable
                     {
                         c = Open();
                         // The sync thread fsyncs before any answer; the checkpoint thread checkpoints.
-                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536;");
+                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA journal_size_limit=67108864;");
                         log = null;
                     }
                     RunBatch(c, batch);
@@ -138,6 +144,8 @@ public sealed class Database : IDisposable
                     log ??= OpenLog();
                     _committed.Add((batch, log));
                     _wrote.Set();
+                    // Waits only for readers still on old pages; most of the log is copied already.
+                    if (Volatile.Read(ref _restartDue) == 1) RestartLog(c);
                 }
                 catch (Exception e)
                 {
@@ -195,7 +203,8 @@ public sealed class Database : IDisposable
             try
             {
                 c ??= Open();
-                c.Exec(null, "PRAGMA wal_checkpoint(PASSIVE);");
+                var frames = c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => r.GetInt64(1)).FirstOrDefault();
+                if (frames > RestartFrames) Interlocked.Exchange(ref _restartDue, 1);
             }
             catch (SqliteException)
             {
@@ -206,6 +215,23 @@ public sealed class Database : IDisposable
             Thread.Sleep(100);
         }
         c?.Dispose();
+    }
+
+    /// <summary>Copies what is left of the log and lets the next batch start it over. It
+    /// waits a moment at most for readers on older pages; if they are still there, a later
+    /// batch tries again.</summary>
+    private void RestartLog(SqliteConnection c)
+    {
+        c.Exec(null, "PRAGMA busy_timeout=2;");
+        try
+        {
+            var busy = c.Query(null, "PRAGMA wal_checkpoint(RESTART);", r => r.GetInt64(0)).FirstOrDefault();
+            if (busy == 0) Interlocked.Exchange(ref _restartDue, 0);
+        }
+        finally
+        {
+            c.Exec(null, "PRAGMA busy_timeout=30000;");
+        }
     }
 
     private FileStream OpenLog()
