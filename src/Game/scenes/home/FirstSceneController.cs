@@ -39,9 +39,14 @@ public sealed class FirstSceneController : Component
 
     public override void Update() => ShowCoins();
 
+    int shownCoins = -1;
+
     void ShowCoins()
     {
-        if (CoinsText != null) CoinsText.text = CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0).ToString(CultureInfo.InvariantCulture);
+        int coins = CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0);
+        if (CoinsText == null || coins == shownCoins) return;
+        shownCoins = coins;
+        CoinsText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
     public void FollowPanel() => Show(PlayfabGameController.Instance?.FollowPanel);

@@ -10,10 +10,14 @@ public sealed class PlayerNameLabel : Component
 
     public override void Awake() => text ??= GetComponent<Text>();
 
+    string? shown;
+
     public override void Update()
     {
         if (text == null) return;
         var name = PlayfabGameController.Instance?.displayName;
+        if (name == shown) return;
+        shown = name;
         text.text = string.IsNullOrEmpty(name) ? "" : "Hi, " + name + "!";
     }
 }

@@ -15,10 +15,16 @@ public sealed class fetchBalance : Component
 
     public override void Update() => ShowSats();
 
+    float shown = float.NaN;
+
+    // rewritten only when the stored value changed: a steady frame makes no new text
     void ShowSats()
     {
         if (PlayfabGameController.Instance == null || MenuSatValueTxt == null) return;
-        MenuSatValueTxt.text = CloudScript.Format(CPrefs.Store.GetFloat(CryptoSymbol.BTC));
+        float sats = CPrefs.Store.GetFloat(CryptoSymbol.BTC);
+        if (sats.Equals(shown)) return;
+        shown = sats;
+        MenuSatValueTxt.text = CloudScript.Format(sats);
     }
 
     public void RedeemPanel() => PlayfabGameController.Instance?.OpenWithdrawPanel();
