@@ -14,8 +14,6 @@ public sealed class RewardOptions
     public int FollowOnXReward { get; set; } = 10;
     /// <summary>Pages the game's visit buttons open (the X account first); set in appsettings.json.</summary>
     public string[] VisitPages { get; set; } = [];
-    public int PointCreditMax { get; set; } = 10;
-    public int PointCallsPerHour { get; set; } = 10;
     public int DailyRedeemLimit { get; set; } = 200;
     public int TournamentFee { get; set; } = 10;
     public int TournamentCreditMax { get; set; } = 5;

@@ -52,7 +52,7 @@ public abstract class OnlineTestBase : IAsyncLifetime
     {
         public readonly HeadlessHost host;
         public readonly MemorySettingsStore store = new();
-        public readonly RecordingBrowser browser = new();
+        public readonly Shell.RecordingBrowser browser = new();
         public readonly PlayFabClient client;
         public readonly CloudScript cloud;
         public readonly LoginResult login;
