@@ -69,6 +69,12 @@ public sealed class RewardRuleTests
                 if (spin.GetProperty("kind").GetString() == "Money")
                     await Succeed(b, me, "UpdateBalance", new { amount = spin.GetProperty("amount").GetInt32(), type = "SPIN WHEEL", symbol = "BTC" });
             },
+            // A wheel prize: a spin the server holds, then its claim.
+            ["W"] = async () =>
+            {
+                await b.HoldSpinAsync(me, 5);
+                await Succeed(b, me, "UpdateBalance", new { amount = 5, type = "SPIN WHEEL", symbol = "BTC" });
+            },
             ["F"] = () => Succeed(b, me, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" }),
             ["L"] = async () =>
             {
