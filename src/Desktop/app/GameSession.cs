@@ -103,6 +103,7 @@ internal sealed class GameSession : IDisposable
             eventLog = new FileEventLog(Path.Combine(_dataFolder, "logs", "analytics.log")),
             // A screenshot run shows the screen itself, not the launch splash over it.
             splash = _options.Screenshot is null,
+            storeAddress = _options.RateAddress,
         };
         int scene = _options.Scene ?? (_options.LevelGiven ? GameApp.LEVEL_SCENE : GameApp.HOME_SCENE);
         if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
