@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Tests.Support;
 
@@ -70,9 +69,14 @@ public sealed class MigrationTests
         Assert.Equal(999, e.Found);
     }
 
-    /// <summary>The SQLite file's bytes; on PostgreSQL, every table's rows.</summary>
-    private static string Fingerprint(Database db) => db.Store == Database.Sqlite
-        ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(db.Path)))
-        : db.Read(c => string.Join("|", c.Query(null, "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema() ORDER BY 1", r => r.GetString(0))
-            .Select(t => t + ":" + c.Scalar<string>(null, $"SELECT COALESCE(string_agg(x::text, ',' ORDER BY x::text), '') FROM \"{t}\" x"))));
+    /// <summary>Every table's rows as text, in order (the SQLite file's bytes would change with a
+    /// background checkpoint that copies the log in, without any row changing).</summary>
+    private static string Fingerprint(Database db) => db.Read(c =>
+    {
+        var tables = c.IsPostgres()
+            ? c.Query(null, "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema() ORDER BY 1", r => r.GetString(0))
+            : c.Query(null, "SELECT name FROM sqlite_master WHERE type='table' ORDER BY 1", r => r.GetString(0));
+        return string.Join("|", tables.Select(t => t + ":" + string.Join(",", c.Query(null, $"SELECT * FROM \"{t}\"",
+            r => string.Join(";", Enumerable.Range(0, r.FieldCount).Select(i => r.IsDBNull(i) ? "∅" : Convert.ToString(r.GetValue(i) is byte[] b ? Convert.ToHexString(b) : r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)))).Order())));
+    });
 }

@@ -135,17 +135,30 @@ public sealed class MultiInstanceTests
         {
             var target = w % 2 == 0 ? first : second;
             using var http = new HttpClient { BaseAddress = target.BaseUrl };
+            (string Id, string Ticket)? me = null;
             for (var n = 0; !stop.IsCancellationRequested; n++)
             {
                 var key = $"w{w}n{n}";
                 try
                 {
                     HttpResponseMessage res;
-                    if (n % 2 == 0) res = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = key, CreateAccount = true }, Plain);
-                    else res = await http.PutAsync($"rtdb/two/{key}.json", new StringContent("{\"n\":" + n + "}"));
+                    var registering = n % 4 == 0 || me is null;
+                    if (registering) res = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = key, CreateAccount = true }, Plain);
+                    else
+                    {
+                        // A player's record, written with the player's own session.
+                        using var put = new HttpRequestMessage(HttpMethod.Put, $"rtdb/users/{me!.Value.Id}.json") { Content = new StringContent("{\"GamerTag\":\"" + key + "\"}") };
+                        put.Headers.Add("X-Authorization", me.Value.Ticket);
+                        res = await http.SendAsync(put);
+                    }
                     if (res.StatusCode == HttpStatusCode.OK)
                     {
-                        answered.Add((n % 2 == 0 ? "account" : "rtdb", n % 2 == 0 ? key : "two/" + key));
+                        if (registering)
+                        {
+                            var data = (await res.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>()).GetProperty("data");
+                            me = (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
+                        }
+                        answered.Add(registering ? ("account", key) : ("rtdb", "users/" + me!.Value.Id));
                         if (Volatile.Read(ref killed) && target == second) Interlocked.Increment(ref afterKill);
                     }
                     else if (target == second) secondFailed.Add($"{key}: {(int)res.StatusCode} {await res.Content.ReadAsStringAsync()}");
