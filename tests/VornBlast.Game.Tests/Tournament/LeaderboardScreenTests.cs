@@ -105,14 +105,16 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_prize_announced_is_the_servers()
+    public void The_prize_fee_and_end_announced_are_the_servers()
     {
-        h.Answer("getTournament", "{\"type\":\"getTournament\",\"success\":true,\"fee\":25,\"prize\":900}");
+        h.Answer("getTournament", "{\"type\":\"getTournament\",\"success\":true,\"fee\":25,\"prize\":900,\"ends\":\"2026-03-09T00:00:00.000Z\"}");
         Enrolled(false);
         Balance(30);
         Open();
+        h.Host.RunFor(1.1f);
 
         Assert.Equal(" The Top Player will get 900 SATS at the end of tournament", screen.RewardInfoText!.text);
+        Assert.Equal(("04 :", "14 :"), (screen.daysText!.text, screen.HoursText!.text));
         Assert.Equal("Enrol for 25 ZVO", h.Host.Find("ButtonEnrol")!.GetComponentInChildren<VornBlast.Engine.UI.Text>()!.text);
     }
 

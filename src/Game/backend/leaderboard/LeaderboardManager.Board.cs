@@ -168,9 +168,11 @@ public sealed partial class LeaderboardManager
             if (SecondsText != null) SecondsText.text = s;
             if (remaining <= TimeSpan.Zero)
             {
-                // The period closed: the board of the new one, with its own reset.
+                // The period closed: the board of the new one, with its own reset and end.
                 nextReset = null;
                 countdown = null;
+                tournamentEnds = null;
+                RefreshTournament();
                 GetPlayer();
                 yield break;
             }

@@ -44,6 +44,8 @@ public sealed partial class LeaderboardManager : Component
 
     // Answers of an earlier tab or visit are dropped: each request carries the visit it belongs to.
     int visit;
+    // The running tournament's end, counted down on the offer panels (which read no board).
+    DateTime? tournamentEnds;
 
     public override void Awake() => instance = this;
 
@@ -64,6 +66,7 @@ public sealed partial class LeaderboardManager : Component
         isTimerActive = false;
         StopCountdown();
         visit++;
+        offerBalance = null;
     }
 
     /// <summary>The daily, weekly and monthly tabs: "daily", "weekly" or "monthly".</summary>
@@ -117,6 +120,7 @@ public sealed partial class LeaderboardManager : Component
     {
         if (CloudScript.instance is not { } cloud) { ShowOffline(); return; }
         int asked = ++visit;
+        offerBalance = null;
         loading?.SetActive(true);
         cloud.IsEnrolledInTournament(r => { if (asked == visit && IsAlive) OnEnrolmentAnswer(r, asked); }, _ =>
         {
@@ -139,21 +143,33 @@ public sealed partial class LeaderboardManager : Component
         {
             if (asked != visit || !IsAlive) return;
             loading?.SetActive(false);
-            float zuvo = balance ?? CPrefs.Store.GetFloat(CryptoSymbol.ZVO, 0);
-            if (zuvo < AmountRequiredToJoinTournament)
-            {
-                ShowPanel(1);
-                if (ZuvoRequiredText != null)
-                    ZuvoRequiredText.text = "You Need " + Number(AmountRequiredToJoinTournament) + " ZUVOS to Participate in Tournament";
-            }
-            else
-            {
-                ShowPanel(2);
-                if (EnrolNoticeText != null) EnrolNoticeText.text = "";
-                if (RewardInfoText != null)
-                    RewardInfoText.text = " The Top Player will get " + Number(AmountOfRewardAtTournamentEnd) + " SATS at the end of tournament";
-            }
+            offerBalance = balance ?? CPrefs.Store.GetFloat(CryptoSymbol.ZVO, 0);
+            ShowOffer();
         });
+    }
+
+    float? offerBalance;
+
+    // The offer for the balance the server just gave, with the fee, prize and end it announced
+    // (shown again when those arrive after the balance).
+    void ShowOffer()
+    {
+        if (offerBalance is not { } zuvo) return;
+        if (tournamentEnds != null) StartCountdown(tournamentEnds);
+        if (zuvo < AmountRequiredToJoinTournament)
+        {
+            ShowPanel(1);
+            if (ZuvoRequiredText != null)
+                ZuvoRequiredText.text = "You Need " + Number(AmountRequiredToJoinTournament) + " ZUVOS to Participate in Tournament";
+        }
+        else
+        {
+            bool already = panels[2] is { activeSelf: true };
+            ShowPanel(2);
+            if (EnrolNoticeText != null && !already) EnrolNoticeText.text = "";
+            if (RewardInfoText != null)
+                RewardInfoText.text = " The Top Player will get " + Number(AmountOfRewardAtTournamentEnd) + " SATS at the end of tournament";
+        }
     }
 
     /// <summary>The enrol control.</summary>
@@ -213,6 +229,8 @@ public sealed partial class LeaderboardManager : Component
             if (!IsAlive || !info.success) return;
             if (info.fee > 0) AmountRequiredToJoinTournament = info.fee;
             AmountOfRewardAtTournamentEnd = info.prize;
+            tournamentEnds = info.ends;
+            ShowOffer();
         }, null);
     }
 
