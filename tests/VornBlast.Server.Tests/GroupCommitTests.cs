@@ -67,6 +67,25 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     [Fact]
+    public async Task A_committed_write_is_answered_only_after_the_log_is_synced()
+    {
+        using var synced = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        _db.AfterSync = () => { synced.Set(); release.Wait(); };
+        var before = _db.Counters;
+
+        var write = _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('durable', 1)"));
+        Assert.True(synced.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(1, Count()); // committed and fsynced ...
+        Assert.False(write.IsCompleted); // ... but not answered until the sync thread lets it go
+        Assert.True(_db.Counters.Syncs > before.Syncs);
+        _db.AfterSync = null;
+        release.Set();
+        await write;
+    }
+
+    [Fact]
     public async Task A_request_that_ends_the_transaction_fails_its_batch_and_the_writer_carries_on()
     {
         var (held, release) = HoldWriter();

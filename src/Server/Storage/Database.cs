@@ -33,7 +33,8 @@ public sealed class Database : IDisposable
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
     private readonly BlockingCollection<(List<IWrite> Batch, FileStream Log)> _committed = new(new ConcurrentQueue<(List<IWrite>, FileStream)>());
     private readonly List<FileStream> _logs = [];
-    private readonly ConcurrentBag<SqliteConnection> _readers = new();
+    private readonly ConcurrentQueue<SqliteConnection> _readers = new();
+    private int _idleReaders;
     private readonly Thread _writer;
     private readonly Thread _syncer;
     private readonly Thread _checkpointer;
@@ -69,6 +70,9 @@ public sealed class Database : IDisposable
 
     public string Path { get; }
 
+    /// <summary>Runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
+    internal Action? AfterSync { get; set; }
+
     /// <summary>Commits, requests written and log fsyncs so far.</summary>
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
 
@@ -85,7 +89,16 @@ public sealed class Database : IDisposable
     public T Read<T>(Func<SqliteConnection, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var c = _readers.TryTake(out var pooled) ? pooled : Open();
+        SqliteConnection c;
+        if (_readers.TryDequeue(out var pooled))
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            c = pooled;
+        }
+        else
+        {
+            c = Open();
+        }
         var healthy = false;
         try
         {
@@ -95,8 +108,12 @@ public sealed class Database : IDisposable
         }
         finally
         {
-            if (healthy && !_disposed && _readers.Count < _maxIdleReaders) _readers.Add(c);
-            else c.Dispose();
+            if (healthy && !_disposed && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders) _readers.Enqueue(c);
+            else
+            {
+                if (healthy && !_disposed) Interlocked.Decrement(ref _idleReaders);
+                c.Dispose();
+            }
         }
     }
 
@@ -177,6 +194,7 @@ public sealed class Database : IDisposable
             {
                 foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
                 Interlocked.Increment(ref _syncs);
+                AfterSync?.Invoke();
             }
             catch (Exception e)
             {
@@ -289,7 +307,7 @@ public sealed class Database : IDisposable
         _wrote.Set();
         _checkpointer.Join();
         _wrote.Dispose();
-        while (_readers.TryTake(out var c)) c.Dispose();
+        while (_readers.TryDequeue(out var c)) c.Dispose();
         lock (_logs) foreach (var log in _logs) log.Dispose();
         _queue.Dispose();
         _committed.Dispose();

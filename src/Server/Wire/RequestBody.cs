@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace VornBlast.Server.Wire;
@@ -19,8 +20,34 @@ public sealed class RequestBody
 
     public static async Task<RequestBody> ReadAsync(HttpRequest request, int maxBytes)
     {
-        var bytes = await ReadLimitedAsync(request.Body, maxBytes, request.HttpContext.RequestAborted);
-        return Parse(bytes);
+        // Read into a pooled buffer and parse from it; the parsed body is a copy of its own.
+        var first = request.ContentLength is long n && n >= 0 && n < 16 * 1024 ? (int)n + 1 : 16 * 1024;
+        var buffer = ArrayPool<byte>.Shared.Rent(first);
+        try
+        {
+            var total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    // A chunked body has no Content-Length, so the limit is also kept while reading.
+                    if (total > maxBytes) throw ApiException.TooLarge(maxBytes);
+                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, maxBytes + 1));
+                    buffer.AsSpan(0, total).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = bigger;
+                }
+                var read = await request.Body.ReadAsync(buffer.AsMemory(total), request.HttpContext.RequestAborted);
+                if (read == 0) break;
+                total += read;
+                if (total > maxBytes) throw ApiException.TooLarge(maxBytes);
+            }
+            return Parse(buffer.AsMemory(0, total));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     public static RequestBody Parse(ReadOnlyMemory<byte> bytes)
@@ -162,19 +189,5 @@ public sealed class RequestBody
     {
         foreach (var b in s) if (b is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n')) return false;
         return true;
-    }
-
-    private static async Task<byte[]> ReadLimitedAsync(Stream body, int maxBytes, CancellationToken ct)
-    {
-        // A chunked body has no Content-Length, so the limit is also kept while reading.
-        using var ms = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int read;
-        while ((read = await body.ReadAsync(buffer, ct)) > 0)
-        {
-            if (ms.Length + read > maxBytes) throw ApiException.TooLarge(maxBytes);
-            ms.Write(buffer, 0, read);
-        }
-        return ms.ToArray();
     }
 }
