@@ -73,6 +73,7 @@ public static class GameApp
             LevelEndSeams.submitTournamentScore = LeaderboardManager.CheckHighScore;
         }
         else Log.Info("No backend configured: playing offline");
+        RewardServices.Configure(platform.deepLinks, platform.browser, platform.http, platform.rewards ?? RewardSettings.From(services));
     }
 
     /// <summary>Scenes 0 (home), 1 (map) and 2 (level). The splash shows over the first home screen only.</summary>

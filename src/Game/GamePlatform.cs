@@ -30,6 +30,9 @@ public sealed class GamePlatform
     public IHttpTransport? http { get; init; }
     public PlayFabSettings? backend { get; init; }
 
+    /// <summary>The reward layer's registrations at those services; taken from <see cref="services"/> when null.</summary>
+    public RewardSettings? rewards { get; init; }
+
     /// <summary>Dates and the settings store's timestamps; the engine clock drives everything else.</summary>
     public TimeProvider clock { get; init; } = TimeProvider.System;
 

@@ -65,7 +65,8 @@ public sealed class CrashTests
         Assert.Equal("ok", db.Read(c => c.Scalar<string>(null, "PRAGMA integrity_check")));
         // Every account is whole: created with its balances and the session it was answered with.
         Assert.Equal(0, db.Read(c => c.Scalar<long>(null,
-            "SELECT COUNT(*) FROM players p WHERE (SELECT COUNT(*) FROM balances b WHERE b.player_id = p.id) <> 3 OR NOT EXISTS (SELECT 1 FROM sessions s WHERE s.player_id = p.id)")));
+            "SELECT COUNT(*) FROM players p WHERE (SELECT COUNT(*) FROM balances b WHERE b.player_id = p.id) <> $n OR NOT EXISTS (SELECT 1 FROM sessions s WHERE s.player_id = p.id)",
+            ("$n", VornBlast.Server.Accounts.Currencies.Stored.Length))));
         db.Dispose();
         Directory.Delete(dir, true);
     }

@@ -1,3 +1,4 @@
+using VornBlast.Server.Storage;
 using System.Net;
 using System.Text.Json;
 using VornBlast.Server.Hosting;
@@ -143,6 +144,26 @@ public sealed class OAuthTests
         Assert.Equal(HttpStatusCode.Redirect, res.StatusCode);
         Assert.Contains("error=invalid_request", res.Headers.Location!.ToString());
         Assert.DoesNotContain("code=", res.Headers.Location!.ToString());
+    }
+
+    [Fact]
+    public async Task A_declined_sign_in_goes_back_as_access_denied_with_the_state_and_no_code()
+    {
+        await using var b = await Backend.StartAsync();
+        var challenge = Zbd.Pkce().Challenge;
+        var page = await (await b.Http.GetAsync(Zbd.AuthorizeUrl(challenge, "st-1"))).Content.ReadAsStringAsync();
+        Assert.Contains("value=\"deny\" formnovalidate", page);
+
+        var res = await b.Http.PostAsync("zbd/v0/oauth2/authorize", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["client_id"] = Zbd.ClientId, ["redirect_uri"] = Zbd.Redirect, ["scope"] = "user", ["response_type"] = "code",
+            ["code_challenge"] = challenge, ["code_challenge_method"] = "S256", ["state"] = "st-1", ["decision"] = "deny",
+        }));
+
+        Assert.Equal(HttpStatusCode.Redirect, res.StatusCode);
+        var query = System.Web.HttpUtility.ParseQueryString(res.Headers.Location!.Query);
+        Assert.Equal(("access_denied", "st-1", null), (query["error"], query["state"], query["code"]));
+        Assert.Equal(0, b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM zbd_codes")));
     }
 
     [Fact]

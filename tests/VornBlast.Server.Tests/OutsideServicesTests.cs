@@ -82,6 +82,21 @@ public sealed class OutsideServicesTests
         Assert.Null(res.Headers.Location);
     }
 
+    [Theory]
+    [InlineData("clientId=qsu&amount=25&symbol=SAT", 200, "Withdraw 25 SAT")]
+    [InlineData("clientId=wrong&amount=25&symbol=SAT", 400, "Unknown clientId.")]
+    [InlineData("clientId=qsu&amount=12.5&symbol=SAT", 400, "whole amount")]
+    [InlineData("clientId=qsu&amount=5&symbol=%3Cb%3E", 400, "Unknown currency.")]
+    public async Task The_wallet_page_shows_only_a_whole_withdrawal_for_the_games_key(string query, int status, string text)
+    {
+        await using var b = await Backend.StartAsync();
+
+        var res = await b.Http.GetAsync("wallet/app/withdraw?" + query);
+
+        Assert.Equal(status, (int)res.StatusCode);
+        Assert.Contains(text, await res.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public async Task A_bad_email_returns_a_failed_reply_without_a_token()
     {

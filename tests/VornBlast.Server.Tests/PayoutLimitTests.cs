@@ -23,8 +23,8 @@ public sealed class PayoutLimitTests
     public static TheoryData<string, string, string, string, int, int, string?> SharedPayees => new()
     {
         // case, channel, currency, the second player's payee, first amount, second amount, refusal of the second (null: paid)
-        { "one ZEBEDEE account", "zebedee", "PT", "shared", 150, 100, "at most 50 more sats" },
-        { "one ZEBEDEE account, within the cap", "zebedee", "PT", "shared", 150, 50, null },
+        { "one ZEBEDEE account", "zebedee", "BTC", "shared", 150, 100, "at most 50 more sats" },
+        { "one ZEBEDEE account, within the cap", "zebedee", "BTC", "shared", 150, 50, null },
         { "one wallet, sats", "wallet", "BTC", "pay@example.com", 150, 100, "at most 50 more sats" },
         { "one wallet spelled in capitals", "wallet", "BTC", "PAY@Example.com", 200, 1, "reached today's limit of 200 sats" },
         { "one wallet, Zuvo", "wallet", "ZVO", "pay@example.com", 80, 30, "at most 20 more Zuvo" },
@@ -62,9 +62,9 @@ public sealed class PayoutLimitTests
         var p = await b.LoginAsync("newcomer");
         await Zbd.LinkAsync(b, p, "newcomer_zbd");
         await b.CallAsync(p, "RedeemReferral", new { referralCode = friend.PlayFabId });
-        await b.GrantAsync(p, "PT", 20);
+        await b.GrantAsync(p, "BTC", 20);
 
-        var zbd = await WithdrawAsync(b, p, "zebedee", "PT", 10, "");
+        var zbd = await WithdrawAsync(b, p, "zebedee", "BTC", 10, "");
         var wallet = await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com");
         await b.PlayLevelAsync(p);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Failed", symbol = "ZVO" }); // a loss counts for nothing
@@ -78,13 +78,13 @@ public sealed class PayoutLimitTests
             Assert.Contains("held until it has won 2 levels", (string)r["data"]!);
         }
         Assert.Equal(0, await PaidAsync(b));
-        Assert.Equal(50, await b.BalanceAsync(p, "BTC")); // held, not taken
+        Assert.Equal(70, await b.BalanceAsync(p, "BTC")); // held, not taken: the referral's 50 and the 20 granted
 
         await b.PlayLevelAsync(p);
         await b.PlayLevelAsync(p, 2);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
         Assert.True((bool)(await WithdrawAsync(b, p, "wallet", "BTC", 50, "newcomer@example.com"))["success"]!);
-        Assert.True((bool)(await WithdrawAsync(b, p, "zebedee", "PT", 10, ""))["success"]!);
+        Assert.True((bool)(await WithdrawAsync(b, p, "zebedee", "BTC", 10, ""))["success"]!);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class PayoutLimitTests
         await using var b = await Backend.StartAsync(Roomy);
         var p = await b.LoginAsync("ahead");
         await Zbd.LinkAsync(b, p, "ahead_zbd");
-        await b.GrantAsync(p, "PT", 500);
+        await b.GrantAsync(p, "BTC", 500);
         var tomorrow = Stamp.Day(b.Clock.GetUtcNow().AddDays(1));
         await b.Db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO redeemed_days(player_id, day, amount) VALUES($p, $d, 200)",
             ("$p", p.PlayFabId), ("$d", tomorrow)));

@@ -94,7 +94,7 @@ public sealed class ProtocolGoldenTests
             new { StatisticName = "PlayerScoreDaily", MaxResultsCount = 1 }, bob));
 
         // The points ledger and the ZEBEDEE withdrawal.
-        await b.GrantAsync(alice, "PT", 140);
+        await b.GrantAsync(alice, "BTC", 140);
         await Rec("addPoint", b.RunAsync(alice, "addPoint", new { amount = 10 }));
         await Rec("subtractPoint", b.RunAsync(alice, "subtractPoint", new { amount = 5 }));
         await Rec("getPoints", b.RunAsync(alice, "getPoints", null, playStream: true));

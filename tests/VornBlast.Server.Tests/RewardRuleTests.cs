@@ -38,8 +38,9 @@ public sealed class RewardRuleTests
         { "self-referral", "", "RedeemReferral|{\"referralCode\":\"SELF\"}|You cannot use your own referral code." },
         { "unknown referral code", "", "RedeemReferral|{\"referralCode\":\"0000000000000000\"}|Unknown referral code." },
         { "second referral", "R", "RedeemReferral|{\"referralCode\":\"FRIEND\"}|You have already redeemed a referral code." },
-        { "points above the per-call maximum", "", "addPoint|{\"amount\":11}|The amount must be between 1 and 10." },
-        { "points below zero", "", "subtractPoint|{\"amount\":3}|NOT ENOUGH POINTS!" },
+        // The points are the sats balance: a client may not change them, whatever the amount.
+        { "points added by a client", "W", "addPoint|{\"amount\":5}|Sats are credited and debited by the game's rewards and withdrawals only" },
+        { "points subtracted by a client", "W", "subtractPoint|{\"amount\":3}|Sats are credited and debited by the game's rewards and withdrawals only" },
     };
 
     [Theory]

@@ -14,7 +14,7 @@ public sealed class WithdrawTests
         var b = await Backend.StartAsync(Roomy, at);
         var p = await b.LoginAsync("withdrawer");
         await Zbd.LinkAsync(b, p, "withdrawer_zbd");
-        await b.GrantAsync(p, "PT", points);
+        await b.GrantAsync(p, "BTC", points);
         return (b, p);
     }
 
@@ -32,7 +32,7 @@ public sealed class WithdrawTests
         Assert.Equal("200", (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
         var (payouts, minBalance) = b.Db.Read(c => (
             c.Scalar<long>(null, "SELECT SUM(amount) FROM payouts WHERE player_id=$p", ("$p", p.PlayFabId)),
-            c.Scalar<long>(null, "SELECT MIN(balance_after) FROM ledger WHERE player_id=$p AND currency='PT'", ("$p", p.PlayFabId))));
+            c.Scalar<long>(null, "SELECT MIN(balance_after) FROM ledger WHERE player_id=$p AND currency='BTC'", ("$p", p.PlayFabId))));
         Assert.Equal(200, payouts);
         Assert.True(minBalance >= 0);
     }
@@ -71,7 +71,7 @@ public sealed class WithdrawTests
     {
         await using var b = await Backend.StartAsync();
         var p = await b.LoginAsync("no-zbd");
-        await b.GrantAsync(p, "PT", 50);
+        await b.GrantAsync(p, "BTC", 50);
 
         var r = await b.CallAsync(p, "withdraw", new { amount = 10 });
 
@@ -105,5 +105,37 @@ public sealed class WithdrawTests
         var paid = await b.CallAsync(p, "withdraw", new { amount = 10 });
         Assert.Equal(("withdraw", true), (paid.GetProperty("type").GetString(), paid.GetProperty("success").GetBoolean()));
         Assert.Equal("10", (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
+    }
+
+    [Fact]
+    public async Task One_sats_balance_is_read_by_both_views_and_drawn_on_by_both_withdrawals()
+    {
+        await using var b = await Backend.StartAsync(Roomy);
+        var p = await b.LoginAsync("one-balance");
+        await Zbd.LinkAsync(b, p, "one_balance_zbd");
+        // Credited by the server's own rules only: two wheel prizes and the follow reward.
+        foreach (var (amount, type) in new[] { (50, "SPIN WHEEL"), (20, "SPIN WHEEL"), (10, "SHARE ON x") })
+            Assert.True((await b.CallAsync(p, "UpdateBalance", new { amount, type, symbol = "BTC" })).GetProperty("success").GetBoolean());
+        async Task Views(long expected)
+        {
+            Assert.Equal(expected, await b.BalanceAsync(p, "BTC"));
+            Assert.Equal(expected.ToString(), (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
+            var login = await b.ClientAsync("LoginWithCustomID", new
+            {
+                b.TitleId, CustomId = "one-balance", CreateAccount = true, InfoRequestParameters = new { GetUserVirtualCurrency = true },
+            });
+            Assert.Equal(expected, login.Data.GetProperty("InfoResultPayload").GetProperty("UserVirtualCurrency").GetProperty("PT").GetInt64());
+        }
+        await Views(80);
+
+        Assert.True((await b.CallAsync(p, "withdraw", new { amount = 30 })).GetProperty("success").GetBoolean());
+        await Views(50);
+        var token = await WalletLogin.TokenAsync(b, "one@example.com");
+        Assert.True((await b.CallAsync(p, "UserWithdraw", new { token, amount = "45", symbol = "SAT" })).GetProperty("success").GetBoolean());
+        await Views(5);
+        // Neither path can spend what the other already took.
+        Assert.Equal("NOT ENOUGH BALANCE!", (await b.CallAsync(p, "withdraw", new { amount = 6 })).GetProperty("data").GetString());
+        Assert.Equal("NOT ENOUGH BALANCE!", (await b.CallAsync(p, "UserWithdraw", new { token, amount = "6", symbol = "BTC" })).GetProperty("data").GetString());
+        await Views(5);
     }
 }

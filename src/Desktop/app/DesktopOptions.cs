@@ -30,6 +30,10 @@ public sealed record DesktopOptions
     public string? ShotWhen { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
     public string? ShotText { get; init; }
+
+    /// <summary>A link handed over at start, as the system hands an app the link that started it (a sign-in's redirect).</summary>
+    public string? Link { get; init; }
+
     /// <summary>Buttons to press, comma-separated, each once it has been on screen for a second (screenshots of screens behind buttons).</summary>
     public string? Press { get; init; }
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
@@ -54,6 +58,7 @@ public sealed record DesktopOptions
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
         ["--shot-text"] = ("ShotText", true),
+        ["--link"] = ("Link", true),
         ["--press"] = ("Press", true),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
         ["--set-ruby"] = ("Dev:SetRuby", true),
@@ -138,10 +143,19 @@ public sealed record DesktopOptions
             Scene = SceneIndex(c["Scene"]),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
+            Link = StartupLink(c["Link"]),
             Press = Blank(c["Press"]),
             Configuration = c,
             Args = args,
         };
+    }
+
+    private static string? StartupLink(string? s)
+    {
+        s = Blank(s);
+        if (s is null) return null;
+        if (!Uri.TryCreate(s, UriKind.Absolute, out _)) throw new DesktopOptionsException($"--link wants an absolute address, not '{s}'");
+        return s;
     }
 
     private static int? SceneIndex(string? s)

@@ -67,7 +67,7 @@ internal sealed class GameSession : IDisposable
         {
             DesktopDeepLinks? links = null;
             _listener = DeepLinkListener.Start(link => links?.Receive(link));
-            links = DeepLinks = new DesktopDeepLinks(_host, "", _listener.BaseAddress);
+            links = DeepLinks = new DesktopDeepLinks(_host, _options.Link ?? "", _listener.BaseAddress);
         }
         catch (Exception e) when (e is System.Net.HttpListenerException or System.Net.Sockets.SocketException)
         {

@@ -4,7 +4,8 @@ namespace VornBlast.Engine;
 /// Plain text log lines at three levels, and a debug level for diagnostics. Process-wide sinks (console, file) are added
 /// by the host program; tests read what their own async flow logged through
 /// <see cref="Capture"/>, so parallel tests never see each other's lines.
-/// Never log a token, API key, session ticket, password or code verifier.
+/// Never log a token, API key, session ticket, password or code verifier; <see cref="LogMask"/>
+/// masks the ones that slip through.
 /// </summary>
 public static class Log
 {
@@ -23,6 +24,7 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
+        text = LogMask.Apply(text);
         for (var c = capture.Value; c != null; c = c.Parent)
             c.Add(level, text);
         var current = Volatile.Read(ref sinks);

@@ -4,7 +4,7 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The persistent backend object: the login and profile controller, the wallet balance
-/// component and the remote configuration. Scene builds call <see cref="Spawn"/>; the first object survives every scene
+/// component, the ZEBEDEE login and the remote configuration. Scene builds call <see cref="Spawn"/>; the first object survives every scene
 /// change, and a later one destroys itself (the controller's singleton rule).
 /// </summary>
 public static class BackendServices
@@ -16,6 +16,7 @@ public static class BackendServices
         go.AddComponent<PlayfabGameController>();
         if (!go.IsAlive) return;
         go.AddComponent<WalletWithdraw>();
+        go.AddComponent<ZBDLoginController>();
         go.AddComponent<ConfigController>(c =>
         {
             c.http = BackendClient.http;

@@ -21,6 +21,7 @@ public sealed partial class PlayFabClient
             beforeSuccess: r =>
             {
                 sessionTicket = r.SessionTicket;
+                VornBlast.Engine.LogMask.Hide(r.SessionTicket);
                 PlayFabId = r.PlayFabId;
             });
     }

@@ -32,9 +32,7 @@ public sealed partial class PlayfabGameController : Component
     /// <summary>Sent with the login; asks for the virtual currencies.</summary>
     public GetPlayerCombinedInfoRequestParams info { get; set; } = GetPlayerCombinedInfoRequestParams.VirtualCurrency();
 
-    /// <summary>Withdrawable sats and sats redeemed today, first set from the login answer ("PT", "SR").</summary>
-    public int Totalsats { get; set; }
-    public int satsRedeemed { get; set; }
+    // Totalsats and satsRedeemed, first set from the login answer ("PT", "SR"), are the ledger's.
 
     public LoginState state { get; private set; } = LoginState.LoggingIn;
     public bool isLoggedIn => state == LoginState.LoggedIn;
@@ -57,6 +55,7 @@ public sealed partial class PlayfabGameController : Component
         }
         Instance = this;
         DontDestroyOnLoad(gameObject);
+        AttachLedger();
     }
 
     public override void OnDestroy()

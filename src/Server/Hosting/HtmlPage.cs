@@ -6,7 +6,10 @@ namespace VornBlast.Server.Hosting;
 /// <summary>The stand-ins' small sign-in pages. Every value is HTML-encoded.</summary>
 public static class HtmlPage
 {
-    public static IResult Form(string title, string action, IEnumerable<KeyValuePair<string, string>> hidden, IEnumerable<(string Name, string Label, string Type)> inputs, string button)
+    /// <summary>A sign-in form. <paramref name="decline"/>, when given, adds a second button that
+    /// submits <c>decision=deny</c> without the inputs having to be filled.</summary>
+    public static IResult Form(string title, string action, IEnumerable<KeyValuePair<string, string>> hidden, IEnumerable<(string Name, string Label, string Type)> inputs, string button,
+        string? decline = null)
     {
         var enc = HtmlEncoder.Default;
         var sb = new StringBuilder();
@@ -18,9 +21,16 @@ public static class HtmlPage
         foreach (var (name, label, type) in inputs)
             sb.Append("<p><label>").Append(enc.Encode(label)).Append(" <input name=\"").Append(enc.Encode(name))
               .Append("\" type=\"").Append(enc.Encode(type)).Append("\" required></label></p>");
-        sb.Append("<p><button type=\"submit\">").Append(enc.Encode(button)).Append("</button></p></form></body></html>");
+        sb.Append("<p><button type=\"submit\" name=\"decision\" value=\"allow\">").Append(enc.Encode(button)).Append("</button>");
+        if (decline is not null)
+            sb.Append(" <button type=\"submit\" name=\"decision\" value=\"deny\" formnovalidate>").Append(enc.Encode(decline)).Append("</button>");
+        sb.Append("</p></form></body></html>");
         return Results.Content(sb.ToString(), "text/html; charset=utf-8");
     }
+
+    public static IResult Message(string title, string message) => Results.Content(
+        $"<!doctype html><html><head><meta charset=\"utf-8\"><title>{HtmlEncoder.Default.Encode(title)}</title></head><body><h1>{HtmlEncoder.Default.Encode(title)}</h1><p>{HtmlEncoder.Default.Encode(message)}</p></body></html>",
+        "text/html; charset=utf-8");
 
     public static IResult Error(string message) => Results.Content(
         $"<!doctype html><html><head><meta charset=\"utf-8\"><title>Error</title></head><body><p>{HtmlEncoder.Default.Encode(message)}</p></body></html>",

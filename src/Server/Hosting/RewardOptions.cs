@@ -9,8 +9,6 @@ public sealed class RewardOptions
     public int[] WheelSatsPrizes { get; set; } = [];
     public int WheelClaimsPerDay { get; set; } = 3;
     public int FollowOnXReward { get; set; } = 10;
-    public int PointCreditMax { get; set; } = 10;
-    public int PointCallsPerHour { get; set; } = 10;
     public int DailyRedeemLimit { get; set; } = 200;
     public int TournamentFee { get; set; } = 10;
     public int TournamentCreditMax { get; set; } = 5;

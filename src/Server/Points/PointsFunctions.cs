@@ -9,17 +9,18 @@ using VornBlast.Server.Zebedee;
 
 namespace VornBlast.Server.Points;
 
-/// <summary>The points ledger ("PT"), the daily redeem limit and the high score.</summary>
+/// <summary>The points ledger (the sats balance, shown as "PT"), the daily redeem limit and the high score.</summary>
 public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions rewards, PayoutRules payouts, TimeProvider clock) : IFunctionArea
 {
     public const string LoginWithZebedee = "please login with ZEBEDEE";
+    public const string ServerOwned = "Sats are credited and debited by the game's rewards and withdrawals only; this request changed nothing.";
 
     public void Register(FunctionTable t)
     {
         t.Add("hasDayPassed", HasDayPassed);
         t.Add("UpdateHighScore", UpdateHighScore);
-        t.Add("addPoint", call => ChangePoints(call, "addPoint", +1));
-        t.Add("subtractPoint", call => ChangePoints(call, "subtractPoint", -1));
+        t.Add("addPoint", call => Refuse(call, "addPoint"));
+        t.Add("subtractPoint", call => Refuse(call, "subtractPoint"));
         t.Add("getPoints", GetPoints);
         t.Add("getsatRedeemed", GetSatRedeemed);
         t.Add("withdraw", Withdraw);
@@ -49,35 +50,22 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
         return new Envelope("UpdateHighScore", true, Text(best));
     }
 
-    private async Task<object> ChangePoints(FunctionCall call, string name, int sign)
+    /// <summary>The points are withdrawable sats: a client that could add them could mint
+    /// money. The argument is still read, so a malformed call is answered as before.</summary>
+    private static Task<object> Refuse(FunctionCall call, string name)
     {
-        var amount = call.Args.RequiredInt("amount");
-        if (amount < 1 || amount > rewards.PointCreditMax)
-            return new Envelope(name, false, $"The amount must be between 1 and {rewards.PointCreditMax}.");
-        try
-        {
-            var after = await db.WriteAsync((c, tx) =>
-            {
-                if (!ledger.ClaimSlot(c, tx, call.PlayerId, $"{name}:{Stamp.Hour(call.Now)}", rewards.PointCallsPerHour))
-                    throw new DomainRefusal("Too many point changes this hour; try again later.");
-                return ledger.Apply(c, tx, call.PlayerId, Currencies.Points, sign * (long)amount, name);
-            });
-            return new Envelope(name, true, Text(after));
-        }
-        catch (DomainRefusal r)
-        {
-            return new Envelope(name, false, r.Kind == Ledger.NotEnough ? "NOT ENOUGH POINTS!" : r.Message);
-        }
+        _ = call.Args.RequiredInt("amount");
+        return Done(new Envelope(name, false, ServerOwned));
     }
 
     private Task<object> GetPoints(FunctionCall call) =>
-        Done(new Envelope("getPoints", true, Text(db.Read(c => Ledger.Balance(c, null, call.PlayerId, Currencies.Points)))));
+        Done(new Envelope("getPoints", true, Text(db.Read(c => Ledger.Balance(c, null, call.PlayerId, Currencies.Sats)))));
 
     private Task<object> GetSatRedeemed(FunctionCall call) =>
         Done(new Envelope("getsatRedeemed", true, Text(db.Read(c => RedeemCounter.Today(c, null, call.PlayerId, call.Now)))));
 
     /// <summary>
-    /// Pays points out to the linked ZEBEDEE account. The clock, the daily limit and the
+    /// Pays sats out to the linked ZEBEDEE account. The clock, the daily limit and the
     /// balance are read inside the same write transaction that books the payment, so
     /// concurrent requests cannot together pass the limit, and a request that waited in the
     /// queue across midnight judges the day by when it runs.
@@ -107,11 +95,11 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
                 return new Envelope("hasDayPassed", false, $"You reached today's limit of {limit} sats. Come back tomorrow.");
             if (amount < 1) return new Envelope("withdraw", false, "The amount must be at least 1 sat.");
             if (amount > left) return new Envelope("withdraw", false, $"You can withdraw at most {left} more sats today.");
-            if (amount > Ledger.Balance(c, tx, call.PlayerId, Currencies.Points)) return new Envelope("withdraw", false, "NOT ENOUGH BALANCE!");
+            if (amount > Ledger.Balance(c, tx, call.PlayerId, Currencies.Sats)) return new Envelope("withdraw", false, "NOT ENOUGH BALANCE!");
             if (payouts.Refusal(c, tx, call.PlayerId, Payouts.Zebedee, Currencies.Sats, amount, link.ZbdUserId, now) is { } why)
                 return new Envelope("withdraw", false, why);
 
-            ledger.Apply(c, tx, call.PlayerId, Currencies.Points, -amount, "withdraw", "zebedee:" + link.Gamertag);
+            ledger.Apply(c, tx, call.PlayerId, Currencies.Sats, -amount, "withdraw", "zebedee:" + link.Gamertag);
             RedeemCounter.Set(c, tx, call.PlayerId, now, redeemed + amount);
             Payouts.Book(c, tx, call.PlayerId, Payouts.Zebedee, Currencies.Sats, amount, link.ZbdUserId, now);
             return new Envelope("withdraw", true, $"{amount} sats sent to your ZEBEDEE account {link.Gamertag}.");

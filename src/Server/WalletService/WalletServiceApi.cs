@@ -17,6 +17,24 @@ public static class WalletServiceApi
         app.MapGet("/wallet/app", StorePage);
         app.MapGet("/wallet/login", LoginPage);
         app.MapPost("/wallet/login", Login).DisableAntiforgery();
+        app.MapGet("/wallet/app/withdraw", WalletAppPage);
+    }
+
+    /// <summary>The wallet app's withdraw screen, as a page: the desktop has no wallet app to
+    /// hand the request to, so the browser shows what the app would ask the player to confirm.
+    /// Only the game's own key and a whole amount of a known currency are shown.</summary>
+    private static IResult WalletAppPage(HttpRequest req, WalletServiceOptions options)
+    {
+        var clientId = req.Query["clientId"].ToString();
+        var amount = req.Query["amount"].ToString();
+        var symbol = req.Query["symbol"].ToString();
+        if (!Secrets.SameText(clientId, options.ApiKey)) return HtmlPage.Error("Unknown clientId.");
+        if (!long.TryParse(amount, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var a) || a < 1)
+            return HtmlPage.Error("Enter a whole amount of at least 1.");
+        if (symbol is not ("SAT" or "BTC" or "ZVO")) return HtmlPage.Error("Unknown currency.");
+        return HtmlPage.Message("Zuvo wallet",
+            $"Withdraw {a} {symbol} from Vorn-Blast: open the Zuvo wallet and confirm the request there. " +
+            "To withdraw without the wallet app, connect your wallet in the game's withdraw panel.");
     }
 
     public sealed record ConnectionData(string email, string token);

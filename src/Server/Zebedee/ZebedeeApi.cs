@@ -29,7 +29,7 @@ public static partial class ZebedeeApi
         var hidden = new[] { "client_id", "redirect_uri", "scope", "response_type", "code_challenge", "code_challenge_method", "state" }
             .Select(k => KeyValuePair.Create(k, q.GetValueOrDefault(k) ?? ""));
         return HtmlPage.Form("Sign in to ZEBEDEE", Base + "/authorize", hidden,
-            [("gamertag", "Gamer tag", "text"), ("email", "E-mail", "email")], "Authorize");
+            [("gamertag", "Gamer tag", "text"), ("email", "E-mail", "email")], "Authorize", decline: "Deny");
     }
 
     private static async Task<IResult> Authorize(HttpRequest req, ZebedeeOAuth oauth)
@@ -42,6 +42,8 @@ public static partial class ZebedeeApi
         var gamertag = q.GetValueOrDefault("gamertag") ?? "";
         var email = q.GetValueOrDefault("email") ?? "";
         var redirect = q["redirect_uri"];
+        if (q.GetValueOrDefault("decision") == "deny")
+            return Results.Redirect(HtmlPage.WithQuery(redirect, ("error", "access_denied"), ("error_description", "The player declined the sign-in."), ("state", state)));
         if (!GamertagForm().IsMatch(gamertag) || !email.Contains('@') || email.Length > 254)
             return Results.Redirect(HtmlPage.WithQuery(redirect, ("error", "access_denied"), ("state", state)));
         var code = await oauth.IssueCodeAsync(q["client_id"], redirect, q["code_challenge"], gamertag, email);

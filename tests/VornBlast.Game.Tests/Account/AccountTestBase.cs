@@ -24,6 +24,8 @@ public abstract class AccountTestBase : MapTestBase
         ops["GetAccountInfo"] = _ => Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{}}}""");
         ops["createUser"] = _ => Answers.Cloud("createUser", """{"type":"createUser","success":true,"data":"Player ready"}""");
         ops["GetBalance"] = r => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":0}""");
+        // The world-time service the cool-down reads.
+        ops["ip"] = _ => new HttpAnswer(200, "{\"datetime\":\"" + clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'+00:00'", System.Globalization.CultureInfo.InvariantCulture) + "\"}");
     }
 
     protected void Start(string? installationId = INSTALLATION, bool settle = true)

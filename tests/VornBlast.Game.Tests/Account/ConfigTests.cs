@@ -14,7 +14,7 @@ public sealed class ConfigTests : AccountTestBase
         Start();
         Fetched();
 
-        Assert.Equal("http://127.0.0.1:9/config/1", transport.Requests.Single(r => r.Method == "GET").Url.AbsoluteUri);
+        Assert.Equal("http://127.0.0.1:9/config/1", transport.Requests.Single(r => r.Method == "GET" && r.Operation != "ip").Url.AbsoluteUri);
         Assert.Equal((45, 2), (ConfigController.Config!.adPeriod, ConfigController.Config.rewardedVideoAmount));
         Assert.Equal(Served, store.GetString("game_config_1"));
     }

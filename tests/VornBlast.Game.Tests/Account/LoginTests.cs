@@ -25,7 +25,8 @@ public sealed class LoginTests : AccountTestBase
         }
         Assert.DoesNotContain(log.Lines, l => l.Contains(INSTALLATION, StringComparison.Ordinal));
         Assert.True(Controller.isLoggedIn);
-        Assert.Equal((7, 3), (Controller.Totalsats, Controller.satsRedeemed));
+        // The points are the sats balance: the login's PT, then the later "BTC" answer.
+        Assert.Equal((12, 3), (Controller.Totalsats, Controller.satsRedeemed));
         Assert.Equal("LoginWithCustomID", Sent()[0]);
         Assert.Equal(["GetAccountInfo", "GetBalance", "GetBalance", "createUser"], Sent().Skip(1).Order(StringComparer.Ordinal));
         Assert.Equal(["createUser", "GetBalance", "GetBalance"], transport.Functions());
@@ -124,7 +125,7 @@ public sealed class LoginTests : AccountTestBase
         host.Tick();
 
         Assert.Same(first, PlayfabGameController.Instance);
-        Assert.Equal(7, first.Totalsats);
+        Assert.Equal((int)store.GetFloat("BTC"), first.Totalsats); // the sats balance as last answered
         Assert.Single(host.FindObjectsOfType<PlayfabGameController>(includeInactive: true), c => c.IsAlive);
         Assert.Single(host.FindObjectsOfType<WalletWithdraw>(includeInactive: true), c => c.IsAlive);
 

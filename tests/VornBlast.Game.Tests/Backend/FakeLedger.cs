@@ -8,5 +8,8 @@ public sealed class FakeLedger : IPointsLedger
     public readonly List<string> Notices = [];
 
     public void OnWithdrawBooked() => Booked++;
+    public int LimitUsedUp;
+
     public void ShowWithdrawNotice(string text) => Notices.Add(text);
+    public void OnLimitUsedUp() => LimitUsedUp++;
 }

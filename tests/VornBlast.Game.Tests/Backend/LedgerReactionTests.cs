@@ -12,7 +12,7 @@ public class LedgerReactionTests
         { "login wins over a booking", """{"type":"withdraw","success":true,"data":"please login with ZEBEDEE"}""", 1, 0, 0, ["getPoints"] },
         { "paid", """{"type":"withdraw","success":true,"data":"Sent 100 sats"}""", 0, 1, 0, ["getPoints"] },
         { "refused", """{"type":"withdraw","success":false,"data":"Limit reached"}""", 0, 0, 0, ["getPoints"] },
-        { "day changed", """{"type":"hasDayPassed","success":true,"data":"New day"}""", 0, 0, 1, ["setsatRedeemed", "getPoints"] },
+        { "day changed", """{"type":"hasDayPassed","success":true,"data":"New day"}""", 0, 0, 1, ["setsatRedeemed", "getPoints", "getsatRedeemed"] },
         { "same day", """{"type":"hasDayPassed","success":false,"data":"Come back later"}""", 0, 0, 0, ["getPoints"] },
         { "unknown type", """{"type":"other","success":true,"data":"?"}""", 0, 0, 0, ["getPoints"] },
     };
@@ -37,6 +37,8 @@ public class LedgerReactionTests
         Assert.Equal([data], h.Ledger.Notices);
         Assert.Equal(dayResets == 1, log.Lines.Contains("A day has passed!"));
         Assert.Equal(label == "same day", log.Lines.Contains("A day has not passed yet."));
+        // Only the server's "limit used up" answer starts the cool-down.
+        Assert.Equal(label == "same day" ? 1 : 0, h.Ledger.LimitUsedUp);
     }
 
     public static TheoryData<string, int, int, bool> LedgerAnswers => new()
@@ -102,20 +104,26 @@ public class LedgerReactionTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Add_and_subtract_follow_a_confirmed_change_then_refresh(bool add)
+    [InlineData(true, true, 15)]
+    [InlineData(false, true, 10)]
+    [InlineData(true, false, 10)] // the server refuses client changes: nothing is minted locally either
+    [InlineData(false, false, 15)]
+    public void Add_and_subtract_follow_only_a_confirmed_change_then_refresh(bool add, bool confirmed, int held)
     {
         var h = new CloudHarness();
         h.Ledger.Totalsats = add ? 10 : 15;
+        var name = add ? "addPoint" : "subtractPoint";
+        h.Answer(name, confirmed ? """{"type":"x","success":true,"data":"0"}""" : """{"type":"x","success":false,"data":"Sats are credited by the server"}""");
         // "getPoints" answers nothing usable, so the adjusted value stays visible.
         h.Answer("getPoints", "null");
+        using var log = Log.Capture();
 
         if (add) h.Cloud.AddPoint(5); else h.Cloud.SubtractPoint(5);
         h.Settle();
 
-        Assert.Equal(add ? 15 : 10, h.Ledger.Totalsats);
-        Assert.Equal([add ? "addPoint" : "subtractPoint", "getPoints"], h.Sent());
+        Assert.Equal(held, h.Ledger.Totalsats);
+        Assert.Equal([name, "getPoints"], h.Sent());
+        Assert.Equal(!confirmed, log.Lines.Contains("Points change refused: Sats are credited by the server"));
     }
 
     [Fact]

@@ -24,6 +24,7 @@ public sealed record RecordedRequest(string Method, Uri Url, string Body, IReadO
     /// <summary>The FunctionParameter object's raw JSON, or null when absent.</summary>
     public string? FunctionParameter()
     {
+        if (Body.Length == 0) return null;
         using var doc = JsonDocument.Parse(Body);
         return doc.RootElement.TryGetProperty("FunctionParameter", out var p) ? p.GetRawText() : null;
     }

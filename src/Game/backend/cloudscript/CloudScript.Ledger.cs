@@ -52,32 +52,49 @@ public sealed partial class CloudScript
             e => Log.Error(failedPrefix + e.GenerateErrorReport()));
     }
 
-    /// <summary>The held points follow a confirmed change, then the server's figure is fetched.</summary>
+    /// <summary>
+    /// Asks the server to add points. The points are the server's sats balance and the
+    /// server refuses clients that try to change it; the held value follows only a change
+    /// the answer confirms, and the server's figure is fetched either way.
+    /// </summary>
     public void AddPoint(int amount)
     {
         Log.Info("ADD");
         Execute(CloudFunctions.ADD_POINT, new AmountArgs(amount),
-            _ =>
-            {
-                Log.Info("work");
-                if (ledger != null) ledger.Totalsats += amount;
-                GetPoints();
-            },
-            null);
+            result => OnPointChange(result, "work", +amount), null);
     }
 
     public void SubtractPoint(int amount) =>
         Execute(CloudFunctions.SUBTRACT_POINT, new AmountArgs(amount),
-            _ =>
-            {
-                Log.Info("Points Subtracted");
-                if (ledger != null) ledger.Totalsats -= amount;
-                GetPoints();
-            },
-            null);
+            result => OnPointChange(result, "Points Subtracted", -amount), null);
+
+    void OnPointChange(ExecuteCloudScriptResult result, string confirmedLine, int delta)
+    {
+        var r = ResponseData.FromJson(result.FunctionResultText());
+        if (r.success)
+        {
+            Log.Info(confirmedLine);
+            if (ledger != null) ledger.Totalsats += delta;
+        }
+        else
+        {
+            Log.Warn("Points change refused: " + r.data);
+        }
+        GetPoints();
+    }
 
     /// <summary>The server's withdrawable sats.</summary>
-    public void GetPoints() => Execute(CloudFunctions.GET_POINTS, null, OnLedgerAnswer, OnLedgerError);
+    public void GetPoints(Action? onDone = null) => Execute(CloudFunctions.GET_POINTS, null,
+        result =>
+        {
+            try { OnLedgerAnswer(result); }
+            finally { onDone?.Invoke(); }
+        },
+        e =>
+        {
+            try { OnLedgerError(e); }
+            finally { onDone?.Invoke(); }
+        });
 
     /// <summary>The server's sats redeemed today.</summary>
     public void GetsatRedeemed() => Execute(CloudFunctions.GET_SAT_REDEEMED, null, OnLedgerAnswer, OnLedgerError);
@@ -102,9 +119,22 @@ public sealed partial class CloudScript
 
     static void OnLedgerError(PlayFabError e) => Log.Warn("Failed to execute cloud script. Error: " + e.GenerateErrorReport());
 
-    /// <summary>Asks the server to pay out; the server decides what is paid.</summary>
-    public void Withdraw(int amount) =>
-        Execute(CloudFunctions.WITHDRAW, new AmountArgs(amount), OnWithdrawAnswer, OnLedgerError);
+    /// <summary>
+    /// Asks the server to pay out; the server decides what is paid. <paramref name="onDone"/>
+    /// runs once the answer (true) or the error (false) was handled, so a caller can keep one request in flight.
+    /// </summary>
+    public void Withdraw(int amount, Action<bool>? onDone = null) =>
+        Execute(CloudFunctions.WITHDRAW, new AmountArgs(amount),
+            result =>
+            {
+                try { OnWithdrawAnswer(result); }
+                finally { onDone?.Invoke(true); }
+            },
+            e =>
+            {
+                try { OnLedgerError(e); }
+                finally { onDone?.Invoke(false); }
+            });
 
     void OnWithdrawAnswer(ExecuteCloudScriptResult result)
     {
@@ -124,14 +154,23 @@ public sealed partial class CloudScript
         }
         else if (!r.success && r.type == CloudFunctions.HAS_DAY_PASSED)
         {
+            // The server's "limit used up" answer: the day's cool-down starts here.
             Log.Info("A day has not passed yet.");
+            ledger?.OnLimitUsedUp();
         }
         // Whatever matched, the player sees the server's text and the points are refreshed.
         ledger?.ShowWithdrawNotice(r.data);
         GetPoints();
     }
 
-    /// <summary>Resets the redeemed-today count after a day change; its error is ignored.</summary>
+    /// <summary>Resets the redeemed-today count after a day change, then reads it back so the
+    /// bar shows the new day; its error is ignored.</summary>
     public void SetsatRedeemed() =>
-        Execute(CloudFunctions.SET_SAT_REDEEMED, null, _ => Log.Info("Sat Update"), null);
+        Execute(CloudFunctions.SET_SAT_REDEEMED, null,
+            _ =>
+            {
+                Log.Info("Sat Update");
+                GetsatRedeemed();
+            },
+            null);
 }

@@ -1,3 +1,5 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Game;
 
 // The ZEBEDEE code exchange and the referral redemption.
@@ -11,6 +13,8 @@ public sealed partial class CloudScript
     public void GetUserData(string clientId, string codeVerifier, string redirectUri, string? code,
         Action<ZBDLoginController.RootObject, ExecuteCloudScriptResult>? onAnswer, Action<PlayFabError>? onError)
     {
+        LogMask.Hide(codeVerifier);
+        LogMask.Hide(code);
         var args = new ZbdCodeExchangeArgs(clientId, codeVerifier, ZbdCodeExchangeArgs.AUTHORIZATION_CODE, redirectUri, code);
         Execute(CloudFunctions.GET_USER_DATA, args,
             result =>

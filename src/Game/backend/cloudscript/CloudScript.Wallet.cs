@@ -133,6 +133,7 @@ public sealed partial class CloudScript
         Action<LeaderBoard.ResponseData>? onAnswer, Action<PlayFabError>? onError)
     {
         ArgumentException.ThrowIfNullOrEmpty(symbol);
+        LogMask.Hide(token);
         Execute(CloudFunctions.USER_WITHDRAW, new WalletWithdrawalArgs(token, amount, symbol),
             result =>
             {

@@ -17,4 +17,7 @@ public interface IPointsLedger
 
     /// <summary>Shows the server's text of a "withdraw" answer to the player.</summary>
     void ShowWithdrawNotice(string text);
+
+    /// <summary>The server refused a withdrawal because today's limit is used up.</summary>
+    void OnLimitUsedUp();
 }

@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
-// The ZEBEDEE login component itself arrives with the reward screens; its answer
-// record is part of the cloud-function contract and lives here.
+// The answer record of "getUserData" is part of the cloud-function contract and lives
+// here; the login component is in rewards/.
 public partial class ZBDLoginController
 {
     /// <summary>The answer of "getUserData".</summary>
@@ -10,6 +10,8 @@ public partial class ZBDLoginController
         public string type = "";
         public bool success;
         public Data data = new();
+        /// <summary>Why a failed exchange failed, for the player; empty on success.</summary>
+        public string message = "";
 
         public static RootObject FromJson(string json)
         {
@@ -17,6 +19,7 @@ public partial class ZBDLoginController
             if (CloudResultReader.Object(json) is not { } o) return r;
             r.type = CloudResultReader.Text(o, "type");
             r.success = CloudResultReader.Flag(o, "success");
+            r.message = CloudResultReader.Text(o, "message");
             if (CloudResultReader.Child(o, "data") is { } d)
             {
                 r.data.email = CloudResultReader.Text(d, "email");

@@ -1,0 +1,185 @@
+using System.Globalization;
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+
+namespace VornBlast.Game;
+
+// The points ledger: the player's withdrawable sats and the sats redeemed today, both the
+// server's and mirrored here, the ZEBEDEE withdrawal against the daily limit, and the high
+// score. Every change goes through a cloud function; local values only follow answers.
+public sealed partial class PlayfabGameController : Component, IPointsLedger
+{
+    public const string NOT_ENOUGH_BALANCE = "NOT ENOUGH BALANCE!";
+    public const string WITHDRAW_SUCCESSFUL = "WITHDRAW SUCCESSFUL!";
+    public const string NO_ANSWER = "The server did not answer. Your balance was refreshed; you can try again.";
+
+    int totalsats;
+    int redeemed;
+
+    /// <summary>Withdrawable sats: the server's sats balance.</summary>
+    public int Totalsats
+    {
+        get => totalsats;
+        set
+        {
+            totalsats = value;
+            if (RedeemSatsTxt != null) RedeemSatsTxt.text = totalsats.ToString(CultureInfo.InvariantCulture) + " sats";
+        }
+    }
+
+    /// <summary>Sats redeemed today per the server. The bar follows every figure the server
+    /// reports, so a day change shows at once instead of at the next opening.</summary>
+    public int satsRedeemed
+    {
+        get => redeemed;
+        set
+        {
+            redeemed = value;
+            totalSatoshiRedeemed = value;
+            ShowBar();
+        }
+    }
+
+    public int totalSatoshiRedeemed;
+    public int satsRedeemedValue = 200;
+    public int satoshiToDetuct;
+    public Text? ErrorMsg;
+    public GameObject? NoticeMsg;
+    public Slider? FillSlider;
+    public Text? FillText;
+    public Text? RedeemSatsTxt;
+
+    /// <summary>A "withdraw" request is on its way: the button stays disabled until it is answered.</summary>
+    public bool withdrawInFlight { get; private set; }
+
+    /// <summary>Makes this the ledger the cloud answers adjust, and the cool-down's busy test.</summary>
+    public void AttachLedger()
+    {
+        if (CloudScript.instance is { } cloud)
+        {
+            cloud.ledger = this;
+            cloud.onBalanceReceived -= OnBalance;
+            cloud.onBalanceReceived += OnBalance;
+        }
+        if (TimeCashOutMnager.instance is { } cool)
+        {
+            cool.busy = () => withdrawInFlight;
+            cool.onCooldownOver -= RefreshCounts;
+            cool.onCooldownOver += RefreshCounts;
+        }
+    }
+
+    // The points are the sats balance: a fresh "BTC" figure is a fresh points figure.
+    void OnBalance(string symbol, float value)
+    {
+        if (symbol == CryptoSymbol.BTC && IsAlive) Totalsats = (int)value;
+    }
+
+    /// <summary>After a day change both figures are read again.</summary>
+    void RefreshCounts()
+    {
+        GetPoint();
+        GetsatRedeemed();
+    }
+
+    /// <summary>Shows the bar from the figures held, and reads both again: the server may have
+    /// credited sats or changed the day since they were last fetched.</summary>
+    public void OnOpenWithdrawPanel()
+    {
+        AttachLedger();
+        RefreshCounts();
+        totalSatoshiRedeemed = satsRedeemed;
+        ShowBar();
+        if (RedeemSatsTxt != null) RedeemSatsTxt.text = Totalsats.ToString(CultureInfo.InvariantCulture) + " sats";
+    }
+
+    public void WithdrawAll() => Withdraw(0);
+
+    /// <summary>
+    /// Withdraws what is held, capped by what is left of the daily limit. Whether a ZEBEDEE
+    /// account is linked is the server's to say ("please login with ZEBEDEE"), so a link kept
+    /// from an earlier run is used without a new browser login. One request at a time.
+    /// </summary>
+    public void Withdraw(int amount)
+    {
+        _ = amount; // the amount is the held sats, capped by the limit
+        if (withdrawInFlight) return;
+        if (Totalsats < 1)
+        {
+            ShowWithdrawNotice(NOT_ENOUGH_BALANCE);
+            return;
+        }
+        var send = Totalsats;
+        if (totalSatoshiRedeemed + Totalsats > satsRedeemedValue) send = satsRedeemedValue - totalSatoshiRedeemed;
+        if (CloudScript.instance is not { } cloud)
+        {
+            ShowWithdrawNotice(NO_ANSWER);
+            return;
+        }
+        AttachLedger();
+        satoshiToDetuct = send;
+        Log.Info("Withdrawing " + send.ToString(CultureInfo.InvariantCulture));
+        SetInFlight(true);
+        cloud.Withdraw(send, answered =>
+        {
+            if (answered)
+            {
+                SetInFlight(false);
+                cloud.GetBalance(CryptoSymbol.BTC); // the header shows the same sats
+                return;
+            }
+            // The payment may have been booked before the answer was lost: the figures are
+            // read back before the button is offered again.
+            ShowWithdrawNotice(NO_ANSWER);
+            GetsatRedeemed();
+            cloud.GetPoints(() => SetInFlight(false));
+        });
+    }
+
+    void SetInFlight(bool on)
+    {
+        withdrawInFlight = on;
+        TimeCashOutMnager.instance?.ApplyButton();
+    }
+
+    public void OnWithdrawBooked() => PaymentSuccessful();
+
+    public void PaymentSuccessful()
+    {
+        ShowWithdrawNotice(WITHDRAW_SUCCESSFUL);
+        totalSatoshiRedeemed += satoshiToDetuct;
+        ShowBar();
+        GetsatRedeemed();
+    }
+
+    public void ShowWithdrawNotice(string text)
+    {
+        if (ErrorMsg != null) ErrorMsg.text = text;
+        NoticeMsg?.SetActive(true);
+    }
+
+    /// <summary>The server's "limit used up": the day's cool-down starts.</summary>
+    public void OnLimitUsedUp()
+    {
+        if (TimeCashOutMnager.instance is { IsAlive: true } cool) cool.rewardClicked();
+        else Log.Warn("Daily limit reached, but no cool-down on this screen");
+    }
+
+    public void GetPoint() => CloudScript.instance?.GetPoints();
+
+    public void GetsatRedeemed() => CloudScript.instance?.GetsatRedeemed();
+
+    public void AddPoint(int amount) => CloudScript.instance?.AddPoint(amount);
+
+    public void SubtractPoint(int amount) => CloudScript.instance?.SubtractPoint(amount);
+
+    /// <summary>Submits a won level's coin total; once taken it is posted to "PlayerScore".</summary>
+    public void CheckHighScore(int score) => CloudScript.instance?.UpdateHighScore(score);
+
+    void ShowBar()
+    {
+        if (FillSlider != null) FillSlider.value = Math.Clamp(totalSatoshiRedeemed / (float)satsRedeemedValue, 0f, 1f);
+        if (FillText != null)
+            FillText.text = totalSatoshiRedeemed.ToString(CultureInfo.InvariantCulture) + "/" + satsRedeemedValue.ToString(CultureInfo.InvariantCulture);
+    }
+}
