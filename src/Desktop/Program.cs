@@ -25,6 +25,11 @@ internal static class Program
         {
             options = DesktopOptions.Load(args, AppContext.BaseDirectory, Environment.GetEnvironmentVariables(),
                 warn: w => Console.Error.WriteLine("vorn-blast: " + w));
+            if (options.Help)
+            {
+                Console.WriteLine(DesktopOptions.HELP);
+                return 0;
+            }
             dataFolder = DataFolder.Resolve(options.DataDir);
             Directory.CreateDirectory(dataFolder);
         }
@@ -68,9 +73,10 @@ internal static class Program
         Log.Info($"Splash drawn {splashMs:0} ms after the process started");
         using var renderer = new Renderer(window, fonts, painting);
         using var audio = new RaylibAudio();
-        var bot = options.Autoplay ? new BotPointer() : null;
+        var bot = options.Autoplay || options.Press.Count > 0 ? new BotPointer() : null;
+        var presses = options.Press.Count > 0 ? new ScriptedPresses(options.Press, bot!) : null;
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
-        var autoplayer = bot is null ? null : new VornBlast.Game.Autoplayer(host, bot);
+        var autoplayer = options.Autoplay ? new VornBlast.Game.Autoplayer(host, bot!, copyBoosters: !options.AutoplayOwnBoosters) : null;
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
         using var game = new GameSession(host, options, dataFolder, audio);
         try
@@ -93,8 +99,7 @@ internal static class Program
         var stats = options.Stats ? new FrameStats() : null;
         stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
-        double last = 0, elapsed = 0, shownAt = -1, pressShownAt = -1, firstFrameMs = -1;
-        var toPress = new Queue<string>(options.Press?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? []);
+        double last = 0, elapsed = 0, shownAt = -1, firstFrameMs = -1;
         int exitCode = 0;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
@@ -112,8 +117,10 @@ internal static class Program
             // --speed runs several game frames per drawn one (autoplayed screenshots); each is a normal frame.
             for (int i = 0; i < options.Speed; i++)
             {
-                autoplayer?.Step();
-                host.Step(autoplayer is null ? dt : autoplayStep);
+                bool pressing = presses?.Step(host, elapsed) ?? false;
+                if (!pressing) autoplayer?.Step();
+                if (bot is not null) bot.Active = pressing || (autoplayer is not null && VornBlast.Game.Autoplayer.InControl);
+                host.Step(autoplayer is null || pressing || !bot!.Active ? dt : autoplayStep);
             }
             audio.Update();
             renderer.Draw(host);
@@ -126,11 +133,6 @@ internal static class Program
                 Log.Info($"First game frame drawn {firstFrameMs:0} ms after the process started");
             }
 
-            if (toPress.Count > 0 && ShownFor(host, toPress.Peek(), null, ref pressShownAt, elapsed, 1.0))
-            {
-                host.Find(toPress.Dequeue())?.GetComponent<VornBlast.Engine.UI.Button>()?.onClick.Invoke();
-                pressShownAt = -1;
-            }
             if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
             {
                 window.SaveScreenshot(early);

@@ -39,7 +39,7 @@ public sealed class GamePlatform
     /// <summary>Where the level files are; the shipped folder when null.</summary>
     public string? levelsDirectory { get; init; }
 
-    /// <summary>The store page the rate request opens; the game's own when null.</summary>
+    /// <summary>The page the rate request opens; when null the game never asks for a rating.</summary>
     public string? storeAddress { get; init; }
 
     /// <summary>The scene opened first (0 home, 1 map, 2 level); the home screen unless asked otherwise.</summary>

@@ -131,6 +131,39 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(4, store.GetInt("ok"));
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_read_only_data_folder_shows_the_saved_progress_and_says_once_it_cannot_save()
+    {
+        using (var first = SqliteSettingsStore.Open(DbPath))
+        {
+            CPrefs.Use(first);
+            LevelController.SetUnlockLevel(7);
+            CurrencyController.SetBalance(42);
+        }
+        CPrefs.Reset();
+        using var ro = ReadOnly.Make(dir.Path);
+        if (ro is null) return;   // nothing here can make a folder unwritable
+        var before = Directory.GetFiles(dir.Path).Order().ToList();
+
+        using var log = Log.Capture();
+        using var store = (SqliteSettingsStore)DataFolder.OpenSettings(dir.Path);
+        CPrefs.Use(store);
+        Assert.Equal(7, LevelController.GetUnlockLevel());
+        Assert.Equal(42, CurrencyController.GetBalance());
+        Assert.True(store.IsReadOnly);
+        Assert.Null(store.SetAsidePath);
+
+        // play goes on in memory; nothing claims a move, and the warning is said once
+        LevelController.SetUnlockLevel(8);
+        CurrencyController.SetBalance(50);
+        store.Save();
+        Assert.Equal(8, LevelController.GetUnlockLevel());
+        Assert.DoesNotContain(log.Lines, l => l.Contains("moved"));
+        Assert.Single(log.Lines, l => l.Contains("cannot be saved"));
+        Assert.Equal(before, Directory.GetFiles(dir.Path).Order().ToList());
+    }
+
     private static void MakeRealStore(string path)
     {
         using var store = SqliteSettingsStore.Open(path);

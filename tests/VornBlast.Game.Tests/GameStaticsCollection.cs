@@ -14,6 +14,7 @@ internal static class CommonStatics
     {
         CPrefs.Reset();
         CUtils.ResetClock();
+        CUtils.storeAddress = null;
         CurrencyController.ResetEvents();
         Vantor.Utils.ResetProgressEvents();
     }

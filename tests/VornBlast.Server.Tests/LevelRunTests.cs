@@ -30,8 +30,8 @@ public sealed class LevelRunTests
 
     public static TheoryData<int, double> Minimums => new()
     {
-        { 1, 23.4 * 0.5 },  // in the table: half the fastest win
-        { 50, 75.2 * 0.5 },
+        { 1, 19.9 * 0.5 },  // in the table: half the fastest win
+        { 50, 75.4 * 0.5 },
         { 51, 10 },         // beyond it: the default
     };
 
@@ -98,8 +98,14 @@ public sealed class LevelRunTests
     {
         await using var b = await Backend.StartAsync();
         var docs = File.ReadAllText(Path.Combine(RepoFiles.Root, "docs", "LEVELS.md"));
-        var fastest = Regex.Matches(docs, @"^\| (\d+) \| [^|]+\|[^|]+\| ([0-9.]+) \|", RegexOptions.Multiline)
-            .ToDictionary(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+        // the bot check's table, its "Fastest win (s)" column found by its header
+        var lines = docs.Split('\n');
+        int header = Array.FindIndex(lines, l => l.Contains("| Fastest win (s) |", StringComparison.Ordinal));
+        Assert.True(header >= 0, "no Fastest win column in docs/LEVELS.md");
+        static string[] Cells(string row) => row.Trim().Trim('|').Split('|').Select(c => c.Trim()).ToArray();
+        int column = Array.IndexOf(Cells(lines[header]), "Fastest win (s)");
+        var fastest = lines.Skip(header + 2).TakeWhile(l => l.StartsWith('|')).Select(Cells)
+            .ToDictionary(c => int.Parse(c[0], CultureInfo.InvariantCulture), c => double.Parse(c[column], CultureInfo.InvariantCulture));
         var options = b.Service<LevelRunOptions>();
 
         Assert.Equal(fastest.Count, options.FastestWinSeconds.Length);

@@ -1,17 +1,42 @@
 // Writes the campaign's level files and prints its difficulty table.
 // The JSON files are the source of truth: rerunning this overwrites hand edits.
-// Usage: dotnet run --project tools/LevelGen -- <levels folder> [--table]
+// Usage: dotnet run --project tools/LevelGen -- <levels folder> [--table] [--scores FILE]
+// Score targets come from the bot's won scores (tools/LevelGen/win-scores.txt, written by the
+// simulator's level check on the tuning seeds); a level without them gets about 50 points a ball.
 using System.Numerics;
 using VornBlast.Game;
 using VornBlast.LevelGen;
 
-if (args.Length < 1)
+const string USAGE = "usage: LevelGen <levels folder> [--table] [--scores FILE]";
+if (args.Length < 1 || args[0].StartsWith('-'))
 {
-    Console.Error.WriteLine("usage: LevelGen <levels folder> [--table]");
+    Console.Error.WriteLine(USAGE);
     return 2;
 }
 string dir = args[0];
 bool tableOnly = args.Contains("--table");
+int at = Array.IndexOf(args, "--scores");
+if (at >= 0 && at + 1 >= args.Length)
+{
+    Console.Error.WriteLine("--scores needs a file\n" + USAGE);
+    return 2;
+}
+string scoresPath = at >= 0 ? args[at + 1] : Path.Combine("tools", "LevelGen", "win-scores.txt");
+Dictionary<int, List<int>> wonScores = [];
+if (File.Exists(scoresPath))
+{
+    try { wonScores = ScoreTargets.Read(scoresPath); }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 2;
+    }
+}
+else if (at >= 0)
+{
+    Console.Error.WriteLine($"no such file: {scoresPath}");
+    return 2;
+}
 Directory.CreateDirectory(dir);
 
 int failed = 0;
@@ -37,7 +62,7 @@ for (int level = 1; level <= Campaign.LEVELS; level++)
         cannonPosition = plan.Cannon,
         quad = Campaign.Theme(level),
         paths = plan.Paths.Select(p => (IReadOnlyList<Vector2>)p.Select(Round).ToList()).ToList(),
-        score = Difficulty.Score(totalBalls),
+        score = (wonScores.TryGetValue(level, out var won) ? ScoreTargets.FromWins(won) : null) ?? Difficulty.Score(totalBalls),
     };
     string json = LevelWriter.Write(attacks);
     string name = LevelLoader.FileName(level);

@@ -6,11 +6,11 @@ using VornBlast.Game;
 namespace VornBlast.Sim;
 
 /// <summary>
-/// Plays every level with the autoplayer over seeds 1…K and tabulates win rate, median time to
+/// Plays every level with the autoplayer over seeds B+1…B+K and tabulates win rate, median time to
 /// win and median balls fallen. The runs go side by side on threads of this process, each on a
 /// game host of its own (level state, settings and events belong to the host).
 /// </summary>
-public static class LevelCheck
+public static partial class LevelCheck
 {
     public const string BEGIN_MARK = "<!-- level-check:begin -->";
     public const string END_MARK = "<!-- level-check:end -->";
@@ -36,7 +36,7 @@ public static class LevelCheck
         var jobs = new List<(int level, ulong seed)>();
         foreach (int n in levels)
             if (!errors.ContainsKey(n))
-                for (ulong s = 1; s <= (ulong)o.seeds; s++) jobs.Add((n, s));
+                for (ulong s = o.seedBase + 1; s <= o.seedBase + (ulong)o.seeds; s++) jobs.Add((n, s));
 
         var results = new Dictionary<(int, ulong), SimResult>();
         var failures = new Dictionary<int, string>();
@@ -55,7 +55,7 @@ public static class LevelCheck
             errors.GetValueOrDefault(n) ?? failures.GetValueOrDefault(n),
             results.Where(kv => kv.Key.Item1 == n).OrderBy(kv => kv.Key.Item2).Select(kv => kv.Value).ToList())).ToList();
 
-        string table = Table(rows, o.seeds) + Environment.NewLine + FallenByTen(rows);
+        string table = Table(rows, o) + Environment.NewLine + FallenByTen(rows) + Environment.NewLine + StarsSummary(rows);
         stdout.Write(table);
         stdout.WriteLine($"{rows.Count} levels × {o.seeds} seeds in {watch.Elapsed.TotalSeconds:F1} s");
         // a run without an outcome is a level the bot could not finish: worth replaying one by one
@@ -63,6 +63,11 @@ public static class LevelCheck
         if (unfinished.Count > 0)
             stdout.WriteLine($"{unfinished.Count} runs reached the {o.seconds:0} s limit (level:seed): {string.Join(" ", unfinished)}");
 
+        if (o.scoresPath != null)
+        {
+            WriteScores(o.scoresPath, rows, o);
+            stdout.WriteLine($"wrote the won runs' scores into {o.scoresPath}");
+        }
         if (o.writeDocs)
         {
             string docs = o.docsPath ?? DefaultDocs(levelsDir);
@@ -97,29 +102,6 @@ public static class LevelCheck
         }
         catch (RunFailure f) { return (null, f.Message); }
         catch (Exception e) { return (null, $"{e.GetType().Name}: {e.Message}"); }
-    }
-
-    public static string Table(IReadOnlyList<LevelRow> rows, int seeds)
-    {
-        var sb = new StringBuilder();
-        sb.AppendLine($"| Level | Bot win rate ({seeds} seeds) | Median time to win (s) | Fastest win (s) | Median balls fallen |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|");
-        foreach (var row in rows)
-        {
-            if (row.error != null || row.runs.Count == 0)
-            {
-                sb.AppendLine($"| {row.level} | failed | — | — | — |");
-                continue;
-            }
-            var winTimes = row.runs.Where(r => r.outcome == "won").Select(r => r.simulatedSeconds).ToList();
-            string rate = (100.0 * row.wins / row.runs.Count).ToString("F0", CultureInfo.InvariantCulture) + " %";
-            string time = winTimes.Count == 0 ? "—" : Median(winTimes).ToString("F1", CultureInfo.InvariantCulture);
-            // the backend's shortest payable run of a level is a share of this (docs/PROTOCOL.md)
-            string fastest = winTimes.Count == 0 ? "—" : winTimes.Min().ToString("F1", CultureInfo.InvariantCulture);
-            string fallen = Median(row.runs.Select(r => (double)r.ballsFallen).ToList()).ToString("0.#", CultureInfo.InvariantCulture);
-            sb.AppendLine($"| {row.level} | {rate} | {time} | {fastest} | {fallen} |");
-        }
-        return sb.ToString();
     }
 
     /// <summary>Balls fallen over every run of each ten levels: how often the chain reached the
@@ -179,7 +161,7 @@ public static class LevelCheck
     public static void WriteDocs(string path, string table, SimOptions o)
     {
         string text = File.Exists(path) ? File.ReadAllText(path) : "";
-        string command = $"dotnet run -c Release --project tools/Sim -- --check-levels --seeds {o.seeds} --seconds {o.seconds.ToString(CultureInfo.InvariantCulture)} --write-docs";
+        string command = $"dotnet run -c Release --project tools/Sim -- {CommandLine(o)} --write-docs";
         string block = $"{BEGIN_MARK}\nMade by `{command}`: the autoplayer plays every level once per seed; " +
             "a run that reaches its time limit counts as not won.\n\n" + table + END_MARK;
         int b = text.IndexOf(BEGIN_MARK, StringComparison.Ordinal);

@@ -79,10 +79,10 @@ public static class LevelRun
         return result;
     }
 
-    // the level flow's counters: stars on the bar, items shown and hit, boosters spent
+    // the level flow's counters: stars on the bar, items shown and hit, boosters spent, end-of-path bonus points
     static IReadOnlyList<KeyValuePair<string, int>> LevelFlowFigures() =>
         MainController.instance?.GetStats() is { } s
-            ? [new("stars", s.stars), new("itemsDropped", s.itemsDropped), new("itemsHit", s.itemsHit), new("boostersUsed", s.boostersUsed)]
+            ? [new("stars", s.stars), new("itemsDropped", s.itemsDropped), new("itemsHit", s.itemsHit), new("boostersUsed", s.boostersUsed), new("endBonus", s.endBonus)]
             : [];
 
     // what the chains, the shooter and the bot look like when a run stops without an outcome

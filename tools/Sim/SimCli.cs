@@ -13,6 +13,12 @@ public static class SimCli
         try
         {
             var o = SimOptions.Parse(args);
+            if (o.help)
+            {
+                stdout.WriteLine(SimOptions.USAGE);
+                stdout.WriteLine(SimOptions.OPTIONS);
+                return 0;
+            }
             string levelsDir = o.levelsDir ?? LevelLoader.LevelsDirectory;
             LevelLoader.LevelsDirectory = levelsDir;
             if (o.soakMinutes != null) return Soak.Run(o, levelsDir, stdout, stderr);

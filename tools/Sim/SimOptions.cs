@@ -14,6 +14,10 @@ public sealed record SimOptions
     public float? soakMinutes { get; init; }
     public bool checkLevels { get; init; }
     public int seeds { get; init; } = 20;
+    /// <summary>The level check plays seeds base+1 … base+K, so a held-out set never overlaps the tuning one.</summary>
+    public ulong seedBase { get; init; }
+    /// <summary>Where the level check writes every won run's score, by level (for LevelGen).</summary>
+    public string? scoresPath { get; init; }
     public int requireWins { get; init; }
     public bool writeDocs { get; init; }
     public string? levelsDir { get; init; }
@@ -21,11 +25,32 @@ public sealed record SimOptions
     public int? jobs { get; init; }
     /// <summary>Every booster's count at the level start; null keeps a fresh install's stock.</summary>
     public int? boosters { get; init; }
+    public bool help { get; init; }
 
     public const string USAGE =
         "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay] [--invariants] [--boosters N] [--levels-dir DIR]\n" +
         "       VornBlast.Sim --soak MINUTES [--seed K] [--seconds S] [--levels-dir DIR]\n" +
-        "       VornBlast.Sim --check-levels [--seeds K] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--boosters N] [--levels-dir DIR]";
+        "       VornBlast.Sim --check-levels [--seeds K] [--seed-base B] [--scores FILE] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--boosters N] [--levels-dir DIR]";
+
+    public const string OPTIONS = """
+
+          --level N            play level N once and print the run as JSON
+          --seconds S          stop a run after S simulated seconds (default 300)
+          --seed K             seed of the run's random source (default 1)
+          --autoplay           let the bot play
+          --invariants         check the chains' invariants after every frame
+          --boosters N         start with N of every booster instead of a fresh install's stock
+          --levels-dir DIR     read the level files from DIR
+          --soak MINUTES       play random levels and seeds with the bot and the invariants
+          --check-levels       play every level over K seeds and print the table
+          --seeds K            how many seeds the level check plays (default 20)
+          --seed-base B        the level check plays seeds B+1 … B+K (default 0)
+          --scores FILE        write every won run's score by level to FILE (LevelGen reads it)
+          --require-wins W     exit 1 when a level is won fewer than W times
+          --write-docs         put the table into docs/LEVELS.md (or --docs FILE)
+          --jobs J             runs side by side (default one per core)
+          --help               print this and exit
+        """;
 
     public static SimOptions Parse(IReadOnlyList<string> args)
     {
@@ -48,15 +73,19 @@ public sealed record SimOptions
                 "--soak" => o with { soakMinutes = PositiveFloat(a, Value()), autoplay = true, invariants = true },
                 "--check-levels" => o with { checkLevels = true, autoplay = true },
                 "--seeds" => o with { seeds = PositiveInt(a, Value()) },
+                "--seed-base" => o with { seedBase = SeedBase(Value()) },
+                "--scores" => o with { scoresPath = Value() },
                 "--require-wins" => o with { requireWins = NonNegativeInt(a, Value()) },
                 "--write-docs" => o with { writeDocs = true },
                 "--docs" => o with { docsPath = Value() },
                 "--levels-dir" => o with { levelsDir = Value() },
                 "--jobs" => o with { jobs = PositiveInt(a, Value()) },
                 "--boosters" => o with { boosters = NonNegativeInt(a, Value()) },
+                "--help" or "-h" => o with { help = true },
                 _ => throw new UsageException($"unknown option {a}"),
             };
         }
+        if (o.help) return o;
         int modes = (o.level != null && o.soakMinutes == null && !o.checkLevels ? 1 : 0) + (o.soakMinutes != null ? 1 : 0) + (o.checkLevels ? 1 : 0);
         if (modes == 0) throw new UsageException("say what to run: --level N, --soak MINUTES or --check-levels");
         if (modes > 1 || (o.level != null && (o.soakMinutes != null || o.checkLevels)))
@@ -76,6 +105,10 @@ public sealed record SimOptions
     static float PositiveFloat(string name, string v) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && float.IsFinite(f)
             ? f : throw new UsageException($"{name} wants a number above 0, not \"{v}\"");
+
+    static ulong SeedBase(string v) =>
+        ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s) && s <= ulong.MaxValue - 100_000
+            ? s : throw new UsageException($"--seed-base wants a whole number, not \"{v}\"");
 
     static ulong Seed(string v) =>
         ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)

@@ -50,6 +50,13 @@ public sealed record SimResult
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    static readonly string[] KNOWN =
+        ["level", "seed", "outcome", "simulatedSeconds", "frames", "ballsSpawned", "ballsFallen", "score",
+         "shotsFired", "ballsExploded", "longestChainReaction", "wallMs"];
+
+    /// <summary>A figure of <see cref="extra"/>, 0 when the run did not report it.</summary>
+    public int Extra(string name) => extra.FirstOrDefault(kv => kv.Key == name).Value;
+
     /// <summary>Reads back what <see cref="ToJson"/> wrote (the level check reads its child runs).</summary>
     public static SimResult FromJson(string json)
     {
@@ -70,6 +77,8 @@ public sealed record SimResult
             shotsFired = Int("shotsFired"),
             ballsExploded = Int("ballsExploded"),
             longestChainReaction = Int("longestChainReaction"),
+            extra = r.EnumerateObject().Where(p => Array.IndexOf(KNOWN, p.Name) < 0 && p.Value.ValueKind == JsonValueKind.Number)
+                .Select(p => new KeyValuePair<string, int>(p.Name, p.Value.GetInt32())).ToList(),
             wallMs = r.TryGetProperty("wallMs", out var ms) ? ms.GetInt64() : 0,
         };
     }

@@ -8,9 +8,11 @@ namespace VornBlast.Desktop;
 /// What the executable was asked to do. Layers, later wins: appsettings.json
 /// beside the executable, environment variables VORNBLAST__..., command-line flags.
 /// </summary>
-public sealed record DesktopOptions
+public sealed partial record DesktopOptions
 {
     public string? Backend { get; init; }
+    /// <summary>The page the rate request opens (setting "RateAddress"); no rate request without it.</summary>
+    public string? RateAddress { get; init; }
     public int Level { get; init; } = 1;
     public bool LevelGiven { get; init; }
     public string? DataDir { get; init; }
@@ -20,6 +22,8 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool Fullscreen { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot spends the profile's boosters instead of a copy.</summary>
+    public bool AutoplayOwnBoosters { get; init; }
     /// <summary>Game frames per drawn frame (1–8), for watching an autoplayed level quickly.</summary>
     public int Speed { get; init; } = 1;
     /// <summary>Open the art and widget showcase instead of the game.</summary>
@@ -34,10 +38,12 @@ public sealed record DesktopOptions
     /// <summary>A link handed over at start, as the system hands an app the link that started it (a sign-in's redirect).</summary>
     public string? Link { get; init; }
 
-    /// <summary>Buttons to press, comma-separated, each once it has been on screen for a second (screenshots of screens behind buttons).</summary>
-    public string? Press { get; init; }
+    /// <summary>Buttons to press in turn once each shows (development: screenshots behind a button).</summary>
+    public IReadOnlyList<string> Press { get; init; } = [];
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
+    /// <summary>Print the options and exit.</summary>
+    public bool Help { get; init; }
     /// <summary>The raw arguments, for the development-only flags handled by the game.</summary>
     public IReadOnlyList<string> Args { get; init; } = [];
 
@@ -53,6 +59,7 @@ public sealed record DesktopOptions
         ["--stats"] = ("Stats", false),
         ["--fullscreen"] = ("Fullscreen", false),
         ["--autoplay"] = ("Autoplay", false),
+        ["--autoplay-own-boosters"] = ("AutoplayOwnBoosters", false),
         ["--showcase"] = ("Showcase", false),
         ["--speed"] = ("Speed", true),
         ["--scene"] = ("Scene", true),
@@ -60,6 +67,8 @@ public sealed record DesktopOptions
         ["--shot-text"] = ("ShotText", true),
         ["--link"] = ("Link", true),
         ["--press"] = ("Press", true),
+        ["--help"] = ("Help", false),
+        ["-h"] = ("Help", false),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
         ["--set-ruby"] = ("Dev:SetRuby", true),
         ["--set-unlock-level"] = ("Dev:SetUnlockLevel", true),
@@ -68,30 +77,57 @@ public sealed record DesktopOptions
 
     public const string EnvPrefix = "VORNBLAST__";
 
+    /// <summary>Every flag the executable takes.</summary>
+    internal static IEnumerable<string> FlagNames => Flags.Keys;
+
     public static DesktopOptions Load(string[] args, string baseDirectory, IDictionary environment, Action<string>? warn = null)
     {
-        var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(baseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
-            .AddInMemoryCollection(FromEnvironment(environment))
-            .AddInMemoryCollection(FromArgs(args, warn));
-        return FromConfiguration(builder.Build(), args);
+        var fromArgs = FromArgs(args, warn);
+        var fromEnvironment = FromEnvironment(environment);
+        string json = Path.Combine(baseDirectory, "appsettings.json");
+        IConfiguration c;
+        try
+        {
+            c = new ConfigurationBuilder()
+                .AddJsonFile(json, optional: true, reloadOnChange: false)
+                .AddInMemoryCollection(fromEnvironment)
+                .AddInMemoryCollection(fromArgs)
+                .Build();
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException)
+        {
+            // the configuration library wraps the parser's error; its inner message says where
+            throw new DesktopOptionsException($"{json} cannot be read: {(e.InnerException ?? e).Message}");
+        }
+        // An error names where the value came from: the flag, the environment variable or the file.
+        string Source(string key)
+        {
+            if (fromArgs.ContainsKey(key)) return Flags.First(f => f.Value.Key == key).Key;
+            foreach (DictionaryEntry e in environment)
+                if (e.Key is string name && name.StartsWith(EnvPrefix, StringComparison.OrdinalIgnoreCase)
+                    && string.Equals(name[EnvPrefix.Length..], key, StringComparison.OrdinalIgnoreCase))
+                    return name;
+            return $"\"{key}\" in {json}";
+        }
+        return FromConfiguration(c, args, Source);
     }
 
-    internal static IEnumerable<KeyValuePair<string, string?>> FromEnvironment(IDictionary environment)
+    internal static Dictionary<string, string?> FromEnvironment(IDictionary environment)
     {
-        var result = new List<KeyValuePair<string, string?>>();
+        var result = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (DictionaryEntry e in environment)
         {
             if (e.Key is not string name || !name.StartsWith(EnvPrefix, StringComparison.OrdinalIgnoreCase)) continue;
             string key = name[EnvPrefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal);
-            if (key.Length > 0) result.Add(new(key, e.Value as string));
+            if (key.Length > 0) result[key] = e.Value as string;
         }
         return result;
     }
 
-    internal static IEnumerable<KeyValuePair<string, string?>> FromArgs(string[] args, Action<string>? warn)
+    /// <summary>The flags as configuration keys; a flag given twice keeps its last value, as is usual.</summary>
+    internal static Dictionary<string, string?> FromArgs(string[] args, Action<string>? warn)
     {
-        var result = new List<KeyValuePair<string, string?>>();
+        var result = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         for (int i = 0; i < args.Length; i++)
         {
             string arg = args[i];
@@ -109,7 +145,7 @@ public sealed record DesktopOptions
             }
             if (!flag.TakesValue)
             {
-                result.Add(new(flag.Key, inlineValue ?? "true"));
+                result[flag.Key] = inlineValue ?? "true";
                 continue;
             }
             string? value = inlineValue;
@@ -118,47 +154,50 @@ public sealed record DesktopOptions
                 if (i + 1 >= args.Length) throw new DesktopOptionsException($"{arg} needs a value");
                 value = args[++i];
             }
-            result.Add(new(flag.Key, value));
+            result[flag.Key] = value;
         }
         return result;
     }
 
-    private static DesktopOptions FromConfiguration(IConfiguration c, string[] args)
+    private static DesktopOptions FromConfiguration(IConfiguration c, string[] args, Func<string, string> source)
     {
-        int? level = Int(c, "Level", "--level", min: 1);
+        int? level = Int(c, "Level", source, min: 1);
         return new DesktopOptions
         {
-            Backend = Url(c["Backend"]),
+            Backend = Url(c["Backend"], source),
+            RateAddress = Url(c["RateAddress"], source, "RateAddress"),
             Level = level ?? 1,
             LevelGiven = level.HasValue,
             DataDir = Blank(c["DataDir"]),
-            Seed = Int(c, "Seed", "--seed", min: int.MinValue),
+            Seed = Int(c, "Seed", source, min: int.MinValue),
             Screenshot = Blank(c["Screenshot"]),
-            QuitAfter = Seconds(c, "QuitAfter", "--quit-after"),
+            QuitAfter = Seconds(c, "QuitAfter", source),
             Stats = Bool(c, "Stats"),
             Fullscreen = Bool(c, "Fullscreen"),
             Autoplay = Bool(c, "Autoplay"),
+            AutoplayOwnBoosters = Bool(c, "AutoplayOwnBoosters"),
             Showcase = Bool(c, "Showcase"),
-            Speed = Math.Min(Int(c, "Speed", "--speed", min: 1) ?? 1, 8),
-            Scene = SceneIndex(c["Scene"]),
+            Speed = Math.Min(Int(c, "Speed", source, min: 1) ?? 1, 8),
+            Scene = SceneIndex(c["Scene"], source),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
-            Link = StartupLink(c["Link"]),
-            Press = Blank(c["Press"]),
+            Link = StartupLink(c["Link"], source),
+            Press = Blank(c["Press"])?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
+            Help = Bool(c, "Help"),
             Configuration = c,
             Args = args,
         };
     }
 
-    private static string? StartupLink(string? s)
+    private static string? StartupLink(string? s, Func<string, string> source)
     {
         s = Blank(s);
         if (s is null) return null;
-        if (!Uri.TryCreate(s, UriKind.Absolute, out _)) throw new DesktopOptionsException($"--link wants an absolute address, not '{s}'");
+        if (!Uri.TryCreate(s, UriKind.Absolute, out _)) throw new DesktopOptionsException($"{source("Link")} wants an absolute address, not '{s}'");
         return s;
     }
 
-    private static int? SceneIndex(string? s)
+    private static int? SceneIndex(string? s, Func<string, string> source)
     {
         s = Blank(s);
         if (s is null) return null;
@@ -168,25 +207,26 @@ public sealed record DesktopOptions
             "map" => 1,
             "level" => 2,
             _ when int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i) && i is >= 0 and <= 2 => i,
-            _ => throw new DesktopOptionsException($"--scene wants home, map or level, not '{s}'"),
+            _ => throw new DesktopOptionsException($"{source("Scene")} wants home, map or level, not '{s}'"),
         };
     }
 
     private static string? Blank(string? s) => string.IsNullOrWhiteSpace(s) ? null : s.Trim();
 
-    private static string? Url(string? s)
+    private static string? Url(string? s, Func<string, string> source, string key = "Backend")
     {
         s = Blank(s);
         if (s is null) return null;
         if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new DesktopOptionsException($"--backend wants an http(s) address, not '{s}'");
+            throw new DesktopOptionsException($"{source(key)} wants an http(s) address, not '{s}'");
         return s.TrimEnd('/');
     }
 
-    private static int? Int(IConfiguration c, string key, string flag, int min)
+    private static int? Int(IConfiguration c, string key, Func<string, string> source, int min)
     {
         string? s = Blank(c[key]);
         if (s is null) return null;
+        string flag = source(key);
         if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
             throw new DesktopOptionsException(min > int.MinValue
                 ? $"{flag} wants a whole number of at least {min}, not '{s}'"
@@ -194,10 +234,11 @@ public sealed record DesktopOptions
         return v;
     }
 
-    private static double? Seconds(IConfiguration c, string key, string flag)
+    private static double? Seconds(IConfiguration c, string key, Func<string, string> source)
     {
         string? s = Blank(c[key]);
         if (s is null) return null;
+        string flag = source(key);
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) || !(v > 0) || double.IsInfinity(v))
             throw new DesktopOptionsException($"{flag} wants a positive number of seconds, not '{s}'");
         return v;

@@ -100,6 +100,7 @@ internal sealed class GameSession : IDisposable
             backend = _backend is null ? null : new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
             // A screenshot run shows the screen itself, not the launch splash over it.
             splash = _options.Screenshot is null,
+            storeAddress = _options.RateAddress,
         };
         int scene = _options.Scene ?? (_options.LevelGiven ? GameApp.LEVEL_SCENE : GameApp.HOME_SCENE);
         if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);

@@ -4,11 +4,13 @@ using VornBlast.Game;
 namespace VornBlast.Desktop;
 
 /// <summary>
-/// The autoplayer's finger in the window: its presses replace the mouse for the
-/// frames it plays (--autoplay), through the same input the mouse would give.
+/// The autoplayer's finger in the window: its presses replace the mouse while it
+/// plays a level (--autoplay), through the same input the mouse would give.
 /// </summary>
 internal sealed class BotPointer : IPointerDriver
 {
+    /// <summary>While false (no level is being played) the mouse is the finger again.</summary>
+    public bool Active { get; set; } = true;
     public Vector2 Position { get; private set; }
     public bool Held { get; private set; }
     private bool _pressed, _released;

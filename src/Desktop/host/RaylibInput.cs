@@ -15,7 +15,7 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocu
 
     public void Poll(InputFrame frame)
     {
-        if (bot is not null) PollBot(frame, bot);
+        if (bot is { Active: true }) PollBot(frame, bot);
         else PollMouse(frame);
         frame.wheelDelta = Raylib.GetMouseWheelMove();
         PollKeys(frame);

@@ -9,15 +9,17 @@ namespace VornBlast.Desktop;
 /// The settings store in one SQLite file, with every entry cached in memory for reads.
 /// Each Set or Delete commits before it returns (WAL, synchronous=FULL), so a process
 /// killed right after a write keeps it. A file that cannot be opened or read is moved
-/// aside under a timestamped name and a fresh store is started in its place.
+/// aside under a timestamped name and a fresh store is started in its place. A file that can be
+/// read but not written (a read-only folder or file) is read and kept as it is: this run's changes
+/// live in memory only, which is said once.
 /// </summary>
 public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
 {
     public const string FILE_NAME = "settings.db";
 
     private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
+    private readonly SqliteCommand? upsert;
+    private readonly SqliteCommand? delete;
     private readonly Dictionary<string, SettingsEntry> cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
@@ -29,17 +31,22 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
     /// <summary>Where an unreadable file found at start-up was moved, or null when the file was sound.</summary>
     public string? SetAsidePath { get; }
 
+    /// <summary>True when the file could only be read: nothing of this run reaches the disk.</summary>
+    public bool IsReadOnly { get; }
+
     /// <summary>Rows skipped at load because their type or value did not fit (left in the file untouched).</summary>
     public int SkippedRows { get; private set; }
 
-    private SqliteSettingsStore(string path, string? setAsidePath)
+    private SqliteSettingsStore(string path, string? setAsidePath, bool readOnly = false)
     {
         FilePath = path;
         SetAsidePath = setAsidePath;
+        IsReadOnly = readOnly;
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            // read-only: immutable, so SQLite needs no journal or shared-memory file beside it
+            DataSource = readOnly ? new Uri(path).AbsoluteUri + "?immutable=1" : path,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
             DefaultTimeout = 5,
         }.ToString());
@@ -48,6 +55,11 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
             connection.Open();
             // Read everything before changing anything, so a file we set aside is exactly as found.
             CheckIntegrity();
+            if (readOnly)
+            {
+                LoadAll();
+                return;
+            }
             Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             LoadAll();
             Execute("PRAGMA journal_mode=WAL;");
@@ -64,9 +76,10 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
     }
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>. An unreadable file is set aside (with its
-    /// journal files) as "<c>name.broken-yyyyMMdd-HHmmss</c>", a warning is logged and a fresh
-    /// store is opened. A file locked by another process is not set aside: that error is thrown.
+    /// Opens the store at <paramref name="path"/>. A file that can be read but not written is opened
+    /// read-only (<see cref="IsReadOnly"/>). An unreadable file is set aside (with its journal files)
+    /// as "<c>name.broken-yyyyMMdd-HHmmss</c>", a warning is logged and a fresh store is opened. A file
+    /// locked by another process is not set aside: that error is thrown, as is one that cannot be moved.
     /// </summary>
     public static SqliteSettingsStore Open(string path, TimeProvider? clock = null)
     {
@@ -77,12 +90,29 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
         {
             return new SqliteSettingsStore(path, null);
         }
+        catch (Exception e) when (IsUnwritable(e, path) && TryOpenReadOnly(path) is { } readOnly)
+        {
+            Log.Warn("Settings store " + path + " cannot be written (" + e.Message + "); the saved progress is read, but this run cannot be saved");
+            return readOnly;
+        }
         catch (Exception e) when (IsUnreadable(e))
         {
+            // SetAside throws when the file cannot be moved; only a completed move is reported
             string aside = SetAside(path, clock ?? TimeProvider.System);
             Log.Warn("Settings store " + path + " could not be read (" + e.Message + "); moved it to " + aside + " and started with defaults");
             return new SqliteSettingsStore(path, aside);
         }
+    }
+
+    // The file or its folder refuses writes (permissions, a read-only mount), while the file is there to read.
+    private static bool IsUnwritable(Exception e, string path) =>
+        File.Exists(path) && e is SqliteException { SqliteErrorCode: 8 or 14 } // SQLITE_READONLY, SQLITE_CANTOPEN
+        || File.Exists(path) && e is UnauthorizedAccessException;
+
+    private static SqliteSettingsStore? TryOpenReadOnly(string path)
+    {
+        try { return new SqliteSettingsStore(path, null, readOnly: true); }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException) { return null; }
     }
 
     public override bool HasKey(string key)
@@ -109,6 +139,7 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
             ThrowIfDisposed();
             cache.Clear();
             unsaved.Clear();
+            if (IsReadOnly) return;
             try
             {
                 Execute("DELETE FROM prefs;");
@@ -128,6 +159,7 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
         lock (gate)
         {
             ThrowIfDisposed();
+            if (IsReadOnly) return;
             if (unsavedDeleteAll)
             {
                 try { Execute("DELETE FROM prefs;"); unsavedDeleteAll = false; }
@@ -144,8 +176,8 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
         {
             if (disposed) return;
             disposed = true;
-            upsert.Dispose();
-            delete.Dispose();
+            upsert?.Dispose();
+            delete?.Dispose();
             connection.Dispose();
         }
     }
@@ -164,6 +196,7 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
     // A failed write keeps the value in the cache for this run and is retried on Save.
     private void TryWrite(string key, SettingsEntry? entry)
     {
+        if (upsert is null || delete is null) return;   // read-only: said once when opened
         try
         {
             if (entry is { } e)

@@ -29,11 +29,21 @@ public sealed class Autoplayer
     Sphere? lastFlying;
     float sinceBooster = BoosterPolicy.COOLDOWN;
 
-    public Autoplayer(GameHost host, IPointerDriver pointer)
+    readonly bool copyBoosters;
+    bool copied;
+
+    /// <param name="copyBoosters">spend boosters from a copy of the player's stock, leaving the stored one alone</param>
+    public Autoplayer(GameHost host, IPointerDriver pointer, bool copyBoosters = false)
     {
         this.host = host;
         this.pointer = pointer;
+        this.copyBoosters = copyBoosters;
     }
+
+    /// <summary>True while a level is being played: the bot holds the pointer only then, so the
+    /// player's mouse works on the dialogs and screens around the levels.</summary>
+    public static bool InControl =>
+        MainController.instance is { IsAlive: true, status: MainController.Status.Playing } && BallShooter.instance is { IsAlive: true };
 
     public static Autoplayer ForHeadless(HeadlessHost host) => new(host, new HeadlessPointer(host));
 
@@ -47,6 +57,18 @@ public sealed class Autoplayer
 
     public void Step()
     {
+        if (copyBoosters && !copied)
+        {
+            Utils.UseBoosterCopy();   // at the first step: the store is open by then
+            copied = true;
+        }
+        if (!InControl)
+        {
+            // the level is over: let go, and leave the pointer to the player
+            if (holding) pointer.PointerUp(heldAt);
+            holding = false;
+            return;
+        }
         planner.Observe(host.Time.unscaledDeltaTime);
         sinceBooster += host.Time.unscaledDeltaTime;
         if (holding)

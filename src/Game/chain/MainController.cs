@@ -75,6 +75,7 @@ public partial class MainController : BaseController
         if (!LoadLevel()) return;
         var loaded = attacks!;
         PlayUtils.instance?.CutColors(loaded.numColors);
+        BallShooter.instance?.KeepToColors(loaded.numColors);
         numPaths = loaded.numPaths;
         sphereControllers = new SphereController[numPaths];
         SphereController.attacks = loaded;
@@ -102,6 +103,7 @@ public partial class MainController : BaseController
             Log.Error("Level " + level + " could not be loaded: " + error.Message);
             status = Status.Completed;
             L.loadFailed?.Invoke(level, error);
+            OnLevelUnplayable(error);
             return false;
         }
     }
@@ -109,6 +111,8 @@ public partial class MainController : BaseController
     /// <summary>Adds points to the level score and the score counter.</summary>
     public static void AddScore(int points)
     {
+        // Once the level has ended the dialog shows the final score; nothing landing later may change the counter.
+        if (instance is { status: Status.Completed }) return;
         if (instance != null) instance.score = (int)Math.Clamp((long)instance.score + points, int.MinValue, int.MaxValue);
         ScoreNumber.instance?.AddScore(points);
     }

@@ -33,10 +33,26 @@ public partial class Sphere
     /// <summary>Puts the shadow and the ice cover where the ball is.</summary>
     protected void FollowBall()
     {
+        LayerByPath();
         if (shadow == null && iceLayer == 0) return;
         var p = transform.position;
         if (shadow != null) shadow.transform.position = p + SHADOW_OFFSET;
         if (iceLayer != 0 && iceCover != null) iceCover.transform.position = p + ICE_OFFSET;
+    }
+
+    /// <summary>Sorting steps between two paths' balls: shadow, ball, and room for what sits on a ball.</summary>
+    public const int PATH_LAYER_STEP = 3;
+    int drawnOnPath;
+
+    // Where two tracks cross, the second path's balls and their shadows lie over the first path's
+    // balls, so the crossing reads as one track passing over the other.
+    void LayerByPath()
+    {
+        int path = controller is { index: > 0 } c ? c.index : 0;
+        if (path == drawnOnPath) return;
+        drawnOnPath = path;
+        if (sRenderer != null) sRenderer.sortingOrder = path * PATH_LAYER_STEP;
+        if (shadow?.GetComponent<SpriteRenderer>() is { } r) r.sortingOrder = path * PATH_LAYER_STEP - 1;
     }
 
     static Vector3 ShooterDirection() => BallShooter.instance is IChainShooter s ? s.currentDirection : Vector3.UnitY;

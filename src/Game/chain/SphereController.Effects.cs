@@ -75,6 +75,8 @@ public partial class SphereController
     /// <summary>Bonuses of 1000 every 0.2 s at points 2.0 apart along the rest of the path.</summary>
     public void GiveComplimentOnComplete(Sphere last)
     {
+        // A lost level's chains still empty into the hole; paying them would raise the score behind the dialog.
+        if (MainController.instance is { status: MainController.Status.Completed }) return;
         var positions = EndBonusPositions(last.transform.position, last.pathIndex);
         MainController.instance?.SetCompleteTime(Now + 1.0f + 0.2f * positions.Count);
         StartRoutine(GiveEndBonuses(positions));
@@ -107,7 +109,9 @@ public partial class SphereController
         for (int i = 0; i < positions.Count; i++)
         {
             yield return Wait02;
-            MainController.instance?.GiveCompliment(positions[i], END_BONUS);
+            if (MainController.instance is not { } main) yield break;
+            main.endBonusScore += END_BONUS;
+            main.GiveCompliment(positions[i], END_BONUS);
         }
     }
 }

@@ -14,10 +14,32 @@ public static partial class Utils
     sealed class Listeners { public Action<int>? changed; }
     static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
-    public static int GetBoosterNumber(int boosterID) => CPrefs.GetInt("booster_" + boosterID + "_number", DEFAULT_BOOSTER_NUMBER);
+    public static int GetBoosterNumber(int boosterID) =>
+        Copy.stock is { } copy && (uint)boosterID < (uint)copy.Length
+            ? copy[boosterID]
+            : CPrefs.GetInt("booster_" + boosterID + "_number", DEFAULT_BOOSTER_NUMBER);
 
     /// <summary>Stores the stock without raising the event (the shop refreshes its own labels).</summary>
-    public static void SetBoosterNumber(int boosterID, int number) => CPrefs.SetInt("booster_" + boosterID + "_number", number);
+    public static void SetBoosterNumber(int boosterID, int number)
+    {
+        if (Copy.stock is { } copy && (uint)boosterID < (uint)copy.Length) copy[boosterID] = number;
+        else CPrefs.SetInt("booster_" + boosterID + "_number", number);
+    }
+
+    // While set, the stocks are read and changed here and the stored ones stay as they are (per host).
+    sealed class BoosterCopy { public int[]? stock; }
+    static BoosterCopy Copy => HostSlot<BoosterCopy>.Get(static () => new BoosterCopy());
+
+    /// <summary>From now on boosters are spent from a copy of the stored stock (a bot playing for the
+    /// player must not use up the player's boosters); <see cref="UseStoredBoosters"/> ends it.</summary>
+    public static void UseBoosterCopy()
+    {
+        var copy = new int[BoosterID.COUNT];
+        for (int id = 0; id < copy.Length; id++) copy[id] = CPrefs.GetInt("booster_" + id + "_number", DEFAULT_BOOSTER_NUMBER);
+        Copy.stock = copy;
+    }
+
+    public static void UseStoredBoosters() => Copy.stock = null;
 
     public static void ChangeBoosterNumber(int boosterID, int value)
     {
@@ -35,5 +57,9 @@ public static partial class Utils
     public static double GetAskRateTime() => CPrefs.GetDouble("ask_rate_time");
 
     /// <summary>Drops every subscriber of the progress events (a new host or a test starts clean).</summary>
-    public static void ResetProgressEvents() => L.changed = null;
+    public static void ResetProgressEvents()
+    {
+        L.changed = null;
+        Copy.stock = null;
+    }
 }

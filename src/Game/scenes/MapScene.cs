@@ -106,6 +106,7 @@ public static class MapScene
             b.starEffect = starEffect;
             b.levelText = label;
             b.available = entry.available;
+            b.problem = entry.problem;
         });
     }
 

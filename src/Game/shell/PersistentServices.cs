@@ -26,11 +26,15 @@ public static class PersistentServices
         BuildFader(go.transform);
     }
 
+    /// <summary>The toast's centre below the screen's top edge, in reference pixels.</summary>
+    public const float TOAST_FROM_TOP = 100;
+
     static void BuildToast(Transform parent)
     {
         var rt = UiFactory.Node(parent, "Toast", Vector2.Zero, new Vector2(UiFactory.WIDTH - 20, 84));
-        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
-        rt.anchoredPosition = new Vector2(0, 220);
+        // near the top, above every dialog's panel: at the bottom it covered the dialogs' own buttons
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
+        rt.anchoredPosition = new Vector2(0, -TOAST_FROM_TOP);
         var group = rt.gameObject.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
         var anim = rt.gameObject.AddComponent<Animator>(a => a.AddState("Toast_Idle", 0));
         var background = UiFactory.Panel(rt.transform, "Background", Vector2.Zero, new Vector2(300, 84), UiSprites.TOAST);

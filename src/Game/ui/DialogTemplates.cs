@@ -39,7 +39,8 @@ public static class DialogTemplates
     }
 
     public static readonly Template quitGame = new("QuitGameDialog", go =>
-        YesNo<QuitGameDialog>(go, "Quit", "Do you want to quit the game?", "Quit", "Stay"));
+        // leaving is the red, cautious choice; staying the green, safe one
+        YesNo<QuitGameDialog>(go, "Quit", "Do you want to quit the game?", "Quit", "Stay", UiSprites.BUTTON_RED, UiSprites.BUTTON_GREEN));
 
     public static readonly Template yesNo = new("YesNoDialog", go =>
         YesNo<YesNoDialog>(go, "", "", "Yes", "No"));
@@ -52,7 +53,7 @@ public static class DialogTemplates
     });
 
     public static readonly Template rate = new("RateDialog", go =>
-        YesNo<RateDialog>(go, "Enjoying Vorn-Blast?", "Rate us in the store, it takes a moment and helps a lot!", "Rate", "Later"));
+        YesNo<RateDialog>(go, "Enjoying Vorn-Blast?", "Rate us, it takes a moment and helps a lot!", "Rate", "Later", noSprite: UiSprites.BUTTON));
 
     public static readonly Template settings = new("SettingsDialog", go =>
     {
@@ -107,14 +108,15 @@ public static class DialogTemplates
     }
 
     /// <summary>A framed yes/no dialog of kind <typeparamref name="T"/> with its two buttons wired.</summary>
-    public static T YesNo<T>(GameObject go, string titleText, string messageText, string yesLabel, string noLabel)
+    public static T YesNo<T>(GameObject go, string titleText, string messageText, string yesLabel, string noLabel,
+        string yesSprite = UiSprites.BUTTON_GREEN, string noSprite = UiSprites.BUTTON_RED)
         where T : YesNoDialog, new()
     {
         var d = Frame<T>(go, titleText, messageText, DefaultPanel);
         float y = -DefaultPanel.Y / 2 + 80;
         var panel = d.panel!.transform;
-        UiFactory.Button(panel, "ButtonYes", yesLabel, new Vector2(-140, y), sprite: UiSprites.BUTTON_GREEN).onClick.AddListener(d.OnYesClick);
-        UiFactory.Button(panel, "ButtonNo", noLabel, new Vector2(140, y), sprite: UiSprites.BUTTON_RED).onClick.AddListener(d.OnNoClick);
+        UiFactory.Button(panel, "ButtonYes", yesLabel, new Vector2(-140, y), sprite: yesSprite).onClick.AddListener(d.OnYesClick);
+        UiFactory.Button(panel, "ButtonNo", noLabel, new Vector2(140, y), sprite: noSprite).onClick.AddListener(d.OnNoClick);
         return d;
     }
 }

@@ -78,5 +78,15 @@ public static class LevelDialogTemplates
         replay.gameObject.AddComponent<ButtonReplay>(b => b.useScreenFader = true);
         var menu = UiFactory.Button(panel, "ButtonMenu", "Menu", new Vector2(150, -CompleteSize.Y / 2 + 90), new Vector2(260, 96), UiSprites.BUTTON_GREEN);
         menu.gameObject.AddComponent<ButtonPlay>(b => { b.gotoIndex = 1; b.useScreenFader = true; });
+        AddRewardsAndNext(go, panel, replay, menu);
     });
+
+    static void AddRewardsAndNext(GameObject go, Transform panel, Button replay, Button menu)
+    {
+        var rewards = UiFactory.Label(panel, "RewardsText", "", new Vector2(0, -190), new Vector2(560, 56),
+            UiFactory.BODY_SIZE, UiFactory.TitleColor, bold: true);
+        var next = UiFactory.Button(panel, "ButtonNext", "Next", new Vector2(200, -CompleteSize.Y / 2 + 90), new Vector2(180, 96), UiSprites.BUTTON_GREEN);
+        next.gameObject.AddComponent<ButtonNext>();
+        go.AddComponent<CompleteRewards>(c => { c.rewardsText = rewards; c.next = next; c.replay = replay; c.menu = menu; });
+    }
 }

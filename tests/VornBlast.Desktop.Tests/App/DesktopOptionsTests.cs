@@ -83,9 +83,56 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_value_in_the_environment_is_refused_too()
+    public void A_bad_value_is_refused_naming_where_it_came_from()
     {
-        var e = Assert.Throws<DesktopOptionsException>(() => Load([], new Hashtable { ["VORNBLAST__LEVEL"] = "-3" }));
-        Assert.Contains("--level", e.Message);
+        var env = Assert.Throws<DesktopOptionsException>(() => Load([], new Hashtable { ["VORNBLAST__LEVEL"] = "-3" }));
+        Assert.Contains("VORNBLAST__LEVEL", env.Message);
+
+        var file = Assert.Throws<DesktopOptionsException>(() => Load([], json: """{ "Level": "two", "Backend": "http://ok.example" }"""));
+        Assert.Contains("\"Level\" in ", file.Message);
+        Assert.Contains("appsettings.json", file.Message);
+        Assert.DoesNotContain("--level", file.Message);
+
+        // the flag that overrides a bad file value is the one named
+        var flag = Assert.Throws<DesktopOptionsException>(() => Load(["--seed", "x"], json: """{ "Seed": "y" }"""));
+        Assert.StartsWith("--seed wants", flag.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"Level\": 3,, }")]
+    [InlineData("{ \"Level\": ")]
+    [InlineData("not json")]
+    public void A_malformed_appsettings_file_is_refused_with_its_name(string json)
+    {
+        var e = Assert.Throws<DesktopOptionsException>(() => Load([], json: json));
+        Assert.Contains("appsettings.json cannot be read", e.Message);
+    }
+
+    [Fact]
+    public void A_flag_given_twice_keeps_its_last_value()
+    {
+        var o = Load(["--level", "2", "--level", "3", "--stats", "--stats", "--backend=http://a.example", "--backend", "http://b.example"]);
+        Assert.Equal((3, true, "http://b.example"), (o.Level, o.Stats, o.Backend));
+    }
+
+    [Fact]
+    public void Help_is_asked_for_and_names_every_flag_as_the_readme_does()
+    {
+        Assert.True(Load(["--help"]).Help);
+        Assert.True(Load(["-h"]).Help);
+        Assert.False(Load([]).Help);
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        foreach (var flag in DesktopOptions.FlagNames.Where(f => f.StartsWith("--", StringComparison.Ordinal)))
+        {
+            Assert.Contains(flag, DesktopOptions.HELP);
+            Assert.Contains("`" + flag, readme);
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "VornBlast.sln"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no VornBlast.sln above the test folder");
     }
 }

@@ -36,6 +36,45 @@ public sealed class LevelRunTests : IDisposable
         Assert.True(GameState.IsNormal());
     }
 
+    [Fact]
+    public void The_cannons_first_balls_are_of_the_levels_colours()
+    {
+        // levels 1 and 2 use three colours; the cannon fills its slots before the level is read
+        foreach (int level in new[] { 1, 2 })
+            for (ulong seed = 1; seed <= 10; seed++)
+            {
+                var host = new HeadlessHost(1f / 60f, seed);
+                host.MakeCurrent();
+                LevelScene.Build(host, level);
+                host.Tick();
+                foreach (var slot in BallShooter.instance!.slots)
+                {
+                    Assert.NotNull(slot.sphere);
+                    Assert.True((int)slot.sphere.type < 3, $"level {level} seed {seed}: the cannon holds {slot.sphere.type}");
+                }
+                LevelScene.ResetStatics();
+            }
+    }
+
+    [Fact]
+    public void Where_tracks_cross_the_second_paths_balls_and_shadows_are_drawn_over_the_first_paths_balls()
+    {
+        var host = new HeadlessHost(1f / 60f, 3);
+        host.MakeCurrent();
+        var main = LevelScene.Build(host, 7);   // two paths that cross twice
+        host.Tick();
+        Assert.Equal(2, main.sphereControllers.Length);
+        Assert.True(host.RunUntil(() => main.sphereControllers.All(c => c.spheres.Count(b => b.shadow != null) >= 3), 40f));
+
+        var drawn = host.Rendering.GetDrawList().ToList();
+        int Order(Sphere s) => drawn.IndexOf(s.sRenderer!);
+        int ShadowOrder(Sphere s) => drawn.IndexOf(s.shadow!.GetComponent<SpriteRenderer>()!);
+        var lower = main.sphereControllers[0].spheres.Where(s => s.shadow != null).ToList();
+        var upper = main.sphereControllers[1].spheres.Where(s => s.shadow != null).ToList();
+        int lastLower = lower.Max(Order);
+        Assert.All(upper, s => Assert.True(ShadowOrder(s) > lastLower && Order(s) > ShadowOrder(s), $"{s} is drawn under the first path"));
+    }
+
     static void CheckLinks(SphereController c, int[] counts)
     {
         for (int i = 0; i < c.spheres.Count; i++)

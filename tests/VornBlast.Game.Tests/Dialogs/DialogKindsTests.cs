@@ -33,6 +33,7 @@ public class DialogKindsTests : DialogTestBase
     [Fact]
     public void Rate_yes_opens_the_store_page_and_stops_further_requests()
     {
+        CUtils.storeAddress = "https://vorn-blast.example/rate";
         Dialogs.ShowDialog(DialogType.Rate, DialogShow.REPLACE_CURRENT);
         Settle();
         host.ClickButton("ButtonYes");

@@ -31,6 +31,19 @@ public class DialogLayoutTests : DialogTestBase
             Assert.True(t.fontSize >= (t.gameObject.name == "Title" ? 36 : 28), $"{type}: '{t.text}' is {t.fontSize} px");
     }
 
+    [Theory]
+    // red warns, green is the safe or wanted way, the plain button is neutral
+    [InlineData(DialogType.QuitGame, UiSprites.BUTTON_RED, UiSprites.BUTTON_GREEN)]
+    [InlineData(DialogType.Rate, UiSprites.BUTTON_GREEN, UiSprites.BUTTON)]
+    public void Yes_and_no_are_coloured_by_what_they_do(DialogType type, string yes, string no)
+    {
+        Dialogs.ShowDialog(type, DialogShow.REPLACE_CURRENT);
+        Settle();
+        var dialog = Dialogs.current!;
+        string Sprite(string name) => dialog.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == name).GetComponent<Image>()!.sprite!;
+        Assert.Equal((yes, no), (Sprite("ButtonYes"), Sprite("ButtonNo")));
+    }
+
     [Fact]
     public void The_overlay_keeps_the_pointer_off_the_screen_below_an_open_dialog()
     {

@@ -59,7 +59,15 @@ public sealed class DialogTests : IDisposable
         host.ClickButton("ButtonBuy1");
         Assert.Equal(0, CurrencyController.GetBalance());
         Assert.Equal(5, Vantor.Utils.GetBoosterNumber(BoosterID.BOMB));
-        Assert.Equal("Succesful", Toast.instance!.currentMessage);
+        Assert.Equal("Successful", Toast.instance!.currentMessage);
+        // the toast keeps clear of the shop's buttons, the close button above all
+        var toast = Toast.instance.gameObject.transform.Find("Background")!.gameObject.GetComponent<VornBlast.Engine.UI.Image>()!.rectTransform.GetWorldRect();
+        foreach (var b in shop.GetComponentsInChildren<VornBlast.Engine.UI.Button>())
+        {
+            var r = b.rectTransform.GetWorldRect();
+            bool apart = r.max.X <= toast.min.X || toast.max.X <= r.min.X || r.max.Y <= toast.min.Y || toast.max.Y <= r.min.Y;
+            Assert.True(apart, $"the toast covers {b.gameObject.name}");
+        }
         Assert.Equal("0", shop.GetComponentsInChildren<CurrencyBallance>()[0].text!.text);
 
         host.RunFor(3f);

@@ -83,6 +83,31 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     [Fact]
+    public void After_a_loss_the_emptying_chain_adds_nothing_to_the_score_the_dialog_shows()
+    {
+        // nobody shoots: the chain runs into the hole, the fifth ball loses, the rest follow
+        LevelFlowStatics.Reset();
+        var host = LevelFlowStatics.Track(new HeadlessHost(seed: 3));
+        host.MakeCurrent();
+        var attacks = new Attacks
+        {
+            speed = 2f,
+            paths = [new[] { new Vector2(-3, 0), new Vector2(3, 0) }],
+            itemConfig = new ItemConfig { maxItems = 0 },
+            attacks = [new Attack { listBalls = "1 2 3 1 2 3 1 2" }],
+        };
+        var main = LevelScene.Build(host, attacks);
+        Assert.True(host.RunUntil(() => main.status == MainController.Status.Completed, 60f));
+        Assert.False(main.isWin);
+        var dialog = host.FindObjectsOfType<CompleteDialog>().Single();
+
+        host.RunFor(30f);
+        Assert.Empty(main.sphereControllers[0].spheres);
+        Assert.Equal(dialog.score, ScoreNumber.instance!.Number);
+        Assert.Equal(dialog.score, main.score);
+    }
+
+    [Fact]
     public void In_a_tournament_falling_balls_do_not_end_the_level_before_5000()
     {
         CPrefs.Reset();

@@ -71,7 +71,7 @@ public sealed class LevelButtonTests : MapTestBase
     }
 
     [Fact]
-    public void A_level_whose_file_does_not_load_is_shown_unavailable_and_cannot_be_played()
+    public void A_level_whose_file_does_not_load_is_shown_unavailable_and_says_why_instead_of_playing()
     {
         var dir = Directory.CreateTempSubdirectory("vb-map-").FullName;
         try
@@ -89,14 +89,31 @@ public sealed class LevelButtonTests : MapTestBase
             Assert.Equal(5, Map.levelButtons!.transform.childCount);
             foreach (int broken in new[] { 2, 4 })
             {
-                Assert.False(Button(broken).GetComponent<Button>()!.interactable);
                 Assert.Equal(MapSprites.NODE_BROKEN, Button(broken).GetComponent<Image>()!.sprite);
-                Button(broken).OnClick();
                 Assert.Contains(log.Lines, l => l.Contains("level " + broken + " is unavailable"));
+                // pressing it says why, and plays nothing
+                host.ClickButton(MapScene.LEVEL_BUTTON_PREFIX + broken);
+                host.Tick(2);
+                var dialog = DialogController.instance!.current!;
+                Assert.Equal(DialogType.Ok, dialog.dialogType);
+                var texts = dialog.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+                Assert.Contains("Level " + broken + " cannot be played", texts);
+                Assert.Contains(texts, t => t.Contains(LevelLoader.FileName(broken)));
+                host.ClickButton("ButtonOk");
+                host.RunFor(1);
             }
             Assert.True(Button(3).GetComponent<Button>()!.interactable);
-            host.RunFor(1);
             Assert.Equal(1, LevelController.GetCurrentLevel());
+            Assert.Equal(GameApp.MAP_SCENE, host.Scenes.activeSceneIndex);
+
+            // a level scene asked to play a broken level says so and goes back to the map
+            LevelController.SetCurrentLevel(2);
+            host.Scenes.LoadScene(GameApp.LEVEL_SCENE);
+            host.Tick(3);
+            var message = DialogController.instance!.current!;
+            Assert.Contains("Level 2 cannot be played", message.GetComponentsInChildren<Text>().Select(t => t.text));
+            host.ClickButton("ButtonOk");
+            Assert.True(host.RunUntil(() => host.Scenes.activeSceneIndex == GameApp.MAP_SCENE, 3));
         }
         finally
         {

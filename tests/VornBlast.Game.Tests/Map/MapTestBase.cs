@@ -18,6 +18,7 @@ public abstract class MapTestBase : IDisposable
     protected readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
     protected readonly RecordingBrowser browser = new();
     protected readonly HeadlessHost host = new();
+    protected const string RATE_PAGE = "https://vorn-blast.example/rate";
 
     protected MapTestBase() => ResetAll();
 
@@ -31,6 +32,7 @@ public abstract class MapTestBase : IDisposable
             browser = browser,
             splash = false,
             levelsDirectory = levelsDirectory,
+            storeAddress = RATE_PAGE,
         });
         prepare?.Invoke();
         host.Tick();

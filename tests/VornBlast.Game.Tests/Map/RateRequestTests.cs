@@ -25,6 +25,20 @@ public sealed class RateRequestTests : MapTestBase
     }
 
     [Fact]
+    public void Without_a_configured_rating_page_the_game_never_asks()
+    {
+        // a desktop build has no store page of its own: a prompt would open a page that does not exist
+        OpenMap(() =>
+        {
+            CUtils.storeAddress = null;
+            LevelController.SetUnlockLevel(6);
+        });
+        Assert.False(RateShowing);
+        CUtils.RateGame();
+        Assert.Empty(browser.opened);
+    }
+
+    [Fact]
     public void After_a_refusal_the_next_request_comes_only_on_a_visit_more_than_30_minutes_later()
     {
         OpenMap(() => LevelController.SetUnlockLevel(6));
@@ -52,7 +66,7 @@ public sealed class RateRequestTests : MapTestBase
         OpenMap(() => LevelController.SetUnlockLevel(6));
         host.ClickButton("ButtonYes");
         host.RunFor(1);
-        Assert.Equal([CUtils.storeAddress], browser.opened);
+        Assert.Equal([RATE_PAGE], browser.opened);
 
         LevelController.SetUnlockLevel(10);
         clock.Advance(TimeSpan.FromHours(2));

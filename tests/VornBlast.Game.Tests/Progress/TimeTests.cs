@@ -71,7 +71,7 @@ public class TimeTests : ProgressTestBase
     {
         var opened = new List<string>();
         CUtils.urlOpener = opened.Add;
-        string configured = CUtils.storeAddress;
+        string? configured = CUtils.storeAddress;
         CUtils.storeAddress = "https://store.example/vorn";
         try
         {

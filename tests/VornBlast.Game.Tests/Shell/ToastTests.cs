@@ -11,7 +11,7 @@ public class ToastTests : ShellTestBase
     {
         var changes = new List<(string? msg, double at)>();
         double start = host.Time.unscaledTimeAsDouble;
-        Toast.ShowMessage("Succesful", 1.5f);
+        Toast.ShowMessage("Successful", 1.5f);
         Toast.ShowMessage("Not enough rubies, please buy more.", 2.0f);
         string? last = "";
         host.RunUntil(() =>
@@ -21,7 +21,7 @@ public class ToastTests : ShellTestBase
             return changes.Count == 3;
         }, 10f);
 
-        Assert.Equal(new[] { "Succesful", "Not enough rubies, please buy more.", null }, changes.Select(c => c.msg));
+        Assert.Equal(new[] { "Successful", "Not enough rubies, please buy more.", null }, changes.Select(c => c.msg));
         Assert.Equal(0, changes[0].at, 3);
         Assert.InRange(changes[1].at, 2.5, 2.5 + 2 * host.FrameTime);   // 1.5 s shown + 1.0 s hiding
         Assert.InRange(changes[2].at, 5.5, 5.5 + 3 * host.FrameTime);   // then 2.0 + 1.0
@@ -33,7 +33,7 @@ public class ToastTests : ShellTestBase
     public void The_background_fits_the_message_and_hides_with_it()
     {
         Assert.False(T.messageTransform.gameObject.activeSelf);
-        Toast.ShowMessage("Succesful", 1f);
+        Toast.ShowMessage("Successful", 1f);
         var text = T.messageTransform.gameObject.GetComponent<VornBlast.Engine.UI.Text>()!;
         Assert.Equal(UiFactory.PreferredWidth(text) + 30, T.backgroundTransform.sizeDelta.X, 3);
         Assert.True(T.backgroundTransform.gameObject.activeSelf);

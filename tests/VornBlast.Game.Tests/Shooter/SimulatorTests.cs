@@ -86,6 +86,62 @@ public sealed partial class SimulatorTests : IDisposable
         Assert.StartsWith("sim: ", r.stderr);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--level", "1", "--help")]
+    public void Help_prints_the_options_and_exits_0(params string[] args)
+    {
+        var r = Sim(args);
+        Assert.Equal(0, r.code);
+        Assert.Equal("", r.stderr);
+        foreach (var option in new[] { "--level", "--soak", "--check-levels", "--seed-base", "--scores", "--boosters", "--help" })
+            Assert.Contains(option, r.stdout);
+    }
+
+    [Theory]
+    [InlineData(0, 40, 0.0, 0.088)]
+    [InlineData(40, 40, 0.912, 1.0)]
+    [InlineData(20, 40, 0.352, 0.648)]
+    [InlineData(34, 40, 0.709, 0.929)]
+    public void A_win_rate_carries_its_95_percent_interval(int wins, int runs, double lo, double hi)
+    {
+        var (l, h) = LevelCheck.Wilson(wins, runs);
+        Assert.Equal(lo, l, 3);
+        Assert.Equal(hi, h, 3);
+    }
+
+    [Fact]
+    public void The_table_names_its_seeds_and_splits_the_wins_by_stars()
+    {
+        static SimResult Run(ulong seed, string outcome, int score, int stars) => new()
+        {
+            level = 1, seed = seed, outcome = outcome, score = score, autoplay = true,
+            extra = [new("stars", stars), new("endBonus", score / 2)],
+        };
+        var rows = new List<LevelCheck.LevelRow>
+        {
+            new(1, null, [Run(101, "won", 1000, 1), Run(102, "won", 3000, 2), Run(103, "won", 4000, 2), Run(104, "won", 9000, 3), Run(105, "lost", 500, 1)]),
+        };
+        var o = SimOptions.Parse(["--check-levels", "--seeds", "5", "--seed-base", "100"]);
+        string table = LevelCheck.Table(rows, o);
+        Assert.Contains("5 seeds, 101–105", table);
+        Assert.Contains("| 1 | 80 % | 38–96 % |", table);
+        Assert.Contains("| 25 % / 50 % / 25 % | 3500 |", table);
+        Assert.Contains("median 50 %", LevelCheck.StarsSummary(rows));
+
+        var file = Path.GetTempFileName();
+        try
+        {
+            LevelCheck.WriteScores(file, rows, o);
+            var lines = File.ReadAllLines(file);
+            Assert.StartsWith("# ", lines[0]);
+            Assert.Contains("--seed-base 100", lines[0]);
+            Assert.Equal("1 1000 3000 4000 9000", lines[1]);
+        }
+        finally { File.Delete(file); }
+    }
+
     [Fact]
     public void The_level_table_goes_between_its_marks_and_replaces_the_old_one()
     {

@@ -22,7 +22,17 @@ public sealed class LevelHud : Component
     public Transform? effectsLayer;
     public readonly List<FooterBooster> boosters = [];
 
+    /// <summary>"LEVEL n" over the score.</summary>
+    public Text? levelText;
+
     public override void Awake() => instance = this;
+
+    // the main controller has read the level number by now: it starts first
+    public override void Start()
+    {
+        if (levelText != null && MainController.instance is { level: > 0 } main)
+            levelText.text = "LEVEL " + main.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public override void OnDestroy()
     {
@@ -61,8 +71,11 @@ public sealed class LevelHud : Component
         var pause = UiFactory.Button(top.transform, "ButtonPause", "", new Vector2(-315, 0), new Vector2(64, 64), "icon_pause");
         pause.gameObject.AddComponent<ButtonPause>();
 
-        var scoreText = UiFactory.Label(top.transform, "Score", "0", new Vector2(ScoreScreenPoint.X - 360, 0), new Vector2(200, 64),
-            40, Color.white, bold: true);
+        hud.levelText = UiFactory.Label(top.transform, "LevelNumber", "", new Vector2(ScoreScreenPoint.X - 360, 24), new Vector2(200, 26),
+            20, new Color(0.75f, 0.8f, 0.95f), bold: true);
+        hud.levelText.raycastTarget = false;
+        var scoreText = UiFactory.Label(top.transform, "Score", "0", new Vector2(ScoreScreenPoint.X - 360, -8), new Vector2(200, 56),
+            38, Color.white, bold: true);
 
         float barX = 170;
         UiFactory.Panel(top.transform, "StarBarBack", new Vector2(barX, -8), new Vector2(BAR_WIDTH, BAR_HEIGHT), "bar_back").raycastTarget = false;

@@ -9,4 +9,5 @@ public sealed record LevelStats
     public int boostersUsed { get; init; }
     public int score { get; init; }
     public int maxCombo { get; init; }
+    public int endBonus { get; init; }
 }

@@ -12,10 +12,15 @@ public partial class MainController
     static readonly Music.Type[] LEVEL_MUSIC = [Music.Type.Main1, Music.Type.Main1, Music.Type.Main3];
 
     public int numStars;
+    /// <summary>Rubies this win paid for stars earned for the first time.</summary>
+    public int rubiesEarned;
     public CProgress? progress;
 
 
     public int numBoostersUsed { get; private set; }
+
+    /// <summary>Points paid by the end-of-path bonuses, part of <see cref="score"/> (the level check compares them with play).</summary>
+    public int endBonusScore;
 
     // steps 1–2: before the level number is read
     void OnLevelStarting()
@@ -72,6 +77,7 @@ public partial class MainController
         if (isWin)
         {
             numStars = reached;
+            rubiesEarned = StarRubies.Credit(level, numStars);
             LevelController.SetNumStar(level, numStars);
             if (level == LevelController.GetUnlockLevel()) LevelController.SetUnlockLevel(level + 1);
             Sound.instance?.Play(Sound.Others.Win, 0.5f);
@@ -101,5 +107,6 @@ public partial class MainController
         boostersUsed = numBoostersUsed,
         score = score,
         maxCombo = maxCombo,
+        endBonus = endBonusScore,
     };
 }

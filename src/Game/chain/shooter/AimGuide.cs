@@ -4,16 +4,22 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>
-/// A faint line from the cannon along the direction a shot at the pointer would take, ending
-/// where the ball would first touch a chain ball (or at the edge of the view). A player's aid:
-/// it reads the scene and changes nothing in play.
+/// A line from the cannon along the direction a shot at the pointer would take, in the colour of
+/// the loaded ball over a dark edge (so it shows on every backdrop), ending on the chain ball the
+/// shot would hit (or at the edge of the view). A player's aid: it reads the scene and changes
+/// nothing in play.
 /// </summary>
 public sealed class AimGuide : Component
 {
-    public static readonly Color GUIDE_COLOR = new(1f, 1f, 1f, 0.3f);
-    public const float GUIDE_WIDTH = 0.04f;
+    /// <summary>The line's colour for balls without one of their own (bombs, jokers).</summary>
+    public static readonly Color GUIDE_COLOR = new(1f, 1f, 1f, 0.75f);
+    public static readonly Color EDGE_COLOR = new(0.05f, 0.05f, 0.1f, 0.55f);
+    public const float GUIDE_WIDTH = 0.05f;
+    public const float EDGE_WIDTH = 0.1f;
+    public const float GUIDE_ALPHA = 0.8f;
 
     LineRenderer? line;
+    LineRenderer? edge;
 
     /// <summary>The chain ball the line ends on, or null when it runs to the edge.</summary>
     public Sphere? target { get; private set; }
@@ -25,36 +31,61 @@ public sealed class AimGuide : Component
         line.color = GUIDE_COLOR;
         line.sortingOrder = -1;
         line.visible = false;
+        var under = new GameObject("AimGuideEdge", Host);
+        under.transform.SetParent(transform, false);
+        edge = under.AddComponent<LineRenderer>();
+        edge.width = EDGE_WIDTH;
+        edge.color = EDGE_COLOR;
+        edge.sortingOrder = -2;
+        edge.visible = false;
+    }
+
+    /// <summary>The guide's colour for the ball about to be fired.</summary>
+    public static Color ColorFor(Sphere ball)
+    {
+        var t = ball.type == Sphere.Type.Hidden ? ball.hiddenType : ball.type;
+        if (!Sphere.IsColorType(t)) return GUIDE_COLOR;
+        var c = PlayUtils.EffectColor((int)t);
+        return new Color(c.r, c.g, c.b, GUIDE_ALPHA);
     }
 
     public override void Update()
     {
         if (line == null) return;
         target = null;
-        if (!TryAim(out var from, out var direction))
+        if (!TryAim(out var from, out var direction, out var ball))
         {
             line.visible = false;
+            if (edge != null) edge.visible = false;
             return;
         }
         var hit = ShotTracer.FirstHit(from, direction, out float distance);
         if (hit == null)
             distance = ShotGeometry.DistanceToEdge(from, direction,
                 -PlayArea.VIEW_HALF_WIDTH, PlayArea.VIEW_HALF_WIDTH, -PlayArea.VIEW_HALF_HEIGHT, PlayArea.VIEW_HALF_HEIGHT);
+        else distance += Sphere.RADIUS;   // from where the shot touches to the struck ball's rim
         target = hit;
         var to = from + direction * distance;
-        line.points.Clear();
-        line.points.Add(new Vector3(from, 0));
-        line.points.Add(new Vector3(to, 0));
-        line.visible = true;
+        line.color = ColorFor(ball);
+        foreach (var l in new[] { line, edge })
+        {
+            if (l == null) continue;
+            l.points.Clear();
+            l.points.Add(new Vector3(from, 0));
+            l.points.Add(new Vector3(to, 0));
+            l.visible = true;
+        }
     }
 
     // where the current ball would start and which way it would fly if the pointer pressed now
-    bool TryAim(out Vector2 from, out Vector2 direction)
+    bool TryAim(out Vector2 from, out Vector2 direction, out Sphere ball)
     {
         from = default;
         direction = Vector2.UnitY;
+        ball = null!;
         if (BallShooter.instance is not { IsAlive: true } shooter) return false;
-        if (shooter.slots.Length == 0 || shooter.slots[0].sphere is not { IsAlive: true } ball) return false;
+        if (shooter.slots.Length == 0 || shooter.slots[0].sphere is not { IsAlive: true } loaded) return false;
+        ball = loaded;
         if (shooter.uiEvent is { } ui && (ui.isPressed || ui.Contains(Input.pointerWorld))) return false;
         if (CUtils.IsPointerOverUIObject()) return false;
 

@@ -22,6 +22,8 @@ public sealed class LevelButton : Component
 
     /// <summary>False when the level's file is missing or invalid: the node is shown as unavailable.</summary>
     public bool available = true;
+    /// <summary>Why the level's file did not load (the loader's message), for the player who presses it.</summary>
+    public string? problem;
 
     /// <summary>The effect made for the current level, if this is it.</summary>
     public GameObject? effect { get; private set; }
@@ -46,6 +48,8 @@ public sealed class LevelButton : Component
 
         int unlockLevel = LevelController.GetUnlockLevel();
         if (level > unlockLevel || !available) look?.SetActiveSprite(false);
+        // a broken level looks unavailable but answers a press with the reason
+        if (!available && button != null) button.interactable = true;
         if (level < unlockLevel) ShowStars(LevelController.GetNumStar(level, 1));
         else if (level == unlockLevel)
         {
@@ -72,7 +76,13 @@ public sealed class LevelButton : Component
     public void OnClick()
     {
         // A locked node's button is not interactable; the check also covers callers wired by hand.
-        if (IsLocked || !available || level > LevelController.GetUnlockLevel()) return;
+        if (!available)
+        {
+            Sound.instance?.PlayButton(Sound.Button.Default);
+            UnplayableLevel.Show(level, problem);
+            return;
+        }
+        if (IsLocked || level > LevelController.GetUnlockLevel()) return;
         Sound.instance?.PlayButton(Sound.Button.Default);
         LevelController.SetCurrentLevel(level);
         CUtils.LoadScene(2, true);

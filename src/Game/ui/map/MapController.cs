@@ -68,7 +68,7 @@ public sealed class MapController : BaseController
 
     void AskForRate()
     {
-        if (CUtils.IsGameRated()) return;
+        if (CUtils.IsGameRated() || !CUtils.IsRateConfigured) return;
         if (!IsRateDue(unlockLevel, CUtils.GetCurrentTime(), Vantor.Utils.GetAskRateTime())) return;
         if (DialogController.instance is not { IsAlive: true } dialogs)
         {

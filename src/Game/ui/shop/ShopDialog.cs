@@ -12,7 +12,7 @@ public sealed class ShopDialog : Dialog
     public static readonly IReadOnlyList<int> BOOSTER_NUMBERS = BoosterShop.BOOSTER_NUMBERS;
 
     public const string NOT_ENOUGH_RUBIES = "Not enough rubies, please buy more.";
-    public const string PURCHASE_DONE = "Succesful";
+    public const string PURCHASE_DONE = "Successful";
     public const float PAUSE_DELAY = 0.5f;
 
     public TabBehaviour? tabs;

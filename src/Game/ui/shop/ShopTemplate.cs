@@ -28,6 +28,8 @@ public static class ShopTemplate
         {
             var button = UiFactory.Button(panel, "Tab" + i, tabs.tabName[i], new Vector2(-150 + 300 * i, Size.Y / 2 - 210),
                 new Vector2(280, 72), "tab");
+            // white would vanish on the light tab: the dialog's title colour reads on it
+            if (button.transform.Find("Label")?.gameObject.GetComponent<Text>() is { } label) label.color = UiFactory.TitleColor;
             var selected = UiFactory.Panel(button.transform, "Selected", Vector2.Zero, new Vector2(280, 72), "tab_selected");
             selected.raycastTarget = false;
             selected.transform.SetSiblingIndex(0);
@@ -64,8 +66,24 @@ public static class ShopTemplate
 
     static void BuildRubies(Transform content)
     {
-        UiFactory.Panel(content, "RubyBig", new Vector2(0, 160), new Vector2(160, 160), "ruby").raycastTarget = false;
-        UiFactory.Body(content, "Each booster pack costs " + ShopDialog.BOOSTER_PRICE + " rubies. Rubies come with the daily gifts and rewards.",
-            new Vector2(0, -60), new Vector2(560, 200));
+        UiFactory.Panel(content, "RubyBig", new Vector2(0, 220), new Vector2(140, 140), "ruby").raycastTarget = false;
+        var how = UiFactory.Body(content, RubyTab.HOW, new Vector2(0, 40), new Vector2(560, 180));
+        var next = UiFactory.Label(content, "NextRuby", "", new Vector2(0, -120), new Vector2(560, 110),
+            UiFactory.BODY_SIZE, UiFactory.TitleColor, bold: true);
+        UiFactory.Body(content, "Each booster pack costs " + ShopDialog.BOOSTER_PRICE + " rubies.", new Vector2(0, -240), new Vector2(560, 60));
+        content.gameObject.AddComponent<RubyTab>(t => { t.howText = how; t.nextText = next; t.lastLevel = LastLevel(); });
+    }
+
+    static int LastLevel()
+    {
+        try
+        {
+            var numbers = LevelLoader.LevelNumbers(LevelLoader.LevelsDirectory);
+            return numbers.Count == 0 ? int.MaxValue : numbers[^1];
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return int.MaxValue;
+        }
     }
 }

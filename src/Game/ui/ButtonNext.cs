@@ -1,0 +1,29 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>The complete dialog's next button: the level after the one just won.</summary>
+public sealed class ButtonNext : MyButton
+{
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        if (MainController.instance is not { } main) return;
+        GameState.pauseGame = false;
+        LevelController.SetCurrentLevel(main.level + 1);
+        CUtils.LoadScene(GameApp.LEVEL_SCENE, true);
+    }
+
+    /// <summary>Whether a level follows <paramref name="level"/> among the level files.</summary>
+    public static bool HasNext(int level, string? levelsDirectory)
+    {
+        try
+        {
+            return LevelLoader.LevelNumbers(levelsDirectory ?? LevelLoader.LevelsDirectory).Contains(level + 1);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return false;
+        }
+    }
+}
