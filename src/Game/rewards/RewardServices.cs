@@ -1,3 +1,5 @@
+using VornBlast.Engine;
+
 namespace VornBlast.Game;
 
 /// <summary>
@@ -7,17 +9,28 @@ namespace VornBlast.Game;
 /// </summary>
 public static class RewardServices
 {
-    public static IDeepLinks? deepLinks { get; private set; }
-    public static IBrowser? browser { get; private set; }
-    public static IHttpTransport? http { get; private set; }
-    public static RewardSettings settings { get; private set; } = new();
+    // Each game host has its own.
+    sealed class Services
+    {
+        public IDeepLinks? deepLinks;
+        public IBrowser? browser;
+        public IHttpTransport? http;
+        public RewardSettings settings = new();
+    }
+    static Services S => HostSlot<Services>.Get(static () => new Services());
+
+    public static IDeepLinks? deepLinks => S.deepLinks;
+    public static IBrowser? browser => S.browser;
+    public static IHttpTransport? http => S.http;
+    public static RewardSettings settings => S.settings;
 
     public static void Configure(IDeepLinks? links, IBrowser? browserService, IHttpTransport? transport, RewardSettings? rewardSettings)
     {
-        deepLinks = links;
-        browser = browserService;
-        http = transport;
-        settings = rewardSettings ?? new RewardSettings();
+        var s = S;
+        s.deepLinks = links;
+        s.browser = browserService;
+        s.http = transport;
+        s.settings = rewardSettings ?? new RewardSettings();
     }
 
     public static void Reset() => Configure(null, null, null, null);

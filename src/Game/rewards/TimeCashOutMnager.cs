@@ -24,7 +24,7 @@ public sealed class TimeCashOutMnager : Component
     /// <summary>Seconds between fetches while no server time could be had.</summary>
     public const float RETRY_SECONDS = 5f;
 
-    public static TimeCashOutMnager? instance { get; private set; }
+    public static TimeCashOutMnager? instance { get => HostSlot<TimeCashOutMnager>.Value; private set => HostSlot<TimeCashOutMnager>.Value = value; }
 
     public Text? timeLabel;
     public Button? timerButton;

@@ -15,7 +15,7 @@ public sealed class TimeManger : Component
     public const string TIME_FORMAT = "MM/dd/yyyy HH:mm:ss";
     public const string FAILED = "Failed to synchronize time with the server";
 
-    public static TimeManger? sharedInstance { get; private set; }
+    public static TimeManger? sharedInstance { get => HostSlot<TimeManger>.Value; private set => HostSlot<TimeManger>.Value = value; }
 
     public string _url = "";
     public string serverTimeEndpoint = "";

@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// frame, and copies its wallet-service settings for the panel's flows.</summary>
 public sealed class WithdrawPanelProperties : Component
 {
-    public static WithdrawPanelProperties? instance { get; private set; }
+    public static WithdrawPanelProperties? instance { get => HostSlot<WithdrawPanelProperties>.Value; private set => HostSlot<WithdrawPanelProperties>.Value = value; }
 
     public ZuvoWalletManager? walletManager;
     public Image? BG, One, OuterBtn, CenterBtn;

@@ -10,7 +10,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class WithdrawPanelUI : Component
 {
-    public static WithdrawPanelUI? instance { get; private set; }
+    public static WithdrawPanelUI? instance { get => HostSlot<WithdrawPanelUI>.Value; private set => HostSlot<WithdrawPanelUI>.Value = value; }
 
     public GameObject? LogoImage;
     public Button? WithdrawBtn;

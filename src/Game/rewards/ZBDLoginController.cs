@@ -31,7 +31,7 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
     public const string NO_BROWSER = "No browser to open the ZEBEDEE sign-in.";
     public const string UNREACHABLE = "Could not finish the ZEBEDEE sign-in: the game server did not answer.";
 
-    public static ZBDLoginController? instance { get; private set; }
+    public static ZBDLoginController? instance { get => HostSlot<ZBDLoginController>.Value; private set => HostSlot<ZBDLoginController>.Value = value; }
 
     public string baseUrl = "";
     public string clientId = "";
@@ -46,7 +46,10 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
     public bool WannaUseFirebase;
 
     /// <summary>Raised after a confirmed link (the realtime-database record listens here).</summary>
-    public static event Action<ZBDLoginController>? onLinked;
+    public static event Action<ZBDLoginController>? onLinked { add => L.linked += value; remove => L.linked -= value; }
+
+    sealed class Listeners { public Action<ZBDLoginController>? linked; }
+    static Listeners L => HostSlot<Listeners>.Get(static () => new Listeners());
 
     /// <summary>The last progress or outcome text, also when no label shows it.</summary>
     public string status { get; private set; } = "";
@@ -203,7 +206,7 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
         CPrefs.SetString(EMAIL_KEY, email);
         Show();
         SetStatus("Linked to ZEBEDEE as " + gamertag);
-        if (WannaUseFirebase) onLinked?.Invoke(this);
+        if (WannaUseFirebase) L.linked?.Invoke(this);
     }
 
     /// <summary>The server says no account is linked: forget the cached one.</summary>
