@@ -1,13 +1,14 @@
 namespace VornBlast.Game.Tests;
 
-/// <summary>Tests that touch the game's static state (preferences, clock, events, instances) run one at a time.</summary>
+/// <summary>Tests that change process-wide configuration (the levels folder) run one at a time, after the
+/// parallel ones. Everything else a test touches belongs to its own host.</summary>
 [CollectionDefinition("Game statics", DisableParallelization = true)]
 public sealed class GameStaticsCollection
 {
     public const string NAME = "Game statics";
 }
 
-/// <summary>The statics every screen test leaves behind: preferences, the clock, and the currency and progress events.</summary>
+/// <summary>What a screen test resets on its host: preferences, the clock, and the currency and progress events.</summary>
 internal static class CommonStatics
 {
     public static void Reset()
