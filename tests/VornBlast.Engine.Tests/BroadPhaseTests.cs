@@ -43,15 +43,29 @@ public class BroadPhaseTests
         _ => throw new ArgumentException("unknown volume"),
     };
 
-    // What a sweep over the volumes sorted by left edge reports, in its order.
-    static List<(string, string)> Expected(List<Collider> all)
+    // What a sweep over the volumes sorted by left edge reports, in its order (pairs of two quiet ones left out).
+    List<(string, string)> Expected(List<Collider> all)
     {
         var sorted = all.Where(c => c.enabled).OrderBy(LeftEdge).ToList();
         var pairs = new List<(string, string)>();
         for (int i = 0; i < sorted.Count; i++)
             for (int j = i + 1; j < sorted.Count; j++)
-                if (sorted[i].Overlaps(sorted[j])) pairs.Add((sorted[i].name, sorted[j].name));
+                if (!(quiet.Contains(sorted[i]) && quiet.Contains(sorted[j])) && sorted[i].Overlaps(sorted[j]))
+                    pairs.Add((sorted[i].name, sorted[j].name));
         return pairs;
+    }
+
+    readonly HashSet<Collider> quiet = [];
+
+    // Balls inside a chain are quiet to each other: every one but each n-th, and the play-area box.
+    void MakeQuiet(List<Collider> all, int loudEvery)
+    {
+        foreach (var c in all.Where((c, i) => (i < 160 && i % loudEvery != 0) || c.name == "bound"))
+        {
+            quiet.Add(c);
+            c.quietGroup = 1;
+            c.quietWhen = () => quiet.Contains(c);
+        }
     }
 
     List<(string, string)> Found()
@@ -61,11 +75,17 @@ public class BroadPhaseTests
         return found.Select(p => (p.a.name, p.b.name)).ToList();
     }
 
-    [Fact]
-    public void Pairs_match_a_sweep_in_content_and_order_when_many_volumes_come_on_at_once()
+    // no quiet volumes; many loud ones among the quiet (the grid); a few (the scan around them)
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(40)]
+    public void Pairs_match_a_sweep_in_content_and_order_when_many_volumes_come_on_at_once(int loudEvery)
     {
         var rng = new Rng(11);
         var all = Fixture(rng);
+        bool withQuiet = loudEvery > 0;
+        if (withQuiet) MakeQuiet(all, loudEvery);
         host.Tick();
         Assert.Empty(Found());
 
@@ -85,6 +105,13 @@ public class BroadPhaseTests
             // roll the balls and switch a few off and on again: the nearly sorted path
             foreach (var c in all.Take(160)) c.transform.position += new Vector3(rng.Range(-0.05f, 0.08f), rng.Range(-0.03f, 0.03f), 0);
             for (int k = 0; k < 5; k++) all[rng.Range(0, 160)].enabled = frame % 2 == 0;
+            // and some stop or start being quiet
+            if (withQuiet)
+                for (int k = 0; k < 160 / loudEvery / 4 + 1; k++)
+                {
+                    var c = all[rng.Range(0, 160)];
+                    if (!quiet.Remove(c)) { quiet.Add(c); c.quietGroup = 1; c.quietWhen = () => quiet.Contains(c); }
+                }
             host.Tick();
             Assert.Equal(Expected(all), Found());
         }

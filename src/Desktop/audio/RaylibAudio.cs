@@ -110,9 +110,13 @@ internal sealed unsafe class RaylibAudio : IDisposable
         foreach (int id in _loops.Keys.ToArray()) StopLoop(id);
     }
 
+    /// <summary>Raised at the start of every <see cref="Update"/>, on the loop's thread.</summary>
+    public event Action? Updating;
+
     /// <summary>Feeds the looping streams; call once per frame.</summary>
     public void Update()
     {
+        Updating?.Invoke();
         foreach (var l in _loops.Values) Raylib.UpdateMusicStream(l.Stream);
     }
 

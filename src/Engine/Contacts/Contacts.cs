@@ -132,7 +132,8 @@ public sealed class Contacts
 
     // A volume that stops being quiet keeps the contacts it had, unreported, with the other quiet
     // ones: they join last pass's pairs, so the comparison below reports no enter for them, and
-    // an exit for those that have parted. Rare (a few volumes a pass at most), so a plain scan.
+    // an exit for those that have parted (after the other exits, not in sweep order). Rare (a few
+    // volumes a pass at most), so a plain scan.
     void KeepQuietContacts()
     {
         for (int i = 0; i < colliders.Count; i++)

@@ -19,6 +19,8 @@ internal sealed class GridBroadPhase
 
     int[] cellX = new int[64], cellY = new int[64], bucketOf = new int[64];
     int[] bucketStart = new int[4 * 64 + 2], entries = new int[64], scratch = new int[64], large = new int[64];
+    // the same table holding only the volumes that are not quiet: a quiet volume looks for partners there
+    int[] loudStart = new int[4 * 64 + 2], loudEntries = new int[64];
     Aabb[] boxes = new Aabb[64];
     int[] quiet = new int[64]; // quiet group of each volume this pass, 0 when not quiet
     readonly List<(int i, int j)> candidates;
@@ -40,12 +42,14 @@ internal sealed class GridBroadPhase
             cellY = new int[volumes];
             bucketOf = new int[volumes];
             entries = new int[volumes];
+            loudEntries = new int[volumes];
             scratch = new int[volumes];
             large = new int[volumes];
             boxes = new Aabb[volumes];
             quiet = new int[volumes];
         }
         if (bucketStart.Length < MaxBuckets(volumes) + 2) bucketStart = new int[MaxBuckets(volumes) + 2];
+        if (loudStart.Length < bucketStart.Length) loudStart = new int[bucketStart.Length];
         if (candidates.Capacity < pairs) candidates.Capacity = pairs;
     }
 
@@ -85,16 +89,28 @@ internal sealed class GridBroadPhase
         float sum = 0;
         int finite = 0;
         var q = quiet;
+        int group = 0;
+        bool oneGroup = true;
         for (int i = 0; i < n; i++)
         {
             var c = sorted[i];
             q[i] = c.quietNow ? c.quietGroup : 0;
+            if (q[i] != 0)
+            {
+                if (group == 0) group = q[i];
+                else if (q[i] != group) oneGroup = false;
+            }
             var b = box[i] = c.bounds;
             if (!Finite(b)) continue;
             sum += Extent(b);
             finite++;
         }
         if (finite < 2) return;
+        if (group != 0 && oneGroup && FewLoud(n))
+        {
+            FindAroundLoud(n);
+            return;
+        }
         float limit = ORDINARY * sum / finite, cell = 0;
         for (int i = 0; i < n; i++)
         {
@@ -128,6 +144,7 @@ internal sealed class GridBroadPhase
             if (cy > maxY) maxY = cy;
         }
         int buckets = 0;
+        bool split = false; // with one quiet group, its members only need the loud table
         if (filed > 0)
         {
             long area = ((long)maxX - minX + 1) * ((long)maxY - minY + 1);
@@ -147,6 +164,7 @@ internal sealed class GridBroadPhase
                 mask = buckets - 1;
             }
             if (bucketStart.Length < buckets + 2) bucketStart = new int[MaxBuckets(n) + 2];
+            if (loudStart.Length < bucketStart.Length) loudStart = new int[bucketStart.Length];
             // counting sort: each bucket's volumes in index order
             Array.Clear(bucketStart, 0, buckets + 2);
             for (int i = 0; i < n; i++)
@@ -155,6 +173,15 @@ internal sealed class GridBroadPhase
             for (int i = 0; i < n; i++)
                 if (bucketOf[i] >= 0) entries[bucketStart[bucketOf[i] + 1]++] = i;
             // bucket h now spans [bucketStart[h], bucketStart[h + 1])
+            if (split = group != 0 && oneGroup)
+            {
+                Array.Clear(loudStart, 0, buckets + 2);
+                for (int i = 0; i < n; i++)
+                    if (bucketOf[i] >= 0 && q[i] == 0) loudStart[bucketOf[i] + 2]++;
+                for (int h = 2; h <= buckets; h++) loudStart[h] += loudStart[h - 1];
+                for (int i = 0; i < n; i++)
+                    if (bucketOf[i] >= 0 && q[i] == 0) loudEntries[loudStart[bucketOf[i] + 1]++] = i;
+            }
         }
 
         int li = 0; // first big volume above i
@@ -173,15 +200,18 @@ internal sealed class GridBroadPhase
             if (bucketOf[i] < 0) continue; // no finite bounds
             int found = 0;
             int cx = cellX[i], cy = cellY[i];
+            bool loudOnly = split && q[i] != 0;
+            var starts = loudOnly ? loudStart : bucketStart;
+            var filedHere = loudOnly ? loudEntries : entries;
             // partners start at or right of a's left edge: this column and the next
             for (int x = cx; x <= cx + 1; x++)
                 for (int y = cy - 1; y <= cy + 1; y++)
                 {
                     int h = Bucket(x, y);
                     if (h < 0) continue;
-                    for (int k = bucketStart[h], end = bucketStart[h + 1]; k < end; k++)
+                    for (int k = starts[h], end = starts[h + 1]; k < end; k++)
                     {
-                        int j = entries[k];
+                        int j = filedHere[k];
                         if (j > i && cellX[j] == x && cellY[j] == y && !Quiet(q, i, j) && Overlap(a, box[j])) scratch[found++] = j;
                     }
                 }
@@ -190,6 +220,44 @@ internal sealed class GridBroadPhase
             if (found == 0) continue;
             Sort(scratch, found);
             for (int k = 0; k < found; k++) candidates.Add((i, scratch[k]));
+        }
+    }
+
+    /// <summary>Below one volume in this many not quiet, the quiet ones are paired by a scan around the others.</summary>
+    const int LOUD_SHARE = 12;
+
+    bool FewLoud(int n)
+    {
+        int loud = 0;
+        for (int i = 0; i < n; i++)
+            if (quiet[i] == 0 && ++loud * LOUD_SHARE > n) return false;
+        return true;
+    }
+
+    // With one quiet group and few others every candidate has a volume that is not quiet in it:
+    // each of those is tested against all the rest, and the pairs are put in (first, second) order.
+    // The same pairs, in the same order, as the grid finds.
+    void FindAroundLoud(int n)
+    {
+        var box = boxes;
+        var q = quiet;
+        for (int i = 0; i < n; i++)
+        {
+            if (q[i] != 0 || !Finite(box[i])) continue;
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i || (q[j] == 0 && j < i) || !Finite(box[j])) continue; // two loud ones: found from the first
+                int a = Math.Min(i, j), b = Math.Max(i, j);
+                if (Overlap(box[a], box[b])) candidates.Add((a, b));
+            }
+        }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);
+        for (int k = 1; k < span.Length; k++)
+        {
+            var v = span[k];
+            int m = k - 1;
+            while (m >= 0 && (span[m].i > v.i || (span[m].i == v.i && span[m].j > v.j))) { span[m + 1] = span[m]; m--; }
+            span[m + 1] = v;
         }
     }
 

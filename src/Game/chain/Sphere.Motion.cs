@@ -100,7 +100,7 @@ public partial class Sphere
             pathIndex = i;
             while (i >= 1 && i < m - 1)
             {
-                excess -= Vector3.Distance(w[i + dir], w[i]);
+                excess -= dir == 0 ? 0 : controller!.SegmentLength(dir > 0 ? i : i - 1);
                 if (excess <= 0 || i == m - 2) { pathIndex = i; break; }
                 i += dir;
             }
@@ -133,7 +133,8 @@ public partial class Sphere
         var pa = a.transform.position;
         if (i > j) return -Vector3.Distance(pa, w[i]);
         float sum = 0;
-        for (int k = i; k < j; k++) sum += Vector3.Distance(w[k + 1], w[k]);
+        var c = controller!;
+        for (int k = i; k < j; k++) sum += c.SegmentLength(k);
         return sum + Vector3.Distance(b.transform.position, w[j]) - Vector3.Distance(pa, w[i]);
     }
 

@@ -157,32 +157,30 @@ public partial class SphereController : Component
         float acc = 0;
         if (side != -1)
         {
-            var prev = marker;
+            Measure();
             for (int i = 0; ; i++)
             {
                 int k = pathMarker + 1 + i;
                 if (k >= m || k < 1) return null;
-                acc += Vector3.Distance(prev, w[k]);
+                acc += i == 0 ? Vector3.Distance(marker, w[k]) : segmentLength[k - 1];
                 if (acc >= distance)
                 {
                     pathIndex = pathMarker + i;
                     return MoveTowards(w[k], w[k - 1], acc - distance);
                 }
-                prev = w[k];
             }
         }
         if (pathMarker < 0 || pathMarker >= m) return null;
-        var last = marker;
+        Measure();
         for (int j = pathMarker; j >= 0; j--)
         {
             var p = w[j];
-            acc += Vector3.Distance(last, p);
+            acc += j == pathMarker ? Vector3.Distance(marker, p) : segmentLength[j];
             if (acc >= distance)
             {
                 pathIndex = j;
                 return j + 1 < m ? MoveTowards(p, w[j + 1], acc - distance) : p;
             }
-            last = p;
         }
         return null;
     }

@@ -38,6 +38,9 @@ public sealed class AudioClip
     public short[] samples => pcm.Value;
     public float length => sampleCount / (float)sampleRate;
 
+    /// <summary>True once the samples exist (asking for them then costs nothing).</summary>
+    public bool IsRendered => pcm.IsValueCreated;
+
     /// <summary>Renders the samples now if they are not yet (a worker thread can do it ahead of need).</summary>
     public void Render() => _ = pcm.Value;
 

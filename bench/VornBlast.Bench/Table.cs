@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace VornBlast.Bench;
+
+/// <summary>
+/// Every performance figure of the game in one run, as a table against its goal: the chain
+/// frames here in process (with the arc-length kernel beside them as the floor), the
+/// simulator as a fresh process and warm (soak), and the desktop under the display in
+/// DISPLAY (level 50 with the autoplayer, the map). Each figure is the median of a few runs;
+/// the machine's load is printed with them, since timings on a shared machine move.
+/// </summary>
+internal static class Table
+{
+    const int REPEATS = 5;
+
+    public static int Run(string[] args)
+    {
+        double soakMinutes = 1;
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--soak-minutes") soakMinutes = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+        string root = RepoRoot();
+        string work = Directory.CreateTempSubdirectory("vb-table-").FullName;
+        try
+        {
+            Console.WriteLine($"load before: {Load()}");
+            var rows = new List<(string what, string now, string goal)>();
+
+            var (steady, steadyBytes) = Frames(inFlight: false);
+            var (flight, flightBytes) = Frames(inFlight: true);
+            double kernel = Kernel();
+            rows.Add(("steady chain frame, 2 × 120 balls (bench)", $"{steady:0.0} µs, {steadyBytes:0} B (kernel {kernel:0.0} µs)", "≤ 10 µs, 0 B"));
+            rows.Add(("frame with a shot in flight", $"{flight:0.0} µs, {flightBytes:0} B", "≤ 20 µs"));
+
+            string sim = Publish(root, work, "tools/Sim/VornBlast.Sim.csproj", "sim", readyToRun: true);
+            string levels = Path.Combine(root, "content", "levels");
+            var cold = new List<double>();
+            double simulated = 0;
+            for (int r = 0; r < REPEATS; r++)
+            {
+                var watch = Stopwatch.StartNew();
+                var json = RunJson(Path.Combine(sim, "VornBlast.Sim"), ["--level", "50", "--seed", "1", "--autoplay", "--levels-dir", levels], null);
+                watch.Stop();
+                simulated = json.GetProperty("simulatedSeconds").GetDouble();
+                cold.Add(simulated / watch.Elapsed.TotalSeconds);
+            }
+            rows.Add(("simulator, level 50 with the autoplayer, whole process", $"{Median(cold):0} × real time", "≥ 1,000 ×"));
+
+            var soak = RunJson(Path.Combine(sim, "VornBlast.Sim"),
+                ["--soak", soakMinutes.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--seconds", "240", "--levels-dir", levels], null);
+            double warm = soak.GetProperty("frames").GetDouble() / 60.0 / (soak.GetProperty("wallMs").GetDouble() / 1000.0);
+            rows.Add(("simulator, warm (soak)", $"{warm:0} × real time", "≥ 2,000 ×"));
+
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+            {
+                string desktop = Publish(root, work, "src/Desktop/VornBlast.Desktop.csproj", "desktop", readyToRun: false);
+                string exe = Path.Combine(desktop, "VornBlast.Desktop");
+                var level = Desktop(exe, work, ["--level", "50", "--autoplay", "--quit-after", "30", "--stats"]);
+                var map = Desktop(exe, work, ["--scene", "map", "--set-unlock-level", "50", "--quit-after", "10", "--stats"]);
+                rows.Add(("desktop, level 50 with the autoplayer: work per frame p99", $"{Median(level, "workP99Ms"):0.0} ms", "≤ 3 ms"));
+                rows.Add(("desktop, same run: frame time p99 under Xvfb", $"{Median(level, "p99Ms"):0.0} ms", "≤ 16.7 ms"));
+                rows.Add(("desktop: process start to first drawn frame", $"{Median(level, "firstFrameMs") / 1000:0.00} s", "≤ 0.8 s"));
+                rows.Add(("desktop: peak resident memory, level 50 / map", $"{Median(level, "peakRssMB"):0} / {Median(map, "peakRssMB"):0} MB", "≤ 200 MB"));
+            }
+            else Console.WriteLine("no DISPLAY: the desktop rows are left out");
+
+            rows.Add(($"soak: memory over {soakMinutes:0.#} min", $"{soak.GetProperty("liveMB").GetDouble():0.0} MB live at the end, peak {soak.GetProperty("peakRssMB").GetDouble():0} MB resident", "flat"));
+
+            Console.WriteLine($"load after: {Load()}");
+            Console.WriteLine();
+            Console.WriteLine("| What | Now | Goal |");
+            Console.WriteLine("|---|---|---|");
+            foreach (var (what, now, goal) in rows) Console.WriteLine($"| {what} | {now} | {goal} |");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static (double us, double bytes) Frames(bool inFlight)
+    {
+        var times = new List<double>();
+        double bytes = 0;
+        var bench = new FrameBench { inFlight = inFlight };
+        bench.Setup();
+        for (int i = 0; i < 3000; i++) bench.Frame();
+        for (int r = 0; r < REPEATS; r++)
+        {
+            const int N = 5000;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < N; i++) bench.Frame();
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds / N);
+            bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)N;
+        }
+        bench.Cleanup();
+        return (Median(times), bytes);
+    }
+
+    static double Kernel()
+    {
+        var scene = new ChainScene();
+        var kernel = new ArcKernel(scene);
+        VornBlast.Game.LevelScene.ResetStatics();
+        for (int i = 0; i < 5000; i++) kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED);
+        var times = new List<double>();
+        for (int r = 0; r < REPEATS; r++)
+        {
+            const int N = 20000;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < N; i++) kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED);
+            times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds / N);
+        }
+        GC.KeepAlive(kernel.Sample);
+        return Median(times);
+    }
+
+    static List<JsonElement> Desktop(string exe, string work, string[] args)
+    {
+        var runs = new List<JsonElement>();
+        for (int r = 0; r < 3; r++)
+        {
+            string data = Directory.CreateDirectory(Path.Combine(work, $"data-{Guid.NewGuid():N}")).FullName;
+            runs.Add(RunJson(exe, ["--data-dir", data, .. args], lastLine: true));
+        }
+        return runs;
+    }
+
+    static double Median(List<JsonElement> runs, string field) => Median(runs.Select(j => j.GetProperty(field).GetDouble()).ToList());
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    static JsonElement RunJson(string exe, string[] args, bool? lastLine)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + exe);
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        _ = err.Result;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} exited {p.ExitCode}: {err.Result}");
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => l.StartsWith('{')).ToList();
+        return JsonDocument.Parse(lines[^1]).RootElement.Clone();
+    }
+
+    static string Publish(string root, string work, string project, string name, bool readyToRun)
+    {
+        string output = Path.Combine(work, name);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, WorkingDirectory = root };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-o", output, "--nologo", "-v", "quiet" }) psi.ArgumentList.Add(a);
+        if (readyToRun)
+            foreach (var a in new[] { "-r", RuntimeId(), "--self-contained", "false", "-p:PublishReadyToRun=true" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed");
+        return output;
+    }
+
+    static string RuntimeId() => System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "VornBlast.sln"))) return d.FullName;
+        return Directory.GetCurrentDirectory();
+    }
+
+    static string Load() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
+}
