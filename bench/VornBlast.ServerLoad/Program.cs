@@ -7,12 +7,13 @@ using VornBlast.ServerLoad;
 
 // Load benchmark of the backend on loopback:
 //   dotnet run -c Release --project bench/VornBlast.ServerLoad -- [--seconds 5] [--concurrency 64]
-//       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14] [--runs 3]
+//       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14] [--runs 3] [--server-dll PATH]
 // The service runs as its own process pinned to --server-cores (taskset); this process keeps to
 // --client-cores. Each row runs closed-loop at the given concurrency and is reported beside the
 // trivial /health endpoint of the same run: the ratio is what survives a busy machine, and so
 // does the service's CPU time per request (read from /proc). With
-// --runs N the whole measurement repeats on fresh services and a table of medians follows.
+// --runs N the whole measurement repeats on fresh services and a table of medians follows;
+// --server-dll measures another build of the service (an earlier commit's) under the same load.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
 var opts = Options.Parse(args);
 if (opts.Mix is { } mix)
@@ -64,7 +65,7 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
         double healthEight;
         double writesOne;
 
-    await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, $"eight-{run}.db"), unlimited))
+    await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, $"eight-{run}.db"), unlimited, opts.ServerDll))
     {
         var load = new Load(server.BaseUrl, c, server.CpuSeconds);
         await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
@@ -111,7 +112,7 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
         Console.WriteLine($"flood: {floodSent} logins sent in {opts.Seconds} s");
     }
 
-    await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, $"one-{run}.db"), unlimited))
+    await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, $"one-{run}.db"), unlimited, opts.ServerDll))
     {
         var load = new Load(server.BaseUrl, c, server.CpuSeconds);
         await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
@@ -193,7 +194,7 @@ static void PinSelf(string cores)
 }
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
-    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1)
+    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null)
 {
     public static Options Parse(string[] args)
     {
@@ -208,6 +209,7 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--server-cores" => o with { ServerCores = Next() },
                 "--one-core" => o with { OneCore = Next() },
                 "--client-cores" => o with { ClientCores = Next() },
+                "--server-dll" => o with { ServerDll = Path.GetFullPath(Next()) },
                 "--runs" => o with { Runs = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--mix" => o with
