@@ -46,7 +46,7 @@ public sealed class LedgerTests
             };
             return (p, op);
         }).ToList();
-        await Task.WhenAll(calls.Select(c => b.CallAsync(c.p, c.op.Fn, c.op.Args)));
+        var answers = await Task.WhenAll(calls.Select(c => b.CallAsync(c.p, c.op.Fn, c.op.Args)));
 
         var rows = b.Db.Read(c => c.Query(null,
             """
@@ -56,7 +56,8 @@ public sealed class LedgerTests
             """,
             r => (Player: r.GetString(0), Currency: r.GetString(1), Balance: r.GetInt64(2), Sum: r.GetInt64(3), Count: r.GetInt64(4))));
         Assert.All(rows, r => Assert.True(r.Balance == r.Sum, $"{r.Player} {r.Currency}: balance {r.Balance}, ledger {r.Sum}"));
-        Assert.True(rows.Sum(r => r.Count) > 50, "the mix should have moved money");
+        Assert.True(rows.Sum(r => r.Count) > 50, $"the mix should have moved money: {rows.Sum(r => r.Count)} ledger rows; answers: " +
+            string.Join(" | ", answers.Select(x => x.ToString()).GroupBy(x => x.Length > 90 ? x[..90] : x).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Count()}× {g.Key}")));
         // Each row's balance_after follows from the one before.
         var chains = b.Db.Read(c => c.Query(null,
             "SELECT player_id, currency, delta, balance_after FROM ledger ORDER BY id",
