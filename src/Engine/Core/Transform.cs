@@ -97,6 +97,11 @@ public sealed class Transform
             scale = localScale;
             return p;
         }
+        if (parentValue!.IsPlainRoot)
+        {
+            scale = localScale; // 1 · x
+            return p + parentValue.localPosition;
+        }
         var world = parent.TransformPoint(p, out var parentScale);
         scale = parentScale * localScale;
         return world;
