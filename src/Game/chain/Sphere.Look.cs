@@ -82,7 +82,9 @@ public partial class Sphere
     void Turn(Vector3 axis, float degrees)
     {
         rotateAxis = axis;
-        rollDegrees = (rollDegrees + degrees) % 360f;
+        // x % 360 is x itself inside (−360, 360): the library call only for a full turn
+        float r = rollDegrees + degrees;
+        rollDegrees = r > -360f && r < 360f ? r : r % 360f;
     }
 
     /// <summary>Trigger volumes of balls inside a segment only matter while something can hit
