@@ -14,10 +14,10 @@ namespace VornBlast.Game;
 public static class ReplayCodec
 {
     public const byte FORMAT_VERSION = 1;
-    /// <summary>The most a replay file may hold, compressed.</summary>
-    public const int MAX_FILE_BYTES = 1 << 20;
-    /// <summary>An hour at 60 frames a second; a longer run is not recorded whole.</summary>
-    public const int MAX_FRAMES = 216_000;
+    /// <summary>The most a replay file may hold, compressed (its base64 fits a request to the backend).</summary>
+    public const int MAX_FILE_BYTES = 160 * 1024;
+    /// <summary>Half an hour at 60 frames a second; a longer run is not recorded.</summary>
+    public const int MAX_FRAMES = 108_000;
     const int MAX_BODY_BYTES = 96 + 32 + BoosterID.COUNT * 4 + MAX_FRAMES * 13;
     static readonly byte[] MAGIC = "VBRP"u8.ToArray();
 
@@ -59,6 +59,7 @@ public static class ReplayCodec
         file.WriteByte(FORMAT_VERSION);
         using (var z = new DeflateStream(file, CompressionLevel.SmallestSize, leaveOpen: true))
             z.Write(body.GetBuffer(), 0, (int)body.Length);
+        if (file.Length > MAX_FILE_BYTES) throw new ArgumentException($"the replay is larger than {MAX_FILE_BYTES} bytes");
         return file.ToArray();
     }
 

@@ -12,14 +12,14 @@ public sealed class ReplayRecorder : Component
 {
     sealed class State
     {
-        public bool enabled;
+        public bool enabled = true;
         public ReplayRecorder? current;
         public Replay? last;
         public Action<Replay>? finished;
     }
     static State S => HostSlot<State>.Get(static () => new State());
 
-    /// <summary>Whether level runs of the current host are recorded (the desktop turns it on).</summary>
+    /// <summary>Whether level runs of the current host are recorded (on unless turned off).</summary>
     public static bool Enabled { get => S.enabled; set => S.enabled = value; }
     /// <summary>The recorder of the level being played, or null.</summary>
     public static ReplayRecorder? Current { get => S.current; private set => S.current = value; }
