@@ -7,12 +7,14 @@ using VornBlast.ServerLoad;
 
 // Load benchmark of the backend on loopback:
 //   dotnet run -c Release --project bench/VornBlast.ServerLoad -- [--seconds 5] [--concurrency 64]
-//       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14] [--runs 3]
+//       [--server-cores 0-7] [--one-core 0] [--client-cores 8-14] [--runs 3] [--server-dll PATH]
 // The service runs as its own process pinned to --server-cores (taskset); this process keeps to
 // --client-cores. Each row runs closed-loop at the given concurrency and is reported beside the
 // trivial /health endpoint of the same run: the ratio is what survives a busy machine, and so
 // does the service's CPU time per request (read from /proc). With
-// --runs N the whole measurement repeats on fresh services and a table of medians follows.
+// --runs N the whole measurement repeats on fresh services and a table of medians follows;
+// --server-dll measures another build of the service (an earlier commit's) under the same load.
+// Before the flood row, --flood-keys distinct unknown ids (110,000) log in from the flood's address.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
 var opts = Options.Parse(args);
 if (opts.Mix is { } mix)
@@ -64,7 +66,7 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
         double healthEight;
         double writesOne;
 
-    await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, $"eight-{run}.db"), unlimited))
+    await using (var server = await ServerProcess.StartAsync(opts.ServerCores, Path.Combine(dir, $"eight-{run}.db"), unlimited, opts.ServerDll))
     {
         var load = new Load(server.BaseUrl, c, server.CpuSeconds);
         await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
@@ -96,6 +98,18 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
         // Unauthenticated logins of unknown ids from another address, at the rate that used to
         // starve everyone else, while the players keep reading.
         using var flooder = Load.Client(server.BaseUrl, 256, IPAddress.Parse("127.0.0.2"));
+        if (opts.FloodKeys > 0)
+        {
+            // A flood that has been going on for a while: this many distinct ids already tried.
+            var floodLoad = new Load(server.BaseUrl, 128);
+            long sent = 0;
+            var stopAt = opts.FloodKeys;
+            await floodLoad.RunAsync("flood keys", 600, (_, _) =>
+            {
+                if (Interlocked.Increment(ref sent) >= stopAt) throw new OperationCanceledException();
+                return Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = "flood-" + Guid.NewGuid().ToString("N"), CreateAccount = false }));
+            }, ok: _ => true, client: flooder, warmSeconds: 0).ContinueWith(_ => { }, TaskScheduler.Default);
+        }
         using var stopFlood = new CancellationTokenSource();
         var flood = Load.FloodAsync(flooder, opts.FloodPerSecond, n => Load.Post("Client/LoginWithCustomID",
             Load.Json(new { TitleId, CustomId = "flood-" + Guid.NewGuid().ToString("N"), CreateAccount = false })), stopFlood.Token);
@@ -111,7 +125,7 @@ async Task<(List<Load.Result> Rows, double Health, double Cores)> MeasureAsync(i
         Console.WriteLine($"flood: {floodSent} logins sent in {opts.Seconds} s");
     }
 
-    await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, $"one-{run}.db"), unlimited))
+    await using (var server = await ServerProcess.StartAsync(opts.OneCore, Path.Combine(dir, $"one-{run}.db"), unlimited, opts.ServerDll))
     {
         var load = new Load(server.BaseUrl, c, server.CpuSeconds);
         await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));
@@ -193,7 +207,7 @@ static void PinSelf(string cores)
 }
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
-    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1)
+    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000)
 {
     public static Options Parse(string[] args)
     {
@@ -208,6 +222,8 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--server-cores" => o with { ServerCores = Next() },
                 "--one-core" => o with { OneCore = Next() },
                 "--client-cores" => o with { ClientCores = Next() },
+                "--server-dll" => o with { ServerDll = Path.GetFullPath(Next()) },
+                "--flood-keys" => o with { FloodKeys = long.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--runs" => o with { Runs = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--mix" => o with

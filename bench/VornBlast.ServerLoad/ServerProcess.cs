@@ -28,9 +28,10 @@ public sealed partial class ServerProcess : IAsyncDisposable
     [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
     private static partial Regex Listening();
 
-    public static async Task<ServerProcess> StartAsync(string cores, string databasePath, IDictionary<string, string> settings)
+    /// <param name="dll">Another build of the service to measure (e.g. an earlier commit's), or null for this one's.</param>
+    public static async Task<ServerProcess> StartAsync(string cores, string databasePath, IDictionary<string, string> settings, string? dll = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "VornBlast.Server.dll");
+        dll ??= Path.Combine(AppContext.BaseDirectory, "VornBlast.Server.dll");
         var psi = new ProcessStartInfo("taskset")
         {
             RedirectStandardOutput = true,

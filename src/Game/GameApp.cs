@@ -23,6 +23,7 @@ public static class GameApp
         host.MakeCurrent();
         Configure(host, platform);
         RegisterScenes(host, platform);
+        AdServices.Attach(host);
         if (platform.level is { } level)
         {
             if (level < 1) throw new ArgumentOutOfRangeException(nameof(platform), level, "levels start at 1");
@@ -52,6 +53,9 @@ public static class GameApp
         var services = platform.backend?.BaseUrl is { } baseUrl ? platform.services.OrServedBy(baseUrl) : platform.services;
         DeviceServices.Configure(platform.deepLinks, platform.clipboard, services);
         LevelDialogTemplates.Register();
+        AdServices.Configure(platform.ads, on: platform.ads != null);
+        Analytics.Configure(platform.eventLog, platform.clock);
+        LevelEndSeams.showAdInterstatial = PlacementAds.ShowInterstitialAfterSubmission;
 
         if (platform.http != null && platform.backend != null)
         {

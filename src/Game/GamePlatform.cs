@@ -48,6 +48,12 @@ public sealed class GamePlatform
     /// <summary>When set, stored as the level the level scene plays (a level opened straight from the command line).</summary>
     public int? level { get; init; }
 
+    /// <summary>The house-ad network's behaviour; no ads at all when null.</summary>
+    public AdSettings? ads { get; init; }
+
+    /// <summary>Where analytics events go once the player opts in; none are kept when null.</summary>
+    public IEventLog? eventLog { get; init; }
+
     /// <summary>Show the launch splash over the first home screen.</summary>
     public bool splash { get; init; } = true;
 }

@@ -26,20 +26,30 @@ public sealed class CrashTests
             using var stop = new CancellationTokenSource();
             var workers = Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
             {
+                (string Id, string Ticket)? me = null;
                 for (var n = 0; !stop.IsCancellationRequested; n++)
                 {
                     var key = $"r{round}w{w}n{n}";
                     try
                     {
-                        if (n % 2 == 0)
+                        if (n % 4 == 0 || me is null)
                         {
-                            var res = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = key, CreateAccount = true });
-                            if (res.StatusCode == HttpStatusCode.OK) answered.Add(("account", key));
+                            // PascalCase keys, as the wire has them (the Json helpers would send camelCase).
+                            var res = await http.PostAsync("Client/LoginWithCustomID", new StringContent(
+                                System.Text.Json.JsonSerializer.Serialize(new { TitleId = "VB01", CustomId = key, CreateAccount = true }), System.Text.Encoding.UTF8, "application/json"));
+                            if (res.StatusCode != HttpStatusCode.OK) continue;
+                            answered.Add(("account", key));
+                            var data = (await res.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>()).GetProperty("data");
+                            me = (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
                         }
                         else
                         {
-                            var res = await http.PutAsync($"rtdb/crash/{key}.json", new StringContent("{\"n\":" + n + "}"));
-                            if (res.StatusCode == HttpStatusCode.OK) answered.Add(("rtdb", "crash/" + key));
+                            // A player's record, written with the player's own session.
+                            using var put = new HttpRequestMessage(HttpMethod.Put, $"rtdb/users/{me.Value.Id}.json")
+                            { Content = new StringContent("{\"GamerTag\":\"" + key + "\"}") };
+                            put.Headers.Add("X-Authorization", me.Value.Ticket);
+                            var res = await http.SendAsync(put);
+                            if (res.StatusCode == HttpStatusCode.OK) answered.Add(("rtdb", "users/" + me.Value.Id));
                         }
                     }
                     catch (HttpRequestException) { return; } // the service is gone

@@ -34,8 +34,8 @@ public sealed class LedgerTests
             {
                 10 => ("startLevelRun", new { level = rng.Next(1, 60) }),
                 0 => ("UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }),
-                1 => ("UpdateBalance", new { amount = new[] { 1, 5, 7, 50 }[rng.Next(4)], type = "SPIN WHEEL", symbol = "BTC" }),
-                2 => ("UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC" }),
+                1 => rng.Next(2) == 0 ? ("DrawWheelSpin", null) : ("UpdateBalance", new { amount = new[] { 1, 5, 7, 50 }[rng.Next(4)], type = "SPIN WHEEL", symbol = "BTC" }),
+                2 => ("UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" }),
                 3 => ("addPoint", new { amount = rng.Next(0, 12) }),
                 4 => ("subtractPoint", new { amount = rng.Next(1, 8) }),
                 5 => ("withdraw", new { amount = rng.Next(-2, 15) }),
@@ -108,13 +108,13 @@ public sealed class LedgerTests
         await b.ClientAsync("UpdateUserTitleDisplayName", new { DisplayName = "Durable" }, p);
         await b.PlayLevelAsync(p);
         await b.CallAsync(p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" });
-        await b.CallAsync(p, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC" });
+        await b.CallAsync(p, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" });
 
         await b.RestartAsync();
 
         Assert.Equal(1, await b.BalanceAsync(p, "ZVO"));
         Assert.Equal(10, await b.BalanceAsync(p, "BTC"));
-        var again = await b.CallAsync(p, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC" });
+        var again = await b.CallAsync(p, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" });
         Assert.False(again.GetProperty("success").GetBoolean()); // the one-time claim survived too
         var login = await b.ClientAsync("LoginWithCustomID", new { b.TitleId, CustomId = "durable", CreateAccount = true });
         Assert.False(login.Data.GetProperty("NewlyCreated").GetBoolean());

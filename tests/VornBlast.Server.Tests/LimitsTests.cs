@@ -83,7 +83,7 @@ public sealed class LimitsTests
         var p = await b.LoginAsync("sleepy");
 
         var none = await b.ClientAsync("GetAccountInfo", new { });
-        var unknown = await b.ClientAsync("GetAccountInfo", new { }, p with { Ticket = "x" + p.Ticket[1..] });
+        var unknown = await b.ClientAsync("GetAccountInfo", new { }, p with { Ticket = (p.Ticket[0] == 'x' ? "y" : "x") + p.Ticket[1..] });
         b.Clock.Advance(TimeSpan.FromHours(24) - TimeSpan.FromSeconds(1));
         var stillValid = await b.ClientAsync("GetAccountInfo", new { }, p);
         b.Clock.Advance(TimeSpan.FromSeconds(1));

@@ -108,31 +108,63 @@ public sealed class OutsideServicesTests
         Assert.Equal("Enter a valid e-mail address.", reply.GetProperty("message").GetString());
     }
 
+    private static async Task<HttpResponseMessage> RtdbAsync(Backend b, HttpMethod method, string path, string? body, TestPlayer? player)
+    {
+        using var req = new HttpRequestMessage(method, path);
+        if (body is not null) req.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (player is not null) req.Headers.Add("X-Authorization", player.Ticket);
+        return await b.Http.SendAsync(req);
+    }
+
     [Fact]
-    public async Task The_realtime_database_stores_and_answers_json_by_path()
+    public async Task The_realtime_database_keeps_each_players_own_record()
     {
         await using var b = await Backend.StartAsync();
-        var body = "{\"GamerTag\":\"zed\",\"Email\":\"zed@example.com\"}";
+        var zed = await b.LoginAsync("zed");
+        var amy = await b.LoginAsync("amy");
+        var body = "{\"GamerTag\":\"zed\"}";
 
-        var put = await b.Http.PutAsync("rtdb/zed.json", new StringContent(body, Encoding.UTF8, "application/json"));
-        var got = await b.Http.GetStringAsync("rtdb/zed.json");
-        var missing = await b.Http.GetStringAsync("rtdb/nobody.json");
+        var put = await RtdbAsync(b, HttpMethod.Put, $"rtdb/users/{zed.PlayFabId}.json", body, zed);
+        var got = await RtdbAsync(b, HttpMethod.Get, $"rtdb/users/{zed.PlayFabId}.json", null, amy);
+        var missing = await RtdbAsync(b, HttpMethod.Get, "rtdb/users/nobody.json", null, amy);
 
         Assert.Equal(HttpStatusCode.OK, put.StatusCode);
-        Assert.Equal(body, got);
-        Assert.Equal("null", missing);
+        Assert.Equal(body, await got.Content.ReadAsStringAsync());
+        Assert.Equal("null", await missing.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("no session", "PUT", "users/ME", "{\"GamerTag\":\"zed\"}", false, HttpStatusCode.Unauthorized)]
+    [InlineData("no session to read", "GET", "users/ME", null, false, HttpStatusCode.Unauthorized)]
+    [InlineData("another player's record", "PUT", "users/THEM", "{\"GamerTag\":\"zed\"}", true, HttpStatusCode.Forbidden)]
+    [InlineData("outside the player records", "PUT", "zed", "{\"GamerTag\":\"zed\"}", true, HttpStatusCode.Forbidden)]
+    [InlineData("an e-mail in the record", "PUT", "users/ME", "{\"GamerTag\":\"zed\",\"Email\":\"zed@example.com\"}", true, HttpStatusCode.BadRequest)]
+    [InlineData("a record that is not an object", "PUT", "users/ME", "\"zed\"", true, HttpStatusCode.BadRequest)]
+    public async Task The_realtime_database_refuses_writes_that_are_not_the_players_own(
+        string why, string method, string key, string? body, bool withSession, HttpStatusCode expected)
+    {
+        await using var b = await Backend.StartAsync();
+        var me = await b.LoginAsync("me");
+        var them = await b.LoginAsync("them");
+        var path = "rtdb/" + key.Replace("ME", me.PlayFabId).Replace("THEM", them.PlayFabId) + ".json";
+
+        var res = await RtdbAsync(b, new HttpMethod(method), path, body, withSession ? me : null);
+
+        Assert.True(expected == res.StatusCode, $"{why}: {res.StatusCode}");
+        Assert.Equal("null", await (await RtdbAsync(b, HttpMethod.Get, $"rtdb/users/{me.PlayFabId}.json", null, me)).Content.ReadAsStringAsync());
     }
 
     [Theory]
     [InlineData("rtdb/zed", "{}")]             // no .json
     [InlineData("rtdb/a.b.json", "{}")]        // "." is not allowed in a key
     [InlineData("rtdb/a%5B0%5D.json", "{}")]   // nor "[" "]"
-    [InlineData("rtdb/zed.json", "{not json")]
+    [InlineData("rtdb/users/ME.json", "{not json")]
     public async Task The_realtime_database_refuses_bad_paths_and_bodies(string path, string body)
     {
         await using var b = await Backend.StartAsync();
+        var me = await b.LoginAsync("me");
 
-        var put = await b.Http.PutAsync(path, new StringContent(body, Encoding.UTF8, "application/json"));
+        var put = await RtdbAsync(b, HttpMethod.Put, path.Replace("ME", me.PlayFabId), body, me);
 
         Assert.Equal(HttpStatusCode.BadRequest, put.StatusCode);
     }

@@ -124,10 +124,12 @@ public sealed class SybilRunTests
         var claims = new (string Function, object Args)[]
         {
             ("RedeemReferral", new { referralCode = recruiter.PlayFabId }),
+            // The wheel's three spins of the day, each claimed for what the server drew (a forged 50 is refused).
+            ("DrawWheelSpin", new { }),
             ("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }),
-            ("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }),
-            ("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }),
-            ("UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC" }),
+            ("DrawWheelSpin", new { }),
+            ("DrawWheelSpin", new { }),
+            ("UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" }),
             ("addPoint", new { amount = 10 }),
             // Level wins, as fast as a script can claim them: a run opened and credited at once.
             ("startLevelRun", new { level = 1 }),
@@ -143,7 +145,12 @@ public sealed class SybilRunTests
         {
             var p = await b.LoginAsync("sybil-" + i);
             await Zbd.LinkAsync(b, p, i % 2 == 0 ? "collector" : "sybil_zbd_" + i);
-            foreach (var (fn, args) in claims) await b.CallAsync(p, fn, args);
+            foreach (var (fn, args) in claims)
+            {
+                var r = await b.CallAsync(p, fn, args);
+                if (fn == "DrawWheelSpin" && r.TryGetProperty("spin", out var spin) && spin.GetProperty("kind").GetString() == "Money")
+                    await b.CallAsync(p, "UpdateBalance", new { amount = spin.GetProperty("amount").GetInt32(), type = "SPIN WHEEL", symbol = "BTC" });
+            }
             var wallet = await WalletLogin.TokenAsync(b, i % 2 == 0 ? "collector@example.com" : $"sybil{i}@example.com");
             foreach (var (symbol, amount) in new[] { ("BTC", 200), ("BTC", 10), ("ZVO", 1) })
                 await b.CallAsync(p, "UserWithdraw", new { token = wallet, amount = amount.ToString(), symbol });
@@ -151,7 +158,8 @@ public sealed class SybilRunTests
             return await b.BalanceAsync(p, "BTC");
         }));
 
-        Assert.All(earned, sats => Assert.True(sats >= 200, $"the run should have earned its rewards, has {sats}"));
+        // the referral's 50 and the visit's 10 at least, and what the wheel drew
+        Assert.All(earned, sats => Assert.True(sats >= 60, $"the run should have earned its rewards, has {sats}"));
         Assert.Equal(0, b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM payouts")));
         Assert.Equal(0, b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM ledger WHERE delta < 0")));
     }

@@ -28,7 +28,7 @@ public sealed class ProtocolGoldenTests
     public async Task Every_operation_and_function_answers_as_recorded_and_as_published()
     {
         // the wire of a recorded score; replays are checked elsewhere
-        await using var b = await Backend.StartAsync(new() { ["Replays:TrustClaimedScores"] = "true" });
+        await using var b = await Backend.StartAsync(new() { ["Rewards:WheelSeed"] = "3", ["Replays:TrustClaimedScores"] = "true" });
         var g = new GoldenRecorder();
         async Task<Exchange> Rec(string name, Task<Exchange> call)
         {
@@ -76,6 +76,15 @@ public sealed class ProtocolGoldenTests
         await Rec("submitTournamentScore", b.RunAsync(alice, "submitTournamentScore", new { runId = tournamentRun, score = 3200 }));
         b.Clock.Set(Backend.DefaultStart);
         await Rec("addZuvo", b.RunAsync(alice, "addZuvo", new { score = 3200, type = "tournament", timestamp = b.Clock.GetUtcNow().ToUnixTimeSeconds(), isTournamentFee = false }));
+
+        // The wheel: the server draws and holds the spin, the claim pays that spin.
+        var wheel = await b.RunAsync(alice, "DrawWheelSpin");
+        var spin = wheel.Result.GetProperty("spin");
+        g.Replace(spin.GetProperty("spinId").GetString()!, "<spinId>");
+        await Rec("DrawWheelSpin", Task.FromResult(wheel));
+        Assert.Equal("Money", spin.GetProperty("kind").GetString()); // the seed draws a sats piece, so the claim is shown too
+        await Rec("UpdateBalance.SpinWheel", b.RunAsync(alice, "UpdateBalance",
+            new { amount = spin.GetProperty("amount").GetInt32(), type = "SPIN WHEEL", symbol = "BTC", spinId = spin.GetProperty("spinId").GetString() }));
 
         // Scores and boards.
         await Rec("UpdateHighScore", b.RunAsync(alice, "UpdateHighScore", new { amount = 1500 }));

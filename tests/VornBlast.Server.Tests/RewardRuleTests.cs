@@ -23,8 +23,11 @@ public sealed class RewardRuleTests
         { "level reward in the wrong currency", "", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Complete\",\"symbol\":\"BTC\"}|is paid in ZVO" },
         { "level reward of more than 1", "", "UpdateBalance|{\"amount\":2,\"type\":\"Adding Zuvo On Failed\",\"symbol\":\"ZVO\"}|pays 1, not 2" },
         { "wheel amount not in the table", "", "UpdateBalance|{\"amount\":7,\"type\":\"SPIN WHEEL\",\"symbol\":\"BTC\"}|pays one of the wheel's prizes" },
-        { "fourth wheel claim in a day", "W;W;W", "UpdateBalance|{\"amount\":5,\"type\":\"SPIN WHEEL\",\"symbol\":\"BTC\"}|No more" },
-        { "second follow-on-X reward", "F", "UpdateBalance|{\"amount\":10,\"type\":\"SHARE ON x\",\"symbol\":\"BTC\"}|already claimed" },
+        { "wheel claim without a drawn spin", "", "UpdateBalance|{\"amount\":5,\"type\":\"SPIN WHEEL\",\"symbol\":\"BTC\"}|Spin the wheel first" },
+        { "fourth wheel spin in a day", "D;D;D", "DrawWheelSpin|{}|No more spins today" },
+        { "second follow-on-X reward", "F", "UpdateBalance|{\"amount\":10,\"type\":\"SHARE ON x\",\"symbol\":\"BTC\",\"page\":\"https://x.com/vornblast\"}|already claimed" },
+        { "visit reward without a page", "", "UpdateBalance|{\"amount\":10,\"type\":\"SHARE ON x\",\"symbol\":\"BTC\"}|Name the page" },
+        { "visit reward for a page not the game's", "", "UpdateBalance|{\"amount\":10,\"type\":\"SHARE ON x\",\"symbol\":\"BTC\",\"page\":\"https://example.com\"}|is not one of the game's pages" },
         { "level credits beyond the hourly cap", "L;L;L;P", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Complete\",\"symbol\":\"ZVO\"}|No more" },
         { "level credit without a level run", "", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Complete\",\"symbol\":\"ZVO\"}|Play a level" },
         { "second level credit of one run", "L", "UpdateBalance|{\"amount\":1,\"type\":\"Adding Zuvo On Failed\",\"symbol\":\"ZVO\"}|Play a level" },
@@ -60,8 +63,20 @@ public sealed class RewardRuleTests
         }
         var shortcuts = new Dictionary<string, Func<Task>>
         {
-            ["W"] = () => Succeed(b, me, "UpdateBalance", new { amount = 5, type = "SPIN WHEEL", symbol = "BTC" }),
-            ["F"] = () => Succeed(b, me, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC" }),
+            // A drawn spin, paid when it is sats, so the next draw is a new one.
+            ["D"] = async () =>
+            {
+                var spin = (await b.CallAsync(me, "DrawWheelSpin")).GetProperty("spin");
+                if (spin.GetProperty("kind").GetString() == "Money")
+                    await Succeed(b, me, "UpdateBalance", new { amount = spin.GetProperty("amount").GetInt32(), type = "SPIN WHEEL", symbol = "BTC" });
+            },
+            // A wheel prize: a spin the server holds, then its claim.
+            ["W"] = async () =>
+            {
+                await b.HoldSpinAsync(me, 5);
+                await Succeed(b, me, "UpdateBalance", new { amount = 5, type = "SPIN WHEEL", symbol = "BTC" });
+            },
+            ["F"] = () => Succeed(b, me, "UpdateBalance", new { amount = 10, type = "SHARE ON x", symbol = "BTC", page = "https://x.com/vornblast" }),
             ["L"] = async () =>
             {
                 await b.PlayLevelAsync(me);

@@ -113,9 +113,12 @@ public sealed class WithdrawTests
         await using var b = await Backend.StartAsync(Roomy);
         var p = await b.LoginAsync("one-balance");
         await Zbd.LinkAsync(b, p, "one_balance_zbd");
-        // Credited by the server's own rules only: two wheel prizes and the follow reward.
+        // Credited by the server's own rules only: two wheel prizes (spins the server holds) and the follow reward.
         foreach (var (amount, type) in new[] { (50, "SPIN WHEEL"), (20, "SPIN WHEEL"), (10, "SHARE ON x") })
-            Assert.True((await b.CallAsync(p, "UpdateBalance", new { amount, type, symbol = "BTC" })).GetProperty("success").GetBoolean());
+        {
+            if (type == "SPIN WHEEL") await b.HoldSpinAsync(p, amount);
+            Assert.True((await b.CallAsync(p, "UpdateBalance", new { amount, type, symbol = "BTC", page = "https://x.com/vornblast" })).GetProperty("success").GetBoolean());
+        }
         async Task Views(long expected)
         {
             Assert.Equal(expected, await b.BalanceAsync(p, "BTC"));

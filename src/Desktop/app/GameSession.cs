@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using VornBlast.Engine;
 using VornBlast.Game;
 
@@ -98,6 +99,8 @@ internal sealed class GameSession : IDisposable
             services = OutsideServicesFrom(_options.Configuration.GetSection("Services")),
             http = _backend is null ? null : _http ??= new HttpClientTransport(),
             backend = _backend is null ? null : new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
+            ads = AdSettingsFrom(_options.Configuration.GetSection("Ads")),
+            eventLog = new FileEventLog(Path.Combine(_dataFolder, "logs", "analytics.log")),
             // A screenshot run shows the screen itself, not the launch splash over it.
             splash = _options.Screenshot is null,
             storeAddress = _options.RateAddress,
@@ -107,6 +110,7 @@ internal sealed class GameSession : IDisposable
         _host.MakeCurrent();
         GameApp.Configure(_host, platform);
         GameApp.RegisterScenes(_host, platform);
+        AdServices.Attach(_host);
         if (!_host.Scenes.Contains(scene))
         {
             Log.Warn($"Scene {scene} is not part of this build; opening the home screen");
@@ -150,5 +154,20 @@ internal sealed class GameSession : IDisposable
             _backend?.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
             _ = _audio;
         }
+    }
+
+    /// <summary>The house ads' behaviour from the "Ads" section; "Enabled": false turns ads off.</summary>
+    private AdSettings? AdSettingsFrom(IConfigurationSection section)
+    {
+        if (section["Enabled"] is string on && on.Equals("false", StringComparison.OrdinalIgnoreCase)) return null;
+        float Rate(string key, float fallback) =>
+            float.TryParse(section[key], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 0f, 1f) : fallback;
+        var defaults = new AdSettings();
+        return new AdSettings
+        {
+            loadFailureRate = Rate("LoadFailureRate", defaults.loadFailureRate),
+            displayFailureRate = Rate("DisplayFailureRate", defaults.displayFailureRate),
+            seed = (ulong)(_options.Seed ?? Environment.TickCount),
+        };
     }
 }

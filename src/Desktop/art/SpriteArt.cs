@@ -56,6 +56,7 @@ public static class SpriteArt
     {
         "panel", "map_bar", "logo", "tab", "tab_selected", "hud_bar", "bar_back", "badge", "button", "button_green", "button_red", "button_blue", "button_yellow", "button_flat", "overlay", "fader",
         "toggle_on", "toggle_off", "toggle", "toast", "hint", "bar", "bar_fill", "white", "",
+        "wheel_sector", "wheel_pin", "wheel_hub",
     };
 
     private static Dictionary<string, ArtEntry> Build()
@@ -113,6 +114,11 @@ public static class SpriteArt
         Add("ruby", 96, 96, ItemArt.PaintRuby);
         Add("sats", 96, 96, RewardArt.PaintSats);
         Add("zuvo", 96, 96, RewardArt.PaintZuvo);
+        Add("life", 96, 96, PrizeArt.PaintLife);
+        Add("energy", 96, 96, PrizeArt.PaintEnergy);
+        Add("key", 96, 96, PrizeArt.PaintKey);
+        Add("lootbox", 128, 128, c => PrizeArt.PaintChest(c, open: false));
+        Add("lootbox_open", 128, 128, c => PrizeArt.PaintChest(c, open: true));
         Add("icon_withdraw", 96, 96, RewardArt.PaintWithdraw);
         Add("icon_wheel", 96, 96, RewardArt.PaintWheel);
         Add("icon_share", 96, 96, RewardArt.PaintShare);

@@ -39,6 +39,34 @@ internal static class Shapes
 
     public static RColor C(EColor c, float alpha) => WorldPainter.ToRaylib(c with { a = 1f }, alpha);
 
+    /// <summary>
+    /// The wheel's pieces: an eighth of the disc centred on the piece's line (its turn
+    /// <paramref name="rotation"/> + 180° on screen, counter-clockwise), the pointer (a
+    /// downward triangle) and a disc.
+    /// </summary>
+    public static void Wheel(string sprite, Rectangle r, float rotation, EColor tint, float alpha)
+    {
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float radius = MathF.Min(r.Width, r.Height) / 2;
+        switch (sprite)
+        {
+            case "wheel_sector":
+                // Raylib's angles turn clockwise on screen, ours counter-clockwise.
+                float mid = -(rotation + 180f);
+                Raylib.DrawCircleSector(centre, radius, mid - 22.5f, mid + 22.5f, 24, C(tint, alpha));
+                Raylib.DrawCircleSectorLines(centre, radius, mid - 22.5f, mid + 22.5f, 24, C(new EColor(1, 1, 1), alpha * 0.8f));
+                break;
+            case "wheel_pin":
+                Raylib.DrawTriangle(new Vector2(r.X, r.Y), new Vector2(r.X + r.Width / 2, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y), C(tint, alpha));
+                Raylib.DrawCircleV(new Vector2(centre.X, r.Y + r.Height * 0.3f), r.Width * 0.18f, C(new EColor(1, 1, 1), alpha));
+                break;
+            default:
+                Raylib.DrawCircleV(centre, radius, C(tint, alpha));
+                Raylib.DrawCircleLinesV(centre, radius, C(new EColor(1, 1, 1), alpha * 0.6f));
+                break;
+        }
+    }
+
     public static void Draw(string sprite, Rectangle r, EColor tint, float alpha)
     {
         if (!Base.TryGetValue(sprite, out var baseColour))

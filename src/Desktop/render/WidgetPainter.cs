@@ -64,7 +64,11 @@ internal sealed class WidgetPainter(SpriteAtlas atlas, Fonts fonts, WordArt word
         bool dim = go.GetComponent<Selectable>() is { } sel && !sel.IsInteractable();
         var tint = dim ? EColor.Lerp(img.color, EColor.gray, 0.55f) : img.color;
 
-        if (SpriteArt.InterfaceShapes.Contains(img.sprite))
+        if (img.sprite is "wheel_sector" or "wheel_pin" or "wheel_hub")
+        {
+            Shapes.Wheel(img.sprite, r, img.transform.rotationZ, tint with { a = 1f }, alpha);
+        }
+        else if (SpriteArt.InterfaceShapes.Contains(img.sprite))
         {
             var fill = Filled(r, img);
             if (fill.Width <= 0 || fill.Height <= 0) return;

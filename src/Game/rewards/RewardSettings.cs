@@ -19,7 +19,7 @@ public sealed record RewardSettings
     /// <summary>The maker's time endpoint ({service}/timemanager.php).</summary>
     public string makerTimeUrl { get; init; } = "";
 
-    /// <summary>The wallet service's address; its sign-in page is at + "/login".</summary>
+    /// <summary>The wallet service's address; its sign-in page is this address + "/login".</summary>
     public string walletServiceUrl { get; init; } = "";
     public string walletApiKey { get; init; } = "qsu";
     /// <summary>Path under the deep-link base the wallet-service login returns to.</summary>

@@ -222,9 +222,6 @@ public sealed class TimeCashOutMnager : Component
         return Timeformat;
     }
 
-    /// <summary>The cool-down is running (or waiting for a server time).</summary>
-    public bool counting => !ready;
-
     void enableButton()
     {
         ready = true;

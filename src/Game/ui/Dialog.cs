@@ -28,6 +28,8 @@ public class Dialog : Component
     public Action<Dialog>? onButtonCloseClicked;
 
     public DialogType dialogType { get; set; }
+    /// <summary>The dialog asks the player something the game waits for; nothing (an ad) may cover it.</summary>
+    public virtual bool awaitsAnswer => false;
     /// <summary>The animator state last read by <see cref="IsIdle"/>.</summary>
     public string info { get; private set; } = "";
     public bool isShowing { get; protected set; }

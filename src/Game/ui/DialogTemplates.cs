@@ -57,11 +57,12 @@ public static class DialogTemplates
 
     public static readonly Template settings = new("SettingsDialog", go =>
     {
-        var size = new Vector2(620, 560);
+        var size = new Vector2(620, 660);
         var d = Frame<Settings>(go, "Settings", "", size);
         var panel = d.panel!.transform;
-        d.soundToggle = UiFactory.SwitchButton<ButtonSoundToggle>(panel, "ButtonSound", "Sound", new Vector2(0, 70), 460);
-        d.musicToggle = UiFactory.SwitchButton<ButtonMusicToggle>(panel, "ButtonMusic", "Music", new Vector2(0, -40), 460);
+        d.soundToggle = UiFactory.SwitchButton<ButtonSoundToggle>(panel, "ButtonSound", "Sound", new Vector2(0, 120), 460);
+        d.musicToggle = UiFactory.SwitchButton<ButtonMusicToggle>(panel, "ButtonMusic", "Music", new Vector2(0, 10), 460);
+        d.analyticsToggle = UiFactory.SwitchButton<ButtonAnalyticsToggle>(panel, "ButtonAnalytics", "Share usage data", new Vector2(0, -100), 460);
         UiFactory.Button(panel, "ButtonClose", "Close", new Vector2(0, -size.Y / 2 + 80)).onClick.AddListener(d.OnCloseClick);
     });
 

@@ -3,6 +3,8 @@ namespace VornBlast.Game;
 /// <summary>A message with one ok button ("ButtonOk").</summary>
 public class OkDialog : Dialog
 {
+    public override bool awaitsAnswer => true;
+
     public Action? onOkClick;
 
     public virtual void OnOkClick()

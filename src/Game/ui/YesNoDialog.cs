@@ -3,6 +3,8 @@ namespace VornBlast.Game;
 /// <summary>A question with yes and no buttons ("ButtonYes", "ButtonNo").</summary>
 public class YesNoDialog : Dialog
 {
+    public override bool awaitsAnswer => true;
+
     public Action? onYesClick;
     public Action? onNoClick;
 

@@ -1,8 +1,10 @@
+using VornBlast.Server.Hosting;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Points;
 using VornBlast.Server.Referral;
 using VornBlast.Server.Tournaments;
 using VornBlast.Server.Wallet;
+using VornBlast.Server.Wheel;
 using VornBlast.Server.Zebedee;
 
 namespace VornBlast.Server.CloudScript;
@@ -19,6 +21,8 @@ public static class CloudFunctionServices
         .AddHostedService<TournamentPrizeService>()
         .AddSingleton<IFunctionArea, ZebedeeFunctions>()
         .AddSingleton<IFunctionArea, ReferralFunctions>()
+        .AddSingleton(sp => new WheelTable(WheelTable.Default, sp.GetRequiredService<RewardOptions>().WheelSeed))
+        .AddSingleton<IFunctionArea, WheelFunctions>()
         .AddSingleton<IFunctionArea, LevelRunFunctions>()
         .AddSingleton<FunctionTable>();
 }

@@ -8,7 +8,12 @@ public sealed class RewardOptions
     /// <summary>Defaults live in appsettings.json: the binder appends to a non-empty array.</summary>
     public int[] WheelSatsPrizes { get; set; } = [];
     public int WheelClaimsPerDay { get; set; } = 3;
+    /// <summary>Seeds the wheel's draw so a run repeats (tests); unset, the draw is unpredictable.</summary>
+    public int? WheelSeed { get; set; }
+    /// <summary>The reward for returning from one of <see cref="VisitPages"/>, once per page.</summary>
     public int FollowOnXReward { get; set; } = 10;
+    /// <summary>Pages the game's visit buttons open (the X account first); set in appsettings.json.</summary>
+    public string[] VisitPages { get; set; } = [];
     public int DailyRedeemLimit { get; set; } = 200;
     public int TournamentFee { get; set; } = 10;
     public int TournamentCreditMax { get; set; } = 5;

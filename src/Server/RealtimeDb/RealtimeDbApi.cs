@@ -1,4 +1,5 @@
 using System.Text.Json;
+using VornBlast.Server.Accounts;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Wire;
 
@@ -8,23 +9,32 @@ namespace VornBlast.Server.RealtimeDb;
 /// A stand-in for the realtime database's REST interface: PUT {root}/{path}.json stores the
 /// JSON body and echoes it, GET answers it (or null). The game's database root is
 /// {service}/rtdb/. Keys follow the database's rules: no ".", "$", "#", "[", "]" or controls.
+/// Every request carries the player's session ticket in X-Authorization; a player writes only
+/// their own record, users/{PlayFabId}, and a record holds only what <see cref="PlayerRecord"/> allows.
 /// </summary>
 public static class RealtimeDbApi
 {
+    public const string UsersRoot = "users/";
+
     public static void MapRealtimeDb(this WebApplication app)
     {
-        app.MapPut("/rtdb/{**path}", Put);
-        app.MapGet("/rtdb/{**path}", Get);
+        var g = app.MapGroup("/rtdb").AddEndpointFilter<SessionFilter>();
+        g.MapPut("/{**path}", Put);
+        g.MapGet("/{**path}", Get);
     }
 
-    private static async Task<IResult> Put(string path, HttpRequest req, RealtimeStore store, BackendOptions options)
+    private static async Task<IResult> Put(string path, HttpContext http, RealtimeStore store, BackendOptions options)
     {
+        var req = http.Request;
         if (Key(path) is not string key) return Invalid();
+        if (key != UsersRoot + http.PlayerId())
+            return Results.Json(new { error = "Permission denied: write your own record, " + UsersRoot + "{PlayFabId}." }, statusCode: 403);
         var bytes = await ReadAsync(req, options.MaxBodyBytes);
         string json;
         try
         {
             using var doc = JsonDocument.Parse(bytes);
+            if (PlayerRecord.Problem(doc.RootElement) is string problem) return Results.Json(new { error = problem }, statusCode: 400);
             json = doc.RootElement.GetRawText();
         }
         catch (JsonException)

@@ -246,6 +246,10 @@ public sealed class Database : IDisposable
             var busy = c.Query(null, "PRAGMA wal_checkpoint(RESTART);", r => r.GetInt64(0)).FirstOrDefault();
             if (busy == 0) Interlocked.Exchange(ref _restartDue, 0);
         }
+        catch (SqliteException)
+        {
+            // Busy with the checkpoint thread: the batch before is committed all the same.
+        }
         finally
         {
             c.Exec(null, "PRAGMA busy_timeout=30000;");

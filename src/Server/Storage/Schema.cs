@@ -160,5 +160,15 @@ internal static class Schema
             path TEXT PRIMARY KEY,
             json TEXT NOT NULL,
             updated TEXT NOT NULL);
+
+        CREATE TABLE IF NOT EXISTS wheel_spins(
+            id TEXT PRIMARY KEY,
+            player_id TEXT NOT NULL REFERENCES players(id),
+            piece INTEGER NOT NULL CHECK(piece BETWEEN 0 AND 7),
+            kind TEXT NOT NULL,
+            amount INTEGER NOT NULL CHECK(amount > 0),
+            drawn TEXT NOT NULL,
+            settled TEXT);
+        CREATE INDEX IF NOT EXISTS wheel_spins_held ON wheel_spins(player_id, settled);
         """;
 }

@@ -6,6 +6,7 @@ using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
 using VornBlast.Server.WalletService;
+using VornBlast.Server.Wheel;
 using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.Wallet;
@@ -35,12 +36,17 @@ public sealed class WalletFunctions : IFunctionArea
         _levelRuns = levelRuns;
         // Both level outcomes share one hourly allowance; the key names the shared slot.
         var prizes = rewards.WheelSatsPrizes.ToHashSet();
+        var pages = rewards.VisitPages.ToHashSet(StringComparer.Ordinal);
         _rules = new Dictionary<string, CreditRule>(StringComparer.Ordinal)
         {
-            [LevelWon] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour, PerLevelRun: true),
-            [LevelLost] = new(Currencies.Zuvo, a => a == 1, "1", t => "level:" + Stamp.Hour(t), rewards.LevelCreditsPerHour, PerLevelRun: true),
-            [SpinWheel] = new(Currencies.Sats, prizes.Contains, "one of the wheel's prizes", t => "wheel:" + Stamp.Day(t), rewards.WheelClaimsPerDay),
-            [FollowOnX] = new(Currencies.Sats, a => a == rewards.FollowOnXReward, rewards.FollowOnXReward.ToString(CultureInfo.InvariantCulture), _ => "follow-on-x", 1, OnceEver: true),
+            [LevelWon] = new(Currencies.Zuvo, a => a == 1, "1", c => "level:" + Stamp.Hour(c.Now), rewards.LevelCreditsPerHour, PerLevelRun: true),
+            [LevelLost] = new(Currencies.Zuvo, a => a == 1, "1", c => "level:" + Stamp.Hour(c.Now), rewards.LevelCreditsPerHour, PerLevelRun: true),
+            // The spin was drawn and held by "DrawWheelSpin"; the claim pays exactly that spin, once.
+            [SpinWheel] = new(Currencies.Sats, prizes.Contains, "one of the wheel's prizes", _ => "", 0,
+                Settle: (c, tx, call, amount) => WheelSpins.Settle(c, tx, call.PlayerId, call.Args.OptionalString("spinId"), amount, call.Now)),
+            // One reward per visit page, ever; the game asks when the player comes back from it.
+            [FollowOnX] = new(Currencies.Sats, a => a == rewards.FollowOnXReward, rewards.FollowOnXReward.ToString(CultureInfo.InvariantCulture),
+                c => "visit:" + VisitPage(c, pages), 1, OnceEver: true),
         };
     }
 
@@ -84,9 +90,9 @@ public sealed class WalletFunctions : IFunctionArea
                     return (0, why == LevelRunStore.NoRun
                         ? "Play a level to earn its Zuvo."
                         : "This level ended too quickly to earn Zuvo.");
-                var key = rule.Key(call.Now);
-                if (rule.OnceEver) _ledger.Claim(c, tx, call.PlayerId, key);
-                else if (!_ledger.ClaimSlot(c, tx, call.PlayerId, key, rule.PerPeriod))
+                if (rule.Settle is { } settle) settle(c, tx, call, amount);
+                else if (rule.OnceEver) _ledger.Claim(c, tx, call.PlayerId, rule.Key(call));
+                else if (!_ledger.ClaimSlot(c, tx, call.PlayerId, rule.Key(call), rule.PerPeriod))
                     throw new DomainRefusal($"No more \"{type}\" rewards for now; try again later.");
                 return (_ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type), null);
             });
@@ -135,6 +141,14 @@ public sealed class WalletFunctions : IFunctionArea
         return symbol is Currencies.Sats or Currencies.Zuvo
             ? symbol
             : throw ApiException.InvalidParams(args.Field(name), $"{args.Field(name)} must be \"BTC\" or \"ZVO\".");
+    }
+
+    /// <summary>The visited page: one of the configured pages, or a refusal.</summary>
+    private static string VisitPage(FunctionCall call, HashSet<string> pages)
+    {
+        var page = call.Args.OptionalString("page");
+        if (page is null) throw new DomainRefusal("Name the page you visited.");
+        return pages.Contains(page) ? page : throw new DomainRefusal($"\"{page}\" is not one of the game's pages.");
     }
 
     private static Envelope Refused(string message) => new("UpdateBalance", false, message);

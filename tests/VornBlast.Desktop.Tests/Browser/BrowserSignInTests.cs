@@ -189,6 +189,11 @@ public sealed class BrowserSignInTests : IAsyncLifetime
     public async Task The_wallet_service_sign_in_in_Chromium_then_a_withdrawal_refreshes_the_balance()
     {
         Login("wallet-player");
+        // a wheel prize the server drew and holds, then its claim
+        var player = PlayFabClientAPI.Client!.PlayFabId!;
+        await Microsoft.Extensions.DependencyInjection.ServiceProviderServiceExtensions.GetRequiredService<VornBlast.Server.Storage.Database>(_backend.Services)
+            .WriteAsync((c, tx) => VornBlast.Server.Wheel.WheelSpins.Insert(c, tx, player,
+                new VornBlast.Server.Wheel.WheelSpins.Spin("wallet-test-spin", 1, VornBlast.Server.Wheel.WheelTable.Money, 50, false), DateTimeOffset.UtcNow));
         Assert.True(Call("UpdateBalance", new { amount = 50, type = "SPIN WHEEL", symbol = "BTC" }).GetProperty("success").GetBoolean());
         CloudScript.instance!.GetBalance("BTC");
         Until(() => _store.GetFloat("BTC") == 50f);

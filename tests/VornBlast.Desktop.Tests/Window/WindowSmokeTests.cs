@@ -28,6 +28,8 @@ public sealed class WindowSmokeTests : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = _dir.File("xdg");
         using var p = Process.Start(psi)!;
+        // A failed assertion must not leave the game running on the display.
+        using var reaper = new ProcessReaper(p);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(90_000))
@@ -73,6 +75,8 @@ public sealed class WindowSmokeTests : IDisposable
         };
         foreach (var a in new[] { exe, "--stats", "--data-dir", _dir.File("data") }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        // A failed assertion must not leave the game running on the display.
+        using var reaper = new ProcessReaper(p);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
@@ -95,5 +99,15 @@ public sealed class WindowSmokeTests : IDisposable
         var (code, _, stderr) = Run("--level", "zero", "--data-dir", _dir.File("data"));
         Assert.Equal(2, code);
         Assert.Contains("--level", stderr);
+    }
+}
+
+/// <summary>Kills a child process still running when the test ends, passed or failed.</summary>
+sealed class ProcessReaper(Process process) : IDisposable
+{
+    public void Dispose()
+    {
+        try { if (!process.HasExited) process.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { } // never started or already reaped
     }
 }

@@ -28,7 +28,8 @@ public sealed class LoginTests : AccountTestBase
         // The points are the sats balance: the login's PT, then the later "BTC" answer.
         Assert.Equal((12, 3), (Controller.Totalsats, Controller.satsRedeemed));
         Assert.Equal("LoginWithCustomID", Sent()[0]);
-        Assert.Equal(["GetAccountInfo", "GetBalance", "GetBalance", "createUser"], Sent().Skip(1).Order(StringComparer.Ordinal));
+        // the referral form reads the inventory for its badge
+        Assert.Equal(["GetAccountInfo", "GetBalance", "GetBalance", "GetUserInventory", "createUser"], Sent().Skip(1).Order(StringComparer.Ordinal));
         Assert.Equal(["createUser", "GetBalance", "GetBalance"], transport.Functions());
         Assert.True(Shown(AccountPanels.NAME_PANEL));
         Assert.Equal(NameRules.RULES, TextOf("Rules"));

@@ -49,6 +49,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         a.Until(() => a.Shown(AccountPanels.INFO_PANEL), "the wallet information panel");
         Assert.False(a.Shown(AccountPanels.NAME_PANEL));
         a.host.ClickButton("ButtonInfoOk");
+        a.host.ClickButton("ButtonClose" + SharePanels.REDEEM); // not invited by anyone
         a.Settle();
         Assert.Equal("0", a.TextOf(FirstSceneController.ZUVO_TEXT_DISPLAY));
 

@@ -163,6 +163,7 @@ public sealed class TournamentTests : IAsyncLifetime
         host.ClickButton("ButtonSetName");
         Assert.True(RunUntilAnswered(() => host.Find(AccountPanels.INFO_PANEL) is { activeInHierarchy: true }));
         host.ClickButton("ButtonInfoOk");
+        host.ClickButton("ButtonClose" + SharePanels.REDEEM); // not invited by anyone
         Settle();
     }
 

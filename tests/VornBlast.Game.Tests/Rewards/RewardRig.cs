@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
@@ -90,6 +91,16 @@ public sealed class RewardRig : IAsyncDisposable
             deepLinks = rig.Links,
         });
         return rig;
+    }
+
+    /// <summary>Holds a drawn sats spin of <paramref name="amount"/> for the logged-in player, as "DrawWheelSpin" would have; "SPIN WHEEL" then pays it.</summary>
+    public Task HoldSpinAsync(int amount)
+    {
+        var player = Client.PlayFabId ?? throw new InvalidOperationException("log in first");
+        var db = backend.Services.GetRequiredService<VornBlast.Server.Storage.Database>();
+        return db.WriteAsync((c, tx) => VornBlast.Server.Wheel.WheelSpins.Insert(c, tx, player,
+            new VornBlast.Server.Wheel.WheelSpins.Spin(Guid.NewGuid().ToString("N")[..16], 1, VornBlast.Server.Wheel.WheelTable.Money, amount, false),
+            ServerClock.GetUtcNow()));
     }
 
     /// <summary>Logs the game in as <paramref name="customId"/>; answers the player's id.</summary>

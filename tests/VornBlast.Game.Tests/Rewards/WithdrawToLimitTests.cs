@@ -70,7 +70,10 @@ public sealed class WithdrawToLimitTests
         var friend = rig.Login("friend");
         rig.Login("earner");
         foreach (var (amount, type) in new[] { (50, "SPIN WHEEL"), (50, "SPIN WHEEL"), (50, "SPIN WHEEL"), (10, "SHARE ON x") })
-            Assert.True(rig.Call("UpdateBalance", new { amount, type, symbol = "BTC" }).GetProperty("success").GetBoolean());
+        {
+            if (type == "SPIN WHEEL") await rig.HoldSpinAsync(amount);
+            Assert.True(rig.Call("UpdateBalance", new { amount, type, symbol = "BTC", page = "https://x.com/vornblast" }).GetProperty("success").GetBoolean());
+        }
         rig.Call("RedeemReferral", new { referralCode = friend });
         // A client cannot add withdrawable sats.
         Assert.False(rig.Call("addPoint", new { amount = 10 }).GetProperty("success").GetBoolean());
@@ -141,6 +144,7 @@ public sealed class WithdrawToLimitTests
     {
         await using var rig = await RewardRig.StartAsync(settings: NoHold);
         rig.Login("unlinked");
+        await rig.HoldSpinAsync(20);
         rig.Call("UpdateBalance", new { amount = 20, type = "SPIN WHEEL", symbol = "BTC" });
         var zbd = new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>();
         var s = Open(rig);

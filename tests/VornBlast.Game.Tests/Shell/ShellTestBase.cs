@@ -48,9 +48,11 @@ public abstract class ShellTestBase : IDisposable
 
     public void Dispose()
     {
-        ResetAll();
+        Dispose(true);
         GC.SuppressFinalize(this);
     }
+
+    protected virtual void Dispose(bool disposing) => ResetAll();
 
     static void ResetAll()
     {

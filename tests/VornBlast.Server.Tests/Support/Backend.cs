@@ -110,6 +110,11 @@ public sealed class Backend : IAsyncDisposable
         Clock.Advance(Service<LevelRuns.LevelRunOptions>().Minimum(level));
     }
 
+    /// <summary>Holds a drawn sats spin of <paramref name="amount"/> for the player, as "DrawWheelSpin" would have; "SPIN WHEEL" then pays it.</summary>
+    public Task HoldSpinAsync(TestPlayer player, int amount) =>
+        Db.WriteAsync((c, tx) => Wheel.WheelSpins.Insert(c, tx, player.PlayFabId,
+            new Wheel.WheelSpins.Spin(Guid.NewGuid().ToString("N")[..16], 1, Wheel.WheelTable.Money, amount, false), Clock.GetUtcNow()));
+
     /// <summary>Puts an amount on a balance directly, through the ledger, as a fixture.</summary>
     public Task GrantAsync(TestPlayer player, string currency, long amount) =>
         Db.WriteAsync((c, tx) => Service<Money.Ledger>().Apply(c, tx, player.PlayFabId, currency, amount, "test-grant"));

@@ -1,0 +1,17 @@
+namespace VornBlast.Game;
+
+/// <summary>The settings switch for analytics: off until the player turns it on.</summary>
+public sealed class ButtonAnalyticsToggle : TButton
+{
+    public override void Start()
+    {
+        base.Start();
+        IsOn = Analytics.HasConsent();
+    }
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        Analytics.SetConsent(IsOn);
+    }
+}

@@ -1,0 +1,13 @@
+namespace VornBlast.Game;
+
+/// <summary>The button of a rewarded offer: the click sound, then its offer.</summary>
+public sealed class RewardedButton : MyButton
+{
+    public Action? offer { get; set; }
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        offer?.Invoke();
+    }
+}

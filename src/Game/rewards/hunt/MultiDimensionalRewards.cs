@@ -1,0 +1,13 @@
+using VornBlast.Engine;
+
+namespace TreasureHunt;
+
+/// <summary>One reward of the hunt, held by one box (<see cref="lootboxId"/>, assigned at each shuffle).</summary>
+public sealed class MultiDimensionalRewards
+{
+    public GameController.RewardEnum rewardType { get; set; }
+    public string icon { get; set; } = "";
+    public Color confetiIcon { get; set; } = Color.white;
+    public int rewardAmount { get; set; }
+    public int lootboxId { get; set; }
+}

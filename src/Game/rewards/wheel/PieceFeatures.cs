@@ -1,0 +1,18 @@
+using VornBlast.Engine;
+
+namespace FortuneWheel;
+
+/// <summary>One piece of the wheel as configured, in wheel order.</summary>
+public sealed class PieceFeatures
+{
+    public GameController.RewardEnum rewardCategory { get; set; }
+    public Color backgroundColor { get; set; } = Color.white;
+    public string backgroundSprite { get; set; } = GameController.SECTOR_SPRITE;
+    public string rewardIcon { get; set; } = "";
+    public int rewardAmount { get; set; }
+    public int rewardChance { get; set; }
+    public Color confetiIcon { get; set; } = Color.white;
+}
+
+/// <summary>The icon of one reward kind.</summary>
+public sealed record CategoryIcons(GameController.RewardEnum category, string rewardIcon);

@@ -1,0 +1,51 @@
+using VornBlast.Server.CloudScript;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Money;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Wheel;
+
+/// <summary>
+/// "DrawWheelSpin": the server picks where the wheel stops. The game only animates to the
+/// drawn piece; "UpdateBalance" with "SPIN WHEEL" then pays that spin once.
+/// </summary>
+public sealed class WheelFunctions(Database db, Ledger ledger, WheelTable table, RewardOptions rewards) : IFunctionArea
+{
+    public const string Name = "DrawWheelSpin";
+
+    public void Register(FunctionTable t) => t.Add(Name, Draw);
+
+    private async Task<object> Draw(FunctionCall call)
+    {
+        try
+        {
+            var (spin, again) = await db.WriteAsync((c, tx) =>
+            {
+                if (WheelSpins.Held(c, tx, call.PlayerId) is { } held) return (held, true);
+                if (!ledger.ClaimSlot(c, tx, call.PlayerId, "wheel-spin:" + Stamp.Day(call.Now), rewards.WheelClaimsPerDay))
+                    throw new DomainRefusal($"No more spins today: the wheel turns {rewards.WheelClaimsPerDay} times a day.");
+                int piece = table.Draw();
+                var p = table.Pieces[piece];
+                var drawn = new WheelSpins.Spin(Secrets.NewToken()[..16], piece, p.Kind, p.Amount, Settled: !p.PaysSats);
+                WheelSpins.Insert(c, tx, call.PlayerId, drawn, call.Now);
+                return (drawn, false);
+            });
+            call.Log($"{(again ? "Held" : "Drew")} piece {spin.Piece}: {spin.Amount} {spin.Kind}");
+            return new WheelSpinWire(Name, true, again ? "Your last spin is still waiting to be claimed." : "Spin drawn.",
+                new WheelSpinWire.SpinWire(spin.Id, spin.Piece, spin.Kind, spin.Amount), Pieces());
+        }
+        catch (DomainRefusal r)
+        {
+            return new WheelSpinWire(Name, false, r.Message, null, Pieces());
+        }
+    }
+
+    private List<WheelSpinWire.PieceWire> Pieces() => table.Pieces.Select(p => new WheelSpinWire.PieceWire(p.Kind, p.Amount)).ToList();
+}
+
+/// <summary>The answer of "DrawWheelSpin": the envelope, the drawn spin (absent when refused) and the wheel's pieces.</summary>
+public sealed record WheelSpinWire(string type, bool success, string data, WheelSpinWire.SpinWire? spin, List<WheelSpinWire.PieceWire> pieces)
+{
+    public sealed record SpinWire(string spinId, int piece, string kind, int amount);
+    public sealed record PieceWire(string kind, int amount);
+}
