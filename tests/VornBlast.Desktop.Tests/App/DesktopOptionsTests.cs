@@ -32,6 +32,14 @@ public sealed class DesktopOptionsTests : IDisposable
     }
 
     [Fact]
+    public void A_link_handed_over_at_start_is_kept_whole_for_the_game()
+    {
+        const string link = "http://127.0.0.1:40001/zbd/callback?code=abc&state=0f9e";
+        Assert.Equal(link, Load(["--link", link]).Link);
+        Assert.Null(Load([]).Link);
+    }
+
+    [Fact]
     public void Defaults_and_switches()
     {
         var none = Load([]);
@@ -76,6 +84,7 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData(new[] { "--backend", "not a url" }, "--backend")]
     [InlineData(new[] { "--speed", "0" }, "--speed")]
     [InlineData(new[] { "--scene", "credits" }, "--scene")]
+    [InlineData(new[] { "--link", "zbd/callback?code=x" }, "--link")]
     public void Bad_values_are_refused_with_a_message_naming_the_flag(string[] args, string expected)
     {
         var e = Assert.Throws<DesktopOptionsException>(() => Load(args));
