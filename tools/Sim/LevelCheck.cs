@@ -73,6 +73,13 @@ public static partial class LevelCheck
             string docs = o.docsPath ?? DefaultDocs(levelsDir);
             WriteDocs(docs, table, o);
             stdout.WriteLine($"wrote the table into {docs}");
+            // the backend pays a level's Zuvo only for runs of at least half its fastest win
+            string settings = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(docs))!)!, "src", "Server", "appsettings.json");
+            if (File.Exists(settings))
+            {
+                WriteFastestWins(settings, rows);
+                stdout.WriteLine($"wrote the fastest wins into {settings}");
+            }
         }
 
         int bad = 0;
@@ -115,6 +122,31 @@ public static partial class LevelCheck
             sb.AppendLine(FormattableString.Invariant($"| {first}–{last} | {share:F0} % | {mean:F2} | {median:0.#} |"));
         }
         return sb.ToString();
+    }
+
+    static readonly System.Text.RegularExpressions.Regex FastestWinsLine =
+        new("(\"FastestWinSeconds\":\\s*\\[)([^\\]]*)(\\])", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>
+    /// Puts each level's fastest win into the server settings' <c>FastestWinSeconds</c> (one entry
+    /// per level, in order). A level this check did not win keeps the value it had.
+    /// </summary>
+    public static void WriteFastestWins(string settingsPath, IReadOnlyList<LevelRow> rows)
+    {
+        string text = File.ReadAllText(settingsPath);
+        var match = FastestWinsLine.Match(text);
+        if (!match.Success) throw new InvalidOperationException(settingsPath + " has no FastestWinSeconds list");
+        var old = match.Groups[2].Value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        int count = rows.Count == 0 ? 0 : rows.Max(r => r.level);
+        var values = new string[count];
+        for (int n = 1; n <= count; n++)
+        {
+            var wins = rows.FirstOrDefault(r => r.level == n)?.runs.Where(r => r.outcome == "won").Select(r => r.simulatedSeconds).ToList();
+            values[n - 1] = wins is { Count: > 0 } ? wins.Min().ToString("F1", CultureInfo.InvariantCulture)
+                : n <= old.Length ? old[n - 1] : "0";
+        }
+        string list = " " + string.Join(", ", values) + " ";
+        File.WriteAllText(settingsPath, text[..match.Groups[2].Index] + list + text[(match.Groups[2].Index + match.Groups[2].Length)..]);
     }
 
     public static double Median(List<double> values)

@@ -161,6 +161,30 @@ public sealed partial class SimulatorTests : IDisposable
         finally { File.Delete(file); }
     }
 
+    [Fact]
+    public void The_fastest_wins_go_into_the_server_settings_and_a_level_without_a_win_keeps_its_value()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "{\n  \"LevelRuns\": {\n    \"FastestWinSeconds\": [ 20.0, 30.0, 40.0 ],\n    \"MinimumShare\": 0.5\n  }\n}\n");
+            static SimResult Run(int level, string outcome, double seconds) => new() { level = level, outcome = outcome, simulatedSeconds = seconds };
+            var rows = new List<LevelCheck.LevelRow>
+            {
+                new(1, null, [Run(1, "won", 25.04), Run(1, "won", 22.36), Run(1, "lost", 9)]),
+                new(2, null, [Run(2, "lost", 12), Run(2, "running", 600)]),
+                new(3, null, [Run(3, "won", 41.0)]),
+                new(4, null, [Run(4, "won", 55.55)]),
+            };
+
+            LevelCheck.WriteFastestWins(file, rows);
+
+            Assert.Equal("{\n  \"LevelRuns\": {\n    \"FastestWinSeconds\": [ 22.4, 30.0, 41.0, 55.5 ],\n    \"MinimumShare\": 0.5\n  }\n}\n",
+                File.ReadAllText(file));
+        }
+        finally { File.Delete(file); }
+    }
+
     public void Dispose()
     {
         CPrefs.Reset();
