@@ -50,7 +50,7 @@ internal static class Program
 
         // The slow starts run beside the window from here on: the embedded backend and the
         // painting of the sprite atlas. The first frame (the splash) waits for neither.
-        var backendStart = options.Showcase ? null : Task.Run(() => BackendConnection.ConnectAsync(options, dataFolder));
+        var backendStart = options.Showcase || options.Replay != null ? null : Task.Run(() => BackendConnection.ConnectAsync(options, dataFolder));
         var painting = SpriteAtlas.BakeAsync();
         // the music loops are rendered on first play; a worker does it now, so that play never waits
         _ = Task.Run(() => { foreach (var clip in VornBlast.Game.MusicClips.All) clip?.Render(); });
@@ -72,6 +72,7 @@ internal static class Program
         double splashMs = SinceProcessStart();
         Log.Info($"Splash drawn {splashMs:0} ms after the process started");
         using var renderer = new Renderer(window, fonts, painting);
+        if (options.Replay is { } replayFile) return ReplayWatcher.RunAlone(window, renderer, options, replayFile);
         using var audio = new RaylibAudio();
         var bot = options.Autoplay || options.Press.Count > 0 ? new BotPointer() : null;
         var presses = options.Press.Count > 0 ? new ScriptedPresses(options.Press, bot!) : null;
@@ -95,6 +96,12 @@ internal static class Program
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; game.RequestQuit(); });
         game.StartServicesAsync(backendStart).GetAwaiter().GetResult();
         game.StartFirstScene();
+        // every level run is kept in the data folder, and the complete dialog can show it again
+        host.MakeCurrent();
+        var replays = new ReplayLibrary(dataFolder);
+        VornBlast.Game.ReplayRecorder.Finished += r => replays.Keep(r, DateTimeOffset.UtcNow);
+        VornBlast.Game.ReplayWatch.Available = true;
+        ReplayWatcher? watching = null;
 
         var stats = options.Stats ? new FrameStats() : null;
         stats?.SetFirstFrame(splashMs);
@@ -113,6 +120,27 @@ internal static class Program
             elapsed += dt;
 
             window.HandleWindowKeys();
+            if (watching is null && VornBlast.Game.ReplayWatch.Take() is { } asked)
+            {
+                try { watching = new ReplayWatcher(asked); }
+                catch (VornBlast.Game.ReplayRefused e) { Log.Warn("replay: " + e.Message); }
+            }
+            if (watching is not null)
+            {
+                // the game waits, as it was, while its run is shown on a host of its own
+                if (watching.HandleKeys())
+                {
+                    watching.Advance(dt);
+                    renderer.Draw(watching.Host);
+                    watching.DrawCaption(window);
+                    window.Present();
+                    host.MakeCurrent();
+                    continue;
+                }
+                watching.Close();
+                watching = null;
+                host.MakeCurrent();
+            }
             host.TrackWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // --speed runs several game frames per drawn one (autoplayed screenshots); each is a normal frame.
             for (int i = 0; i < options.Speed; i++)

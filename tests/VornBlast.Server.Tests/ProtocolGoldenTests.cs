@@ -27,7 +27,8 @@ public sealed class ProtocolGoldenTests
     [Fact]
     public async Task Every_operation_and_function_answers_as_recorded_and_as_published()
     {
-        await using var b = await Backend.StartAsync(new() { ["Rewards:WheelSeed"] = "3" });
+        // the wire of a recorded score; replays are checked elsewhere
+        await using var b = await Backend.StartAsync(new() { ["Rewards:WheelSeed"] = "3", ["Replays:TrustClaimedScores"] = "true" });
         var g = new GoldenRecorder();
         async Task<Exchange> Rec(string name, Task<Exchange> call)
         {

@@ -11,6 +11,7 @@ public sealed class RewardRuleTests
     {
         ["Backend:RateLimitRequests"] = "1000",
         ["Rewards:LevelCreditsPerHour"] = "3",
+        ["Replays:TrustClaimedScores"] = "true", // the tournament step stands for a checked run
     };
 
     private sealed record Step(string Function, object? Args);

@@ -6,7 +6,8 @@ namespace VornBlast.Server.Tests;
 /// once, and only up to what the run could earn in its real duration.</summary>
 public sealed class TournamentScoreTests
 {
-    private static readonly Dictionary<string, string?> Roomy = new() { ["Backend:RateLimitRequests"] = "10000" };
+    // these cases are about the rules around a score, so the score sent stands for what its replay yields
+    private static readonly Dictionary<string, string?> Roomy = new() { ["Backend:RateLimitRequests"] = "10000", ["Replays:TrustClaimedScores"] = "true" };
 
     private static async Task<(Backend, TestPlayer)> Enrolled(string name = "runner")
     {
@@ -105,7 +106,7 @@ public sealed class TournamentScoreTests
     [Fact]
     public async Task A_free_tournament_enrols_without_zuvo_and_books_no_fee()
     {
-        await using var b = await Backend.StartAsync(new() { ["Rewards:TournamentFee"] = "0" });
+        await using var b = await Backend.StartAsync(new() { ["Rewards:TournamentFee"] = "0", ["Replays:TrustClaimedScores"] = "true" });
         var p = await b.LoginAsync("free");
 
         var r = await b.CallAsync(p, "enrollTournament");

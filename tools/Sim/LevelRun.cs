@@ -14,7 +14,7 @@ public static class LevelRun
     public const float FRAME_TIME = 1f / 60f;
 
     public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
-        Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null)
+        Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null, string? recordTo = null)
     {
         var watch = Stopwatch.StartNew();
         // The host first: settings, events and level state are the current host's.
@@ -22,8 +22,11 @@ public static class LevelRun
         CPrefs.Reset();
         if (boosters is { } stock)
             for (int id = 0; id < BoosterID.COUNT; id++) Vantor.Utils.SetBoosterNumber(id, stock);
+        ReplayRecorder.Enabled = recordTo != null;
         LevelScene.Build(host, level);
         built?.Invoke(host);
+        var recorder = ReplayRecorder.Current;
+        if (recorder != null) recorder.autoplay = autoplay;
 
         var bot = autoplay ? Autoplayer.ForHeadless(host) : null;
         var observer = new RunObserver();
@@ -54,6 +57,7 @@ public static class LevelRun
             }
         }
 
+        if (recorder?.Finish() is { } replay) File.WriteAllBytes(recordTo!, ReplayCodec.Write(replay));
         if (outcome == "running" && Environment.GetEnvironmentVariable("VB_SIM_DUMP") == "1") Console.Error.Write(StateDump(bot));
         var result = new SimResult
         {
@@ -78,6 +82,38 @@ public static class LevelRun
         catch (Exception e) { throw new RunFailure(level, seed, frames, $"teardown: {e.GetType().Name}: {e.Message}", e); }
         return result;
     }
+
+    /// <summary>Plays a replay file headless and reports it as the recorded run would have been reported.</summary>
+    public static (SimResult run, ReplayResult check) Replay(string path)
+    {
+        var watch = Stopwatch.StartNew();
+        var bytes = File.ReadAllBytes(path);
+        var replay = ReplayCodec.Read(bytes, GameInfo.Version);
+        var observer = new RunObserver();
+        IReadOnlyList<KeyValuePair<string, int>> extra = [];
+        double seconds = 0;
+        var result = ReplayPlayer.Play(replay, afterFrame: () => { observer.AfterFrame(); }, ended: () => extra = LevelFlowFigures());
+        for (long i = 0; i < result.frames; i++) seconds += Math.Min(replay.frames[(int)i].dt, Time.MaxDeltaTime);
+        return (new SimResult
+        {
+            level = replay.level,
+            seed = replay.seed,
+            outcome = result.outcome,
+            simulatedSeconds = AllFixed(replay) ? result.frames * (double)FRAME_TIME : seconds,
+            frames = result.frames,
+            ballsSpawned = observer.ballsSpawned,
+            ballsFallen = observer.ballsFallen,
+            score = result.score,
+            autoplay = replay.autoplay,
+            shotsFired = observer.shotsFired,
+            ballsExploded = observer.ballsExploded,
+            longestChainReaction = observer.longestChainReaction,
+            extra = extra,
+            wallMs = watch.ElapsedMilliseconds,
+        }, result);
+    }
+
+    static bool AllFixed(Replay r) => r.frames.All(f => f.dt == FRAME_TIME);
 
     // the level flow's counters: stars on the bar, items shown and hit, boosters spent, end-of-path bonus points
     static IReadOnlyList<KeyValuePair<string, int>> LevelFlowFigures() =>

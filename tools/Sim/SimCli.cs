@@ -23,6 +23,7 @@ public static class SimCli
             LevelLoader.LevelsDirectory = levelsDir;
             if (o.soakMinutes != null) return Soak.Run(o, levelsDir, stdout, stderr);
             if (o.checkLevels) return LevelCheck.Run(o, levelsDir, stdout, stderr);
+            if (o.replayPath is { } replayPath) return Replay(replayPath, stdout, stderr);
 
             int level = o.level!.Value;
             if (!LevelLoader.TryLoad(levelsDir, level, out _, out var error))
@@ -30,9 +31,14 @@ public static class SimCli
                 stderr.WriteLine("sim: " + error.Message);
                 return 2;
             }
-            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters);
+            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters, recordTo: o.recordPath);
             stdout.WriteLine(result.ToJson());
             return 0;
+        }
+        catch (ReplayRefused e)
+        {
+            stderr.WriteLine("sim: " + e.Message);
+            return 2;
         }
         catch (UsageException e)
         {
@@ -50,5 +56,29 @@ public static class SimCli
             stderr.WriteLine("sim: " + f.Message);
             return f.InnerException == null ? 1 : 3;
         }
+    }
+
+    // prints what the replay yields; a replay that does not reproduce its recorded run still
+    // prints, then says why on stderr and exits 1; one that cannot be read exits 2
+    static int Replay(string path, TextWriter stdout, TextWriter stderr)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"sim: cannot read {path}: {e.Message}");
+            return 2;
+        }
+        if (bytes.Length > ReplayCodec.MAX_FILE_BYTES) throw new ReplayRefused($"The replay is larger than {ReplayCodec.MAX_FILE_BYTES} bytes.");
+        var (run, check) = LevelRun.Replay(path);
+        if (check.refused)
+        {
+            stderr.WriteLine("sim: " + check.message);
+            return 2;
+        }
+        stdout.WriteLine(run.ToJson());
+        if (check.reproduced) return 0;
+        stderr.WriteLine("sim: the replay does not reproduce: " + check.message);
+        return 1;
     }
 }

@@ -26,9 +26,14 @@ public sealed record SimOptions
     /// <summary>Every booster's count at the level start; null keeps a fresh install's stock.</summary>
     public int? boosters { get; init; }
     public bool help { get; init; }
+    /// <summary>Where to write the run's replay (with --level).</summary>
+    public string? recordPath { get; init; }
+    /// <summary>A replay to play back instead of a level.</summary>
+    public string? replayPath { get; init; }
 
     public const string USAGE =
-        "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay] [--invariants] [--boosters N] [--levels-dir DIR]\n" +
+        "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay] [--invariants] [--boosters N] [--record FILE] [--levels-dir DIR]\n" +
+        "       VornBlast.Sim --replay FILE [--levels-dir DIR]\n" +
         "       VornBlast.Sim --soak MINUTES [--seed K] [--seconds S] [--levels-dir DIR]\n" +
         "       VornBlast.Sim --check-levels [--seeds K] [--seed-base B] [--scores FILE] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--boosters N] [--levels-dir DIR]";
 
@@ -40,6 +45,8 @@ public sealed record SimOptions
           --autoplay           let the bot play
           --invariants         check the chains' invariants after every frame
           --boosters N         start with N of every booster instead of a fresh install's stock
+          --record FILE        write the run's replay to FILE
+          --replay FILE        play a replay and print its run as JSON (exit 1 when it does not reproduce)
           --levels-dir DIR     read the level files from DIR
           --soak MINUTES       play random levels and seeds with the bot and the invariants
           --check-levels       play every level over K seeds and print the table
@@ -81,13 +88,22 @@ public sealed record SimOptions
                 "--levels-dir" => o with { levelsDir = Value() },
                 "--jobs" => o with { jobs = PositiveInt(a, Value()) },
                 "--boosters" => o with { boosters = NonNegativeInt(a, Value()) },
+                "--record" => o with { recordPath = Value() },
+                "--replay" => o with { replayPath = Value() },
                 "--help" or "-h" => o with { help = true },
                 _ => throw new UsageException($"unknown option {a}"),
             };
         }
         if (o.help) return o;
+        if (o.replayPath != null)
+        {
+            if (o.level != null || o.soakMinutes != null || o.checkLevels || o.recordPath != null)
+                throw new UsageException("--replay plays the level its file names; it goes with no other run");
+            return o;
+        }
+        if (o.recordPath != null && o.level == null) throw new UsageException("--record goes with --level N");
         int modes = (o.level != null && o.soakMinutes == null && !o.checkLevels ? 1 : 0) + (o.soakMinutes != null ? 1 : 0) + (o.checkLevels ? 1 : 0);
-        if (modes == 0) throw new UsageException("say what to run: --level N, --soak MINUTES or --check-levels");
+        if (modes == 0) throw new UsageException("say what to run: --level N, --replay FILE, --soak MINUTES or --check-levels");
         if (modes > 1 || (o.level != null && (o.soakMinutes != null || o.checkLevels)))
             throw new UsageException("--level, --soak and --check-levels do not go together");
         if (o.requireWins > o.seeds) throw new UsageException($"--require-wins {o.requireWins} is more than --seeds {o.seeds}");

@@ -24,6 +24,9 @@ public sealed partial record DesktopOptions
           --shot-text TEXT       with --shot-when: the object must also hold a label reading exactly TEXT
           --press A,B,...        press the buttons named A, B, ... in turn once each shows (for screenshots)
           --link URL             the link the game is started with (a sign-in's redirect)
+          --replay FILE          play a replay file in the window (Space pause, Right faster, Left slower,
+                                 Esc leave; --speed N starts faster); the last runs and each level's best
+                                 are kept in the data folder under replays/
           --quit-after SECONDS   quit after that many seconds
           --stats                print frame-time figures as JSON when the game ends
           --showcase             open the art and widget showcase instead of the game

@@ -42,6 +42,8 @@ public sealed partial record DesktopOptions
     public IReadOnlyList<string> Press { get; init; } = [];
     /// <summary>The whole configuration, for sections other parts read (the embedded backend's settings).</summary>
     public IConfiguration Configuration { get; init; } = new ConfigurationBuilder().Build();
+    /// <summary>A replay file to play in the window instead of the game.</summary>
+    public string? Replay { get; init; }
     /// <summary>Print the options and exit.</summary>
     public bool Help { get; init; }
     /// <summary>The raw arguments, for the development-only flags handled by the game.</summary>
@@ -67,6 +69,7 @@ public sealed partial record DesktopOptions
         ["--shot-text"] = ("ShotText", true),
         ["--link"] = ("Link", true),
         ["--press"] = ("Press", true),
+        ["--replay"] = ("Replay", true),
         ["--help"] = ("Help", false),
         ["-h"] = ("Help", false),
         // Handled by the game's development-only options; accepted here so they are not reported as unknown.
@@ -183,6 +186,7 @@ public sealed partial record DesktopOptions
             ShotText = Blank(c["ShotText"]),
             Link = StartupLink(c["Link"], source),
             Press = Blank(c["Press"])?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
+            Replay = Blank(c["Replay"]),
             Help = Bool(c, "Help"),
             Configuration = c,
             Args = args,

@@ -100,6 +100,7 @@ public partial class GameHost
             Time.Advance(dt);
             MainThread.Drain(this);
             Input.Sample(inputSource);
+            InputObserver?.Invoke(dt, Input.Frame);
             UI.ProcessInput();
             RunStarts();
             RunFixedSteps();

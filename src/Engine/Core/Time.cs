@@ -35,6 +35,13 @@ public sealed class Time
         }
     }
 
+    internal void Restore(double time, double unscaled, int frames)
+    {
+        timeAsDouble = time;
+        unscaledTimeAsDouble = unscaled;
+        frameCount = frames;
+    }
+
     internal void Advance(float dt)
     {
         if (!(dt >= 0) || float.IsInfinity(dt))

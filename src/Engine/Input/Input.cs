@@ -15,6 +15,8 @@ public sealed class Input
 
     internal Input(GameHost host) => this.host = host;
 
+    internal InputFrame Frame => frame;
+
     public bool GetPointer() => frame.pointerHeld;
     public bool GetPointerDown() => frame.pointerPressed;
     public bool GetPointerUp() => frame.pointerReleased;

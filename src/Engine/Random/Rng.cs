@@ -26,6 +26,18 @@ public sealed class Rng
         }
     }
 
+    /// <summary>Where the sequence stands: setting it continues from there (a recorded run resumes the
+    /// sequence it began with). The seed is kept for reports only.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (s0, s1, s2, s3);
+        set
+        {
+            (s0, s1, s2, s3) = value;
+            if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        }
+    }
+
     /// <summary>A uniform float in [0, 1).</summary>
     public float Value => (NextUInt() >> 8) * (1f / (1 << 24));
 

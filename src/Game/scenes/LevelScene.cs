@@ -48,6 +48,7 @@ public static partial class LevelScene
                 m.sphereControllersObject = controllers;
             });
             BuildLevelFlow(host, mc);
+            ReplayRecorder.AttachTo(host);
             return mc;
         }
         finally

@@ -21,9 +21,11 @@ public static class CloudScriptApi
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var name = body.RequiredString("FunctionName");
         body.OptionalBool("GeneratePlayStreamEvent");
+        // a tournament score carries its replay, so it may be larger than other calls
+        int limit = name == Tournaments.TournamentScores.Type ? Replays.ReplayVerifier.MaxParameterBytes : options.MaxFunctionParameterBytes;
         if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null
-            && Encoding.UTF8.GetByteCount(raw.GetRawText()) > options.MaxFunctionParameterBytes)
-            throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {options.MaxFunctionParameterBytes} bytes.");
+            && Encoding.UTF8.GetByteCount(raw.GetRawText()) > limit)
+            throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {limit} bytes.");
         var args = body.OptionalObject("FunctionParameter") ?? RequestBody.EmptyObject("FunctionParameter.");
 
         var started = Stopwatch.GetTimestamp();

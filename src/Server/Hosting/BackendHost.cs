@@ -37,10 +37,12 @@ public static class BackendHost
         var wallet = config.GetSection("WalletService").Get<WalletServiceOptions>() ?? new();
         var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
         var gameConfig = config.GetSection("GameConfig").Get<GameConfig.GameConfigOptions>() ?? new();
+        var replays = config.GetSection("Replays").Get<Replays.ReplayOptions>() ?? new();
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
         s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
+        s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>();
         s.AddSingleton(clock ?? TimeProvider.System);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
 

@@ -8,7 +8,8 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Tournaments;
 
 /// <summary>Enrolment for a Zuvo fee, once per tournament period, and tournament credits.</summary>
-public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards, TournamentPrizes prizes, TournamentScores scores) : IFunctionArea
+public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards, TournamentPrizes prizes, TournamentScores scores,
+    Replays.ReplayVerifier replays) : IFunctionArea
 {
     public void Register(FunctionTable t)
     {
@@ -19,12 +20,17 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
         t.Add(TournamentScores.Type, SubmitScore);
     }
 
-    /// <summary>The score of a tournament run the server opened (see <see cref="TournamentScores"/>).</summary>
+    /// <summary>The score of a tournament run the server opened (see <see cref="TournamentScores"/>):
+    /// the one its replay yields when the server plays it, not the one sent. A replay that is
+    /// refused leaves the run open, so a busy server's refusal can be retried.</summary>
     private async Task<object> SubmitScore(FunctionCall call)
     {
         var runId = call.Args.RequiredString("runId");
-        var score = call.Args.RequiredInt("score");
-        var outcome = await db.WriteAsync((c, tx) => scores.Submit(c, tx, call.PlayerId, runId, score, call.Now));
+        var claimed = call.Args.RequiredInt("score"); // the client's figure; the replay's is recorded
+        var verdict = await replays.CheckSubmissionAsync(call.Args.OptionalString("replay"), claimed);
+        if (!verdict.Accepted) return new Envelope(TournamentScores.Type, false, verdict.Message);
+        var outcome = await db.WriteAsync((c, tx) => scores.Submit(c, tx, call.PlayerId, runId, verdict.Score, call.Now,
+            verdict.Level > 0 ? verdict.Level : null));
         return new Envelope(TournamentScores.Type, outcome.Recorded, outcome.Message);
     }
 

@@ -27,10 +27,12 @@ public sealed class TournamentScores(RewardOptions rewards, StatisticsStore stat
 
     /// <summary>Runs inside the caller's write transaction. A run is judged once: the first
     /// submission ends it and a later one is refused, whatever the first one's outcome.</summary>
-    public Outcome Submit(SqliteConnection c, SqliteTransaction tx, string playerId, string runId, int score, DateTimeOffset now)
+    /// <param name="replayLevel">the level the run's replay played, when it was checked: it must be the run's</param>
+    public Outcome Submit(SqliteConnection c, SqliteTransaction tx, string playerId, string runId, int score, DateTimeOffset now, int? replayLevel = null)
     {
         var run = LevelRunStore.Find(c, tx, playerId, runId);
         if (run is null || !run.Tournament) return new(false, "This is not a tournament run of yours.");
+        if (replayLevel is { } level && level != run.Level) return new(false, "The replay is of another level than the run.");
         var judged = c.Exec(tx, "INSERT INTO claims(player_id, claim_key, at) VALUES($p, $k, $t) ON CONFLICT DO NOTHING",
             ("$p", playerId), ("$k", "tournament-score:" + runId), ("$t", Stamp.Db(now))) == 0;
         if (judged) return new(false, "This run's score was already submitted.");

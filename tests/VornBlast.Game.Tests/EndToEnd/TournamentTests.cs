@@ -29,7 +29,9 @@ public sealed class TournamentTests : IAsyncLifetime
     public async Task InitializeAsync()
     {
         CommonStatics.Reset();
-        backend = await EmbeddedBackend.StartAsync(dbPath, new Dictionary<string, string?> { ["Backend:RateLimitRequests"] = "10000" }, clock, default);
+        // the rivals' posted scores stand for checked runs; replay checking has its own tests
+        backend = await EmbeddedBackend.StartAsync(dbPath, new Dictionary<string, string?>
+            { ["Backend:RateLimitRequests"] = "10000", ["Replays:TrustClaimedScores"] = "true" }, clock, default);
         http.BaseAddress = backend.BaseUrl;
     }
 

@@ -55,10 +55,11 @@ public sealed partial class CloudScript
     /// Hands a tournament run's score to the server, which records it only for the run it
     /// opened and only up to what the run could have earned in its time.
     /// </summary>
-    public void SubmitTournamentScore(string runId, int score, Action<LeaderBoard.ResponseData> onAnswer, Action<PlayFabError> onError)
+    public void SubmitTournamentScore(string runId, int score, Action<LeaderBoard.ResponseData> onAnswer, Action<PlayFabError> onError,
+        byte[]? replay = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(runId);
-        Execute(CloudFunctions.SUBMIT_TOURNAMENT_SCORE, new TournamentScoreArgs(runId, score),
+        Execute(CloudFunctions.SUBMIT_TOURNAMENT_SCORE, new TournamentScoreArgs(runId, score, replay is null ? null : Convert.ToBase64String(replay)),
             result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), onError);
     }
 }

@@ -24,7 +24,8 @@ public sealed record ZbdCodeExchangeArgs(string client_id, string code_verifier,
 public sealed record ReferralArgs(string referralCode);
 
 /// <summary>A tournament run's score, named by the run the server opened.</summary>
-public sealed record TournamentScoreArgs(string runId, int score);
+/// <summary>A tournament score with the run's replay (base64 of the replay file); the server records what the replay yields.</summary>
+public sealed record TournamentScoreArgs(string runId, int score, string? replay = null);
 
 /// <summary>Opens a level run: the level's number and whether it is played as a tournament run.</summary>
 public sealed record LevelRunArgs(int level, bool tournament);

@@ -27,6 +27,12 @@ public sealed partial class LeaderboardManager
             return;
         }
         if (CloudScript.instance is not { } cloud) return;
+        // the server plays the run back and records the score it yields
+        var replay = ReplayRecorder.Current?.Finish() ?? ReplayRecorder.Last;
+        byte[]? file = null;
+        if (replay is { tournament: true })
+            try { file = ReplayCodec.Write(replay); }
+            catch (ArgumentException e) { Log.Warn("Tournament replay not sent: " + e.Message); }
         cloud.SubmitTournamentScore(runId, score, r =>
         {
             if (r.success) Log.Info("Updated score " + score);
@@ -40,7 +46,7 @@ public sealed partial class LeaderboardManager
         {
             Log.Error("Failed to submit the tournament score: " + e.GenerateErrorReport());
             Toast.ShowMessage("Your tournament score could not reach the server.");
-        });
+        }, file);
     }
 
     public static void ResetEvents() => L.submitted = null;

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using Raylib_cs;
+using VornBlast.Engine;
+using VornBlast.Game;
+
+namespace VornBlast.Desktop;
+
+/// <summary>
+/// Plays a replay in the window on a host of its own, so the game's host stays as it was:
+/// Space pauses, Right/+ doubles the speed (up to ×8), Left/- halves it, Escape leaves.
+/// The recorded frame durations drive the game, not the window's.
+/// </summary>
+internal sealed class ReplayWatcher
+{
+    private static readonly int[] Speeds = [1, 2, 4, 8];
+
+    private readonly ReplayHost _host = new();
+    private readonly Replay _replay;
+    private int _next, _speedIndex;
+    private double _owed;
+
+    public bool Paused { get; private set; }
+    public bool Finished => _next >= _replay.frames.Count;
+    public int Speed => Speeds[_speedIndex];
+
+    public ReplayWatcher(Replay replay, int speed = 1)
+    {
+        _replay = replay;
+        _speedIndex = Math.Max(0, Array.IndexOf(Speeds, speed));
+        var previous = GameHost.Current;
+        try
+        {
+            ReplayPlayer.Prepare(_host, replay);
+        }
+        finally { previous?.MakeCurrent(); }
+        _host.RethrowExceptions = false;
+    }
+
+    public GameHost Host => _host;
+
+    /// <summary>Handles the keys; false once the player leaves.</summary>
+    public bool HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) return false;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Paused = !Paused;
+        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
+            _speedIndex = Math.Min(_speedIndex + 1, Speeds.Length - 1);
+        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
+            _speedIndex = Math.Max(_speedIndex - 1, 0);
+        return true;
+    }
+
+    /// <summary>Plays the recorded frames that fit into <paramref name="realSeconds"/> of watching at the current speed.</summary>
+    public void Advance(double realSeconds)
+    {
+        if (Paused || Finished) return;
+        _owed += Math.Min(realSeconds, 0.25) * Speed;
+        var previous = GameHost.Current;
+        try
+        {
+            while (!Finished && _owed > 0)
+            {
+                var frame = _replay.frames[_next++];
+                _owed -= Math.Min(frame.dt, Time.MaxDeltaTime);
+                _host.Step(frame);
+            }
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    /// <summary>The line over the picture: what is shown, how fast, where in the run.</summary>
+    public string Caption()
+    {
+        double total = _replay.PlayedSeconds(), at = 0;
+        for (int i = 0; i < _next; i++) at += Math.Min(_replay.frames[i].dt, Time.MaxDeltaTime);
+        string state = Finished ? "end" : Paused ? "paused" : $"x{Speed}";
+        return $"Replay: level {_replay.level}  {at:0}/{total:0} s  {state}";
+    }
+
+    /// <summary>Draws the caption bar onto the finished picture (before it is presented).</summary>
+    public void DrawCaption(DesktopWindow window)
+    {
+        Raylib.BeginTextureMode(window.Target);
+        Raylib.DrawRectangle(0, Letterbox.ReferenceHeight - 100, Letterbox.ReferenceWidth, 100, new Raylib_cs.Color(0, 0, 0, 200));
+        Raylib.DrawText(Caption(), 24, Letterbox.ReferenceHeight - 88, 34, Raylib_cs.Color.White);
+        Raylib.DrawText("Space: pause   Right: faster   Left: slower   Esc: leave", 24, Letterbox.ReferenceHeight - 40, 22, new Raylib_cs.Color(220, 220, 220, 255));
+        Raylib.EndTextureMode();
+    }
+
+    public void Close()
+    {
+        var previous = GameHost.Current;
+        try { _host.DestroyAll(); }
+        catch (Exception e) { Log.Warn("replay: closing: " + e.Message); }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    /// <summary>The loop of <c>--replay FILE</c>: the replay alone in the window until it is left (or --quit-after).</summary>
+    public static int RunAlone(DesktopWindow window, Renderer renderer, DesktopOptions options, string file)
+    {
+        Replay replay;
+        try { replay = ReplayCodec.Read(File.ReadAllBytes(file), GameInfo.Version); }
+        catch (Exception e) when (e is ReplayRefused or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vorn-blast: cannot play {file}: {e.Message}");
+            return 2;
+        }
+        ReplayWatcher watcher;
+        try { watcher = new ReplayWatcher(replay, options.Speed); }
+        catch (ReplayRefused e)
+        {
+            Console.Error.WriteLine($"vorn-blast: cannot play {file}: {e.Message}");
+            return 2;
+        }
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!window.CloseRequested && watcher.HandleKeys())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            watcher.Advance(now - last);
+            last = now;
+            window.HandleWindowKeys();
+            renderer.Draw(watcher.Host);
+            watcher.DrawCaption(window);
+            window.Present();
+            if (options.QuitAfter is double q && now >= q)
+            {
+                if (options.Screenshot is { } shot) window.SaveScreenshot(shot);
+                break;
+            }
+        }
+        Log.Info("replay: " + watcher.Caption());
+        watcher.Close();
+        return 0;
+    }
+}

@@ -1,0 +1,121 @@
+using VornBlast.Engine;
+
+namespace VornBlast.Game;
+
+/// <summary>
+/// Records the level run of its scene: built with the level (when recording is on for the
+/// host), it notes what the run starts from, then each frame's duration and pointer input
+/// until the level completes, the scene is left or the run is finished on purpose (a
+/// tournament submission). The finished replay is handed to <see cref="Finished"/>.
+/// </summary>
+public sealed class ReplayRecorder : Component
+{
+    sealed class State
+    {
+        public bool enabled = true;
+        public ReplayRecorder? current;
+        public Replay? last;
+        public Action<Replay>? finished;
+    }
+    static State S => HostSlot<State>.Get(static () => new State());
+
+    /// <summary>Whether level runs of the current host are recorded (on unless turned off).</summary>
+    public static bool Enabled { get => S.enabled; set => S.enabled = value; }
+    /// <summary>The recorder of the level being played, or null.</summary>
+    public static ReplayRecorder? Current { get => S.current; private set => S.current = value; }
+    /// <summary>The last finished replay of the current host (the complete dialog's "watch").</summary>
+    public static Replay? Last { get => S.last; private set => S.last = value; }
+    /// <summary>Raised once per finished replay, for the current host's listeners.</summary>
+    public static event Action<Replay>? Finished { add => S.finished += value; remove => S.finished -= value; }
+
+    readonly List<ReplayFrame> frames = [];
+    ClockState clock;
+    (uint, uint, uint, uint) rng;
+    ulong seed;
+    int[] boosters = new int[BoosterID.COUNT];
+    bool done;
+    Action<float, InputFrame>? observer;
+
+    /// <summary>Whether the bot plays this run (reported with the replay).</summary>
+    public bool autoplay { get; set; }
+    public int frameCount => frames.Count;
+
+    /// <summary>Adds the recorder to a level scene being built, when recording is on.</summary>
+    internal static void AttachTo(GameHost host)
+    {
+        if (!Enabled) return;
+        new GameObject("ReplayRecorder", host).AddComponent<ReplayRecorder>();
+    }
+
+    public override void Awake()
+    {
+        var host = Host;
+        clock = host.CaptureClock();
+        rng = host.Rng.State;
+        seed = host.Rng.Seed;
+        for (int id = 0; id < boosters.Length; id++) boosters[id] = Vantor.Utils.GetBoosterNumber(id);
+        observer = OnFrame;
+        host.InputObserver += observer;
+        Current = this;
+    }
+
+    void OnFrame(float dt, InputFrame input)
+    {
+        if (done) return;
+        if (MainController.instance is { status: MainController.Status.Completed })
+        {
+            End(dropCurrent: false);
+            return;
+        }
+        if (frames.Count >= ReplayCodec.MAX_FRAMES)
+        {
+            Log.Warn($"replay: a run longer than {ReplayCodec.MAX_FRAMES} frames is not recorded");
+            Stop();
+            return;
+        }
+        frames.Add(new ReplayFrame(dt, input.pointerHeld, input.pointerPressed, input.pointerReleased, input.backPressed, input.pointerPosition));
+    }
+
+    /// <summary>Ends the recording now and returns the replay. Called during a frame, that
+    /// frame's input is left out: its effect (say, the press that submits) is not part of the run.</summary>
+    public Replay? Finish() => End(dropCurrent: Host.IsStepping);
+
+    Replay? End(bool dropCurrent)
+    {
+        if (done) return null;
+        if (dropCurrent && frames.Count > 0) frames.RemoveAt(frames.Count - 1);
+        Stop();
+        var main = MainController.instance;
+        var replay = new Replay
+        {
+            level = main?.level ?? 0,
+            seed = seed,
+            rngState = rng,
+            tournament = main?.isTournament ?? false,
+            autoplay = autoplay,
+            boosters = boosters,
+            clock = clock,
+            claimedScore = main?.score ?? 0,
+            claimedOutcome = main is { status: MainController.Status.Completed } ? (main.isWin ? "won" : "lost") : "running",
+            frames = frames.ToArray(),
+        };
+        Last = replay;
+        try { S.finished?.Invoke(replay); }
+        catch (Exception e) { Log.Error($"replay: keeping the run failed: {e.Message}"); }
+        return replay;
+    }
+
+    void Stop()
+    {
+        done = true;
+        if (observer != null) Host.InputObserver -= observer;
+        observer = null;
+        if (Current == this) Current = null;
+    }
+
+    public override void OnDestroy()
+    {
+        if (!done && frames.Count > 0) End(dropCurrent: Host.IsStepping);
+        else Stop();
+    }
+}
