@@ -33,7 +33,8 @@ internal static class Table
             rows.Add(("steady chain frame, 2 × 120 balls (bench)", $"{steady:0.0} µs, {steadyBytes:0} B (kernel {kernel:0.0} µs)", "≤ 10 µs, 0 B"));
             rows.Add(("frame with a shot in flight", $"{flight:0.0} µs, {flightBytes:0} B", "≤ 20 µs"));
 
-            string sim = Publish(root, work, "tools/Sim/VornBlast.Sim.csproj", "sim", readyToRun: true);
+            // the native simulator (no runtime start, no JIT): the form one-level runs are meant for
+            string sim = Publish(root, work, "tools/Sim/VornBlast.Sim.csproj", "sim", Build.Native);
             string levels = Path.Combine(root, "content", "levels");
             var cold = new List<double>();
             double simulated = 0;
@@ -47,14 +48,16 @@ internal static class Table
             }
             rows.Add(("simulator, level 50 with the autoplayer, whole process", $"{Median(cold):0} × real time", "≥ 1,000 ×"));
 
-            var soak = RunJson(Path.Combine(sim, "VornBlast.Sim"),
+            // a long run is faster on the JIT's code, tuned to what it runs (the native build is ~20 % slower warm)
+            string warmSim = Publish(root, work, "tools/Sim/VornBlast.Sim.csproj", "sim-r2r", Build.ReadyToRun);
+            var soak = RunJson(Path.Combine(warmSim, "VornBlast.Sim"),
                 ["--soak", soakMinutes.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--seconds", "240", "--levels-dir", levels], null);
             double warm = soak.GetProperty("frames").GetDouble() / 60.0 / (soak.GetProperty("wallMs").GetDouble() / 1000.0);
             rows.Add(("simulator, warm (soak)", $"{warm:0} × real time", "≥ 2,000 ×"));
 
             if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
             {
-                string desktop = Publish(root, work, "src/Desktop/VornBlast.Desktop.csproj", "desktop", readyToRun: false);
+                string desktop = Publish(root, work, "src/Desktop/VornBlast.Desktop.csproj", "desktop", Build.Jit);
                 string exe = Path.Combine(desktop, "VornBlast.Desktop");
                 var level = Desktop(exe, work, ["--level", "50", "--autoplay", "--quit-after", "30", "--stats"]);
                 var map = Desktop(exe, work, ["--scene", "map", "--set-unlock-level", "50", "--quit-after", "10", "--stats"]);
@@ -151,13 +154,20 @@ internal static class Table
         return JsonDocument.Parse(lines[^1]).RootElement.Clone();
     }
 
-    static string Publish(string root, string work, string project, string name, bool readyToRun)
+    enum Build { Jit, ReadyToRun, Native }
+
+    static string Publish(string root, string work, string project, string name, Build build)
     {
         string output = Path.Combine(work, name);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, WorkingDirectory = root };
         foreach (var a in new[] { "publish", project, "-c", "Release", "-o", output, "--nologo", "-v", "quiet" }) psi.ArgumentList.Add(a);
-        if (readyToRun)
-            foreach (var a in new[] { "-r", RuntimeId(), "--self-contained", "false", "-p:PublishReadyToRun=true" }) psi.ArgumentList.Add(a);
+        string[] extra = build switch
+        {
+            Build.ReadyToRun => ["-r", RuntimeId(), "--self-contained", "false", "-p:PublishReadyToRun=true"],
+            Build.Native => ["-r", RuntimeId(), "-p:PublishAot=true"],
+            _ => [],
+        };
+        foreach (var a in extra) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();

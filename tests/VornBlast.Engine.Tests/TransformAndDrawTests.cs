@@ -35,6 +35,48 @@ public class TransformAndDrawTests
         Assert.Throws<InvalidOperationException>(() => parent.transform.SetParent(parent.transform));
     }
 
+    // Parents the world position may take a short cut through (a plain root) and ones it may not.
+    public static TheoryData<string, float, float, float, float> Parents => new()
+    {
+        // name, x, y, rotation, scale
+        { "plain root at the origin", 0, 0, 0, 1 },
+        { "plain root moved", 1.25f, -3.5f, 0, 1 },
+        { "turned root", 0, 0, 30, 1 },
+        { "scaled root", 0, 0, 0, 2 },
+        { "plain parent under a moved root", 0, 0, 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Parents))]
+    public void World_position_is_the_parent_mapping_bit_for_bit(string name, float x, float y, float rotation, float scale)
+    {
+        var root = new GameObject("root", host);
+        var parent = root;
+        if (name.EndsWith("under a moved root"))
+        {
+            root.transform.localPosition = new(0.5f, 0.25f, 0);
+            parent = new GameObject("parent", host);
+            parent.transform.SetParent(root.transform, false);
+        }
+        parent.transform.localPosition = new(x, y, 0);
+        parent.transform.localRotationZ = rotation;
+        parent.transform.localScale = new(scale, scale, 1);
+        var child = new GameObject("c", host);
+        child.transform.SetParent(parent.transform, false);
+
+        // −0 is where a short cut most easily differs: −0 + 0 is +0, −0 − 0 stays −0.
+        foreach (var w in new Vector3[] { new(-0f, -0f, -0f), new(0.1f, -7.3f, 2), new(1e-8f, 3f, -0f) })
+        {
+            child.transform.position = w;
+            var local = parent.transform.InverseTransformPoint(w);
+            Assert.Equal(Bits(local), Bits(child.transform.localPosition));
+            Assert.Equal(Bits(parent.transform.TransformPoint(local)), Bits(child.transform.position));
+        }
+    }
+
+    static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
     [Fact]
     public void Hierarchy_queries_and_finding()
     {

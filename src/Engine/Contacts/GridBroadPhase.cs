@@ -23,6 +23,7 @@ internal sealed class GridBroadPhase
     int[] loudStart = new int[4 * 64 + 2], loudEntries = new int[64];
     Aabb[] boxes = new Aabb[64];
     int[] quiet = new int[64]; // quiet group of each volume this pass, 0 when not quiet
+    bool[] finite = new bool[64];
     readonly List<(int i, int j)> candidates;
     bool dense;
     int gridX0, gridY0, gridWidth, gridHeight, mask;
@@ -47,6 +48,7 @@ internal sealed class GridBroadPhase
             large = new int[volumes];
             boxes = new Aabb[volumes];
             quiet = new int[volumes];
+            finite = new bool[volumes];
         }
         if (bucketStart.Length < MaxBuckets(volumes) + 2) bucketStart = new int[MaxBuckets(volumes) + 2];
         if (loudStart.Length < bucketStart.Length) loudStart = new int[bucketStart.Length];
@@ -235,20 +237,33 @@ internal sealed class GridBroadPhase
     }
 
     // With one quiet group and few others every candidate has a volume that is not quiet in it:
-    // each of those is tested against all the rest, and the pairs are put in (first, second) order.
+    // each of those is tested against the rest that can reach it, and the pairs are put in (first, second) order.
     // The same pairs, in the same order, as the grid finds.
     void FindAroundLoud(int n)
     {
         var box = boxes;
         var q = quiet;
+        var loud = scratch;
+        var fin = finite;
+        int loudCount = 0;
         for (int i = 0; i < n; i++)
         {
-            if (q[i] != 0 || !Finite(box[i])) continue;
-            for (int j = 0; j < n; j++)
+            fin[i] = Finite(box[i]);
+            if (q[i] == 0 && fin[i]) loud[loudCount++] = i;
+        }
+        for (int k = 0; k < loudCount; k++)
+        {
+            int i = loud[k];
+            var a = box[i];
+            // before i only quiet partners: two loud ones are found from the first
+            for (int j = 0; j < i; j++)
+                if (q[j] != 0 && fin[j] && Overlap(box[j], a)) candidates.Add((j, i));
+            for (int j = i + 1; j < n; j++)
             {
-                if (j == i || (q[j] == 0 && j < i) || !Finite(box[j])) continue; // two loud ones: found from the first
-                int a = Math.Min(i, j), b = Math.Max(i, j);
-                if (Overlap(box[a], box[b])) candidates.Add((a, b));
+                var b = box[j];
+                // sorted by left edge (NaN last): nothing further on starts left of a's right edge
+                if (b.minX > a.maxX) break;
+                if (fin[j] && Overlap(a, b)) candidates.Add((i, j));
             }
         }
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(candidates);

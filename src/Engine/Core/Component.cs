@@ -26,7 +26,10 @@ public abstract class Component
     internal long seq; // creation order within the host
     internal bool awoken, started, effective, destroyed, removed, inStartQueue;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject");
+    // The throw lives in its own method so this stays small enough to inline (every transform read goes through it).
+    public GameObject gameObject => owner ?? NotAttached();
+
+    GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject");
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }

@@ -33,9 +33,27 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
-        set => localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        get
+        {
+            var p = parentValue;
+            if (p == null) return localPosition;
+            // A plain root parent (most of a scene: the chains, their shadows) only moves the
+            // point; same arithmetic as the general walk, without it.
+            if (p.IsPlainRoot) return localPosition + p.localPosition;
+            return p.TransformPoint(localPosition);
+        }
+        set
+        {
+            var p = parentValue;
+            if (p == null) localPosition = value;
+            else if (p.IsPlainRoot) localPosition = value - p.localPosition;
+            else localPosition = p.InverseTransformPoint(value);
+        }
     }
+
+    // No parent, no turn, unit scale: mapping through it is a translation, and x · 1 and x / 1
+    // are x exactly, so skipping them changes no bit.
+    bool IsPlainRoot => parentValue == null && localRotationZ == 0 && localScale == Vector3.One;
 
     public float rotationZ
     {
@@ -78,6 +96,11 @@ public sealed class Transform
         {
             scale = localScale;
             return p;
+        }
+        if (parentValue!.IsPlainRoot)
+        {
+            scale = localScale; // 1 · x
+            return p + parentValue.localPosition;
         }
         var world = parent.TransformPoint(p, out var parentScale);
         scale = parentScale * localScale;

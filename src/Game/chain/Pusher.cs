@@ -1,3 +1,4 @@
+using System.Numerics;
 using VornBlast.Engine;
 
 namespace VornBlast.Game;
@@ -38,9 +39,8 @@ public sealed class Pusher : Sphere
     }
 
     /// <summary>Points the cart's up direction at the waypoint ahead.</summary>
-    public override void UpdateRotation(float speed)
+    protected override void Roll(List<Vector3> w, float speed)
     {
-        var w = waypoints;
         if (pathIndex < 0 || pathIndex + 1 >= w.Count) return;
         var p = transform.position;
         var to = w[pathIndex + 1];

@@ -68,16 +68,12 @@ public partial class Sphere
     }
 
     /// <summary>Spin of a chain ball: rolls about the axis across its polyline segment.</summary>
-    public virtual void UpdateRotation(float speed)
+    public void UpdateRotation(float speed) => Roll(waypoints, speed);
+
+    /// <summary><see cref="UpdateRotation(float)"/> on the path <paramref name="w"/> the caller already holds.</summary>
+    protected virtual void Roll(List<Vector3> w, float speed)
     {
-        var w = waypoints;
-        int next = pathIndex + direction;
-        if (pathIndex >= 0 && next >= 0 && next < w.Count && pathIndex < w.Count)
-        {
-            var d = w[next] - w[pathIndex];
-            var axis = new Vector3(-d.Y, d.X, 0);
-            if (axis.LengthSquared() > 1e-12f) rotateAxis = Vector3.Normalize(axis);
-        }
+        if (controller!.RollAxis(w, pathIndex, direction, out var axis)) rotateAxis = axis;
         Turn(rotateAxis, Time.deltaTime * (-160 * speed));
     }
 
@@ -86,7 +82,9 @@ public partial class Sphere
     void Turn(Vector3 axis, float degrees)
     {
         rotateAxis = axis;
-        rollDegrees = (rollDegrees + degrees) % 360f;
+        // x % 360 is x itself inside (−360, 360): the library call only for a full turn
+        float r = rollDegrees + degrees;
+        rollDegrees = r > -360f && r < 360f ? r : r % 360f;
     }
 
     /// <summary>Trigger volumes of balls inside a segment only matter while something can hit

@@ -78,10 +78,12 @@ public partial class Sphere
     void UpdateFollower(Sphere l)
     {
         rolledDirection = direction;
-        if (GetPosition(l, -1, SPACING, out int index) is not { } p) return;
+        var c = controller!;
+        var w = c.waypoints;
+        if (c.GetPosition(w, l.transform.position, l.pathIndex, -1, SPACING, out int index) is not { } p) return;
         pathIndex = index;
         transform.position = p;
-        if (!isPausing) UpdateRotation(speed);
+        if (!isPausing) Roll(w, speed);
     }
 
     /// <summary>Advances a header along the path; false when it passed the hole and was removed.</summary>

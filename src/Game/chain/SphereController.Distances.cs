@@ -12,10 +12,14 @@ public partial class SphereController
     int measuredCount;
     float[] segmentLength = [];
     float[] distanceToEnd = [];
+    // Roll axis of a ball on segment k heading forward (k → k+1) or back (k → k−1); NaN where
+    // the two waypoints coincide (the ball keeps the axis it had).
+    Vector3[] rollForward = [], rollBack = [];
 
-    void Measure()
+    void Measure() => Measure(waypoints);
+
+    void Measure(List<Vector3> w)
     {
-        var w = waypoints;
         if (w == measuredList && w.Count == measuredCount) return;
         measuredList = w;
         measuredCount = w.Count;
@@ -23,6 +27,37 @@ public partial class SphereController
         for (int k = 0; k < segmentLength.Length; k++) segmentLength[k] = Vector3.Distance(w[k + 1], w[k]);
         distanceToEnd = new float[w.Count];
         Array.Fill(distanceToEnd, float.NaN);
+        rollForward = new Vector3[w.Count];
+        rollBack = new Vector3[w.Count];
+        for (int k = 0; k < w.Count; k++)
+        {
+            rollForward[k] = k + 1 < w.Count ? RollAxis(w[k + 1] - w[k]) : new Vector3(float.NaN);
+            rollBack[k] = k >= 1 ? RollAxis(w[k - 1] - w[k]) : new Vector3(float.NaN);
+        }
+    }
+
+    static Vector3 RollAxis(Vector3 d)
+    {
+        var axis = new Vector3(-d.Y, d.X, 0);
+        return axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : new Vector3(float.NaN);
+    }
+
+    /// <summary>The axis a ball on the polyline segment from <paramref name="from"/> rolls about
+    /// heading <paramref name="direction"/>; false where it keeps its own (no segment, or none that way).</summary>
+    internal bool RollAxis(List<Vector3> w, int from, int direction, out Vector3 axis)
+    {
+        Measure(w);
+        axis = default;
+        if (from < 0 || from >= measuredCount || direction == 0) return false;
+        axis = direction > 0 ? rollForward[from] : direction < 0 ? rollBack[from] : default;
+        if (direction != 1 && direction != -1)
+        {
+            // Never seen in play; measured the long way like before.
+            int next = from + direction;
+            if (next < 0 || next >= measuredCount) return false;
+            axis = RollAxis(w[next] - w[from]);
+        }
+        return !float.IsNaN(axis.X);
     }
 
     /// <summary>Length of the polyline segment from waypoint <paramref name="k"/> to the next one.</summary>

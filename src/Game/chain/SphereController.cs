@@ -149,15 +149,18 @@ public partial class SphereController : Component
 
     /// <summary>The point <paramref name="distance"/> along the path from <paramref name="marker"/>, which lies on
     /// the polyline segment beginning at <paramref name="pathMarker"/>; ahead for any side but −1. None past an end.</summary>
-    public Vector3? GetPosition(Vector3 marker, int pathMarker, int side, float distance, out int pathIndex)
+    public Vector3? GetPosition(Vector3 marker, int pathMarker, int side, float distance, out int pathIndex) =>
+        GetPosition(waypoints, marker, pathMarker, side, distance, out pathIndex);
+
+    /// <summary><see cref="GetPosition(Vector3, int, int, float, out int)"/> on this path's polyline <paramref name="w"/>, already at hand.</summary>
+    internal Vector3? GetPosition(List<Vector3> w, Vector3 marker, int pathMarker, int side, float distance, out int pathIndex)
     {
-        var w = waypoints;
         int m = w.Count;
         pathIndex = pathMarker;
         float acc = 0;
         if (side != -1)
         {
-            Measure();
+            Measure(w);
             for (int i = 0; ; i++)
             {
                 int k = pathMarker + 1 + i;
@@ -166,12 +169,12 @@ public partial class SphereController : Component
                 if (acc >= distance)
                 {
                     pathIndex = pathMarker + i;
-                    return MoveTowards(w[k], w[k - 1], acc - distance);
+                    return MoveTowards(w[k], w[k - 1], acc - distance, segmentLength[k - 1]);
                 }
             }
         }
         if (pathMarker < 0 || pathMarker >= m) return null;
-        Measure();
+        Measure(w);
         for (int j = pathMarker; j >= 0; j--)
         {
             var p = w[j];
@@ -179,18 +182,15 @@ public partial class SphereController : Component
             if (acc >= distance)
             {
                 pathIndex = j;
-                return j + 1 < m ? MoveTowards(p, w[j + 1], acc - distance) : p;
+                return j + 1 < m ? MoveTowards(p, w[j + 1], acc - distance, segmentLength[j]) : p;
             }
         }
         return null;
     }
 
-    static Vector3 MoveTowards(Vector3 from, Vector3 to, float by)
-    {
-        var d = to - from;
-        float length = d.Length();
-        return length > 1e-9f ? from + d * (by / length) : from;
-    }
+    // length: |to − from|, the measured length of that polyline segment (the same bits either way round).
+    static Vector3 MoveTowards(Vector3 from, Vector3 to, float by, float length) =>
+        length > 1e-9f ? from + (to - from) * (by / length) : from;
 
     // ---- spawning --------------------------------------------------------------------------
 
