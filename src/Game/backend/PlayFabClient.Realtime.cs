@@ -27,9 +27,15 @@ public sealed partial class PlayFabClient
 
     async Task PutAsync(Uri url, string body, Dictionary<string, string> headers, Action<bool>? onDone)
     {
+        // Open until its answer is delivered, like every other call: a settled client has none in flight.
+        Interlocked.Increment(ref openCalls);
         bool stored;
         try { stored = (await transport.PutJsonAsync(url, body, headers).ConfigureAwait(false)).StatusCode is >= 200 and < 300; }
         catch (Exception) { stored = false; }
-        mainThread.Post(() => onDone?.Invoke(stored));
+        mainThread.Post(() =>
+        {
+            try { onDone?.Invoke(stored); }
+            finally { Interlocked.Decrement(ref openCalls); }
+        });
     }
 }

@@ -14,6 +14,9 @@ public sealed record RewardSettings
     /// <summary>Path under the deep-link base the ZEBEDEE sign-in returns to.</summary>
     public string zbdRedirectPath { get; init; } = "zbd/callback";
 
+    /// <summary>Also keep the linked account's record in the realtime database (on where one is configured).</summary>
+    public bool zbdUseRealtimeDb { get; init; }
+
     /// <summary>The world-time by-IP endpoint ({service}/api/ip).</summary>
     public string worldTimeUrl { get; init; } = "";
     /// <summary>The maker's time endpoint ({service}/timemanager.php).</summary>
@@ -33,6 +36,7 @@ public sealed record RewardSettings
     public static RewardSettings From(OutsideServices s) => new()
     {
         zbdBaseUrl = s.zebedee?.AbsoluteUri ?? "",
+        zbdUseRealtimeDb = s.realtimeDb != null,
         worldTimeUrl = s.worldTime?.AbsoluteUri ?? "",
         makerTimeUrl = s.makerTime?.AbsoluteUri ?? "",
         walletServiceUrl = s.walletService?.AbsoluteUri.TrimEnd('/') ?? "",

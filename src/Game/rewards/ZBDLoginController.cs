@@ -73,6 +73,7 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
         if (baseUrl.Length == 0) baseUrl = s.zbdBaseUrl;
         if (clientId.Length == 0) clientId = s.zbdClientId;
         if (redirectUrl.Length == 0) redirectUrl = RewardServices.RedirectAddress(s.zbdRedirectPath);
+        WannaUseFirebase |= s.zbdUseRealtimeDb;
 
         zbdTag = CPrefs.GetString(TAG_KEY, "");
         zbdEmail = CPrefs.GetString(EMAIL_KEY, "");
@@ -206,7 +207,14 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
         CPrefs.SetString(EMAIL_KEY, email);
         Show();
         SetStatus("Linked to ZEBEDEE as " + gamertag);
-        if (WannaUseFirebase) L.linked?.Invoke(this);
+        if (!WannaUseFirebase) return;
+        // The record goes with the game's session under the player's own key; a failed write
+        // leaves the link as it is (the record is for the operators, not for the withdrawals).
+        FireBaseDatabaseController.PostToDatabase(gamertag, stored =>
+        {
+            if (!stored) Log.Warn("The linked account's record was not stored in the realtime database");
+        });
+        L.linked?.Invoke(this);
     }
 
     /// <summary>The server says no account is linked: forget the cached one.</summary>

@@ -123,12 +123,15 @@ public sealed class TournamentTests : IAsyncLifetime
 
         // the countdown crosses Monday 00:00; the screen reloads and settles the week, a rival
         // opens the board at the same moment
-        clock.Advance(new DateTimeOffset(2026, 3, 9, 0, 0, 0, TimeSpan.Zero) - clock.GetUtcNow() - TimeSpan.FromSeconds(2));
+        clock.Advance(new DateTimeOffset(2026, 3, 9, 0, 0, 0, TimeSpan.Zero) - clock.GetUtcNow() - TimeSpan.FromSeconds(3));
+        ServerTimeFetched();
         host.RunFor(1.1f);
-        Assert.Equal(["00 :", "00 :", "00 :", "02"], new[] { screen.daysText!.text, screen.HoursText!.text, screen.MinutesText!.text, screen.SecondsText!.text });
+        Assert.Equal(["00 :", "00 :", "00 :"], new[] { screen.daysText!.text, screen.HoursText!.text, screen.MinutesText!.text });
+        Assert.Contains(screen.SecondsText!.text, new[] { "01", "02" }); // the game's server time ran on with the frames
         var winner = rivals[11];
         clock.Advance(TimeSpan.FromSeconds(3));
         var again = Run(winner.ticket, "isEnrolledInTournament");
+        ServerTimeFetched();
         host.RunFor(1.1f);
         Settle();
         await again;
@@ -165,6 +168,16 @@ public sealed class TournamentTests : IAsyncLifetime
         host.ClickButton("ButtonInfoOk");
         host.ClickButton("ButtonClose" + SharePanels.REDEEM); // not invited by anyone
         Settle();
+    }
+
+    // The game carries the server's time on its engine clock, which a jump of the shared clock
+    // does not move: it learns the new time from a fetch, as it would after a real wait.
+    void ServerTimeFetched()
+    {
+        var time = TimeManger.sharedInstance!;
+        var now = clock.GetUtcNow();
+        time.getCurrentTimeNow();
+        Pump.Until(host, () => time.Now() is { } t && t >= now);
     }
 
     bool RunUntilAnswered(Func<bool> condition)

@@ -103,6 +103,9 @@ public sealed class RewardRig : IAsyncDisposable
             ServerClock.GetUtcNow()));
     }
 
+    /// <summary>What the realtime database holds under <paramref name="key"/> (e.g. "users/{id}"), or null.</summary>
+    public string? RealtimeRecord(string key) => backend.Services.GetRequiredService<VornBlast.Server.RealtimeDb.RealtimeStore>().Get(key);
+
     /// <summary>Logs the game in as <paramref name="customId"/>; answers the player's id.</summary>
     public string Login(string customId)
     {

@@ -80,6 +80,34 @@ public sealed class ZebedeeLoginTests
         Assert.Equal("alice_zbd", next.GamerTagText!.text);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_confirmed_link_stores_the_players_record_with_the_tag_only_when_the_database_option_is_on(bool on)
+    {
+        await using var rig = await RewardRig.StartAsync();
+        RewardServices.Configure(rig.Links, rig.Browser, rig.Http, RewardServices.settings with { zbdUseRealtimeDb = on });
+        var id = rig.Login("recorded");
+        var zbd = Spawn(rig);
+        Assert.Equal(on, zbd.WannaUseFirebase);
+        ZBDLoginController? linked = null;
+        void Heard(ZBDLoginController c) => linked = c;
+        ZBDLoginController.onLinked += Heard;
+        try
+        {
+            zbd.LoginViaBrowser();
+            var back = await rig.ConsentAsync(rig.Browser.Last, "rec_zbd", email: "rec@example.com");
+            rig.Links.Raise(back);
+            rig.Until(() => zbd.LoggedIn || !zbd.exchanging);
+            rig.Settle(); // the record's write counts as an open call
+        }
+        finally { ZBDLoginController.onLinked -= Heard; }
+
+        Assert.True(zbd.LoggedIn);
+        Assert.Equal(on ? "{\"GamerTag\":\"rec_zbd\"}" : null, rig.RealtimeRecord("users/" + id));
+        Assert.Equal(on ? zbd : null, linked);
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         // how the redirect goes wrong, the start of what the player is told

@@ -220,6 +220,29 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.Equal(checks + 1, h.Sent().Count(f => f == "isEnrolledInTournament"));
     }
 
+    [Fact]
+    public void Once_the_server_time_is_known_a_device_clock_moved_forward_leaves_the_countdown_alone()
+    {
+        // The server is 1d 2h 3m 10s before the board's reset (12:03:04), the device a day behind it.
+        var time = new GameObject("TimeManger", h.Host).AddComponent<TimeManger>();
+        time.clock.Set(new DateTimeOffset(2026, 3, 4, 9, 59, 54, TimeSpan.Zero), h.Host.Time.unscaledTimeAsDouble);
+        Enrolled(true);
+        Boards(0, 800, (ME, "Me", 800));
+        Open();
+        string[] Shown() => [screen.daysText!.text, screen.HoursText!.text, screen.MinutesText!.text, screen.SecondsText!.text];
+        h.Host.RunFor(1.1f);
+        var before = Shown();
+        Assert.Equal(["01 :", "02 :", "03 :"], before[..3]);
+
+        int checks = h.Sent().Count(f => f == "isEnrolledInTournament");
+        clock.Advance(TimeSpan.FromDays(2)); // past the reset by the device's reckoning
+        h.Host.RunFor(1.1f);
+        Settle();
+        Assert.Equal(before[..3], Shown()[..3]);
+        Assert.InRange(int.Parse(Shown()[3]), int.Parse(before[3]) - 2, int.Parse(before[3]) - 1);
+        Assert.Equal(checks, h.Sent().Count(f => f == "isEnrolledInTournament")); // the board was not reloaded
+    }
+
     [Theory]
     [InlineData("yearly")]
     [InlineData(null)]

@@ -160,7 +160,7 @@ public sealed partial class LeaderboardManager
         {
             yield return Wait.Realtime(1f);
             if (!isTimerActive || nextReset is not { } target) yield break;
-            var remaining = target - CUtils.clock.GetUtcNow().UtcDateTime;
+            var remaining = target - Now();
             var (d, h, m, s) = CountdownTexts(remaining);
             if (daysText != null) daysText.text = d;
             if (HoursText != null) HoursText.text = h;
@@ -179,6 +179,13 @@ public sealed partial class LeaderboardManager
         }
         countdown = null;
     }
+
+    // The server's now once it is known, so a device clock moved forward cannot close the period early;
+    // before the first time fetch the platform clock, as the board's reset comes without a "now".
+    static DateTime Now() =>
+        TimeManger.sharedInstance is { IsAlive: true } time && time.Now() is { } server
+            ? server.UtcDateTime
+            : CUtils.clock.GetUtcNow().UtcDateTime;
 
     /// <summary>The four labels of a remaining time: "01 :", "02 :", "03 :", "04"; a past reset shows zeros.</summary>
     public static (string days, string hours, string minutes, string seconds) CountdownTexts(TimeSpan remaining)

@@ -15,6 +15,8 @@ public static class WheelPanel
     public const string NAME = "WheelPanel";
     public const float DIAMETER = 560;
     public const string PIN_SPRITE = "wheel_pin", HUB_SPRITE = "wheel_hub";
+    /// <summary>The ruby tab's line for the wheel's gem piece.</summary>
+    public const string RUBY_WAY = "The Fortune Wheel on the home screen has a ruby piece too.";
 
     /// <summary>The pieces as the server's table pays them; the server's answer replaces any that differ.</summary>
     public static List<PieceFeatures> DefaultPieces()
@@ -118,6 +120,9 @@ public static class WheelPanel
             g.confetiEffect = confetti;
             g.WheelPanel = canvas;
         });
+        if (controller.PiecesOfWheel.Any(p => p.rewardCategory is GameController.RewardEnum.Gem1 or GameController.RewardEnum.Gem2
+                or GameController.RewardEnum.Gem3 or GameController.RewardEnum.Gem4))
+            RubyTab.AddWay(RUBY_WAY);
         canvas.AddComponent<UIProfileController>(p => p.UIProfileElements = profile);
         pin.gameObject.AddComponent<Stopper>(s => { s.anim = pinAnim; s.wheel = controller; });
         turn.onClick.AddListener(controller.TurnWheel);

@@ -5,15 +5,26 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The shop's ruby tab: how rubies are earned and the next one within reach, refreshed each time
-/// the tab is shown. Features that pay rubies add their line to <see cref="otherWays"/>.
+/// the tab is shown. Features that pay rubies add their line with <see cref="AddWay"/>.
 /// </summary>
 public sealed class RubyTab : Component
 {
     public const string HOW =
         "Rubies are earned in play: every star a level earns for the first time gives a ruby.";
 
-    /// <summary>Further ways to earn rubies, one sentence each (the fortune wheel adds its gem piece).</summary>
-    public static readonly List<string> otherWays = [];
+    /// <summary>Further ways to earn rubies, one sentence each, in the order the features were set
+    /// up (the fortune wheel adds its gem piece). Per host: each game window lists its own.</summary>
+    public static IReadOnlyList<string> otherWays => Ways.lines;
+
+    /// <summary>Adds a way to earn rubies; a feature set up again (each home screen builds its panels) adds nothing more.</summary>
+    public static void AddWay(string line)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(line);
+        if (!Ways.lines.Contains(line)) Ways.lines.Add(line);
+    }
+
+    sealed class WayList { public readonly List<string> lines = []; }
+    static WayList Ways => HostSlot<WayList>.Get(static () => new WayList());
 
     public Text? howText;
     public Text? nextText;

@@ -1,0 +1,58 @@
+using VornBlast.Engine;
+using VornBlast.Engine.UI;
+using VornBlast.Game.Tests.Shell;
+
+namespace VornBlast.Game.Tests.Rewards;
+
+/// <summary>The shop's ruby tab names the wheel's gem piece: once per game, in the game that set the wheel up.</summary>
+[Collection(GameStaticsCollection.NAME)]
+public sealed class WheelRubyWayTests : IDisposable
+{
+    readonly MemorySettingsStore store = new();
+
+    public WheelRubyWayTests()
+    {
+        CommonStatics.Reset();
+        CPrefs.Use(store);
+    }
+
+    public void Dispose() => CommonStatics.Reset();
+
+    HeadlessHost NewHost()
+    {
+        var host = new HeadlessHost();
+        host.MakeCurrent();
+        CPrefs.Use(store);
+        ShellServices.Spawn(host);
+        return host;
+    }
+
+    static void HomeScreen(HeadlessHost host)
+    {
+        host.MakeCurrent();
+        FortuneWheel.WheelPanel.Build(UiFactory.Canvas("Home", 0, host).transform);
+    }
+
+    static string RubyTabText(HeadlessHost host)
+    {
+        host.MakeCurrent();
+        var how = new GameObject("How", host).AddComponent<Text>();
+        new GameObject("RubyTab", host).AddComponent<RubyTab>(t => t.howText = how);
+        host.Tick();
+        return how.text;
+    }
+
+    [Fact]
+    public void The_wheels_line_shows_once_however_often_home_is_built_and_only_in_the_game_that_built_it()
+    {
+        var first = NewHost();
+        HomeScreen(first);
+        HomeScreen(first); // back to the home screen: its panels are built again
+        var second = NewHost();
+        Assert.Equal(RubyTab.HOW, RubyTabText(second)); // no wheel here yet
+        HomeScreen(second);
+
+        Assert.Equal(RubyTab.HOW + " " + FortuneWheel.WheelPanel.RUBY_WAY, RubyTabText(first));
+        Assert.Equal(RubyTab.HOW + " " + FortuneWheel.WheelPanel.RUBY_WAY, RubyTabText(second));
+    }
+}
