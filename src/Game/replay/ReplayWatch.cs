@@ -26,18 +26,20 @@ public static class ReplayWatch
     }
 }
 
-/// <summary>The complete dialog's "Watch": shown when the run was recorded and a watcher exists.</summary>
+/// <summary>The complete dialog's "Watch": shown once the run just played is recorded (the
+/// recorder closes it a frame after the level completes) and something can show it.</summary>
 public sealed class ButtonWatch : Component
 {
-    public override void OnEnable()
+    public GameObject? button;
+
+    public override void Start()
     {
-        bool can = ReplayWatch.Available && ReplayRecorder.Last is { frames.Count: > 0 };
-        if (!can) { gameObject.SetActive(false); return; }
-        var button = GetComponent<Button>();
-        if (button != null)
-        {
-            button.onClick.RemoveAllListeners();
-            button.onClick.AddListener(() => { if (ReplayRecorder.Last is { } r) ReplayWatch.Request(r); });
-        }
+        button?.GetComponent<Button>()?.onClick.AddListener(() => { if (ReplayRecorder.Last is { } r) ReplayWatch.Request(r); });
+    }
+
+    public override void Update()
+    {
+        bool can = ReplayWatch.Available && ReplayRecorder.Current == null && ReplayRecorder.Last is { frames.Count: > 0 };
+        if (button != null && button.activeSelf != can) button.SetActive(can);
     }
 }

@@ -78,8 +78,9 @@ public static class LevelDialogTemplates
         replay.gameObject.AddComponent<ButtonReplay>(b => b.useScreenFader = true);
         var menu = UiFactory.Button(panel, "ButtonMenu", "Menu", new Vector2(150, -CompleteSize.Y / 2 + 90), new Vector2(260, 96), UiSprites.BUTTON_GREEN);
         menu.gameObject.AddComponent<ButtonPlay>(b => { b.gotoIndex = 1; b.useScreenFader = true; });
-        UiFactory.Button(panel, "ButtonWatch", "Watch", new Vector2(-CompleteSize.X / 2 + 100, CompleteSize.Y / 2 - 55), new Vector2(160, 70))
-            .gameObject.AddComponent<ButtonWatch>();
+        var watch = UiFactory.Button(panel, "ButtonWatch", "Watch", new Vector2(-CompleteSize.X / 2 + 100, CompleteSize.Y / 2 - 55), new Vector2(160, 70));
+        watch.gameObject.SetActive(false);
+        go.AddComponent<ButtonWatch>(w => w.button = watch.gameObject);
         AddRewardsAndNext(go, panel, replay, menu);
     });
 
