@@ -56,7 +56,9 @@ public sealed class LedgerTests
             """,
             r => (Player: r.GetString(0), Currency: r.GetString(1), Balance: r.GetInt64(2), Sum: r.GetInt64(3), Count: r.GetInt64(4))));
         Assert.All(rows, r => Assert.True(r.Balance == r.Sum, $"{r.Player} {r.Currency}: balance {r.Balance}, ledger {r.Sum}"));
-        Assert.True(rows.Sum(r => r.Count) > 50, $"the mix should have moved money: {rows.Sum(r => r.Count)} ledger rows; answers: " +
+        // How many calls pay depends on their order (a level credit before its run starts is
+        // refused), and PostgreSQL's parallel writers order them differently from one writer.
+        Assert.True(rows.Sum(r => r.Count) > 30, $"the mix should have moved money: {rows.Sum(r => r.Count)} ledger rows; answers: " +
             string.Join(" | ", answers.Select(x => x.ToString()).GroupBy(x => x.Length > 90 ? x[..90] : x).OrderByDescending(g => g.Count()).Take(6).Select(g => $"{g.Count()}× {g.Key}")));
         // Each row's balance_after follows from the one before.
         var chains = b.Db.Read(c => c.Query(null,
