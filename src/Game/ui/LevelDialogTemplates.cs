@@ -78,7 +78,8 @@ public static class LevelDialogTemplates
         replay.gameObject.AddComponent<ButtonReplay>(b => b.useScreenFader = true);
         var menu = UiFactory.Button(panel, "ButtonMenu", "Menu", new Vector2(150, -CompleteSize.Y / 2 + 90), new Vector2(260, 96), UiSprites.BUTTON_GREEN);
         menu.gameObject.AddComponent<ButtonPlay>(b => { b.gotoIndex = 1; b.useScreenFader = true; });
-        var watch = UiFactory.Button(panel, "ButtonWatch", "Watch", new Vector2(-CompleteSize.X / 2 + 100, CompleteSize.Y / 2 - 55), new Vector2(160, 70));
+        // beside the score it replays, clear of the title and the bottom row
+        var watch = UiFactory.Button(panel, "ButtonWatch", "Watch", new Vector2(CompleteSize.X / 2 - 100, -40), new Vector2(150, 64));
         watch.gameObject.SetActive(false);
         go.AddComponent<ButtonWatch>(w => w.button = watch.gameObject);
         AddRewardsAndNext(go, panel, replay, menu);
