@@ -35,6 +35,24 @@ public sealed class MultiInstanceTests
     }
 
     [Fact]
+    public async Task Racing_logins_of_one_new_id_across_two_instances_make_one_account_while_other_ids_register_beside_them()
+    {
+        await using var a = await Backend.StartAsync(new() { ["Backend:RateLimitRequests"] = "100000", ["Backend:RegistrationsPerAddress"] = "100000" });
+        await using var b = await a.AnotherInstanceAsync();
+        var twins = Enumerable.Range(0, 24).Select(i => (i % 2 == 0 ? a : b).ClientAsync("LoginWithCustomID", new { a.TitleId, CustomId = "twin", CreateAccount = true }));
+        var others = Enumerable.Range(0, 96).Select(i => (i % 2 == 0 ? b : a).ClientAsync("LoginWithCustomID", new { a.TitleId, CustomId = "other" + i, CreateAccount = true }));
+        var answers = await Task.WhenAll(twins.Concat(others));
+
+        Assert.All(answers, x => Assert.Equal(HttpStatusCode.OK, x.Status));
+        var twinIds = answers.Take(24).Select(x => x.Data.GetProperty("PlayFabId").GetString()).Distinct().ToList();
+        Assert.Single(twinIds);
+        Assert.Equal(1, answers.Take(24).Count(x => x.Data.GetProperty("NewlyCreated").GetBoolean()));
+        Assert.Equal(97, a.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM players")));
+        // every account has its balance rows, the twin's once
+        Assert.Equal(97 * VornBlast.Server.Accounts.Currencies.Stored.Length, a.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM balances")));
+    }
+
+    [Fact]
     public async Task A_players_budget_and_an_addresss_registrations_are_counted_once_for_both_instances()
     {
         await using var a = await Backend.StartAsync(new() { ["Backend:RateLimitRequests"] = "6", ["Backend:RegistrationsPerAddress"] = "3" });

@@ -18,7 +18,8 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
     public async Task<LoginOutcome?> LoginAsync(string customId, bool createAccount)
     {
         if (!createAccount && FindByCustomId(customId) is null) return null;
-        return await db.WriteAsync((c, tx) =>
+        // Its only rule is the custom id's unique key: a racing twin fails on it and is run again.
+        return await db.WriteKeyedAsync((c, tx) =>
         {
             var now = Stamp.Db(clock.GetUtcNow());
             var existing = FindByCustomId(c, tx, customId);

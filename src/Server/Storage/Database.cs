@@ -8,6 +8,9 @@ internal interface IStore : IDisposable
     void Migrate();
     T Read<T>(Func<DbConnection, T> work);
     Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct);
+    /// <summary>A write whose only rule is a unique key; a store that runs writes one at a time
+    /// has nothing to relax.</summary>
+    Task<T> WriteKeyedAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) => WriteAsync(work, ct);
     (long Batches, long Writes, long Syncs) Counters { get; }
 }
 
@@ -87,6 +90,15 @@ public sealed class Database : IDisposable
     public T Read<T>(Func<DbConnection, T> work) => _store.Read(work);
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default) => _store.WriteAsync(work, ct);
+
+    /// <summary>
+    /// A write whose only rule is a unique key, such as a login that may create its account:
+    /// the key's constraint refuses a duplicate and the write runs again to find the row. On
+    /// PostgreSQL it runs at READ COMMITTED, because serializable predicate locks on the same
+    /// index pages made concurrent inserts of different keys conflict and retry in a storm.
+    /// Never use it for a write that reads a value and writes what follows from it.
+    /// </summary>
+    public Task<T> WriteKeyedAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default) => _store.WriteKeyedAsync(work, ct);
 
     public Task WriteAsync(Action<DbConnection, DbTransaction> work, CancellationToken ct = default) =>
         WriteAsync<bool>((c, tx) => { work(c, tx); return true; }, ct);

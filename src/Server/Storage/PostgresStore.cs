@@ -62,9 +62,14 @@ internal sealed class PostgresStore : IStore
         return work(c);
     }
 
-    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct)
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) =>
+        Enqueue(new Write<T>(work, IsolationLevel.Serializable, ct));
+
+    public Task<T> WriteKeyedAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) =>
+        Enqueue(new Write<T>(work, IsolationLevel.ReadCommitted, ct));
+
+    private Task<T> Enqueue<T>(Write<T> w)
     {
-        var w = new Write<T>(work, ct);
         try
         {
             _queue.Add(w, CancellationToken.None);
@@ -86,7 +91,7 @@ internal sealed class PostgresStore : IStore
                 try
                 {
                     using (var c = _source.OpenConnection())
-                    using (var tx = c.BeginTransaction(IsolationLevel.Serializable))
+                    using (var tx = c.BeginTransaction(w.Isolation))
                     {
                         w.Run(c, tx);
                         tx.Commit();
@@ -133,13 +138,16 @@ internal sealed class PostgresStore : IStore
     private interface IWrite
     {
         bool Cancelled { get; }
+        IsolationLevel Isolation { get; }
         void Run(DbConnection c, DbTransaction tx);
         void Complete();
         void Fail(Exception e);
     }
 
-    private sealed class Write<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) : IWrite
+    private sealed class Write<T>(Func<DbConnection, DbTransaction, T> work, IsolationLevel isolation, CancellationToken ct) : IWrite
     {
+        public IsolationLevel Isolation => isolation;
+
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
 
