@@ -7,7 +7,7 @@ namespace VornBlast.Game.Tests.Backend;
 // The client against the real service on loopback, each test with its own database.
 public sealed class ServiceTests : IAsyncLifetime
 {
-    readonly string dbPath = Path.Combine(Path.GetTempPath(), "vornblast-client-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly string dbPath = TempDatabase.NewPath("client");
     EmbeddedBackend backend = null!;
     readonly HttpClientTransport http = new();
     // the server's clock: a level run must last before its credit is paid
@@ -19,8 +19,7 @@ public sealed class ServiceTests : IAsyncLifetime
     {
         await backend.DisposeAsync();
         http.Dispose();
-        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" })
-            if (File.Exists(f)) File.Delete(f);
+        TempDatabase.Delete(dbPath);
     }
 
     sealed class Player

@@ -10,7 +10,7 @@ namespace VornBlast.Game.Tests.EndToEnd;
 [Collection(GameStaticsCollection.NAME)]
 public sealed class AccountEndToEndTests : IAsyncLifetime
 {
-    readonly string dbPath = Path.Combine(Path.GetTempPath(), "vornblast-e2e-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly string dbPath = TempDatabase.NewPath("e2e");
     readonly HostClock serverClock = new(DateTimeOffset.UtcNow);
     readonly HttpClientTransport http = new();
     EmbeddedBackend backend = null!;
@@ -29,8 +29,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         ShellServices.Reset();
         LevelEndSeams.Reset();
         BackendClient.Reset();
-        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" })
-            if (File.Exists(f)) File.Delete(f);
+        TempDatabase.Delete(dbPath);
     }
 
     GameInstall Install() => new(http, backend.BaseUrl, backend.TitleId);

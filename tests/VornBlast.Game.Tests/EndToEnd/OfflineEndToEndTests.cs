@@ -9,7 +9,7 @@ namespace VornBlast.Game.Tests.EndToEnd;
 [Collection(GameStaticsCollection.NAME)]
 public sealed class OfflineEndToEndTests : IAsyncLifetime
 {
-    readonly string dbPath = Path.Combine(Path.GetTempPath(), "vornblast-offline-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly string dbPath = TempDatabase.NewPath("offline");
     readonly HostClock serverClock = new(DateTimeOffset.UtcNow);
     readonly HttpClientTransport http = new();
     EmbeddedBackend? backend;
@@ -43,8 +43,7 @@ public sealed class OfflineEndToEndTests : IAsyncLifetime
         ShellServices.Reset();
         LevelEndSeams.Reset();
         BackendClient.Reset();
-        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" })
-            if (File.Exists(f)) File.Delete(f);
+        TempDatabase.Delete(dbPath);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class TournamentTests : IAsyncLifetime
 {
     static readonly DateTimeOffset Sunday = new(2026, 3, 8, 20, 0, 0, TimeSpan.Zero);
 
-    readonly string dbPath = Path.Combine(Path.GetTempPath(), "vornblast-tournament-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly string dbPath = TempDatabase.NewPath("tournament");
     readonly ManualClock clock = new(Sunday);
     readonly HeadlessHost host = new();
     readonly MemorySettingsStore store = new();
@@ -43,7 +43,7 @@ public sealed class TournamentTests : IAsyncLifetime
         await backend.DisposeAsync();
         http.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" }) if (File.Exists(f)) File.Delete(f);
+        TempDatabase.Delete(dbPath);
     }
 
     [Fact]

@@ -10,7 +10,7 @@ namespace VornBlast.Game.Tests.Replays;
 [Collection(GameStaticsCollection.NAME)]
 public sealed class ReplaySubmissionTests : IAsyncLifetime
 {
-    readonly string dbPath = Path.Combine(Path.GetTempPath(), "vornblast-replays-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly string dbPath = TempDatabase.NewPath("replays");
     readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 11, 10, 0, 0, TimeSpan.Zero));
     readonly HttpClient http = new();
     EmbeddedBackend backend = null!;
@@ -27,7 +27,7 @@ public sealed class ReplaySubmissionTests : IAsyncLifetime
         await backend.DisposeAsync();
         http.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" }) if (File.Exists(f)) File.Delete(f);
+        TempDatabase.Delete(dbPath);
     }
 
     public static TheoryData<string, int, int, ulong, int, string?, string> Submissions => new()

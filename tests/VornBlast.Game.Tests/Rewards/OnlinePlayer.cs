@@ -13,7 +13,7 @@ namespace VornBlast.Game.Tests.Rewards;
 [Collection(GameStaticsCollection.NAME)]
 public abstract class OnlineTestBase : IAsyncLifetime
 {
-    readonly string dbPath = Path.Combine(Path.GetTempPath(), "vornblast-rewards-" + Guid.NewGuid().ToString("N") + ".db");
+    readonly string dbPath = TempDatabase.NewPath("rewards");
     protected EmbeddedBackend backend = null!;
     protected readonly HttpClientTransport http = new();
     protected virtual Dictionary<string, string?> Settings => new()
@@ -42,8 +42,7 @@ public abstract class OnlineTestBase : IAsyncLifetime
         ShellServices.Reset();
         await backend.DisposeAsync();
         http.Dispose();
-        foreach (var f in new[] { dbPath, dbPath + "-wal", dbPath + "-shm" })
-            if (File.Exists(f)) File.Delete(f);
+        TempDatabase.Delete(dbPath);
     }
 
     protected Player NewPlayer(string customId, ulong seed = 1) => new(this, customId, seed);
