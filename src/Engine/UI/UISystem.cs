@@ -212,13 +212,13 @@ public sealed class UISystem
         roots.Insert(i, c);
     }
 
-    void Walk(GameObject go, Rect parentRect, Vector2 parentScale, float alpha, bool blocks, Rect? clip, bool root)
+    // One object's layout as both walks see it: its rect and scale, and what its groups do to
+    // alpha and ray-casts.
+    static (Rect rect, Vector2 scale) Layout(List<Component> comps, Rect parentRect, Vector2 parentScale, bool root,
+        ref float alpha, ref bool blocks)
     {
-        if (!go.IsAlive || !go.activeInHierarchy) return;
         var rect = parentRect;
         var scale = parentScale;
-        Rect? childClip = clip;
-        var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -234,6 +234,15 @@ public sealed class UISystem
                     break;
             }
         }
+        return (rect, scale);
+    }
+
+    void Walk(GameObject go, Rect parentRect, Vector2 parentScale, float alpha, bool blocks, Rect? clip, bool root)
+    {
+        if (!go.IsAlive || !go.activeInHierarchy) return;
+        Rect? childClip = clip;
+        var comps = go.Components;
+        var (rect, scale) = Layout(comps, parentRect, parentScale, root, ref alpha, ref blocks);
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is ScrollRect { isActiveAndEnabled: true })
@@ -260,24 +269,10 @@ public sealed class UISystem
     Graphic? Hit(GameObject go, Rect parentRect, Vector2 parentScale, bool blocks, Rect? clip, bool root, Vector2 p)
     {
         if (!go.IsAlive || !go.activeInHierarchy) return null;
-        var rect = parentRect;
-        var scale = parentScale;
         Rect? childClip = clip;
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case RectTransform rt:
-                    rt.Compute(parentRect, parentScale, root);
-                    rect = rt.worldRect;
-                    scale = rt.worldScale;
-                    break;
-                case CanvasGroup { isActiveAndEnabled: true } g:
-                    blocks &= g.blocksRaycasts;
-                    break;
-            }
-        }
+        float alpha = 1f;
+        var (rect, scale) = Layout(comps, parentRect, parentScale, root, ref alpha, ref blocks);
         if (!blocks) return null;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is ScrollRect { isActiveAndEnabled: true })
