@@ -196,10 +196,7 @@ internal static class Program
     /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)
     /// has been up for three seconds, so its show animations and counters have settled.
     /// </summary>
-    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now) =>
-        ShownFor(host, name, text, ref shownAt, now, 3.0);
-
-    private static bool ShownFor(GameHost host, string name, string? text, ref double shownAt, double now, double seconds)
+    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now)
     {
         var go = host.Find(name);
         bool shown = go is { activeInHierarchy: true }
@@ -210,6 +207,6 @@ internal static class Program
             return false;
         }
         if (shownAt < 0) shownAt = now;
-        return now - shownAt >= seconds;
+        return now - shownAt >= 3.0;
     }
 }
