@@ -19,7 +19,7 @@ namespace VornBlast.Server.Storage;
 /// batch already runs during the fsync. (A plain read may see a commit a moment before its
 /// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
 /// file and fsync both, run on a thread of their own; since a log that is always being
-/// appended to is never wholly copied, the writer itself finishes one (RESTART) between two
+/// appended to is never wholly copied, the writer itself copies the rest (PASSIVE) between two
 /// batches whenever the log has grown long, so the next batch starts it from the beginning.
 /// </summary>
 internal sealed class SqliteStore : IStore
@@ -28,7 +28,7 @@ internal sealed class SqliteStore : IStore
     public const int MaxBatch = 256;
 
     /// <summary>Log length (pages) past which the writer restarts the log between batches.</summary>
-    private const long RestartFrames = 4096;
+    private const long RestartFrames = 16384;
 
     private readonly string _connectionString;
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
@@ -207,7 +207,8 @@ internal sealed class SqliteStore : IStore
     }
 
     /// <summary>Copies committed log pages into the file while writes go on (PASSIVE never
-    /// blocks the writer or readers), at most a few times a second and only after writes.</summary>
+    /// blocks the writer or readers), only after writes and with a short pause between runs;
+    /// keeping up closely leaves the writer little to copy when it starts the log over.</summary>
     private void CheckpointLoop()
     {
         SqliteConnection? c = null;
@@ -226,29 +227,25 @@ internal sealed class SqliteStore : IStore
                 c?.Dispose();
                 c = null;
             }
-            Thread.Sleep(100);
+            Thread.Sleep(10);
         }
         c?.Dispose();
     }
 
-    /// <summary>Copies what is left of the log and lets the next batch start it over. It
-    /// waits a moment at most for readers on older pages; if they are still there, a later
-    /// batch tries again.</summary>
+    /// <summary>Copies what is left of the log while no write can add to it, so that the next
+    /// batch starts it over (SQLite does that by itself once every frame is in the file and no
+    /// reader is still on one). PASSIVE never waits: if the checkpoint thread is busy or a
+    /// reader holds old pages, a later batch tries again.</summary>
     private void RestartLog(SqliteConnection c)
     {
-        c.Exec(null, "PRAGMA busy_timeout=2;");
         try
         {
-            var busy = c.Query(null, "PRAGMA wal_checkpoint(RESTART);", r => r.GetInt64(0)).FirstOrDefault();
-            if (busy == 0) Interlocked.Exchange(ref _restartDue, 0);
+            var (busy, log, copied) = c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2))).FirstOrDefault();
+            if (busy == 0 && log == copied) Interlocked.Exchange(ref _restartDue, 0);
         }
         catch (SqliteException)
         {
             // Busy with the checkpoint thread: the batch before is committed all the same.
-        }
-        finally
-        {
-            c.Exec(null, "PRAGMA busy_timeout=30000;");
         }
     }
 
@@ -292,8 +289,9 @@ internal sealed class SqliteStore : IStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         // FULL: an answered write is on disk before the answer leaves, even in WAL mode.
-        // mmap: readers share the file's pages through the OS instead of each copying them in.
-        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA mmap_size=1073741824;");
+        // No mmap: in WAL mode every read after a commit unmaps and remaps the file, and each
+        // unmap interrupts every core the process runs on (TLB shootdown).
+        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
         return c;
     }
 
