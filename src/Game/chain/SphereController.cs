@@ -102,13 +102,25 @@ public partial class SphereController : Component
         var w = waypoints;
         float dt = Time.deltaTime;
         int frame = Time.frameCount;
+        Sphere? placed = null; // the follower placed last, at placedAt: nothing moves it before the next ball is stepped
+        var placedAt = Vector3.Zero;
         // The count is re-read on purpose: a ball leaving the list lets the next one skip a frame.
         for (int i = 0; i < spheres.Count; i++)
         {
             var s = spheres[i];
             s.UpdateTrigger(inFlight);
-            if (s.controller != this) s.MyUpdate();
-            else if (s.MyUpdate(w, dt) && s.UpdatesAfter(this)) s.FollowNow(frame);
+            if (s.controller != this)
+            {
+                s.MyUpdate();
+                placed = null;
+            }
+            else if (s.MyUpdate(w, dt, placed, placedAt, out var at))
+            {
+                placed = s;
+                placedAt = at;
+                if (s.UpdatesAfter(this)) s.FollowNow(frame);
+            }
+            else placed = null;
         }
         CatchUp();
         while (postUpdateSpheres.Count > 0)
@@ -183,7 +195,8 @@ public partial class SphereController : Component
         for (int j = pathMarker; j >= 0; j--)
         {
             var p = w[j];
-            acc += j == pathMarker ? Vector3.Distance(marker, p) : segmentLength[j];
+            // 0 + d is d: a distance is never −0 (and a NaN stays that NaN)
+            acc = j == pathMarker ? Vector3.Distance(marker, p) : acc + segmentLength[j];
             if (acc >= distance)
             {
                 pathIndex = j;
