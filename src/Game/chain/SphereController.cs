@@ -118,7 +118,7 @@ public partial class SphereController : Component
             {
                 placed = s;
                 placedAt = at;
-                if (s.UpdatesAfter(this)) s.FollowNow(frame);
+                if (s.UpdatesAfter(this)) s.FollowNow(frame, at);
             }
             else placed = null;
         }
@@ -196,7 +196,7 @@ public partial class SphereController : Component
         {
             var p = w[j];
             // 0 + d is d: a distance is never −0 (and a NaN stays that NaN)
-            acc = j == pathMarker ? Vector3.Distance(marker, p) : acc + segmentLength[j];
+            acc = j == pathMarker ? Distance(marker, p) : acc + segmentLength[j];
             if (acc >= distance)
             {
                 pathIndex = j;
@@ -204,6 +204,15 @@ public partial class SphereController : Component
             }
         }
         return null;
+    }
+
+    // Vector3.Distance's sum in its order, (x² + y²) + z² (its four-lane dot product adds a zero
+    // fourth square to z², which leaves it as it is), in scalar steps: the same bits, a few cycles
+    // sooner on the chain of followers each waiting for the one ahead.
+    static float Distance(Vector3 a, Vector3 b)
+    {
+        var d = a - b;
+        return MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
     }
 
     // length: |to − from|, the measured length of that polyline segment (the same bits either way round).
