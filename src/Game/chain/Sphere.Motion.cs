@@ -75,15 +75,26 @@ public partial class Sphere
         if (UpdateLeaderPosition(speed)) UpdateRotation(speed);
     }
 
-    void UpdateFollower(Sphere l)
+    /// <summary><see cref="MyUpdate()"/> inside the controller's step, which holds its path
+    /// <paramref name="w"/> and the frame time for all of its balls.</summary>
+    /// <returns>Whether the ball was placed behind its leader.</returns>
+    internal bool MyUpdate(List<Vector3> w, float dt)
+    {
+        if (status == Status.Moving && leader is { } l) return UpdateFollower(l, w, dt);
+        MyUpdate();
+        return false;
+    }
+
+    void UpdateFollower(Sphere l) => UpdateFollower(l, controller!.waypoints, Time.deltaTime);
+
+    bool UpdateFollower(Sphere l, List<Vector3> w, float dt)
     {
         rolledDirection = direction;
-        var c = controller!;
-        var w = c.waypoints;
-        if (c.GetPosition(w, l.transform.position, l.pathIndex, -1, SPACING, out int index) is not { } p) return;
+        if (controller!.GetPosition(w, l.transform.position, l.pathIndex, -1, SPACING, out int index) is not { } p) return false;
         pathIndex = index;
         transform.position = p;
-        if (!isPausing) Roll(w, speed);
+        if (!isPausing) Roll(w, speed, dt);
+        return true;
     }
 
     /// <summary>Advances a header along the path; false when it passed the hole and was removed.</summary>

@@ -98,12 +98,17 @@ public partial class SphereController : Component
     public override void Update()
     {
         bool inFlight = AnyBallInFlight();
+        // Nothing in the step replaces the path or changes the frame time: both are read once.
+        var w = waypoints;
+        float dt = Time.deltaTime;
+        int frame = Time.frameCount;
         // The count is re-read on purpose: a ball leaving the list lets the next one skip a frame.
         for (int i = 0; i < spheres.Count; i++)
         {
             var s = spheres[i];
             s.UpdateTrigger(inFlight);
-            s.MyUpdate();
+            if (s.controller != this) s.MyUpdate();
+            else if (s.MyUpdate(w, dt) && s.UpdatesAfter(this)) s.FollowNow(frame);
         }
         CatchUp();
         while (postUpdateSpheres.Count > 0)
