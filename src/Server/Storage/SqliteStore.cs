@@ -27,8 +27,13 @@ internal sealed class SqliteStore : IStore
     /// <summary>Most requests one commit carries; bounds how long the first of them waits.</summary>
     public const int MaxBatch = 256;
 
-    /// <summary>Log length (pages) past which the writer restarts the log between batches.</summary>
-    private const long RestartFrames = 16384;
+    /// <summary>Log length (pages, 256 MiB) past which the writer restarts the log between
+    /// batches. Each restart pauses writes for a moment (the last pages are copied and the file
+    /// fsynced), so a long log means fewer pauses; the file's limit below stays above it, so a
+    /// restarted log is overwritten in place rather than cut and grown again.</summary>
+    public const long DefaultRestartPages = 65536;
+
+    private const int SyncThreads = 1;
 
     private readonly string _connectionString;
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
@@ -37,7 +42,7 @@ internal sealed class SqliteStore : IStore
     private readonly ConcurrentQueue<SqliteConnection> _readers = new();
     private int _idleReaders;
     private readonly Thread _writer;
-    private readonly Thread _syncer;
+    private readonly Thread[] _syncers;
     private readonly Thread _checkpointer;
     private readonly AutoResetEvent _wrote = new(false);
     private readonly int _maxIdleReaders;
@@ -46,6 +51,15 @@ internal sealed class SqliteStore : IStore
     private long _syncs;
     private int _restartDue;
     private volatile bool _disposed;
+
+    static SqliteStore()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        // Memory statistics take one lock for the whole process on every allocation, which the
+        // writer, the checkpoint thread and every reader contend for. Refused (and harmless)
+        // once SQLite has started.
+        SQLitePCL.raw.sqlite3_config(9 /* SQLITE_CONFIG_MEMSTATUS */, 0);
+    }
 
     public SqliteStore(string path)
     {
@@ -62,10 +76,10 @@ internal sealed class SqliteStore : IStore
         }.ToString();
         _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
-        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
+        _syncers = [.. Enumerable.Range(0, SyncThreads).Select(_ => new Thread(SyncLoop) { IsBackground = true, Name = "database sync" })];
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
         _writer.Start();
-        _syncer.Start();
+        foreach (var t in _syncers) t.Start();
         _checkpointer.Start();
     }
 
@@ -73,6 +87,9 @@ internal sealed class SqliteStore : IStore
 
     /// <summary>Runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
     internal Action? AfterSync { get; set; }
+
+    /// <summary>Log length that starts it over (tests with little data lower it).</summary>
+    internal long RestartPages { get; set; } = DefaultRestartPages;
 
     /// <summary>Commits, requests written and log fsyncs so far.</summary>
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
@@ -148,8 +165,9 @@ internal sealed class SqliteStore : IStore
                     if (c is null)
                     {
                         c = Open();
-                        // The sync thread fsyncs before any answer; the checkpoint thread checkpoints.
-                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA journal_size_limit=67108864;");
+                        // The sync thread fsyncs before any answer; the checkpoint thread checkpoints;
+                        // the log's file is kept at most 384 MiB long.
+                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA journal_size_limit=402653184;");
                         log = null;
                     }
                     RunBatch(c, batch);
@@ -218,8 +236,20 @@ internal sealed class SqliteStore : IStore
             try
             {
                 c ??= Open();
-                var frames = c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => r.GetInt64(1)).FirstOrDefault();
-                if (frames > RestartFrames) Interlocked.Exchange(ref _restartDue, 1);
+                var pass = System.Diagnostics.Stopwatch.StartNew();
+                var frames = Checkpoint(c);
+                if (frames > RestartPages && Volatile.Read(ref _restartDue) == 0)
+                {
+                    // What the writer copies before starting the log over, it copies between two
+                    // batches: first catch up with what was written during this checkpoint, in
+                    // passes that shorten as less is left (each ends with an fsync of the file).
+                    for (var i = 0; i < 4 && pass.Elapsed > TimeSpan.FromMilliseconds(1); i++)
+                    {
+                        pass.Restart();
+                        Checkpoint(c);
+                    }
+                    Interlocked.Exchange(ref _restartDue, 1);
+                }
             }
             catch (SqliteException)
             {
@@ -231,6 +261,10 @@ internal sealed class SqliteStore : IStore
         }
         c?.Dispose();
     }
+
+    /// <returns>The log's length in pages.</returns>
+    private static long Checkpoint(SqliteConnection c) =>
+        c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => r.GetInt64(1)).FirstOrDefault();
 
     /// <summary>Copies what is left of the log while no write can add to it, so that the next
     /// batch starts it over (SQLite does that by itself once every frame is in the file and no
@@ -301,7 +335,7 @@ internal sealed class SqliteStore : IStore
         _disposed = true;
         _queue.CompleteAdding();
         _writer.Join();
-        _syncer.Join();
+        foreach (var t in _syncers) t.Join();
         _wrote.Set();
         _checkpointer.Join();
         _wrote.Dispose();
