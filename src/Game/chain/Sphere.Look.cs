@@ -37,6 +37,9 @@ public partial class Sphere
     Vector3 followedLocal;
     Transform? followedParent;
 
+    /// <summary>Whether this ball's own Update places its shadow and layers it by path (a pusher's drives its wheels instead).</summary>
+    internal virtual bool FollowsInUpdate => true;
+
     /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's
     /// Update; <paramref name="at"/> is the ball's position as it reads.</summary>
     internal void FollowNow(int frame, Vector3 at)
