@@ -46,20 +46,31 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var atlas = new SpriteAtlas();
         var (entries, unique, baked) = painted;
 
-        var pixels = new byte[Size * Size * 4];
         var packer = new AtlasPacker(Size, Size, padding: 6);
         var byPaint = new Dictionary<Action<ArtCanvas>, Rectangle>();
+        var placed = new List<(int Index, int X, int Y)>();
+        int bottom = 0;
         foreach (int i in Enumerable.Range(0, unique.Length).OrderByDescending(i => unique[i].Height))
         {
             var s = unique[i];
             if (!packer.TryPlace(s.Width, s.Height, out int x, out int y))
                 throw new InvalidOperationException($"sprite atlas full at {s.Name}");
-            for (int row = 0; row < s.Height; row++)
-                Buffer.BlockCopy(baked[i], row * s.Width * 4, pixels, ((y + row) * Size + x) * 4, s.Width * 4);
+            placed.Add((i, x, y));
+            bottom = Math.Max(bottom, y + s.Height + 6);
             byPaint[s.Paint] = new Rectangle(x, y, s.Width, s.Height);
         }
+        // Only as tall as the cells need: a power of two, so that every mip level samples the
+        // cells exactly as a square atlas does (the rows below the last cell were empty anyway).
+        int height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, bottom));
+        var pixels = new byte[Size * height * 4];
+        foreach (var (i, x, y) in placed)
+        {
+            var s = unique[i];
+            for (int row = 0; row < s.Height; row++)
+                Buffer.BlockCopy(baked[i], row * s.Width * 4, pixels, ((y + row) * Size + x) * 4, s.Width * 4);
+        }
         foreach (var s in entries) atlas._cells[s.Name] = new Cell(byPaint[s.Paint], s.Flags);
-        atlas._texture = Upload(pixels, Size, Size, mipmaps: true);
+        atlas._texture = Upload(pixels, Size, height, mipmaps: true);
         atlas.Light = atlas._cells["ball_light"];
         atlas.Fallback = atlas._cells["dot"];
         return atlas;
