@@ -24,7 +24,7 @@ internal static class QuickCheck
     {
         var bench = new FrameBench { inFlight = inFlight };
         bench.Setup();
-        for (int i = 0; i < 2000; i++) bench.Frame();
+        WarmUp.Until(bench.Frame);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < FRAMES; i++) bench.Frame();

@@ -89,7 +89,7 @@ internal static class Table
         double bytes = 0;
         var bench = new FrameBench { inFlight = inFlight };
         bench.Setup();
-        for (int i = 0; i < 3000; i++) bench.Frame();
+        WarmUp.Until(bench.Frame);
         for (int r = 0; r < REPEATS; r++)
         {
             const int N = 5000;
@@ -108,7 +108,7 @@ internal static class Table
         var scene = new ChainScene();
         var kernel = new ArcKernel(scene);
         VornBlast.Game.LevelScene.ResetStatics();
-        for (int i = 0; i < 5000; i++) kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED);
+        WarmUp.Until(() => kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED), 5000);
         var times = new List<double>();
         for (int r = 0; r < REPEATS; r++)
         {

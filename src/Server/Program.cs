@@ -27,7 +27,9 @@ if (args.Length > 0 && args[0] == "copy-to-postgres")
     }
 }
 
-var builder = WebApplication.CreateBuilder(args);
+// Settings are read once at start; watching the working directory for appsettings.json
+// changes would also wake a watcher thread on every write to a database file kept there.
+var builder = WebApplication.CreateBuilder([.. args, "--hostBuilder:reloadConfigOnChange=false"]);
 BackendHost.AddDefaults(builder.Configuration);
 var app = BackendHost.Build(builder);
 app.Logger.LogInformation("Database: {Path}", app.Services.GetRequiredService<VornBlast.Server.Storage.Database>().Path);

@@ -12,10 +12,10 @@ public class BroadPhaseTests
 
     // A chain-like fixture: balls along four wavy rows that touch here and there, a play-area box around them all,
     // a long thin bar and one volume far off. All start disabled.
-    List<Collider> Fixture(Rng rng)
+    List<Collider> Fixture(Rng rng, int balls)
     {
         var list = new List<Collider>();
-        for (int i = 0; i < 160; i++)
+        for (int i = 0; i < balls; i++)
         {
             var go = new GameObject($"ball{i}", host);
             int row = i / 40;
@@ -58,9 +58,9 @@ public class BroadPhaseTests
     readonly HashSet<Collider> quiet = [];
 
     // Balls inside a chain are quiet to each other: every one but each n-th, and the play-area box.
-    void MakeQuiet(List<Collider> all, int loudEvery)
+    void MakeQuiet(List<Collider> all, int balls, int loudEvery)
     {
-        foreach (var c in all.Where((c, i) => (i < 160 && i % loudEvery != 0) || c.name == "bound"))
+        foreach (var c in all.Where((c, i) => (i < balls && i % loudEvery != 0) || c.name == "bound"))
         {
             quiet.Add(c);
             c.quietGroup = 1;
@@ -75,17 +75,20 @@ public class BroadPhaseTests
         return found.Select(p => (p.a.name, p.b.name)).ToList();
     }
 
-    // no quiet volumes; many loud ones among the quiet (the grid); a few (the scan around them)
+    // no quiet volumes; many loud ones among the quiet (the grid); a few (the scan around them);
+    // so few volumes that every pair is tested, with and without quiet ones
     [Theory]
-    [InlineData(0)]
-    [InlineData(5)]
-    [InlineData(40)]
-    public void Pairs_match_a_sweep_in_content_and_order_when_many_volumes_come_on_at_once(int loudEvery)
+    [InlineData(160, 0)]
+    [InlineData(160, 5)]
+    [InlineData(160, 40)]
+    [InlineData(12, 0)]
+    [InlineData(12, 3)]
+    public void Pairs_match_a_sweep_in_content_and_order_when_many_volumes_come_on_at_once(int balls, int loudEvery)
     {
         var rng = new Rng(11);
-        var all = Fixture(rng);
+        var all = Fixture(rng, balls);
         bool withQuiet = loudEvery > 0;
-        if (withQuiet) MakeQuiet(all, loudEvery);
+        if (withQuiet) MakeQuiet(all, balls, loudEvery);
         host.Tick();
         Assert.Empty(Found());
 
@@ -103,13 +106,13 @@ public class BroadPhaseTests
         for (int frame = 0; frame < 4; frame++)
         {
             // roll the balls and switch a few off and on again: the nearly sorted path
-            foreach (var c in all.Take(160)) c.transform.position += new Vector3(rng.Range(-0.05f, 0.08f), rng.Range(-0.03f, 0.03f), 0);
-            for (int k = 0; k < 5; k++) all[rng.Range(0, 160)].enabled = frame % 2 == 0;
+            foreach (var c in all.Take(balls)) c.transform.position += new Vector3(rng.Range(-0.05f, 0.08f), rng.Range(-0.03f, 0.03f), 0);
+            for (int k = 0; k < 5; k++) all[rng.Range(0, balls)].enabled = frame % 2 == 0;
             // and some stop or start being quiet
             if (withQuiet)
-                for (int k = 0; k < 160 / loudEvery / 4 + 1; k++)
+                for (int k = 0; k < balls / loudEvery / 4 + 1; k++)
                 {
-                    var c = all[rng.Range(0, 160)];
+                    var c = all[rng.Range(0, balls)];
                     if (!quiet.Remove(c)) { quiet.Add(c); c.quietGroup = 1; c.quietWhen = () => quiet.Contains(c); }
                 }
             host.Tick();
@@ -127,7 +130,7 @@ public class BroadPhaseTests
     [Fact]
     public void Switching_every_volume_on_and_off_again_reports_once_and_allocates_nothing()
     {
-        var all = Fixture(new Rng(5));
+        var all = Fixture(new Rng(5), 160);
         var counters = all.Select(c => c.gameObject.AddComponent<Counter>()).ToList();
         // warm-up: one full cycle, so code paths are compiled
         foreach (var c in all) c.enabled = true;

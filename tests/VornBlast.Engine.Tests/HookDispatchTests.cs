@@ -61,4 +61,48 @@ public class HookDispatchTests
             Assert.Equal(["f1.FixedUpdate", "u1.Update", "hid.Update", "u2.Update", "f1.FixedUpdate", "u1.Update", "hid.Update", "u2.Update"], journal);
         }
     }
+
+    class Asker : Component
+    {
+        public Action? onUpdate;
+        public override void Update()
+        {
+            journal.Add("asker.Update");
+            onUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_component_is_told_exactly_whose_Update_is_still_to_come_in_the_frame()
+    {
+        lock (journal)
+        {
+            journal.Clear();
+            var host = new HeadlessHost();
+            UpdatesOnly Make(string label) => new GameObject(label, host).AddComponent<UpdatesOnly>(c => c.label = label);
+            var candidates = new Dictionary<string, Component> { ["earlier"] = Make("earlier") };
+            var asker = new GameObject("asker", host).AddComponent<Asker>();
+            foreach (var label in new[] { "later", "disabled", "inactive", "destroyed" }) candidates[label] = Make(label);
+            candidates["no Update"] = new GameObject("silent", host).AddComponent<Silent>();
+            host.Tick(); // starts
+            ((UpdatesOnly)candidates["disabled"]).enabled = false;
+            candidates["inactive"].gameObject.SetActive(false);
+
+            var said = new Dictionary<string, bool>();
+            asker.onUpdate = () =>
+            {
+                host.Destroy(candidates["destroyed"]);
+                candidates["added in this frame"] = Make("added in this frame");
+                foreach (var (label, c) in candidates) said[label] = c.UpdatesAfter(asker);
+            };
+            journal.Clear();
+            host.Tick();
+
+            // each answer is what the frame then did
+            int asked = journal.IndexOf("asker.Update");
+            foreach (var (label, _) in candidates)
+                Assert.True(said[label] == journal.IndexOf($"{label}.Update") > asked, $"{label}: told {said[label]}, journal {string.Join(", ", journal)}");
+            Assert.Equal(["later"], said.Where(p => p.Value).Select(p => p.Key));
+        }
+    }
 }

@@ -123,6 +123,8 @@ public sealed class GroupCommitTests : IDisposable
     public async Task The_log_is_started_over_while_writes_and_reads_never_pause()
     {
         // Without a full checkpoint now and then, a log that is always appended to only grows.
+        // The service's limit is far above this test's data; a low one shows the restart.
+        _db.LogRestartPages = 1024;
         using var stop = new CancellationTokenSource();
         var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(() =>
         {

@@ -111,6 +111,22 @@ public sealed class LimitsTests
     }
 
     [Fact]
+    public void Player_ids_are_16_hex_digits_that_only_grow_even_when_the_clock_goes_back()
+    {
+        var t = DateTimeOffset.Parse("2026-06-01T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
+        // Same millisecond many times, then an earlier one: each id still sorts after the last.
+        var instants = Enumerable.Repeat(t, 50).Append(t.AddMilliseconds(1)).Append(t.AddHours(-1)).Append(t.AddMilliseconds(1));
+        var last = VornBlast.Server.Storage.Secrets.NewPlayerId(t.AddMilliseconds(-1));
+        foreach (var now in instants)
+        {
+            var id = VornBlast.Server.Storage.Secrets.NewPlayerId(now);
+            Assert.Matches("^[0-9A-F]{16}$", id);
+            Assert.True(string.CompareOrdinal(id, last) > 0, $"{id} after {last}");
+            last = id;
+        }
+    }
+
+    [Fact]
     public async Task Each_player_has_a_request_budget_answered_with_429_and_Retry_After()
     {
         await using var b = await Backend.StartAsync(new() { ["Backend:RateLimitRequests"] = "5", ["Backend:RateLimitWindowSeconds"] = "60" });

@@ -108,6 +108,11 @@ internal sealed class GridBroadPhase
             finite++;
         }
         if (finite < 2) return;
+        if (n <= FEW)
+        {
+            FindAmongFew(n);
+            return;
+        }
         if (group != 0 && oneGroup && FewLoud(n))
         {
             FindAroundLoud(n);
@@ -222,6 +227,26 @@ internal sealed class GridBroadPhase
             if (found == 0) continue;
             Sort(scratch, found);
             for (int k = 0; k < found; k++) candidates.Add((i, scratch[k]));
+        }
+    }
+
+    /// <summary>Up to this many volumes (a steady chain: its segment ends, the play area) every
+    /// pair is tested: cheaper than filing them.</summary>
+    const int FEW = 16;
+
+    // The rule itself: each pair once, in (first, second) order.
+    void FindAmongFew(int n)
+    {
+        var box = boxes;
+        var q = quiet;
+        var fin = finite;
+        for (int i = 0; i < n; i++) fin[i] = Finite(box[i]);
+        for (int i = 0; i < n; i++)
+        {
+            if (!fin[i]) continue;
+            var a = box[i];
+            for (int j = i + 1; j < n; j++)
+                if (fin[j] && !Quiet(q, i, j) && Overlap(a, box[j])) candidates.Add((i, j));
         }
     }
 

@@ -25,6 +25,7 @@ public abstract class Component
     bool enabledSelf = true;
     internal long seq; // creation order within the host
     internal bool awoken, started, effective, destroyed, removed, inStartQueue;
+    internal bool updates; // has an Update the host calls
 
     // The throw lives in its own method so this stays small enough to inline (every transform read goes through it).
     public GameObject gameObject => owner ?? NotAttached();
@@ -48,6 +49,11 @@ public abstract class Component
     /// <summary>False from the moment this component or its object is destroyed.</summary>
     public bool IsAlive => !destroyed && owner is { IsAlive: true };
     public bool isActiveAndEnabled => effective;
+
+    /// <summary>Whether this component's <see cref="Update"/> is still to come in the frame being
+    /// run, after that of <paramref name="running"/> (whose Update is running now): it has one, has
+    /// started, is on and alive, and comes later in creation order, the order of the calls.</summary>
+    public bool UpdatesAfter(Component running) => updates && started && effective && IsAlive && seq > running.seq;
 
     // ---- hooks ------------------------------------------------------------------------
     public virtual void Awake() { }

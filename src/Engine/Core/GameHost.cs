@@ -184,7 +184,7 @@ public partial class GameHost
         c.seq = ++nextSeq;
         components.Add(c);
         var hooks = ComponentHooks.Of(c.GetType());
-        if (hooks.update) updaters.Add(c);
+        if (hooks.update) { updaters.Add(c); c.updates = true; }
         if (hooks.fixedUpdate) fixedUpdaters.Add(c);
         c.OnAttached();
         if (init != null)

@@ -39,7 +39,7 @@ public sealed class Pusher : Sphere
     }
 
     /// <summary>Points the cart's up direction at the waypoint ahead.</summary>
-    protected override void Roll(List<Vector3> w, float speed)
+    protected override void Roll(List<Vector3> w, float speed, float dt)
     {
         if (pathIndex < 0 || pathIndex + 1 >= w.Count) return;
         var p = transform.position;

@@ -12,30 +12,66 @@ public partial class Sphere
 
     public override void Update()
     {
-        float dt = Time.deltaTime;
         switch (status)
         {
             case Status.Preparing:
-                UpdateRotation(ShooterDirection(), 500, dt);
+                UpdateRotation(ShooterDirection(), 500, Time.deltaTime);
                 break;
             case Status.Joining:
-                Turn(Vector3.UnitZ, -200 * dt);
+                Turn(Vector3.UnitZ, -200 * Time.deltaTime);
                 break;
             case Status.Flying:
+                float dt = Time.deltaTime;
                 SphereController.lastFlightFrame = Time.frameCount;
                 transform.position += flyingDirection * (dt * FLYING_SPEED);
                 UpdateRotation(ShooterDirection(), 200, dt);
                 break;
         }
-        FollowBall();
+        if (!FollowedEarlier()) FollowBall();
+    }
+
+    // The controller places a follower's shadow in its own step, where the ball's position is at
+    // hand, when the ball's Update comes later in the same frame: that Update then has nothing
+    // left to do, unless the ball has moved or changed parent since.
+    int followedFrame = -1;
+    Vector3 followedLocal;
+    Transform? followedParent;
+
+    /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's
+    /// Update; <paramref name="at"/> is the ball's position as it reads.</summary>
+    internal void FollowNow(int frame, Vector3 at)
+    {
+        FollowBall(at);
+        var t = transform;
+        followedFrame = frame;
+        followedLocal = t.localPosition;
+        var parent = t.parent;
+        if (parent != followedParent) followedParent = parent; // a reference stored costs a write barrier: only when it changes
+    }
+
+    bool FollowedEarlier()
+    {
+        if (followedFrame != Time.frameCount) return false;
+        var t = transform;
+        var p = t.localPosition;
+        // bit for bit: −0 and +0 or two NaNs are not the same place to copy from
+        return t.parent == followedParent
+            && BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(followedLocal.X)
+            && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(followedLocal.Y)
+            && BitConverter.SingleToInt32Bits(p.Z) == BitConverter.SingleToInt32Bits(followedLocal.Z);
     }
 
     /// <summary>Puts the shadow and the ice cover where the ball is.</summary>
     protected void FollowBall()
     {
+        if (shadow == null && iceLayer == 0) LayerByPath();
+        else FollowBall(transform.position);
+    }
+
+    void FollowBall(Vector3 p)
+    {
         LayerByPath();
         if (shadow == null && iceLayer == 0) return;
-        var p = transform.position;
         if (shadow != null) shadow.transform.position = p + SHADOW_OFFSET;
         if (iceLayer != 0 && iceCover != null) iceCover.transform.position = p + ICE_OFFSET;
     }
@@ -68,13 +104,13 @@ public partial class Sphere
     }
 
     /// <summary>Spin of a chain ball: rolls about the axis across its polyline segment.</summary>
-    public void UpdateRotation(float speed) => Roll(waypoints, speed);
+    public void UpdateRotation(float speed) => Roll(waypoints, speed, Time.deltaTime);
 
-    /// <summary><see cref="UpdateRotation(float)"/> on the path <paramref name="w"/> the caller already holds.</summary>
-    protected virtual void Roll(List<Vector3> w, float speed)
+    /// <summary><see cref="UpdateRotation(float)"/> on the path <paramref name="w"/> the caller already holds, over the frame time <paramref name="dt"/>.</summary>
+    protected virtual void Roll(List<Vector3> w, float speed, float dt)
     {
         if (controller!.RollAxis(w, pathIndex, direction, out var axis)) rotateAxis = axis;
-        Turn(rotateAxis, Time.deltaTime * (-160 * speed));
+        Turn(rotateAxis, dt * (-160 * speed));
     }
 
     // The roll is kept as an axis and an angle: only its amount matters to the rules, and the

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace VornBlast.Game;
 
@@ -18,9 +19,15 @@ public partial class SphereController
 
     void Measure() => Measure(waypoints);
 
+    // Asked once or twice per ball per frame: the check inlines, the work does not.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     void Measure(List<Vector3> w)
     {
-        if (w == measuredList && w.Count == measuredCount) return;
+        if (w != measuredList || w.Count != measuredCount) Remeasure(w);
+    }
+
+    void Remeasure(List<Vector3> w)
+    {
         measuredList = w;
         measuredCount = w.Count;
         segmentLength = new float[Math.Max(w.Count - 1, 0)];

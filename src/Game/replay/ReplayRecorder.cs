@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using VornBlast.Engine;
 
 namespace VornBlast.Game;
@@ -28,7 +29,10 @@ public sealed class ReplayRecorder : Component
     /// <summary>Raised once per finished replay, for the current host's listeners.</summary>
     public static event Action<Replay>? Finished { add => S.finished += value; remove => S.finished -= value; }
 
-    readonly List<ReplayFrame> frames = [];
+    // Runs of frames equal bit for bit, each kept once with its count: at a fixed frame time and
+    // with the pointer at rest a frame only counts up, so a steady frame records without allocating.
+    readonly List<(ReplayFrame frame, int count)> runs = [];
+    int recorded;
     ClockState clock;
     (uint, uint, uint, uint) rng;
     ulong seed;
@@ -38,7 +42,7 @@ public sealed class ReplayRecorder : Component
 
     /// <summary>Whether the bot plays this run (reported with the replay).</summary>
     public bool autoplay { get; set; }
-    public int frameCount => frames.Count;
+    public int frameCount => recorded;
 
     /// <summary>Adds the recorder to a level scene being built, when recording is on.</summary>
     internal static void AttachTo(GameHost host)
@@ -67,14 +71,44 @@ public sealed class ReplayRecorder : Component
             End(dropCurrent: false);
             return;
         }
-        if (frames.Count >= ReplayCodec.MAX_FRAMES)
+        if (recorded >= ReplayCodec.MAX_FRAMES)
         {
             Log.Warn($"replay: a run longer than {ReplayCodec.MAX_FRAMES} frames is not recorded");
             Stop();
             return;
         }
-        frames.Add(new ReplayFrame(dt, input.pointerHeld, input.pointerPressed, input.pointerReleased, input.backPressed, input.pointerPosition));
+        Add(new ReplayFrame(dt, input.pointerHeld, input.pointerPressed, input.pointerReleased, input.backPressed, input.pointerPosition));
     }
+
+    void Add(in ReplayFrame f)
+    {
+        recorded++;
+        if (runs.Count > 0 && Same(runs[^1].frame, f)) CollectionsMarshal.AsSpan(runs)[^1].count++;
+        else runs.Add((f, 1));
+    }
+
+    void DropLast()
+    {
+        recorded--;
+        ref var last = ref CollectionsMarshal.AsSpan(runs)[^1];
+        if (--last.count == 0) runs.RemoveAt(runs.Count - 1);
+    }
+
+    ReplayFrame[] Frames()
+    {
+        var all = new ReplayFrame[recorded];
+        int k = 0;
+        foreach (var (frame, count) in runs)
+            for (int i = 0; i < count; i++) all[k++] = frame;
+        return all;
+    }
+
+    // not the record's equality: that takes −0 for +0, and a replay gives back the bits it was given
+    static bool Same(in ReplayFrame a, in ReplayFrame b) =>
+        Bits(a.dt) == Bits(b.dt) && Bits(a.pointer.X) == Bits(b.pointer.X) && Bits(a.pointer.Y) == Bits(b.pointer.Y)
+        && a.held == b.held && a.pressed == b.pressed && a.released == b.released && a.back == b.back;
+
+    static int Bits(float x) => BitConverter.SingleToInt32Bits(x);
 
     /// <summary>Ends the recording now and returns the replay. Called during a frame, that
     /// frame's input is left out: its effect (say, the press that submits) is not part of the run.</summary>
@@ -83,7 +117,7 @@ public sealed class ReplayRecorder : Component
     Replay? End(bool dropCurrent)
     {
         if (done) return null;
-        if (dropCurrent && frames.Count > 0) frames.RemoveAt(frames.Count - 1);
+        if (dropCurrent && recorded > 0) DropLast();
         Stop();
         var main = MainController.instance;
         var replay = new Replay
@@ -97,7 +131,7 @@ public sealed class ReplayRecorder : Component
             clock = clock,
             claimedScore = main?.score ?? 0,
             claimedOutcome = main is { status: MainController.Status.Completed } ? (main.isWin ? "won" : "lost") : "running",
-            frames = frames.ToArray(),
+            frames = Frames(),
         };
         Last = replay;
         try { S.finished?.Invoke(replay); }
@@ -115,7 +149,7 @@ public sealed class ReplayRecorder : Component
 
     public override void OnDestroy()
     {
-        if (!done && frames.Count > 0) End(dropCurrent: Host.IsStepping);
+        if (!done && recorded > 0) End(dropCurrent: Host.IsStepping);
         else Stop();
     }
 }

@@ -30,9 +30,11 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
             }
             if (!createAccount) return null;
 
-            var id = Secrets.NewPlayerId();
-            c.Exec(tx, "INSERT INTO players(id, custom_id, created, last_login) VALUES($id, $cid, $now, $now)",
-                ("$id", id), ("$cid", customId), ("$now", now));
+            // An id already taken (another instance, or a clock set back since the last start) draws again.
+            string id;
+            do id = Secrets.NewPlayerId(clock.GetUtcNow());
+            while (c.Exec(tx, "INSERT INTO players(id, custom_id, created, last_login) VALUES($id, $cid, $now, $now) ON CONFLICT(id) DO NOTHING",
+                ("$id", id), ("$cid", customId), ("$now", now)) == 0);
             foreach (var currency in Currencies.Stored)
                 c.Exec(tx, "INSERT INTO balances(player_id, currency, amount) VALUES($id, $cur, 0)", ("$id", id), ("$cur", currency));
             return (LoginOutcome?)new LoginOutcome(new Player(id, customId, null, now, now), true, null, sessions.Issue(c, tx, id));

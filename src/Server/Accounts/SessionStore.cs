@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Data.Common;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
@@ -5,9 +7,14 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Accounts;
 
 /// <summary>Session tickets: 256 random bits handed to the client once; only their SHA-256
-/// is kept, with an expiry.</summary>
+/// is kept, with an expiry. A ticket is never changed or withdrawn before it expires, so a
+/// ticket found once is kept in memory until then and later requests need no read.</summary>
 public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions options)
 {
+    /// <summary>Tickets kept in memory; past this the memory starts afresh.</summary>
+    internal const int MaxKnown = 100_000;
+
+    private readonly ConcurrentDictionary<HashKey, Known> _known = new();
     private long _nextPurgeTicks;
 
     public Task<string> IssueAsync(string playerId) => db.WriteAsync((c, tx) => Issue(c, tx, playerId));
@@ -34,8 +41,30 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     {
         if (string.IsNullOrEmpty(ticket) || ticket.Length > 256) return null;
         var now = Stamp.Db(clock.GetUtcNow());
-        return db.Read(c => c.Scalar<string>(null,
-            "SELECT player_id FROM sessions WHERE ticket_hash=$h AND expires > $now",
-            ("$h", Secrets.Hash(ticket)), ("$now", now)));
+        var hash = Secrets.Hash(ticket);
+        var key = new HashKey(hash);
+        if (_known.TryGetValue(key, out var known))
+        {
+            if (string.CompareOrdinal(known.Expires, now) > 0) return known.PlayerId;
+            _known.TryRemove(key, out _);
+            return null;
+        }
+        var found = db.Read(c => c.Query(null,
+            "SELECT player_id, expires FROM sessions WHERE ticket_hash=$h AND expires > $now",
+            r => new Known(r.GetString(0), r.GetString(1)), ("$h", hash), ("$now", now)).FirstOrDefault());
+        if (found is null) return null;
+        // Unknown tickets are not remembered: a flood of made-up ones cannot fill the memory.
+        if (_known.Count >= MaxKnown) _known.Clear();
+        _known[key] = found;
+        return found.PlayerId;
+    }
+
+    private sealed record Known(string PlayerId, string Expires);
+
+    /// <summary>A SHA-256 as four words: equality and hashing without a string per request.</summary>
+    private readonly record struct HashKey(ulong A, ulong B, ulong C, ulong D)
+    {
+        public HashKey(byte[] h) : this(BinaryPrimitives.ReadUInt64LittleEndian(h), BinaryPrimitives.ReadUInt64LittleEndian(h.AsSpan(8)),
+            BinaryPrimitives.ReadUInt64LittleEndian(h.AsSpan(16)), BinaryPrimitives.ReadUInt64LittleEndian(h.AsSpan(24))) { }
     }
 }

@@ -81,6 +81,13 @@ public sealed class Database : IDisposable
         set => ((SqliteStore)_store).AfterSync = value;
     }
 
+    /// <summary>SQLite only: the log length (pages) past which the writer starts it over.</summary>
+    internal long LogRestartPages
+    {
+        get => ((SqliteStore)_store).RestartPages;
+        set => ((SqliteStore)_store).RestartPages = value;
+    }
+
     /// <summary>Commits, requests written and log fsyncs so far (on PostgreSQL: commits, writes, retries).</summary>
     public (long Batches, long Writes, long Syncs) Counters => _store.Counters;
 

@@ -22,5 +22,22 @@ public static class Secrets
     /// <summary>PKCE S256: base64url(SHA-256(ASCII verifier)).</summary>
     public static string S256(string verifier) => Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
 
-    public static string NewPlayerId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+    private static long _lastPlayerId;
+
+    /// <summary>16 hex digits: the time in milliseconds (44 bits), then 20 random bits; never
+    /// the same or a smaller value twice in a process. New ids therefore land at one end of every
+    /// index keyed by player, so a batch of registrations dirties a few pages, not one per
+    /// account. An id names a player publicly (referral codes); it grants nothing.</summary>
+    public static string NewPlayerId(DateTimeOffset now)
+    {
+        var ms = Math.Clamp(now.ToUnixTimeMilliseconds(), 0, (1L << 43) - 1);
+        var wanted = (ms << 20) | (long)RandomNumberGenerator.GetInt32(1 << 20);
+        while (true)
+        {
+            var last = Interlocked.Read(ref _lastPlayerId);
+            var next = Math.Max(wanted, last + 1);
+            if (Interlocked.CompareExchange(ref _lastPlayerId, next, last) == last)
+                return next.ToString("X16", System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
 }

@@ -19,7 +19,7 @@ namespace VornBlast.Server.Storage;
 /// batch already runs during the fsync. (A plain read may see a commit a moment before its
 /// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
 /// file and fsync both, run on a thread of their own; since a log that is always being
-/// appended to is never wholly copied, the writer itself finishes one (RESTART) between two
+/// appended to is never wholly copied, the writer itself copies the rest (PASSIVE) between two
 /// batches whenever the log has grown long, so the next batch starts it from the beginning.
 /// </summary>
 internal sealed class SqliteStore : IStore
@@ -27,8 +27,13 @@ internal sealed class SqliteStore : IStore
     /// <summary>Most requests one commit carries; bounds how long the first of them waits.</summary>
     public const int MaxBatch = 256;
 
-    /// <summary>Log length (pages) past which the writer restarts the log between batches.</summary>
-    private const long RestartFrames = 4096;
+    /// <summary>Log length (pages, 256 MiB) past which the writer restarts the log between
+    /// batches. Each restart pauses writes for a moment (the last pages are copied and the file
+    /// fsynced), so a long log means fewer pauses; the file's limit below stays above it, so a
+    /// restarted log is overwritten in place rather than cut and grown again.</summary>
+    public const long DefaultRestartPages = 65536;
+
+    private const int SyncThreads = 1;
 
     private readonly string _connectionString;
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
@@ -37,7 +42,7 @@ internal sealed class SqliteStore : IStore
     private readonly ConcurrentQueue<SqliteConnection> _readers = new();
     private int _idleReaders;
     private readonly Thread _writer;
-    private readonly Thread _syncer;
+    private readonly Thread[] _syncers;
     private readonly Thread _checkpointer;
     private readonly AutoResetEvent _wrote = new(false);
     private readonly int _maxIdleReaders;
@@ -46,6 +51,15 @@ internal sealed class SqliteStore : IStore
     private long _syncs;
     private int _restartDue;
     private volatile bool _disposed;
+
+    static SqliteStore()
+    {
+        SQLitePCL.Batteries_V2.Init();
+        // Memory statistics take one lock for the whole process on every allocation, which the
+        // writer, the checkpoint thread and every reader contend for. Refused (and harmless)
+        // once SQLite has started.
+        SQLitePCL.raw.sqlite3_config(9 /* SQLITE_CONFIG_MEMSTATUS */, 0);
+    }
 
     public SqliteStore(string path)
     {
@@ -62,10 +76,10 @@ internal sealed class SqliteStore : IStore
         }.ToString();
         _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
-        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
+        _syncers = [.. Enumerable.Range(0, SyncThreads).Select(_ => new Thread(SyncLoop) { IsBackground = true, Name = "database sync" })];
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
         _writer.Start();
-        _syncer.Start();
+        foreach (var t in _syncers) t.Start();
         _checkpointer.Start();
     }
 
@@ -73,6 +87,9 @@ internal sealed class SqliteStore : IStore
 
     /// <summary>Runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
     internal Action? AfterSync { get; set; }
+
+    /// <summary>Log length that starts it over (tests with little data lower it).</summary>
+    internal long RestartPages { get; set; } = DefaultRestartPages;
 
     /// <summary>Commits, requests written and log fsyncs so far.</summary>
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
@@ -148,8 +165,9 @@ internal sealed class SqliteStore : IStore
                     if (c is null)
                     {
                         c = Open();
-                        // The sync thread fsyncs before any answer; the checkpoint thread checkpoints.
-                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA journal_size_limit=67108864;");
+                        // The sync thread fsyncs before any answer; the checkpoint thread checkpoints;
+                        // the log's file is kept at most 384 MiB long.
+                        c.Exec(null, "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536; PRAGMA journal_size_limit=402653184;");
                         log = null;
                     }
                     RunBatch(c, batch);
@@ -207,7 +225,8 @@ internal sealed class SqliteStore : IStore
     }
 
     /// <summary>Copies committed log pages into the file while writes go on (PASSIVE never
-    /// blocks the writer or readers), at most a few times a second and only after writes.</summary>
+    /// blocks the writer or readers), only after writes and with a short pause between runs;
+    /// keeping up closely leaves the writer little to copy when it starts the log over.</summary>
     private void CheckpointLoop()
     {
         SqliteConnection? c = null;
@@ -217,8 +236,20 @@ internal sealed class SqliteStore : IStore
             try
             {
                 c ??= Open();
-                var frames = c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => r.GetInt64(1)).FirstOrDefault();
-                if (frames > RestartFrames) Interlocked.Exchange(ref _restartDue, 1);
+                var pass = System.Diagnostics.Stopwatch.StartNew();
+                var frames = Checkpoint(c);
+                if (frames > RestartPages && Volatile.Read(ref _restartDue) == 0)
+                {
+                    // What the writer copies before starting the log over, it copies between two
+                    // batches: first catch up with what was written during this checkpoint, in
+                    // passes that shorten as less is left (each ends with an fsync of the file).
+                    for (var i = 0; i < 4 && pass.Elapsed > TimeSpan.FromMilliseconds(1); i++)
+                    {
+                        pass.Restart();
+                        Checkpoint(c);
+                    }
+                    Interlocked.Exchange(ref _restartDue, 1);
+                }
             }
             catch (SqliteException)
             {
@@ -226,29 +257,29 @@ internal sealed class SqliteStore : IStore
                 c?.Dispose();
                 c = null;
             }
-            Thread.Sleep(100);
+            Thread.Sleep(10);
         }
         c?.Dispose();
     }
 
-    /// <summary>Copies what is left of the log and lets the next batch start it over. It
-    /// waits a moment at most for readers on older pages; if they are still there, a later
-    /// batch tries again.</summary>
+    /// <returns>The log's length in pages.</returns>
+    private static long Checkpoint(SqliteConnection c) =>
+        c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => r.GetInt64(1)).FirstOrDefault();
+
+    /// <summary>Copies what is left of the log while no write can add to it, so that the next
+    /// batch starts it over (SQLite does that by itself once every frame is in the file and no
+    /// reader is still on one). PASSIVE never waits: if the checkpoint thread is busy or a
+    /// reader holds old pages, a later batch tries again.</summary>
     private void RestartLog(SqliteConnection c)
     {
-        c.Exec(null, "PRAGMA busy_timeout=2;");
         try
         {
-            var busy = c.Query(null, "PRAGMA wal_checkpoint(RESTART);", r => r.GetInt64(0)).FirstOrDefault();
-            if (busy == 0) Interlocked.Exchange(ref _restartDue, 0);
+            var (busy, log, copied) = c.Query(null, "PRAGMA wal_checkpoint(PASSIVE);", r => (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2))).FirstOrDefault();
+            if (busy == 0 && log == copied) Interlocked.Exchange(ref _restartDue, 0);
         }
         catch (SqliteException)
         {
             // Busy with the checkpoint thread: the batch before is committed all the same.
-        }
-        finally
-        {
-            c.Exec(null, "PRAGMA busy_timeout=30000;");
         }
     }
 
@@ -292,8 +323,9 @@ internal sealed class SqliteStore : IStore
         var c = new SqliteConnection(_connectionString);
         c.Open();
         // FULL: an answered write is on disk before the answer leaves, even in WAL mode.
-        // mmap: readers share the file's pages through the OS instead of each copying them in.
-        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000; PRAGMA mmap_size=1073741824;");
+        // No mmap: in WAL mode every read after a commit unmaps and remaps the file, and each
+        // unmap interrupts every core the process runs on (TLB shootdown).
+        c.Exec(null, "PRAGMA synchronous=FULL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
         return c;
     }
 
@@ -303,7 +335,7 @@ internal sealed class SqliteStore : IStore
         _disposed = true;
         _queue.CompleteAdding();
         _writer.Join();
-        _syncer.Join();
+        foreach (var t in _syncers) t.Join();
         _wrote.Set();
         _checkpointer.Join();
         _wrote.Dispose();

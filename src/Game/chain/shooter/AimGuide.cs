@@ -86,12 +86,12 @@ public sealed class AimGuide : Component
         if (BallShooter.instance is not { IsAlive: true } shooter) return false;
         if (shooter.slots.Length == 0 || shooter.slots[0].sphere is not { IsAlive: true } loaded) return false;
         ball = loaded;
-        if (shooter.uiEvent is { } ui && (ui.isPressed || ui.Contains(Input.pointerWorld))) return false;
-        if (CUtils.IsPointerOverUIObject()) return false;
-
         var pointer = Input.pointerWorld;
         var touch = new Vector2(pointer.X, pointer.Y);
+        // the cheap test first: outside the play area nothing else needs asking (the interface walk least of all)
         if (!PlayArea.Contains(touch.X, touch.Y)) return false;
+        if (shooter.uiEvent is { } ui && (ui.isPressed || ui.Contains(Input.pointerWorld))) return false;
+        if (CUtils.IsPointerOverUIObject()) return false;
         var pivot = shooter.pivot.position;
         var ballAt = ball.transform.position;
         if (shooter.type == BallShooter.Type.Rotate)

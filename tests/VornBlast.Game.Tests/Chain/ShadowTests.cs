@@ -1,0 +1,58 @@
+using System.Numerics;
+using VornBlast.Engine;
+using T = VornBlast.Game.Sphere.Type;
+
+namespace VornBlast.Game.Tests.Chain;
+
+/// <summary>A chain ball's shadow ends every frame where its ball is, whoever moved the ball last.</summary>
+public sealed class ShadowTests
+{
+    // Updated after the controller and before the balls: moves one ball in between.
+    sealed class Nudger : Component
+    {
+        public Sphere? ball;
+        public Vector3 by;
+        public bool reparent;
+        public override void Update()
+        {
+            if (ball == null) return;
+            ball.transform.position += by;
+            // same local position under another parent: only the parent tells that the ball moved
+            if (reparent) ball.transform.SetParent(ball.transform.parent == null ? ball.controller!.transform : null, false);
+        }
+    }
+
+    // where the shadow's placement puts a point: through its parent, as any object there
+    static Vector3 PlacedAt(GameHost host, Transform? parent, Vector3 world)
+    {
+        var probe = new GameObject("probe", host);
+        probe.transform.SetParent(parent, false);
+        probe.transform.position = world;
+        var at = probe.transform.position;
+        host.Destroy(probe);
+        return at;
+    }
+
+    [Theory]
+    [InlineData("left alone")]
+    [InlineData("moved after its controller's step")]
+    [InlineData("given another parent after its controller's step")]
+    public void The_shadow_ends_each_frame_on_its_ball(string what)
+    {
+        using var f = new ChainFixture(frameTime: 0.02f);
+        f.controller.transform.position = new Vector3(0.3f, -0.2f, 0);
+        var nudger = new GameObject("Nudger", f.host).AddComponent<Nudger>();
+        var balls = f.Segment(4f, 1f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
+        f.Settle(); // creation step: the shadows
+        Assert.All(balls, b => Assert.NotNull(b.shadow));
+        nudger.ball = what == "left alone" ? null : balls[2];
+        nudger.by = what.StartsWith("moved") ? new Vector3(0.013f, 0.007f, 0) : Vector3.Zero;
+        nudger.reparent = what.StartsWith("given");
+        for (int frame = 0; frame < 4; frame++)
+        {
+            f.host.Tick();
+            foreach (var b in balls)
+                Assert.Equal(PlacedAt(f.host, b.shadow!.transform.parent, b.transform.position + Sphere.SHADOW_OFFSET), b.shadow.transform.position);
+        }
+    }
+}
