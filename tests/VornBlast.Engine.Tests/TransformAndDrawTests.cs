@@ -63,6 +63,9 @@ public class TransformAndDrawTests
         parent.transform.localScale = new(scale, scale, 1);
         var child = new GameObject("c", host);
         child.transform.SetParent(parent.transform, false);
+        var sibling = new GameObject("s", host);
+        sibling.transform.SetParent(parent.transform, false);
+        var loose = new GameObject("loose", host);
 
         // −0 is where a short cut most easily differs: −0 + 0 is +0, −0 − 0 stays −0.
         foreach (var w in new Vector3[] { new(-0f, -0f, -0f), new(0.1f, -7.3f, 2), new(1e-8f, 3f, -0f) })
@@ -71,6 +74,10 @@ public class TransformAndDrawTests
             var local = parent.transform.InverseTransformPoint(w);
             Assert.Equal(Bits(local), Bits(child.transform.localPosition));
             Assert.Equal(Bits(parent.transform.TransformPoint(local)), Bits(child.transform.position));
+            // setting and reading back in one call: the same bits as the two steps
+            Assert.Equal(Bits(child.transform.position), Bits(sibling.transform.SetPosition(w)));
+            Assert.Equal(Bits(local), Bits(sibling.transform.localPosition));
+            Assert.Equal(Bits(w), Bits(loose.transform.SetPosition(w)));
         }
     }
 

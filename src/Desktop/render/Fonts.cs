@@ -31,25 +31,54 @@ internal sealed unsafe class Fonts : IDisposable
             return;
         }
         int[] codepoints = Codepoints();
+        byte[] regularFile, boldFile;
+        try
+        {
+            regularFile = File.ReadAllBytes(regular);
+            boldFile = bold == regular ? regularFile : File.ReadAllBytes(bold!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"desktop: cannot read the font ({e.Message}); using the built-in font");
+            return;
+        }
         for (int i = 0; i < Sizes.Length; i++)
         {
-            _regular[i] = Load(regular, Sizes[i], codepoints);
-            _bold[i] = bold == regular ? _regular[i] : Load(bold!, Sizes[i], codepoints);
+            _regular[i] = Load(regularFile, Sizes[i], codepoints);
+            _bold[i] = bold == regular ? _regular[i] : Load(boldFile, Sizes[i], codepoints);
         }
         _loaded = _regular[0].Texture.Id != 0;
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    /// <summary>
+    /// The font at one size, drawn the same as <c>LoadFontEx</c>'s (the same glyph pictures, metrics
+    /// and padding) from a tightly packed atlas (<see cref="GlyphAtlas"/>). No per-glyph pictures are
+    /// kept: drawing and measuring use the texture and the metrics only.
+    /// </summary>
+    private static Font Load(byte[] file, int size, int[] codepoints)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // Drawing and measuring use the atlas texture and the glyph metrics only; the per-glyph
-        // pictures the loader keeps are copies of the atlas (megabytes at the large sizes).
-        for (int g = 0; g < font.GlyphCount; g++)
+        const int padding = 4; // raylib's glyph padding for fonts it rasterises
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int count = codepoints.Length;
+        var sizes = new GlyphAtlas.Glyph[count];
+        for (int i = 0; i < count; i++) sizes[i] = new GlyphAtlas.Glyph(glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var packed = GlyphAtlas.Pack(sizes, padding);
+        var pixels = GlyphAtlas.Paint(packed, sizes, i => new ReadOnlySpan<byte>(glyphs[i].Image.Data, sizes[i].Width * sizes[i].Height));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
         {
-            Raylib.UnloadImage(font.Glyphs[g].Image);
-            font.Glyphs[g].Image = default;
+            recs[i] = new Rectangle(packed.At[i].X, packed.At[i].Y, sizes[i].Width, sizes[i].Height);
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        fixed (byte* p = pixels)
+            font.Texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = packed.Width, Height = packed.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 

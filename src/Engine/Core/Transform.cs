@@ -51,6 +51,26 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets <see cref="position"/> and returns it as it now reads: the way into the parent's
+    /// space and back can round, and whoever places the next object from this one needs those bits.</summary>
+    public Vector3 SetPosition(Vector3 value)
+    {
+        var p = parentValue;
+        if (p == null)
+        {
+            localPosition = value;
+            return value;
+        }
+        if (p.IsPlainRoot)
+        {
+            var local = value - p.localPosition;
+            localPosition = local;
+            return local + p.localPosition;
+        }
+        localPosition = p.InverseTransformPoint(value);
+        return p.TransformPoint(localPosition);
+    }
+
     // No parent, no turn, unit scale: mapping through it is a translation, and x · 1 and x / 1
     // are x exactly, so skipping them changes no bit.
     bool IsPlainRoot => parentValue == null && localRotationZ == 0 && localScale == Vector3.One;

@@ -37,14 +37,16 @@ public partial class Sphere
     Vector3 followedLocal;
     Transform? followedParent;
 
-    /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's Update.</summary>
-    internal void FollowNow(int frame)
+    /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's
+    /// Update; <paramref name="at"/> is the ball's position as it reads.</summary>
+    internal void FollowNow(int frame, Vector3 at)
     {
-        FollowBall();
+        FollowBall(at);
         var t = transform;
         followedFrame = frame;
         followedLocal = t.localPosition;
-        followedParent = t.parent;
+        var parent = t.parent;
+        if (parent != followedParent) followedParent = parent; // a reference stored costs a write barrier: only when it changes
     }
 
     bool FollowedEarlier()
@@ -62,9 +64,14 @@ public partial class Sphere
     /// <summary>Puts the shadow and the ice cover where the ball is.</summary>
     protected void FollowBall()
     {
+        if (shadow == null && iceLayer == 0) LayerByPath();
+        else FollowBall(transform.position);
+    }
+
+    void FollowBall(Vector3 p)
+    {
         LayerByPath();
         if (shadow == null && iceLayer == 0) return;
-        var p = transform.position;
         if (shadow != null) shadow.transform.position = p + SHADOW_OFFSET;
         if (iceLayer != 0 && iceCover != null) iceCover.transform.position = p + ICE_OFFSET;
     }

@@ -77,22 +77,30 @@ public partial class Sphere
 
     /// <summary><see cref="MyUpdate()"/> inside the controller's step, which holds its path
     /// <paramref name="w"/> and the frame time for all of its balls.</summary>
-    /// <returns>Whether the ball was placed behind its leader.</returns>
-    internal bool MyUpdate(List<Vector3> w, float dt)
+    /// <summary><paramref name="ahead"/> is the ball placed just before in this step, and
+    /// <paramref name="aheadAt"/> its position as it reads (passed on, not read back from memory:
+    /// each follower waits for its leader's position).</summary>
+    /// <returns>Whether the ball was placed behind its leader, at <paramref name="at"/>.</returns>
+    internal bool MyUpdate(List<Vector3> w, float dt, Sphere? ahead, Vector3 aheadAt, out Vector3 at)
     {
-        if (status == Status.Moving && leader is { } l) return UpdateFollower(l, w, dt);
+        if (status == Status.Moving && leader is { } l) return UpdateFollower(l, w, dt, l == ahead ? aheadAt : l.transform.position, out at);
         MyUpdate();
+        at = default;
         return false;
     }
 
-    void UpdateFollower(Sphere l) => UpdateFollower(l, controller!.waypoints, Time.deltaTime);
+    void UpdateFollower(Sphere l) => UpdateFollower(l, controller!.waypoints, Time.deltaTime, l.transform.position, out _);
 
-    bool UpdateFollower(Sphere l, List<Vector3> w, float dt)
+    bool UpdateFollower(Sphere l, List<Vector3> w, float dt, Vector3 leaderAt, out Vector3 at)
     {
         rolledDirection = direction;
-        if (controller!.GetPosition(w, l.transform.position, l.pathIndex, -1, SPACING, out int index) is not { } p) return false;
+        if (controller!.GetPosition(w, leaderAt, l.pathIndex, -1, SPACING, out int index) is not { } p)
+        {
+            at = default;
+            return false;
+        }
         pathIndex = index;
-        transform.position = p;
+        at = transform.SetPosition(p);
         if (!isPausing) Roll(w, speed, dt);
         return true;
     }

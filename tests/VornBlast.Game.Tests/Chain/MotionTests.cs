@@ -208,4 +208,31 @@ public sealed class MotionTests
         f.host.Tick(2);
         Assert.True(f.X(slow[0]) > xs);
     }
+
+    static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
+    [Fact]
+    public void Each_follower_ends_the_step_one_spacing_behind_where_its_leader_reads_bit_for_bit()
+    {
+        using var f = new ChainFixture(frameTime: 0.02f);
+        // far off the origin, a position rounds on its way into the controller's space and back
+        f.controller.transform.position = new Vector3(1000.3f, -700.7f, 0);
+        var balls = f.Segment(7f, 1f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4, T.Sphere5, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4, T.Sphere5);
+        f.Settle();
+        var probe = new GameObject("probe", f.host);
+        probe.transform.SetParent(f.controller.transform, false);
+        for (int frame = 0; frame < 6; frame++)
+        {
+            f.host.Tick();
+            for (int i = 1; i < balls.Count; i++)
+            {
+                var ahead = balls[i - 1];
+                var p = f.controller.GetPosition(ahead.transform.position, ahead.pathIndex, -1, Sphere.SPACING, out int index);
+                Assert.NotNull(p);
+                Assert.Equal(index, balls[i].pathIndex);
+                Assert.Equal(Bits(probe.transform.SetPosition(p.Value)), Bits(balls[i].transform.position));
+            }
+        }
+    }
 }
