@@ -17,7 +17,22 @@ using VornBlast.ServerLoad;
 // Before the flood row, --flood-keys distinct unknown ids (110,000) log in from the flood's address.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
 //   ... -- --stores   SQLite, PostgreSQL with one instance and with two (a throwaway cluster).
+const string PinnedMark = "VORNBLAST_LOAD_PINNED_TO";
 var opts = Options.Parse(args);
+if (!opts.Mix.HasValue && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PinnedMark) != opts.ClientCores)
+{
+    // Pinning a running process moves only its main thread; the collector's threads were
+    // already made, one fixed to each core, the service's included. Start over inside taskset.
+    var again = new ProcessStartInfo("taskset") { UseShellExecute = false };
+    foreach (var a in new[] { "-c", opts.ClientCores, Environment.ProcessPath! }.Concat(
+                 Environment.ProcessPath!.EndsWith("dotnet", StringComparison.Ordinal) ? [typeof(Options).Assembly.Location] : []).Concat(args))
+        again.ArgumentList.Add(a);
+    again.Environment[PinnedMark] = opts.ClientCores;
+    using var child = Process.Start(again)!;
+    await child.WaitForExitAsync();
+    Environment.ExitCode = child.ExitCode;
+    return;
+}
 if (opts.Stores)
 {
     PinSelf(opts.ClientCores);

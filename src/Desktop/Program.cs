@@ -104,6 +104,7 @@ internal static class Program
         ReplayWatcher? watching = null;
 
         var stats = options.Stats ? new FrameStats() : null;
+        var settler = new HeapSettler();
         stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
         double last = 0, elapsed = 0, shownAt = -1, firstFrameMs = -1;
@@ -155,6 +156,7 @@ internal static class Program
             // Work is measured before presenting: the wait for the display's refresh is not the game's cost.
             stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
             window.Present();
+            settler.Step();
             if (firstFrameMs < 0)
             {
                 firstFrameMs = SinceProcessStart();

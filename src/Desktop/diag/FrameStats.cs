@@ -68,6 +68,9 @@ public sealed class FrameStats
         // memory: the most the process held, and what the managed heap has committed now
         Field(sb, "peakRssMB", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0);
         Field(sb, "gcCommittedMB", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
+        // how much garbage the run made, and how many young-generation collections cleared it
+        Field(sb, "allocatedMB", GC.GetTotalAllocatedBytes() / 1048576.0);
+        Field(sb, "gen0Collections", GC.CollectionCount(0));
         sb.Append('}');
         return sb.ToString();
     }

@@ -26,10 +26,34 @@ internal sealed unsafe class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null);
-        _target = Raylib.LoadRenderTexture(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
+        _target = LoadColourTarget(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Refit();
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only: everything is drawn in 2-D painter's order, so
+    /// the depth buffer <c>LoadRenderTexture</c> adds (as large as the colour one) would never be read.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) throw new InvalidOperationException("no framebuffer object could be made");
+        Rlgl.EnableFramebuffer(target.Id);
+        target.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete) throw new InvalidOperationException("the frame's render texture is incomplete");
+        return target;
     }
 
     /// <summary>The window's icon from RGBA pixels (a baked ball).</summary>

@@ -9,12 +9,18 @@ namespace VornBlast.Desktop;
 /// DejaVu Sans (found through fontconfig) at a few sizes, regular and bold; the
 /// built-in font when the system has none. Text is drawn with the nearest baked
 /// size at or above the one asked for, so it is never blown up from a small bake.
+/// The sizes the first screens draw with are baked up front; the others (small print,
+/// large regular text) when first asked for, each atlas a megabyte or two that most runs never use.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [18, 28, 40, 56, 80, 112];
+    // baked at start: what the splash, home, map and level screens draw with (labels regular up to 56, headings and word art bold)
+    private static readonly int[] UpFrontRegular = [28, 40, 56], UpFrontBold = [28, 40, 56, 80, 112];
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
+    private readonly string? _regularFile, _boldFile;
+    private readonly int[] _codepoints = Codepoints();
     private readonly bool _loaded;
     // Interface strings are few and mostly stable; keeping their UTF-8 form spares the draw loop an encode per call.
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
@@ -30,26 +36,72 @@ internal sealed unsafe class Fonts : IDisposable
             Console.Error.WriteLine("desktop: DejaVu Sans not found through fontconfig; using the built-in font");
             return;
         }
-        int[] codepoints = Codepoints();
-        for (int i = 0; i < Sizes.Length; i++)
+        _regularFile = regular;
+        _boldFile = bold == regular ? null : bold;
+        try
         {
-            _regular[i] = Load(regular, Sizes[i], codepoints);
-            _bold[i] = bold == regular ? _regular[i] : Load(bold!, Sizes[i], codepoints);
+            byte[] regularFile = File.ReadAllBytes(regular), boldFile = _boldFile is null ? regularFile : File.ReadAllBytes(_boldFile);
+            foreach (int size in UpFrontRegular) _regular[Array.IndexOf(Sizes, size)] = Load(regularFile, size, _codepoints);
+            foreach (int size in UpFrontBold)
+            {
+                int i = Array.IndexOf(Sizes, size);
+                _bold[i] = _boldFile is null ? _regular[i].Texture.Id != 0 ? _regular[i] : Load(regularFile, size, _codepoints) : Load(boldFile, size, _codepoints);
+            }
         }
-        _loaded = _regular[0].Texture.Id != 0;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"desktop: cannot read the font ({e.Message}); using the built-in font");
+            return;
+        }
+        _loaded = _regular[Array.IndexOf(Sizes, UpFrontRegular[0])].Texture.Id != 0;
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    /// <summary>The font of size index <paramref name="i"/>, baked now if it was not yet (the built-in one if its file has gone).</summary>
+    private Font At(int i, bool bold)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        // Drawing and measuring use the atlas texture and the glyph metrics only; the per-glyph
-        // pictures the loader keeps are copies of the atlas (megabytes at the large sizes).
-        for (int g = 0; g < font.GlyphCount; g++)
+        var set = bold ? _bold : _regular;
+        if (set[i].Texture.Id != 0) return set[i];
+        if (_boldFile is null && (bold ? _regular : _bold)[i].Texture.Id != 0) return set[i] = (bold ? _regular : _bold)[i];
+        try
         {
-            Raylib.UnloadImage(font.Glyphs[g].Image);
-            font.Glyphs[g].Image = default;
+            set[i] = Load(File.ReadAllBytes(bold ? _boldFile ?? _regularFile! : _regularFile!), Sizes[i], _codepoints);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"desktop: cannot read the font ({e.Message})");
+        }
+        return set[i].Texture.Id != 0 ? set[i] : Raylib.GetFontDefault();
+    }
+
+    /// <summary>
+    /// The font at one size, drawn the same as <c>LoadFontEx</c>'s (the same glyph pictures, metrics
+    /// and padding) from a tightly packed atlas (<see cref="GlyphAtlas"/>). No per-glyph pictures are
+    /// kept: drawing and measuring use the texture and the metrics only.
+    /// </summary>
+    private static Font Load(byte[] file, int size, int[] codepoints)
+    {
+        const int padding = 4; // raylib's glyph padding for fonts it rasterises
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int count = codepoints.Length;
+        var sizes = new GlyphAtlas.Glyph[count];
+        for (int i = 0; i < count; i++) sizes[i] = new GlyphAtlas.Glyph(glyphs[i].Image.Width, glyphs[i].Image.Height);
+        var packed = GlyphAtlas.Pack(sizes, padding);
+        var pixels = GlyphAtlas.Paint(packed, sizes, i => new ReadOnlySpan<byte>(glyphs[i].Image.Data, sizes[i].Width * sizes[i].Height));
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            recs[i] = new Rectangle(packed.At[i].X, packed.At[i].Y, sizes[i].Width, sizes[i].Height);
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        fixed (byte* p = pixels)
+            font.Texture = Raylib.LoadTextureFromImage(new Image { Data = p, Width = packed.Width, Height = packed.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
@@ -89,9 +141,8 @@ internal sealed unsafe class Fonts : IDisposable
     public Font Pick(float size, bool bold)
     {
         if (!_loaded) return Raylib.GetFontDefault();
-        var set = bold ? _bold : _regular;
-        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= size) return set[i];
-        return set[^1];
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= size) return At(i, bold);
+        return At(Sizes.Length - 1, bold);
     }
 
     private byte[] Utf8(string s)
@@ -123,8 +174,8 @@ internal sealed unsafe class Fonts : IDisposable
         if (!_loaded) return;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            Raylib.UnloadFont(_regular[i]);
-            if (_bold[i].Texture.Id != _regular[i].Texture.Id) Raylib.UnloadFont(_bold[i]);
+            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
+            if (_bold[i].Texture.Id != 0 && _bold[i].Texture.Id != _regular[i].Texture.Id) Raylib.UnloadFont(_bold[i]);
         }
     }
 }

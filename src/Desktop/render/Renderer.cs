@@ -36,6 +36,7 @@ internal sealed class Renderer : IDisposable
 
     public void Draw(GameHost host)
     {
+        _atlas.BeginFrame();
         Raylib.BeginTextureMode(_window.Target);
         Raylib.ClearBackground(WorldPainter.ToRaylib(host.Camera.backgroundColor with { a = 1f }));
         _world.Draw(host);

@@ -19,6 +19,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, int), Cell?> _resolved = new();
     private readonly Dictionary<string, ArtFlags> _backdropKinds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _backdropWanted = new(StringComparer.Ordinal);
+    private long _frame;
     private Texture2D _texture;
     private Task _painter = Task.CompletedTask;
 
@@ -46,20 +48,31 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var atlas = new SpriteAtlas();
         var (entries, unique, baked) = painted;
 
-        var pixels = new byte[Size * Size * 4];
         var packer = new AtlasPacker(Size, Size, padding: 6);
         var byPaint = new Dictionary<Action<ArtCanvas>, Rectangle>();
+        var placed = new List<(int Index, int X, int Y)>();
+        int bottom = 0;
         foreach (int i in Enumerable.Range(0, unique.Length).OrderByDescending(i => unique[i].Height))
         {
             var s = unique[i];
             if (!packer.TryPlace(s.Width, s.Height, out int x, out int y))
                 throw new InvalidOperationException($"sprite atlas full at {s.Name}");
-            for (int row = 0; row < s.Height; row++)
-                Buffer.BlockCopy(baked[i], row * s.Width * 4, pixels, ((y + row) * Size + x) * 4, s.Width * 4);
+            placed.Add((i, x, y));
+            bottom = Math.Max(bottom, y + s.Height + 6);
             byPaint[s.Paint] = new Rectangle(x, y, s.Width, s.Height);
         }
+        // Only as tall as the cells need: a power of two, so that every mip level samples the
+        // cells exactly as a square atlas does (the rows below the last cell were empty anyway).
+        int height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, bottom));
+        var pixels = new byte[Size * height * 4];
+        foreach (var (i, x, y) in placed)
+        {
+            var s = unique[i];
+            for (int row = 0; row < s.Height; row++)
+                Buffer.BlockCopy(baked[i], row * s.Width * 4, pixels, ((y + row) * Size + x) * 4, s.Width * 4);
+        }
         foreach (var s in entries) atlas._cells[s.Name] = new Cell(byPaint[s.Paint], s.Flags);
-        atlas._texture = Upload(pixels, Size, Size, mipmaps: true);
+        atlas._texture = Upload(pixels, Size, height, mipmaps: true);
         atlas.Light = atlas._cells["ball_light"];
         atlas.Fallback = atlas._cells["dot"];
         return atlas;
@@ -95,6 +108,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         _baking.Remove(name);
         tex = Upload(job.Pixels.Result, job.Art.Width, job.Art.Height, mipmaps: false);
         _backdrops[name] = tex;
+        _backdropWanted[name] = _frame;
+        LetGoOfUnwanted();
         return tex;
     }
 
@@ -111,9 +126,31 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         return (kind & ArtFlags.Backdrop) != 0;
     }
 
-    /// <summary>Draws a backdrop over a rectangle: stretched, or (tiled) repeated mirror-wise at the rectangle's height.</summary>
+    /// <summary>Backdrop textures kept while not wanted; past this the longest unwanted one is let go (and painted again if it comes back).</summary>
+    public const int KeptBackdrops = 8;
+
+    /// <summary>Frames a backdrop must have gone unwanted before it may be let go.</summary>
+    public const int UnwantedFrames = 120;
+
+    /// <summary>Counts frames, for knowing which backdrops are still in use.</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Draws a backdrop over a rectangle centred at (dest.X, dest.Y): stretched, or (tiled) repeated
+    /// mirror-wise at the rectangle's height. One wholly off the frame is not drawn; within a frame's
+    /// height of it, it is painted ahead so that it is ready when it scrolls in; farther out it is left
+    /// alone (a long map holds many, and painting and keeping them all cost more than the rest of the frame's art).
+    /// </summary>
     public bool DrawBackdrop(string name, Rectangle dest, float degrees, Color tint, bool tiled)
     {
+        var need = NeedOf(dest, degrees);
+        if (need == BackdropNeed.None) return false;
+        _backdropWanted[name] = _frame;
+        if (need == BackdropNeed.Soon)
+        {
+            Prepare(name);
+            return false;
+        }
         if (Backdrop(name) is not { } tex) return false;
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         Raylib.SetTextureWrap(tex, tiled ? TextureWrap.MirrorRepeat : TextureWrap.Clamp); // a picture drawn once must not bleed its far edge into this one
@@ -123,6 +160,40 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(dest.Width, dest.Height) * 0.5f, degrees, tint);
         return true;
+    }
+
+    public enum BackdropNeed { None, Soon, Now }
+
+    /// <summary>Whether a backdrop over <paramref name="dest"/> (centred at X, Y) shows on the frame, lies within a frame's height of it, or neither.</summary>
+    public static BackdropNeed NeedOf(Rectangle dest, float degrees)
+    {
+        float hw = dest.Width / 2, hh = dest.Height / 2;
+        float quarterTurns = degrees / 90f;
+        if (quarterTurns != MathF.Round(quarterTurns))
+            hw = hh = MathF.Sqrt(hw * hw + hh * hh); // turned: anywhere within its circle
+        else if (((int)MathF.Round(quarterTurns) & 1) != 0)
+            (hw, hh) = (hh, hw);
+        const float W = Letterbox.ReferenceWidth, H = Letterbox.ReferenceHeight;
+        bool Near(float margin) => dest.X + hw > -margin && dest.X - hw < W + margin && dest.Y + hh > -margin && dest.Y - hh < H + margin;
+        return Near(0) ? BackdropNeed.Now : Near(H) ? BackdropNeed.Soon : BackdropNeed.None;
+    }
+
+    /// <summary>Lets go of the backdrop unwanted longest while more than <see cref="KeptBackdrops"/> are held.</summary>
+    private void LetGoOfUnwanted()
+    {
+        while (_backdrops.Count > KeptBackdrops)
+        {
+            string? oldest = null;
+            long oldestAt = long.MaxValue;
+            foreach (var name in _backdrops.Keys)
+            {
+                long at = _backdropWanted.GetValueOrDefault(name, -1);
+                if (at < oldestAt) (oldest, oldestAt) = (name, at);
+            }
+            if (oldest is null || _frame - oldestAt < UnwantedFrames) return;
+            Raylib.UnloadTexture(_backdrops[oldest]);
+            _backdrops.Remove(oldest);
+        }
     }
 
     /// <summary>Starts painting a backdrop in the background; false for a name that is not a backdrop.</summary>

@@ -33,8 +33,6 @@ internal sealed class SqliteStore : IStore
     /// restarted log is overwritten in place rather than cut and grown again.</summary>
     public const long DefaultRestartPages = 65536;
 
-    private const int SyncThreads = 1;
-
     private readonly string _connectionString;
     private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
     private readonly BlockingCollection<(List<IWrite> Batch, FileStream Log)> _committed = new(new ConcurrentQueue<(List<IWrite>, FileStream)>());
@@ -42,7 +40,7 @@ internal sealed class SqliteStore : IStore
     private readonly ConcurrentQueue<SqliteConnection> _readers = new();
     private int _idleReaders;
     private readonly Thread _writer;
-    private readonly Thread[] _syncers;
+    private readonly Thread _syncer;
     private readonly Thread _checkpointer;
     private readonly AutoResetEvent _wrote = new(false);
     private readonly int _maxIdleReaders;
@@ -76,10 +74,10 @@ internal sealed class SqliteStore : IStore
         }.ToString();
         _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
-        _syncers = [.. Enumerable.Range(0, SyncThreads).Select(_ => new Thread(SyncLoop) { IsBackground = true, Name = "database sync" })];
+        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
         _writer.Start();
-        foreach (var t in _syncers) t.Start();
+        _syncer.Start();
         _checkpointer.Start();
     }
 
@@ -335,7 +333,7 @@ internal sealed class SqliteStore : IStore
         _disposed = true;
         _queue.CompleteAdding();
         _writer.Join();
-        foreach (var t in _syncers) t.Join();
+        _syncer.Join();
         _wrote.Set();
         _checkpointer.Join();
         _wrote.Dispose();
