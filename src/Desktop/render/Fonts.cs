@@ -9,12 +9,18 @@ namespace VornBlast.Desktop;
 /// DejaVu Sans (found through fontconfig) at a few sizes, regular and bold; the
 /// built-in font when the system has none. Text is drawn with the nearest baked
 /// size at or above the one asked for, so it is never blown up from a small bake.
+/// The sizes the first screens draw with are baked up front; the others (small print,
+/// large regular text) when first asked for, each atlas a megabyte or two that most runs never use.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [18, 28, 40, 56, 80, 112];
+    // baked at start: what the splash, home, map and level screens draw with (labels regular up to 56, headings and word art bold)
+    private static readonly int[] UpFrontRegular = [28, 40, 56], UpFrontBold = [28, 40, 56, 80, 112];
     private readonly Font[] _regular = new Font[Sizes.Length];
     private readonly Font[] _bold = new Font[Sizes.Length];
+    private readonly string? _regularFile, _boldFile;
+    private readonly int[] _codepoints = Codepoints();
     private readonly bool _loaded;
     // Interface strings are few and mostly stable; keeping their UTF-8 form spares the draw loop an encode per call.
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
@@ -30,24 +36,41 @@ internal sealed unsafe class Fonts : IDisposable
             Console.Error.WriteLine("desktop: DejaVu Sans not found through fontconfig; using the built-in font");
             return;
         }
-        int[] codepoints = Codepoints();
-        byte[] regularFile, boldFile;
+        _regularFile = regular;
+        _boldFile = bold == regular ? null : bold;
         try
         {
-            regularFile = File.ReadAllBytes(regular);
-            boldFile = bold == regular ? regularFile : File.ReadAllBytes(bold!);
+            byte[] regularFile = File.ReadAllBytes(regular), boldFile = _boldFile is null ? regularFile : File.ReadAllBytes(_boldFile);
+            foreach (int size in UpFrontRegular) _regular[Array.IndexOf(Sizes, size)] = Load(regularFile, size, _codepoints);
+            foreach (int size in UpFrontBold)
+            {
+                int i = Array.IndexOf(Sizes, size);
+                _bold[i] = _boldFile is null ? _regular[i].Texture.Id != 0 ? _regular[i] : Load(regularFile, size, _codepoints) : Load(boldFile, size, _codepoints);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"desktop: cannot read the font ({e.Message}); using the built-in font");
             return;
         }
-        for (int i = 0; i < Sizes.Length; i++)
+        _loaded = _regular[Array.IndexOf(Sizes, UpFrontRegular[0])].Texture.Id != 0;
+    }
+
+    /// <summary>The font of size index <paramref name="i"/>, baked now if it was not yet (the built-in one if its file has gone).</summary>
+    private Font At(int i, bool bold)
+    {
+        var set = bold ? _bold : _regular;
+        if (set[i].Texture.Id != 0) return set[i];
+        if (_boldFile is null && (bold ? _regular : _bold)[i].Texture.Id != 0) return set[i] = (bold ? _regular : _bold)[i];
+        try
         {
-            _regular[i] = Load(regularFile, Sizes[i], codepoints);
-            _bold[i] = bold == regular ? _regular[i] : Load(boldFile, Sizes[i], codepoints);
+            set[i] = Load(File.ReadAllBytes(bold ? _boldFile ?? _regularFile! : _regularFile!), Sizes[i], _codepoints);
         }
-        _loaded = _regular[0].Texture.Id != 0;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"desktop: cannot read the font ({e.Message})");
+        }
+        return set[i].Texture.Id != 0 ? set[i] : Raylib.GetFontDefault();
     }
 
     /// <summary>
@@ -118,9 +141,8 @@ internal sealed unsafe class Fonts : IDisposable
     public Font Pick(float size, bool bold)
     {
         if (!_loaded) return Raylib.GetFontDefault();
-        var set = bold ? _bold : _regular;
-        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= size) return set[i];
-        return set[^1];
+        for (int i = 0; i < Sizes.Length; i++) if (Sizes[i] >= size) return At(i, bold);
+        return At(Sizes.Length - 1, bold);
     }
 
     private byte[] Utf8(string s)
@@ -152,8 +174,8 @@ internal sealed unsafe class Fonts : IDisposable
         if (!_loaded) return;
         for (int i = 0; i < Sizes.Length; i++)
         {
-            Raylib.UnloadFont(_regular[i]);
-            if (_bold[i].Texture.Id != _regular[i].Texture.Id) Raylib.UnloadFont(_bold[i]);
+            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
+            if (_bold[i].Texture.Id != 0 && _bold[i].Texture.Id != _regular[i].Texture.Id) Raylib.UnloadFont(_bold[i]);
         }
     }
 }

@@ -32,7 +32,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable
     /// <summary>As above, with the service's clock: tests move server time with their own provider.</summary>
     public static async Task<EmbeddedBackend> StartAsync(string databasePath, IDictionary<string, string?>? settings, TimeProvider? clock, CancellationToken ct)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // The slim host: plain HTTP on loopback needs no IIS integration, HTTPS or HTTP/3 set-up,
+        // whose assemblies and services the full one loads into the embedding process.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             Args = [],
             ContentRootPath = AppContext.BaseDirectory,
