@@ -38,6 +38,8 @@ public sealed class Pusher : Sphere
         if (anim2 != null) anim2.speed = rate;
     }
 
+    internal override bool FollowsInUpdate => false;
+
     /// <summary>Points the cart's up direction at the waypoint ahead.</summary>
     protected override void Roll(List<Vector3> w, float speed, float dt)
     {

@@ -32,33 +32,32 @@ public partial class Sphere
 
     // The controller places a follower's shadow in its own step, where the ball's position is at
     // hand, when the ball's Update comes later in the same frame: that Update then has nothing
-    // left to do, unless the ball has moved or changed parent since.
+    // left to do, unless the ball's position reads differently since (moved, or another parent).
     int followedFrame = -1;
-    Vector3 followedLocal;
-    Transform? followedParent;
+    Vector3 followedAt;
+
+    /// <summary>Whether this ball's own Update places its shadow and layers it by path (a pusher's drives its wheels instead).</summary>
+    internal virtual bool FollowsInUpdate => true;
 
     /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's
     /// Update; <paramref name="at"/> is the ball's position as it reads.</summary>
     internal void FollowNow(int frame, Vector3 at)
     {
         FollowBall(at);
-        var t = transform;
         followedFrame = frame;
-        followedLocal = t.localPosition;
-        var parent = t.parent;
-        if (parent != followedParent) followedParent = parent; // a reference stored costs a write barrier: only when it changes
+        followedAt = at;
     }
 
+    // The shadow and the ice cover are placed from the ball's position alone (through their own
+    // parents, which nothing changes in between): the same position, bit for bit, places them the same.
     bool FollowedEarlier()
     {
         if (followedFrame != Time.frameCount) return false;
-        var t = transform;
-        var p = t.localPosition;
-        // bit for bit: −0 and +0 or two NaNs are not the same place to copy from
-        return t.parent == followedParent
-            && BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(followedLocal.X)
-            && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(followedLocal.Y)
-            && BitConverter.SingleToInt32Bits(p.Z) == BitConverter.SingleToInt32Bits(followedLocal.Z);
+        var p = transform.position;
+        // −0 and +0, or two NaNs, are not the same place to copy from
+        return BitConverter.SingleToInt32Bits(p.X) == BitConverter.SingleToInt32Bits(followedAt.X)
+            && BitConverter.SingleToInt32Bits(p.Y) == BitConverter.SingleToInt32Bits(followedAt.Y)
+            && BitConverter.SingleToInt32Bits(p.Z) == BitConverter.SingleToInt32Bits(followedAt.Z);
     }
 
     /// <summary>Puts the shadow and the ice cover where the ball is.</summary>

@@ -118,7 +118,7 @@ public partial class SphereController : Component
             {
                 placed = s;
                 placedAt = at;
-                if (s.UpdatesAfter(this)) s.FollowNow(frame, at);
+                if (s.FollowsInUpdate && s.UpdatesAfter(this)) s.FollowNow(frame, at);
             }
             else placed = null;
         }

@@ -8,4 +8,6 @@ public sealed class Trace : Sphere
     {
         if (controller != null) MyUpdate();
     }
+
+    internal override bool FollowsInUpdate => false;
 }

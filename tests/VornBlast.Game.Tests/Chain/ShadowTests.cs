@@ -55,4 +55,18 @@ public sealed class ShadowTests
                 Assert.Equal(PlacedAt(f.host, b.shadow!.transform.parent, b.transform.position + Sphere.SHADOW_OFFSET), b.shadow.transform.position);
         }
     }
+
+    [Fact]
+    public void Only_balls_whose_own_Update_follows_are_followed_by_the_chain_step()
+    {
+        using var f = new ChainFixture(frameTime: 0.02f);
+        // the second path (the same track): its balls are layered over the first path's
+        Paths.instance!.waypoints[1].AddRange(f.controller.waypoints);
+        f.controller.index = 1;
+        var balls = f.Segment(4f, 1f, T.Sphere1, T.Sphere2, T.Pusher);
+        f.Settle();
+        f.host.Tick(3);
+        // a pusher's Update drives its wheels: its draw order stays its own
+        Assert.Equal((Sphere.PATH_LAYER_STEP, 0), (balls[1].sRenderer!.sortingOrder, balls[2].sRenderer!.sortingOrder));
+    }
 }
