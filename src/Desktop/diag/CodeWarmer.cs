@@ -39,7 +39,30 @@ internal static class CodeWarmer
         return done.Task;
     }
 
-    /// <summary>Compiles every concrete, non-generic method and constructor with a body; returns how many.</summary>
+    /// <summary>
+    /// Type handles that instantiate a generic method with reference types: the runtime shares one
+    /// compiled body among every reference-type instantiation (GetComponent of any component), so
+    /// compiling it once for the constraint's class, or object, covers them all. Null when a
+    /// parameter must be a value type or implement an interface.
+    /// </summary>
+    private static RuntimeTypeHandle[]? SharedInstantiation(MethodBase method)
+    {
+        var parameters = method.GetGenericArguments();
+        var handles = new RuntimeTypeHandle[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            var constraints = p.GetGenericParameterConstraints();
+            var baseClass = constraints.FirstOrDefault(c => c.IsClass && !c.ContainsGenericParameters);
+            // a value type's code is its own; an interface would need a class that implements it
+            if ((p.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0) return null;
+            if (constraints.Any(c => c.IsInterface || c.ContainsGenericParameters || c == typeof(ValueType))) return null;
+            handles[i] = (baseClass ?? typeof(object)).TypeHandle;
+        }
+        return handles;
+    }
+
+    /// <summary>Compiles every concrete method and constructor with a body (generic ones where their code is shared); returns how many.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "only runs under the JIT, where nothing is trimmed")]
     public static int Warm(IEnumerable<Assembly> assemblies)
     {
@@ -56,17 +79,20 @@ internal static class CodeWarmer
                 if (type.ContainsGenericParameters) continue;
                 foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
                 {
-                    if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                    if (method.IsAbstract) continue;
                     if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                     if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
                     try
                     {
-                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                        if (!method.IsGenericMethodDefinition) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                        else if (SharedInstantiation(method) is { } args) RuntimeHelpers.PrepareMethod(method.MethodHandle, args);
+                        else continue;
                         compiled++;
                     }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or MissingMethodException or InvalidProgramException or NotSupportedException)
+                    catch (Exception e) when (e is not OutOfMemoryException)
                     {
-                        // a method the runtime will not compile ahead of its call: the JIT takes it then
+                        // a method the runtime will not compile ahead of its call (or not for that instantiation,
+                        // such as a constraint the stand-in class breaks): the JIT takes it then
                     }
                 }
             }
