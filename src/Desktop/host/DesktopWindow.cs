@@ -8,7 +8,7 @@ namespace VornBlast.Desktop;
 /// 720×1280 render texture every frame is drawn into before it is letterboxed onto
 /// the window. Escape is left to the game as its back key.
 /// </summary>
-internal sealed unsafe class DesktopWindow : IDisposable
+internal sealed unsafe partial class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
@@ -25,12 +25,36 @@ internal sealed unsafe class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetTargetFPS(60);
+        TightenSleeps();
         Raylib.SetExitKey(KeyboardKey.Null);
         _target = LoadColourTarget(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         Refit();
     }
+
+    /// <summary>
+    /// The frame pacing sleeps out the rest of each 1/60 s on this thread. Linux lets such a
+    /// sleep run up to the thread's timer slack (50 µs by default) late, so every paced frame
+    /// came out that much long; a slack of 1 ns makes the sleep end when it was asked to.
+    /// </summary>
+    private static void TightenSleeps()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            if (prctl(PR_SET_TIMERSLACK, 1, 0, 0, 0) != 0) VornBlast.Engine.Log.Debug("timer slack left as it was");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no prctl here: frames keep the default slack
+        }
+    }
+
+    private const int PR_SET_TIMERSLACK = 29;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "prctl")]
+    private static partial int prctl(int option, nuint arg2, nuint arg3, nuint arg4, nuint arg5);
 
     /// <summary>
     /// A render texture with a colour buffer only: everything is drawn in 2-D painter's order, so
