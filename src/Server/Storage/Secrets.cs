@@ -24,7 +24,7 @@ public static class Secrets
 
     private static long _lastPlayerId;
 
-    /// <summary>16 hex digits: the time in milliseconds (44 bits), then 20 random bits; never
+    /// <summary>16 hex digits: the time in milliseconds (43 bits), then 20 random bits; never
     /// the same or a smaller value twice in a process. New ids therefore land at one end of every
     /// index keyed by player, so a batch of registrations dirties a few pages, not one per
     /// account. An id names a player publicly (referral codes); it grants nothing.</summary>

@@ -42,7 +42,8 @@ internal sealed class SqliteStore : IStore
     private readonly Thread _writer;
     private readonly Thread _syncer;
     private readonly Thread _checkpointer;
-    private readonly AutoResetEvent _wrote = new(false);
+    // Slim: setting it when already set is a read, not a call into the OS on every batch.
+    private readonly ManualResetEventSlim _wrote = new(false);
     private readonly int _maxIdleReaders;
     private long _batches;
     private long _writes;
@@ -172,7 +173,7 @@ internal sealed class SqliteStore : IStore
                     // Opened once the log surely exists, from this connection's own file.
                     log ??= OpenLog();
                     _committed.Add((batch, log));
-                    _wrote.Set();
+                    if (!_wrote.IsSet) _wrote.Set();
                     // Waits only for readers still on old pages; most of the log is copied already.
                     if (Volatile.Read(ref _restartDue) == 1) RestartLog(c);
                 }
@@ -230,7 +231,8 @@ internal sealed class SqliteStore : IStore
         SqliteConnection? c = null;
         while (!_disposed)
         {
-            if (!_wrote.WaitOne(TimeSpan.FromSeconds(1))) continue;
+            if (!_wrote.Wait(TimeSpan.FromSeconds(1))) continue;
+            _wrote.Reset();
             try
             {
                 c ??= Open();
