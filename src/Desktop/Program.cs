@@ -54,6 +54,8 @@ internal static class Program
         var painting = SpriteAtlas.BakeAsync();
         // the music loops are rendered on first play; a worker does it now, so that play never waits
         _ = Task.Run(() => { foreach (var clip in VornBlast.Game.MusicClips.All) clip?.Render(); });
+        // the frame thread should not stop to compile the game's code on first use in play
+        CodeWarmer.Start();
 
         DesktopWindow window;
         try
@@ -108,7 +110,8 @@ internal static class Program
         stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
         double last = 0, elapsed = 0, shownAt = -1, firstFrameMs = -1;
-        int exitCode = 0;
+        int exitCode = 0, collectionsSeen = GC.CollectionCount(0);
+        double jitSeen = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
 
@@ -144,19 +147,35 @@ internal static class Program
             }
             host.TrackWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // --speed runs several game frames per drawn one (autoplayed screenshots); each is a normal frame.
+            double planned = 0;
             for (int i = 0; i < options.Speed; i++)
             {
                 bool pressing = presses?.Step(host, elapsed) ?? false;
+                long planFrom = Stopwatch.GetTimestamp();
                 if (!pressing) autoplayer?.Step();
+                planned += Stopwatch.GetElapsedTime(planFrom).TotalMilliseconds;
                 if (bot is not null) bot.Active = pressing || (autoplayer is not null && VornBlast.Game.Autoplayer.InControl);
                 host.Step(autoplayer is null || pressing || !bot!.Active ? dt : autoplayStep);
             }
             audio.Update();
+            double stepped = clock.Elapsed.TotalSeconds;
             renderer.Draw(host);
             // Work is measured before presenting: the wait for the display's refresh is not the game's cost.
-            stats?.Record(dt * 1000.0, (clock.Elapsed.TotalSeconds - now) * 1000.0);
+            double drawn = clock.Elapsed.TotalSeconds;
             window.Present();
+            double presented = clock.Elapsed.TotalSeconds;
             settler.Step();
+            if (stats is not null)
+            {
+                double settled = clock.Elapsed.TotalSeconds;
+                int collections = GC.CollectionCount(0);
+                double jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+                stats.Record(dt * 1000.0, (drawn - now) * 1000.0, new FrameStats.Parts(
+                    (stepped - now) * 1000.0, (drawn - stepped) * 1000.0, (presented - drawn) * 1000.0, (settled - presented) * 1000.0, planned, jit - jitSeen,
+                    collections - collectionsSeen));
+                collectionsSeen = collections;
+                jitSeen = jit;
+            }
             if (firstFrameMs < 0)
             {
                 firstFrameMs = SinceProcessStart();

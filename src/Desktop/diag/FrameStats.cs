@@ -13,12 +13,20 @@ public sealed class FrameStats
 {
     private double[] _frameMs;
     private double[] _workMs;
+    private Parts[] _parts;
     private int _count;
+
+    /// <summary>Where one frame's time went: the game's step, recording the draw, presenting it, and what the GC did in it.</summary>
+    public readonly record struct Parts(double StepMs, double DrawMs, double PresentMs, double SettleMs, double AutoplayMs, double JitMs, int Collections);
+
+    /// <summary>How many of the slowest frames the JSON lists with their parts.</summary>
+    public const int Slowest = 20;
 
     public FrameStats(int capacity = 60 * 60 * 10)
     {
         _frameMs = new double[Math.Max(1, capacity)];
         _workMs = new double[Math.Max(1, capacity)];
+        _parts = new Parts[Math.Max(1, capacity)];
     }
 
     public int Count => _count;
@@ -28,16 +36,20 @@ public sealed class FrameStats
 
     public void SetFirstFrame(double ms) => FirstFrameMs = ms;
 
-    public void Record(double frameMs, double workMs)
+    public void Record(double frameMs, double workMs) => Record(frameMs, workMs, default);
+
+    public void Record(double frameMs, double workMs, Parts parts)
     {
         if (_count == _frameMs.Length)
         {
             // Past the planned capacity: grow once rather than drop late frames, which are the interesting ones.
             Array.Resize(ref _frameMs, _frameMs.Length * 2);
             Array.Resize(ref _workMs, _workMs.Length * 2);
+            Array.Resize(ref _parts, _parts.Length * 2);
         }
         _frameMs[_count] = frameMs;
         _workMs[_count] = workMs;
+        _parts[_count] = parts;
         _count++;
     }
 
@@ -71,6 +83,28 @@ public sealed class FrameStats
         // how much garbage the run made, and how many young-generation collections cleared it
         Field(sb, "allocatedMB", GC.GetTotalAllocatedBytes() / 1048576.0);
         Field(sb, "gen0Collections", GC.CollectionCount(0));
+        // the slowest frames by work, with where their time went, to tell a spike's cause from noise
+        sb.Append(",\"slowest\":[");
+        var order = Enumerable.Range(skip, _count - skip).OrderByDescending(i => _workMs[i]).Take(Slowest);
+        bool first = true;
+        foreach (int i in order)
+        {
+            sb.Append(first ? "{" : ",{");
+            first = false;
+            var p = _parts[i];
+            sb.Append("\"frame\":").Append(i.ToString(CultureInfo.InvariantCulture));
+            Field(sb, "intervalMs", _frameMs[i]);
+            Field(sb, "workMs", _workMs[i]);
+            Field(sb, "stepMs", p.StepMs);
+            Field(sb, "drawMs", p.DrawMs);
+            Field(sb, "presentMs", p.PresentMs);
+            Field(sb, "settleMs", p.SettleMs);
+            Field(sb, "autoplayMs", p.AutoplayMs);
+            Field(sb, "jitMs", p.JitMs);
+            Field(sb, "collections", p.Collections);
+            sb.Append('}');
+        }
+        sb.Append(']');
         sb.Append('}');
         return sb.ToString();
     }

@@ -28,4 +28,23 @@ public sealed class FrameStatsTests
         Assert.Equal(16, r.GetProperty("p99Ms").GetDouble());
         Assert.Equal(4, r.GetProperty("workMedianMs").GetDouble());
     }
+
+    [Fact]
+    public void The_slowest_frames_by_work_are_listed_with_their_parts()
+    {
+        var s = new FrameStats();
+        s.Record(900, 800, new FrameStats.Parts(700, 100, 5, 0, 0, 600, 1)); // the first frame: never listed
+        for (int i = 0; i < 50; i++) s.Record(16.7, 2, new FrameStats.Parts(0.5, 1.5, 14, 0, 0.1, 0, 0));
+        s.Record(16.7, 9, new FrameStats.Parts(7, 2, 7, 0, 0.1, 6, 0));   // a compile in the step
+        s.Record(30, 4, new FrameStats.Parts(1, 3, 1, 20, 0.1, 0, 1));    // a collection after the present
+        using var doc = JsonDocument.Parse(s.ToJson());
+        var slowest = doc.RootElement.GetProperty("slowest").EnumerateArray().ToList();
+        Assert.Equal(FrameStats.Slowest, slowest.Count);
+        Assert.Equal(51, slowest[0].GetProperty("frame").GetInt32());
+        Assert.Equal(6, slowest[0].GetProperty("jitMs").GetDouble());
+        Assert.Equal(52, slowest[1].GetProperty("frame").GetInt32());
+        Assert.Equal(20, slowest[1].GetProperty("settleMs").GetDouble());
+        Assert.Equal(1, slowest[1].GetProperty("collections").GetInt32());
+        Assert.DoesNotContain(slowest, f => f.GetProperty("frame").GetInt32() == 0);
+    }
 }
