@@ -1,5 +1,7 @@
 using System.Net;
 using System.Text;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.Storage;
 using VornBlast.Server.Tests.Support;
 
 namespace VornBlast.Server.Tests;
@@ -103,11 +105,34 @@ public sealed class LimitsTests
         await using var b = await Backend.StartAsync();
         var p = await b.LoginAsync("careful");
 
-        Assert.Matches("^[A-Za-z0-9_-]{43}$", p.Ticket);
-        Assert.NotEqual(p.Ticket, (await b.LoginAsync("careful")).Ticket);
+        // 8 bytes of issue time, 32 random bytes: 54 base64url characters.
+        Assert.Matches("^[A-Za-z0-9_-]{54}$", p.Ticket);
+        Assert.NotEqual(p.Ticket[11..], (await b.LoginAsync("careful")).Ticket[11..]);
         await b.RestartAsync(); // checkpoint the WAL into the file
         Assert.Equal(-1, (await b.StoredTextAsync()).IndexOf(p.Ticket, StringComparison.Ordinal));
         Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, p)).Status);
+    }
+
+    [Fact]
+    public async Task Later_tickets_sort_later_in_storage_and_tickets_of_the_bare_hash_form_still_resolve()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("old-timer");
+        var old = Secrets.NewToken(); // the form issued before: random bits alone
+        var now = b.Clock.GetUtcNow();
+        await b.Db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO sessions(ticket_hash, player_id, created, expires) VALUES($h, $p, $now, $exp)",
+            ("$h", Secrets.Hash(old)), ("$p", p.PlayFabId), ("$now", Stamp.Db(now)), ("$exp", Stamp.Db(now.AddHours(1)))));
+        b.Clock.Advance(TimeSpan.FromMilliseconds(1));
+        var later = await b.LoginAsync("old-timer");
+
+        var keys = await b.Db.WriteAsync((c, tx) => c.Query(tx, "SELECT ticket_hash FROM sessions WHERE player_id=$p ORDER BY ticket_hash",
+            r => (byte[])r.GetValue(0), ("$p", p.PlayFabId)));
+        var key = (string t) => SessionStore.StoredKey(t, Secrets.Hash(t));
+        Assert.Equal(new[] { key(p.Ticket), key(later.Ticket) }, keys.Where(k => k.Length == 40).ToArray());
+        foreach (var ticket in new[] { old, p.Ticket, later.Ticket })
+            Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, p with { Ticket = ticket })).Status);
+        var forged = p.Ticket[..11] + old[..43]; // a current-form ticket made of another's parts
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.ClientAsync("GetAccountInfo", new { }, p with { Ticket = forged })).Status);
     }
 
     [Fact]
@@ -116,10 +141,10 @@ public sealed class LimitsTests
         var t = DateTimeOffset.Parse("2026-06-01T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);
         // Same millisecond many times, then an earlier one: each id still sorts after the last.
         var instants = Enumerable.Repeat(t, 50).Append(t.AddMilliseconds(1)).Append(t.AddHours(-1)).Append(t.AddMilliseconds(1));
-        var last = VornBlast.Server.Storage.Secrets.NewPlayerId(t.AddMilliseconds(-1));
+        var last = Secrets.NewPlayerId(t.AddMilliseconds(-1));
         foreach (var now in instants)
         {
-            var id = VornBlast.Server.Storage.Secrets.NewPlayerId(now);
+            var id = Secrets.NewPlayerId(now);
             Assert.Matches("^[0-9A-F]{16}$", id);
             Assert.True(string.CompareOrdinal(id, last) > 0, $"{id} after {last}");
             last = id;

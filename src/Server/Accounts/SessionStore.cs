@@ -1,14 +1,18 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Security.Cryptography;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Accounts;
 
-/// <summary>Session tickets: 256 random bits handed to the client once; only their SHA-256
-/// is kept, with an expiry. A ticket is never changed or withdrawn before it expires, so a
-/// ticket found once is kept in memory until then and later requests need no read.</summary>
+/// <summary>Session tickets: the issue time and 256 random bits handed to the client once;
+/// only the time and the ticket's SHA-256 are kept, with an expiry. The time leads the stored
+/// key so that a new session lands at the end of the key's index (one page per batch of
+/// logins, not one random page per login). Tickets of the older form (the random bits alone,
+/// keyed by their bare hash) still resolve. A ticket is never changed or withdrawn before it
+/// expires, so a ticket found once is kept in memory until then and later requests need no read.</summary>
 public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions options)
 {
     /// <summary>Tickets kept in memory; past this the memory starts afresh.</summary>
@@ -23,15 +27,15 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     /// now and then clears expired ones on the way.</summary>
     public string Issue(DbConnection c, DbTransaction tx, string playerId)
     {
-        var ticket = Secrets.NewToken();
         var now = clock.GetUtcNow();
+        var ticket = NewTicket(now);
         if (now.UtcTicks >= Interlocked.Read(ref _nextPurgeTicks))
         {
             Interlocked.Exchange(ref _nextPurgeTicks, now.AddMinutes(1).UtcTicks);
             c.Exec(tx, "DELETE FROM sessions WHERE expires <= $now", ("$now", Stamp.Db(now)));
         }
         c.Exec(tx, "INSERT INTO sessions(ticket_hash, player_id, created, expires) VALUES($h, $p, $now, $exp)",
-            ("$h", Secrets.Hash(ticket)), ("$p", playerId), ("$now", Stamp.Db(now)),
+            ("$h", StoredKey(ticket, Secrets.Hash(ticket))), ("$p", playerId), ("$now", Stamp.Db(now)),
             ("$exp", Stamp.Db(now.AddHours(options.SessionHours))));
         return ticket;
     }
@@ -51,12 +55,39 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
         }
         var found = db.Read(c => c.Query(null,
             "SELECT player_id, expires FROM sessions WHERE ticket_hash=$h AND expires > $now",
-            r => new Known(r.GetString(0), r.GetString(1)), ("$h", hash), ("$now", now)).FirstOrDefault());
+            r => new Known(r.GetString(0), r.GetString(1)), ("$h", StoredKey(ticket, hash)), ("$now", now)).FirstOrDefault());
         if (found is null) return null;
         // Unknown tickets are not remembered: a flood of made-up ones cannot fill the memory.
         if (_known.Count >= MaxKnown) _known.Clear();
         _known[key] = found;
         return found.PlayerId;
+    }
+
+    private const int TimeBytes = 8, RandomBytes = 32;
+    /// <summary>Characters of a ticket of the current form (base64url of 40 bytes, no padding).</summary>
+    internal const int TicketLength = ((TimeBytes + RandomBytes) * 4 + 2) / 3;
+
+    /// <summary>Milliseconds since 1970 big-endian (so byte order is time order), then the random bits.</summary>
+    internal static string NewTicket(DateTimeOffset now)
+    {
+        var bytes = new byte[TimeBytes + RandomBytes];
+        BinaryPrimitives.WriteInt64BigEndian(bytes, Math.Max(0, now.ToUnixTimeMilliseconds()));
+        RandomNumberGenerator.Fill(bytes.AsSpan(TimeBytes));
+        return Secrets.Base64Url(bytes);
+    }
+
+    /// <summary>The key a ticket is stored under: its time then its hash; a ticket of the older
+    /// form (or anything that does not decode as the current one) is looked up by its hash alone.</summary>
+    internal static byte[] StoredKey(string ticket, byte[] hash)
+    {
+        if (ticket.Length != TicketLength) return hash;
+        Span<byte> raw = stackalloc byte[TimeBytes + RandomBytes + 2];
+        var b64 = ticket.Replace('-', '+').Replace('_', '/') + "==";
+        if (!Convert.TryFromBase64String(b64, raw, out var n) || n != TimeBytes + RandomBytes) return hash;
+        var key = new byte[TimeBytes + hash.Length];
+        raw[..TimeBytes].CopyTo(key);
+        hash.CopyTo(key, TimeBytes);
+        return key;
     }
 
     private sealed record Known(string PlayerId, string Expires);
