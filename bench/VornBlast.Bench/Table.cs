@@ -57,7 +57,8 @@ internal static class Table
 
             if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
             {
-                string desktop = Publish(root, work, "src/Desktop/VornBlast.Desktop.csproj", "desktop", Build.Jit);
+                // The desktop is measured as it ships: the native build (no JIT, no tier-up pauses in play).
+                string desktop = Publish(root, work, "src/Desktop/VornBlast.Desktop.csproj", "desktop", Build.Native);
                 string exe = Path.Combine(desktop, "VornBlast.Desktop");
                 var level = Desktop(exe, work, ["--level", "50", "--autoplay", "--quit-after", "30", "--stats"]);
                 var map = Desktop(exe, work, ["--scene", "map", "--set-unlock-level", "50", "--quit-after", "10", "--stats"]);

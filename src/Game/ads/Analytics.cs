@@ -54,7 +54,7 @@ public static class Analytics
         foreach (var (k, v) in parameters) p[k] = v;
         var line = new StringBuilder()
             .Append(s.clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture))
-            .Append(' ').Append(name).Append(' ').Append(JsonSerializer.Serialize(p));
+            .Append(' ').Append(name).Append(' ').Append(JsonSerializer.Serialize(p, GameJson.Defaults));
         log.Append(line.ToString());
     }
 }

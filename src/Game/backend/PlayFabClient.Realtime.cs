@@ -20,7 +20,7 @@ public sealed partial class PlayFabClient
             return;
         }
         var url = new Uri(root, "users/" + Uri.EscapeDataString(id) + ".json");
-        var body = JsonSerializer.Serialize(record, record.GetType());
+        var body = JsonSerializer.Serialize(record, record.GetType(), GameJson.Defaults);
         var headers = new Dictionary<string, string> { ["X-Authorization"] = ticket };
         _ = PutAsync(url, body, headers, onDone);
     }

@@ -14,6 +14,7 @@ internal static class PlayFabJson
         PropertyNamingPolicy = null,
         PropertyNameCaseInsensitive = false,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        TypeInfoResolver = GameJson.Resolver(GameJsonContext.Default),
     };
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);

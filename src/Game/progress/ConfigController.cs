@@ -12,7 +12,7 @@ namespace VornBlast.Game;
 /// </summary>
 public class ConfigController : ConnectServer
 {
-    private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true, TypeInfoResolver = GameJson.Resolver(GameConfigJsonContext.Default) };
 
     public static ConfigController? instance { get => HostSlot<ConfigController>.Value; private set => HostSlot<ConfigController>.Value = value; }
 

@@ -77,7 +77,7 @@ public static class AccountsApi
     {
         await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var player = accounts.Get(ctx.PlayerId()) ?? throw ApiException.NotAuthenticated();
-        return WireResult.Ok(new { AccountInfo = AccountWire.Of(player) });
+        return WireResult.Ok(new AccountInfoAnswerWire(AccountWire.Of(player)));
     }
 
     private static async Task<IResult> UpdateUserTitleDisplayName(HttpContext ctx, AccountStore accounts, BackendOptions options)

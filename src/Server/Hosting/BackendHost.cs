@@ -59,6 +59,8 @@ public static class BackendHost
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
         s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
         s.AddCloudFunctions();
+        // The host's own JSON (Results.Json): the compiled answer shapes before reflection.
+        s.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, Wire.WireJsonContext.Default));
         s.AddZebedee();
         s.AddSingleton<WalletTokens>();
         s.AddSingleton<RealtimeStore>();

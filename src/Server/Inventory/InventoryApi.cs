@@ -19,6 +19,6 @@ public static class InventoryApi
         var player = ctx.PlayerId();
         var items = inventory.List(player);
         var currency = db.Read(c => VirtualCurrency.Of(c, null, player, clock.GetUtcNow()));
-        return WireResult.Ok(new { Inventory = items, VirtualCurrency = currency });
+        return WireResult.Ok(new InventoryAnswerWire(items, currency));
     }
 }

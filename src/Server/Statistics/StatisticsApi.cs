@@ -70,11 +70,11 @@ public static class StatisticsApi
         return WireResult.Ok(Answer(entries, version, def, stats, clock));
     }
 
-    private static object Answer(List<LeaderboardEntryWire> entries, int version, StatisticDefinition def, StatisticsStore stats, TimeProvider clock)
+    private static Wire.LeaderboardAnswerWire Answer(List<LeaderboardEntryWire> entries, int version, StatisticDefinition def, StatisticsStore stats, TimeProvider clock)
     {
         var current = version == stats.CurrentVersion(def);
         var next = current ? ResetSchedule.NextReset(def.Reset, clock.GetUtcNow()) : null;
-        return new { Leaderboard = entries, Version = version, NextReset = next is null ? null : Stamp.Wire(next.Value) };
+        return new(entries, version, next is null ? null : Stamp.Wire(next.Value));
     }
 
     private static LeaderboardEntryWire Entry(StatisticsStore.Row r, int position, bool withProfile, string titleId) =>

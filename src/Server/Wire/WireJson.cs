@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace VornBlast.Server.Wire;
 
@@ -8,10 +9,14 @@ namespace VornBlast.Server.Wire;
 /// for the backend's records, lower case for cloud-function envelopes), absent when null.</summary>
 public static class WireJson
 {
+    /// <summary>The compiled shapes first, reflection for anything not listed.</summary>
+    public static IJsonTypeInfoResolver Resolver => JsonTypeInfoResolver.Combine(WireJsonContext.Default, new DefaultJsonTypeInfoResolver());
+
     public static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = null,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = Resolver,
     };
 }

@@ -41,7 +41,7 @@ public static class WireResult
 
     private static byte[] Serialize(OkWrapper w) => JsonSerializer.SerializeToUtf8Bytes(w, WireJson.Options);
 
-    private sealed record OkWrapper(int code, string status, object data);
+    internal sealed record OkWrapper(int code, string status, object data);
 
     private sealed class Written(int status, byte[] body) : IResult
     {

@@ -20,22 +20,20 @@ public static class WorldTimeApi
         var now = clock.GetUtcNow().ToUniversalTime();
         var utc = now.UtcDateTime;
         var iso = utc.ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff", CultureInfo.InvariantCulture) + "+00:00";
-        return Results.Json(new
-        {
-            abbreviation = "UTC",
-            client_ip = ctx.Connection.RemoteIpAddress?.ToString() ?? "",
-            datetime = iso,
-            day_of_week = (int)utc.DayOfWeek,
-            day_of_year = utc.DayOfYear,
-            dst = false,
-            dst_offset = 0,
-            raw_offset = 0,
-            timezone = "Etc/UTC",
-            unixtime = now.ToUnixTimeSeconds(),
-            utc_datetime = iso,
-            utc_offset = "+00:00",
-            week_number = ISOWeek.GetWeekOfYear(utc),
-        });
+        return Results.Json(new Wire.WorldTimeWire(
+            abbreviation: "UTC",
+            client_ip: ctx.Connection.RemoteIpAddress?.ToString() ?? "",
+            datetime: iso,
+            day_of_week: (int)utc.DayOfWeek,
+            day_of_year: utc.DayOfYear,
+            dst: false,
+            dst_offset: 0,
+            raw_offset: 0,
+            timezone: "Etc/UTC",
+            unixtime: now.ToUnixTimeSeconds(),
+            utc_datetime: iso,
+            utc_offset: "+00:00",
+            week_number: ISOWeek.GetWeekOfYear(utc)));
     }
 
     /// <summary>The date part holds no "/" so that splitting at "/" yields date and time.</summary>

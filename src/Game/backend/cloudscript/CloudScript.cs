@@ -12,7 +12,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed partial class CloudScript
 {
-    static readonly JsonSerializerOptions ArgsOptions = new() { PropertyNamingPolicy = null };
+    static readonly JsonSerializerOptions ArgsOptions = new() { PropertyNamingPolicy = null, TypeInfoResolver = GameJson.Resolver(GameJsonContext.Default) };
 
     readonly PlayFabClient client;
     readonly ISettingsStore store;

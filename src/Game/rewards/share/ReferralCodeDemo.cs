@@ -135,7 +135,7 @@ public sealed class ReferralCodeDemo : Component
         if (!IsAlive) return;
         redeem.interactable = true;
         List<ItemInstance>? items;
-        try { items = System.Text.Json.JsonSerializer.Deserialize<List<ItemInstance>>(result.FunctionResultText()); }
+        try { items = System.Text.Json.JsonSerializer.Deserialize<List<ItemInstance>>(result.FunctionResultText(), GameJson.Defaults); }
         catch (System.Text.Json.JsonException) { items = null; }
         if (items == null) Log.Error("An error occured when attemtpting to deserialize the granted items.");
         else if (items.Count == 0) Log.Info("No items granted.");
