@@ -63,7 +63,7 @@ internal static class Table
                 var level = Desktop(exe, work, ["--level", "50", "--autoplay", "--quit-after", "30", "--stats"]);
                 var map = Desktop(exe, work, ["--scene", "map", "--set-unlock-level", "50", "--quit-after", "10", "--stats"]);
                 rows.Add(("desktop, level 50 with the autoplayer: work per frame p99", $"{Median(level, "workP99Ms"):0.0} ms", "≤ 3 ms"));
-                rows.Add(("desktop, same run: frame time p99 under Xvfb", $"{Median(level, "p99Ms"):0.0} ms", "≤ 16.7 ms"));
+                rows.Add(("desktop, same run: frame time p99 under Xvfb", $"{Median(level, "p99Ms"):0.00} ms", "≤ 16.7 ms"));
                 rows.Add(("desktop: process start to first drawn frame", $"{Median(level, "firstFrameMs") / 1000:0.00} s", "≤ 0.8 s"));
                 rows.Add(("desktop: peak resident memory, level 50 / map", $"{Median(level, "peakRssMB"):0} / {Median(map, "peakRssMB"):0} MB", "≤ 200 MB"));
             }
