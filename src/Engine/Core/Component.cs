@@ -22,9 +22,10 @@ namespace VornBlast.Engine;
 public abstract class Component
 {
     GameObject? owner;
-    // The owner's transform and death, kept here: every transform read and liveness check of a
+    // The owner's transform, host and death, kept here: every transform read and liveness check of a
     // component then stays within the component (read for each ball several times a frame).
     Transform? ownTransform;
+    GameHost? ownHost;
     internal bool ownerDead;
     bool enabledSelf = true;
     internal long seq; // creation order within the host
@@ -82,11 +83,12 @@ public abstract class Component
     {
         owner = go;
         ownTransform = go.transform;
+        ownHost = go.host;
     }
     internal bool enabledSelfValue => enabledSelf;
 
     // ---- host forwarding --------------------------------------------------------------
-    public GameHost Host => gameObject.host;
+    public GameHost Host => ownHost ?? NotAttached().host;
     public Time Time => Host.Time;
     public Input Input => Host.Input;
     public Rng Rng => Host.Rng;
