@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Security.Cryptography;
@@ -81,9 +83,10 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     internal static byte[] StoredKey(string ticket, byte[] hash)
     {
         if (ticket.Length != TicketLength) return hash;
-        Span<byte> raw = stackalloc byte[TimeBytes + RandomBytes + 2];
-        var b64 = ticket.Replace('-', '+').Replace('_', '/') + "==";
-        if (!Convert.TryFromBase64String(b64, raw, out var n) || n != TimeBytes + RandomBytes) return hash;
+        Span<byte> raw = stackalloc byte[TimeBytes + RandomBytes];
+        // The form that answers a status: the Try form throws on a character, padding or unused
+        // bits it refuses, and a ticket is outside input.
+        if (Base64Url.DecodeFromChars(ticket, raw, out _, out var n) != OperationStatus.Done || n != raw.Length) return hash;
         var key = new byte[TimeBytes + hash.Length];
         raw[..TimeBytes].CopyTo(key);
         hash.CopyTo(key, TimeBytes);
