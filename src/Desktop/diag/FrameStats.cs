@@ -20,7 +20,7 @@ public sealed class FrameStats
     /// Where one frame's time went: the game's step, recording the draw, presenting it (with the pacing
     /// wait inside it), settling the heap after it, and what the JIT and the GC did in it.
     /// </summary>
-    public readonly record struct Parts(double StepMs, double DrawMs, double PresentMs, double SettleMs, double AutoplayMs, double JitMs, int Collections, double WaitMs = 0);
+    public readonly record struct Parts(double StepMs, double DrawMs, double PresentMs, double SettleMs, double AutoplayMs, double JitMs, int Collections, double WaitMs = 0, double LateMs = 0, double InputMs = 0);
 
     /// <summary>How many of the slowest frames (by work) and of the longest intervals the JSON lists with their parts.</summary>
     public const int Slowest = 20;
@@ -124,6 +124,8 @@ public sealed class FrameStats
         Field(sb, "drawMs", p.DrawMs);
         Field(sb, "presentMs", p.PresentMs);
         Field(sb, "waitMs", p.WaitMs);
+        Field(sb, "lateMs", p.LateMs);
+        Field(sb, "inputMs", p.InputMs);
         Field(sb, "settleMs", p.SettleMs);
         Field(sb, "autoplayMs", p.AutoplayMs);
         Field(sb, "jitMs", p.JitMs);
