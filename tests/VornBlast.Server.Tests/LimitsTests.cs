@@ -136,6 +136,54 @@ public sealed class LimitsTests
     }
 
     [Fact]
+    public async Task Malformed_tickets_are_NotAuthenticated_whatever_their_form()
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("prodded");
+        var t = p.Ticket;
+        b.Clock.Advance(TimeSpan.FromSeconds(1));
+        var other = (await b.LoginAsync("prodded")).Ticket; // another issue time, so a splice is neither
+        // The last character of a 54-character ticket carries 2 bits; one with the unused 4 bits
+        // set decodes under a lenient decoder and throws under a strict one.
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        var loose = t[..53] + alphabet[alphabet.IndexOf(t[53]) | 0b0101];
+        var cases = new (string Name, string Ticket)[]
+        {
+            ("one short", t[..53]),
+            ("one long", t + "A"),
+            ("old length, not a ticket", t[..43]),
+            ("unused bits set", loose),
+            ("spliced from two tickets", t[..11] + other[11..]),
+            ("spliced with unused bits set", t[..11] + Secrets.NewToken()[..42] + "B"),
+            ("standard alphabet", t.Replace('-', '+').Replace('_', '/')[..53] + "/"),
+            ("character outside the alphabet", t[..20] + "*" + t[21..]),
+            ("padding inside", t[..20] + "=" + t[21..]),
+            ("padded to 56", t + "=="),
+            ("padding in place of the last two", t[..52] + "=="),
+            ("blank inside", t[..20] + " " + t[21..]),
+            ("non-ASCII letter", t[..20] + "é" + t[21..]),
+            ("non-ASCII, old length", "é" + t[..42]),
+            ("257 characters", t + t + t + t + new string('A', 257 - 4 * t.Length)),
+            ("8,000 characters", new string('A', 8000)),
+            ("only padding", new string('=', 54)),
+        };
+        // Headers as the client wrote them, non-ASCII included (UTF-8 on the wire).
+        using var raw = new HttpClient(new SocketsHttpHandler { RequestHeaderEncodingSelector = (_, _) => Encoding.UTF8 }) { BaseAddress = b.BaseUrl };
+
+        foreach (var (name, ticket) in cases)
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Post, "/Client/GetAccountInfo") { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
+            Assert.True(req.Headers.TryAddWithoutValidation("X-Authorization", ticket), name);
+            using var res = await raw.SendAsync(req);
+            var answer = await res.Content.ReadAsStringAsync();
+            Assert.True(res.StatusCode == HttpStatusCode.Unauthorized, $"{name}: {(int)res.StatusCode} {answer}");
+            Assert.Contains("\"NotAuthenticated\"", answer);
+        }
+        foreach (var ticket in new[] { t, other })
+            Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", new { }, p with { Ticket = ticket })).Status);
+    }
+
+    [Fact]
     public void Player_ids_are_16_hex_digits_that_only_grow_even_when_the_clock_goes_back()
     {
         var t = DateTimeOffset.Parse("2026-06-01T12:00:00Z", System.Globalization.CultureInfo.InvariantCulture);

@@ -31,6 +31,10 @@ public sealed class RunObserver
             explosionsSinceShot = 0;
         }
 
+        // Most frames the paths hold the same balls in the same order as the last one: then no
+        // ball came or went, and the sets need not be built again.
+        if (SameAsLastFrame()) return;
+
         now.Clear();
         if (MainController.instance is { } main)
             foreach (var c in main.sphereControllers)
@@ -56,5 +60,22 @@ public sealed class RunObserver
             longestChainReaction = Math.Max(longestChainReaction, explosionsSinceShot);
         }
         (seen, now) = (now, seen);
+    }
+
+    // the balls of every path in list order, as of the last frame that looked at them
+    readonly List<Sphere> lastOrder = [];
+    readonly List<Sphere> order = [];
+
+    bool SameAsLastFrame()
+    {
+        order.Clear();
+        if (MainController.instance is { } main)
+            foreach (var c in main.sphereControllers)
+                if (c != null) order.AddRange(c.spheres);
+        bool same = order.Count == lastOrder.Count;
+        for (int i = 0; same && i < order.Count; i++) same = ReferenceEquals(order[i], lastOrder[i]);
+        lastOrder.Clear();
+        lastOrder.AddRange(order);
+        return same;
     }
 }

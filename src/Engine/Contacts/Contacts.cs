@@ -152,17 +152,22 @@ public sealed class Contacts
     }
 
     // drops disabled volumes and those destroyed this frame (still registered until the frame ends)
+    // (Element writes go through a span: a list of a non-sealed type checks every store's type,
+    // and a steady pass rewrites nothing, so a volume that stays put is not stored at all.)
     void Prune()
     {
+        var all = CollectionsMarshal.AsSpan(colliders);
         int w = 0, kept = 0;
-        for (int r = 0; r < colliders.Count; r++)
+        for (int r = 0; r < all.Length; r++)
         {
-            if (Live(colliders[r]))
+            var c = all[r];
+            if (Live(c))
             {
                 if (r < sortedCount) kept++;
-                colliders[w++] = colliders[r];
+                if (w != r) all[w] = c;
+                w++;
             }
-            else colliders[r].inList = false;
+            else c.inList = false;
         }
         colliders.RemoveRange(w, colliders.Count - w);
         sortedCount = kept; // the survivors of last pass come first, in their order
@@ -192,17 +197,20 @@ public sealed class Contacts
 
     void InsertionSort(int from, int to)
     {
+        var all = CollectionsMarshal.AsSpan(colliders);
         for (int i = from + 1; i < to; i++)
         {
-            var c = colliders[i];
+            var c = all[i];
             float key = SortKey(c);
             int j = i - 1;
-            while (j >= from && SortKey(colliders[j]) > key)
+            if (!(SortKey(all[j]) > key)) continue; // in place already: the usual case
+            do
             {
-                colliders[j + 1] = colliders[j];
+                all[j + 1] = all[j];
                 j--;
             }
-            colliders[j + 1] = c;
+            while (j >= from && SortKey(all[j]) > key);
+            all[j + 1] = c;
         }
     }
 
@@ -214,10 +222,11 @@ public sealed class Contacts
         var head = mergeHead;
         head.Clear();
         for (int i = 0; i < mid; i++) head.Add(colliders[i]);
-        int a = 0, b = mid, w = 0, n = colliders.Count;
+        var all = CollectionsMarshal.AsSpan(colliders);
+        int a = 0, b = mid, w = 0, n = all.Length;
         while (a < mid && b < n)
-            colliders[w++] = SortKey(colliders[b]) < SortKey(head[a]) ? colliders[b++] : head[a++];
-        while (a < mid) colliders[w++] = head[a++];
+            all[w++] = SortKey(all[b]) < SortKey(head[a]) ? all[b++] : head[a++];
+        while (a < mid) all[w++] = head[a++];
         head.Clear();
     }
 

@@ -271,17 +271,22 @@ internal sealed class GridBroadPhase
         var loud = scratch;
         var fin = finite;
         int loudCount = 0;
+        float widest = 0; // of the finite quiet volumes
         for (int i = 0; i < n; i++)
         {
             fin[i] = Finite(box[i]);
             if (q[i] == 0 && fin[i]) loud[loudCount++] = i;
+            else if (fin[i]) widest = Math.Max(widest, box[i].maxX - box[i].minX);
         }
+        // A quiet volume whose left edge lies more than the widest one's width (and room for
+        // rounding) left of a's cannot reach it: the scan before i starts past those.
+        float reach = widest * 1.001f + 1e-3f;
         for (int k = 0; k < loudCount; k++)
         {
             int i = loud[k];
             var a = box[i];
             // before i only quiet partners: two loud ones are found from the first
-            for (int j = 0; j < i; j++)
+            for (int j = FirstFrom(box, i, a.minX - reach - MathF.Abs(a.minX) * 1e-5f); j < i; j++)
                 if (q[j] != 0 && fin[j] && Overlap(box[j], a)) candidates.Add((j, i));
             for (int j = i + 1; j < n; j++)
             {
@@ -299,6 +304,21 @@ internal sealed class GridBroadPhase
             while (m >= 0 && (span[m].i > v.i || (span[m].i == v.i && span[m].j > v.j))) { span[m + 1] = span[m]; m--; }
             span[m + 1] = v;
         }
+    }
+
+    // The first of box[0, end) whose left edge is at or right of x (the boxes are sorted by left
+    // edge, NaN last); 0 when x is not a number.
+    static int FirstFrom(Aabb[] box, int end, float x)
+    {
+        if (!(x > float.NegativeInfinity)) return 0;
+        int lo = 0, hi = end;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (box[mid].minX < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     // both quiet in one group: not a candidate

@@ -20,6 +20,8 @@ public sealed class ShotPlanner
     // where each visible ball is and how fast it moves, by its index in `balls`: nothing moves
     // between Observe and the shots planned before the frame runs
     Vector2[] position = new Vector2[64], velocity = new Vector2[64];
+    // (speed / shot speed)² of each: how far it can move off a shot's line while the shot flies to it
+    float[] reach2 = new float[64];
     float frameTime = 1f / 60f;
 
     /// <summary>Chain balls the planner saw in the last <see cref="Observe"/>.</summary>
@@ -41,11 +43,13 @@ public sealed class ShotPlanner
         {
             position = new Vector2[balls.Count * 2];
             velocity = new Vector2[balls.Count * 2];
+            reach2 = new float[balls.Count * 2];
         }
         for (int i = 0; i < balls.Count; i++)
         {
             var p = position[i] = Pos(balls[i]);
             velocity[i] = lastSeen.TryGetValue(balls[i], out var q) ? (p - q) / frameTime : Vector2.Zero;
+            reach2[i] = velocity[i].LengthSquared() / (Sphere.FLYING_SPEED * Sphere.FLYING_SPEED) * REACH_SPARE;
         }
         lastSeen.Clear();
         for (int i = 0; i < balls.Count; i++) lastSeen[balls[i]] = position[i];
@@ -142,6 +146,9 @@ public sealed class ShotPlanner
         return true;
     }
 
+    // a little over the square of the move, for the rounding of speeds and distances
+    const float REACH_SPARE = 1.01f;
+
     bool Evaluate(Sphere ball, Vector2 origin, Vector2 dir, out Shot shot)
     {
         shot = default;
@@ -151,6 +158,7 @@ public sealed class ShotPlanner
         for (int i = 0; i < balls.Count; i++)
         {
             var p = position[i];
+            if (ShotGeometry.CannotHit(origin, dir, p, reach2[i])) continue;
             float t0 = Vector2.Distance(origin, p) / Sphere.FLYING_SPEED;
             var q = p + velocity[i] * t0;
             if (ShotGeometry.HitDistance(origin, dir, q) is { } t && t < hitAt)

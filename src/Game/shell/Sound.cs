@@ -28,7 +28,11 @@ public sealed class Sound : Component
     {
         instance = this;
         if (buttonClips.Count == 0) buttonClips.Add(SoundClips.Click);
-        if (otherClips.Count == 0) otherClips.AddRange(SoundClips.Others);
+        if (otherClips.Count == 0)
+        {
+            otherClips.AddRange(SoundClips.Others);
+            if (ShellServices.audio != NullAudioOut.instance) SoundClips.RenderAhead();
+        }
         UpdateSetting();
     }
 

@@ -17,8 +17,11 @@ public sealed class Synth
     public Synth(float seconds)
     {
         if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "length must be > 0");
-        buffer = new float[(int)Math.Ceiling(seconds * SAMPLE_RATE)];
+        buffer = new float[LengthOf(seconds)];
     }
+
+    /// <summary>Samples in a clip of <paramref name="seconds"/>.</summary>
+    public static int LengthOf(float seconds) => (int)Math.Ceiling(seconds * SAMPLE_RATE);
 
     public int Length => buffer.Length;
 

@@ -14,31 +14,57 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
     /// <summary>Signs in (creating the account when allowed) and issues the session ticket in
     /// one transaction. A login that would write nothing (an unknown id that may not be
     /// created) is answered from a read.</summary>
+    /// <param name="seen">What a read just before found for this custom id (null: nothing).
+    /// The write checks it rather than trusting it: a login or registration in between is
+    /// seen and the answer stays exact.</param>
     /// <returns>null when the account does not exist and may not be created.</returns>
-    public async Task<LoginOutcome?> LoginAsync(string customId, bool createAccount)
+    public async Task<LoginOutcome?> LoginAsync(string customId, bool createAccount, Player? seen)
     {
-        if (!createAccount && FindByCustomId(customId) is null) return null;
-        // Its only rule is the custom id's unique key: a racing twin fails on it and is run again.
+        if (!createAccount && seen is null) return null;
+        // Drawn before the write: the writer runs one request at a time.
+        var fresh = sessions.Draw();
+        var newId = seen is null ? Secrets.NewPlayerId(clock.GetUtcNow()) : null;
+        // Its only rule is the custom id's unique key.
         return await db.WriteKeyedAsync((c, tx) =>
         {
             var now = Stamp.Db(clock.GetUtcNow());
-            var existing = FindByCustomId(c, tx, customId);
-            if (existing is not null)
+            if (seen?.LastLogin is not null)
             {
-                c.Exec(tx, "UPDATE players SET last_login=$now WHERE id=$id", ("$now", now), ("$id", existing.Id));
-                return new LoginOutcome(existing with { LastLogin = now }, false, existing.LastLogin, sessions.Issue(c, tx, existing.Id));
+                // One statement for the usual case: the row is as the read found it (nobody
+                // signed in or took a name since), so the read's last login is the previous one.
+                // A name has 3 to 25 characters, so '' stands for none. (UPDATE … RETURNING
+                // ran slower on SQLite than this and a read.)
+                if (c.Exec(tx, "UPDATE players SET last_login=$now WHERE id=$id AND last_login=$seen AND COALESCE(display_name, '')=$name",
+                        ("$now", now), ("$id", seen.Id), ("$seen", seen.LastLogin), ("$name", seen.DisplayName ?? "")) == 1)
+                    return new LoginOutcome(seen with { LastLogin = now }, false, seen.LastLogin, sessions.Issue(c, tx, seen.Id, fresh));
             }
-            if (!createAccount) return null;
+            if (newId is null) return SignIn(c, tx, customId, now, fresh);
 
-            // An id already taken (another instance, or a clock set back since the last start) draws again.
-            string id;
-            do id = Secrets.NewPlayerId(clock.GetUtcNow());
-            while (c.Exec(tx, "INSERT INTO players(id, custom_id, created, last_login) VALUES($id, $cid, $now, $now) ON CONFLICT(id) DO NOTHING",
-                ("$id", id), ("$cid", customId), ("$now", now)) == 0);
-            foreach (var currency in Currencies.Stored)
-                c.Exec(tx, "INSERT INTO balances(player_id, currency, amount) VALUES($id, $cur, 0)", ("$id", id), ("$cur", currency));
-            return (LoginOutcome?)new LoginOutcome(new Player(id, customId, null, now, now), true, null, sessions.Issue(c, tx, id));
+            // A custom id registered since the read (a racing twin) signs in; an id already
+            // taken (another instance, or a clock set back since the last start) draws again.
+            var id = newId;
+            while (c.Exec(tx, "INSERT INTO players(id, custom_id, created, last_login) VALUES($id, $cid, $now, $now) ON CONFLICT DO NOTHING",
+                ("$id", id), ("$cid", customId), ("$now", now)) == 0)
+            {
+                if (FindByCustomId(c, tx, customId) is not null) return SignIn(c, tx, customId, now, fresh);
+                id = Secrets.NewPlayerId(clock.GetUtcNow());
+            }
+            c.Exec(tx, NewBalances, ("$id", id));
+            return new LoginOutcome(new Player(id, customId, null, now, now), true, null, sessions.Issue(c, tx, id, fresh));
         });
+    }
+
+    /// <summary>Every stored balance of a new account at 0, in one statement.</summary>
+    private static readonly string NewBalances = "INSERT INTO balances(player_id, currency, amount) VALUES " +
+        string.Join(", ", Currencies.Stored.Select(cur => $"($id, '{cur}', 0)"));
+
+    /// <returns>null when the custom id has no account.</returns>
+    private LoginOutcome? SignIn(DbConnection c, DbTransaction tx, string customId, string now, SessionStore.Fresh fresh)
+    {
+        var existing = FindByCustomId(c, tx, customId);
+        if (existing is null) return null;
+        c.Exec(tx, "UPDATE players SET last_login=$now WHERE id=$id", ("$now", now), ("$id", existing.Id));
+        return new LoginOutcome(existing with { LastLogin = now }, false, existing.LastLogin, sessions.Issue(c, tx, existing.Id, fresh));
     }
 
     public Player? Get(string playerId) => db.Read(c => c.Query(null,

@@ -47,7 +47,7 @@ public static class AccountsApi
         limits.TakeAccount("login:" + customId);
         if (known is null) limits.TakeRegistration(ctx);
 
-        var outcome = await accounts.LoginAsync(customId, create) ?? throw AccountNotFound();
+        var outcome = await accounts.LoginAsync(customId, create, known) ?? throw AccountNotFound();
         var player = outcome.Player;
         var ticket = outcome.Ticket;
 

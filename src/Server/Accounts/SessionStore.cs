@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Security.Cryptography;
@@ -21,23 +23,30 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     private readonly ConcurrentDictionary<HashKey, Known> _known = new();
     private long _nextPurgeTicks;
 
-    public Task<string> IssueAsync(string playerId) => db.WriteAsync((c, tx) => Issue(c, tx, playerId));
+    /// <summary>A ticket drawn and hashed before its write: the random bits and the hash cost
+    /// more than the insert, and on SQLite every write waits for the one writer thread.</summary>
+    public sealed record Fresh(string Ticket, byte[] Key, string Created, string Expires);
 
-    /// <summary>Issues a ticket inside the caller's write transaction (the login's own), and
-    /// now and then clears expired ones on the way.</summary>
-    public string Issue(DbConnection c, DbTransaction tx, string playerId)
+    public Fresh Draw()
     {
         var now = clock.GetUtcNow();
         var ticket = NewTicket(now);
+        return new Fresh(ticket, StoredKey(ticket, Secrets.Hash(ticket)), Stamp.Db(now), Stamp.Db(now.AddHours(options.SessionHours)));
+    }
+
+    /// <summary>Stores a drawn ticket inside the caller's write transaction (the login's own),
+    /// and now and then clears expired ones on the way.</summary>
+    public string Issue(DbConnection c, DbTransaction tx, string playerId, Fresh fresh)
+    {
+        var now = clock.GetUtcNow();
         if (now.UtcTicks >= Interlocked.Read(ref _nextPurgeTicks))
         {
             Interlocked.Exchange(ref _nextPurgeTicks, now.AddMinutes(1).UtcTicks);
             c.Exec(tx, "DELETE FROM sessions WHERE expires <= $now", ("$now", Stamp.Db(now)));
         }
         c.Exec(tx, "INSERT INTO sessions(ticket_hash, player_id, created, expires) VALUES($h, $p, $now, $exp)",
-            ("$h", StoredKey(ticket, Secrets.Hash(ticket))), ("$p", playerId), ("$now", Stamp.Db(now)),
-            ("$exp", Stamp.Db(now.AddHours(options.SessionHours))));
-        return ticket;
+            ("$h", fresh.Key), ("$p", playerId), ("$now", fresh.Created), ("$exp", fresh.Expires));
+        return fresh.Ticket;
     }
 
     /// <returns>The player of a known, unexpired ticket; otherwise null.</returns>
@@ -81,9 +90,10 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     internal static byte[] StoredKey(string ticket, byte[] hash)
     {
         if (ticket.Length != TicketLength) return hash;
-        Span<byte> raw = stackalloc byte[TimeBytes + RandomBytes + 2];
-        var b64 = ticket.Replace('-', '+').Replace('_', '/') + "==";
-        if (!Convert.TryFromBase64String(b64, raw, out var n) || n != TimeBytes + RandomBytes) return hash;
+        Span<byte> raw = stackalloc byte[TimeBytes + RandomBytes];
+        // The form that answers a status: the Try form throws on a character, padding or unused
+        // bits it refuses, and a ticket is outside input.
+        if (Base64Url.DecodeFromChars(ticket, raw, out _, out var n) != OperationStatus.Done || n != raw.Length) return hash;
         var key = new byte[TimeBytes + hash.Length];
         raw[..TimeBytes].CopyTo(key);
         hash.CopyTo(key, TimeBytes);

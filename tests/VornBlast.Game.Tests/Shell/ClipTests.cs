@@ -18,6 +18,18 @@ public class ClipTests
     }
 
     [Fact]
+    public void An_effect_is_rendered_when_first_asked_for_and_comes_out_as_the_shared_one()
+    {
+        foreach (var kind in Enum.GetValues<Sound.Others>())
+        {
+            var clip = SoundClips.Build(kind);
+            Assert.False(clip.IsRendered);
+            Assert.Equal(SoundClips.Others[(int)kind].length, clip.length);
+            Assert.Equal(SoundClips.Others[(int)kind].samples, clip.samples);
+        }
+    }
+
+    [Fact]
     public void Every_music_type_but_none_has_a_loop_of_whole_bars()
     {
         var all = MusicClips.All;

@@ -32,6 +32,24 @@ public static class ShotGeometry
         return t;
     }
 
+    /// <summary>Room left for rounding in <see cref="CannotHit"/>: far more than the few ulps
+    /// <see cref="HitDistance"/>'s sums lose on a play field, far less than a ball.</summary>
+    const float SURE_MISS_MARGIN = 0.05f;
+
+    /// <summary>
+    /// True only when a ball now at <paramref name="centre"/> is surely missed by a shot along the
+    /// unit <paramref name="direction"/> from <paramref name="origin"/> even after it has moved
+    /// <c>sqrt(reach2) · |centre − origin|</c> (a speed over the shot's, times the flight's length):
+    /// it lies farther off the line than two radii, that move and a margin. No square root, so a
+    /// planner can pass over most balls before working out where each will be.
+    /// </summary>
+    public static bool CannotHit(Vector2 origin, Vector2 direction, Vector2 centre, float reach2)
+    {
+        var m = centre - origin;
+        float off = MathF.Abs(m.X * direction.Y - m.Y * direction.X) - (CONTACT_DISTANCE + SURE_MISS_MARGIN);
+        return off > 0 && off * off > reach2 * m.LengthSquared();
+    }
+
     /// <summary>Distance from <paramref name="origin"/> along <paramref name="direction"/> to the edge of the rectangle it starts in (0 when outside).</summary>
     public static float DistanceToEdge(Vector2 origin, Vector2 direction, float minX, float maxX, float minY, float maxY)
     {
