@@ -17,10 +17,13 @@ public sealed class FrameStats
     private int _count;
 
     /// <summary>
-    /// Where one frame's time went: the game's step, recording the draw, presenting it (with the pacing
-    /// wait inside it), settling the heap after it, and what the JIT and the GC did in it.
+    /// Where one frame's time went: the game's step, recording the draw, presenting it (the swap; under
+    /// a software renderer the raster too), settling the heap after it, what the JIT and the GC did in
+    /// it, and its wait for the next frame: how long, how late it ended after its deadline, and how
+    /// long reading the input took in it.
     /// </summary>
-    public readonly record struct Parts(double StepMs, double DrawMs, double PresentMs, double SettleMs, double AutoplayMs, double JitMs, int Collections, double WaitMs = 0, double LateMs = 0, double InputMs = 0);
+    public readonly record struct Parts(double StepMs, double DrawMs, double PresentMs, double SettleMs, double AutoplayMs, double JitMs, int Collections,
+        double WaitMs = 0, double LateMs = 0, double InputMs = 0);
 
     /// <summary>How many of the slowest frames (by work) and of the longest intervals the JSON lists with their parts.</summary>
     public const int Slowest = 20;
@@ -79,6 +82,11 @@ public sealed class FrameStats
         Field(sb, "maxMs", frames.Length == 0 ? 0 : Max(frames));
         Field(sb, "workMedianMs", Percentile(work, 50));
         Field(sb, "workP99Ms", Percentile(work, 99));
+        // putting the frame on the window: under a software renderer this is where the frame is rastered
+        var present = new double[frames.Length];
+        for (int i = 0; i < present.Length; i++) present[i] = _parts[skip + i].PresentMs;
+        Field(sb, "presentMedianMs", Percentile(present, 50));
+        Field(sb, "presentP99Ms", Percentile(present, 99));
         if (FirstFrameMs >= 0) Field(sb, "firstFrameMs", FirstFrameMs);
         // memory: the most the process held, and what the managed heap has committed now
         Field(sb, "peakRssMB", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0);
