@@ -16,7 +16,10 @@ public sealed class Invariants
     /// <summary>Longest join: the room opens at 3.5 units per second, so a join takes a fraction of a second.</summary>
     public const float JOIN_LIMIT = 3.0f;
 
-    readonly Dictionary<Sphere.Type, int> counted = [];
+    // balls of each colour on the paths, and the colours in the order first met (for the message)
+    readonly int[] counted = new int[(int)Sphere.Type.Sphere5 + 1];
+    readonly List<Sphere.Type> colours = [];
+    readonly HashSet<Sphere.Type> listed = [];
     readonly Dictionary<Sphere, float> joiningSince = [];
     readonly List<Sphere> joinDone = [];
     float quietFor;
@@ -36,7 +39,8 @@ public sealed class Invariants
         foreach (var j in joiningSince.Keys) if (j.status != Sphere.Status.Joining) joinDone.Add(j);
         foreach (var j in joinDone) joiningSince.Remove(j);
         bool moving = IsFlying();
-        counted.Clear();
+        Array.Clear(counted);
+        colours.Clear();
         foreach (var c in main.sphereControllers)
         {
             if (c == null) continue;
@@ -59,21 +63,21 @@ public sealed class Invariants
                 }
                 if (s.leader == null && s.status == Sphere.Status.Moving && (s.direction < 0 || s.replacingPusher)) moving = true;
                 var colour = s.type == Sphere.Type.Hidden ? s.hiddenType : s.type;
-                if (Sphere.IsColorType(colour)) counted[colour] = counted.GetValueOrDefault(colour) + 1;
+                if (Sphere.IsColorType(colour) && counted[(int)colour]++ == 0) colours.Add(colour);
             }
         }
 
         var census = SphereController.currentTypes;
-        var listed = new HashSet<Sphere.Type>();
+        listed.Clear();
         foreach (var e in census)
         {
             if (!listed.Add(e.type)) return $"census lists {e.type} twice";
             if (e.number < 1) return $"census keeps {e.type} with {e.number} balls";
-            int actual = counted.GetValueOrDefault(e.type);
+            int actual = Sphere.IsColorType(e.type) ? counted[(int)e.type] : 0;
             if (actual != e.number) return $"census says {e.number} × {e.type}, the paths hold {actual}";
         }
-        foreach (var (type, n) in counted)
-            if (!listed.Contains(type)) return $"census misses {type}: the paths hold {n}";
+        foreach (var type in colours)
+            if (!listed.Contains(type)) return $"census misses {type}: the paths hold {counted[(int)type]}";
 
         if (moving || GameState.IsNormal()) quietFor = 0;
         else

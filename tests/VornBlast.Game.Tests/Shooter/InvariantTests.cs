@@ -28,6 +28,7 @@ public sealed class InvariantTests : IDisposable
     {
         { "census", () => SphereController.currentTypes[0].number += 1, "census says" },
         { "census entry", () => SphereController.currentTypes.Add(new SphereType(Sphere.Type.Sphere5, 1)), "census" },
+        { "census gap", () => SphereController.currentTypes.RemoveAt(0), "census misses" },
         { "stack", () => GameState.states.Add(GameState.State.Normal), "not one Normal" },
         { "stuck flight", GameState.BeginFlying, "nothing has moved" },
     };
