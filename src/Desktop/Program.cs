@@ -162,17 +162,19 @@ internal static class Program
             renderer.Draw(host);
             // Work is measured before presenting: the wait for the display's refresh is not the game's cost.
             double drawn = clock.Elapsed.TotalSeconds;
-            window.Present();
+            window.Show();
             double presented = clock.Elapsed.TotalSeconds;
+            // the heap is settled inside the frame's wait, not after it
             settler.Step();
+            double settled = clock.Elapsed.TotalSeconds;
+            double waited = window.AwaitNextFrame();
             if (stats is not null)
             {
-                double settled = clock.Elapsed.TotalSeconds;
                 int collections = GC.CollectionCount(0);
                 double jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
                 stats.Record(dt * 1000.0, (drawn - now) * 1000.0, new FrameStats.Parts(
                     (stepped - now) * 1000.0, (drawn - stepped) * 1000.0, (presented - drawn) * 1000.0, (settled - presented) * 1000.0, planned, jit - jitSeen,
-                    collections - collectionsSeen));
+                    collections - collectionsSeen, waited, window.LateMs, window.InputMs));
                 collectionsSeen = collections;
                 jitSeen = jit;
             }

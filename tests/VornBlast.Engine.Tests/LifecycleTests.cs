@@ -70,7 +70,7 @@ public class LifecycleTests
         victim.AddComponent<Probe>(p => { p.journal = journal; p.label = "v"; });
         var child = new GameObject("child", host);
         child.transform.SetParent(victim.transform);
-        child.AddComponent<Probe>(p => { p.journal = journal; p.label = "c"; });
+        var childProbe = child.AddComponent<Probe>(p => { p.journal = journal; p.label = "c"; });
 
         var killer = new GameObject("killer", host).AddComponent<Probe>(p => p.label = "k");
         killer.onUpdate = p =>
@@ -79,6 +79,7 @@ public class LifecycleTests
             p.Destroy(victim);
             Assert.False(victim.IsAlive);
             Assert.False(child.IsAlive);
+            Assert.False(childProbe.IsAlive); // a component of a child reads dead at once too
             journal.Add("destroy called");
         };
         host.Tick();

@@ -16,10 +16,16 @@ public sealed class FrameStats
     private Parts[] _parts;
     private int _count;
 
-    /// <summary>Where one frame's time went: the game's step, recording the draw, presenting it, and what the GC did in it.</summary>
-    public readonly record struct Parts(double StepMs, double DrawMs, double PresentMs, double SettleMs, double AutoplayMs, double JitMs, int Collections);
+    /// <summary>
+    /// Where one frame's time went: the game's step, recording the draw, presenting it (the swap; under
+    /// a software renderer the raster too), settling the heap after it, what the JIT and the GC did in
+    /// it, and its wait for the next frame: how long, how late it ended after its deadline, and how
+    /// long reading the input took in it.
+    /// </summary>
+    public readonly record struct Parts(double StepMs, double DrawMs, double PresentMs, double SettleMs, double AutoplayMs, double JitMs, int Collections,
+        double WaitMs = 0, double LateMs = 0, double InputMs = 0);
 
-    /// <summary>How many of the slowest frames the JSON lists with their parts.</summary>
+    /// <summary>How many of the slowest frames (by work) and of the longest intervals the JSON lists with their parts.</summary>
     public const int Slowest = 20;
 
     public FrameStats(int capacity = 60 * 60 * 10)
@@ -76,6 +82,11 @@ public sealed class FrameStats
         Field(sb, "maxMs", frames.Length == 0 ? 0 : Max(frames));
         Field(sb, "workMedianMs", Percentile(work, 50));
         Field(sb, "workP99Ms", Percentile(work, 99));
+        // putting the frame on the window: under a software renderer this is where the frame is rastered
+        var present = new double[frames.Length];
+        for (int i = 0; i < present.Length; i++) present[i] = _parts[skip + i].PresentMs;
+        Field(sb, "presentMedianMs", Percentile(present, 50));
+        Field(sb, "presentP99Ms", Percentile(present, 99));
         if (FirstFrameMs >= 0) Field(sb, "firstFrameMs", FirstFrameMs);
         // memory: the most the process held, and what the managed heap has committed now
         Field(sb, "peakRssMB", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0);
@@ -85,28 +96,48 @@ public sealed class FrameStats
         Field(sb, "gen0Collections", GC.CollectionCount(0));
         // the slowest frames by work, with where their time went, to tell a spike's cause from noise
         sb.Append(",\"slowest\":[");
-        var order = Enumerable.Range(skip, _count - skip).OrderByDescending(i => _workMs[i]).Take(Slowest);
         bool first = true;
-        foreach (int i in order)
+        foreach (int i in Enumerable.Range(skip, _count - skip).OrderByDescending(i => _workMs[i]).Take(Slowest))
         {
             sb.Append(first ? "{" : ",{");
             first = false;
-            var p = _parts[i];
             sb.Append("\"frame\":").Append(i.ToString(CultureInfo.InvariantCulture));
             Field(sb, "intervalMs", _frameMs[i]);
-            Field(sb, "workMs", _workMs[i]);
-            Field(sb, "stepMs", p.StepMs);
-            Field(sb, "drawMs", p.DrawMs);
-            Field(sb, "presentMs", p.PresentMs);
-            Field(sb, "settleMs", p.SettleMs);
-            Field(sb, "autoplayMs", p.AutoplayMs);
-            Field(sb, "jitMs", p.JitMs);
-            Field(sb, "collections", p.Collections);
+            FrameFields(sb, i);
+            sb.Append('}');
+        }
+        // The longest frames from start to the next one's start, with their parts: what is recorded as a
+        // frame's interval is the time since the previous frame started, so it is the previous frame's length.
+        sb.Append("],\"longest\":[");
+        first = true;
+        foreach (int i in Enumerable.Range(skip + 1, Math.Max(0, _count - skip - 1)).OrderByDescending(i => _frameMs[i]).Take(Slowest))
+        {
+            sb.Append(first ? "{" : ",{");
+            first = false;
+            sb.Append("\"frame\":").Append((i - 1).ToString(CultureInfo.InvariantCulture));
+            Field(sb, "lengthMs", _frameMs[i]);
+            FrameFields(sb, i - 1);
             sb.Append('}');
         }
         sb.Append(']');
         sb.Append('}');
         return sb.ToString();
+    }
+
+    private void FrameFields(StringBuilder sb, int i)
+    {
+        var p = _parts[i];
+        Field(sb, "workMs", _workMs[i]);
+        Field(sb, "stepMs", p.StepMs);
+        Field(sb, "drawMs", p.DrawMs);
+        Field(sb, "presentMs", p.PresentMs);
+        Field(sb, "waitMs", p.WaitMs);
+        Field(sb, "lateMs", p.LateMs);
+        Field(sb, "inputMs", p.InputMs);
+        Field(sb, "settleMs", p.SettleMs);
+        Field(sb, "autoplayMs", p.AutoplayMs);
+        Field(sb, "jitMs", p.JitMs);
+        Field(sb, "collections", p.Collections);
     }
 
     private static double Max(ReadOnlySpan<double> values)

@@ -24,7 +24,7 @@ internal sealed unsafe partial class DesktopWindow : IDisposable
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
         Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // the window paces its frames itself (DesktopWindow.Pacing)
         TightenSleeps();
         Raylib.SetExitKey(KeyboardKey.Null);
         _target = LoadColourTarget(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
@@ -34,9 +34,9 @@ internal sealed unsafe partial class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// The frame pacing sleeps out the rest of each 1/60 s on this thread. Linux lets such a
-    /// sleep run up to the thread's timer slack (50 µs by default) late, so every paced frame
-    /// came out that much long; a slack of 1 ns makes the sleep end when it was asked to.
+    /// The frame pacing sleeps most of each 1/60 s on this thread. Linux lets such a
+    /// sleep run up to the thread's timer slack (50 µs by default) late, which the pacing's
+    /// spin would have to cover; a slack of 1 ns makes the sleep end when it was asked to.
     /// </summary>
     private static void TightenSleeps()
     {
@@ -97,17 +97,6 @@ internal sealed unsafe partial class DesktopWindow : IDisposable
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
-
-    /// <summary>Puts the finished render texture on the window, bars around it.</summary>
-    public void Present()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        var lb = Letterbox;
-        var src = new Rectangle(0, 0, Letterbox.ReferenceWidth, -Letterbox.ReferenceHeight); // render textures are upside down
-        Raylib.DrawTexturePro(_target.Texture, src, new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0, Color.White);
-        Raylib.EndDrawing();
-    }
 
     /// <summary>Saves the last rendered frame at the 720×1280 reference size as PNG.</summary>
     public void SaveScreenshot(string path)

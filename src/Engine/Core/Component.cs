@@ -22,6 +22,11 @@ namespace VornBlast.Engine;
 public abstract class Component
 {
     GameObject? owner;
+    // The owner's transform, host and death, kept here: every transform read and liveness check of a
+    // component then stays within the component (read for each ball several times a frame).
+    Transform? ownTransform;
+    GameHost? ownHost;
+    internal bool ownerDead;
     bool enabledSelf = true;
     internal long seq; // creation order within the host
     internal bool awoken, started, effective, destroyed, removed, inStartQueue;
@@ -31,7 +36,7 @@ public abstract class Component
     public GameObject gameObject => owner ?? NotAttached();
 
     GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject");
-    public Transform transform => gameObject.transform;
+    public Transform transform => ownTransform ?? NotAttached().transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
@@ -47,7 +52,7 @@ public abstract class Component
     }
 
     /// <summary>False from the moment this component or its object is destroyed.</summary>
-    public bool IsAlive => !destroyed && owner is { IsAlive: true };
+    public bool IsAlive => !destroyed && !ownerDead && owner != null;
     public bool isActiveAndEnabled => effective;
 
     /// <summary>Whether this component's <see cref="Update"/> is still to come in the frame being
@@ -74,11 +79,16 @@ public abstract class Component
     /// <summary>Runs whenever the enabled-and-active state flips, before OnEnable/after OnDisable.</summary>
     internal virtual void OnEffectiveChanged(bool on) { }
 
-    internal void Attach(GameObject go) => owner = go;
+    internal void Attach(GameObject go)
+    {
+        owner = go;
+        ownTransform = go.transform;
+        ownHost = go.host;
+    }
     internal bool enabledSelfValue => enabledSelf;
 
     // ---- host forwarding --------------------------------------------------------------
-    public GameHost Host => gameObject.host;
+    public GameHost Host => ownHost ?? NotAttached().host;
     public Time Time => Host.Time;
     public Input Input => Host.Input;
     public Rng Rng => Host.Rng;

@@ -286,6 +286,8 @@ public partial class GameHost
     static void MarkDead(GameObject go)
     {
         go.IsAlive = false;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) comps[i].ownerDead = true;
         var kids = go.transform.Children;
         for (int i = 0; i < kids.Count; i++) MarkDead(kids[i].gameObject);
     }

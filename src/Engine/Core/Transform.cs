@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace VornBlast.Engine;
 
@@ -31,8 +32,10 @@ public sealed class Transform
     public int childCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
+    // The accessors below are asked for once or more per ball per frame: they inline.
     public Vector3 position
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var p = parentValue;
@@ -42,6 +45,7 @@ public sealed class Transform
             if (p.IsPlainRoot) return localPosition + p.localPosition;
             return p.TransformPoint(localPosition);
         }
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set
         {
             var p = parentValue;
@@ -53,6 +57,7 @@ public sealed class Transform
 
     /// <summary>Sets <see cref="position"/> and returns it as it now reads: the way into the parent's
     /// space and back can round, and whoever places the next object from this one needs those bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Vector3 SetPosition(Vector3 value)
     {
         var p = parentValue;
@@ -73,7 +78,11 @@ public sealed class Transform
 
     // No parent, no turn, unit scale: mapping through it is a translation, and x · 1 and x / 1
     // are x exactly, so skipping them changes no bit.
-    bool IsPlainRoot => parentValue == null && localRotationZ == 0 && localScale == Vector3.One;
+    bool IsPlainRoot
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => parentValue == null && localRotationZ == 0 && localScale == Vector3.One;
+    }
 
     public float rotationZ
     {

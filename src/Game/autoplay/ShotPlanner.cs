@@ -17,6 +17,12 @@ public sealed class ShotPlanner
 
     readonly Dictionary<Sphere, Vector2> lastSeen = [];
     readonly List<Sphere> balls = [];
+    // the last Observe's balls and positions: a ball found at the same index again (most of them,
+    // most frames) needs no look-up, and the look-up table is only built when one is not
+    Sphere[] seenBalls = new Sphere[64];
+    Vector2[] seenAt = new Vector2[64];
+    int seenCount;
+    bool seenIndexed;
     // where each visible ball is and how fast it moves, by its index in `balls`: nothing moves
     // between Observe and the shots planned before the frame runs
     Vector2[] position = new Vector2[64], velocity = new Vector2[64];
@@ -47,13 +53,41 @@ public sealed class ShotPlanner
         }
         for (int i = 0; i < balls.Count; i++)
         {
-            var p = position[i] = Pos(balls[i]);
-            velocity[i] = lastSeen.TryGetValue(balls[i], out var q) ? (p - q) / frameTime : Vector2.Zero;
+            var b = balls[i];
+            var p = position[i] = Pos(b);
+            bool known;
+            Vector2 q;
+            if (i < seenCount && seenBalls[i] == b) { known = true; q = seenAt[i]; }
+            else known = LastSeen().TryGetValue(b, out q);
+            velocity[i] = known ? (p - q) / frameTime : Vector2.Zero;
             reach2[i] = velocity[i].LengthSquared() / (Sphere.FLYING_SPEED * Sphere.FLYING_SPEED) * REACH_SPARE;
         }
-        lastSeen.Clear();
-        for (int i = 0; i < balls.Count; i++) lastSeen[balls[i]] = position[i];
+        if (seenBalls.Length < balls.Count)
+        {
+            seenBalls = new Sphere[balls.Count * 2];
+            seenAt = new Vector2[balls.Count * 2];
+        }
+        Array.Clear(seenBalls, balls.Count, Math.Max(seenCount - balls.Count, 0)); // let go of balls no longer seen
+        balls.CopyTo(seenBalls);
+        Array.Copy(position, seenAt, balls.Count);
+        seenCount = balls.Count;
+        seenIndexed = false;
     }
+
+    // where each ball stood at the last Observe, by ball (the last entry wins, as it did when kept this way)
+    Dictionary<Sphere, Vector2> LastSeen()
+    {
+        if (!seenIndexed)
+        {
+            lastSeen.Clear();
+            for (int i = 0; i < seenCount; i++) lastSeen[seenBalls[i]] = seenAt[i];
+            seenIndexed = true;
+        }
+        return lastSeen;
+    }
+
+    /// <summary>How fast each of <see cref="visible"/> moves, as the last <see cref="Observe"/> worked it out.</summary>
+    internal ReadOnlySpan<Vector2> velocities => velocity.AsSpan(0, balls.Count);
 
     /// <summary>How far the front-most visible ball is from its hole along the path; null with none in sight.</summary>
     public float? FrontDistance()

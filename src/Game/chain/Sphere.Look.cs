@@ -71,8 +71,22 @@ public partial class Sphere
     {
         LayerByPath();
         if (shadow == null && iceLayer == 0) return;
-        if (shadow != null) shadow.transform.position = p + SHADOW_OFFSET;
+        if (shadow != null) ShadowTransform(shadow).position = p + SHADOW_OFFSET;
         if (iceLayer != 0 && iceCover != null) iceCover.transform.position = p + ICE_OFFSET;
+    }
+
+    // the shadow's transform, looked up again only when the shadow is another object
+    GameObject? shadowOf;
+    Transform? shadowTransform;
+
+    Transform ShadowTransform(GameObject s)
+    {
+        if (s != shadowOf)
+        {
+            shadowOf = s;
+            shadowTransform = s.transform;
+        }
+        return shadowTransform!;
     }
 
     /// <summary>Sorting steps between two paths' balls: shadow, ball, and room for what sits on a ball.</summary>

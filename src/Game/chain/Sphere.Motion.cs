@@ -94,7 +94,7 @@ public partial class Sphere
     bool UpdateFollower(Sphere l, List<Vector3> w, float dt, Vector3 leaderAt, out Vector3 at)
     {
         rolledDirection = direction;
-        if (controller!.GetPosition(w, leaderAt, l.pathIndex, -1, SPACING, out int index) is not { } p)
+        if (!controller!.PlaceBehind(w, leaderAt, l.pathIndex, out int index, out var p))
         {
             at = default;
             return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using VornBlast.Engine;
 
 namespace VornBlast.Game;
@@ -52,6 +53,7 @@ public partial class Sphere : Component
     /// their own (<see cref="SegmentRules.Cut"/>). A destroyed ball reads as none.</summary>
     public Sphere? leader
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Alive(_leader);
         set
         {
@@ -69,6 +71,7 @@ public partial class Sphere : Component
     /// <summary>Ball directly behind in the same segment; the mirror of <see cref="leader"/>.</summary>
     public Sphere? follower
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => Alive(_follower);
         set
         {
@@ -127,6 +130,7 @@ public partial class Sphere : Component
     /// <summary>While flying: the pusher the ball currently passes through.</summary>
     public Sphere? touchedPusher { get => Alive(_touchedPusher); set => _touchedPusher = value; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Sphere? Alive(Sphere? s) => s is { IsAlive: true } ? s : null;
 
     // An exploded ball stays in the scene for its shrink, but it has left its path: linking a joining

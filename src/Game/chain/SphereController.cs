@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using VornBlast.Engine;
 
 namespace VornBlast.Game;
@@ -206,9 +208,36 @@ public partial class SphereController : Component
         return null;
     }
 
+    /// <summary><see cref="GetPosition(List{Vector3}, Vector3, int, int, float, out int)"/> one
+    /// <see cref="Sphere.SPACING"/> behind <paramref name="marker"/>: where every follower goes, every
+    /// frame. The same steps on the same figures (so the same bits), read straight from the path's arrays.</summary>
+    internal bool PlaceBehind(List<Vector3> w, Vector3 marker, int pathMarker, out int pathIndex, out Vector3 at)
+    {
+        int m = w.Count;
+        pathIndex = pathMarker;
+        at = default;
+        if (pathMarker < 0 || pathMarker >= m) return false;
+        Measure(w);
+        var points = CollectionsMarshal.AsSpan(w);
+        var lengths = segmentLength;
+        float acc = Distance(marker, points[pathMarker]);
+        for (int j = pathMarker; ; )
+        {
+            if (acc >= Sphere.SPACING)
+            {
+                pathIndex = j;
+                at = j + 1 < m ? MoveTowards(points[j], points[j + 1], acc - Sphere.SPACING, lengths[j]) : points[j];
+                return true;
+            }
+            if (--j < 0) return false;
+            acc += lengths[j];
+        }
+    }
+
     // Vector3.Distance's sum in its order, (x² + y²) + z² (its four-lane dot product adds a zero
     // fourth square to z², which leaves it as it is), in scalar steps: the same bits, a few cycles
     // sooner on the chain of followers each waiting for the one ahead.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Distance(Vector3 a, Vector3 b)
     {
         var d = a - b;
@@ -216,6 +245,7 @@ public partial class SphereController : Component
     }
 
     // length: |to − from|, the measured length of that polyline segment (the same bits either way round).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float by, float length) =>
         length > 1e-9f ? from + (to - from) * (by / length) : from;
 

@@ -47,4 +47,24 @@ public sealed class FrameStatsTests
         Assert.Equal(1, slowest[1].GetProperty("collections").GetInt32());
         Assert.DoesNotContain(slowest, f => f.GetProperty("frame").GetInt32() == 0);
     }
+
+    [Fact]
+    public void The_longest_frames_are_listed_with_the_parts_of_the_frame_that_ran_long()
+    {
+        var s = new FrameStats();
+        s.Record(900, 800, new FrameStats.Parts(700, 100, 5, 0, 0, 600, 1));
+        s.Record(500, 2, new FrameStats.Parts(0.5, 1.5, 1, 0, 0, 0, 0, WaitMs: 13)); // its interval is the first frame's length
+        for (int i = 0; i < 30; i++) s.Record(16.7, 2, new FrameStats.Parts(0.5, 1.5, 1, 0, 0, 0, 0, WaitMs: 13));
+        s.Record(16.7, 2, new FrameStats.Parts(0.5, 1.5, 1, 14, 0, 0, 1, WaitMs: 0.5)); // frame 32: a collection after the present
+        s.Record(31, 2, new FrameStats.Parts(0.5, 1.5, 1, 0, 0, 0, 0, WaitMs: 13));    // ...so frame 33 starts late
+        s.Record(16.7, 2, new FrameStats.Parts(0.5, 1.5, 1, 0, 0, 0, 0, WaitMs: 13));
+        using var doc = JsonDocument.Parse(s.ToJson());
+        var longest = doc.RootElement.GetProperty("longest").EnumerateArray().ToList();
+        Assert.Equal(32, longest[0].GetProperty("frame").GetInt32());
+        Assert.Equal(31, longest[0].GetProperty("lengthMs").GetDouble());
+        Assert.Equal(14, longest[0].GetProperty("settleMs").GetDouble());
+        Assert.Equal(0.5, longest[0].GetProperty("waitMs").GetDouble());
+        // the first frame's own length (window creation) is no more a frame length than its interval
+        Assert.DoesNotContain(longest, f => f.GetProperty("frame").GetInt32() == 0);
+    }
 }

@@ -235,4 +235,30 @@ public sealed class MotionTests
             }
         }
     }
+    // A follower's place is found by its own walk back along the path: the general one's answer,
+    // bit for bit, on a path with short, long and zero-length segments, from every stretch of it,
+    // off its ends and from a position that is not a number.
+    [Fact]
+    public void A_followers_place_is_the_general_walk_back_one_spacing_bit_for_bit()
+    {
+        using var f = new ChainFixture();
+        var w = f.controller.waypoints;
+        w.Clear();
+        w.AddRange([new(-5, 0, 0), new(-4.9f, 0.05f, 0), new(-4.9f, 0.05f, 0), new(-3.1f, 0.7f, 0), new(-3f, 0.71f, 0),
+            new(0.3f, -2.2f, 0.1f), new(0.31f, -2.2f, 0.1f), new(0.33f, -2.21f, 0.1f), new(4, 1, 0)]);
+        var rng = new Rng(3);
+        var markers = new List<(Vector3 at, int index)> { (new(float.NaN, 0, 0), 3), (w[0], 0), (w[^1], w.Count - 1), (w[3], -1), (w[3], w.Count) };
+        for (int k = 0; k + 1 < w.Count; k++)
+            for (int n = 0; n < 40; n++)
+                markers.Add((Vector3.Lerp(w[k], w[k + 1], rng.Range(0f, 1f)), k));
+        foreach (var (at, index) in markers)
+        {
+            var general = f.controller.GetPosition(at, index, -1, Sphere.SPACING, out int generalIndex);
+            bool placed = f.controller.PlaceBehind(w, at, index, out int placedIndex, out var p);
+            Assert.Equal(general != null, placed);
+            if (!placed) continue;
+            Assert.Equal(generalIndex, placedIndex);
+            Assert.Equal(Bits(general!.Value), Bits(p));
+        }
+    }
 }

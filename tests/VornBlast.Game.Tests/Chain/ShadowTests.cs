@@ -37,6 +37,7 @@ public sealed class ShadowTests
     [InlineData("left alone")]
     [InlineData("moved after its controller's step")]
     [InlineData("given another parent after its controller's step")]
+    [InlineData("given a new shadow")]
     public void The_shadow_ends_each_frame_on_its_ball(string what)
     {
         using var f = new ChainFixture(frameTime: 0.02f);
@@ -50,6 +51,13 @@ public sealed class ShadowTests
         nudger.reparent = what.StartsWith("given");
         for (int frame = 0; frame < 4; frame++)
         {
+            if (what.EndsWith("new shadow") && frame == 2)
+            {
+                // another shadow object takes the old one's place, as when a ball's look is rebuilt
+                var old = balls[1].shadow!;
+                balls[1].shadow = f.host.Instantiate(PlayUtils.instance!.ballShadow!, null, f.controller.transform);
+                f.host.Destroy(old);
+            }
             f.host.Tick();
             foreach (var b in balls)
                 Assert.Equal(PlacedAt(f.host, b.shadow!.transform.parent, b.transform.position + Sphere.SHADOW_OFFSET), b.shadow.transform.position);

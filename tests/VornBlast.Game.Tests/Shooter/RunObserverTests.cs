@@ -49,3 +49,43 @@ public sealed class RunObserverTests : IDisposable
 
     public void Dispose() => LevelScene.ResetStatics();
 }
+
+/// <summary>The planner's ball speeds against a plain recount from the positions it saw one frame
+/// before, by ball: it only looks a ball up when the ball is not where it was in the list.</summary>
+public sealed class PlannerSpeedTests : IDisposable
+{
+    [Fact]
+    public void Each_balls_speed_is_its_move_since_the_last_look_over_the_frame_time()
+    {
+        var host = new HeadlessHost(1f / 60f, 4);
+        CPrefs.Reset();
+        LevelScene.Build(host, 12);
+        var bot = Autoplayer.ForHeadless(host);
+        var planner = new ShotPlanner();
+        var before = new Dictionary<Sphere, System.Numerics.Vector2>();
+        int moved = 0, changedLists = 0, lastCount = -1;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            bot.Step();
+            host.Tick();
+            planner.Observe(1f / 60f);
+            var seen = planner.visible;
+            if (seen.Count != lastCount) changedLists++;
+            lastCount = seen.Count;
+            var now = new Dictionary<Sphere, System.Numerics.Vector2>();
+            for (int i = 0; i < seen.Count; i++)
+            {
+                var p = seen[i].transform.position;
+                var at = new System.Numerics.Vector2(p.X, p.Y);
+                now[seen[i]] = at;
+                var expected = before.TryGetValue(seen[i], out var q) ? (at - q) / (1f / 60f) : System.Numerics.Vector2.Zero;
+                Assert.Equal(expected, planner.velocities[i]);
+                if (expected != System.Numerics.Vector2.Zero) moved++;
+            }
+            before = now;
+        }
+        Assert.True(moved > 1000 && changedLists > 20, $"the run should roll balls and change the lists ({moved}, {changedLists})");
+    }
+
+    public void Dispose() => LevelScene.ResetStatics();
+}
