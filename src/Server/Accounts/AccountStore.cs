@@ -46,7 +46,7 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
             while (c.Exec(tx, "INSERT INTO players(id, custom_id, created, last_login) VALUES($id, $cid, $now, $now) ON CONFLICT DO NOTHING",
                 ("$id", id), ("$cid", customId), ("$now", now)) == 0)
             {
-                if (FindByCustomId(c, tx, customId) is not null) return SignIn(c, tx, customId, now, fresh);
+                if (SignIn(c, tx, customId, now, fresh) is { } twin) return twin;
                 id = Secrets.NewPlayerId(clock.GetUtcNow());
             }
             c.Exec(tx, NewBalances, ("$id", id));

@@ -30,8 +30,9 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     public Fresh Draw()
     {
         var now = clock.GetUtcNow();
-        var ticket = NewTicket(now);
-        return new Fresh(ticket, StoredKey(ticket, Secrets.Hash(ticket)), Stamp.Db(now), Stamp.Db(now.AddHours(options.SessionHours)));
+        var bytes = NewTicketBytes(now);
+        var ticket = Secrets.Base64Url(bytes);
+        return new Fresh(ticket, Key(bytes.AsSpan(0, TimeBytes), Secrets.Hash(ticket)), Stamp.Db(now), Stamp.Db(now.AddHours(options.SessionHours)));
     }
 
     /// <summary>Stores a drawn ticket inside the caller's write transaction (the login's own),
@@ -77,12 +78,12 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     internal const int TicketLength = ((TimeBytes + RandomBytes) * 4 + 2) / 3;
 
     /// <summary>Milliseconds since 1970 big-endian (so byte order is time order), then the random bits.</summary>
-    internal static string NewTicket(DateTimeOffset now)
+    private static byte[] NewTicketBytes(DateTimeOffset now)
     {
         var bytes = new byte[TimeBytes + RandomBytes];
         BinaryPrimitives.WriteInt64BigEndian(bytes, Math.Max(0, now.ToUnixTimeMilliseconds()));
         RandomNumberGenerator.Fill(bytes.AsSpan(TimeBytes));
-        return Secrets.Base64Url(bytes);
+        return bytes;
     }
 
     /// <summary>The key a ticket is stored under: its time then its hash; a ticket of the older
@@ -94,8 +95,13 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
         // The form that answers a status: the Try form throws on a character, padding or unused
         // bits it refuses, and a ticket is outside input.
         if (Base64Url.DecodeFromChars(ticket, raw, out _, out var n) != OperationStatus.Done || n != raw.Length) return hash;
+        return Key(raw[..TimeBytes], hash);
+    }
+
+    private static byte[] Key(ReadOnlySpan<byte> time, byte[] hash)
+    {
         var key = new byte[TimeBytes + hash.Length];
-        raw[..TimeBytes].CopyTo(key);
+        time.CopyTo(key);
         hash.CopyTo(key, TimeBytes);
         return key;
     }
