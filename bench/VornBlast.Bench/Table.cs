@@ -15,6 +15,46 @@ internal static class Table
 {
     const int REPEATS = 5;
 
+    /// <summary>The chain rows alone, for comparing builds: the steady frame timed in short blocks,
+    /// each right after a block of the kernel, so that every figure has the host's speed at that
+    /// moment beside it (a shared host's speed moves by two between seconds and between processes).
+    /// Prints the medians, and the steady median over the blocks whose kernel ran at the host's
+    /// fast speed (within 20 % of the quickest block), the figure that compares across processes.</summary>
+    public static int Frames()
+    {
+        string before = Load();
+        var scene = new ChainScene();
+        var kernel = new ArcKernel(scene);
+        VornBlast.Game.LevelScene.ResetStatics();
+        WarmUp.Until(() => kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED), 5000);
+        var bench = new FrameBench();
+        bench.Setup();
+        WarmUp.Until(bench.Frame);
+        const int BLOCKS = 40, N = 2000;
+        var pairs = new List<(double kernel, double steady)>();
+        long bytes = 0;
+        for (int r = 0; r < BLOCKS; r++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < N * 4; i++) kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED);
+            double k = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / (N * 4);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < N; i++) bench.Frame();
+            double f = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / N;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            pairs.Add((k, f));
+        }
+        bench.Cleanup();
+        GC.KeepAlive(kernel.Sample);
+        var (flight, flightBytes) = Frames(inFlight: true);
+        double quickest = pairs.Min(p => p.kernel);
+        var fast = pairs.Where(p => p.kernel <= quickest * 1.2).Select(p => p.steady).ToList();
+        Console.WriteLine(FormattableString.Invariant(
+            $"steady {Median(pairs.Select(p => p.steady).ToList()):0.00} µs {bytes / (double)(BLOCKS * N):0} B | fast-spell steady {Median(fast):0.00} µs ({fast.Count} of {BLOCKS} blocks, kernel ≤ {quickest * 1.2:0.00}) | kernel {Median(pairs.Select(p => p.kernel).ToList()):0.00} µs | in flight {flight:0.00} µs {flightBytes:0} B | load {before} -> {Load()}"));
+        return 0;
+    }
+
     public static int Run(string[] args)
     {
         double soakMinutes = 1;
