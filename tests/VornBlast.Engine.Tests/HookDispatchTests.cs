@@ -1,3 +1,4 @@
+using System.Numerics;
 using VornBlast.Engine;
 
 namespace VornBlast.Engine.Tests;
@@ -103,6 +104,86 @@ public class HookDispatchTests
             foreach (var (label, _) in candidates)
                 Assert.True(said[label] == journal.IndexOf($"{label}.Update") > asked, $"{label}: told {said[label]}, journal {string.Join(", ", journal)}");
             Assert.Equal(["later"], said.Where(p => p.Value).Select(p => p.Key));
+        }
+    }
+
+    // Marks the watched component's Update idle for this frame, then does `between` to the scene.
+    class Marker : Component
+    {
+        public Component? watched;
+        public Action? between;
+        public int markFrame = -1;
+        public override void Update()
+        {
+            if (watched is Idler idler && Time.frameCount == markFrame) idler.MarkIdle(markFrame);
+            between?.Invoke();
+        }
+    }
+
+    class Idler : UpdatesOnly
+    {
+        public void MarkIdle(int frame) => UpdateIdleWhileStill(frame);
+        public void Wake() => WakeUpdate();
+    }
+
+    [Theory]
+    [InlineData("nothing", false)]
+    [InlineData("moved", true)]
+    [InlineData("set to the same place", true)]
+    [InlineData("turned", true)]
+    [InlineData("scaled", true)]
+    [InlineData("given another parent", true)]
+    [InlineData("taken to the root", true)]
+    [InlineData("parent moved", true)]
+    [InlineData("parent turned", true)]
+    [InlineData("parent scaled", true)]
+    [InlineData("parent put under another", true)]
+    [InlineData("woken", true)]
+    [InlineData("marked for another frame", true)]
+    [InlineData("two levels below the root", true)]
+    [InlineData("another object moved", false)]
+    public void An_Update_marked_idle_is_left_out_only_while_its_object_stays_where_it_was(string between, bool called)
+    {
+        lock (journal)
+        {
+            journal.Clear();
+            var host = new HeadlessHost();
+            var parent = new GameObject("parent", host);
+            var other = new GameObject("other", host);
+            var marker = new GameObject("marker", host).AddComponent<Marker>();
+            var go = new GameObject("idler", host);
+            go.transform.SetParent(between == "two levels below the root" ? other.transform : parent.transform, false);
+            if (between == "two levels below the root") other.transform.SetParent(parent.transform, false);
+            var idler = go.AddComponent<Idler>(c => c.label = "idler");
+            marker.watched = idler;
+            host.Tick(); // starts
+            var t = go.transform;
+            marker.between = between switch
+            {
+                "moved" => () => t.position += new Vector3(0.5f, 0, 0),
+                "set to the same place" => () => t.localPosition = t.localPosition,
+                "turned" => () => t.localRotationZ = 10,
+                "scaled" => () => t.localScale = new Vector3(2, 2, 1),
+                "given another parent" => () => t.SetParent(other.transform, false),
+                "taken to the root" => () => t.SetParent(null, false),
+                "parent moved" => () => parent.transform.position += new Vector3(0, 1, 0),
+                "parent turned" => () => parent.transform.localRotationZ = 5,
+                "parent scaled" => () => parent.transform.localScale = new Vector3(1, 3, 1),
+                "parent put under another" => () => parent.transform.SetParent(other.transform, false),
+                "woken" => idler.Wake,
+                "another object moved" => () => other.transform.position += Vector3.One,
+                _ => null,
+            };
+            marker.markFrame = host.Time.frameCount + 1;
+            if (between == "marked for another frame") marker.between = () => idler.MarkIdle(host.Time.frameCount - 1);
+            journal.Clear();
+            host.Tick();
+            Assert.Equal(called, journal.Contains("idler.Update"));
+            journal.Clear();
+            marker.between = null;
+            marker.markFrame = -1;
+            host.Tick(); // a mark holds for its frame only
+            Assert.Equal(["idler.Update"], journal);
         }
     }
 }

@@ -31,6 +31,9 @@ public abstract class Component
     internal long seq; // creation order within the host
     internal bool awoken, started, effective, destroyed, removed, inStartQueue;
     internal bool updates; // has an Update the host calls
+    // UpdateIdleWhileStill: the frame, and the change counts of the transform and its parent then
+    internal int idleFrame = -1;
+    int idleChanges, idleParentChanges;
 
     // The throw lives in its own method so this stays small enough to inline (every transform read goes through it).
     public GameObject gameObject => owner ?? NotAttached();
@@ -59,6 +62,35 @@ public abstract class Component
     /// run, after that of <paramref name="running"/> (whose Update is running now): it has one, has
     /// started, is on and alive, and comes later in creation order, the order of the calls.</summary>
     public bool UpdatesAfter(Component running) => updates && started && effective && IsAlive && seq > running.seq;
+
+    /// <summary>Tells the host that this component's <see cref="Update"/> has nothing to do in frame
+    /// <paramref name="frame"/> as long as its object does not move (its transform and its parent's stay
+    /// unchanged) and <see cref="WakeUpdate"/> is not called: the host then leaves the call out. Only
+    /// for a transform at most one level below the root (a deeper one is not watched, and is called).</summary>
+    protected internal void UpdateIdleWhileStill(int frame)
+    {
+        var t = transform;
+        var p = t.parentValue;
+        if (p is { parentValue: not null }) return;
+        idleFrame = frame;
+        idleChanges = t.changes;
+        idleParentChanges = p?.changes ?? 0;
+    }
+
+    /// <summary>Cancels <see cref="UpdateIdleWhileStill"/>: something its Update reads has changed.</summary>
+    protected internal void WakeUpdate() => idleFrame = -1;
+
+    // Whether the Update of frame `frame` can be left out: marked idle for it, and the object has not
+    // moved since (its own transform's count covers a new parent; the parent's, a grandparent).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool IdleIn(int frame)
+    {
+        if (idleFrame != frame) return false;
+        var t = ownTransform!;
+        if (t.changes != idleChanges) return false;
+        var p = t.parentValue;
+        return p == null || p.changes == idleParentChanges;
+    }
 
     // ---- hooks ------------------------------------------------------------------------
     public virtual void Awake() { }

@@ -274,10 +274,11 @@ public partial class GameHost
     void RunUpdates()
     {
         int n = updaters.Count; // components added during Update wait for their Start
+        int frame = Time.frameCount;
         for (int i = 0; i < n; i++)
         {
             var c = updaters[i];
-            if (!c.started || !c.effective || !c.IsAlive) continue;
+            if (!c.started || !c.effective || !c.IsAlive || c.IdleIn(frame)) continue;
             try { c.Update(); }
             catch (Exception e) { ReportException(e, "Update", c); }
         }

@@ -11,16 +11,54 @@ namespace VornBlast.Engine;
 public sealed class Transform
 {
     readonly List<Transform> children = [];
-    Transform? parentValue;
+    internal Transform? parentValue;
 
     internal Transform(GameObject owner) => gameObject = owner;
 
     public GameObject gameObject { get; }
     public string name { get => gameObject.name; set => gameObject.name = value; }
 
-    public Vector3 localPosition { get; set; }
-    public float localRotationZ { get; set; }
-    public Vector3 localScale { get; set; } = Vector3.One;
+    Vector3 localPositionValue;
+    float localRotationValue;
+    Vector3 localScaleValue = Vector3.One;
+
+    /// <summary>Counts the changes of this transform's own place (position, turn, scale, parent): an
+    /// object whose transform and parent counts stand where they stood has not moved since.</summary>
+    internal int changes;
+
+    public Vector3 localPosition
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => localPositionValue;
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        set
+        {
+            localPositionValue = value;
+            changes++;
+        }
+    }
+
+    public float localRotationZ
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = value;
+            changes++;
+        }
+    }
+
+    public Vector3 localScale
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            changes++;
+        }
+    }
 
     public Transform? parent
     {
@@ -169,6 +207,7 @@ public sealed class Transform
         float worldRot = rotationZ;
         parent?.children.Remove(this);
         parentValue = newParent;
+        changes++;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
@@ -221,6 +260,7 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parentValue = null;
+        changes++;
     }
 
     internal static Vector3 Rotate(Vector3 v, float degrees)

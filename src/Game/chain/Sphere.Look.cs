@@ -41,11 +41,15 @@ public partial class Sphere
 
     /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's
     /// Update; <paramref name="at"/> is the ball's position as it reads.</summary>
-    internal void FollowNow(int frame, Vector3 at)
+    internal void FollowNow(int frame, in Vector3 at)
     {
         FollowBall(at);
         followedFrame = frame;
         followedAt = at;
+        // The Update to come then does nothing while the ball keeps its place and its status (the
+        // statuses it acts on are not Moving's): the host may leave it out. Not for a kind of ball
+        // with an Update of its own.
+        if (status == Status.Moving && GetType() == typeof(Sphere)) UpdateIdleWhileStill(frame);
     }
 
     // The shadow and the ice cover are placed from the ball's position alone (through their own
@@ -67,7 +71,10 @@ public partial class Sphere
         else FollowBall(transform.position);
     }
 
-    void FollowBall(Vector3 p)
+    // By reference: a Vector3 argument arrives in two registers, which the callee stores to the
+    // stack in two pieces and loads back as one, a load the store buffer cannot forward (a stall
+    // on every ball, every frame); read through a reference it loads as it was stored.
+    void FollowBall(in Vector3 p)
     {
         LayerByPath();
         if (shadow == null && iceLayer == 0) return;

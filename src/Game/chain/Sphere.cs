@@ -21,7 +21,18 @@ public partial class Sphere : Component
     public float speedBeforePushing;
     public GameObject? shadow;
     public GameObject? iceCover;
-    public Status status = Status.Moving;
+    Status statusValue = Status.Moving;
+
+    /// <summary>What the ball is doing. A change wakes a ball whose Update was left out for this frame (see <see cref="FollowNow"/>).</summary>
+    public Status status
+    {
+        get => statusValue;
+        set
+        {
+            statusValue = value;
+            WakeUpdate();
+        }
+    }
     public Type type;
     public int pathIndex;
     public Vector3 flyingDirection;

@@ -13,10 +13,14 @@ public sealed class ShadowTests
         public Sphere? ball;
         public Vector3 by;
         public bool reparent;
+        public Sphere.Status? setStatus;
+        public Vector3 placed;
         public override void Update()
         {
             if (ball == null) return;
-            ball.transform.position += by;
+            placed = ball.transform.position;
+            if (setStatus is { } st) ball.status = st;
+            if (by != Vector3.Zero) ball.transform.position += by;
             // same local position under another parent: only the parent tells that the ball moved
             if (reparent) ball.transform.SetParent(ball.transform.parent == null ? ball.controller!.transform : null, false);
         }
@@ -76,5 +80,25 @@ public sealed class ShadowTests
         f.host.Tick(3);
         // a pusher's Update drives its wheels: its draw order stays its own
         Assert.Equal((Sphere.PATH_LAYER_STEP, 0), (balls[1].sRenderer!.sortingOrder, balls[2].sRenderer!.sortingOrder));
+    }
+
+    // The chain step lets a follower's own Update go for the frame (it would find its shadow placed);
+    // a ball that leaves the chain's motion in between must still get it.
+    [Fact]
+    public void A_ball_set_flying_after_the_chain_step_still_flies_that_frame()
+    {
+        using var f = new ChainFixture(frameTime: 0.02f);
+        var nudger = new GameObject("Nudger", f.host).AddComponent<Nudger>();
+        var balls = f.Segment(4f, 1f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
+        f.Settle();
+        f.host.Tick(2);
+        var ball = balls[2];
+        ball.flyingDirection = Vector3.UnitY;
+        nudger.ball = ball;
+        nudger.setStatus = Sphere.Status.Flying;
+        f.host.Tick();
+        var flown = PlacedAt(f.host, ball.transform.parent, nudger.placed + ball.flyingDirection * (0.02f * Sphere.FLYING_SPEED));
+        Assert.Equal(flown, ball.transform.position);
+        Assert.Equal(PlacedAt(f.host, ball.shadow!.transform.parent, ball.transform.position + Sphere.SHADOW_OFFSET), ball.shadow.transform.position);
     }
 }
