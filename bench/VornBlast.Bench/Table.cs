@@ -19,7 +19,8 @@ internal static class Table
     /// each right after a block of the kernel, so that every figure has the host's speed at that
     /// moment beside it (a shared host's speed moves by two between seconds and between processes).
     /// Prints the medians, and the steady median over the blocks whose kernel ran at the host's
-    /// fast speed (within 20 % of the quickest block), the figure that compares across processes.</summary>
+    /// fast speed (within 20 % of the quickest block), the figure that compares across processes, and
+    /// the median ratio of each block's steady frame to its kernel (rougher: the two slow down differently).</summary>
     public static int Frames()
     {
         string before = Load();
@@ -51,7 +52,7 @@ internal static class Table
         double quickest = pairs.Min(p => p.kernel);
         var fast = pairs.Where(p => p.kernel <= quickest * 1.2).Select(p => p.steady).ToList();
         Console.WriteLine(FormattableString.Invariant(
-            $"steady {Median(pairs.Select(p => p.steady).ToList()):0.00} µs {bytes / (double)(BLOCKS * N):0} B | fast-spell steady {Median(fast):0.00} µs ({fast.Count} of {BLOCKS} blocks, kernel ≤ {quickest * 1.2:0.00}) | kernel {Median(pairs.Select(p => p.kernel).ToList()):0.00} µs | in flight {flight:0.00} µs {flightBytes:0} B | load {before} -> {Load()}"));
+            $"steady {Median(pairs.Select(p => p.steady).ToList()):0.00} µs {bytes / (double)(BLOCKS * N):0} B | fast-spell steady {Median(fast):0.00} µs ({fast.Count} of {BLOCKS} blocks, kernel ≤ {quickest * 1.2:0.00}) | kernel {Median(pairs.Select(p => p.kernel).ToList()):0.00} µs | steady/kernel {Median(pairs.Select(p => p.steady / p.kernel).ToList()):0.0} | in flight {flight:0.00} µs {flightBytes:0} B | load {before} -> {Load()}"));
         return 0;
     }
 

@@ -157,13 +157,18 @@ public class LifecycleTests
     {
         var host = new GameHost();
         var go = new GameObject("bad", host);
+        int before = 0, after = 0;
+        new GameObject("before", host).AddComponent<Probe>(p => p.onUpdate = _ => before++);
         go.AddComponent<Probe>(p => p.onUpdate = _ => throw new InvalidOperationException("boom"));
+        go.AddComponent<Probe>(p => p.onUpdate = _ => throw new InvalidOperationException("boom again"));
+        new GameObject("after", host).AddComponent<Probe>(p => p.onUpdate = _ => after++);
         var seen = 0;
         host.UnhandledException += _ => seen++;
         using var log = Log.Capture();
         host.Step(0.016f);
         host.Step(0.016f);
-        Assert.Equal(2, seen);
+        // each thrower reported once a frame, and the frame's other Updates all run
+        Assert.Equal((4, 2, 2), (seen, before, after));
         Assert.True(log.Contains("Update of Probe on 'bad' failed: InvalidOperationException: boom", LogLevel.Error));
 
         var strict = new HeadlessHost();

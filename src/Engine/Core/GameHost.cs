@@ -275,13 +275,32 @@ public partial class GameHost
     {
         int n = updaters.Count; // components added during Update wait for their Start
         int frame = Time.frameCount;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < n; )
+        {
+            try { i = UpdateFrom(i, n, frame); }
+            catch (Exception e)
+            {
+                ReportException(e, "Update", updaters[updating]);
+                i = updating + 1;
+            }
+        }
+    }
+
+    int updating; // the updater whose Update runs
+
+    // The loop outside the try of RunUpdates: in a loop with a handler in it, the JIT keeps the
+    // loop's variables in memory, loading and storing them again around every component.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    int UpdateFrom(int i, int n, int frame)
+    {
+        for (; i < n; i++)
         {
             var c = updaters[i];
             if (!c.started || !c.effective || !c.IsAlive || c.IdleIn(frame)) continue;
-            try { c.Update(); }
-            catch (Exception e) { ReportException(e, "Update", c); }
+            updating = i;
+            c.Update();
         }
+        return n;
     }
 
     static void MarkDead(GameObject go)
