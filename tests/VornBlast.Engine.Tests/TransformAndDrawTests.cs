@@ -40,6 +40,7 @@ public class TransformAndDrawTests
     {
         // name, x, y, rotation, scale
         { "plain root at the origin", 0, 0, 0, 1 },
+        { "plain root at −0", -0f, -0f, 0, 1 },
         { "plain root moved", 1.25f, -3.5f, 0, 1 },
         { "turned root", 0, 0, 30, 1 },
         { "scaled root", 0, 0, 0, 2 },

@@ -106,13 +106,25 @@ public sealed class Transform
         }
         if (p.IsPlainRoot)
         {
-            var local = value - p.localPosition;
+            var origin = p.localPosition;
+            // At the origin (+0 exactly) value − origin is value itself, every bit (−0 − +0 is −0):
+            // one step less on the way to the figure the next object is placed from.
+            if (IsPositiveZero(origin))
+            {
+                localPosition = value;
+                return value + origin;
+            }
+            var local = value - origin;
             localPosition = local;
-            return local + p.localPosition;
+            return local + origin;
         }
         localPosition = p.InverseTransformPoint(value);
         return p.TransformPoint(localPosition);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static bool IsPositiveZero(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X) | BitConverter.SingleToInt32Bits(v.Y) | BitConverter.SingleToInt32Bits(v.Z)) == 0;
 
     // No parent, no turn, unit scale: mapping through it is a translation, and x · 1 and x / 1
     // are x exactly, so skipping them changes no bit.
