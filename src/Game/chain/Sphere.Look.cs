@@ -41,7 +41,9 @@ public partial class Sphere
 
     /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's
     /// Update; <paramref name="at"/> is the ball's position as it reads.</summary>
-    internal void FollowNow(int frame, in Vector3 at)
+    // `at` by value: a reference to the caller's figure would keep that figure in memory, on the
+    // chain of placements (see PlaceBehind).
+    internal void FollowNow(int frame, Vector3 at)
     {
         FollowBall(at);
         followedFrame = frame;

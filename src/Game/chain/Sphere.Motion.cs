@@ -76,33 +76,28 @@ public partial class Sphere
     }
 
     /// <summary><see cref="MyUpdate()"/> inside the controller's step, which holds its path
-    /// <paramref name="w"/> and the frame time for all of its balls.</summary>
-    /// <summary><paramref name="ahead"/> is the ball placed just before in this step, and
-    /// <paramref name="aheadAt"/> its position as it reads (passed on, not read back from memory:
-    /// each follower waits for its leader's position).</summary>
-    /// <returns>Whether the ball was placed behind its leader, at <paramref name="at"/>.</returns>
-    internal bool MyUpdate(List<Vector3> w, float dt, Sphere? ahead, Vector3 aheadAt, out Vector3 at)
+    /// <paramref name="w"/> and the frame time for all of its balls. <paramref name="ahead"/> is the
+    /// ball placed just before in this step, and <paramref name="aheadAt"/> its position as it reads
+    /// (passed on, not read back from memory: each follower waits for its leader's position).</summary>
+    /// <returns>The ball's position as it now reads, when it was <paramref name="placed"/> behind its leader.</returns>
+    internal Vector3 MyUpdate(List<Vector3> w, float dt, Sphere? ahead, Vector3 aheadAt, out bool placed)
     {
-        if (status == Status.Moving && leader is { } l) return UpdateFollower(l, w, dt, l == ahead ? aheadAt : l.transform.position, out at);
+        if (status == Status.Moving && leader is { } l) return UpdateFollower(l, w, dt, l == ahead ? aheadAt : l.transform.position, out placed);
         MyUpdate();
-        at = default;
-        return false;
+        placed = false;
+        return default;
     }
 
     void UpdateFollower(Sphere l) => UpdateFollower(l, controller!.waypoints, Time.deltaTime, l.transform.position, out _);
 
-    bool UpdateFollower(Sphere l, List<Vector3> w, float dt, Vector3 leaderAt, out Vector3 at)
+    Vector3 UpdateFollower(Sphere l, List<Vector3> w, float dt, Vector3 leaderAt, out bool placed)
     {
         rolledDirection = direction;
-        if (!controller!.PlaceBehind(w, leaderAt, l.pathIndex, out int index, out var p))
-        {
-            at = default;
-            return false;
-        }
-        pathIndex = index;
-        at = transform.SetPosition(p);
+        var p = controller!.PlaceBehind(w, leaderAt, l.pathIndex, ref pathIndex, out placed);
+        if (!placed) return default;
+        var at = transform.SetPosition(p);
         if (!isPausing) Roll(w, speed, dt);
-        return true;
+        return at;
     }
 
     /// <summary>Advances a header along the path; false when it passed the hole and was removed.</summary>

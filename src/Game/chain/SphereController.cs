@@ -116,13 +116,17 @@ public partial class SphereController : Component
                 s.MyUpdate();
                 placed = null;
             }
-            else if (s.MyUpdate(w, dt, placed, placedAt, out var at))
+            else
             {
-                placed = s;
-                placedAt = at;
-                if (s.FollowsInUpdate && s.UpdatesAfter(this)) s.FollowNow(frame, at);
+                var at = s.MyUpdate(w, dt, placed, placedAt, out bool followed);
+                if (followed)
+                {
+                    placed = s;
+                    placedAt = at;
+                    if (s.FollowsInUpdate && s.UpdatesAfter(this)) s.FollowNow(frame, at);
+                }
+                else placed = null;
             }
-            else placed = null;
         }
         CatchUp();
         while (postUpdateSpheres.Count > 0)
@@ -210,13 +214,15 @@ public partial class SphereController : Component
 
     /// <summary><see cref="GetPosition(List{Vector3}, Vector3, int, int, float, out int)"/> one
     /// <see cref="Sphere.SPACING"/> behind <paramref name="marker"/>: where every follower goes, every
-    /// frame. The same steps on the same figures (so the same bits), read straight from the path's arrays.</summary>
-    internal bool PlaceBehind(List<Vector3> w, Vector3 marker, int pathMarker, out int pathIndex, out Vector3 at)
+    /// frame. The same steps on the same figures (so the same bits), read straight from the path's arrays.
+    /// <paramref name="pathIndex"/> is set only when a place is <paramref name="found"/>.</summary>
+    // The place is the return value, not an out parameter: each follower is placed from the one
+    // before, and a figure passed out through memory is stored and loaded again on that chain.
+    internal Vector3 PlaceBehind(List<Vector3> w, Vector3 marker, int pathMarker, ref int pathIndex, out bool found)
     {
         int m = w.Count;
-        pathIndex = pathMarker;
-        at = default;
-        if (pathMarker < 0 || pathMarker >= m) return false;
+        found = false;
+        if (pathMarker < 0 || pathMarker >= m) return default;
         Measure(w);
         var points = CollectionsMarshal.AsSpan(w);
         var lengths = segmentLength;
@@ -226,10 +232,10 @@ public partial class SphereController : Component
             if (acc >= Sphere.SPACING)
             {
                 pathIndex = j;
-                at = j + 1 < m ? MoveTowards(points[j], points[j + 1], acc - Sphere.SPACING, lengths[j]) : points[j];
-                return true;
+                found = true;
+                return j + 1 < m ? MoveTowards(points[j], points[j + 1], acc - Sphere.SPACING, lengths[j]) : points[j];
             }
-            if (--j < 0) return false;
+            if (--j < 0) return default;
             acc += lengths[j];
         }
     }

@@ -254,9 +254,14 @@ public sealed class MotionTests
         foreach (var (at, index) in markers)
         {
             var general = f.controller.GetPosition(at, index, -1, Sphere.SPACING, out int generalIndex);
-            bool placed = f.controller.PlaceBehind(w, at, index, out int placedIndex, out var p);
+            int placedIndex = -7; // set only with a place
+            var p = f.controller.PlaceBehind(w, at, index, ref placedIndex, out bool placed);
             Assert.Equal(general != null, placed);
-            if (!placed) continue;
+            if (!placed)
+            {
+                Assert.Equal(-7, placedIndex);
+                continue;
+            }
             Assert.Equal(generalIndex, placedIndex);
             Assert.Equal(Bits(general!.Value), Bits(p));
         }
