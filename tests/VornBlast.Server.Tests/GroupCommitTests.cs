@@ -86,53 +86,6 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     [Fact]
-    public async Task A_batch_committed_while_fsyncs_are_in_flight_is_answered_after_one_that_began_after_its_commit()
-    {
-        // The first two syncs are held just before their fsync, each with a batch of its own;
-        // a third batch commits meanwhile. Whichever is let go first may answer its own batch
-        // only; the third must wait for an fsync that starts after it committed.
-        using var gate = new SemaphoreSlim(0);
-        var held = 0;
-        var sawThird = new System.Collections.Concurrent.ConcurrentDictionary<int, bool>();
-        var syncsAfterThird = 0;
-        _db.BeforeSync = () =>
-        {
-            sawThird[Environment.CurrentManagedThreadId] = Count() >= 3; // what is committed as this fsync begins
-            if (Interlocked.Increment(ref held) <= 2) Assert.True(gate.Wait(TimeSpan.FromSeconds(20)));
-        };
-        _db.AfterSync = () =>
-        {
-            if (sawThird[Environment.CurrentManagedThreadId]) Interlocked.Increment(ref syncsAfterThird);
-        };
-        Task Insert(string k) => _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, 1)", ("$k", k)));
-        async Task Until(Func<bool> done, string what)
-        {
-            for (var i = 0; i < 1000 && !done(); i++) await Task.Delay(10);
-            Assert.True(done(), what);
-        }
-
-        var first = Insert("first");
-        await Until(() => Volatile.Read(ref held) == 1, "the first batch's sync did not start");
-        var second = Insert("second");
-        await Until(() => Volatile.Read(ref held) == 2, "the second batch waited for the first one's fsync instead of starting its own");
-        var third = Insert("third");
-        await Until(() => Count() == 3, "the third batch did not commit");
-        var syncsWhenAnswered = third.ContinueWith(_ => Volatile.Read(ref syncsAfterThird), TaskContinuationOptions.ExecuteSynchronously);
-
-        gate.Release();
-        await Until(() => first.IsCompleted || second.IsCompleted, "neither held sync answered once let go");
-        Assert.False(first.IsCompleted && second.IsCompleted); // the other is still held before its fsync
-        await third.WaitAsync(TimeSpan.FromSeconds(20));
-        Assert.True(await syncsWhenAnswered >= 1, "the third batch was answered by an fsync that began before it committed");
-        Assert.False(first.IsCompleted && second.IsCompleted); // ... and did not wait for the held one
-
-        gate.Release();
-        await Task.WhenAll(first, second).WaitAsync(TimeSpan.FromSeconds(20));
-        _db.BeforeSync = null;
-        _db.AfterSync = null;
-    }
-
-    [Fact]
     public async Task A_request_that_ends_the_transaction_fails_its_batch_and_the_writer_carries_on()
     {
         var (held, release) = HoldWriter();

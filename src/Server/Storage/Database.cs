@@ -74,14 +74,7 @@ public sealed class Database : IDisposable
     /// <summary>The SQLite file, or the PostgreSQL host and database (no password).</summary>
     public string Path { get; }
 
-    /// <summary>SQLite only: runs on a sync thread once it has taken its batches, just before their fsync (tests hold it).</summary>
-    internal Action? BeforeSync
-    {
-        get => (_store as SqliteStore)?.BeforeSync;
-        set => ((SqliteStore)_store).BeforeSync = value;
-    }
-
-    /// <summary>SQLite only: runs on a sync thread after each fsync, before the answers go (tests hold it).</summary>
+    /// <summary>SQLite only: runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
     internal Action? AfterSync
     {
         get => (_store as SqliteStore)?.AfterSync;

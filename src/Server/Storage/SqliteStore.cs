@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
-using Microsoft.Win32.SafeHandles;
 
 namespace VornBlast.Server.Storage;
 
@@ -18,10 +16,7 @@ namespace VornBlast.Server.Storage;
 /// WAL mode never corrupts the file) and hands the batch to a sync thread, which fsyncs the
 /// log once for every batch committed meanwhile and only then releases their answers. So an
 /// answered write survives a power cut exactly as under synchronous=FULL, while the next
-/// batch already runs during the fsync. There are two sync threads, so a batch committed while
-/// one fsync is in flight starts its own at once instead of waiting for that one to end (which
-/// began before its commit, so cannot stand for it); each releases only the batches it took
-/// before its fsync began. (A plain read may see a commit a moment before its
+/// batch already runs during the fsync. (A plain read may see a commit a moment before its
 /// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
 /// file and fsync both, run on a thread of their own; since a log that is always being
 /// appended to is never wholly copied, the writer itself copies the rest (PASSIVE) between two
@@ -31,9 +26,6 @@ internal sealed class SqliteStore : IStore
 {
     /// <summary>Most requests one commit carries; bounds how long the first of them waits.</summary>
     public const int MaxBatch = 256;
-
-    /// <summary>Log fsyncs that may be in flight at once.</summary>
-    private const int SyncThreads = 2;
 
     /// <summary>Log length (pages, 256 MiB) past which the writer restarts the log between
     /// batches. Each restart pauses writes for a moment (the last pages are copied and the file
@@ -48,7 +40,7 @@ internal sealed class SqliteStore : IStore
     private readonly ConcurrentQueue<SqliteConnection> _readers = new();
     private int _idleReaders;
     private readonly Thread _writer;
-    private readonly Thread[] _syncers;
+    private readonly Thread _syncer;
     private readonly Thread _checkpointer;
     // Slim: setting it when already set is a read, not a call into the OS on every batch.
     private readonly ManualResetEventSlim _wrote = new(false);
@@ -83,19 +75,16 @@ internal sealed class SqliteStore : IStore
         }.ToString();
         _maxIdleReaders = Math.Max(8, Environment.ProcessorCount * 2);
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "database writer" };
-        _syncers = [.. Enumerable.Range(0, SyncThreads).Select(_ => new Thread(SyncLoop) { IsBackground = true, Name = "database sync" })];
+        _syncer = new Thread(SyncLoop) { IsBackground = true, Name = "database sync" };
         _checkpointer = new Thread(CheckpointLoop) { IsBackground = true, Name = "database checkpoint" };
         _writer.Start();
-        foreach (var t in _syncers) t.Start();
+        _syncer.Start();
         _checkpointer.Start();
     }
 
     public string Path { get; }
 
-    /// <summary>Runs on a sync thread once it has taken its batches, just before their fsync (tests hold it).</summary>
-    internal Action? BeforeSync { get; set; }
-
-    /// <summary>Runs on a sync thread after each fsync, before the answers go (tests hold it).</summary>
+    /// <summary>Runs on the sync thread after each fsync, before the answers go (tests hold it).</summary>
     internal Action? AfterSync { get; set; }
 
     /// <summary>Log length that starts it over (tests with little data lower it).</summary>
@@ -204,8 +193,8 @@ internal sealed class SqliteStore : IStore
         }
     }
 
-    /// <summary>One fsync of the log for every batch committed and not yet taken by a sync
-    /// thread, then their answers: only those, never one committed after the fsync began.</summary>
+    /// <summary>One fsync of the log for every batch committed since the last one, then
+    /// their answers.</summary>
     private void SyncLoop()
     {
         var ready = new List<(List<IWrite> Batch, FileStream Log)>();
@@ -216,8 +205,7 @@ internal sealed class SqliteStore : IStore
             Exception? failed = null;
             try
             {
-                BeforeSync?.Invoke();
-                foreach (var log in ready.Select(r => r.Log).Distinct()) SyncData(log);
+                foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
                 Interlocked.Increment(ref _syncs);
                 AfterSync?.Invoke();
             }
@@ -295,28 +283,6 @@ internal sealed class SqliteStore : IStore
         }
     }
 
-    /// <summary>Makes what was written to the log durable. On Linux fdatasync, as SQLite itself
-    /// does: it skips only the file's times (the log is overwritten in place, so its length and
-    /// blocks rarely change, and when they do fdatasync writes them too).</summary>
-    private static void SyncData(FileStream log)
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            log.Flush(flushToDisk: true);
-            return;
-        }
-        while (fdatasync(log.SafeFileHandle) != 0)
-        {
-            var errno = Marshal.GetLastPInvokeError();
-            if (errno != EINTR) throw new IOException($"fdatasync of the database log failed (errno {errno}).");
-        }
-    }
-
-    private const int EINTR = 4;
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fdatasync(SafeFileHandle fd);
-
     private FileStream OpenLog()
     {
         var log = new FileStream(Path + "-wal", FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
@@ -369,7 +335,7 @@ internal sealed class SqliteStore : IStore
         _disposed = true;
         _queue.CompleteAdding();
         _writer.Join();
-        foreach (var t in _syncers) t.Join();
+        _syncer.Join();
         _wrote.Set();
         _checkpointer.Join();
         _wrote.Dispose();
