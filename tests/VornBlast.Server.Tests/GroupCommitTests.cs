@@ -86,6 +86,34 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     [Fact]
+    public async Task After_a_failed_log_sync_no_write_is_answered_as_written_until_the_store_is_opened_again()
+    {
+        // The kernel may drop the pages whose write-back failed and report the next fsync as
+        // fine, so answering later writes would stand them on a log with a hole before them.
+        var failOnce = 1;
+        _db.AfterSync = () =>
+        {
+            if (Interlocked.Exchange(ref failOnce, 0) == 1) throw new IOException("EIO");
+        };
+        Task Insert(string k) => _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, 1)", ("$k", k)));
+
+        await Assert.ThrowsAsync<IOException>(() => Insert("unsynced"));
+        foreach (var k in new[] { "later-1", "later-2" })
+            await Assert.ThrowsAsync<IOException>(() => Insert(k)); // the next fsync would succeed
+        Assert.InRange(Count(), 0, 1); // reads go on
+        _db.AfterSync = null;
+        _db.Dispose();
+
+        using var reopened = new Database(_path);
+        reopened.Migrate();
+        await reopened.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('after restart', 1)"));
+        var keys = reopened.Read(c => c.Query(null, "SELECT k FROM t ORDER BY k", r => r.GetString(0)));
+        Assert.Contains("after restart", keys);
+        Assert.DoesNotContain("later-1", keys); // refused, never written
+        Assert.DoesNotContain("later-2", keys);
+    }
+
+    [Fact]
     public async Task A_request_that_ends_the_transaction_fails_its_batch_and_the_writer_carries_on()
     {
         var (held, release) = HoldWriter();

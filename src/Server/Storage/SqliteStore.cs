@@ -16,7 +16,9 @@ namespace VornBlast.Server.Storage;
 /// WAL mode never corrupts the file) and hands the batch to a sync thread, which fsyncs the
 /// log once for every batch committed meanwhile and only then releases their answers. So an
 /// answered write survives a power cut exactly as under synchronous=FULL, while the next
-/// batch already runs during the fsync. (A plain read may see a commit a moment before its
+/// batch already runs during the fsync. A failed fsync fails its batches and every write
+/// after it until the store is opened again (a later fsync may succeed on a log that lost
+/// the failed pages). (A plain read may see a commit a moment before its
 /// fsync; it is the writes' answers that wait.) Checkpoints, which copy the log into the
 /// file and fsync both, run on a thread of their own; since a log that is always being
 /// appended to is never wholly copied, the writer itself copies the rest (PASSIVE) between two
@@ -50,6 +52,10 @@ internal sealed class SqliteStore : IStore
     private long _syncs;
     private int _restartDue;
     private volatile bool _disposed;
+    // Set by the first failed fsync of the log. Linux may drop the pages that failed to write
+    // and let a later fsync succeed, so a later answer could stand on a log with a hole before
+    // it: from then on every write fails until the service is restarted and recovers the log.
+    private volatile Exception? _syncFailure;
 
     static SqliteStore()
     {
@@ -136,6 +142,7 @@ internal sealed class SqliteStore : IStore
     /// the task ends once the batch holding it is durable (or failed as a whole).</summary>
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default)
     {
+        if (_syncFailure is { } broken) return Task.FromException<T>(broken);
         var w = new Write<T>(work, ct);
         try
         {
@@ -161,6 +168,11 @@ internal sealed class SqliteStore : IStore
                 while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
                 try
                 {
+                    if (_syncFailure is { } broken)
+                    {
+                        foreach (var w in batch) w.Fail(broken);
+                        continue;
+                    }
                     if (c is null)
                     {
                         c = Open();
@@ -202,16 +214,20 @@ internal sealed class SqliteStore : IStore
         {
             ready.Add(first);
             while (_committed.TryTake(out var more)) ready.Add(more);
-            Exception? failed = null;
-            try
+            var failed = _syncFailure;
+            if (failed is null)
             {
-                foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
-                Interlocked.Increment(ref _syncs);
-                AfterSync?.Invoke();
-            }
-            catch (Exception e)
-            {
-                failed = e;
+                try
+                {
+                    foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
+                    Interlocked.Increment(ref _syncs);
+                    AfterSync?.Invoke();
+                }
+                catch (Exception e)
+                {
+                    failed = new IOException("The database log could not be made durable; writes are refused until the service restarts.", e);
+                    _syncFailure = failed;
+                }
             }
             foreach (var (batch, _) in ready)
                 foreach (var w in batch)
