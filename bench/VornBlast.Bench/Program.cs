@@ -6,7 +6,7 @@ using VornBlast.Bench;
 // dotnet run -c Release --project bench/VornBlast.Bench -- --table [--soak-minutes M]   (every figure against its goal)
 if (args.Length > 0 && args[0] == "--table") return Table.Run(args);
 // dotnet run -c Release --project bench/VornBlast.Bench -- --chain-rows   (the table's chain rows only, one line)
-if (args.Length > 0 && args[0] == "--chain-rows") return Table.Frames();
+if (args.Length > 0 && args[0] == "--chain-rows") return Table.ChainRows();
 // dotnet bench/.../VornBlast.Bench.dll --frames N [--in-flight]   (N steady frames, nothing timed: for
 // instruction counts under valgrind --tool=callgrind, where the machine is too busy for wall time)
 if (args.Length > 1 && args[0] == "--frames")

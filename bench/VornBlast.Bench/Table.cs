@@ -21,7 +21,7 @@ internal static class Table
     /// Prints the medians, and the steady median over the blocks whose kernel ran at the host's
     /// fast speed (within 20 % of the quickest block), the figure that compares across processes, and
     /// the median ratio of each block's steady frame to its kernel (rougher: the two slow down differently).</summary>
-    public static int Frames()
+    public static int ChainRows()
     {
         string before = Load();
         var scene = new ChainScene();
