@@ -4,8 +4,9 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The mediated network's side of the game, alive for the whole run: it starts the SDK and the
-/// analytics, keeps an interstitial, a rewarded and a rewarded-interstitial ad loaded, creates
-/// the banner and MREC views and handles the app-open ad. A full-screen ad freezes the game
+/// analytics and creates the banner view. The full-screen units, the MREC and the app-open ad
+/// load only once something asks for them (<see cref="Prepare"/>, their show or toggle): no
+/// flow of the game shows them, and a unit nobody shows is not kept loading and retrying. A full-screen ad freezes the game
 /// (time scale and sound) and gives back what was there before. Only the first instance works;
 /// a later one removes itself.
 /// </summary>
@@ -55,7 +56,7 @@ public sealed class HomeScreen : Component
         sdk.InitializeSdk();
         FirebaseApp.CheckAndFixDependencies(Host, () =>
         {
-            Log.Info("Firebase Initialized");
+            Log.Debug("Firebase Initialized");
             // Collection follows the player's choice in the settings, off until they opt in.
             Analytics.SetAnalyticsCollectionEnabled(Analytics.HasConsent());
         });
@@ -76,15 +77,33 @@ public sealed class HomeScreen : Component
 
     void OnSdkInitialized()
     {
-        Log.Info("MAX SDK Initialized");
-        interstitial = FullScreen(MaxAdFormat.Interstitial, InterstitialAdUnitId, "Interstitial");
-        rewarded = FullScreen(MaxAdFormat.Rewarded, RewardedAdUnitId, "Rewarded ad");
-        // The reward itself credits nothing here; the wheel runs its own unit for its claim.
-        rewarded.onReward = _ => pause.Restore();
-        rewardedInterstitial = FullScreen(MaxAdFormat.RewardedInterstitial, RewardedInterstitialAdUnitId, "Rewarded interstitial ad");
+        Log.Debug("MAX SDK Initialized");
         InitializeViews();
         sdk.Events(MaxAdFormat.AppOpen).OnAdHiddenEvent += OnAppOpenDismissedEvent;
-        sdk.LoadAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
+        foreach (var format in wanted) Prepare(format);
+    }
+
+    readonly HashSet<MaxAdFormat> wanted = [];
+
+    /// <summary>Starts keeping the full-screen unit of <paramref name="format"/> loaded (once the SDK is up).</summary>
+    public void Prepare(MaxAdFormat format)
+    {
+        wanted.Add(format);
+        if (sdk?.IsInitialized != true) return;
+        switch (format)
+        {
+            case MaxAdFormat.Interstitial:
+                interstitial ??= FullScreen(format, InterstitialAdUnitId, "Interstitial");
+                break;
+            case MaxAdFormat.Rewarded when rewarded == null:
+                rewarded = FullScreen(format, RewardedAdUnitId, "Rewarded ad");
+                // The reward itself credits nothing here; the wheel runs its own unit for its claim.
+                rewarded.onReward = _ => pause.Restore();
+                break;
+            case MaxAdFormat.RewardedInterstitial:
+                rewardedInterstitial ??= FullScreen(format, RewardedInterstitialAdUnitId, "Rewarded interstitial ad");
+                break;
+        }
     }
 
     FullScreenAd FullScreen(MaxAdFormat format, string unit, string label)
@@ -100,23 +119,38 @@ public sealed class HomeScreen : Component
 
     void InitializeViews()
     {
-        foreach (var (format, unit, name) in new[] { (MaxAdFormat.Banner, BannerAdUnitId, "Banner"), (MaxAdFormat.MRec, MRecAdUnitId, "MRec") })
-        {
-            var e = sdk.Events(format);
-            e.OnAdLoadedEvent += (u, _) => { if (u == unit) Log.Info(name + " ad loaded"); };
-            e.OnAdLoadFailedEvent += (u, err) => { if (u == unit) Log.Info(name + " ad failed to load with error code: " + err.Code); };
-            e.OnAdClickedEvent += (u, _) => { if (u == unit) Log.Info(name + " ad clicked"); };
-            e.OnAdRevenuePaidEvent += (u, _) => { if (u == unit) Log.Info(name + " ad revenue paid"); };
-            sdk.CreateAdView(format, unit, MaxAdViewPosition.BottomCenter);
-        }
+        CreateView(MaxAdFormat.Banner, BannerAdUnitId, "Banner");
         sdk.SetAdViewBackgroundColor(BannerAdUnitId, Color.black);
         if (isBannerShowing) sdk.ShowAdView(BannerAdUnitId);
-        if (isMRecShowing) sdk.ShowAdView(MRecAdUnitId);
+        if (isMRecShowing) ShowMRec();
     }
 
-    public void ShowInterstitial() => interstitial?.Show();
-    public void ShowRewardedAd() => rewarded?.Show();
-    public void ShowRewardedInterstitialAd() => rewardedInterstitial?.Show();
+    void CreateView(MaxAdFormat format, string unit, string name)
+    {
+        var e = sdk.Events(format);
+        e.OnAdLoadedEvent += (u, _) => { if (u == unit) Log.Debug(name + " ad loaded"); };
+        e.OnAdLoadFailedEvent += (u, err) => { if (u == unit) Log.Debug(name + " ad failed to load with error code: " + err.Code); };
+        e.OnAdClickedEvent += (u, _) => { if (u == unit) Log.Debug(name + " ad clicked"); };
+        e.OnAdRevenuePaidEvent += (u, _) => { if (u == unit) Log.Debug(name + " ad revenue paid"); };
+        sdk.CreateAdView(format, unit, MaxAdViewPosition.BottomCenter);
+    }
+
+    bool mrecCreated;
+
+    void ShowMRec()
+    {
+        if (!mrecCreated)
+        {
+            mrecCreated = true;
+            CreateView(MaxAdFormat.MRec, MRecAdUnitId, "MRec");
+        }
+        sdk.ShowAdView(MRecAdUnitId);
+    }
+
+    // A unit asked for the first time starts loading; it shows from the next ask on.
+    public void ShowInterstitial() { Prepare(MaxAdFormat.Interstitial); interstitial?.Show(); }
+    public void ShowRewardedAd() { Prepare(MaxAdFormat.Rewarded); rewarded?.Show(); }
+    public void ShowRewardedInterstitialAd() { Prepare(MaxAdFormat.RewardedInterstitial); rewardedInterstitial?.Show(); }
 
     /// <summary>Wanted on screen; the view itself steps aside during play and under a dialog waiting for an answer.</summary>
     public void ShowBanner()
@@ -141,8 +175,8 @@ public sealed class HomeScreen : Component
     {
         isMRecShowing = !isMRecShowing;
         if (sdk?.IsInitialized != true) return;
-        if (isMRecShowing) sdk.ShowAdView(MRecAdUnitId);
-        else sdk.HideAdView(MRecAdUnitId);
+        if (isMRecShowing) ShowMRec();
+        else if (mrecCreated) sdk.HideAdView(MRecAdUnitId);
     }
 
     public void ShowOpenAd()

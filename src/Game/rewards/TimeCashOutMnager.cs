@@ -62,7 +62,7 @@ public sealed class TimeCashOutMnager : Component
         instance = this;
         if (string.IsNullOrEmpty(Store.GetString(DataName, "")))
         {
-            Log.Info("==> Enableing button");
+            Log.Debug("==> Enableing button");
             enableButton();
             return;
         }
@@ -78,7 +78,7 @@ public sealed class TimeCashOutMnager : Component
     /// <summary>Starts a cool-down; the next server time becomes its start.</summary>
     public void rewardClicked()
     {
-        Log.Info("==> Claim Button Clicked");
+        Log.Debug("==> Claim Button Clicked");
         Store.SetString(DataName, STANDBY);
         Store.Save();
         _timerIsReady = false;
@@ -93,7 +93,7 @@ public sealed class TimeCashOutMnager : Component
         {
             disableButton();
             if (timeLabel != null) timeLabel.text = CHECKING;
-            Log.Info("==> Checking for new time");
+            Log.Debug("==> Checking for new time");
             var time = TimeManger.sharedInstance;
             while (true)
             {
@@ -110,7 +110,7 @@ public sealed class TimeCashOutMnager : Component
                 yield return Wait.Realtime(RETRY_SECONDS);
                 time = TimeManger.sharedInstance;
             }
-            Log.Info("==> Time check complete!");
+            Log.Debug("==> Time check complete!");
         }
         finally { checking = false; }
     }
@@ -208,7 +208,7 @@ public sealed class TimeCashOutMnager : Component
 
     void validateTime()
     {
-        Log.Info("==> Validating time to make sure no speed hack!");
+        Log.Debug("==> Validating time to make sure no speed hack!");
         if (!checking) StartRoutine(CheckTime());
     }
 

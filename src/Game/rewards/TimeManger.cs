@@ -41,7 +41,7 @@ public sealed class TimeManger : Component
 
     public override void Start()
     {
-        Log.Info("TimeManager script is Ready.");
+        Log.Debug("TimeManager script is Ready.");
         StartRoutine(getMyTime());
     }
 
@@ -79,11 +79,11 @@ public sealed class TimeManger : Component
     /// <summary>The maker's endpoint: "date/time" text, split as it comes.</summary>
     public IEnumerator getTime()
     {
-        Log.Info("connecting to php");
+        Log.Debug("connecting to php");
         var task = Get(_url);
         while (task is { IsCompleted: false }) yield return null;
         var ok = task is { IsCompletedSuccessfully: true } && task.Result.StatusCode == 200;
-        Log.Info(ok ? "got the php information" : "Error");
+        Log.Debug(ok ? "got the php information" : "Error");
         _timeData = ok ? task!.Result.Body : "";
         var parts = _timeData.Split('/');
         _currentDate = parts[0];

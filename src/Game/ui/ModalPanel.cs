@@ -99,20 +99,17 @@ public sealed class ModalPanel : Component
 
     public override void OnDisable()
     {
-        // the next waiting panel once this frame's closing is over
-        var host = Host;
-        host.MainThread.Post(() => OpenNext(host));
-    }
-
-    static void OpenNext(GameHost host)
-    {
-        if (HostSlot<Queue>.Of(host)?.waiting is not { } list) return;
+        if (HostSlot<Queue>.Of(Host)?.waiting is not { } list) return;
         list.RemoveAll(go => !go.IsAlive || go.activeSelf);
-        if (list.Count == 0 || Top(host) != null || DialogShowing(host)) return;
+        // the next waiting panel takes the screen this one leaves
+        if (list.Count == 0 || !gameObject.IsAlive || Array.Exists(Host.FindObjectsOfType<ModalPanel>(), p => p != this && p.activeOnScreen)
+            || DialogShowing(Host)) return;
         var next = list[0];
         list.RemoveAt(0);
         next.SetActive(true);
     }
+
+    bool activeOnScreen => IsAlive && gameObject.activeInHierarchy;
 
     static bool DialogShowing(GameHost host) =>
         DialogController.instance is { IsAlive: true } d && d.Host == host && d.IsDialogShowing();
