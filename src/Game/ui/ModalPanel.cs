@@ -97,19 +97,23 @@ public sealed class ModalPanel : Component
         if (focus is { IsAlive: true } f) f.ActivateInputField();
     }
 
+    // the next waiting panel takes the screen this one leaves
     public override void OnDisable()
     {
-        if (HostSlot<Queue>.Of(Host)?.waiting is not { } list) return;
+        if (gameObject.IsAlive) OpenWaiting(Host, this);
+    }
+
+    /// <summary>The last dialog or a panel closed: the first panel waiting opens, if the screen is free.</summary>
+    public static void OpenWaiting(GameHost host, ModalPanel? closing = null)
+    {
+        if (HostSlot<Queue>.Of(host)?.waiting is not { } list) return;
         list.RemoveAll(go => !go.IsAlive || go.activeSelf);
-        // the next waiting panel takes the screen this one leaves
-        if (list.Count == 0 || !gameObject.IsAlive || Array.Exists(Host.FindObjectsOfType<ModalPanel>(), p => p != this && p.activeOnScreen)
-            || DialogShowing(Host)) return;
+        if (list.Count == 0 || DialogShowing(host)
+            || Array.Exists(host.FindObjectsOfType<ModalPanel>(), p => p != closing && p.IsAlive && p.gameObject.activeInHierarchy)) return;
         var next = list[0];
         list.RemoveAt(0);
         next.SetActive(true);
     }
-
-    bool activeOnScreen => IsAlive && gameObject.activeInHierarchy;
 
     static bool DialogShowing(GameHost host) =>
         DialogController.instance is { IsAlive: true } d && d.Host == host && d.IsDialogShowing();
