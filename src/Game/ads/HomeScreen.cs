@@ -4,9 +4,10 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The mediated network's side of the game, alive for the whole run: it starts the SDK and the
-/// analytics and creates the banner view. The full-screen units, the MREC and the app-open ad
-/// load only once something asks for them (<see cref="Prepare"/>, their show or toggle): no
-/// flow of the game shows them, and a unit nobody shows is not kept loading and retrying. A full-screen ad freezes the game
+/// analytics and creates the banner view. The interstitial and rewarded units load only once
+/// something asks for them (<see cref="Prepare"/> or their show): no flow of the game shows
+/// them, and a unit nobody shows is not kept loading and retrying. The rewarded-interstitial,
+/// MREC and app-open units have no show at all and are never loaded. A full-screen ad freezes the game
 /// (time scale and sound) and gives back what was there before. Only the first instance works;
 /// a later one removes itself.
 /// </summary>
@@ -16,20 +17,14 @@ public sealed class HomeScreen : Component
 
     public string InterstitialAdUnitId { get; set; } = AdUnits.InterstitialAdUnitId;
     public string RewardedAdUnitId { get; set; } = AdUnits.RewardedAdUnitId;
-    public string RewardedInterstitialAdUnitId { get; set; } = AdUnits.RewardedInterstitialAdUnitId;
     public string BannerAdUnitId { get; set; } = AdUnits.BannerAdUnitId;
-    public string MRecAdUnitId { get; set; } = AdUnits.MRecAdUnitId;
-    public string AppOpenAdUnitId { get; set; } = AdUnits.AppOpenAdUnitId;
 
     public bool isBannerShowing { get; private set; }
-    public bool isMRecShowing { get; private set; }
 
     public FullScreenAd? interstitial { get; private set; }
     public FullScreenAd? rewarded { get; private set; }
-    public FullScreenAd? rewardedInterstitial { get; private set; }
     public int interstitialRetryAttempt => interstitial?.retryAttempt ?? 0;
     public int rewardedRetryAttempt => rewarded?.retryAttempt ?? 0;
-    public int rewardedInterstitialRetryAttempt => rewardedInterstitial?.retryAttempt ?? 0;
 
     readonly AdPause pause = new();
     IMaxSdk sdk = null!;
@@ -70,8 +65,6 @@ public sealed class HomeScreen : Component
         sdk.OnSdkInitializedEvent -= OnSdkInitialized;
         interstitial?.Shutdown();
         rewarded?.Shutdown();
-        rewardedInterstitial?.Shutdown();
-        sdk.Events(MaxAdFormat.AppOpen).OnAdHiddenEvent -= OnAppOpenDismissedEvent;
         pause.Restore();
     }
 
@@ -79,30 +72,22 @@ public sealed class HomeScreen : Component
     {
         Log.Debug("MAX SDK Initialized");
         InitializeViews();
-        sdk.Events(MaxAdFormat.AppOpen).OnAdHiddenEvent += OnAppOpenDismissedEvent;
         foreach (var format in wanted) Prepare(format);
     }
 
     readonly HashSet<MaxAdFormat> wanted = [];
 
-    /// <summary>Starts keeping the full-screen unit of <paramref name="format"/> loaded (once the SDK is up).</summary>
+    /// <summary>Starts keeping the interstitial or rewarded unit loaded (once the SDK is up).</summary>
     public void Prepare(MaxAdFormat format)
     {
         wanted.Add(format);
         if (sdk?.IsInitialized != true) return;
-        switch (format)
+        if (format == MaxAdFormat.Interstitial) interstitial ??= FullScreen(format, InterstitialAdUnitId, "Interstitial");
+        else if (format == MaxAdFormat.Rewarded && rewarded == null)
         {
-            case MaxAdFormat.Interstitial:
-                interstitial ??= FullScreen(format, InterstitialAdUnitId, "Interstitial");
-                break;
-            case MaxAdFormat.Rewarded when rewarded == null:
-                rewarded = FullScreen(format, RewardedAdUnitId, "Rewarded ad");
-                // The reward itself credits nothing here; the wheel runs its own unit for its claim.
-                rewarded.onReward = _ => pause.Restore();
-                break;
-            case MaxAdFormat.RewardedInterstitial:
-                rewardedInterstitial ??= FullScreen(format, RewardedInterstitialAdUnitId, "Rewarded interstitial ad");
-                break;
+            rewarded = FullScreen(format, RewardedAdUnitId, "Rewarded ad");
+            // The reward itself credits nothing here; the wheel runs its own unit for its claim.
+            rewarded.onReward = _ => pause.Restore();
         }
     }
 
@@ -119,38 +104,19 @@ public sealed class HomeScreen : Component
 
     void InitializeViews()
     {
-        CreateView(MaxAdFormat.Banner, BannerAdUnitId, "Banner");
+        var e = sdk.Events(MaxAdFormat.Banner);
+        e.OnAdLoadedEvent += (u, _) => { if (u == BannerAdUnitId) Log.Debug("Banner ad loaded"); };
+        e.OnAdLoadFailedEvent += (u, err) => { if (u == BannerAdUnitId) Log.Debug("Banner ad failed to load with error code: " + err.Code); };
+        e.OnAdClickedEvent += (u, _) => { if (u == BannerAdUnitId) Log.Debug("Banner ad clicked"); };
+        e.OnAdRevenuePaidEvent += (u, _) => { if (u == BannerAdUnitId) Log.Debug("Banner ad revenue paid"); };
+        sdk.CreateAdView(MaxAdFormat.Banner, BannerAdUnitId, MaxAdViewPosition.BottomCenter);
         sdk.SetAdViewBackgroundColor(BannerAdUnitId, Color.black);
         if (isBannerShowing) sdk.ShowAdView(BannerAdUnitId);
-        if (isMRecShowing) ShowMRec();
-    }
-
-    void CreateView(MaxAdFormat format, string unit, string name)
-    {
-        var e = sdk.Events(format);
-        e.OnAdLoadedEvent += (u, _) => { if (u == unit) Log.Debug(name + " ad loaded"); };
-        e.OnAdLoadFailedEvent += (u, err) => { if (u == unit) Log.Debug(name + " ad failed to load with error code: " + err.Code); };
-        e.OnAdClickedEvent += (u, _) => { if (u == unit) Log.Debug(name + " ad clicked"); };
-        e.OnAdRevenuePaidEvent += (u, _) => { if (u == unit) Log.Debug(name + " ad revenue paid"); };
-        sdk.CreateAdView(format, unit, MaxAdViewPosition.BottomCenter);
-    }
-
-    bool mrecCreated;
-
-    void ShowMRec()
-    {
-        if (!mrecCreated)
-        {
-            mrecCreated = true;
-            CreateView(MaxAdFormat.MRec, MRecAdUnitId, "MRec");
-        }
-        sdk.ShowAdView(MRecAdUnitId);
     }
 
     // A unit asked for the first time starts loading; it shows from the next ask on.
     public void ShowInterstitial() { Prepare(MaxAdFormat.Interstitial); interstitial?.Show(); }
     public void ShowRewardedAd() { Prepare(MaxAdFormat.Rewarded); rewarded?.Show(); }
-    public void ShowRewardedInterstitialAd() { Prepare(MaxAdFormat.RewardedInterstitial); rewardedInterstitial?.Show(); }
 
     /// <summary>Wanted on screen; the view itself steps aside during play and under a dialog waiting for an answer.</summary>
     public void ShowBanner()
@@ -163,31 +129,5 @@ public sealed class HomeScreen : Component
     {
         isBannerShowing = false;
         if (sdk?.IsInitialized == true) sdk.HideAdView(BannerAdUnitId);
-    }
-
-    public void ToggleBannerVisibility()
-    {
-        if (isBannerShowing) HideBanner();
-        else ShowBanner();
-    }
-
-    public void ToggleMRecVisibility()
-    {
-        isMRecShowing = !isMRecShowing;
-        if (sdk?.IsInitialized != true) return;
-        if (isMRecShowing) ShowMRec();
-        else if (mrecCreated) sdk.HideAdView(MRecAdUnitId);
-    }
-
-    public void ShowOpenAd()
-    {
-        if (sdk == null) return;
-        if (sdk.IsAdReady(MaxAdFormat.AppOpen, AppOpenAdUnitId)) sdk.ShowAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
-        else sdk.LoadAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
-    }
-
-    void OnAppOpenDismissedEvent(string unit, MaxAdInfo info)
-    {
-        if (unit == AppOpenAdUnitId) sdk.LoadAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
 
     public bool _testMode { get; set; }
     public string _gameId { get; private set; } = "";
-    public string _androidAdUnitIdInterstatial { get; set; } = AdUnits.InterstitialPlacement;
+    public string _androidAdUnitIdInterstitial { get; set; } = AdUnits.InterstitialPlacement;
     public string _androidAdUnitIdReward { get; set; } = AdUnits.RewardedPlacement;
 
     /// <summary>The rewarded placement was watched to its end (the argument is its name).</summary>
@@ -47,7 +47,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     {
         if (!owed || !sceneChangedSinceAsked || !AdGate.CanShowInterstitial(Host)) return;
         owed = false;
-        network.Show(_androidAdUnitIdInterstatial, this);
+        network.Show(_androidAdUnitIdInterstitial, this);
     }
 
     public override void OnDestroy()
@@ -67,7 +67,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     /// <summary>After a tournament submission or a finished level: an interstitial, once the screen is free for it.</summary>
     public static void ShowInterstitialAfterSubmission()
     {
-        if (Instance is { IsAlive: true } ads) ads.ShowAdInterstatial();
+        if (Instance is { IsAlive: true } ads) ads.ShowInterstitialAd();
         else Log.Debug("Ads not ready: no interstitial");
     }
 
@@ -83,10 +83,10 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
 
     public void LoadInterstitial()
     {
-        Log.Debug("Loading Ad: " + _androidAdUnitIdInterstatial);
+        Log.Debug("Loading Ad: " + _androidAdUnitIdInterstitial);
         if (!network.isInitialized) return;
-        network.Load(_androidAdUnitIdInterstatial, this);
-        Log.Debug("Load requested: " + _androidAdUnitIdInterstatial);
+        network.Load(_androidAdUnitIdInterstitial, this);
+        Log.Debug("Load requested: " + _androidAdUnitIdInterstitial);
     }
 
     public void LoadRewardAd()
@@ -100,7 +100,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     /// shows on the next screen once nothing is open there, unless one showed less than the
     /// configured period ago, in which case this request is dropped.
     /// </summary>
-    public void ShowAdInterstatial()
+    public void ShowInterstitialAd()
     {
         double since = Time.unscaledTimeAsDouble - lastInterstitialAt;
         if (since < AdPacing.Period())
@@ -108,7 +108,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
             Log.Debug($"Interstitial skipped: the last one showed {since:0} s ago");
             return;
         }
-        Log.Debug("Interstitial asked for: " + _androidAdUnitIdInterstatial);
+        Log.Debug("Interstitial asked for: " + _androidAdUnitIdInterstitial);
         owed = true;
         sceneChangedSinceAsked = false;
     }
@@ -161,6 +161,6 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     void Reload(string placementId)
     {
         // The rewarded placement is reloaded by ShowRewardAd itself.
-        if (placementId == _androidAdUnitIdInterstatial) LoadInterstitial();
+        if (placementId == _androidAdUnitIdInterstitial) LoadInterstitial();
     }
 }

@@ -80,7 +80,7 @@ public sealed class ShowRulesTests : AdTestBase
         Assert.Equal(MainController.Status.Playing, level.status);
 
         Home.ShowInterstitial();
-        Placements.ShowAdInterstatial();
+        Placements.ShowInterstitialAd();
         host.RunFor(1);
 
         Assert.False(AdOnScreen);

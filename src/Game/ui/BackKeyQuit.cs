@@ -3,7 +3,7 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>In scenes with a quit prompt: the back key with no dialog or panel open asks whether to quit; with a panel open it closes the panel.</summary>
-public sealed class Exitgame : Component
+public sealed class BackKeyQuit : Component
 {
     public override void Update()
     {
