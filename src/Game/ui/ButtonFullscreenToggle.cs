@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>The settings switch for the window filling the screen; the choice is kept for the next start.</summary>
-public sealed class ButtonFullscreenToggle : TButton
+public sealed class ButtonFullscreenToggle : ToggleButton
 {
     public override void Start()
     {

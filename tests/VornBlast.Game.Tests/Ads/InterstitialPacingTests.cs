@@ -81,7 +81,7 @@ public sealed class InterstitialPacingTests : MapTestBase
         LaunchWithAds(null);
         host.ClickButton("ButtonPlay");
         Assert.True(host.RunUntil(() => MapController.instance != null, 3));
-        PlacementAds.Instance!.ShowAdInterstatial();
+        PlacementAds.Instance!.ShowInterstitialAd();
         host.RunFor(1);
         Assert.False(AdOnScreen, "asked for on a screen: it waits for the next one");
 
