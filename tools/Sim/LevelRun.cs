@@ -132,7 +132,7 @@ public static class LevelRun
                 if (c == null) continue;
                 sb.AppendLine($"path {c.index}: completeSpawning={c.completeSpawning} balls={c.spheres.Count}");
                 foreach (var s in c.spheres)
-                    sb.AppendLine($"  {s.type} {s.status} speed={s.speed:0.###} dist={s.GetDistanceToEnd():0.##} lead={(s.leader != null)} foll={(s.follower != null)} push={s.pushing} rep={s.replacingPusher} back={s.isBackwarding} pos={s.transform.position.X:0.##},{s.transform.position.Y:0.##}");
+                    sb.AppendLine($"  {s.type} {s.status} speed={s.speed:0.###} dist={s.GetDistanceToEnd():0.##} lead={(s.leader != null)} foll={(s.follower != null)} push={s.pushing} rep={s.replacingPusher} back={s.isBackwarding} tween={(s.IsSpeedTweening ? "on" : "off")}->{s.tweeningTo?.ToString("0.##") ?? "none"} pos={s.transform.position.X:0.##},{s.transform.position.Y:0.##}");
             }
         if (BallShooter.instance is { } sh)
             sb.AppendLine($"shooter: replacing={sh.isReplacing} exchanging={sh.isExchanging} flying={(sh.flyingBall != null)} slot0={sh.slots[0].sphere?.type}");
