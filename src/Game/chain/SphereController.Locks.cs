@@ -6,6 +6,9 @@ namespace VornBlast.Game;
 /// waits for room that never comes, and black balls left without the partners they need.</summary>
 public partial class SphereController
 {
+    /// <summary>How much nearer than a frame's step to the path start a ball rolling back counts as there.</summary>
+    const float AT_START = 0.01f;
+
     /// <summary>Path length the last ball has covered from the path start.</summary>
     float Travelled(Sphere s)
     {
@@ -30,6 +33,8 @@ public partial class SphereController
         var head = last.GetHead();
         if (head.status != Sphere.Status.Moving || head.isPausing || head.pushing || head.replacingPusher || head.isBackwarding) return;
         if (head.direction == 1 && head.speed > 0) return;
+        // rolling back, it turns where it can go no further (its tail within a frame's step of the start)
+        if (head.direction == -1 && head.speed > 0 && Travelled(last) > head.speed * Time.deltaTime + AT_START) return;
         head.segment.motion.reversal?.End();
         head.direction = 1;
         for (var b = head.follower; b != null; b = b.follower) b.rolledDirection = 1;
