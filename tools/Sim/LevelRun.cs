@@ -14,7 +14,8 @@ public static class LevelRun
     public const float FRAME_TIME = 1f / 60f;
 
     public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
-        Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null, string? recordTo = null)
+        Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null, string? recordTo = null,
+        PlayerProfile? player = null)
     {
         var watch = Stopwatch.StartNew();
         // The host first: settings, events and level state are the current host's.
@@ -28,7 +29,7 @@ public static class LevelRun
         var recorder = ReplayRecorder.Current;
         if (recorder != null) recorder.autoplay = autoplay;
 
-        var bot = autoplay ? Autoplayer.ForHeadless(host) : null;
+        var bot = autoplay ? Autoplayer.ForHeadless(host, player, seed) : null;
         var observer = new RunObserver();
         long maxFrames = (long)Math.Ceiling(seconds / FRAME_TIME);
         long frames = 0;
