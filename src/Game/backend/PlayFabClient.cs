@@ -44,17 +44,6 @@ public sealed partial class PlayFabClient
     /// <summary>Calls whose callback has not run yet (follow-up calls of a callback included).</summary>
     public int OpenCalls => Volatile.Read(ref openCalls);
 
-    /// <summary>Forgets the login; later calls fail with <see cref="PlayFabError.NotLoggedIn"/>.</summary>
-    public void ForgetLogin()
-    {
-        lock (ticketLock)
-        {
-            sessionTicket = null;
-            lastLogin = null;
-        }
-        PlayFabId = null;
-    }
-
     void TakeTicket(string ticket, string loginBody)
     {
         VornBlast.Engine.LogMask.Hide(ticket);

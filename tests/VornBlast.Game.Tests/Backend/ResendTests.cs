@@ -14,7 +14,7 @@ public class ResendTests
         { "enrollTournament", c => c.EnrollTournament(), true },
         { "addZuvo", c => c.AddZuvo(3000, "tournament", false), true },
         { "startLevelRun", c => c.StartLevelRun(1, false), true },
-        { "setsatRedeemed", c => c.SetsatRedeemed(), true },
+        { "setsatRedeemed", c => c.SetSatRedeemed(), true },
         { "GetBalance", c => c.GetBalance(CryptoSymbol.BTC), false },
         { "getPoints", c => c.GetPoints(), false },
     };
