@@ -104,7 +104,7 @@ public sealed partial class PlayFabClient
     void Call<TRequest, TResult>(string operation, TRequest request, bool authenticated,
         Action<TResult>? onSuccess, Action<PlayFabError>? onError,
         IReadOnlyList<string>? secrets = null, Func<TResult, PlayFabError?>? check = null,
-        Action<TResult>? beforeSuccess = null, string? requestId = null, Resend resend = Resend.Few, Action? onPending = null)
+        Action<TResult>? beforeSuccess = null, string? requestId = null, Resend resend = Resend.Never, Action? onPending = null)
         where TResult : class, new()
     {
         ArgumentNullException.ThrowIfNull(request);

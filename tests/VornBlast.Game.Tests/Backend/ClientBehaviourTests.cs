@@ -11,7 +11,7 @@ public class ClientBehaviourTests
         var host = new HeadlessHost();
         var transport = RecordingTransport.Scripted(respond);
         var client = new PlayFabClient(transport, host.MainThread,
-            settings ?? new PlayFabSettings { TitleId = "T1", BaseUrl = new Uri("http://127.0.0.1:9"), FirstRetryDelay = TimeSpan.FromMilliseconds(5) });
+            settings ?? new PlayFabSettings { TitleId = "T1", BaseUrl = new Uri("http://127.0.0.1:9") });
         return (host, transport, client);
     }
 
@@ -37,21 +37,20 @@ public class ClientBehaviourTests
 
     public static TheoryData<string, HttpAnswer, string, int, int, int?, int> ErrorAnswers => new()
     {
-        // label, answer, Error, ErrorCode, HttpCode, RetryAfterSeconds, requests sent after the login
+        // label, answer, Error, ErrorCode, HttpCode, RetryAfterSeconds, requests after the login
         { "taken name", Answers.Error(400, "NameNotAvailable", 1058, "Name not available"), "NameNotAvailable", 1058, 400, null, 1 },
-        { "too large", new HttpAnswer(413, ""), PlayFabError.UnreadableAnswer, 0, 413, null, 1 },
         // the ticket ran out: one new login, the call once more, then the error
         { "no ticket", Answers.Error(401, "NotAuthenticated", 1074, "Ticket expired"), "NotAuthenticated", 1074, 401, null, 3 },
-        // answers that may be lost on the way: sent again a few times, then the error
         { "rate limit", Answers.Error(429, "APIClientRequestRateLimitExceeded", 1199, "Slow down") with
-            { Headers = new Dictionary<string, string> { ["Retry-After"] = "1" } }, "APIClientRequestRateLimitExceeded", 1199, 429, 1, PlayFabClient.FEW_ATTEMPTS },
-        { "proxy page", new HttpAnswer(502, "<html>Bad gateway</html>"), PlayFabError.UnreadableAnswer, 0, 502, null, PlayFabClient.FEW_ATTEMPTS },
-        { "success without data shape", Answers.Ok("[1,2]"), PlayFabError.UnreadableAnswer, 0, 200, null, PlayFabClient.FEW_ATTEMPTS },
+            { Headers = new Dictionary<string, string> { ["Retry-After"] = "7" } }, "APIClientRequestRateLimitExceeded", 1199, 429, 7, 1 },
+        { "too large", new HttpAnswer(413, ""), PlayFabError.UnreadableAnswer, 0, 413, null, 1 },
+        { "proxy page", new HttpAnswer(502, "<html>Bad gateway</html>"), PlayFabError.UnreadableAnswer, 0, 502, null, 1 },
+        { "success without data shape", Answers.Ok("[1,2]"), PlayFabError.UnreadableAnswer, 0, 200, null, 1 },
     };
 
     [Theory]
     [MemberData(nameof(ErrorAnswers))]
-    public void Error_answers_reach_the_error_callback_once_after_the_resends_they_allow(
+    public void Error_answers_of_a_client_operation_reach_the_error_callback_once_and_are_not_resent(
         string label, HttpAnswer answer, string error, int errorCode, int httpCode, int? retryAfter, int sent)
     {
         var (host, transport, client) = Make(r => r.Operation == "LoginWithCustomID" ? Answers.Login() : answer);
@@ -67,8 +66,6 @@ public class ClientBehaviourTests
         Assert.False(succeeded, label);
         Assert.Equal((error, errorCode, httpCode, retryAfter), (e.Error, e.ErrorCode, e.HttpCode, e.RetryAfterSeconds));
         Assert.Equal(1 + sent, transport.Requests.Count);
-        // every resend is the same request
-        Assert.Single(transport.Requests.Where(r => r.Operation != "LoginWithCustomID").Select(r => r.Body).Distinct());
     }
 
     [Fact]
@@ -90,15 +87,14 @@ public class ClientBehaviourTests
     {
         var host = new HeadlessHost();
         var transport = new RecordingTransport(_ => Task.FromException<HttpAnswer>(new HttpRequestException("Connection refused")));
-        var client = new PlayFabClient(transport, host.MainThread,
-            new PlayFabSettings { BaseUrl = new Uri("http://127.0.0.1:9"), FirstRetryDelay = TimeSpan.FromMilliseconds(5) });
+        var client = new PlayFabClient(transport, host.MainThread, new PlayFabSettings { BaseUrl = new Uri("http://127.0.0.1:9") });
         PlayFabError? error = null;
 
         client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "d" }, _ => Assert.Fail("no answer"), e => error = e);
         Pump.Until(host, () => error != null);
 
         Assert.Equal((PlayFabError.ConnectionError, 0), (error!.Error, error.HttpCode));
-        Assert.Equal(PlayFabClient.FEW_ATTEMPTS, transport.Requests.Count);
+        Assert.Single(transport.Requests);
     }
 
     [Fact]

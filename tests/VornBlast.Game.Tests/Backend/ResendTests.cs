@@ -95,4 +95,28 @@ public class ResendTests
         // the same login as the first, so the same account
         Assert.Single(h.Transport.Requests.Where(r => r.Operation == "LoginWithCustomID").Select(r => r.Body).Distinct());
     }
+
+    public static TheoryData<string, HttpAnswer, int> Unanswered => new()
+    {
+        // label, the answer every time, requests sent
+        { "rate limit", Answers.Error(429, "APIClientRequestRateLimitExceeded", 1199, "Slow down") with
+            { Headers = new Dictionary<string, string> { ["Retry-After"] = "1" } }, PlayFabClient.FEW_ATTEMPTS },
+        { "proxy page", new HttpAnswer(502, "<html>Bad gateway</html>"), PlayFabClient.FEW_ATTEMPTS },
+        { "refusal", Answers.Error(400, "InvalidParams", 1000, "bad"), 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unanswered))]
+    public void A_call_never_answered_is_sent_a_few_times_then_reported_once(string label, HttpAnswer answer, int sent)
+    {
+        var h = new CloudHarness();
+        h.Functions["GetBalance"] = _ => answer;
+        var errors = 0;
+
+        h.Cloud.Execute("GetBalance", new SymbolArgs("BTC"), _ => Assert.Fail(label), _ => errors++);
+        h.Settle();
+
+        Assert.Equal(1, errors);
+        Assert.Equal(sent, h.Sent().Length);
+    }
 }
