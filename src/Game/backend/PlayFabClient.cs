@@ -35,6 +35,11 @@ public sealed partial class PlayFabClient
     /// <summary>Calls whose callback has not run yet (follow-up calls of a callback included).</summary>
     public int OpenCalls => Volatile.Read(ref openCalls);
 
+    /// <summary>Raised on the main thread, before the call's own error callback, when the backend
+    /// refuses the session of an authenticated call: the ticket is no longer valid
+    /// (NotAuthenticated) or the account is banned (AccountBanned).</summary>
+    public event Action<PlayFabError>? SessionRefused;
+
     /// <summary>Forgets the login; later calls fail with <see cref="PlayFabError.NotLoggedIn"/>.</summary>
     public void ForgetLogin()
     {
@@ -78,12 +83,12 @@ public sealed partial class PlayFabClient
         // call does not change what was sent.
         var body = PlayFabJson.Serialize(request);
         var url = PlayFabSettings.OperationUrl(baseUrl, operation);
-        _ = SendAsync(url, body, headers, hidden, onSuccess, onError, check, beforeSuccess);
+        _ = SendAsync(url, body, headers, hidden, onSuccess, onError, check, beforeSuccess, authenticated);
     }
 
     async Task SendAsync<TResult>(Uri url, string body, Dictionary<string, string> headers, List<string> secrets,
         Action<TResult>? onSuccess, Action<PlayFabError>? onError,
-        Func<TResult, PlayFabError?>? check, Action<TResult>? beforeSuccess)
+        Func<TResult, PlayFabError?>? check, Action<TResult>? beforeSuccess, bool authenticated)
         where TResult : class, new()
     {
         TResult? result = null;
@@ -101,7 +106,10 @@ public sealed partial class PlayFabClient
 
         if (error != null)
         {
-            Fail(onError, error.Redact(secrets));
+            var redacted = error.Redact(secrets);
+            if (authenticated && (redacted.Error is PlayFabError.NotAuthenticated or PlayFabError.AccountBanned))
+                mainThread.Post(() => SessionRefused?.Invoke(redacted));
+            Fail(onError, redacted);
             return;
         }
         var delivered = result!;

@@ -15,6 +15,10 @@ public sealed class PlayFabError
     public const string InvalidConfiguration = "InvalidConfiguration";
     public const string UnreadableAnswer = "UnreadableAnswer";
 
+    /// <summary>Service errors the game reacts to by name.</summary>
+    public const string NotAuthenticated = "NotAuthenticated";
+    public const string AccountBanned = "AccountBanned";
+
     public int HttpCode { get; init; }
     public string HttpStatus { get; init; } = "";
     public string Error { get; init; } = "";

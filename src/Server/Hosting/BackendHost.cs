@@ -38,6 +38,7 @@ public static class BackendHost
         var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
         var gameConfig = config.GetSection("GameConfig").Get<GameConfig.GameConfigOptions>() ?? new();
         var replays = config.GetSection("Replays").Get<Replays.ReplayOptions>() ?? new();
+        var console = config.GetSection("Console").Get<Console.ConsoleOptions>() ?? new();
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
@@ -54,7 +55,7 @@ public static class BackendHost
         s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
 
         // Accounts and sessions.
-        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
+        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<Bans>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
 
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
         s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
@@ -64,6 +65,10 @@ public static class BackendHost
         s.AddZebedee();
         s.AddSingleton<WalletTokens>();
         s.AddSingleton<RealtimeStore>();
+
+        // The operators' console: sign-in, pages, and the actions that are audited.
+        s.AddSingleton(console).AddSingleton<Console.OperatorAccounts>().AddSingleton<Console.ConsoleSessions>()
+            .AddSingleton<Console.ConsoleFilter>().AddSingleton<Console.ConsoleQueries>().AddSingleton<Console.ConsoleActions>();
 
         var app = builder.Build();
         _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
@@ -87,6 +92,7 @@ public static class BackendHost
         app.MapWalletService();
         app.MapRealtimeDb();
         GameConfig.GameConfigApi.MapGameConfig(app);
+        Console.ConsoleApi.MapConsole(app);
 
         // A trivial endpoint for probes and as the load benchmark's baseline.
         app.MapGet("/health", () => Results.Text("ok"));

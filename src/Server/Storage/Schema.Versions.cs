@@ -24,6 +24,7 @@ internal static partial class Schema
                 count BIGINT NOT NULL);
             CREATE INDEX IF NOT EXISTS rate_windows_started ON rate_windows(started);
             """),
+        (3, OperatorTables.Sqlite, OperatorTables.Postgres),
     ];
 
     /// <summary>The version this build writes.</summary>
