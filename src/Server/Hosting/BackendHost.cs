@@ -39,6 +39,7 @@ public static class BackendHost
         var gameConfig = config.GetSection("GameConfig").Get<GameConfig.GameConfigOptions>() ?? new();
         var replays = config.GetSection("Replays").Get<Replays.ReplayOptions>() ?? new();
         var console = config.GetSection("Console").Get<Console.ConsoleOptions>() ?? new();
+        var metrics = config.GetSection("Metrics").Get<Telemetry.MetricsOptions>() ?? new();
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
@@ -70,9 +71,13 @@ public static class BackendHost
         s.AddSingleton(console).AddSingleton<Console.OperatorAccounts>().AddSingleton<Console.ConsoleSessions>()
             .AddSingleton<Console.ConsoleFilter>().AddSingleton<Console.ConsoleQueries>().AddSingleton<Console.ConsoleActions>();
 
+        // Health probes; metrics on /metrics and JSON logs when the settings ask.
+        Telemetry.ServiceTelemetry.AddTelemetry(builder, metrics);
+
         var app = builder.Build();
         _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
 
+        Telemetry.ServiceTelemetry.UseRequestMetrics(app, metrics);
         // Every answer in the wire shape; bodies over the limit refused with 413.
         app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);
         // A client address's budget before any lookup a request could make us do.
@@ -96,6 +101,7 @@ public static class BackendHost
 
         // A trivial endpoint for probes and as the load benchmark's baseline.
         app.MapGet("/health", () => Results.Text("ok"));
+        Telemetry.ServiceTelemetry.MapTelemetry(app, metrics);
         return app;
     }
 }
