@@ -49,6 +49,13 @@ internal static class Program
             return 2;
         }
 
+        // without a display the window library would take the process down (SIGSEGV)
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine("vorn-blast: " + noDisplay);
+            return DisplayProbe.NO_DISPLAY_EXIT;
+        }
+
         using var consoleLog = Log.AddSink(Log.ConsoleSink);
         using var logFile = new LogFile(dataFolder);
         Log.Info($"Vorn-Blast starting, data folder {dataFolder}");

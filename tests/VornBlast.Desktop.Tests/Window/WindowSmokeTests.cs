@@ -13,7 +13,9 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private (int Code, string Out, string Err) Run(params string[] args)
+    private (int Code, string Out, string Err) Run(params string[] args) => Run(null, args);
+
+    private (int Code, string Out, string Err) Run(string? display, params string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
         Assert.True(File.Exists(exe), $"the desktop build is missing at {exe}");
@@ -27,6 +29,12 @@ public sealed class WindowSmokeTests : IDisposable
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = _dir.File("xdg");
+        if (display != null)
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length == 0) psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = display;
+        }
         using var p = Process.Start(psi)!;
         // A failed assertion must not leave the game running on the display.
         using var reaper = new ProcessReaper(p);
@@ -91,6 +99,18 @@ public sealed class WindowSmokeTests : IDisposable
         // The stats line is printed in the tear-down, after the store is saved and the services stop.
         Assert.StartsWith("{\"frames\":", stdout.Result.Trim().Split('\n')[^1]);
         Assert.True(File.Exists(Path.Combine(_dir.File("data"), "settings.db")));
+    }
+
+    [Theory] // needs no display: that is the point
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":87", "the X display ':87' does not answer")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_4(string display, string said)
+    {
+        var (code, _, stderr) = Run(display, "--data-dir", _dir.File("data"));
+        Assert.Equal(4, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("vorn-blast: no display to open the window on", line);
+        Assert.Contains(said, line);
     }
 
     [Fact] // fails before any window opens, so it needs no display
