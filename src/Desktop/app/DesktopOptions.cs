@@ -108,11 +108,13 @@ public sealed partial record DesktopOptions
             if (fromArgs.ContainsKey(key)) return Flags.First(f => f.Value.Key == key).Key;
             foreach (DictionaryEntry e in environment)
                 if (e.Key is string name && name.StartsWith(EnvPrefix, StringComparison.OrdinalIgnoreCase)
-                    && string.Equals(name[EnvPrefix.Length..], key, StringComparison.OrdinalIgnoreCase))
+                    && string.Equals(name[EnvPrefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter, StringComparison.Ordinal), key, StringComparison.OrdinalIgnoreCase))
                     return name;
-            return $"\"{key}\" in {json}";
+            return $"\"{key.Replace(ConfigurationPath.KeyDelimiter, ".", StringComparison.Ordinal)}\" in {json}";
         }
-        return FromConfiguration(c, args, Source);
+        var options = FromConfiguration(c, args, Source);
+        ValidateSections(c, Source);
+        return options;
     }
 
     internal static Dictionary<string, string?> FromEnvironment(IDictionary environment)
@@ -175,19 +177,19 @@ public sealed partial record DesktopOptions
             Seed = Int(c, "Seed", source, min: int.MinValue),
             Screenshot = Blank(c["Screenshot"]),
             QuitAfter = Seconds(c, "QuitAfter", source),
-            Stats = Bool(c, "Stats"),
-            Fullscreen = Bool(c, "Fullscreen"),
-            Autoplay = Bool(c, "Autoplay"),
-            AutoplayOwnBoosters = Bool(c, "AutoplayOwnBoosters"),
-            Showcase = Bool(c, "Showcase"),
-            Speed = Math.Min(Int(c, "Speed", source, min: 1) ?? 1, 8),
+            Stats = Bool(c, "Stats", source),
+            Fullscreen = Bool(c, "Fullscreen", source),
+            Autoplay = Bool(c, "Autoplay", source),
+            AutoplayOwnBoosters = Bool(c, "AutoplayOwnBoosters", source),
+            Showcase = Bool(c, "Showcase", source),
+            Speed = Int(c, "Speed", source, min: 1, max: MAX_SPEED) ?? 1,
             Scene = SceneIndex(c["Scene"], source),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
             Link = StartupLink(c["Link"], source),
             Press = Blank(c["Press"])?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
             Replay = Blank(c["Replay"]),
-            Help = Bool(c, "Help"),
+            Help = Bool(c, "Help", source),
             Configuration = c,
             Args = args,
         };
@@ -226,13 +228,41 @@ public sealed partial record DesktopOptions
         return s.TrimEnd('/');
     }
 
-    private static int? Int(IConfiguration c, string key, Func<string, string> source, int min)
+    /// <summary>Game frames per drawn frame at most.</summary>
+    public const int MAX_SPEED = 8;
+
+    /// <summary>The outside services' addresses (section "Services"); each empty or an http(s) address.</summary>
+    internal static readonly string[] ServiceNames = ["WorldTime", "MakerTime", "WalletAppStore", "WalletService", "Zebedee", "RealtimeDb", "GameConfig"];
+
+    // The sections other parts read are checked here too, so a bad value stops the start with
+    // its source named, as a bad flag does, instead of being quietly replaced by a default.
+    private static void ValidateSections(IConfiguration c, Func<string, string> source)
+    {
+        foreach (var name in ServiceNames) Url(c["Services:" + name], source, "Services:" + name);
+        Bool(c, "Ads:Enabled", source);
+        Fraction(c, "Ads:LoadFailureRate", source);
+        Fraction(c, "Ads:DisplayFailureRate", source);
+    }
+
+    /// <summary>A number from 0 to 1, or null when not set.</summary>
+    internal static float? Fraction(IConfiguration c, string key, Func<string, string> source)
+    {
+        string? s = Blank(c[key]);
+        if (s is null) return null;
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !(v >= 0 && v <= 1))
+            throw new DesktopOptionsException($"{source(key)} wants a number from 0 to 1, not '{s}'");
+        return v;
+    }
+
+    private static int? Int(IConfiguration c, string key, Func<string, string> source, int min, int max = int.MaxValue)
     {
         string? s = Blank(c[key]);
         if (s is null) return null;
         string flag = source(key);
-        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
-            throw new DesktopOptionsException(min > int.MinValue
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min || v > max)
+            throw new DesktopOptionsException(max < int.MaxValue
+                ? $"{flag} wants a whole number from {min} to {max}, not '{s}'"
+                : min > int.MinValue
                 ? $"{flag} wants a whole number of at least {min}, not '{s}'"
                 : $"{flag} wants a whole number, not '{s}'");
         return v;
@@ -248,10 +278,12 @@ public sealed partial record DesktopOptions
         return v;
     }
 
-    private static bool Bool(IConfiguration c, string key)
+    private static bool Bool(IConfiguration c, string key, Func<string, string> source)
     {
         string? s = Blank(c[key]);
         if (s is null) return false;
-        return bool.TryParse(s, out bool b) ? b : s == "1";
+        if (bool.TryParse(s, out bool b)) return b;
+        if (s is "1" or "0") return s == "1";
+        throw new DesktopOptionsException($"{source(key)} wants true or false, not '{s}'");
     }
 }

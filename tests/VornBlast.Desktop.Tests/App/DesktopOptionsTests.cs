@@ -61,10 +61,6 @@ public sealed class DesktopOptionsTests : IDisposable
         Assert.Equal(index, Load(["--scene", scene]).Scene);
 
     [Fact]
-    public void Speed_is_capped_so_a_typo_cannot_freeze_the_window() =>
-        Assert.Equal(8, Load(["--speed", "500"]).Speed);
-
-    [Fact]
     public void Unknown_flags_are_reported_and_ignored()
     {
         var warnings = new List<string>();
@@ -82,7 +78,9 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after")]
     [InlineData(new[] { "--backend", "file:///etc/passwd" }, "--backend")]
     [InlineData(new[] { "--backend", "not a url" }, "--backend")]
-    [InlineData(new[] { "--speed", "0" }, "--speed")]
+    [InlineData(new[] { "--speed", "0" }, "--speed wants a whole number from 1 to 8")]
+    [InlineData(new[] { "--speed", "9" }, "--speed wants a whole number from 1 to 8")]
+    [InlineData(new[] { "--fullscreen=maybe" }, "--fullscreen wants true or false")]
     [InlineData(new[] { "--scene", "credits" }, "--scene")]
     [InlineData(new[] { "--link", "zbd/callback?code=x" }, "--link")]
     public void Bad_values_are_refused_with_a_message_naming_the_flag(string[] args, string expected)
@@ -90,6 +88,37 @@ public sealed class DesktopOptionsTests : IDisposable
         var e = Assert.Throws<DesktopOptionsException>(() => Load(args));
         Assert.Contains(expected, e.Message);
     }
+
+    public static TheoryData<string?, string?, string?, string> BadSettings => new()
+    {
+        // file, environment variable, its value → what the message names
+        { """{ "Ads": { "LoadFailureRate": "lots" } }""", null, null, "\"Ads.LoadFailureRate\" in " },
+        { """{ "Ads": { "DisplayFailureRate": 1.5 } }""", null, null, "\"Ads.DisplayFailureRate\" in " },
+        { """{ "Ads": { "Enabled": "sometimes" } }""", null, null, "\"Ads.Enabled\" in " },
+        { """{ "Fullscreen": "maybe" }""", null, null, "\"Fullscreen\" in " },
+        { """{ "Services": { "Zebedee": "zebedee dot io" } }""", null, null, "\"Services.Zebedee\" in " },
+        { """{ "Speed": 12 }""", null, null, "\"Speed\" in " },
+        { null, "VORNBLAST__Ads__LoadFailureRate", "lots", "VORNBLAST__Ads__LoadFailureRate wants a number from 0 to 1" },
+        { null, "VORNBLAST__FULLSCREEN", "maybe", "VORNBLAST__FULLSCREEN wants true or false" },
+        { null, "VORNBLAST__Services__WalletService", "ftp://wallet", "VORNBLAST__Services__WalletService wants an http(s) address" },
+        // the environment's bad value over the file's good one is the one named
+        { """{ "Ads": { "LoadFailureRate": 0.5 } }""", "VORNBLAST__Ads__LoadFailureRate", "-1", "VORNBLAST__Ads__LoadFailureRate" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSettings))]
+    public void A_bad_setting_in_the_file_or_the_environment_is_refused_naming_its_source(string? json, string? variable, string? value, string named)
+    {
+        var env = new Hashtable();
+        if (variable != null) env[variable] = value;
+        var e = Assert.Throws<DesktopOptionsException>(() => Load([], env, json));
+        Assert.Contains(named, e.Message);
+        if (variable == null) Assert.Contains("appsettings.json", e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_settings_are_valid() =>
+        Load([], json: File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "appsettings.json")));
 
     [Fact]
     public void A_bad_value_is_refused_naming_where_it_came_from()

@@ -10,6 +10,7 @@ namespace VornBlast.Desktop.Tests;
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly TempFolder _dir = new();
+    private readonly Dictionary<string, string> _environment = [];
 
     public void Dispose() => _dir.Dispose();
 
@@ -29,6 +30,7 @@ public sealed class WindowSmokeTests : IDisposable
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = _dir.File("xdg");
+        foreach (var (name, value) in _environment) psi.Environment[name] = value;
         if (display != null)
         {
             psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -111,6 +113,15 @@ public sealed class WindowSmokeTests : IDisposable
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("vorn-blast: no display to open the window on", line);
         Assert.Contains(said, line);
+    }
+
+    [Fact] // fails before any window opens, so it needs no display
+    public void A_bad_setting_in_the_environment_stops_the_program_naming_the_variable_and_code_2()
+    {
+        _environment["VORNBLAST__Ads__LoadFailureRate"] = "lots";
+        var (code, _, stderr) = Run("--data-dir", _dir.File("data"));
+        Assert.Equal(2, code);
+        Assert.Contains("VORNBLAST__Ads__LoadFailureRate wants a number from 0 to 1, not 'lots'", stderr);
     }
 
     [Fact] // fails before any window opens, so it needs no display
