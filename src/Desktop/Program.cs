@@ -138,8 +138,14 @@ internal static class Program
             window.HandleWindowKeys();
             if (watching is null && VornBlast.Game.ReplayWatch.Take() is { } asked)
             {
-                try { watching = new ReplayWatcher(asked); }
-                catch (VornBlast.Game.ReplayRefused e) { Log.Warn("replay: " + e.Message); }
+                try { watching = new ReplayWatcher(asked, letterbox: () => window.Letterbox); }
+                catch (VornBlast.Game.ReplayRefused e)
+                {
+                    Log.Warn("replay: " + e.Message);
+                    // said on screen, not only in the log: the player asked for it
+                    host.MakeCurrent();
+                    VornBlast.Game.DialogController.instance?.ShowOkDialog("Replay cannot play", e.Message, null, VornBlast.Game.DialogShow.STACK);
+                }
             }
             if (watching is not null)
             {

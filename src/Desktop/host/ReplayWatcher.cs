@@ -8,29 +8,49 @@ namespace VornBlast.Desktop;
 /// <summary>
 /// Plays a replay in the window on a host of its own, so the game's host stays as it was:
 /// Space pauses, Right/+ doubles the speed (up to ×8), Left/- halves it, Escape leaves.
-/// The recorded frame durations drive the game, not the window's.
+/// The recorded frame durations drive the game, not the window's. A replay whose level file
+/// changed since the run waits, paused, under a notice that says so. Once the recorded
+/// frames are played the window's own pointer drives the replay's end dialog (watch again,
+/// or back to the game).
 /// </summary>
 internal sealed class ReplayWatcher
 {
     private static readonly int[] Speeds = [1, 2, 4, 8];
 
-    private readonly ReplayHost _host = new();
+    private ReplayHost _host = new();
     private readonly Replay _replay;
+    private readonly Func<Letterbox>? _letterbox;
+    private RaylibInput? _live;
+    private readonly InputFrame _liveFrame = new();
     private int _next, _speedIndex;
     private double _owed;
 
     public bool Paused { get; private set; }
     public bool Finished => _next >= _replay.frames.Count;
     public int Speed => Speeds[_speedIndex];
+    /// <summary>Said over the picture before the replay plays (the level changed), or null.</summary>
+    public string? Notice { get; private set; }
 
-    public ReplayWatcher(Replay replay, int speed = 1)
+    public ReplayWatcher(Replay replay, int speed = 1, Func<Letterbox>? letterbox = null)
     {
         _replay = replay;
+        _letterbox = letterbox;
         _speedIndex = Math.Max(0, Array.IndexOf(Speeds, speed));
+        Build();
+        if (ReplayPlayer.LevelChanged(replay))
+        {
+            Notice = ReplayPlayer.LevelChangedNotice(replay);
+            Paused = true;
+            Log.Warn("replay: " + Notice);
+        }
+    }
+
+    private void Build()
+    {
         var previous = GameHost.Current;
         try
         {
-            ReplayPlayer.Prepare(_host, replay);
+            ReplayPlayer.Prepare(_host, _replay);
         }
         finally { previous?.MakeCurrent(); }
         _host.RethrowExceptions = false;
@@ -38,11 +58,20 @@ internal sealed class ReplayWatcher
 
     public GameHost Host => _host;
 
-    /// <summary>Handles the keys; false once the player leaves.</summary>
+    /// <summary>Handles the keys and the end dialog's choice; false once the player leaves.</summary>
     public bool HandleKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace)) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) Paused = !Paused;
+        switch (_host.choice)
+        {
+            case ReplayChoice.Leave: return false;
+            case ReplayChoice.WatchAgain: Restart(); return true;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Space))
+        {
+            Paused = !Paused;
+            Notice = null;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
             _speedIndex = Math.Min(_speedIndex + 1, Speeds.Length - 1);
         if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
@@ -53,7 +82,12 @@ internal sealed class ReplayWatcher
     /// <summary>Plays the recorded frames that fit into <paramref name="realSeconds"/> of watching at the current speed.</summary>
     public void Advance(double realSeconds)
     {
-        if (Paused || Finished) return;
+        if (Finished)
+        {
+            StepLive(realSeconds);
+            return;
+        }
+        if (Paused) return;
         _owed += Math.Min(realSeconds, 0.25) * Speed;
         var previous = GameHost.Current;
         try
@@ -66,6 +100,33 @@ internal sealed class ReplayWatcher
             }
         }
         finally { previous?.MakeCurrent(); }
+    }
+
+    // after the recorded frames: the window's pointer on the end dialog
+    private void StepLive(double realSeconds)
+    {
+        if (_letterbox == null) return;
+        _live ??= new RaylibInput(_letterbox, () => false);
+        _liveFrame.pointerPressed = _liveFrame.pointerReleased = _liveFrame.backPressed = false;
+        _live.Poll(_liveFrame);
+        var previous = GameHost.Current;
+        try
+        {
+            _host.Step(new ReplayFrame((float)Math.Min(realSeconds, Time.MaxDeltaTime), _liveFrame.pointerHeld, _liveFrame.pointerPressed,
+                _liveFrame.pointerReleased, false, _liveFrame.pointerPosition));
+        }
+        finally { previous?.MakeCurrent(); }
+    }
+
+    /// <summary>From the start again, on a fresh host.</summary>
+    private void Restart()
+    {
+        Close();
+        _host = new ReplayHost();
+        _next = 0;
+        _owed = 0;
+        Paused = false;
+        Build();
     }
 
     /// <summary>The line over the picture: what is shown, how fast, where in the run.</summary>
@@ -81,10 +142,29 @@ internal sealed class ReplayWatcher
     public void DrawCaption(DesktopWindow window)
     {
         Raylib.BeginTextureMode(window.Target);
+        if (Notice is { } notice)
+        {
+            Raylib.DrawRectangle(30, 470, Letterbox.ReferenceWidth - 60, 300, new Raylib_cs.Color(20, 24, 48, 235));
+            int y = 500;
+            foreach (var line in Wrap(notice, 30)) { Raylib.DrawText(line, 60, y, 30, Raylib_cs.Color.White); y += 42; }
+            Raylib.DrawText("Space: play it anyway    Esc: back", 60, 710, 28, new Raylib_cs.Color(255, 214, 120, 255));
+        }
         Raylib.DrawRectangle(0, Letterbox.ReferenceHeight - 100, Letterbox.ReferenceWidth, 100, new Raylib_cs.Color(0, 0, 0, 200));
         Raylib.DrawText(Caption(), 24, Letterbox.ReferenceHeight - 88, 34, Raylib_cs.Color.White);
         Raylib.DrawText("Space: pause   Right: faster   Left: slower   Esc: leave", 24, Letterbox.ReferenceHeight - 40, 22, new Raylib_cs.Color(220, 220, 220, 255));
         Raylib.EndTextureMode();
+    }
+
+    private static IEnumerable<string> Wrap(string text, int width)
+    {
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width) { yield return line.ToString(); line.Clear(); }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) yield return line.ToString();
     }
 
     public void Close()
@@ -105,8 +185,9 @@ internal sealed class ReplayWatcher
             Console.Error.WriteLine($"vorn-blast: cannot play {file}: {e.Message}");
             return 2;
         }
+        if (ReplayPlayer.LevelChanged(replay)) Console.Error.WriteLine($"vorn-blast: {file}: {ReplayPlayer.LevelChangedNotice(replay)}");
         ReplayWatcher watcher;
-        try { watcher = new ReplayWatcher(replay, options.Speed); }
+        try { watcher = new ReplayWatcher(replay, options.Speed, () => window.Letterbox); }
         catch (ReplayRefused e)
         {
             Console.Error.WriteLine($"vorn-blast: cannot play {file}: {e.Message}");

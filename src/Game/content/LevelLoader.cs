@@ -80,6 +80,18 @@ public static class LevelLoader
         return Parse(name, json);
     }
 
+    /// <summary>The SHA-256 of the level's file (lowercase hex), or "" when it cannot be read: a replay keeps it to know its level changed.</summary>
+    public static string Digest(string levelsDir, int level)
+    {
+        try
+        {
+            var info = new FileInfo(Path.Combine(levelsDir, FileName(level)));
+            if (!info.Exists || info.Length > MAX_FILE_BYTES) return "";
+            return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(info.FullName)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
+    }
+
     /// <summary>The same as <see cref="Load(string,int)"/> without throwing.</summary>
     public static bool TryLoad(string levelsDir, int level, [NotNullWhen(true)] out Attacks? attacks,
         [NotNullWhen(false)] out LevelLoadException? error)

@@ -15,6 +15,8 @@ public sealed record Replay
 {
     public string gameVersion { get; init; } = GameInfo.Version;
     public int level { get; init; }
+    /// <summary>The level file's digest when the run was recorded (<see cref="LevelLoader.Digest"/>); "" when not known.</summary>
+    public string levelDigest { get; init; } = "";
     public ulong seed { get; init; }
     /// <summary>Where the host's random sequence stood when the level was built.</summary>
     public (uint, uint, uint, uint) rngState { get; init; }

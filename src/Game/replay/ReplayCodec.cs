@@ -7,18 +7,20 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The replay file: "VBRP", a format version byte, then a deflated body (header, claimed
-/// ending, frames). A frame is a flag byte, its duration only when it changed and the
+/// ending, frames). Format 2 adds the level file's digest after the game version; format 1
+/// files (kept in the data folder before it) still read, with no digest. A frame is a flag byte, its duration only when it changed and the
 /// pointer only when it moved, so a steady 60 fps run costs little more than a byte a frame.
 /// Reading never trusts the file: every size is bounded before anything is allocated.
 /// </summary>
 public static class ReplayCodec
 {
-    public const byte FORMAT_VERSION = 1;
+    public const byte FORMAT_VERSION = 2;
+    const byte FIRST_FORMAT = 1;
     /// <summary>The most a replay file may hold, compressed (its base64 fits a request to the backend).</summary>
     public const int MAX_FILE_BYTES = 160 * 1024;
     /// <summary>Half an hour at 60 frames a second; a longer run is not recorded.</summary>
     public const int MAX_FRAMES = 108_000;
-    const int MAX_BODY_BYTES = 96 + 32 + BoosterID.COUNT * 4 + MAX_FRAMES * 13;
+    const int MAX_BODY_BYTES = 96 + 32 + 33 + BoosterID.COUNT * 4 + MAX_FRAMES * 13;
     static readonly byte[] MAGIC = "VBRP"u8.ToArray();
 
     const byte HELD = 1, PRESSED = 2, RELEASED = 4, BACK = 8, NEW_DT = 16, MOVED = 32;
@@ -30,6 +32,8 @@ public static class ReplayCodec
         var w = new BinaryWriter(body, Encoding.UTF8);
         var version = Encoding.UTF8.GetBytes(r.gameVersion);
         w.Write((byte)version.Length); w.Write(version);
+        var digest = r.levelDigest.Length == 64 ? Convert.FromHexString(r.levelDigest) : [];
+        w.Write((byte)digest.Length); w.Write(digest);
         w.Write((ushort)r.level); w.Write(r.seed);
         w.Write(r.rngState.Item1); w.Write(r.rngState.Item2); w.Write(r.rngState.Item3); w.Write(r.rngState.Item4);
         w.Write((byte)((r.tournament ? 1 : 0) | (r.autoplay ? 2 : 0)));
@@ -68,13 +72,22 @@ public static class ReplayCodec
     {
         if (file.Length > MAX_FILE_BYTES) throw new ReplayRefused($"The replay is larger than {MAX_FILE_BYTES} bytes.");
         if (file.Length < MAGIC.Length + 1 || !file[..MAGIC.Length].SequenceEqual(MAGIC)) throw new ReplayRefused("This is not a replay file.");
-        if (file[MAGIC.Length] != FORMAT_VERSION) throw new ReplayRefused($"Replay format {file[MAGIC.Length]} is not supported (this game reads format {FORMAT_VERSION}).");
+        byte format = file[MAGIC.Length];
+        if (format is not (FIRST_FORMAT or FORMAT_VERSION))
+            throw new ReplayRefused($"Replay format {format} is not supported (this game reads formats {FIRST_FORMAT} and {FORMAT_VERSION}).");
 
         byte[] body = Inflate(file[(MAGIC.Length + 1)..].ToArray());
         var r = new Reader(body);
         string version = Encoding.UTF8.GetString(r.Bytes(r.Byte()));
         if (version != expectedGameVersion)
             throw new ReplayRefused($"The replay was recorded by game version {version}, not {expectedGameVersion}.");
+        string levelDigest = "";
+        if (format >= 2)
+        {
+            int n = r.Byte();
+            if (n is not (0 or 32)) throw new ReplayRefused("The replay's level digest is malformed.");
+            levelDigest = Convert.ToHexStringLower(r.Bytes(n));
+        }
         int level = r.UShort();
         ulong seed = r.ULong();
         var rng = ((uint)r.Int(), (uint)r.Int(), (uint)r.Int(), (uint)r.Int());
@@ -117,7 +130,7 @@ public static class ReplayCodec
         if (!r.AtEnd) throw new ReplayRefused("The replay has data after its last frame.");
         return new Replay
         {
-            gameVersion = version, level = level, seed = seed, rngState = rng, tournament = (mode & 1) != 0, autoplay = (mode & 2) != 0,
+            gameVersion = version, levelDigest = levelDigest, level = level, seed = seed, rngState = rng, tournament = (mode & 1) != 0, autoplay = (mode & 2) != 0,
             boosters = boosters, clock = clock, claimedScore = score, claimedOutcome = outcome, frames = frames,
         };
     }

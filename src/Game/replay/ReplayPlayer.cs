@@ -25,6 +25,9 @@ public sealed class ReplayHost : GameHost
     public ReplayHost() : this(new ReplayInput()) { }
     ReplayHost(ReplayInput input) : base(input) { this.input = input; RethrowExceptions = true; }
 
+    /// <summary>What the player watching chose on the end dialog; <see cref="ReplayChoice.None"/> until then.</summary>
+    public ReplayChoice choice { get; set; }
+
     /// <summary>Runs one recorded frame.</summary>
     public void Step(in ReplayFrame frame)
     {
@@ -59,6 +62,8 @@ public static class ReplayPlayer
     public static MainController Prepare(GameHost host, Replay replay)
     {
         host.MakeCurrent();
+        // watching a run is not playing one: nothing is recorded (or kept) from it
+        ReplayRecorder.Enabled = false;
         CPrefs.Reset();
         for (int id = 0; id < replay.boosters.Length; id++) Vantor.Utils.SetBoosterNumber(id, replay.boosters[id]);
         TournamentRun.Reset();
@@ -68,8 +73,18 @@ public static class ReplayPlayer
         host.Rng.State = replay.rngState;
         if (!LevelLoader.LevelNumbers(LevelLoader.LevelsDirectory).Contains(replay.level))
             throw new ReplayRefused($"The replay's level {replay.level} does not exist.");
+        if (!LevelLoader.TryLoad(LevelLoader.LevelsDirectory, replay.level, out _, out var broken))
+            throw new ReplayRefused($"Level {replay.level} cannot be loaded, so its replay cannot play: {broken.Message}");
         return LevelScene.Build(host, replay.level);
     }
+
+    /// <summary>The level's file is not the one the run was played on (a replay without a digest cannot tell).</summary>
+    public static bool LevelChanged(Replay replay) =>
+        replay.levelDigest.Length > 0 && replay.levelDigest != LevelLoader.Digest(LevelLoader.LevelsDirectory, replay.level);
+
+    /// <summary>What a player is told before such a replay plays.</summary>
+    public static string LevelChangedNotice(Replay replay) =>
+        $"Level {replay.level} has changed since this run was played, so the replay may not show the same game.";
 
     public static ReplayResult Play(Replay replay, ReplayLimits? limits = null, Action? afterFrame = null, Action<GameHost>? built = null,
         Action? ended = null, CancellationToken cancel = default)

@@ -123,6 +123,7 @@ public sealed class ReplayRecorder : Component
         var replay = new Replay
         {
             level = main?.level ?? 0,
+            levelDigest = main is { attacksOverride: null } ? LevelLoader.Digest(main.levelsDirectory ?? LevelLoader.LevelsDirectory, main.level) : "",
             seed = seed,
             rngState = rng,
             tournament = main?.isTournament ?? false,

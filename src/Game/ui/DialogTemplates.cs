@@ -84,6 +84,7 @@ public static class DialogTemplates
         DialogType.YesNo => yesNo,
         DialogType.Ok => ok,
         DialogType.Rate => rate,
+        DialogType.ReplayEnd => ReplayEndDialog.template,
         _ => null,
     };
 

@@ -13,4 +13,6 @@ public enum DialogType
     PromoteQuit = 7,
     Complete = 8,
     Rate = 9,
+    /// <summary>The end of a watched replay.</summary>
+    ReplayEnd = 10,
 }

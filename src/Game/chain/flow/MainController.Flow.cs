@@ -66,6 +66,13 @@ public partial class MainController
     // The level just ended, once: stars, unlock, sound, the complete dialog, the ad request.
     void OnLevelCompleted()
     {
+        if (Host is ReplayHost watched)
+        {
+            // a watched run ends on its own dialog: nothing is paid, stored or asked of the ads
+            Sound.instance?.Play(isWin ? Sound.Others.Win : Sound.Others.Fail, 0.5f);
+            ReplayEndDialog.Show(watched, level, isWin, score);
+            return;
+        }
         if (isTournament)
         {
             // a tournament run ends on its submission panel, won early or not
