@@ -22,10 +22,18 @@ internal static class DisplayProbe
                 : "no X display to open the window on: DISPLAY is not set (this build needs X11 or XWayland)";
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return $"no display to open the window on: the X display '{x}' does not answer";
-            XCloseDisplay(d);
-            return null;
+            // a busy server can refuse one connection: it is asked a few times before the game gives up
+            for (int attempt = 1; attempt <= 5; attempt++)
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d != IntPtr.Zero)
+                {
+                    XCloseDisplay(d);
+                    return null;
+                }
+                if (attempt < 5) Thread.Sleep(200);
+            }
+            return $"no display to open the window on: the X display '{x}' does not answer";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -7,7 +7,8 @@ namespace VornBlast.Desktop;
 
 /// <summary>
 /// Lays a label out in its rectangle: explicit line breaks, word wrap at the rectangle's
-/// width, the nine alignments. Layouts are kept per label while its text, size and width
+/// width (a word wider than the rectangle, an address say, is broken where it must be), the
+/// nine alignments. Layouts are kept per label while its text, size and width
 /// stay the same, so a steady interface does not re-measure every frame.
 /// </summary>
 internal sealed class TextLayout(Fonts fonts)
@@ -61,7 +62,7 @@ internal sealed class TextLayout(Fonts fonts)
     private void Wrap(string para, float size, bool bold, float width, List<(string, float)> lines)
     {
         float full = fonts.Measure(para, size, bold).X;
-        if (full <= width || !para.Contains(' '))
+        if (full <= width || width <= 0)
         {
             lines.Add((para, full));
             return;
@@ -71,12 +72,21 @@ internal sealed class TextLayout(Fonts fonts)
         foreach (var word in words)
         {
             string attempt = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && fonts.Measure(attempt, size, bold).X > width)
+            if (fonts.Measure(attempt, size, bold).X <= width)
             {
-                lines.Add((current, fonts.Measure(current, size, bold).X));
-                current = word;
+                current = attempt;
+                continue;
             }
-            else current = attempt;
+            if (current.Length > 0) lines.Add((current, fonts.Measure(current, size, bold).X));
+            current = word;
+            // a word that alone is too wide is cut into pieces that fit
+            while (current.Length > 1 && fonts.Measure(current, size, bold).X > width)
+            {
+                int fit = 1;
+                while (fit < current.Length && fonts.Measure(current[..(fit + 1)], size, bold).X <= width) fit++;
+                lines.Add((current[..fit], fonts.Measure(current[..fit], size, bold).X));
+                current = current[fit..];
+            }
         }
         lines.Add((current, fonts.Measure(current, size, bold).X));
     }

@@ -39,15 +39,15 @@ public static class SharePanels
         code.gameObject.AddComponent<LiveText>(l => { l.text = code; l.read = () => ReferralForm.instance?.referralCode is { Length: > 0 } c ? c : "Signing in…"; });
         var managers = root.AddComponent<InviteShareButtons>();
         var plain = root.AddComponent<ShareManager>();
-        UiFactory.Button(panel, "ButtonCopyCode", "Copy invitation", new Vector2(0, 60), new Vector2(440, 96), UiSprites.BUTTON_GREEN)
+        UiFactory.Button(panel, "ButtonCopyCode", "Copy invitation", new Vector2(0, 65), new Vector2(440, 96), UiSprites.BUTTON_GREEN)
             .onClick.AddListener(() => ReferralForm.instance?.CopyToClipBoard());
-        UiFactory.Button(panel, "ButtonShareCode", "Share my code", new Vector2(0, -50), new Vector2(440, 96))
+        UiFactory.Button(panel, "ButtonShareCode", "Share my code", new Vector2(0, -40), new Vector2(440, 96))
             .onClick.AddListener(managers.ShareCode);
-        UiFactory.Button(panel, "ButtonShareGame", "Share the game", new Vector2(0, -160), new Vector2(440, 96))
+        UiFactory.Button(panel, "ButtonShareGame", "Share the game", new Vector2(0, -145), new Vector2(440, 96))
             .onClick.AddListener(plain.ShareBtn);
-        UiFactory.Button(panel, "ButtonEnterCode", "Enter a friend's code", new Vector2(0, -270), new Vector2(440, 96))
+        UiFactory.Button(panel, "ButtonEnterCode", "Enter a friend's code", new Vector2(0, -250), new Vector2(440, 96))
             .onClick.AddListener(() => Reveal(parent, REDEEM));
-        UiFactory.Button(panel, "ButtonFollow", "Follow us (+10 sats)", new Vector2(0, -380), new Vector2(440, 96), UiSprites.BUTTON_GREEN)
+        UiFactory.Button(panel, "ButtonFollow", "Follow us (+10 sats)", new Vector2(0, -355), new Vector2(440, 96), UiSprites.BUTTON_GREEN)
             .onClick.AddListener(() => Reveal(parent, FOLLOW));
         ShareManager.sheet = new SheetPanel(Sheet(parent));
         return root;
@@ -107,9 +107,11 @@ public static class SharePanels
     public static GameObject Follow(Transform parent)
     {
         var (root, panel) = Modal(parent, FOLLOW, new Vector2(640, 560), "Follow Vorn-Blast");
-        Line(panel, "Intro", "Visit a page and come back: 10 sats, once per page.", 170);
-        Visit(panel, "ButtonFollowX", "Follow us on X", X_PAGE, 60);
-        Visit(panel, "ButtonVisitVideos", "Watch our videos", VIDEO_PAGE, -60);
+        // under the title and clear of the close button in the corner
+        UiFactory.Label(panel, "Intro", "Visit a page and come back: 10 sats, once per page.", new Vector2(0, 145), new Vector2(560, 76),
+            UiFactory.SMALL_SIZE, UiFactory.BodyColor);
+        Visit(panel, "ButtonFollowX", "Follow us on X", X_PAGE, 20);
+        Visit(panel, "ButtonVisitVideos", "Watch our videos", VIDEO_PAGE, -100);
         return root;
     }
 

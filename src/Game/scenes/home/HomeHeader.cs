@@ -20,13 +20,14 @@ public static class HomeHeader
         var bar = UiFactory.Node(canvas, "Header", new Vector2(0, 580), new Vector2(700, 96));
         bar.gameObject.AddComponent<Image>(i => { i.sprite = MapSprites.BAR; i.raycastTarget = false; });
 
-        var sats = Figure(bar.transform, "Sats", SATS_ICON, new Vector2(-262, 0));
+        var sats = Figure(bar.transform, "Sats", SATS_ICON, new Vector2(-262, 0), "sats");
         sats.name = "SatsText";
-        var zuvo = Figure(bar.transform, "Zuvo", ZUVO_ICON, new Vector2(-88, 0));
+        var zuvo = Figure(bar.transform, "Zuvo", ZUVO_ICON, new Vector2(-88, 0), "Zuvo");
         zuvo.name = FirstSceneController.ZUVO_TEXT_DISPLAY;
-        var coins = Figure(bar.transform, "Coins", MapSprites.COIN, new Vector2(88, 0));
+        var coins = Figure(bar.transform, "Coins", MapSprites.COIN, new Vector2(88, 0), "coins");
         coins.name = "CoinText";
-        MapScene.RubyLabel(bar.transform, new Vector2(270, 0));
+        MapScene.RubyLabel(bar.transform, new Vector2(270, 10));
+        Caption(bar.transform, "RubiesCaption", "rubies", new Vector2(270 + 30, 0));
 
         var greeting = UiFactory.Label(canvas, "PlayerName", "", new Vector2(0, 496), new Vector2(560, 48), UiFactory.SMALL_SIZE,
             new Color(1f, 0.92f, 0.7f), bold: true);
@@ -40,14 +41,20 @@ public static class HomeHeader
         return new Parts(header, figures, status.gameObject);
     }
 
-    /// <summary>An icon and a figure, read from the settings store by the header's components.</summary>
-    static Text Figure(Transform parent, string name, string icon, Vector2 position)
+    /// <summary>An icon and a figure, read from the settings store by the header's components, and what it counts under it.</summary>
+    static Text Figure(Transform parent, string name, string icon, Vector2 position, string caption)
     {
         var node = UiFactory.Node(parent, name, position, new Vector2(168, 72));
         UiFactory.Panel(node.transform, name + "Icon", new Vector2(-56, 0), new Vector2(52, 52), icon).raycastTarget = false;
-        return UiFactory.Label(node.transform, name + "Value", "0", new Vector2(26, 0), new Vector2(108, 72), UiFactory.BODY_SIZE,
+        Caption(parent, name + "Caption", caption, position + new Vector2(26, 0));
+        return UiFactory.Label(node.transform, name + "Value", "0", new Vector2(26, 10), new Vector2(108, 44), UiFactory.BODY_SIZE,
             Color.white, bold: true, alignment: TextAnchor.MiddleLeft);
     }
+
+    // the small word under a figure: which currency it is
+    static void Caption(Transform bar, string name, string text, Vector2 at) =>
+        UiFactory.Label(bar, name, text, at + new Vector2(0, -26), new Vector2(108, 28), 22, new Color(1f, 0.92f, 0.7f),
+            alignment: TextAnchor.MiddleLeft);
 
     static void FeatureButtons(Transform canvas, HeaderSatsAndButtons header)
     {

@@ -54,7 +54,8 @@ public static class ShopTemplate
         for (int id = 0; id < BoosterID.COUNT; id++)
         {
             int boosterID = id;
-            var row = UiFactory.Node(content, "Offer" + id, new Vector2(0, 260 - 125 * id), new Vector2(600, 110));
+            // five rows clear of the tabs above and the close button below
+            var row = UiFactory.Node(content, "Offer" + id, new Vector2(0, 270 - 115 * id), new Vector2(600, 104));
             row.gameObject.AddComponent<Image>(i => { i.sprite = UiSprites.BUTTON_FLAT; i.raycastTarget = false; });
             UiFactory.Panel(row.transform, "Icon", new Vector2(-240, 0), new Vector2(84, 84), "booster_" + id).raycastTarget = false;
             UiFactory.Label(row.transform, "Name", BoosterNames[id] + " ×" + ShopDialog.BOOSTER_NUMBERS[id].ToString(CultureInfo.InvariantCulture),
