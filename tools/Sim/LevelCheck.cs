@@ -43,7 +43,7 @@ public static partial class LevelCheck
         var gate = new object();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = o.jobs ?? Environment.ProcessorCount }, job =>
         {
-            var (result, failure) = RunOne(job.level, job.seed, o.seconds, o.boosters);
+            var (result, failure) = RunOne(job.level, job.seed, o.seconds, o.boosters, levelsDir);
             lock (gate)
             {
                 if (result != null) results[job] = result;
@@ -91,11 +91,11 @@ public static partial class LevelCheck
         return bad == 0 ? 0 : 1;
     }
 
-    static (SimResult? result, string? failure) RunOne(int level, ulong seed, float seconds, int? boosters)
+    static (SimResult? result, string? failure) RunOne(int level, ulong seed, float seconds, int? boosters, string levelsDir)
     {
         try
         {
-            var run = LevelRun.Run(level, seed, seconds, autoplay: true, boosters: boosters);
+            var run = LevelRun.Run(level, seed, seconds, autoplay: true, boosters: boosters, levelsDir: levelsDir);
             // The table is made of the figures a run reports, rounded as printed, so it reads the
             // same as the runs replayed one by one.
             return (SimResult.FromJson(run.ToJson()), null);

@@ -106,8 +106,8 @@ internal sealed class GameSession : IDisposable
             storeAddress = _options.RateAddress,
         };
         int scene = _options.Scene ?? (_options.LevelGiven ? GameApp.LEVEL_SCENE : GameApp.HOME_SCENE);
-        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
         _host.MakeCurrent();
+        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
         GameApp.Configure(_host, platform);
         GameApp.RegisterScenes(_host, platform);
         AdServices.Attach(_host);

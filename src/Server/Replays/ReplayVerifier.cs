@@ -43,13 +43,15 @@ public sealed class ReplayVerifier : IDisposable
     readonly ILogger log;
     readonly CancellationTokenSource stopping = new();
     readonly bool trustClaims;
+    // the playbacks' own levels folder; null: the game's search from the server's folder
+    readonly string? levelsDirectory;
 
     public ReplayVerifier(ReplayOptions options, RewardOptions rewards, ILogger<ReplayVerifier> log)
     {
         this.log = log;
         trustClaims = options.TrustClaimedScores;
         if (trustClaims) log.LogWarning("Replays:TrustClaimedScores is on: tournament scores are recorded unchecked");
-        if (!string.IsNullOrWhiteSpace(options.LevelsDirectory)) LevelLoader.LevelsDirectory = options.LevelsDirectory;
+        levelsDirectory = string.IsNullOrWhiteSpace(options.LevelsDirectory) ? null : options.LevelsDirectory;
         limits = new ReplayLimits
         {
             wallTime = TimeSpan.FromSeconds(Math.Max(1, options.MaxSecondsPerReplay)),
@@ -112,7 +114,7 @@ public sealed class ReplayVerifier : IDisposable
     {
         try
         {
-            var r = ReplayPlayer.Play(job.Replay, limits, cancel: stopping.Token);
+            var r = ReplayPlayer.Play(job.Replay, limits, cancel: stopping.Token, levelsDirectory: levelsDirectory);
             if (!r.reproduced) log.LogInformation("Replay of level {Level} refused: {Why}", job.Replay.level, r.message);
             job.Done.TrySetResult(r.reproduced
                 ? new(true, r.score, r.outcome, r.frames, r.message, job.Replay.level)

@@ -17,7 +17,7 @@ namespace VornBlast.Desktop.Tests;
 public sealed class BrowserSignInTests : IAsyncLifetime
 {
     private readonly TempFolder _dir = new();
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new HeadlessHost().MadeCurrent();
     private readonly MemorySettingsStore _store = new();
     private readonly HttpClientTransport _http = new();
     private readonly HttpClient _web = new() { Timeout = TimeSpan.FromSeconds(20) };

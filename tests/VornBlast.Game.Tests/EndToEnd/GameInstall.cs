@@ -17,7 +17,7 @@ public sealed class GameInstall(IHttpTransport transport, Uri backend, string ti
 
     public HeadlessHost Launch()
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost().MadeCurrent();
         GameApp.Start(host, new GamePlatform
         {
             store = store,

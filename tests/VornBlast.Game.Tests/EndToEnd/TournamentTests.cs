@@ -21,7 +21,7 @@ public sealed class TournamentTests : IAsyncLifetime
 
     readonly string dbPath = TempDatabase.NewPath("tournament");
     readonly ManualClock clock = new(Sunday);
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     readonly MemorySettingsStore store = new();
     readonly HttpClient http = new();
     EmbeddedBackend backend = null!;
@@ -37,6 +37,7 @@ public sealed class TournamentTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        host.MakeCurrent(); // an await may have moved the test to another thread
         BackendClient.Reset();
         TournamentRun.Reset();
         CommonStatics.Reset();

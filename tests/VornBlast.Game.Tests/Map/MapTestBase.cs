@@ -17,7 +17,7 @@ public abstract class MapTestBase : IDisposable
     protected readonly MemorySettingsStore store = new();
     protected readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
     protected readonly RecordingBrowser browser = new();
-    protected readonly HeadlessHost host = new();
+    protected readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     protected const string RATE_PAGE = "https://vorn-blast.example/rate";
 
     protected MapTestBase() => ResetAll();
@@ -85,6 +85,5 @@ public abstract class MapTestBase : IDisposable
         ShellServices.Reset();
         LevelEndSeams.Reset();
         BackendClient.Reset();
-        LevelLoader.LevelsDirectory = null!;
     }
 }

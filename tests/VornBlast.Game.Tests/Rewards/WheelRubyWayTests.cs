@@ -10,18 +10,12 @@ public sealed class WheelRubyWayTests : IDisposable
 {
     readonly MemorySettingsStore store = new();
 
-    public WheelRubyWayTests()
-    {
-        CommonStatics.Reset();
-        CPrefs.Use(store);
-    }
-
+    // each test's hosts are its own and start fresh; the store is put on each host as it is made
     public void Dispose() => CommonStatics.Reset();
 
     HeadlessHost NewHost()
     {
-        var host = new HeadlessHost();
-        host.MakeCurrent();
+        var host = new HeadlessHost().MadeCurrent();
         CPrefs.Use(store);
         ShellServices.Spawn(host);
         return host;

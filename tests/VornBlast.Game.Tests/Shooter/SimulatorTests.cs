@@ -187,7 +187,6 @@ public sealed partial class SimulatorTests : IDisposable
 
     public void Dispose()
     {
-        CPrefs.Reset();
-        LevelLoader.LevelsDirectory = LevelLoader.FindLevelsDirectory(AppContext.BaseDirectory)!;
+        if (VornBlast.Engine.GameHost.Current != null) CPrefs.Reset();
     }
 }
