@@ -4,7 +4,6 @@ using VornBlast.Game;
 
 namespace VornBlast.Desktop.Tests;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class SqliteSettingsStoreTests : IDisposable
 {
     private readonly TempFolder dir = new();

@@ -5,7 +5,6 @@ using VornBlast.Game;
 
 namespace VornBlast.Desktop.Tests;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class StoreKillTests : IDisposable
 {
     private readonly TempFolder dir = new();

@@ -9,7 +9,6 @@ namespace VornBlast.Desktop.Tests;
 /// store made unreadable between them: the installation's identity is its own file, so the
 /// second start logs in to the same account and reads the same balances from the server.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class AccountRestartTests : IDisposable
 {
     readonly TempFolder folder = new();

@@ -13,7 +13,7 @@ namespace VornBlast.Desktop.Tests;
 /// server serves, redirected to the game's loopback deep-link listener, the game finishing the
 /// flow on its main thread. The log file written meanwhile must hold no secret.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
+[Collection(LogSinksCollection.NAME)]
 public sealed class BrowserSignInTests : IAsyncLifetime
 {
     private readonly TempFolder _dir = new();

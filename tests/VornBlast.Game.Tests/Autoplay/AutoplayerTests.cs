@@ -4,7 +4,6 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Autoplay;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class AutoplayerTests : IDisposable
 {
     // each test's host is its own and starts fresh

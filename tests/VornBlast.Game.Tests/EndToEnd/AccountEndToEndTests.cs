@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.EndToEnd;
 /// silent login, the name panel, a won level paying one Zuvo read back from the server,
 /// a second installation refused the same name, and the wallet information panel's limit.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class AccountEndToEndTests : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("e2e");

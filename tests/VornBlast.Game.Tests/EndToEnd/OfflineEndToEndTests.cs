@@ -6,7 +6,6 @@ namespace VornBlast.Game.Tests.EndToEnd;
 /// A start with the backend unreachable: the game plays, says it is offline once, and logs
 /// in by itself once the backend answers, without a restart.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class OfflineEndToEndTests : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("offline");

@@ -14,7 +14,6 @@ namespace VornBlast.Game.Tests.EndToEnd;
 /// post their runs over the wire; the board orders them with the footer for a 13th place;
 /// the countdown crosses the reset and the winner is paid the prize once.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class TournamentTests : IAsyncLifetime
 {
     static readonly DateTimeOffset Sunday = new(2026, 3, 8, 20, 0, 0, TimeSpan.Zero);

@@ -11,7 +11,6 @@ namespace VornBlast.Game.Tests.Map;
 /// The game started through <see cref="GameApp"/> on a headless host with an empty store,
 /// a manual clock and recording fakes; every static is put back afterwards.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public abstract class MapTestBase : IDisposable
 {
     protected readonly MemorySettingsStore store = new();

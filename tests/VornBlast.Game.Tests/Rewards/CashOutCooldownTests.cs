@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.Rewards;
 /// The daily cash-out cool-down against the real server's world time (its clock moved by the
 /// test), with the device clock moved separately: only server time decides.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class CashOutCooldownTests
 {
     sealed record Screen(ServerTimeSource Time, CashOutCooldown Cool, Button Button, Text Label);

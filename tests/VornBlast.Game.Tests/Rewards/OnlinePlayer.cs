@@ -10,7 +10,6 @@ namespace VornBlast.Game.Tests.Rewards;
 /// player's client is the configured one at a time (<see cref="Player.Use"/>): the game
 /// reaches its backend through statics.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public abstract class OnlineTestBase : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("rewards");

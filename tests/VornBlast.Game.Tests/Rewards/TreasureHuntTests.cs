@@ -5,7 +5,6 @@ using Hunt = TreasureHunt.HuntController;
 namespace VornBlast.Game.Tests.Rewards;
 
 /// <summary>The loot boxes: each opens once for one key, the arrangement follows the game's seed, the popup sums by kind.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class TreasureHuntTests : IDisposable
 {
     readonly MemorySettingsStore store = new();

@@ -5,7 +5,6 @@ using VornBlast.Game.Tests.Shell;
 namespace VornBlast.Game.Tests.Rewards;
 
 /// <summary>The shop's ruby tab names the wheel's gem piece: once per game, in the game that set the wheel up.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class WheelRubyWayTests : IDisposable
 {
     readonly MemorySettingsStore store = new();

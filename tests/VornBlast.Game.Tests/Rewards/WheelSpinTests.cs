@@ -5,7 +5,6 @@ using Wheel = FortuneWheel.WheelController;
 namespace VornBlast.Game.Tests.Rewards;
 
 /// <summary>The wheel's animation to a given spin: turns, easings, where it rests, the header.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class WheelSpinTests : IDisposable
 {
     readonly MemorySettingsStore store = new();

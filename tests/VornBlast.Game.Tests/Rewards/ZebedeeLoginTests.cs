@@ -9,7 +9,6 @@ namespace VornBlast.Game.Tests.Rewards;
 /// the redirect back through the deep links, the code exchange, and every way it can go wrong.
 /// "withdraw" answering "please login with ZEBEDEE" is the server's word that no link was made.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ZebedeeLoginTests
 {
     static ZBDLoginController Spawn(RewardRig rig)

@@ -3,7 +3,6 @@ using VornBlast.Sim;
 
 namespace VornBlast.Game.Tests.Shooter;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed partial class SimulatorTests : IDisposable
 {
     [GeneratedRegex(@",""wallMs"":\d+")]
