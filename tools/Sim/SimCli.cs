@@ -30,7 +30,7 @@ public static class SimCli
                 stderr.WriteLine("sim: " + error.Message);
                 return 2;
             }
-            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters, recordTo: o.recordPath, levelsDir: levelsDir);
+            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters, recordTo: o.recordPath, player: o.player, levelsDir: levelsDir);
             stdout.WriteLine(result.ToJson());
             return 0;
         }
