@@ -24,10 +24,13 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     {
         await backend.DisposeAsync();
         http.Dispose();
-        CommonStatics.Reset();
-        ShellServices.Reset();
-        LevelEndSeams.Reset();
-        BackendClient.Reset();
+        if (VornBlast.Engine.GameHost.Current != null) // each install's host is its own; the awaits may have left this thread without one
+        {
+            CommonStatics.Reset();
+            ShellServices.Reset();
+            LevelEndSeams.Reset();
+            BackendClient.Reset();
+        }
         TempDatabase.Delete(dbPath);
     }
 

@@ -38,10 +38,13 @@ public sealed class OfflineEndToEndTests : IAsyncLifetime
     {
         if (backend != null) await backend.DisposeAsync();
         http.Dispose();
-        CommonStatics.Reset();
-        ShellServices.Reset();
-        LevelEndSeams.Reset();
-        BackendClient.Reset();
+        if (VornBlast.Engine.GameHost.Current != null) // each start's host is its own; the awaits may have left this thread without one
+        {
+            CommonStatics.Reset();
+            ShellServices.Reset();
+            LevelEndSeams.Reset();
+            BackendClient.Reset();
+        }
         TempDatabase.Delete(dbPath);
     }
 

@@ -78,6 +78,7 @@ public sealed class WithdrawToLimitTests
         Assert.False(rig.Call("addPoint", new { amount = 10 }).GetProperty("success").GetBoolean());
 
         var zbd = new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>();
+        rig.Host.MakeCurrent(); // the awaits above may have moved the test to another thread
         zbd.StartLogin();
         rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "earner_zbd"));
         rig.Host.MakeCurrent();
