@@ -31,7 +31,17 @@ if (args.Length > 0 && args[0] == "copy-to-postgres")
 // changes would also wake a watcher thread on every write to a database file kept there.
 var builder = WebApplication.CreateBuilder([.. args, "--hostBuilder:reloadConfigOnChange=false"]);
 BackendHost.AddDefaults(builder.Configuration);
-var app = BackendHost.Build(builder);
+WebApplication app;
+try
+{
+    app = BackendHost.Build(builder);
+}
+catch (Exception e) when (StartFailure.Describe(e, StartFailure.Where(builder.Configuration)) is { } failure)
+{
+    // One line and a code a supervisor can act on; a stack trace would say nothing more.
+    Console.Error.WriteLine("vornblast-server: not started: " + failure.Line);
+    return failure.Code;
+}
 app.Logger.LogInformation("Database: {Path}", app.Services.GetRequiredService<VornBlast.Server.Storage.Database>().Path);
 app.Run();
 return 0;

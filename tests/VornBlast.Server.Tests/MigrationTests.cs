@@ -49,7 +49,7 @@ public sealed class MigrationTests
         });
         var before = Fingerprint(db);
 
-        var e = Assert.Throws<SchemaTooNewException>(db.Migrate);
+        var e = Assert.Throws<SchemaTooNewException>(() => db.Migrate());
 
         Assert.Contains($"schema version {newer}, newer than this service", e.Message);
         Assert.Contains("left untouched", e.Message);

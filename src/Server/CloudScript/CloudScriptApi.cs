@@ -47,7 +47,7 @@ public static class CloudScriptApi
             {
                 throw; // argument errors are the request's, answered as InvalidParams
             }
-            catch (Exception e) when (e is not OperationCanceledException)
+            catch (Exception e) when (e is not OperationCanceledException && Storage.StoreOutage.Classify(e) is null)
             {
                 logs.CreateLogger("CloudScript").LogError(e, "Cloud function {Name} failed", name);
                 error = new ScriptErrorWire("JavascriptException", $"The function {name} failed on the server.");

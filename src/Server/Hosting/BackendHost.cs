@@ -48,7 +48,6 @@ public static class BackendHost
 
         // Storage: the embedded SQLite file by default, or a PostgreSQL database shared by instances.
         var db = Database.Open(backend.Store, backend.DatabasePath, backend.ConnectionString);
-        db.Migrate();
         s.AddSingleton(_ => db); // created here, stopped (queue drained) with the host
         s.AddSingleton<TitleClock>();
         s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
@@ -66,7 +65,18 @@ public static class BackendHost
         s.AddSingleton<RealtimeStore>();
 
         var app = builder.Build();
-        _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
+        var storeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("VornBlast.Server.Store");
+        db.Health.Log = storeLog;
+        try
+        {
+            db.Migrate(storeLog, TimeSpan.FromSeconds(backend.StartWaitSeconds));
+            _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
 
         // Every answer in the wire shape; bodies over the limit refused with 413.
         app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);

@@ -24,6 +24,13 @@ public sealed class ApiException(int httpStatus, string error, int errorCode, st
     public static ApiException TooLarge(int limit) =>
         new(413, "InvalidParams", ErrorCodes.InvalidParams, $"Request body exceeds {limit} bytes.");
 
+    /// <summary>The one answer to a request the service cannot serve right now (its store is
+    /// down, read-only or full; or a write's outcome could not be learnt): nothing in the
+    /// request was wrong, and the same request may be sent again after Retry-After.</summary>
+    public static ApiException ServiceUnavailable(int retryAfterSeconds, string message = "The service is temporarily unavailable; try again later.") =>
+        new(503, "ServiceUnavailable", ErrorCodes.ServiceUnavailable, message)
+        { RetryAfterSeconds = retryAfterSeconds };
+
     public static ApiException RateLimited(int seconds) =>
         new(429, "APIClientRequestRateLimitExceeded", ErrorCodes.APIClientRequestRateLimitExceeded,
             $"Too many requests; retry after {seconds} seconds.")
