@@ -32,7 +32,7 @@ public static class StartFailure
         if (Find<PostgresException>(e) is { SqlState: "42501" or "28000" or "28P01" or "42P04" } denied)
             return (NoPermission, $"The database {database} refused this service: {denied.MessageText} (SQL state {denied.SqlState}). Grant the user the rights docs/OPERATING.md lists.");
         if (Find<SqliteException>(e) is { SqliteErrorCode: 14 } cantOpen)
-            return (NoPermission, $"Cannot open the database file {database}: {cantOpen.Message.ReplaceLineEndings(" ")}. Check that the service's user may write its folder.");
+            return (NoPermission, $"Cannot open the database file {database}: {cantOpen.Message.ReplaceLineEndings(" ")}. Check that the service's user may write its folder and that its file system is not read-only.");
         if (Find<UnauthorizedAccessException>(e) is { } access)
             return (NoPermission, $"No permission to create or write the database {database}: {access.Message}");
         if (Find<IOException>(e) is { } io && (io.HResult & 0xFFFF) is 13 or 30)

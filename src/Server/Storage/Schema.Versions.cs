@@ -35,7 +35,7 @@ internal static partial class Schema
     /// <summary>How long one upgrade statement may wait for a table lock. Live writers queue
     /// behind a waiting DDL statement, so a short wait that gives up and tries again later
     /// costs them far less than a long one.</summary>
-    internal static TimeSpan LockTimeout { get; set; } = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan LockTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>Reads the stored version first and refuses a newer one before anything is
     /// written; a current one needs nothing more (no DDL, no lock). Otherwise runs the base and
@@ -64,9 +64,10 @@ internal static partial class Schema
     /// so in the log, until <paramref name="patience"/> runs out.
     /// </summary>
     /// <returns>The version found at the start.</returns>
-    public static int UpgradeShared(Func<DbConnection> open, ILogger? log, TimeSpan patience, TimeProvider? clock = null)
+    public static int UpgradeShared(Func<DbConnection> open, ILogger? log, TimeSpan patience, TimeSpan? lockTimeout = null, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
+        var lockMs = (long)(lockTimeout ?? LockTimeout).TotalMilliseconds;
         var giveUp = clock.GetUtcNow() + patience;
         for (var attempt = 1; ; attempt++)
         {
@@ -82,7 +83,7 @@ internal static partial class Schema
                     return found;
                 }
                 using var tx = c.BeginTransaction();
-                c.Exec(tx, "SET LOCAL lock_timeout = " + ((long)LockTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
+                c.Exec(tx, "SET LOCAL lock_timeout = " + lockMs.ToString(CultureInfo.InvariantCulture));
                 if (c.Scalar<bool>(tx, "SELECT pg_try_advisory_xact_lock($k)", ("$k", UpgradeLock)))
                 {
                     var locked = StoredVersion(c, true, tx);

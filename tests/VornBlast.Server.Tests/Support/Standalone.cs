@@ -50,6 +50,35 @@ public sealed partial class Standalone : IDisposable
         return new Standalone(process, found.Task.Result);
     }
 
+    /// <summary>Runs the service on settings with which it must not start; answers how it ended.</summary>
+    public static async Task<(int Code, string Out, string Err)> RunToExitAsync(string databasePath, params string[] settings)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "VornBlast.Server.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in (string[])[dll, "--urls", "http://127.0.0.1:0", "--Backend:DatabasePath=" + databasePath, .. settings])
+            psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(true);
+            throw new TimeoutException("The service neither started nor stopped: " + await output);
+        }
+        return (process.ExitCode, await output, await error);
+    }
+
     /// <summary>SIGKILL: the process gets no chance to flush or checkpoint anything.</summary>
     public void Kill()
     {
