@@ -39,6 +39,12 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         {
             await WireResult.WriteErrorAsync(ctx, e);
         }
+        catch (Storage.OutcomeUnknownException e) when (!ctx.Response.HasStarted)
+        {
+            // One line each (the store's outage, if that is the cause, has its own two).
+            log.LogWarning("Outcome unknown on {Path}: {Cause}", ctx.Request.Path.Value, Storage.StoreHealth.OneLine(e));
+            await WireResult.WriteErrorAsync(ctx, ApiException.OutcomeUnknown());
+        }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted && e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             await WireResult.WriteErrorAsync(ctx, ApiException.TooLarge(maxBodyBytes));

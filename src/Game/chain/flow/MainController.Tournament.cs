@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// <summary>Tournament mode: the run against the countdown and its submission panel.</summary>
 public partial class MainController
 {
-    /// <summary>Tournament countdown panel (with <see cref="Timer1"/>) and the end panel.</summary>
+    /// <summary>Tournament countdown panel (with <see cref="TournamentCountdown"/>) and the end panel.</summary>
     public GameObject? TimerPanel;
     public GameObject? TournamentEndPanel;
     public Text? TournamentScore_Text;
@@ -35,7 +35,7 @@ public partial class MainController
     {
         if (scoreSubmitted) return;
         scoreSubmitted = true;
-        LevelEndSeams.ShowAdInterstatial();
+        LevelEndSeams.ShowInterstitialAd();
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
         LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
         Time.timeScale = 1;
