@@ -341,7 +341,7 @@ public sealed class MultiInstanceTests
         var lost = answered.Where(x => !(x.Kind switch { "account" => accounts, "run" => runs, _ => credits }).Contains(x.Key)).ToList();
         Assert.True(lost.Count == 0, $"{lost.Count} of {answered.Count} answered writes lost, e.g. {string.Join(", ", lost.Take(3))}");
         Assert.True(answered.Count(x => x.Kind == "credit") > 1000, "too few credits: the mix did not exercise the ledger");
-        Console.WriteLine($"rolling restarts: {answered.Count} answered writes kept; live instance steady {steady:0}/s, slowest second during a restart {slowest:0}/s");
+        System.Console.WriteLine($"rolling restarts: {answered.Count} answered writes kept; live instance steady {steady:0}/s, slowest second during a restart {slowest:0}/s");
         Directory.Delete(dir, true);
     }
 }

@@ -38,6 +38,8 @@ public static class BackendHost
         var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
         var gameConfig = config.GetSection("GameConfig").Get<GameConfig.GameConfigOptions>() ?? new();
         var replays = config.GetSection("Replays").Get<Replays.ReplayOptions>() ?? new();
+        var console = config.GetSection("Console").Get<Console.ConsoleOptions>() ?? new();
+        var metrics = config.GetSection("Metrics").Get<Telemetry.MetricsOptions>() ?? new();
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
@@ -53,7 +55,7 @@ public static class BackendHost
         s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
 
         // Accounts and sessions.
-        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
+        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<Bans>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
 
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
         s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
@@ -63,6 +65,13 @@ public static class BackendHost
         s.AddZebedee();
         s.AddSingleton<WalletTokens>();
         s.AddSingleton<RealtimeStore>();
+
+        // The operators' console: sign-in, pages, and the actions that are audited.
+        s.AddSingleton(console).AddSingleton<Console.OperatorAccounts>().AddSingleton<Console.ConsoleSessions>()
+            .AddSingleton<Console.ConsoleFilter>().AddSingleton<Console.ConsoleQueries>().AddSingleton<Console.ConsoleActions>();
+
+        // Health probes; metrics on /metrics and JSON logs when the settings ask.
+        Telemetry.ServiceTelemetry.AddTelemetry(builder, metrics);
 
         var app = builder.Build();
         var storeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("VornBlast.Server.Store");
@@ -78,6 +87,7 @@ public static class BackendHost
             throw;
         }
 
+        Telemetry.ServiceTelemetry.UseRequestMetrics(app, metrics);
         // Every answer in the wire shape; bodies over the limit refused with 413.
         app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);
         // A client address's budget before any lookup a request could make us do.
@@ -97,9 +107,11 @@ public static class BackendHost
         app.MapWalletService();
         app.MapRealtimeDb();
         GameConfig.GameConfigApi.MapGameConfig(app);
+        Console.ConsoleApi.MapConsole(app);
 
         // A trivial endpoint for probes and as the load benchmark's baseline.
         app.MapGet("/health", () => Results.Text("ok"));
+        Telemetry.ServiceTelemetry.MapTelemetry(app, metrics);
         return app;
     }
 }
