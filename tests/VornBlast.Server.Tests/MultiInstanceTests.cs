@@ -140,7 +140,8 @@ public sealed class MultiInstanceTests
         Directory.CreateDirectory(dir);
         var cs = PostgresCluster.NewSchema();
         string[] settings = ["--Backend:Store=postgres", "--Backend:ConnectionString=" + cs,
-            "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000"];
+            "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000",
+            "--Backend:LoginsPerAddress=100000000"];
         using var first = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
         using var second = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
         var answered = new ConcurrentBag<(string Kind, string Key)>();

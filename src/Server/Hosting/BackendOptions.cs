@@ -23,6 +23,12 @@ public sealed class BackendOptions
     public int RegistrationsPerAddress { get; set; } = 20;
     public int RegistrationWindowSeconds { get; set; } = 3600;
 
+    /// <summary>Logins one client address may make per window (<see cref="RateLimitWindowSeconds"/>), whatever ids they name.</summary>
+    public int LoginsPerAddress { get; set; } = 120;
+
+    /// <summary>Level runs ("startLevelRun") one client address may open per window.</summary>
+    public int LevelRunsPerAddress { get; set; } = 240;
+
     public int MaxBodyBytes { get; set; } = 256 * 1024;
     public int MaxFunctionParameterBytes { get; set; } = 30_000;
     public int CloudScriptRevision { get; set; } = 1;

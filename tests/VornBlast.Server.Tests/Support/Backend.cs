@@ -45,6 +45,8 @@ public sealed class Backend : IAsyncDisposable
         // One test client plays many players from one address; tests of those budgets set them.
         settings.TryAdd("Backend:AddressRequests", "1000000");
         settings.TryAdd("Backend:RegistrationsPerAddress", "1000000");
+        settings.TryAdd("Backend:LoginsPerAddress", "1000000");
+        settings.TryAdd("Backend:LevelRunsPerAddress", "1000000");
         // Accounts made for a test have won nothing; the tests of the payout hold set it.
         settings.TryAdd("Rewards:PayoutHoldLevelWins", "0");
         UseTestStore(settings);
