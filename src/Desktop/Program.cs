@@ -88,7 +88,7 @@ internal static class Program
         host.MakeCurrent();
         var autoplayer = options.Autoplay ? new VornBlast.Game.Autoplayer(host, bot!, copyBoosters: !options.AutoplayOwnBoosters) : null;
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
-        using var game = new GameSession(host, options, dataFolder, audio);
+        using var game = new GameSession(host, options, dataFolder, audio, new WindowDisplayMode(window));
         try
         {
             game.OpenStore();
