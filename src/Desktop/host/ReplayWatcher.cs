@@ -37,7 +37,9 @@ internal sealed class ReplayWatcher
         _letterbox = letterbox;
         _speedIndex = Math.Max(0, Array.IndexOf(Speeds, speed));
         Build();
-        if (ReplayPlayer.LevelChanged(replay))
+        bool changed;
+        using (_host.Enter()) changed = ReplayPlayer.LevelChanged(replay);
+        if (changed)
         {
             Notice = ReplayPlayer.LevelChangedNotice(replay);
             Paused = true;
@@ -47,12 +49,8 @@ internal sealed class ReplayWatcher
 
     private void Build()
     {
-        var previous = GameHost.Current;
-        try
-        {
-            ReplayPlayer.Prepare(_host, _replay);
-        }
-        finally { previous?.MakeCurrent(); }
+        // the game's host stays current: the replay's runs only inside its own frames and hooks
+        using (_host.Enter()) ReplayPlayer.Prepare(_host, _replay);
         _host.RethrowExceptions = false;
     }
 
@@ -89,17 +87,12 @@ internal sealed class ReplayWatcher
         }
         if (Paused) return;
         _owed += Math.Min(realSeconds, 0.25) * Speed;
-        var previous = GameHost.Current;
-        try
+        while (!Finished && _owed > 0)
         {
-            while (!Finished && _owed > 0)
-            {
-                var frame = _replay.frames[_next++];
-                _owed -= Math.Min(frame.dt, Time.MaxDeltaTime);
-                _host.Step(frame);
-            }
+            var frame = _replay.frames[_next++];
+            _owed -= Math.Min(frame.dt, Time.MaxDeltaTime);
+            _host.Step(frame);
         }
-        finally { previous?.MakeCurrent(); }
     }
 
     // after the recorded frames: the window's pointer on the end dialog
@@ -109,13 +102,8 @@ internal sealed class ReplayWatcher
         _live ??= new RaylibInput(_letterbox, () => false);
         _liveFrame.pointerPressed = _liveFrame.pointerReleased = _liveFrame.backPressed = false;
         _live.Poll(_liveFrame);
-        var previous = GameHost.Current;
-        try
-        {
-            _host.Step(new ReplayFrame((float)Math.Min(realSeconds, Time.MaxDeltaTime), _liveFrame.pointerHeld, _liveFrame.pointerPressed,
-                _liveFrame.pointerReleased, false, _liveFrame.pointerPosition));
-        }
-        finally { previous?.MakeCurrent(); }
+        _host.Step(new ReplayFrame((float)Math.Min(realSeconds, Time.MaxDeltaTime), _liveFrame.pointerHeld, _liveFrame.pointerPressed,
+            _liveFrame.pointerReleased, false, _liveFrame.pointerPosition));
     }
 
     /// <summary>From the start again, on a fresh host.</summary>
@@ -169,10 +157,8 @@ internal sealed class ReplayWatcher
 
     public void Close()
     {
-        var previous = GameHost.Current;
         try { _host.DestroyAll(); }
         catch (Exception e) { Log.Warn("replay: closing: " + e.Message); }
-        finally { previous?.MakeCurrent(); }
     }
 
     /// <summary>The loop of <c>--replay FILE</c>: the replay alone in the window until it is left (or --quit-after).</summary>
@@ -185,7 +171,6 @@ internal sealed class ReplayWatcher
             Console.Error.WriteLine($"vorn-blast: cannot play {file}: {e.Message}");
             return 2;
         }
-        if (ReplayPlayer.LevelChanged(replay)) Console.Error.WriteLine($"vorn-blast: {file}: {ReplayPlayer.LevelChangedNotice(replay)}");
         ReplayWatcher watcher;
         try { watcher = new ReplayWatcher(replay, options.Speed, () => window.Letterbox); }
         catch (ReplayRefused e)
@@ -193,6 +178,7 @@ internal sealed class ReplayWatcher
             Console.Error.WriteLine($"vorn-blast: cannot play {file}: {e.Message}");
             return 2;
         }
+        if (watcher.Notice is { } notice) Console.Error.WriteLine($"vorn-blast: {file}: {notice}");
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!window.CloseRequested && watcher.HandleKeys())

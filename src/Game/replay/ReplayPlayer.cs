@@ -58,12 +58,14 @@ public sealed class ReplayHost : GameHost
 /// </summary>
 public static class ReplayPlayer
 {
-    /// <summary>Builds the level of <paramref name="replay"/> on <paramref name="host"/> (made current) as it was when recorded.</summary>
-    public static MainController Prepare(GameHost host, Replay replay)
+    /// <summary>Builds the level of <paramref name="replay"/> on <paramref name="host"/> (made current) as it was
+    /// when recorded, from <paramref name="levelsDirectory"/> (else the host's own levels folder).</summary>
+    public static MainController Prepare(GameHost host, Replay replay, string? levelsDirectory = null)
     {
         host.MakeCurrent();
         // watching a run is not playing one: nothing is recorded (or kept) from it
         ReplayRecorder.Enabled = false;
+        if (levelsDirectory != null) LevelLoader.LevelsDirectory = levelsDirectory;
         CPrefs.Reset();
         for (int id = 0; id < replay.boosters.Length; id++) Vantor.Utils.SetBoosterNumber(id, replay.boosters[id]);
         TournamentRun.Reset();
@@ -79,27 +81,27 @@ public static class ReplayPlayer
     }
 
     /// <summary>The level's file is not the one the run was played on (a replay without a digest cannot tell).</summary>
-    public static bool LevelChanged(Replay replay) =>
-        replay.levelDigest.Length > 0 && replay.levelDigest != LevelLoader.Digest(LevelLoader.LevelsDirectory, replay.level);
+    public static bool LevelChanged(Replay replay, string? levelsDirectory = null) =>
+        replay.levelDigest.Length > 0 && replay.levelDigest != LevelLoader.Digest(levelsDirectory ?? LevelLoader.LevelsDirectory, replay.level);
 
     /// <summary>What a player is told before such a replay plays.</summary>
     public static string LevelChangedNotice(Replay replay) =>
         $"Level {replay.level} has changed since this run was played, so the replay may not show the same game.";
 
     public static ReplayResult Play(Replay replay, ReplayLimits? limits = null, Action? afterFrame = null, Action<GameHost>? built = null,
-        Action? ended = null, CancellationToken cancel = default)
+        Action? ended = null, CancellationToken cancel = default, string? levelsDirectory = null)
     {
         limits ??= new ReplayLimits();
         if (replay.PlayedSeconds() > limits.playedSeconds)
             return Refused(replay, 0, $"The replay covers more than {limits.playedSeconds:0} s of play.");
-        var previous = GameHost.Current;
         var host = new ReplayHost();
+        using var playing = host.Enter();
         var watch = Stopwatch.StartNew();
         long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         long frames = 0;
         try
         {
-            var main = Prepare(host, replay);
+            var main = Prepare(host, replay, levelsDirectory);
             built?.Invoke(host);
             string? endedEarly = null;
             foreach (var frame in replay.frames)
@@ -136,7 +138,6 @@ public static class ReplayPlayer
         finally
         {
             try { host.DestroyAll(); } catch (Exception e) { Log.Warn($"replay: tear-down: {e.Message}"); }
-            previous?.MakeCurrent();
         }
     }
 

@@ -14,9 +14,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private (int Code, string Out, string Err) Run(params string[] args) => Run(null, args);
+    private (int Code, string Out, string Err) Run(params string[] args) => RunOn(null, args);
 
-    private (int Code, string Out, string Err) Run(string? display, params string[] args)
+    /// <summary>With <paramref name="display"/> as DISPLAY ("" for none), or the test's own when null.</summary>
+    private (int Code, string Out, string Err) RunOn(string? display, params string[] args)
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
         Assert.True(File.Exists(exe), $"the desktop build is missing at {exe}");
@@ -108,7 +109,7 @@ public sealed class WindowSmokeTests : IDisposable
     [InlineData(":87", "the X display ':87' does not answer")]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_4(string display, string said)
     {
-        var (code, _, stderr) = Run(display, "--data-dir", _dir.File("data"));
+        var (code, _, stderr) = RunOn(display, "--data-dir", _dir.File("data"));
         Assert.Equal(4, code);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("vorn-blast: no display to open the window on", line);

@@ -9,12 +9,7 @@ namespace VornBlast.Game.Tests.Chain;
 /// partners, and a join whose room stopped opening.</summary>
 public sealed class NoLockTests : IDisposable
 {
-    public NoLockTests()
-    {
-        CPrefs.Reset();
-        MainController.ResetEvents();
-    }
-
+    // settings and level events belong to each fixture's own host: nothing to reset here, and no host is current yet
     public void Dispose() => LevelScene.ResetStatics();
 
     public enum StartState { Standing, RollingBack, AfterBackwardRun }

@@ -8,15 +8,13 @@ namespace VornBlast.Game.Tests.Replays;
 /// finished" with the run's score and the ways back, watching keeps no copy of the run, and a
 /// level whose file changed (or broke) since the run is said before anything plays.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)] // LevelLoader's directory is changed by some of these
 public sealed class WatchTests : IDisposable
 {
-    readonly string shipped = LevelLoader.LevelsDirectory;
+    readonly string shipped = LevelLoader.ShippedLevelsDirectory;
     readonly string copy = Path.Combine(Path.GetTempPath(), "vb-levels-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        LevelLoader.LevelsDirectory = shipped;
         if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
     }
 
@@ -24,7 +22,7 @@ public sealed class WatchTests : IDisposable
     static (Replay replay, int score) WonRun()
     {
         var previous = GameHost.Current;
-        var host = new HeadlessHost(1f / 60, 5);
+        var host = new HeadlessHost(1f / 60, 5).MadeCurrent();
         try
         {
             CPrefs.Reset();
@@ -54,8 +52,7 @@ public sealed class WatchTests : IDisposable
     public void A_watched_run_ends_on_replay_finished_with_its_score_and_keeps_no_copy()
     {
         var (replay, score) = Won;
-        var game = new HeadlessHost();
-        game.MakeCurrent();
+        var game = new HeadlessHost().MadeCurrent();
         var kept = new List<Replay>();
         ReplayRecorder.Finished += kept.Add;
         var watch = new ReplayHost();
@@ -93,8 +90,7 @@ public sealed class WatchTests : IDisposable
     public void Leaving_a_replay_halfway_keeps_no_copy_of_it_either()
     {
         var (replay, _) = Won;
-        var game = new HeadlessHost();
-        game.MakeCurrent();
+        var game = new HeadlessHost().MadeCurrent();
         var kept = new List<Replay>();
         ReplayRecorder.Finished += kept.Add;
         var watch = new ReplayHost();
@@ -111,17 +107,16 @@ public sealed class WatchTests : IDisposable
     {
         var (replay, _) = Won;
         Assert.Equal(LevelLoader.Digest(shipped, 1), replay.levelDigest);
-        Assert.False(ReplayPlayer.LevelChanged(replay));
+        Assert.False(ReplayPlayer.LevelChanged(replay, shipped));
 
         CopyLevels();
         string file = Path.Combine(copy, LevelLoader.FileName(1));
         File.WriteAllText(file, File.ReadAllText(file).Replace("\"score\"", " \"score\"", StringComparison.Ordinal));
-        LevelLoader.LevelsDirectory = copy;
-        Assert.True(ReplayPlayer.LevelChanged(replay));
+        Assert.True(ReplayPlayer.LevelChanged(replay, copy));
         Assert.Contains("Level 1 has changed since this run was played", ReplayPlayer.LevelChangedNotice(replay));
 
         // a replay kept before levels had digests cannot tell, and says nothing
-        Assert.False(ReplayPlayer.LevelChanged(replay with { levelDigest = "" }));
+        Assert.False(ReplayPlayer.LevelChanged(replay with { levelDigest = "" }, copy));
     }
 
     [Fact]
@@ -130,12 +125,11 @@ public sealed class WatchTests : IDisposable
         var (replay, _) = Won;
         CopyLevels();
         File.WriteAllText(Path.Combine(copy, LevelLoader.FileName(1)), "{ \"speed\": ");
-        LevelLoader.LevelsDirectory = copy;
         var previous = GameHost.Current;
         var watch = new ReplayHost();
         try
         {
-            var refused = Assert.Throws<ReplayRefused>(() => ReplayPlayer.Prepare(watch, replay));
+            var refused = Assert.Throws<ReplayRefused>(() => ReplayPlayer.Prepare(watch, replay, copy));
             Assert.StartsWith("Level 1 cannot be loaded, so its replay cannot play: ", refused.Message);
             Assert.Contains("Level_1.json", refused.Message);
         }
