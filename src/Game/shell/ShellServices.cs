@@ -15,6 +15,7 @@ public static class ShellServices
         public IBrowser? browser;
         public IAppLifetime? lifetime;
         public IDisplayMode? display;
+        public Action<string>? onBrowserFailed;
         public string? dataFolder;
     }
     static Services S => HostSlot<Services>.Get(static () => new Services());
@@ -37,6 +38,14 @@ public static class ShellServices
     public static void Configure(IAudioOut? audioOut, IBrowser? browserService, IAppLifetime? appLifetime)
     {
         var s = S;
+        if (s.browser != null && s.onBrowserFailed != null) s.browser.Failed -= s.onBrowserFailed;
+        s.onBrowserFailed = null;
+        if (browserService != null && GameHost.Current is { } host)
+        {
+            // the browser may report from its own thread; the address is shown on the game's
+            s.onBrowserFailed = url => host.MainThread.Post(() => OpenAddressDialog.Show(url));
+            browserService.Failed += s.onBrowserFailed;
+        }
         s.audio = audioOut ?? NullAudioOut.instance;
         s.browser = browserService;
         s.lifetime = appLifetime;

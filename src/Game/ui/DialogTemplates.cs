@@ -85,6 +85,7 @@ public static class DialogTemplates
         DialogType.Ok => ok,
         DialogType.Rate => rate,
         DialogType.ReplayEnd => ReplayEndDialog.template,
+        DialogType.OpenAddress => OpenAddressDialog.template,
         _ => null,
     };
 

@@ -15,4 +15,6 @@ public enum DialogType
     Rate = 9,
     /// <summary>The end of a watched replay.</summary>
     ReplayEnd = 10,
+    /// <summary>An address no browser opened, to copy.</summary>
+    OpenAddress = 11,
 }

@@ -26,4 +26,31 @@ public sealed class XdgBrowserTests
             Assert.Equal([url!], started.ArgumentList); // one argument, never split or passed to a shell
         }
     }
+
+    // what xdg-open does: open and end well, end with a failure code (no browser), or not exist at all
+    [Theory]
+    [InlineData("exit 0", false)]
+    [InlineData("exit 3", true)]
+    [InlineData(null, true)]
+    public async Task A_browser_that_does_not_start_hands_the_address_back(string? script, bool fails)
+    {
+        const string url = "https://example.com/sign-in?code=1";
+        var failed = new TaskCompletionSource<string>();
+        var browser = new XdgBrowser(psi =>
+        {
+            if (script == null) throw new System.ComponentModel.Win32Exception(2, "No such file or directory");
+            var sh = new ProcessStartInfo("sh") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            sh.ArgumentList.Add("-c");
+            sh.ArgumentList.Add(script);
+            return Process.Start(sh);
+        });
+        browser.Failed += u => failed.TrySetResult(u);
+        bool asked = browser.Open(url);
+
+        Assert.Equal(script != null, asked);
+        var first = await Task.WhenAny(failed.Task, Task.Delay(fails ? 20_000 : 2_000));
+        bool heard = first == failed.Task;
+        Assert.Equal(fails, heard);
+        if (heard) Assert.Equal(url, await failed.Task);
+    }
 }
