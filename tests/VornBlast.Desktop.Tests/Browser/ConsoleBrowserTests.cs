@@ -142,6 +142,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await SignInAsync(phone);
         await phone.GotoAsync(Url("/console/players/" + player).ToString());
         Assert.True(await phone.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"), "the player page is wider than a phone");
+        await ShotAsync(phone, "console-player-phone.png");
 
         await page.ClickAsync("text=Audit");
         var audit = await page.InnerTextAsync("main");
@@ -193,6 +194,54 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
             Assert.EndsWith("/console/signin", page.Url);
             Assert.DoesNotContain(victim, await page.ContentAsync());
         }
+    }
+
+    [ChromiumFact]
+    public async Task The_payouts_page_lists_every_payout_with_its_player_and_filters_by_state()
+    {
+        var players = new[] { ("Ruby Runner", "ruby_zbd"), ("Chain Breaker", "chain@example.com"), ("Quiet Quasar", "quasar_zbd") };
+        var ids = new List<string>();
+        foreach (var (name, _) in players)
+        {
+            var id = await LoginOutsideAsync("payee " + name);
+            await Service<Server.Accounts.AccountStore>().SetDisplayNameAsync(id, name);
+            ids.Add(id);
+        }
+        var at = DateTimeOffset.UtcNow;
+        await Service<Database>().WriteAsync((c, tx) =>
+        {
+            for (var i = 0; i < 7; i++)
+            {
+                var (_, destination) = players[i % 3];
+                var wallet = destination.Contains('@');
+                Payouts.Book(c, tx, ids[i % 3], wallet ? Payouts.Wallet : Payouts.Zebedee, wallet && i % 2 == 0 ? "ZVO" : "BTC", 20 + 15 * i, destination, at.AddMinutes(-40 * i));
+            }
+        });
+
+        var page = await _chromium.NewPageAsync();
+        await SignInAsync(page);
+        await page.ClickAsync("text=Payouts");
+        await page.WaitForURLAsync("**/console/payouts");
+        var table = await page.InnerTextAsync("main");
+        foreach (var (name, destination) in players)
+        {
+            Assert.Contains(name, table);
+            Assert.Contains(destination, table);
+        }
+        Assert.Equal(7, await page.Locator("tbody tr").CountAsync());
+        await ShotAsync(page, "console-payouts.png");
+
+        await page.SelectOptionAsync("[name=state]", "held");
+        await page.ClickAsync("button:has-text('Filter')");
+        await page.WaitForURLAsync("**state=held");
+        Assert.Contains("No payouts.", await page.InnerTextAsync("main"));
+        await page.SelectOptionAsync("[name=state]", "paid");
+        await page.ClickAsync("button:has-text('Filter')");
+        await page.WaitForURLAsync("**state=paid");
+        Assert.Equal(7, await page.Locator("tbody tr").CountAsync());
+
+        await page.ClickAsync("text=Chain Breaker");
+        Assert.Contains("chain@example.com", await page.InnerTextAsync("main"));
     }
 
     private string? _lastTicket;
