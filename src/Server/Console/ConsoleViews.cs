@@ -111,7 +111,7 @@ public static class ConsoleViews
         foreach (var def in StatisticDefinition.All.Values)
         {
             var version = stats.CurrentVersion(def);
-            h.Tag("h2", $"{def.Name} (resets {def.Reset.ToString().ToLowerInvariant()}ly, ends {Minute(Storage.Stamp.Db(ResetSchedule.NextReset(def.Reset, now)!.Value))})");
+            h.Tag("h2", $"{def.Name} (resets {Every(def.Reset)}, ends {Minute(Storage.Stamp.Db(ResetSchedule.NextReset(def.Reset, now)!.Value))})");
             h.Table(["#", "Player", "Score"], stats.Top(def.Name, version, 0, 10).Select((r, i) => new[]
             {
                 Cell(i + 1), CellLink("/console/players/" + r.PlayerId, r.DisplayName ?? r.PlayerId), Cell(r.Value.ToString("N0", CultureInfo.InvariantCulture)),
@@ -177,6 +177,14 @@ public static class ConsoleViews
             Cell(a.Id), Cell(Second(a.At)), Cell(a.Operator), Cell(a.Action),
             a.PlayerId is null ? Cell(null) : CellLink("/console/players/" + a.PlayerId, a.PlayerId), Cell(a.Target), Cell(a.Reason), Cell(a.Detail),
         }), "Nothing yet.");
+
+    private static string Every(ResetInterval reset) => reset switch
+    {
+        ResetInterval.Day => "daily",
+        ResetInterval.Week => "weekly",
+        ResetInterval.Month => "monthly",
+        _ => reset.ToString().ToLowerInvariant(),
+    };
 
     private static string CurrencyName(string code) => code switch { "BTC" => "sats", "ZVO" => "Zuvo", _ => code };
 

@@ -242,6 +242,19 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
         await page.ClickAsync("text=Chain Breaker");
         Assert.Contains("chain@example.com", await page.InnerTextAsync("main"));
+
+        // The boards: this period's scores, best first, and when the period ends.
+        var stats = Service<Server.Statistics.StatisticsStore>();
+        for (var i = 0; i < 3; i++)
+            foreach (var board in Server.Statistics.StatisticDefinition.All.Keys)
+                await stats.SubmitScoreAsync(ids[i], board, 10_000 * (i + 1));
+        await page.ClickAsync("text=Tournaments");
+        await page.WaitForURLAsync("**/console/tournaments");
+        var boards = await page.InnerTextAsync("main");
+        Assert.Contains("17,000 sats", boards);
+        Assert.Contains("PlayerScoreDaily (resets daily", boards);
+        Assert.True(boards.IndexOf("Quiet Quasar", StringComparison.Ordinal) < boards.IndexOf("Ruby Runner", StringComparison.Ordinal), boards);
+        await ShotAsync(page, "console-tournaments.png");
     }
 
     private string? _lastTicket;
