@@ -112,6 +112,8 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await page.WaitForURLAsync("**/console/players");
         await page.FillAsync("[name=q]", "marble far");
         await page.ClickAsync("button:has-text('Search')");
+        await page.WaitForURLAsync("**/console/players?q=marble+far");
+        Assert.Contains("1 found", await page.InnerTextAsync("main"));
         await page.ClickAsync($"a[href='/console/players/{player}']");
         await page.WaitForURLAsync($"**/console/players/{player}");
         var body = await page.InnerTextAsync("main");
@@ -233,11 +235,11 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
 
         await page.SelectOptionAsync("[name=state]", "held");
         await page.ClickAsync("button:has-text('Filter')");
-        await page.WaitForURLAsync("**state=held");
+        await page.WaitForURLAsync("**state=held*");
         Assert.Contains("No payouts.", await page.InnerTextAsync("main"));
         await page.SelectOptionAsync("[name=state]", "paid");
         await page.ClickAsync("button:has-text('Filter')");
-        await page.WaitForURLAsync("**state=paid");
+        await page.WaitForURLAsync("**state=paid*");
         Assert.Equal(7, await page.Locator("tbody tr").CountAsync());
 
         await page.ClickAsync("text=Chain Breaker");
