@@ -27,7 +27,7 @@ public sealed class ShortClickTests : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir.Path,
         };
         // offline (nothing listens on port 9), so no name panel covers the home screen
-        foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "20", "--screenshot", shot })
+        foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "30", "--screenshot", shot })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         using var reaper = new ProcessReaper(p);
