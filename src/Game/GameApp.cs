@@ -49,6 +49,7 @@ public static class GameApp
         CUtils.clock = platform.clock;
         ShellServices.Configure(platform.audio, platform.browser, platform.lifetime);
         ShellServices.ConfigureDevice(platform.display, platform.dataFolder);
+        StartupNotices.Configure(platform.notices);
         CUtils.storeAddress = platform.storeAddress;
         if (platform.levelsDirectory != null) LevelLoader.LevelsDirectory = platform.levelsDirectory;
         var services = platform.backend?.BaseUrl is { } baseUrl ? platform.services.OrServedBy(baseUrl) : platform.services;
@@ -92,5 +93,7 @@ public static class GameApp
         });
         host.Scenes.Register(MAP_SCENE, MapScene.NAME, h => MapScene.Build(h, platform.levelsDirectory));
         host.Scenes.Register(LEVEL_SCENE, LevelScene.NAME, h => LevelScene.Build(h));
+        // what went wrong at start is told on the first screen (or the next, if left unread)
+        host.Scenes.sceneLoaded += _ => StartupNotices.ShowNext();
     }
 }

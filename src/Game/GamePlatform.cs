@@ -58,6 +58,8 @@ public sealed class GamePlatform
     /// <summary>Where analytics events go once the player opts in; none are kept when null.</summary>
     public IEventLog? eventLog { get; init; }
 
+    /// <summary>What the platform found wrong at start, told to the player on the first screen.</summary>
+    public IReadOnlyList<StartupNotice> notices { get; init; } = [];
     /// <summary>Show the launch splash over the first home screen.</summary>
     public bool splash { get; init; } = true;
 }

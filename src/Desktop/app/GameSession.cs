@@ -37,19 +37,37 @@ internal sealed class GameSession : IDisposable
     public XdgBrowser Browser { get; } = new();
 
     private string? _installationId;
+    private readonly List<StartupNotice> _notices = [];
 
     /// <summary>Opens the store and applies the development switches; throws ArgumentException for a bad switch value.</summary>
     public void OpenStore()
     {
         try
         {
-            _installationId = InstallationId.LoadOrCreate(_dataFolder);
+            _installationId = InstallationId.LoadOrCreate(_dataFolder, out var idAside);
+            if (idAside != null)
+                _notices.Add(new StartupNotice("Damaged file set aside",
+                    $"Your installation identity could not be read, so this computer now plays with a new account. The old file is kept as {idAside}."));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("No installation identity can be kept in " + _dataFolder + " (" + e.Message + "); playing offline");
+            _notices.Add(new StartupNotice("Playing offline",
+                $"Your installation identity in {_dataFolder} cannot be read or written ({e.Message}). The levels play as usual; rewards need it."));
         }
         _store = DataFolder.OpenSettings(_dataFolder);
+        switch (_store)
+        {
+            case SqliteSettingsStore { SetAsidePath: { } aside }:
+                _notices.Add(new StartupNotice("Damaged file set aside",
+                    $"Your saved progress could not be read, so the game starts afresh. The old file is kept as {aside}."));
+                break;
+            case SqliteSettingsStore { IsReadOnly: true }:
+            case MemorySettingsStore:
+                _notices.Add(new StartupNotice("Progress not saved",
+                    $"Your progress is not being saved: the data folder {_dataFolder} cannot be written (the disk is full or the folder is read-only). You can play on, but nothing from this run is kept."));
+                break;
+        }
         CPrefs.Use(_store);
         if (DevelopmentOnly.Apply([.. _options.Args])) Log.Info("Development switches applied");
     }
@@ -95,6 +113,7 @@ internal sealed class GameSession : IDisposable
             audio = new RaylibAudioOut(_audio),
             browser = Browser,
             lifetime = _lifetime,
+            notices = _notices,
             display = _display,
             dataFolder = _dataFolder,
             installationId = _installationId,

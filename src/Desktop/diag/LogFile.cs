@@ -14,6 +14,13 @@ internal sealed class LogFile : IDisposable
 
     public string? Path { get; }
 
+    /// <summary>A log written to <paramref name="writer"/> (tests: a device that is always full).</summary>
+    internal LogFile(StreamWriter writer)
+    {
+        _writer = writer;
+        _sink = Log.AddSink(Write);
+    }
+
     public LogFile(string dataFolder)
     {
         try
@@ -31,14 +38,30 @@ internal sealed class LogFile : IDisposable
         }
     }
 
+    private bool _failed;
+
     private void Write(LogLevel level, string text)
     {
-        lock (_gate) _writer?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}");
+        lock (_gate)
+        {
+            if (_failed || _writer is null) return;
+            try { _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {text}"); }
+            catch (IOException e)
+            {
+                // a full disk stops the log file, not the game (nor whoever logged)
+                _failed = true;
+                Console.Error.WriteLine($"desktop: the log file stopped ({e.Message}); logging to the console only");
+            }
+        }
     }
 
     public void Dispose()
     {
         _sink?.Dispose();
-        lock (_gate) _writer?.Dispose();
+        lock (_gate)
+        {
+            try { _writer?.Dispose(); }
+            catch (IOException) { } // the last lines could not be flushed: nothing more to do at exit
+        }
     }
 }

@@ -15,18 +15,26 @@ public static class InstallationId
     public const int HEX_LENGTH = 64;
 
     /// <summary>The stored identity, or a new one stored first.</summary>
-    public static string LoadOrCreate(string dataFolder)
+    public static string LoadOrCreate(string dataFolder) => LoadOrCreate(dataFolder, out _);
+
+    /// <summary>
+    /// The stored identity, or a new one stored first. Only a file that reads but holds no identity
+    /// is moved aside (<paramref name="setAside"/> names where); a file that cannot be read (an I/O
+    /// error, no permission) is left as it is and the error thrown, since it may be intact.
+    /// </summary>
+    public static string LoadOrCreate(string dataFolder, out string? setAside)
     {
+        setAside = null;
         Directory.CreateDirectory(dataFolder);
         string path = Path.Combine(dataFolder, FILE_NAME);
-        if (TryRead(path) is { } id) return id;
-        if (File.Exists(path))
-        {
-            // Kept for whoever can repair it; the game goes on with a new account.
-            string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            File.Move(path, aside, overwrite: true);
-            Log.Error("The installation identity was unreadable and was moved aside to " + aside + "; a new account is used");
-        }
+        if (!File.Exists(path)) return Create(path);
+        string text = File.ReadAllText(path).Trim(); // an I/O error goes to the caller: the file is not the fault
+        if (IsValid(text)) return text;
+        // Kept for whoever can repair it; the game goes on with a new account.
+        string aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        File.Move(path, aside, overwrite: true);
+        setAside = aside;
+        Log.Error("The installation identity was unreadable and was moved aside to " + aside + "; a new account is used");
         return Create(path);
     }
 

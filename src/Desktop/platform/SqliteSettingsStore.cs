@@ -104,10 +104,11 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
         }
     }
 
-    // The file or its folder refuses writes (permissions, a read-only mount), while the file is there to read.
-    private static bool IsUnwritable(Exception e, string path) =>
-        File.Exists(path) && e is SqliteException { SqliteErrorCode: 8 or 14 } // SQLITE_READONLY, SQLITE_CANTOPEN
-        || File.Exists(path) && e is UnauthorizedAccessException;
+    // The file or its folder refuses writes (permissions, a read-only mount, a full disk, an I/O
+    // error), while the file is there to read: none of this says the file is broken.
+    internal static bool IsUnwritable(Exception e, string path) =>
+        File.Exists(path) && e is SqliteException { SqliteErrorCode: 8 or 10 or 13 or 14 } // READONLY, IOERR, FULL, CANTOPEN
+        || File.Exists(path) && e is UnauthorizedAccessException or IOException;
 
     private static SqliteSettingsStore? TryOpenReadOnly(string path)
     {
@@ -270,11 +271,12 @@ public sealed class SqliteSettingsStore : TypedSettingsStore, IDisposable
         }
     }
 
-    private static bool IsUnreadable(Exception e) => e switch
+    // Only a file that says it is damaged is moved aside: SQLite finds it corrupt or not a database,
+    // or it fails the integrity check. A busy, locked, full or failing disk leaves it where it is.
+    internal static bool IsUnreadable(Exception e) => e switch
     {
-        // Another process holds the file: it is not broken, so never move it aside.
-        SqliteException { SqliteErrorCode: 5 or 6 } => false, // SQLITE_BUSY, SQLITE_LOCKED
-        SqliteException or InvalidDataException or InvalidCastException => true,
+        SqliteException { SqliteErrorCode: 1 or 11 or 26 } => true, // SQLITE_ERROR (not our tables), SQLITE_CORRUPT, SQLITE_NOTADB
+        InvalidDataException or InvalidCastException => true,
         _ => false,
     };
 
