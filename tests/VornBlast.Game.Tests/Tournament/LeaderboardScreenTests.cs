@@ -113,8 +113,29 @@ public sealed class LeaderboardScreenTests : IDisposable
         h.Host.RunFor(1.1f);
 
         Assert.Equal(" The Top Player will get 900 SATS at the end of tournament", screen.RewardInfoText!.text);
-        Assert.Equal(("04 :", "14 :"), (screen.daysText!.text, screen.HoursText!.text));
         Assert.Equal("Enrol for 25 ZVO", h.Host.Find("ButtonEnrol")!.GetComponentInChildren<VornBlast.Engine.UI.Text>()!.text);
+    }
+
+    [Theory]
+    // before enrolling each tab counts down to its own end: the weekly one to the tournament's, the others to their board's reset
+    [InlineData("daily", "01 :", "02 :")]
+    [InlineData("monthly", "01 :", "02 :")]
+    [InlineData("weekly", "04 :", "14 :")]
+    public void Before_enrolling_each_tab_counts_down_to_its_own_end(string tab, string days, string hours)
+    {
+        h.Answer("getTournament", "{\"type\":\"getTournament\",\"success\":true,\"fee\":25,\"prize\":900,\"ends\":\"2026-03-09T00:00:00.000Z\"}");
+        Enrolled(false);
+        Balance(30);
+        Boards(null, 0); // the boards reset at 2026-03-05 12:03:04
+        Open();
+        foreach (var t in new[] { "weekly", "monthly", "daily" }.Where(t => t != tab).Append(tab))
+        {
+            h.Host.ClickButton("Tab_" + t);
+            Settle();
+        }
+        h.Host.RunFor(1.1f);
+
+        Assert.Equal((days, hours), (screen.daysText!.text, screen.HoursText!.text));
     }
 
     [Fact]

@@ -34,6 +34,25 @@ public sealed partial class LeaderboardManager
         e => Log.Error("Failed to retrieve player leaderboard data: " + e.GenerateErrorReport()));
     }
 
+    /// <summary>Only the reset of the tab's board, for a tab shown without its standings.</summary>
+    void FetchTabReset()
+    {
+        int asked = visit;
+        var type = tournamentType;
+        StartCountdown(null);
+        // not another tab's numbers while this one's reset is on its way
+        if (daysText != null) daysText.text = "-- :";
+        if (HoursText != null) HoursText.text = "-- :";
+        if (MinutesText != null) MinutesText.text = "-- :";
+        if (SecondsText != null) SecondsText.text = "--";
+        PlayFabClientAPI.GetLeaderboardAroundPlayer(new GetLeaderboardAroundPlayerRequest
+        {
+            StatisticName = Statistic(type),
+            MaxResultsCount = 1,
+        }, r => { if (asked == visit && type == tournamentType && IsAlive) StartCountdown(r.NextReset); },
+        e => Log.Warn("No reset time for the " + type + " board: " + e.GenerateErrorReport()));
+    }
+
     void OnAroundPlayer(GetLeaderboardAroundPlayerResult r)
     {
         // The reset of the tab's board, whether or not the player is on it yet.

@@ -155,7 +155,9 @@ public sealed partial class LeaderboardManager : Component
     void ShowOffer()
     {
         if (offerBalance is not { } zuvo) return;
-        if (tournamentEnds != null) StartCountdown(tournamentEnds);
+        // the enrolment is the weekly tournament's; the other tabs count down to their own reset
+        if (tournamentType == TournamentType.WEEKLY) { if (tournamentEnds != null) StartCountdown(tournamentEnds); }
+        else FetchTabReset();
         if (zuvo < AmountRequiredToJoinTournament)
         {
             ShowPanel(1);
