@@ -42,10 +42,10 @@ public static class AccountsApi
             throw ApiException.InvalidParams("CustomId", "CustomId must be 1 to 100 characters.");
         // An unknown id that may not be created is answered from one read: no budget of its
         // own (the address's was taken), no write.
-        var known = accounts.FindByCustomId(customId);
+        var known = await accounts.FindByCustomIdAsync(customId);
         if (known is null && !create) throw AccountNotFound();
-        limits.TakeAccount("login:" + customId);
-        if (known is null) limits.TakeRegistration(ctx);
+        await limits.TakeAccountAsync("login:" + customId);
+        if (known is null) await limits.TakeRegistrationAsync(ctx);
 
         var outcome = await accounts.LoginAsync(customId, create, known) ?? throw AccountNotFound();
         var player = outcome.Player;

@@ -13,8 +13,8 @@ public sealed class SessionFilter(SessionStore sessions, RequestLimits limits) :
     {
         var http = context.HttpContext;
         var ticket = http.Request.Headers["X-Authorization"].ToString();
-        var player = sessions.Resolve(ticket) ?? throw ApiException.NotAuthenticated();
-        limits.TakeAccount("player:" + player);
+        var player = await sessions.ResolveAsync(ticket) ?? throw ApiException.NotAuthenticated();
+        await limits.TakeAccountAsync("player:" + player);
         http.Items[PlayerKey] = player;
         return await next(context);
     }

@@ -7,6 +7,7 @@ internal interface IStore : IDisposable
 {
     void Migrate();
     T Read<T>(Func<DbConnection, T> work);
+    Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct);
     Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct);
     /// <summary>A write whose only rule is a unique key; a store that runs writes one at a time
     /// has nothing to relax.</summary>
@@ -64,6 +65,13 @@ public sealed class Database : IDisposable
         }
     }
 
+    /// <summary>PostgreSQL with a given number of writer threads (tests and the bench; 0: the default).</summary>
+    internal static Database OpenPostgres(string connectionString, int writers)
+    {
+        var pg = new PostgresStore(connectionString, writers);
+        return new Database(pg, Postgres, pg.Describe);
+    }
+
     /// <summary><c>sqlite</c> or <c>postgres</c>.</summary>
     public string Store { get; }
 
@@ -95,6 +103,11 @@ public sealed class Database : IDisposable
     public void Migrate() => _store.Migrate();
 
     public T Read<T>(Func<DbConnection, T> work) => _store.Read(work);
+
+    /// <summary>A read whose connection and commands wait without holding a thread (on
+    /// PostgreSQL; SQLite reads in-process). For the reads on every request's path; the work
+    /// uses the <c>…Async</c> forms of <see cref="Sql"/>.</summary>
+    public Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct = default) => _store.ReadAsync(work, ct);
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default) => _store.WriteAsync(work, ct);
 
