@@ -5,9 +5,9 @@ using VornBlast.Server.Tests.Support;
 
 namespace VornBlast.Server.Tests;
 
-/// <summary>PostgreSQL's writers run queued requests as one transaction, a savepoint each; the
-/// shared request budgets count many takes in one statement. Each request keeps its own
-/// outcome either way.</summary>
+/// <summary>PostgreSQL's writers run queued keyed writes (new rows under unique keys) as one
+/// transaction, a savepoint each, and SERIALIZABLE ones a transaction each; the shared request
+/// budgets count many takes in one statement. Each request keeps its own outcome either way.</summary>
 public sealed class PostgresBatchTests
 {
     private static Database Open(int writers, out string cs)
@@ -22,7 +22,7 @@ public sealed class PostgresBatchTests
     private static long Count(Database db) => db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM t"));
 
     [Fact]
-    public async Task Requests_queued_behind_a_busy_writer_share_a_commit_and_a_refusal_or_a_constraint_error_undoes_only_its_own()
+    public async Task Keyed_writes_queued_behind_a_busy_writer_share_a_commit_and_a_refusal_or_a_taken_key_undoes_only_its_own()
     {
         using var db = Open(writers: 1, out _);
         var release = new ManualResetEventSlim();
@@ -31,13 +31,13 @@ public sealed class PostgresBatchTests
         Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
         var before = db.Counters;
 
-        var writes = Enumerable.Range(0, 40).Select(i => db.WriteAsync((c, tx) =>
+        var writes = Enumerable.Range(0, 40).Select(i => db.WriteKeyedAsync((c, tx) =>
         {
             c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, $v)", ("$k", "k" + i), ("$v", i));
             if (i % 3 == 0) throw new DomainRefusal("no " + i); // after writing: its row must go
             return i;
         })).ToList();
-        var duplicate = db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('k1', 0)"));
+        var duplicate = db.WriteKeyedAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('k1', 0)"));
         await Task.Delay(100);
         Assert.All(writes, w => Assert.False(w.IsCompleted)); // nothing answered before its commit
         release.Set();
@@ -57,7 +57,7 @@ public sealed class PostgresBatchTests
     }
 
     [Fact]
-    public async Task Batches_of_several_writers_that_conflict_on_one_row_are_run_again_until_every_increment_counts_once()
+    public async Task Serializable_writes_of_several_writers_that_conflict_on_one_row_are_run_again_until_every_increment_counts_once()
     {
         using var db = Open(writers: 4, out _);
         await db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('hot', 0)"));

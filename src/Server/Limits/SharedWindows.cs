@@ -1,3 +1,4 @@
+using System.Data.Common;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Limits;
@@ -15,9 +16,13 @@ namespace VornBlast.Server.Limits;
 /// </summary>
 internal sealed class SharedWindows(Database db, TimeProvider clock)
 {
+    /// <summary>Counts on their way to the database at once: while one waits for its answer
+    /// the next can already go, so the takes of a busy instance do not queue behind one round trip.</summary>
+    private const int InFlight = 4;
+
     private readonly Lock _gate = new();
     private List<Take> _pending = [];
-    private bool _counting;
+    private int _counting;
     private long _nextPurge;
 
     private sealed class Take(string key, long length)
@@ -35,8 +40,8 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
         lock (_gate)
         {
             _pending.Add(take);
-            count = !_counting;
-            _counting = true;
+            count = _counting < InFlight;
+            if (count) _counting++;
         }
         if (count) _ = CountLoopAsync();
         var (started, place) = await take.Done.Task;
@@ -48,6 +53,7 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
     /// <summary>Counts what is pending, then what arrived meanwhile, until nothing is left.</summary>
     private async Task CountLoopAsync()
     {
+        await Task.Yield(); // the taking request goes on to wait; the first count does not run on its stack
         while (true)
         {
             List<Take> batch;
@@ -55,7 +61,7 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
             {
                 if (_pending.Count == 0)
                 {
-                    _counting = false;
+                    _counting--;
                     return;
                 }
                 batch = _pending;
@@ -74,32 +80,47 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
         }
     }
 
+    /// <summary>One round trip: the statements go as one batch, which the server runs as one
+    /// transaction.</summary>
     private Task<bool> CountAsync(List<Take> batch, long now) => db.ReadAsync(async c =>
     {
+        await using var statements = c.CreateBatch();
         // A window's count need not survive a crash of the database server (the window only
-        // restarts early), so its commit does not wait for the disk.
-        await using var tx = await c.BeginTransactionAsync();
-        await c.ExecAsync(tx, "SET LOCAL synchronous_commit TO OFF");
-        var counted = new List<(IGrouping<string, Take> Takes, long Started, long Total)>();
+        // restarts early), so this transaction's commit does not wait for the disk.
+        var relaxed = statements.CreateBatchCommand();
+        relaxed.CommandText = "SELECT set_config('synchronous_commit', 'off', true)";
+        statements.BatchCommands.Add(relaxed);
+        var groups = new List<List<IGrouping<string, Take>>>();
         foreach (var byLength in batch.GroupBy(t => t.Length))
         {
             var takes = byLength.GroupBy(t => t.Key, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
-            var rows = await c.QueryAsync(tx,
-                """
+            groups.Add(takes);
+            var upsert = statements.CreateBatchCommand();
+            upsert.CommandText = """
                 INSERT INTO rate_windows(key, started, count)
-                SELECT k, $now, n FROM unnest($keys::text[], $counts::bigint[]) AS t(k, n)
+                SELECT k, @now, n FROM unnest(@keys::text[], @counts::bigint[]) AS t(k, n)
                 ON CONFLICT(key) DO UPDATE SET
-                  started = CASE WHEN rate_windows.started <= $now - $len THEN $now ELSE rate_windows.started END,
-                  count = CASE WHEN rate_windows.started <= $now - $len THEN excluded.count ELSE rate_windows.count + excluded.count END
+                  started = CASE WHEN rate_windows.started <= @now - @len THEN @now ELSE rate_windows.started END,
+                  count = CASE WHEN rate_windows.started <= @now - @len THEN excluded.count ELSE rate_windows.count + excluded.count END
                 RETURNING key, started, count
-                """,
-                r => (Key: r.GetString(0), Started: r.GetInt64(1), Count: r.GetInt64(2)),
-                ("$keys", takes.Select(g => g.Key).ToArray()), ("$counts", takes.Select(g => (long)g.Count()).ToArray()),
-                ("$now", now), ("$len", byLength.Key));
-            var after = rows.ToDictionary(r => r.Key, StringComparer.Ordinal);
-            foreach (var g in takes) counted.Add((g, after[g.Key].Started, after[g.Key].Count));
+                """;
+            Add(upsert, "keys", takes.Select(g => g.Key).ToArray());
+            Add(upsert, "counts", takes.Select(g => (long)g.Count()).ToArray());
+            Add(upsert, "now", now);
+            Add(upsert, "len", byLength.Key);
+            statements.BatchCommands.Add(upsert);
         }
-        await tx.CommitAsync();
+        var counted = new List<(IGrouping<string, Take> Takes, long Started, long Total)>();
+        await using (var r = await statements.ExecuteReaderAsync())
+        {
+            foreach (var takes in groups)
+            {
+                await r.NextResultAsync();
+                var after = new Dictionary<string, (long Started, long Count)>(StringComparer.Ordinal);
+                while (await r.ReadAsync()) after[r.GetString(0)] = (r.GetInt64(1), r.GetInt64(2));
+                foreach (var g in takes) counted.Add((g, after[g.Key].Started, after[g.Key].Count));
+            }
+        }
         // A key's takes hold the last places of its new count, in the order they came.
         foreach (var (takes, started, total) in counted)
         {
@@ -108,6 +129,14 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
         }
         return true;
     });
+
+    private static void Add(DbBatchCommand command, string name, object value)
+    {
+        var p = command.CreateParameter();
+        p.ParameterName = name;
+        p.Value = value;
+        command.Parameters.Add(p);
+    }
 
     private async Task PurgeNowAndThenAsync(long now)
     {
