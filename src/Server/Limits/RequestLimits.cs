@@ -33,13 +33,13 @@ public sealed class RequestLimits : IDisposable
     }
 
     /// <summary>The address's budget, taken for every request but the health probe.</summary>
-    public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress));
+    public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress), "address");
 
     /// <summary>A player's (or, at login, a custom id's) budget.</summary>
     public ValueTask TakeAccountAsync(string key)
     {
-        if (_shared is not null) return TakeSharedAsync("account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
-        Take(_account, key);
+        if (_shared is not null) return TakeSharedAsync("account", "account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
+        Take(_account, key, "account");
         return ValueTask.CompletedTask;
     }
 
@@ -47,15 +47,21 @@ public sealed class RequestLimits : IDisposable
     public ValueTask TakeRegistrationAsync(HttpContext ctx)
     {
         var key = AddressKey(ctx.Connection.RemoteIpAddress);
-        if (_shared is not null) return TakeSharedAsync("registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
-        Take(_registration, key);
+        if (_shared is not null) return TakeSharedAsync("registration", "registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
+        Take(_registration, key, "registration");
         return ValueTask.CompletedTask;
     }
 
-    private async ValueTask TakeSharedAsync(string key, int permits, int windowSeconds)
+    private async ValueTask TakeSharedAsync(string budget, string key, int permits, int windowSeconds)
     {
         var wait = await _shared!.TakeAsync(key, permits, TimeSpan.FromSeconds(windowSeconds));
-        if (wait is { } w) throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(w.TotalSeconds)));
+        if (wait is { } w) throw Refuse(budget, w);
+    }
+
+    private static ApiException Refuse(string budget, TimeSpan wait)
+    {
+        Telemetry.ServerMeter.RateLimitRefusals.Add(1, new KeyValuePair<string, object?>("budget", budget));
+        return ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(wait.TotalSeconds)));
     }
 
     /// <summary>IPv4 addresses count one by one; IPv6 ones by their /64, which one subscriber
@@ -70,12 +76,11 @@ public sealed class RequestLimits : IDisposable
         return new IPAddress(bytes) + "/64";
     }
 
-    private static void Take(PartitionedRateLimiter<string> limiter, string key)
+    private static void Take(PartitionedRateLimiter<string> limiter, string key, string budget)
     {
         using var lease = limiter.AttemptAcquire(key);
         if (lease.IsAcquired) return;
-        var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
-        throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(wait.TotalSeconds)));
+        throw Refuse(budget, lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1));
     }
 
     private static PartitionedRateLimiter<string> Partitioned(TimeProvider clock, int permits, TimeSpan window) =>

@@ -197,9 +197,10 @@ internal sealed class PostgresStore : IStore
                     w.Refuse(e);
                 }
             }
-            tx.Commit();
+            Commit(tx);
             Interlocked.Increment(ref _commits);
             Interlocked.Add(ref _writes, ran);
+            Telemetry.ServerMeter.BatchSize.Record(batch.Count);
         }
         catch (PostgresException e) when (Retryable(e, 1))
         {
@@ -235,10 +236,11 @@ internal sealed class PostgresStore : IStore
                 using (var tx = c.BeginTransaction(w.Isolation))
                 {
                     w.Run(c, tx);
-                    tx.Commit();
+                    Commit(tx);
                 }
                 Interlocked.Increment(ref _commits);
                 Interlocked.Increment(ref _writes);
+                Telemetry.ServerMeter.BatchSize.Record(1);
                 w.Complete();
                 return;
             }
@@ -259,6 +261,20 @@ internal sealed class PostgresStore : IStore
                 }
                 return;
             }
+        }
+    }
+
+    /// <summary>A COMMIT the server refused (a serialization failure, say) rolled back; one
+    /// whose reply never came (the connection broke) may have committed or not.</summary>
+    private static void Commit(DbTransaction tx)
+    {
+        try
+        {
+            tx.Commit();
+        }
+        catch (Exception e) when (e is not PostgresException && e is NpgsqlException or IOException or TimeoutException)
+        {
+            throw new OutcomeUnknownException("The commit was sent but its reply was lost.", e);
         }
     }
 

@@ -242,7 +242,9 @@ internal sealed class SqliteStore : IStore
             {
                 try
                 {
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
+                    Telemetry.ServerMeter.FsyncSeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
                     Interlocked.Increment(ref _syncs);
                     AfterSync?.Invoke();
                 }
@@ -252,11 +254,13 @@ internal sealed class SqliteStore : IStore
                     _syncFailure = failed;
                 }
             }
+            // These batches are committed; whether their pages reached the disk is not known.
+            var unknown = failed is null ? null : new OutcomeUnknownException("The write was committed but the log could not be made durable.", failed);
             foreach (var (batch, _) in ready)
                 foreach (var w in batch)
                 {
-                    if (failed is null) w.Complete();
-                    else w.Fail(failed);
+                    if (unknown is null) w.Complete();
+                    else w.Fail(unknown);
                 }
             ready.Clear();
         }
@@ -355,6 +359,7 @@ internal sealed class SqliteStore : IStore
         tx.Commit();
         Interlocked.Increment(ref _batches);
         Interlocked.Add(ref _writes, ran);
+        Telemetry.ServerMeter.BatchSize.Record(batch.Count);
     }
 
     private SqliteConnection Open()

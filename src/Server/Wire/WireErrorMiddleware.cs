@@ -29,7 +29,13 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         }
         catch (ApiException e) when (!ctx.Response.HasStarted)
         {
+            ctx.Items[Telemetry.RequestMetricsMiddleware.OutcomeKey] = e.Error;
             await WireResult.WriteErrorAsync(ctx, e);
+        }
+        catch (Storage.OutcomeUnknownException e) when (!ctx.Response.HasStarted)
+        {
+            log.LogError(e, "Outcome unknown on {Path}", ctx.Request.Path.Value);
+            await WireResult.WriteErrorAsync(ctx, ApiException.OutcomeUnknown());
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted && e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
