@@ -36,6 +36,7 @@ if (!opts.Mix.HasValue && OperatingSystem.IsLinux() && Environment.GetEnvironmen
 if (opts.Stores)
 {
     PinSelf(opts.ClientCores);
+    StoreComparison.ServerDll = opts.ServerDll;
     await StoreComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs);
     return;
 }

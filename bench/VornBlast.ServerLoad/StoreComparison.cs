@@ -30,6 +30,9 @@ public static class StoreComparison
     /// <summary>wrk's threads (its event loops): one per client core.</summary>
     public static int ClientThreads { get; set; } = Math.Max(1, Environment.ProcessorCount);
 
+    /// <summary>Another build of the service to measure (an earlier commit's), or null for this one's.</summary>
+    public static string? ServerDll { get; set; }
+
     public static async Task RunAsync(double seconds, int concurrency, string cores, int runs)
     {
         PostgresCluster.Durable = true;
@@ -75,7 +78,7 @@ public static class StoreComparison
         var file = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            for (var i = 0; i < instances; i++) servers.Add(await ServerProcess.StartAsync(cores, file, settings));
+            for (var i = 0; i < instances; i++) servers.Add(await ServerProcess.StartAsync(cores, file, settings, ServerDll));
             var bases = servers.Select(s => s.BaseUrl).ToArray();
             var load = new Load(bases[0], c);
             Uri At(int w, string path) => new(bases[w % bases.Length], path);
