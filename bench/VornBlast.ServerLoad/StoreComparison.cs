@@ -148,6 +148,11 @@ public static class StoreComparison
         Console.WriteLine();
         void Goal(string what, double value, double goal, string unit, bool atMost = false)
         {
+            if (!double.IsFinite(value))
+            {
+                Console.WriteLine($"- {what}: no figure (a row answered nothing): not met");
+                return;
+            }
             var met = atMost ? value <= goal : value >= goal;
             Console.WriteLine($"- {what}: {value.ToString(unit == "%" ? "P0" : "F2", CultureInfo.InvariantCulture)}{(unit == "%" ? "" : " " + unit)} (goal {(atMost ? "≤" : "≥")} {goal.ToString(unit == "%" ? "P0" : "F2", CultureInfo.InvariantCulture)}{(unit == "%" ? "" : " " + unit)}): {(met ? "met" : "not met")}");
         }
