@@ -44,7 +44,18 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
             if (count) _counting++;
         }
         if (count) _ = CountLoopAsync();
-        var (started, place) = await take.Done.Task;
+        (long started, long place) counted;
+        try
+        {
+            counted = await take.Done.Task;
+        }
+        catch (Exception e) when (StoreOutage.Classify(e) is OutageKind.ReadOnly or OutageKind.Full)
+        {
+            // A store that takes no writes still serves reads; the request is let through
+            // uncounted rather than refused for a budget that cannot be kept just now.
+            return null;
+        }
+        var (started, place) = counted;
         if (place <= permits) return null;
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         return TimeSpan.FromMilliseconds(Math.Max(1, started + take.Length - now));

@@ -74,24 +74,51 @@ internal sealed class PostgresStore : IStore
 
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _commits), Interlocked.Read(ref _writes), Interlocked.Read(ref _retries));
 
-    public void Migrate()
-    {
-        using var c = _source.OpenConnection();
-        Schema.Upgrade(c, null);
-    }
+    public StoreHealth? Health { get; set; }
+
+    public void Migrate(ILogger? log, TimeSpan patience) => Schema.UpgradeShared(() => _source.OpenConnection(), log, patience);
 
     public T Read<T>(Func<DbConnection, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        using var c = _source.OpenConnection();
-        return work(c);
+        try
+        {
+            using var c = _source.OpenConnection();
+            return work(c);
+        }
+        catch (Exception e) when (ForgetConnections(e))
+        {
+            throw; // never reached: the filter only looks
+        }
+    }
+
+    private long _lastForget;
+
+    /// <summary>After the server went away (a restart, a failover) every idle pooled connection
+    /// is dead: drop them all at once rather than fail one request on each. Always false.</summary>
+    private bool ForgetConnections(Exception e)
+    {
+        if (StoreOutage.Classify(e) != OutageKind.Unavailable) return false;
+        var now = Environment.TickCount64;
+        var last = Interlocked.Read(ref _lastForget);
+        if (now - last < 1000 || Interlocked.CompareExchange(ref _lastForget, now, last) != last) return false;
+        using var c = _source.CreateConnection();
+        NpgsqlConnection.ClearPool(c);
+        return false;
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        await using var c = await _source.OpenConnectionAsync(ct);
-        return await work(c);
+        try
+        {
+            await using var c = await _source.OpenConnectionAsync(ct);
+            return await work(c);
+        }
+        catch (Exception e) when (ForgetConnections(e))
+        {
+            throw; // never reached: the filter only looks
+        }
     }
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) =>
@@ -201,6 +228,7 @@ internal sealed class PostgresStore : IStore
             Interlocked.Increment(ref _commits);
             Interlocked.Add(ref _writes, ran);
             Telemetry.ServerMeter.BatchSize.Record(batch.Count);
+            Health?.WriteSucceeded();
         }
         catch (PostgresException e) when (Retryable(e, 1))
         {
@@ -209,13 +237,29 @@ internal sealed class PostgresStore : IStore
             again.Clear();
             return false;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutcomeUnknownException && Broken(c))
         {
-            // The connection or the transaction failed: none of the batch is known committed.
-            foreach (var w in batch) w.Fail(e);
-            again.Clear();
+            // The kept connection died before the commit was sent (the server restarted since it
+            // was last used, say): the server rolled the transaction back, so each request is run
+            // again on its own, on a new connection.
+            ForgetConnections(e);
             c?.Dispose();
             c = null;
+            foreach (var w in batch) w.Reset();
+            again.Clear();
+            return false;
+        }
+        catch (Exception e)
+        {
+            // The transaction failed, or its commit's reply was lost: none of the batch is known committed.
+            ForgetConnections(e);
+            foreach (var w in batch) w.Fail(e);
+            again.Clear();
+            if (Broken(c))
+            {
+                c?.Dispose();
+                c = null;
+            }
             return true;
         }
         foreach (var w in batch)
@@ -227,12 +271,18 @@ internal sealed class PostgresStore : IStore
     /// can order it.</summary>
     private void RunAlone(ref NpgsqlConnection? c, IWrite w)
     {
+        var fresh = false;
+        var reconnected = false;
         for (var attempt = 1; ; attempt++)
         {
             if (w.Cancelled) return;
             try
             {
-                c ??= _source.OpenConnection();
+                if (c is null)
+                {
+                    c = _source.OpenConnection();
+                    fresh = true;
+                }
                 using (var tx = c.BeginTransaction(w.Isolation))
                 {
                     w.Run(c, tx);
@@ -242,6 +292,7 @@ internal sealed class PostgresStore : IStore
                 Interlocked.Increment(ref _writes);
                 Telemetry.ServerMeter.BatchSize.Record(1);
                 w.Complete();
+                Health?.WriteSucceeded();
                 return;
             }
             catch (PostgresException e) when (Retryable(e, attempt))
@@ -251,10 +302,21 @@ internal sealed class PostgresStore : IStore
                 // Spread the next runs so the same conflict is not met again at once.
                 Thread.Sleep(Random.Shared.Next(1, Math.Min(50, 1 << Math.Min(attempt, 6)) + 1));
             }
+            catch (Exception e) when (e is not OutcomeUnknownException && c is not null && Broken(c) && !fresh && !reconnected)
+            {
+                reconnected = true;
+                // A kept connection that died while idle: the transaction never reached a commit,
+                // so the request runs once more on a new one.
+                ForgetConnections(e);
+                c?.Dispose();
+                c = null;
+                w.Reset();
+            }
             catch (Exception e)
             {
+                ForgetConnections(e);
                 w.Fail(e);
-                if (e is NpgsqlException and not PostgresException)
+                if (Broken(c))
                 {
                     c?.Dispose();
                     c = null;
@@ -263,6 +325,8 @@ internal sealed class PostgresStore : IStore
             }
         }
     }
+
+    private static bool Broken(NpgsqlConnection? c) => c is null || c.FullState.HasFlag(ConnectionState.Broken) || c.State != ConnectionState.Open;
 
     /// <summary>A COMMIT the server refused (a serialization failure, say) rolled back; one
     /// whose reply never came (the connection broke) may have committed or not.</summary>
