@@ -35,6 +35,9 @@ public static class StoreComparison
     /// <summary>Another build of the service to measure (an earlier commit's), or null for this one's.</summary>
     public static string? ServerDll { get; set; }
 
+    /// <summary>"sqlite" or "postgres" to measure one store only; null for both.</summary>
+    public static string? Only { get; set; }
+
     public static async Task RunAsync(double seconds, int concurrency, string cores, int runs)
     {
         PostgresCluster.Durable = true;
@@ -45,13 +48,20 @@ public static class StoreComparison
         for (var run = 1; run <= runs; run++)
         {
             var rows = new List<Row>();
-            rows.AddRange(await MeasureAsync("SQLite", 1, cores, dir, new Dictionary<string, string>(Unlimited), seconds, concurrency));
-            var raw = await RawCeilings.SqliteGroupCommitAsync(dir, concurrency, seconds);
-            var cs = PostgresCluster.NewSchema();
-            rows.AddRange(await MeasureAsync("PostgreSQL, one instance", 1, cores, dir, Pg(cs), seconds, concurrency));
-            var cs2 = PostgresCluster.NewSchema();
-            rows.AddRange(await MeasureAsync("PostgreSQL, two instances", 2, cores, dir, Pg(cs2), seconds, concurrency));
-            var (pgInsert, pgSelect) = await RawCeilings.PgbenchAsync(PostgresCluster.NewSchema(), concurrency, ClientThreads, seconds);
+            RawCeilings.Figure? raw = null, pgInsert = null, pgSelect = null;
+            if (Only is null or "sqlite")
+            {
+                rows.AddRange(await MeasureAsync("SQLite", 1, cores, dir, new Dictionary<string, string>(Unlimited), seconds, concurrency));
+                raw = await RawCeilings.SqliteGroupCommitAsync(dir, concurrency, seconds);
+            }
+            if (Only is null or "postgres")
+            {
+                var cs = PostgresCluster.NewSchema();
+                rows.AddRange(await MeasureAsync("PostgreSQL, one instance", 1, cores, dir, Pg(cs), seconds, concurrency));
+                var cs2 = PostgresCluster.NewSchema();
+                rows.AddRange(await MeasureAsync("PostgreSQL, two instances", 2, cores, dir, Pg(cs2), seconds, concurrency));
+                (pgInsert, pgSelect) = await RawCeilings.PgbenchAsync(PostgresCluster.NewSchema(), concurrency, ClientThreads, seconds);
+            }
             Console.WriteLine($"run {run} of {runs}, load {File.ReadAllText("/proc/loadavg").Trim()}, concurrency {concurrency}, service cores {cores}, {seconds} s a row");
             Print(rows);
             PrintCeilings(rows, raw, pgInsert, pgSelect);
@@ -139,13 +149,13 @@ public static class StoreComparison
     }
 
     /// <summary>The raw ceilings beside our rows, and each goal met or not.</summary>
-    private static void PrintCeilings(List<Row> rows, RawCeilings.Figure raw, RawCeilings.Figure pgInsert, RawCeilings.Figure pgSelect)
+    private static void PrintCeilings(List<Row> rows, RawCeilings.Figure? raw, RawCeilings.Figure? pgInsert, RawCeilings.Figure? pgSelect)
     {
         Row? Find(string config, string name) => rows.FirstOrDefault(r => r.Config == config && r.Name == name);
         const string one = "PostgreSQL, one instance", two = "PostgreSQL, two instances", write = "a write cloud function", read = "a read cloud function";
         Console.WriteLine($"| {"raw ceiling",-32} | {"per s",9} | {"latency ms",12} |");
         Console.WriteLine($"|{new string('-', 34)}|{new string('-', 11)}|{new string('-', 14)}|");
-        foreach (var f in new[] { raw, pgInsert, pgSelect })
+        foreach (var f in new[] { raw, pgInsert, pgSelect }.OfType<RawCeilings.Figure>())
             Console.WriteLine($"| {f.Name,-32} | {f.PerSecond,9:F0} | {f.LatencyMs,8:F2} {f.LatencyKind,-3} |");
         Console.WriteLine();
         void Goal(string what, double value, double goal, string unit, bool atMost = false)
@@ -158,12 +168,12 @@ public static class StoreComparison
             var met = atMost ? value <= goal : value >= goal;
             Console.WriteLine($"- {what}: {value.ToString(unit == "%" ? "P0" : "F2", CultureInfo.InvariantCulture)}{(unit == "%" ? "" : " " + unit)} (goal {(atMost ? "≤" : "≥")} {goal.ToString(unit == "%" ? "P0" : "F2", CultureInfo.InvariantCulture)}{(unit == "%" ? "" : " " + unit)}): {(met ? "met" : "not met")}");
         }
-        if (Find(one, write) is { } w1) Goal("PostgreSQL one instance, write function ÷ pgbench INSERT", w1.Result.Rps / pgInsert.PerSecond, 0.5, "%");
-        if (Find(one, read) is { } r1) Goal("PostgreSQL one instance, read function ÷ pgbench SELECT", r1.Result.Rps / pgSelect.PerSecond, 0.25, "%");
+        if (Find(one, write) is { } w1 && pgInsert is not null) Goal("PostgreSQL one instance, write function ÷ pgbench INSERT", w1.Result.Rps / pgInsert.PerSecond, 0.5, "%");
+        if (Find(one, read) is { } r1 && pgSelect is not null) Goal("PostgreSQL one instance, read function ÷ pgbench SELECT", r1.Result.Rps / pgSelect.PerSecond, 0.25, "%");
         if (Find(one, "registrations") is { } g1) Goal("PostgreSQL one instance, registrations p99", g1.Result.P99, 10, "ms", atMost: true);
         if (Find(one, write) is { } w && Find(two, write) is { } w2) Goal("PostgreSQL two instances ÷ one, writes", w2.Result.Rps / w.Result.Rps, 1.7, "×");
         if (Find(one, read) is { } r && Find(two, read) is { } r2) Goal("PostgreSQL two instances ÷ one, reads", r2.Result.Rps / r.Result.Rps, 1.7, "×");
-        if (Find("SQLite", write) is { } sw)
+        if (Find("SQLite", write) is { } sw && raw is not null)
         {
             Goal("SQLite write function ÷ raw group commit", sw.Result.Rps / raw.PerSecond, 0.5, "%");
             Goal("SQLite write function p99", sw.Result.P99, 5, "ms", atMost: true);
