@@ -83,6 +83,9 @@ internal sealed class GameSession : IDisposable
         catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
         {
             Log.Error("The backend could not be started; playing offline: " + e.Message);
+            _notices.Add(new StartupNotice("Playing offline",
+                (_options.Backend is null ? $"The game's own server could not start with its files in {_dataFolder}" : "The game server at " + _options.Backend + " cannot be used")
+                + $" ({e.Message.TrimEnd('.')}). The levels play as usual; rewards, ranks and withdrawals wait until it works again."));
         }
         try
         {
