@@ -71,16 +71,28 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocu
             frame.anyKeyDown = true;
             if (typing && ch >= 32) frame.text.Append(char.ConvertFromUtf32(ch));
         }
+        // The queue of pressed keys, not the keys' state: a key pressed and released between two
+        // frames (a quick tap, a scripted key) is in the queue though its state never changed.
+        bool enter = false, escape = false, backspace = false;
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            frame.anyKeyDown = true;
+            switch ((KeyboardKey)key)
+            {
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: enter = true; break;
+                case KeyboardKey.Escape: escape = true; break;
+                case KeyboardKey.Backspace: backspace = true; break;
+            }
+        }
         if (typing)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.text.Append('\b');
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) frame.text.Append('\n');
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) frame.backPressed = true;
+            if (backspace || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.text.Append('\b');
+            if (enter) frame.text.Append('\n');
+            if (escape) frame.backPressed = true;
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        else if (escape || backspace)
         {
             frame.backPressed = true;
         }
-        if (Raylib.GetKeyPressed() != 0) frame.anyKeyDown = true;
     }
 }

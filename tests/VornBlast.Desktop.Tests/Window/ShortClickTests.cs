@@ -73,6 +73,39 @@ public sealed class ShortClickTests : IDisposable
         return n;
     }
 
+    [DisplayFact]
+    public void An_escape_tapped_within_one_frame_still_asks_to_quit()
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir.Path,
+        };
+        // the game itself reports it: a picture once the quit prompt has shown for three seconds, exit 3 if it never does
+        foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "30",
+            "--shot-when", "QuitGameDialog", "--screenshot", _dir.File("quit.png") })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        using var reaper = new ProcessReaper(p);
+        var stderr = new System.Text.StringBuilder();
+        var drawn = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
+        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        Assert.True(drawn.Wait(60_000), "the game did not start: " + stderr);
+        Thread.Sleep(5000);
+
+        using var x = new XTestPointer();
+        var (wx, wy, ww, wh) = x.GameWindow();
+        x.MoveTo(wx + ww / 2, wy + 40); // keys go to the window under the pointer on a display without a window manager
+        Thread.Sleep(300);
+        x.TapKey(0xff1b); // Escape, pressed and released together
+
+        Assert.True(p.WaitForExit(60_000), "the game did not quit");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: the quit prompt never showed; stderr: {stderr}");
+    }
+
     /// <summary>The X server's test extension: a pointer moved and pressed as a person's would be.</summary>
     private sealed class XTestPointer : IDisposable
     {
@@ -116,6 +149,14 @@ public sealed class ShortClickTests : IDisposable
             XFlush(_d);
         }
 
+        public void TapKey(ulong keysym)
+        {
+            uint code = XKeysymToKeycode(_d, keysym);
+            XTestFakeKeyEvent(_d, code, 1, 0);
+            XTestFakeKeyEvent(_d, code, 0, 0);
+            XFlush(_d);
+        }
+
         public void Dispose() => XCloseDisplay(_d);
 
         [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
@@ -129,5 +170,7 @@ public sealed class ShortClickTests : IDisposable
         private static extern int XGetGeometry(IntPtr d, ulong w, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr d, uint button, int press, ulong delay);
+        [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, int press, ulong delay);
+        [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr d, ulong keysym);
     }
 }
