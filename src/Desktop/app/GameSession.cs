@@ -187,7 +187,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The house ads' behaviour from the "Ads" section; "Enabled": false turns ads off.</summary>
     private AdSettings? AdSettingsFrom(IConfigurationSection section)
     {
-        if (section["Enabled"] is string on && on.Equals("false", StringComparison.OrdinalIgnoreCase)) return null;
+        // the values were checked with the other settings: true, false, 1 or 0
+        if (section["Enabled"]?.Trim() is string on && (on.Equals("false", StringComparison.OrdinalIgnoreCase) || on == "0")) return null;
         float Rate(string key, float fallback) =>
             float.TryParse(section[key], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? Math.Clamp(v, 0f, 1f) : fallback;
         var defaults = new AdSettings();
