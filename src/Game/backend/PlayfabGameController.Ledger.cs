@@ -11,7 +11,8 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
 {
     public const string NOT_ENOUGH_BALANCE = "NOT ENOUGH BALANCE!";
     public const string WITHDRAW_SUCCESSFUL = "WITHDRAW SUCCESSFUL!";
-    public const string NO_ANSWER = "The server did not answer. Your balance was refreshed; you can try again.";
+    public const string NO_ANSWER = "The server did not answer, so this withdrawal may or may not have gone through. Your balance is read again; check it before you try again.";
+    public const string NOT_CONNECTED = "Not connected to the game server; nothing was withdrawn.";
 
     int totalsats;
     int redeemed;
@@ -113,7 +114,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
         if (totalSatoshiRedeemed + Totalsats > satsRedeemedValue) send = satsRedeemedValue - totalSatoshiRedeemed;
         if (CloudScript.instance is not { } cloud)
         {
-            ShowWithdrawNotice(NO_ANSWER);
+            ShowWithdrawNotice(NOT_CONNECTED);
             return;
         }
         AttachLedger();
@@ -128,10 +129,11 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
                 cloud.GetBalance(CryptoSymbol.BTC); // the header shows the same sats
                 return;
             }
-            // The payment may have been booked before the answer was lost: the figures are
-            // read back before the button is offered again.
+            // The payment may have been booked before the answer was lost: the figures, the
+            // header's sats among them, are read back before the button is offered again.
             ShowWithdrawNotice(NO_ANSWER);
             GetSatRedeemed();
+            cloud.GetBalance(CryptoSymbol.BTC);
             cloud.GetPoints(() => SetInFlight(false));
         });
     }
