@@ -41,6 +41,16 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
         }
     }
 
+    /// <summary>A login that says today's limit is used starts the cool-down: the game knows
+    /// the day is spent without a withdrawal of its own (a start just before midnight, another
+    /// device). Within a run the cool-down starts as before, with the refused withdrawal.</summary>
+    void CooldownFromLogin()
+    {
+        if (satsRedeemed < satsRedeemedValue || CashOutCooldown.instance is not { IsAlive: true, ready: true } cool) return;
+        Log.Info("Today's limit is used; the cash-out cool-down starts");
+        cool.rewardClicked();
+    }
+
     public int totalSatoshiRedeemed;
     public int satsRedeemedValue = 200;
     public int satoshiToDeduct;

@@ -98,6 +98,7 @@ public sealed partial class PlayfabGameController : Component
         failedLogins = 0;
         Totalsats = Currency(result, "PT");
         satsRedeemed = Currency(result, "SR");
+        CooldownFromLogin();
         GetPlayerProfile();
         ShowStatus();
         OnLoginAnswer(result);
