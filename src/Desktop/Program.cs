@@ -86,7 +86,7 @@ internal static class Program
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
         var autoplayer = options.Autoplay ? new VornBlast.Game.Autoplayer(host, bot!, copyBoosters: !options.AutoplayOwnBoosters) : null;
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
-        using var game = new GameSession(host, options, dataFolder, audio);
+        using var game = new GameSession(host, options, dataFolder, audio, new WindowDisplayMode(window));
         try
         {
             game.OpenStore();
