@@ -45,7 +45,8 @@ public sealed class PayoutWorker(Database db, Ledger ledger, PayoutOptions optio
             }
             catch (Exception e)
             {
-                log.LogError(e, "Payout worker: a round failed; trying again");
+                // A store outage has its own log lines; the worker waits it out.
+                if (StoreOutage.Classify(e) is null) log.LogError(e, "Payout worker: a round failed; trying again");
                 await Task.Delay(options.PollMilliseconds, stop);
             }
         }
@@ -63,8 +64,17 @@ public sealed class PayoutWorker(Database db, Ledger ledger, PayoutOptions optio
 
     private Uri? _self;
 
-    /// <summary>Takes what is due: requested payouts, and sent ones whose lease ran out.</summary>
-    public Task<List<Taken>> TakeAsync() => db.WriteAsync((c, tx) =>
+    /// <summary>Takes what is due: requested payouts, and sent ones whose lease ran out. A read
+    /// looks first, so an idle worker writes nothing.</summary>
+    public async Task<List<Taken>> TakeAsync()
+    {
+        var now = clock.GetUtcNow();
+        var any = db.Read(c => c.Scalar<long>(null,
+            "SELECT COUNT(*) FROM payouts WHERE status IN ('requested', 'sent') AND (lease_until IS NULL OR lease_until < $now)", ("$now", Stamp.Db(now))));
+        return any == 0 ? [] : await TakeDueAsync();
+    }
+
+    private Task<List<Taken>> TakeDueAsync() => db.WriteAsync((c, tx) =>
     {
         var now = clock.GetUtcNow();
         var due = c.Query(tx, c.IsPostgres()

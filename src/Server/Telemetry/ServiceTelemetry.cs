@@ -65,7 +65,9 @@ public sealed class ServerGauges
             c.Query(null, "SELECT status, COUNT(*) FROM payouts WHERE id NOT IN (SELECT payout_id FROM payout_holds) GROUP BY status",
                 r => (r.GetString(0), r.GetInt64(1))),
             c.Scalar<long>(null, "SELECT COUNT(*) FROM payout_holds")));
-        return byStatus.Select(x => new Measurement<long>(x.Item2, new KeyValuePair<string, object?>("state", x.Item1)))
+        var counts = byStatus.ToDictionary(x => x.Item1, x => x.Item2);
+        return new[] { Money.Payouts.Requested, Money.Payouts.Sent, Money.Payouts.Paid, Money.Payouts.Failed }
+            .Select(state => new Measurement<long>(counts.GetValueOrDefault(state), new KeyValuePair<string, object?>("state", state)))
             .Append(new Measurement<long>(held, new KeyValuePair<string, object?>("state", "held")))
             .ToList();
     }
