@@ -78,7 +78,7 @@ public sealed class CompleteDialog : Dialog
         {
             BalanceOutcome.Kind.Credited => "",
             BalanceOutcome.Kind.Refused => "No Zuvo: " + outcome.message,
-            _ => NO_CREDIT,
+            _ => outcome.message.Length > 0 ? "No Zuvo: " + outcome.message : NO_CREDIT,
         });
         if (outcome.kind == BalanceOutcome.Kind.Refused && outcome.message.Length > 0) Toast.ShowMessage(outcome.message, 2.5f);
     }
