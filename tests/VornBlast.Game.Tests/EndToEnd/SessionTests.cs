@@ -7,7 +7,6 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Game.Tests.EndToEnd;
 
 /// <summary>The login through lost answers, and a game left running past its session's life.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class SessionTests
 {
     public static TheoryData<Fault> Faults => new() { Fault.DropBefore, Fault.DropAfter, Fault.CutMidAnswer, Fault.Delay2s };

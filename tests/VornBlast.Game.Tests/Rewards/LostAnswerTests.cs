@@ -14,7 +14,6 @@ namespace VornBlast.Game.Tests.Rewards;
 /// lost, nothing is paid twice, what the game shows ends equal to the server's figures, and the
 /// player is told what happened.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class LostAnswerTests
 {
     static readonly Dictionary<string, string?> Settings = new()
@@ -93,6 +92,7 @@ public sealed class LostAnswerTests
         var me = rig.Login("wheel-" + fault);
         ShellServices.Spawn(rig.Host);
         await rig.HoldSpinAsync(5); // the draw answers the held spin
+        rig.Host.MakeCurrent();
         var wheel = FortuneWheel.WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
         wheel.WheelPanel!.SetActive(true);
         rig.Host.Tick();
@@ -150,6 +150,7 @@ public sealed class LostAnswerTests
         var me = rig.Login("wallet-" + fault);
         await GrantAsync(rig, me, "BTC", 50);
         var token = await WalletTokenAsync(rig, $"lost{(int)fault}@example.com");
+        rig.Host.MakeCurrent();
         ReadBalances(rig);
 
         rig.Faults.Arm("ExecuteCloudScript", "UserWithdraw", fault);
