@@ -169,6 +169,9 @@ public sealed class PayoutWorker(Database db, Ledger ledger, PayoutOptions optio
         var now = clock.GetUtcNow();
         if (now - _pruned < TimeSpan.FromHours(1)) return;
         _pruned = now;
+        // a read first: an idle service writes nothing
+        var old = db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM request_ids WHERE at < $t", ("$t", Stamp.Db(now - RequestIds.Kept))));
+        if (old == 0) return;
         var gone = await RequestIds.PruneAsync(db, now);
         if (gone > 0) log.LogInformation("Dropped {Count} request ids older than {Days} days", gone, RequestIds.Kept.TotalDays);
     }
