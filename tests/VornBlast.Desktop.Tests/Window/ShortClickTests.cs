@@ -89,6 +89,9 @@ public sealed class ShortClickTests : IDisposable
         foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "30",
             "--shot-when", "QuitGameDialog", "--screenshot", _dir.File("quit.png") })
             psi.ArgumentList.Add(a);
+        // a display of its own, as for the clicks: the key goes to the window under the pointer
+        using var display = PrivateDisplay.Start();
+        psi.Environment["DISPLAY"] = display.Name;
         using var p = Process.Start(psi)!;
         using var reaper = new ProcessReaper(p);
         var stderr = new System.Text.StringBuilder();
@@ -100,7 +103,7 @@ public sealed class ShortClickTests : IDisposable
         Assert.True(drawn.Wait(60_000), "the game did not start: " + stderr);
         Thread.Sleep(5000);
 
-        using var x = new XTestPointer();
+        using var x = new XTestPointer(display.Name);
         var (wx, wy, ww, wh) = x.GameWindow();
         x.MoveTo(wx + ww / 2, wy + 40); // keys go to the window under the pointer on a display without a window manager
         Thread.Sleep(300);
