@@ -9,7 +9,11 @@ namespace VornBlast.Game.Tests.EndToEnd;
 [Collection(ProcessHeapCollection.NAME)]
 public sealed class ManyRunsTests : IDisposable
 {
-    public void Dispose() => LevelScene.ResetStatics();
+    // the level's statics belong to a host; with none current (the runs put theirs back) there is nothing to reset
+    public void Dispose()
+    {
+        if (GameHost.Current != null) LevelScene.ResetStatics();
+    }
 
     const int RUNS = 14;
 
