@@ -12,6 +12,9 @@ public static class ServiceTelemetry
     {
         builder.Services.AddSingleton(options);
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: ["ready"]);
+        // A probe every few seconds would log each unhealthy answer as an error; the store logs
+        // its outage once when it starts and once when it ends.
+        builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.Critical);
         if (string.Equals(options.LogFormat, "json", StringComparison.OrdinalIgnoreCase))
         {
             builder.Logging.ClearProviders();
