@@ -23,7 +23,8 @@ public static partial class LevelScene
             DialogTemplates.SpawnController(host, withBackKeyQuit: false);
 
         var hud = LevelHud.Build(host);
-        LevelGuides.Build(host);
+        var guides = LevelGuides.Build(host);
+        FirstRunTutorial.Build(guides.transform, main.levelOverride ?? LevelController.GetCurrentLevel());
         main.progress = hud.progress;
         main.sceneName = NAME;
         main.gameObject.AddComponent<SpawnAndMoveObjects>();

@@ -39,6 +39,16 @@ public sealed class LevelHud : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Where the star bar's stars sit, in reference pixels from the screen centre.</summary>
+    public List<Vector2> StarPoints()
+    {
+        var points = new List<Vector2>();
+        if (progress == null) return points;
+        foreach (var star in progress.stars)
+            if (star?.GetComponent<RectTransform>() is { } rt) points.Add(rt.anchoredPosition + new Vector2(0, UiFactory.HEIGHT / 2 - TOP_BAR / 2));
+        return points;
+    }
+
     /// <summary>Screen point (reference pixels) of the score counter, where bonus trails end.</summary>
     public static readonly Vector2 ScoreScreenPoint = new(200, UiFactory.HEIGHT - TOP_BAR / 2);
 
