@@ -39,6 +39,8 @@ public static partial class LevelScene
             utils.bonusText = LevelTemplates.bonusText;
             // bonus trails end on the score counter
             if (utils.scoreMoveTarget is { } anchor) anchor.position = host.Camera.ScreenToWorldPoint(LevelHud.ScoreScreenPoint);
+            // and coin trails on the coin counter
+            if (utils.coinMoveTarget is { } coins) coins.position = host.Camera.ScreenToWorldPoint(LevelHud.CoinScreenPoint);
         }
     }
 }
