@@ -24,7 +24,7 @@ public static class AccountsApi
     }
 
     private static async Task<IResult> LoginWithCustomID(HttpContext ctx, AccountStore accounts,
-        RequestLimits limits, Database db, TimeProvider clock, BackendOptions options)
+        RequestLimits limits, Database db, TimeProvider clock, BackendOptions options, Bans bans)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var titleId = body.RequiredString("TitleId");
@@ -40,12 +40,14 @@ public static class AccountsApi
             throw new ApiException(400, "InvalidTitleId", ErrorCodes.InvalidTitleId, "Invalid title id.");
         if (customId.Length is < 1 or > 100)
             throw ApiException.InvalidParams("CustomId", "CustomId must be 1 to 100 characters.");
+        limits.TakeLogin(ctx);
         // An unknown id that may not be created is answered from one read: no budget of its
         // own (the address's was taken), no write.
-        var known = accounts.FindByCustomId(customId);
+        var known = await accounts.FindByCustomIdAsync(customId);
         if (known is null && !create) throw AccountNotFound();
-        limits.TakeAccount("login:" + customId);
-        if (known is null) limits.TakeRegistration(ctx);
+        if (known is not null && bans.Reason(known.Id) is { } reason) throw ApiException.AccountBanned(reason);
+        await limits.TakeAccountAsync("login:" + customId);
+        if (known is null) await limits.TakeRegistrationAsync(ctx);
 
         var outcome = await accounts.LoginAsync(customId, create, known) ?? throw AccountNotFound();
         var player = outcome.Player;

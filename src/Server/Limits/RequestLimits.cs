@@ -19,6 +19,8 @@ public sealed class RequestLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _address;
     private readonly PartitionedRateLimiter<string> _account;
     private readonly PartitionedRateLimiter<string> _registration;
+    private readonly PartitionedRateLimiter<string> _logins;
+    private readonly PartitionedRateLimiter<string> _levelRuns;
     private readonly SharedWindows? _shared;
     private readonly BackendOptions _options;
 
@@ -30,30 +32,51 @@ public sealed class RequestLimits : IDisposable
         _address = Partitioned(clock, options.AddressRequests, window);
         _account = Partitioned(clock, options.RateLimitRequests, window);
         _registration = Partitioned(clock, options.RegistrationsPerAddress, TimeSpan.FromSeconds(options.RegistrationWindowSeconds));
+        _logins = Partitioned(clock, options.LoginsPerAddress, window);
+        _levelRuns = Partitioned(clock, options.LevelRunsPerAddress, window);
+    }
+
+    /// <summary>One login from this request's address, whatever id it names: each costs a
+    /// lookup and a session, far more than a player ever needs.</summary>
+    public void TakeLogin(HttpContext ctx) => Take(_logins, AddressKey(ctx.Connection.RemoteIpAddress), "login");
+
+    /// <summary>The address's budget for a cloud function that opens something on the server
+    /// (a level run is a row per call); other functions have none of their own.</summary>
+    public void TakeFunction(HttpContext ctx, string function)
+    {
+        if (function == LevelRuns.LevelRunFunctions.StartLevelRun) Take(_levelRuns, AddressKey(ctx.Connection.RemoteIpAddress), "level-run");
     }
 
     /// <summary>The address's budget, taken for every request but the health probe.</summary>
-    public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress));
+    public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress), "address");
 
     /// <summary>A player's (or, at login, a custom id's) budget.</summary>
-    public void TakeAccount(string key)
+    public ValueTask TakeAccountAsync(string key)
     {
-        if (_shared is null) Take(_account, key);
-        else TakeShared("account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
+        if (_shared is not null) return TakeSharedAsync("account", "account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
+        Take(_account, key, "account");
+        return ValueTask.CompletedTask;
     }
 
     /// <summary>One new account from this request's address.</summary>
-    public void TakeRegistration(HttpContext ctx)
+    public ValueTask TakeRegistrationAsync(HttpContext ctx)
     {
         var key = AddressKey(ctx.Connection.RemoteIpAddress);
-        if (_shared is null) Take(_registration, key);
-        else TakeShared("registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
+        if (_shared is not null) return TakeSharedAsync("registration", "registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
+        Take(_registration, key, "registration");
+        return ValueTask.CompletedTask;
     }
 
-    private void TakeShared(string key, int permits, int windowSeconds)
+    private async ValueTask TakeSharedAsync(string budget, string key, int permits, int windowSeconds)
     {
-        var wait = _shared!.Take(key, permits, TimeSpan.FromSeconds(windowSeconds));
-        if (wait is { } w) throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(w.TotalSeconds)));
+        var wait = await _shared!.TakeAsync(key, permits, TimeSpan.FromSeconds(windowSeconds));
+        if (wait is { } w) throw Refuse(budget, w);
+    }
+
+    private static ApiException Refuse(string budget, TimeSpan wait)
+    {
+        Telemetry.ServerMeter.RateLimitRefusals.Add(1, new KeyValuePair<string, object?>("budget", budget));
+        return ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(wait.TotalSeconds)));
     }
 
     /// <summary>IPv4 addresses count one by one; IPv6 ones by their /64, which one subscriber
@@ -68,12 +91,11 @@ public sealed class RequestLimits : IDisposable
         return new IPAddress(bytes) + "/64";
     }
 
-    private static void Take(PartitionedRateLimiter<string> limiter, string key)
+    private static void Take(PartitionedRateLimiter<string> limiter, string key, string budget)
     {
         using var lease = limiter.AttemptAcquire(key);
         if (lease.IsAcquired) return;
-        var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
-        throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(wait.TotalSeconds)));
+        throw Refuse(budget, lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1));
     }
 
     private static PartitionedRateLimiter<string> Partitioned(TimeProvider clock, int permits, TimeSpan window) =>
@@ -85,5 +107,7 @@ public sealed class RequestLimits : IDisposable
         _address.Dispose();
         _account.Dispose();
         _registration.Dispose();
+        _logins.Dispose();
+        _levelRuns.Dispose();
     }
 }

@@ -43,13 +43,15 @@ public sealed class ReplayVerifier : IDisposable
     readonly ILogger log;
     readonly CancellationTokenSource stopping = new();
     readonly bool trustClaims;
+    // the playbacks' own levels folder; null: the game's search from the server's folder
+    readonly string? levelsDirectory;
 
     public ReplayVerifier(ReplayOptions options, RewardOptions rewards, ILogger<ReplayVerifier> log)
     {
         this.log = log;
         trustClaims = options.TrustClaimedScores;
         if (trustClaims) log.LogWarning("Replays:TrustClaimedScores is on: tournament scores are recorded unchecked");
-        if (!string.IsNullOrWhiteSpace(options.LevelsDirectory)) LevelLoader.LevelsDirectory = options.LevelsDirectory;
+        levelsDirectory = string.IsNullOrWhiteSpace(options.LevelsDirectory) ? null : options.LevelsDirectory;
         limits = new ReplayLimits
         {
             wallTime = TimeSpan.FromSeconds(Math.Max(1, options.MaxSecondsPerReplay)),
@@ -81,6 +83,9 @@ public sealed class ReplayVerifier : IDisposable
     }
 
     /// <summary>Reads and plays a submitted replay. Never throws for what the replay holds: a bad one is a refused verdict.</summary>
+    /// <summary>Replays waiting for a worker.</summary>
+    public int QueueDepth => queue.Reader.CanCount ? queue.Reader.Count : 0;
+
     public Task<Verdict> VerifyAsync(byte[] file)
     {
         Replay replay;
@@ -110,9 +115,12 @@ public sealed class ReplayVerifier : IDisposable
 
     void Play(Job job)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            var r = ReplayPlayer.Play(job.Replay, limits, cancel: stopping.Token);
+            var r = ReplayPlayer.Play(job.Replay, limits, cancel: stopping.Token, levelsDirectory: levelsDirectory);
+            Telemetry.ServerMeter.ReplayVerifySeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds,
+                new KeyValuePair<string, object?>("reproduced", r.reproduced));
             if (!r.reproduced) log.LogInformation("Replay of level {Level} refused: {Why}", job.Replay.level, r.message);
             job.Done.TrySetResult(r.reproduced
                 ? new(true, r.score, r.outcome, r.frames, r.message, job.Replay.level)

@@ -5,8 +5,11 @@ namespace VornBlast.Server.Storage;
 /// <summary>What a store behind <see cref="Database"/> does.</summary>
 internal interface IStore : IDisposable
 {
-    void Migrate();
+    /// <summary>Told of every committed write, so an outage's end is noticed.</summary>
+    StoreHealth? Health { get; set; }
+    void Migrate(ILogger? log, TimeSpan patience);
     T Read<T>(Func<DbConnection, T> work);
+    Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct);
     Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct);
     /// <summary>A write whose only rule is a unique key; a store that runs writes one at a time
     /// has nothing to relax.</summary>
@@ -35,7 +38,7 @@ public sealed class Database : IDisposable
     /// <summary>The embedded store on a SQLite file.</summary>
     public Database(string path)
     {
-        _store = new SqliteStore(path);
+        _store = new SqliteStore(path) { Health = Health };
         Store = Sqlite;
         Path = ((SqliteStore)_store).Path;
     }
@@ -43,6 +46,7 @@ public sealed class Database : IDisposable
     private Database(IStore store, string kind, string where)
     {
         _store = store;
+        store.Health = Health;
         Store = kind;
         Path = where;
     }
@@ -62,6 +66,13 @@ public sealed class Database : IDisposable
             default:
                 throw new InvalidOperationException($"Backend:Store '{store}' is unknown; use '{Sqlite}' or '{Postgres}'.");
         }
+    }
+
+    /// <summary>PostgreSQL with a given number of writer threads (tests and the bench; 0: the default).</summary>
+    internal static Database OpenPostgres(string connectionString, int writers)
+    {
+        var pg = new PostgresStore(connectionString, writers);
+        return new Database(pg, Postgres, pg.Describe);
     }
 
     /// <summary><c>sqlite</c> or <c>postgres</c>.</summary>
@@ -91,10 +102,34 @@ public sealed class Database : IDisposable
     /// <summary>Commits, requests written and log fsyncs so far (on PostgreSQL: commits, writes, retries).</summary>
     public (long Batches, long Writes, long Syncs) Counters => _store.Counters;
 
-    /// <summary>Brings the schema up to date; refuses a database of a newer version untouched.</summary>
-    public void Migrate() => _store.Migrate();
+    /// <summary>Whether the store is in an outage; logs its start and end.</summary>
+    public StoreHealth Health { get; } = new();
 
-    public T Read<T>(Func<DbConnection, T> work) => _store.Read(work);
+    /// <summary>Brings the schema up to date; refuses a database of a newer version untouched.
+    /// Runs no DDL when the stored version is this build's. On PostgreSQL an upgrade another
+    /// instance holds, or one that cannot take its locks yet, is waited for (and said so in
+    /// <paramref name="log"/>) for at most <paramref name="patience"/>.</summary>
+    public void Migrate(ILogger? log = null, TimeSpan? patience = null) => _store.Migrate(log, patience ?? DefaultPatience);
+
+    /// <summary>How long a starting instance waits for its database before it gives up.</summary>
+    public static readonly TimeSpan DefaultPatience = TimeSpan.FromMinutes(5);
+
+    public T Read<T>(Func<DbConnection, T> work)
+    {
+        var result = _store.Read(work);
+        Health.ReadSucceeded();
+        return result;
+    }
+
+    /// <summary>A read whose connection and commands wait without holding a thread (on
+    /// PostgreSQL; SQLite reads in-process). For the reads on every request's path; the work
+    /// uses the <c>…Async</c> forms of <see cref="Sql"/>.</summary>
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct = default)
+    {
+        var result = await _store.ReadAsync(work, ct);
+        Health.ReadSucceeded();
+        return result;
+    }
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default) => _store.WriteAsync(work, ct);
 

@@ -100,7 +100,9 @@ internal sealed class SqliteStore : IStore
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
 
     /// <summary>Brings the file's schema up to date (or refuses a newer one) before any use.</summary>
-    public void Migrate()
+    public StoreHealth? Health { get; set; }
+
+    public void Migrate(ILogger? log, TimeSpan patience)
     {
         using var c = Open();
         Schema.Upgrade(c, () => c.Exec(null, "PRAGMA journal_mode=WAL;"));
@@ -108,17 +110,7 @@ internal sealed class SqliteStore : IStore
 
     public T Read<T>(Func<DbConnection, T> work)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        SqliteConnection c;
-        if (_readers.TryDequeue(out var pooled))
-        {
-            Interlocked.Decrement(ref _idleReaders);
-            c = pooled;
-        }
-        else
-        {
-            c = Open();
-        }
+        var c = Rent();
         var healthy = false;
         try
         {
@@ -128,12 +120,45 @@ internal sealed class SqliteStore : IStore
         }
         finally
         {
-            if (healthy && !_disposed && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders) _readers.Enqueue(c);
-            else
-            {
-                if (healthy && !_disposed) Interlocked.Decrement(ref _idleReaders);
-                c.Dispose();
-            }
+            Return(c, healthy);
+        }
+    }
+
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        var c = Rent();
+        var healthy = false;
+        try
+        {
+            // In-process: the work's async forms run as the plain ones do, on this thread.
+            var result = await work(c);
+            healthy = c.State == System.Data.ConnectionState.Open;
+            return result;
+        }
+        finally
+        {
+            Return(c, healthy);
+        }
+    }
+
+    private SqliteConnection Rent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_readers.TryDequeue(out var pooled))
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            return pooled;
+        }
+        return Open();
+    }
+
+    private void Return(SqliteConnection c, bool healthy)
+    {
+        if (healthy && !_disposed && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders) _readers.Enqueue(c);
+        else
+        {
+            if (healthy && !_disposed) Interlocked.Decrement(ref _idleReaders);
+            c.Dispose();
         }
     }
 
@@ -219,13 +244,15 @@ internal sealed class SqliteStore : IStore
             {
                 try
                 {
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
+                    Telemetry.ServerMeter.FsyncSeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
                     Interlocked.Increment(ref _syncs);
                     AfterSync?.Invoke();
                 }
                 catch (Exception e)
                 {
-                    failed = new IOException("The database log could not be made durable; writes are refused until the service restarts.", e);
+                    failed = new StoreUnavailableException(OutageKind.Unavailable, "The database log could not be made durable; writes are refused until the service restarts.", e);
                     _syncFailure = failed;
                 }
             }
@@ -237,6 +264,8 @@ internal sealed class SqliteStore : IStore
                     if (unknown is null) w.Complete();
                     else w.Fail(unknown);
                 }
+            // A batch whose every request failed (a full disk refuses each one) commits nothing.
+            if (failed is null && Health is { IsDown: true } health && ready.Any(r => r.Batch.Any(w => w.Wrote))) health.WriteSucceeded();
             ready.Clear();
         }
     }
@@ -334,6 +363,7 @@ internal sealed class SqliteStore : IStore
         tx.Commit();
         Interlocked.Increment(ref _batches);
         Interlocked.Add(ref _writes, ran);
+        Telemetry.ServerMeter.BatchSize.Record(batch.Count);
     }
 
     private SqliteConnection Open()
@@ -366,6 +396,8 @@ internal sealed class SqliteStore : IStore
     private interface IWrite
     {
         bool Cancelled { get; }
+        /// <summary>Ran to its end and was not rolled back.</summary>
+        bool Wrote { get; }
         void Run(SqliteConnection c, SqliteTransaction tx);
         void Refuse(Exception e);
         void Complete();
@@ -382,6 +414,8 @@ internal sealed class SqliteStore : IStore
         private bool _ran;
 
         public Task<T> Task => _done.Task;
+
+        public bool Wrote => _ran && _error is null;
 
         public bool Cancelled
         {

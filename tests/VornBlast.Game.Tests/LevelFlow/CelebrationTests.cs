@@ -4,7 +4,6 @@ using VornBlast.Engine.UI;
 namespace VornBlast.Game.Tests.LevelFlow;
 
 /// <summary>A won level's moment before the complete dialog: the stars it earned fly in, then the dialog; a press skips.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class CelebrationTests : IDisposable
 {
     public void Dispose() => LevelFlowStatics.Reset();

@@ -6,7 +6,6 @@ using Step = VornBlast.Game.FirstRunTutorial.Step;
 namespace VornBlast.Game.Tests.LevelFlow;
 
 /// <summary>The first-run tutorial, played through with a pointer at a person's pace.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class TutorialTests : IDisposable
 {
     // one player's settings across the levels they play (each level here runs on a host of its own)

@@ -5,24 +5,18 @@ using Hunt = TreasureHunt.HuntController;
 namespace VornBlast.Game.Tests.Rewards;
 
 /// <summary>The loot boxes: each opens once for one key, the arrangement follows the game's seed, the popup sums by kind.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class TreasureHuntTests : IDisposable
 {
     readonly MemorySettingsStore store = new();
 
-    public TreasureHuntTests()
-    {
-        CommonStatics.Reset();
-        CPrefs.Use(store);
-    }
-
+    // each test's hosts are its own and start fresh; the store is put on each host as it is made
     public void Dispose() => CommonStatics.Reset();
 
-    (HeadlessHost host, Hunt hunt) Open(ulong seed)
+    (HeadlessHost host, Hunt hunt) Open(ulong seed, Action? before = null)
     {
-        var host = new HeadlessHost(seed: seed);
-        host.MakeCurrent();
+        var host = new HeadlessHost(seed: seed).MadeCurrent();
         CPrefs.Use(store);
+        before?.Invoke();
         ShellServices.Spawn(host);
         var hunt = TreasureHunt.LootPanel.Open(UiFactory.Canvas("C", 0, host).transform);
         host.Tick();
@@ -35,8 +29,7 @@ public sealed class TreasureHuntTests : IDisposable
     public void The_first_start_writes_nothing_of_the_hunts_own_kinds_and_shows_the_players_coins_and_rubies()
     {
         store.SetInt(PrefKeys.TOTAL_COINS, 240);
-        CurrencyController.SetBalance(7);
-        var (host, hunt) = Open(1);
+        var (host, hunt) = Open(1, () => CurrencyController.SetBalance(7));
         host.RunFor(0.6f);
         foreach (var key in new[] { "totalEnergy", "totalLife", "totalMoney" }) Assert.Equal(0, CPrefs.Store.GetInt(key, -1));
         Assert.False(store.HasKey("totalGold"));
@@ -52,11 +45,10 @@ public sealed class TreasureHuntTests : IDisposable
     public void Gold_and_gems_an_older_hunt_kept_apart_move_into_the_coins_and_rubies_once(int gold, int gem1, int gem3, int coinsGained, int rubiesGained)
     {
         store.SetInt(PrefKeys.TOTAL_COINS, 50);
-        CurrencyController.SetBalance(4);
         store.SetInt("totalGold", gold);
         store.SetInt("totalGem1", gem1);
         store.SetInt("totalGem3", gem3);
-        Open(1);
+        Open(1, () => CurrencyController.SetBalance(4));
         Open(2); // a second opening moves nothing again
         Assert.Equal(50 + coinsGained, store.GetInt(PrefKeys.TOTAL_COINS, 0));
         Assert.Equal(4 + rubiesGained, CurrencyController.GetBalance());
