@@ -11,14 +11,10 @@ public sealed class TutorialTests : IDisposable
     // one player's settings across the levels they play (each level here runs on a host of its own)
     readonly MemorySettingsStore store = new();
 
-    public TutorialTests()
-    {
-        CPrefs.Reset();
-        MainController.ResetEvents();
-    }
-
+    // each level's host is its own and starts fresh
     public void Dispose()
     {
+        if (GameHost.Current == null) return;
         LevelScene.ResetStatics();
         CPrefs.Reset();
     }
