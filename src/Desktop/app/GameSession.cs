@@ -112,8 +112,8 @@ internal sealed class GameSession : IDisposable
         // the settings' fullscreen choice, unless this run was started with --fullscreen anyway
         if (_display is { fullscreen: false } && CPrefs.GetInt(PrefKeys.FULLSCREEN, 0) == 1) _display.fullscreen = true;
         int scene = _options.Scene ?? (_options.LevelGiven ? GameApp.LEVEL_SCENE : GameApp.HOME_SCENE);
-        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
         _host.MakeCurrent();
+        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
         GameApp.Configure(_host, platform);
         GameApp.RegisterScenes(_host, platform);
         AdServices.Attach(_host);
