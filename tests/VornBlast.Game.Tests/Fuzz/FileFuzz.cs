@@ -8,7 +8,6 @@ namespace VornBlast.Game.Tests.Fuzz;
 
 /// <summary>Generated level files, replay files and deep links: each parser answers a value or
 /// its own refusal with a reason, never any other exception.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class FileFuzz
 {
     private static readonly string[] JsonPieces =
@@ -31,7 +30,7 @@ public sealed class FileFuzz
     [Fact]
     public void Level_files()
     {
-        var dir = LevelLoader.LevelsDirectory;
+        var dir = LevelLoader.ShippedLevelsDirectory;
         var samples = LevelLoader.LevelNumbers(dir).Take(30).Select(n => File.ReadAllText(Path.Combine(dir, LevelLoader.FileName(n)))).ToArray();
         FuzzRun.Run("levels", LevelFindings, FuzzRun.TextLike(samples, JsonPieces), text =>
         {

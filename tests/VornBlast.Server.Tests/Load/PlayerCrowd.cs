@@ -47,7 +47,7 @@ public sealed class PlayerCrowd(Func<Uri[]> instances, double pace, int seed)
         foreach (var (level, runSeed) in new[] { (1, 3UL), (2, 4UL), (3, 7UL) })
         {
             var previous = GameHost.Current;
-            var host = new HeadlessHost(1f / 60, runSeed);
+            var host = new HeadlessHost(1f / 60, runSeed).MadeCurrent();
             try
             {
                 CPrefs.Reset();
