@@ -156,6 +156,10 @@ public sealed class ServiceFuzz
         (3, 1, "{\"Statistics\":[{\"StatisticName\":\"PlayerScore\",\"Value\":2147483648}]}"),
         (4, 2, "{\"StatisticName\":\"PlayerScore\",\"MaxResultsCount\":-2147483648,\"StartPosition\":2147483647}"),
         (0, 0, "{\"TitleId\":\"VB01\",\"CustomId\":\"\\uD800\",\"CreateAccount\":true}"),
+        // a NUL in a custom id reached PostgreSQL, which cannot keep one: 500
+        (0, 1, "{\"TitleId\":\"VB01\",\"CustomId\":\"\\u0000\",\"CreateAccount\":true,\"InfoRequestParameters\":{\"GetUserVirtualCurrency\":true}}"),
+        (2, 0, "{\"DisplayName\":\"ab\\u0000cd\"}"),
+        (7, 2, "{\"FunctionName\":\"RedeemReferral\",\"FunctionParameter\":{\"referralCode\":\"A\\u0000\"}}"),
     ];
 
     [Fact]
@@ -172,7 +176,7 @@ public sealed class ServiceFuzz
         }
         var request = Gen.Int[0, Operations.Length - 1].SelectMany(op => Gen.Select(Gen.Const(op), Gen.Int[0, 4],
             Gen.Frequency((1, Body), (2, NearMiss(_ => OperationTemplates[op], Gen.Const(0))))));
-        FuzzRun.Run("wire", WireFindings, request, Check,
+        FuzzRun.Run(Backend.StoreKind == Database.Postgres ? "wire-pg" : "wire", WireFindings, request, Check,
             x => $"{Operations[x.Item1]} player {x.Item2}: {x.Item3}");
         CheckBalances(f);
         PrintOutcomes();
@@ -210,7 +214,7 @@ public sealed class ServiceFuzz
                 (1, Value(2).Select(v => v?.ToJsonString() ?? "null")),
                 (6, NearMiss(_ => FunctionTemplates.GetValueOrDefault(names[i], "{}"), Gen.Const(0))))
             .Select(p => (names[i], p)));
-        FuzzRun.Run("functions", FunctionFindings, call, Check,
+        FuzzRun.Run(Backend.StoreKind == Database.Postgres ? "functions-pg" : "functions", FunctionFindings, call, Check,
             x => $"{x.Item1}: {x.Item2}");
         CheckBalances(f);
         PrintOutcomes();
