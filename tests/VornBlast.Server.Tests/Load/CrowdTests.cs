@@ -68,7 +68,9 @@ public sealed class CrowdTests
         }
     }
 
-    private static async Task<string> RunAsync(string store, Func<Uri[]> instances, Func<double, Task> events, Action<Memory, double> sample, Func<Database> open)
+    /// <param name="events">the restarts, called with the share of the run gone; true once all have happened
+    /// (the run lasts until then, however long a restart takes on a busy machine)</param>
+    private static async Task<string> RunAsync(string store, Func<Uri[]> instances, Func<double, Task<bool>> events, Action<Memory, double> sample, Func<Database> open)
     {
         PlayerCrowd.Warm();
         var crowd = new PlayerCrowd(instances, Pace, 1);
@@ -84,9 +86,9 @@ public sealed class CrowdTests
                 try { await Task.Delay(1000, stop.Token); } catch (OperationCanceledException) { }
             }
         });
-        while (clock.Elapsed.TotalSeconds < Seconds)
+        for (var done = false; !done || clock.Elapsed.TotalSeconds < Seconds;)
         {
-            await events(clock.Elapsed.TotalSeconds / Seconds);
+            done = await events(clock.Elapsed.TotalSeconds / Seconds);
             await Task.Delay(200);
         }
         stop.Cancel();
@@ -161,11 +163,12 @@ public sealed class CrowdTests
         {
             await RunAsync("SQLite", () => [Volatile.Read(ref service).BaseUrl], async share =>
             {
-                if (restarted || share < 0.5) return;
+                if (restarted || share < 0.5) return restarted;
                 restarted = true;
                 service.Kill(); // SIGKILL: no shutdown, no checkpoint
                 service.Dispose();
                 Volatile.Write(ref service, await Standalone.StartAsync(file, settings));
+                return true;
             }, (m, at) => m.Sample("sqlite", Volatile.Read(ref service), at), () => new Database(file));
         }
         finally
@@ -203,6 +206,7 @@ public sealed class CrowdTests
                     step = 2;
                     await Task.Run(() => { pg.Stop("fast"); pg.Start(); }); // the database restarted under both
                 }
+                return step == 2;
             }, (m, at) =>
             {
                 m.Sample("postgres instance a", a, at);
