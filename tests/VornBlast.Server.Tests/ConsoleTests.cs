@@ -195,6 +195,7 @@ public sealed class ConsoleTests
         var p = await b.LoginAsync("searchable");
         await b.ClientAsync("UpdateUserTitleDisplayName", new { DisplayName = "Marble_Queen" }, p);
         await Zbd.LinkAsync(b, p, "queen_zbd");
+        b.Clock.Advance(TimeSpan.FromMinutes(1));
         var other = await b.LoginAsync("someone-else");
         using var browser = new ConsoleClient(b);
         await browser.SignInAsync();
@@ -207,5 +208,8 @@ public sealed class ConsoleTests
         }
         // LIKE's wildcards are plain characters in a search.
         Assert.Contains("No player matches.", await browser.GetTextAsync("/console/players?q=%25"));
+        // Before a search: the players who signed in last, the latest first.
+        var latest = await browser.GetTextAsync("/console/players");
+        Assert.True(latest.IndexOf(other.PlayFabId, StringComparison.Ordinal) < latest.IndexOf(p.PlayFabId, StringComparison.Ordinal));
     }
 }

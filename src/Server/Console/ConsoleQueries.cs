@@ -41,6 +41,10 @@ public sealed class ConsoleQueries(Database db)
             """, ReadPlayer, ("$id", text.ToUpperInvariant()), ("$like", like)));
     }
 
+    /// <summary>The players who signed in last, for the search page before a search.</summary>
+    public List<PlayerRow> Latest(int limit) =>
+        db.Read(c => c.Query(null, PlayerColumns + " ORDER BY p.last_login DESC, p.id LIMIT $n", ReadPlayer, ("$n", limit)));
+
     public PlayerPage? Player(string id, int page, int pageSize)
     {
         return db.Read(c =>
@@ -68,9 +72,9 @@ public sealed class ConsoleQueries(Database db)
         });
     }
 
-    /// <summary>Payouts, newest first, of one state and/or one player when given.</summary>
-    public List<PayoutRow> Payouts(string? state, string? playerId, int limit = 200) =>
-        db.Read(c => PayoutList(c, state, playerId, limit));
+    /// <summary>Payouts, newest first, of one state, one channel and/or one player when given.</summary>
+    public List<PayoutRow> Payouts(string? state, string? channel, string? playerId, int limit = 200) =>
+        db.Read(c => PayoutList(c, state, playerId, limit)).Where(p => channel is null || p.Channel == channel).ToList();
 
     public PayoutRow? Payout(long id) => db.Read(c => c.Query(null, PayoutSelect + " WHERE o.id=$id", ReadPayout, ("$id", id)).FirstOrDefault());
 

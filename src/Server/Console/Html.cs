@@ -103,7 +103,7 @@ public sealed class Html
         form{display:flex;flex-wrap:wrap;gap:.5rem;align-items:flex-end;margin:.4rem 0}form.inline{display:inline-flex;margin:0}
         label{display:flex;flex-direction:column;font-size:.85rem;color:#46506a;gap:.15rem}
         input,select,button{font:inherit;padding:.35rem .55rem;border:1px solid #b9bfcc;border-radius:4px;background:#fff}
-        button{background:#2d5bd7;color:#fff;border-color:#2d5bd7;cursor:pointer;font-weight:600}button.danger{background:#c23b3b;border-color:#c23b3b}
+        button{background:#2d5bd7;color:#fff;border-color:#2d5bd7;cursor:pointer;font-weight:600}form.ban button,form.hold button{background:#c23b3b;border-color:#c23b3b}
         .cards{display:grid;grid-template-columns:repeat(auto-fit,minmax(150px,1fr));gap:.6rem}
         .card{background:#fff;border:1px solid #d8dbe3;border-radius:6px;padding:.6rem .8rem}.card b{display:block;font-size:1.3rem}
         .badge{display:inline-block;padding:.05rem .45rem;border-radius:9px;font-size:.8rem;font-weight:600;background:#e4e7ee}
