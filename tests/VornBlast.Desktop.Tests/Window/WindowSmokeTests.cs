@@ -7,6 +7,7 @@ namespace VornBlast.Desktop.Tests;
 /// The real executable in a real window: it runs a level for a few seconds, saves a
 /// screenshot and exits; the picture must show the level, not a blank or broken frame.
 /// </summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly TempFolder _dir = new();
