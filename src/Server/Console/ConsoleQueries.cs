@@ -20,7 +20,7 @@ public sealed class ConsoleQueries(Database db)
         IReadOnlyList<LedgerRow> Ledger, bool MoreLedger, IReadOnlyList<RunRow> Runs, IReadOnlyList<PayoutRow> Payouts,
         IReadOnlyList<SessionRow> Sessions, IReadOnlyList<Audit.Entry> Audit);
 
-    /// <summary>Payout states as the console names them. A booked payout is paid at once today; a held one waits.</summary>
+    /// <summary>Payout states as the console names them: the payout's status, or held while an operator holds it.</summary>
     public static readonly string[] PayoutStates = ["requested", "sent", "paid", "failed", "held"];
 
     private const string PlayerColumns = """
@@ -79,7 +79,7 @@ public sealed class ConsoleQueries(Database db)
     public PayoutRow? Payout(long id) => db.Read(c => c.Query(null, PayoutSelect + " WHERE o.id=$id", ReadPayout, ("$id", id)).FirstOrDefault());
 
     private const string PayoutSelect = """
-        SELECT o.id, o.player_id, p.display_name, o.channel, o.currency, o.amount, o.destination, o.at, h.reason
+        SELECT o.id, o.player_id, p.display_name, o.channel, o.currency, o.amount, o.destination, o.at, h.reason, o.status
         FROM payouts o JOIN players p ON p.id = o.player_id LEFT JOIN payout_holds h ON h.payout_id = o.id
         """;
 
@@ -107,7 +107,7 @@ public sealed class ConsoleQueries(Database db)
     {
         var hold = r.StringOrNull(8);
         return new(r.GetInt64(0), r.GetString(1), r.StringOrNull(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetString(6), r.GetString(7),
-            hold is null ? "paid" : "held", hold);
+            hold is null ? r.GetString(9) : "held", hold);
     }
 
     private static string EscapeLike(string s) => s.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_");
