@@ -147,7 +147,7 @@ public static class ConsoleViews
         {
             var cells = new List<string>
             {
-                Cell(o.Id), Cell(Second(o.At)), Cell(o.Channel), Cell($"{o.Amount.ToString("N0", CultureInfo.InvariantCulture)} {CurrencyName(o.Currency)}"),
+                Cell(o.Id), Cell(Minute(o.At)), Cell(o.Channel), Cell($"{o.Amount.ToString("N0", CultureInfo.InvariantCulture)} {CurrencyName(o.Currency)}"),
                 Cell(o.Destination), StateBadge(o) , PayoutAction(o, session, back),
             };
             if (withPlayer) cells.Insert(2, CellLink("/console/players/" + o.PlayerId, o.DisplayName ?? o.PlayerId));
@@ -162,15 +162,15 @@ public static class ConsoleViews
         var f = new Html();
         f.Form($"/console/payouts/{o.Id}/{action}", session.Csrf,
             $"<input type=\"hidden\" name=\"back\" value=\"{System.Text.Encodings.Web.HtmlEncoder.Default.Encode(back)}\">" +
-            Input("reason", "Reason", extra: "size=\"18\""), action == "hold" ? "Hold" : "Release", "inline " + action);
+            "<input name=\"reason\" placeholder=\"Reason\" aria-label=\"Reason\" required size=\"12\">", action == "hold" ? "Hold" : "Release", "inline " + action);
         return f.ToString();
     }
 
     private static string StateBadge(ConsoleQueries.PayoutRow o) => o.State switch
     {
         "paid" => Badge("paid", "good"),
-        "failed" => Badge("failed", "bad"),
-        "held" => Badge("held", "warn") + " " + Cell(o.HoldReason),
+        "failed" => Badge("failed", "bad") + (o.Failure is null ? "" : "<br><small>" + Cell(o.Failure) + "</small>"),
+        "held" => Badge("held", "warn") + "<br><small>" + Cell(o.HoldReason) + "</small>",
         _ => Badge(o.State, ""),
     };
 

@@ -29,6 +29,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         {
             ["Backend:RateLimitRequests"] = "10000",
             ["Rewards:PayoutHoldLevelWins"] = "0",
+            ["Payouts:WorkerEnabled"] = "false", // the test sends payouts on when it wants them sent
             ["Console:Operators:" + Operator] = Server.Console.OperatorAccounts.Hash(Operator, Password),
             ["Console:Operators:" + Second] = Server.Console.OperatorAccounts.Hash(Second, Password),
         });
@@ -230,17 +231,40 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
             Assert.Contains(destination, table);
         }
         Assert.Equal(7, await page.Locator("tbody tr").CountAsync());
+
+        // Hold the 80 Zuvo to Chain Breaker's wallet; the worker then pays the rest and leaves it.
+        var row = page.Locator("tbody tr", new() { HasText = "80 Zuvo" });
+        await row.Locator("[name=reason]").FillAsync("third wallet payout today");
+        await row.Locator("button:has-text('Hold')").ClickAsync();
+        await page.WaitForSelectorAsync("text=The payout is held.");
+        await Service<PayoutWorker>().RunOnceAsync();
+        await Service<Database>().WriteAsync((c, tx) =>
+        {
+            Payouts.Book(c, tx, ids[0], Payouts.Zebedee, "BTC", 45, players[0].Item2, at);
+            Payouts.Book(c, tx, ids[2], Payouts.Zebedee, "BTC", 25, players[2].Item2, at);
+        });
+        await page.ReloadAsync();
+        Assert.Contains("third wallet payout today", await page.InnerTextAsync("main"));
         await ShotAsync(page, "console-payouts.png");
 
+        foreach (var (state, rows) in new[] { ("held", 1), ("paid", 6), ("requested", 2) })
+        {
+            await page.SelectOptionAsync("[name=state]", state);
+            await page.ClickAsync("button:has-text('Filter')");
+            await page.WaitForURLAsync($"**state={state}*");
+            Assert.Equal(rows, await page.Locator("tbody tr").CountAsync());
+        }
         await page.SelectOptionAsync("[name=state]", "held");
         await page.ClickAsync("button:has-text('Filter')");
         await page.WaitForURLAsync("**state=held*");
-        Assert.Contains("No payouts.", await page.InnerTextAsync("main"));
-        await page.SelectOptionAsync("[name=state]", "paid");
-        await page.ClickAsync("button:has-text('Filter')");
-        await page.WaitForURLAsync("**state=paid*");
-        Assert.Equal(7, await page.Locator("tbody tr").CountAsync());
+        await page.FillAsync("tbody [name=reason]", "the player sent proof of identity");
+        await page.ClickAsync("button:has-text('Release')");
+        await page.WaitForSelectorAsync("text=The hold is released.");
+        Assert.Equal(0, await page.Locator("tbody tr").CountAsync());
+        Assert.Equal(1, AuditCount("hold-payout"));
+        Assert.Equal(1, AuditCount("release-payout"));
 
+        await page.ClickAsync("nav >> text=Payouts");
         await page.ClickAsync("text=Chain Breaker");
         Assert.Contains("chain@example.com", await page.InnerTextAsync("main"));
 
