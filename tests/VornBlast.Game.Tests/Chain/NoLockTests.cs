@@ -9,13 +9,11 @@ namespace VornBlast.Game.Tests.Chain;
 /// partners, and a join whose room stopped opening.</summary>
 public sealed class NoLockTests : IDisposable
 {
-    public NoLockTests()
+    // each test's fixture makes a host of its own, which starts fresh
+    public void Dispose()
     {
-        CPrefs.Reset();
-        MainController.ResetEvents();
+        if (GameHost.Current != null) LevelScene.ResetStatics();
     }
-
-    public void Dispose() => LevelScene.ResetStatics();
 
     public enum StartState { Standing, RollingBack, AfterBackwardRun }
 

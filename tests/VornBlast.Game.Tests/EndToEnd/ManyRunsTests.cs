@@ -9,7 +9,10 @@ namespace VornBlast.Game.Tests.EndToEnd;
 [Collection(ProcessHeapCollection.NAME)]
 public sealed class ManyRunsTests : IDisposable
 {
-    public void Dispose() => LevelScene.ResetStatics();
+    public void Dispose()
+    {
+        if (VornBlast.Engine.GameHost.Current != null) LevelScene.ResetStatics();
+    }
 
     const int RUNS = 14;
 
