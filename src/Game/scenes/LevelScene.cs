@@ -17,10 +17,13 @@ public static partial class LevelScene
     public static MainController Build(GameHost host) => Build(host, null, null);
 
     /// <summary>A given level number (tests, the simulator, <c>--level N</c>).</summary>
-    public static MainController Build(GameHost host, int level) => Build(host, level, null);
+    public static MainController Build(GameHost host, int level) => Build(host, (int?)level, null);
 
     /// <summary>A given configuration, read from no file.</summary>
     public static MainController Build(GameHost host, Attacks attacks) => Build(host, null, attacks);
+
+    /// <summary>Level <paramref name="level"/> played with a given configuration (a level file kept elsewhere).</summary>
+    public static MainController Build(GameHost host, int level, Attacks attacks) => Build(host, (int?)level, attacks);
 
     static MainController Build(GameHost host, int? level, Attacks? attacks)
     {
