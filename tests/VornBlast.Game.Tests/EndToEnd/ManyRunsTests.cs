@@ -9,9 +9,10 @@ namespace VornBlast.Game.Tests.EndToEnd;
 [Collection(ProcessHeapCollection.NAME)]
 public sealed class ManyRunsTests : IDisposable
 {
+    // the last run's host may be gone already, and with it the statics to reset
     public void Dispose()
     {
-        if (VornBlast.Engine.GameHost.Current != null) LevelScene.ResetStatics();
+        if (GameHost.Current is not null) LevelScene.ResetStatics();
     }
 
     const int RUNS = 14;
