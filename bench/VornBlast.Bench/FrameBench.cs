@@ -31,7 +31,10 @@ public class FrameBench
         head1 = scene.Path(1).spheres[0];
         if (inFlight)
         {
-            GameState.BeginFlying(); // a shot that never arrives
+            // a shot that never arrives: a ball held in flight, far from the chains
+            var shot = SphereController.Spawn(Sphere.Type.Sphere1);
+            shot.transform.position = new System.Numerics.Vector3(100, 100, 0);
+            GameState.BeginFlight(shot);
             for (int i = 0; i < 60; i++) Frame();
         }
     }

@@ -116,7 +116,7 @@ internal static class Program
         stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
         double last = 0, elapsed = 0, shownAt = -1, firstFrameMs = -1;
-        int exitCode = 0, collectionsSeen = GC.CollectionCount(0);
+        int exitCode = 0, collectionsSeen = GC.CollectionCount(0), framesDrawn = 0;
         double jitSeen = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
         // An autoplayed run steps a fixed 1/60 s like the simulator, so a seed replays the same game.
         const float autoplayStep = 1f / 60f;
@@ -172,6 +172,7 @@ internal static class Program
             settler.Step();
             double settled = clock.Elapsed.TotalSeconds;
             double waited = window.AwaitNextFrame();
+            framesDrawn++;
             if (stats is not null)
             {
                 int collections = GC.CollectionCount(0);
@@ -194,11 +195,11 @@ internal static class Program
                 Log.Info($"screenshot saved to {early} once {awaited} showed");
                 break;
             }
-            if (options.QuitAfter is double quitAfter && elapsed >= quitAfter)
+            if ((options.QuitAfter is double quitAfter && elapsed >= quitAfter) || (options.QuitAfterFrames is int frames && framesDrawn >= frames))
             {
                 if (options.ShotWhen is { } never)
                 {
-                    Console.Error.WriteLine($"vorn-blast: {never} did not show within {quitAfter} s; no screenshot");
+                    Console.Error.WriteLine($"vorn-blast: {never} did not show within {(options.QuitAfterFrames is int f ? f + " frames" : options.QuitAfter + " s")}; no screenshot");
                     exitCode = 3;
                 }
                 else if (options.Screenshot is { } shot)

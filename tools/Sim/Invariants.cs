@@ -4,13 +4,13 @@ namespace VornBlast.Sim;
 
 /// <summary>
 /// What must hold after every frame of play, whatever the player does:
-/// the play-state stack is one Normal plus activities and comes back to Normal alone once
-/// nothing moves; a fired ball's join ends; the colour census matches the colours on the
+/// the play state comes back to Normal once nothing moves (no flight, join or backward effect
+/// left held without motion); a fired ball's join ends; the colour census matches the colours on the
 /// paths; every link joins neighbours of the path's list; no removed ball is still on a path.
 /// </summary>
 public sealed class Invariants
 {
-    /// <summary>Longest stillness with an activity still on the stack (a reversal waits 0.3 s, a backward run lasts 1.3 s).</summary>
+    /// <summary>Longest stillness with an activity still held (a reversal waits 0.3 s, a backward run lasts 1.3 s).</summary>
     public const float QUIET_LIMIT = 2.0f;
 
     /// <summary>Longest join: the room opens at 3.5 units per second, so a join takes a fraction of a second.</summary>
@@ -27,12 +27,6 @@ public sealed class Invariants
     /// <summary>The first broken rule after this frame, or null.</summary>
     public string? Check(float dt)
     {
-        var states = GameState.Describe();
-        int normals = 0;
-        foreach (var s in states) if (s == GameState.State.Normal) normals++;
-        if (states.Count == 0 || states[0] != GameState.State.Normal || normals != 1)
-            return $"play-state stack is [{string.Join(", ", states)}]: not one Normal at the base";
-
         now += dt;
         if (MainController.instance is not { } main) return null;
         joinDone.Clear();
@@ -84,7 +78,7 @@ public sealed class Invariants
         {
             quietFor += dt;
             if (quietFor > QUIET_LIMIT)
-                return $"play-state stack is [{string.Join(", ", states)}] although nothing has moved for {QUIET_LIMIT} s";
+                return $"play state is [{string.Join(", ", GameState.Describe())}] although nothing has moved for {QUIET_LIMIT} s";
         }
         return null;
     }
@@ -93,7 +87,7 @@ public sealed class Invariants
 
     static string Describe(Sphere? s) => s == null ? "none" : s.IsAlive ? s.status.ToString() : "a removed ball";
 
-    // A shot in the air, or a bomb rain whose bombs fall for a while (each is a flight on the stack).
+    // A shot in the air, or a bomb rain whose bombs fall for a while (each bomb holds a flight).
     static bool IsFlying() =>
         BallShooter.instance?.flyingBall is { IsAlive: true, status: Sphere.Status.Flying }
         || PlayUtils.instance is { numDroppingBomb: > 0 };

@@ -29,6 +29,7 @@ public sealed partial record DesktopOptions
                                  Esc leave; --speed N starts faster); the last runs and each level's best
                                  are kept in the data folder under replays/
           --quit-after SECONDS   quit after that many seconds
+          --quit-after-frames N  quit after that many drawn frames, however long they take
           --stats                print frame-time figures as JSON when the game ends
           --showcase             open the art and widget showcase instead of the game
           --set-ruby N           development: set the rubies

@@ -19,6 +19,8 @@ public sealed partial record DesktopOptions
     public int? Seed { get; init; }
     public string? Screenshot { get; init; }
     public double? QuitAfter { get; init; }
+    /// <summary>Quit after this many drawn frames, however long they take (a loaded machine draws fewer per second).</summary>
+    public int? QuitAfterFrames { get; init; }
     public bool Stats { get; init; }
     public bool Fullscreen { get; init; }
     public bool Autoplay { get; init; }
@@ -60,6 +62,7 @@ public sealed partial record DesktopOptions
         ["--seed"] = ("Seed", true),
         ["--screenshot"] = ("Screenshot", true),
         ["--quit-after"] = ("QuitAfter", true),
+        ["--quit-after-frames"] = ("QuitAfterFrames", true),
         ["--stats"] = ("Stats", false),
         ["--fullscreen"] = ("Fullscreen", false),
         ["--autoplay"] = ("Autoplay", false),
@@ -178,6 +181,7 @@ public sealed partial record DesktopOptions
             Seed = Int(c, "Seed", source, min: int.MinValue),
             Screenshot = Blank(c["Screenshot"]),
             QuitAfter = Seconds(c, "QuitAfter", source),
+            QuitAfterFrames = Int(c, "QuitAfterFrames", source, min: 1),
             Stats = Bool(c, "Stats"),
             Fullscreen = Bool(c, "Fullscreen"),
             Autoplay = Bool(c, "Autoplay"),

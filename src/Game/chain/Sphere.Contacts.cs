@@ -23,7 +23,7 @@ public partial class Sphere
         }
         else if (o.CompareTag(ITEM_TAG) && status == Status.Flying)
         {
-            GameState.EndFlying();
+            GameState.EndFlight(this);
             if (shadow != null) { Destroy(shadow); shadow = null; }
             Explode();
             o.GetComponent<Item>()?.OnFlyingSphereHit(this);
@@ -89,9 +89,7 @@ public partial class Sphere
     void InsertAt(Sphere s)
     {
         ChainEvents.PlaySound(Sound.Others.Hit, 0.5f);
-        GameState.EndFlying();
-        status = Status.Joining;
-        GameState.BeginJoining();
+        BeginJoining();
 
         bool inFront = ChooseFront(s, transform.position, flyingDirection);
         var c = controller!;
@@ -158,7 +156,7 @@ public partial class Sphere
             SphereController.ChangeSphereType(b, colour);
             PlayUtils.instance?.SpawnFollowingEffect(PlayUtils.instance.colorExplosion, b, new Vector3(0, 0, -1), 3f);
         }
-        GameState.EndFlying();
+        GameState.EndFlight(this);
         c.ArrangeSpheres(false);
         ChainEvents.PlaySound(Sound.Others.ChangeColor, 0.5f);
     }
@@ -168,7 +166,7 @@ public partial class Sphere
         var c = controller!;
         PlayUtils.instance?.SpawnEffect(PlayUtils.instance.bombExplosion, s.transform.position - new Vector3(0, 0, 1));
         MyDestroy();
-        c.OnBombTouchSphere(s);
+        c.OnBombTouchSphere(this, s);
         ChainEvents.PlaySound(Sound.Others.Explosion, 0.5f);
     }
 

@@ -19,7 +19,7 @@ public partial class Sphere
             // Both neighbours gone, or the place fell off the path: the ball cannot join.
             AbandonPush();
             MyDestroy();
-            GameState.EndJoining();
+            GameState.EndJoin(this);
             return;
         }
         pathIndex = index;
@@ -150,7 +150,7 @@ public partial class Sphere
         if (status != Status.Joining) return;
         status = Status.Moving;
         if (jointFollower is { } jf) Relink(jf);
-        GameState.EndJoining();
+        GameState.EndJoin(this);
         var parent = controller!.transform;
         transform.SetParent(parent, true);
         shadow?.transform.SetParent(parent, true);

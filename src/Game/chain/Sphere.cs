@@ -214,16 +214,18 @@ public partial class Sphere : Component
     public void Fly()
     {
         status = Status.Flying;
-        GameState.BeginFlying();
+        GameState.BeginFlight(this);
         transform.SetParent(null, true);
     }
 
     public void Move() => status = Status.Moving;
 
+    /// <summary>The ball leaves its flight and slides into its place in the chain.</summary>
     public void BeginJoining()
     {
+        GameState.EndFlight(this);
         status = Status.Joining;
-        GameState.BeginJoining();
+        GameState.BeginJoin(this);
     }
 
     // ---- segment ends and list neighbours ------------------------------------------------

@@ -29,13 +29,13 @@ public partial class SphereController
     public static void Backward()
     {
         var owner = EffectOwner();
-        GameState.BeginBackwarding();
+        var effect = GameState.BeginBackwarding();
         owner.Host.Timers.Schedule(owner, Const.BACKWARD_TIME, () =>
         {
             if (MainController.instance is { } main)
                 foreach (var c in main.sphereControllers)
                     if (c != null && c.IsAlive) c.EndBackwarding();
-            GameState.EndBackwarding();
+            GameState.EndBackwarding(effect);
         });
         ChainEvents.PlaySound(Sound.Others.MoveBack, 0.5f);
     }

@@ -210,13 +210,14 @@ public partial class SphereController
         return false;
     }
 
-    /// <summary>Marks the hit ball and two on each side; the run is evaluated next frame.</summary>
-    public void OnBombTouchSphere(Sphere s)
+    /// <summary>Marks the hit ball and two on each side; the run is evaluated next frame, and the
+    /// bomb's flight holds the cannon until then.</summary>
+    public void OnBombTouchSphere(Sphere bomb, Sphere s)
     {
         foreach (var b in s.GetAroundSpheres(2)) b.willExplode = true;
         Timer.Schedule(this, 0, () =>
         {
-            GameState.EndFlying();
+            GameState.EndFlight(bomb);
             OnListSpheresChanged(s, 1);
         });
     }

@@ -162,7 +162,7 @@ public partial class SphereController : Component
     /// <summary>Something that may hit any chain ball is under way: a fired ball or a bomb rain.</summary>
     bool AnyBallInFlight() =>
         lastFlightFrame >= Time.frameCount - 1
-        || GameState.states.Contains(GameState.State.Flying)
+        || GameState.IsFlying()
         || (PlayUtils.instance?.numDroppingBomb ?? 0) > 0;
 
     /// <summary>Straight distance from the path start to the last ball (the list is not empty).</summary>

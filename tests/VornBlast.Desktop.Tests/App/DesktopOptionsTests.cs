@@ -48,6 +48,8 @@ public sealed class DesktopOptionsTests : IDisposable
         var o = Load(["--stats", "--quit-after", "2.5", "--screenshot", "a.png", "--data-dir", "/tmp/x", "--set-ruby", "40", "--clear-prefs"]);
         Assert.True(o.Stats);
         Assert.Equal(2.5, o.QuitAfter);
+        Assert.Null(o.QuitAfterFrames);
+        Assert.Equal(120, Load(["--quit-after-frames", "120"]).QuitAfterFrames);
         Assert.Equal(("a.png", "/tmp/x"), (o.Screenshot, o.DataDir));
         Assert.Contains("--set-ruby", o.Args); // left for the game's development switches
     }
@@ -80,6 +82,8 @@ public sealed class DesktopOptionsTests : IDisposable
     [InlineData(new[] { "--seed", "1.5" }, "--seed")]
     [InlineData(new[] { "--quit-after", "-1" }, "--quit-after")]
     [InlineData(new[] { "--quit-after", "NaN" }, "--quit-after")]
+    [InlineData(new[] { "--quit-after-frames", "0" }, "--quit-after-frames")]
+    [InlineData(new[] { "--quit-after-frames", "2.5" }, "--quit-after-frames")]
     [InlineData(new[] { "--backend", "file:///etc/passwd" }, "--backend")]
     [InlineData(new[] { "--backend", "not a url" }, "--backend")]
     [InlineData(new[] { "--speed", "0" }, "--speed")]

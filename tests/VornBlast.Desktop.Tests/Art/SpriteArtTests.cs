@@ -40,8 +40,19 @@ public sealed class SpriteArtTests
             looks.Add(BackdropArt.ThemeFor(theme));
         }
         Assert.Equal(LevelThemes.All.Count, looks.Count);
-        Assert.Equal(BackdropArt.ThemeFor("some-new-theme"), BackdropArt.ThemeFor("some-new-theme"));
+        // a theme the art does not know borrows one of its looks, the same whatever its letter case
+        Assert.Equal(BackdropArt.ThemeFor("some-new-theme"), BackdropArt.ThemeFor("Some-New-THEME"));
     }
+
+    [Theory]
+    // FNV-1a's published values: the choice is the same on every run and runtime, which a
+    // per-process string hash would not be
+    [InlineData("", 0x811C9DC5u)]
+    [InlineData("a", 0xE40C292Cu)]
+    [InlineData("foobar", 0xBF9CF968u)]
+    [InlineData("FooBar", 0xBF9CF968u)]
+    public void An_unknown_themes_look_is_picked_by_a_hash_fixed_across_runs(string name, uint expected) =>
+        Assert.Equal(expected, BackdropArt.StableHash(name));
 
     /// <summary>A colour's symbol rasterised on a 64×64 grid, turned by <paramref name="degrees"/>.</summary>
     private static bool[] SymbolMask(int colour, float degrees)

@@ -8,6 +8,7 @@ namespace VornBlast.Desktop.Tests;
 /// arrive together (a quick tap, a scripted click) toggles the home screen's Sound switch as
 /// surely as one held for a few frames, and neither kind counts twice.
 /// </summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class ShortClickTests : IDisposable
 {
     private readonly TempFolder _dir = new();

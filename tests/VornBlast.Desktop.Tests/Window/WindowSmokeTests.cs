@@ -7,6 +7,7 @@ namespace VornBlast.Desktop.Tests;
 /// The real executable in a real window: it runs a level for a few seconds, saves a
 /// screenshot and exits; the picture must show the level, not a blank or broken frame.
 /// </summary>
+[Collection(DisplayCollection.NAME)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly TempFolder _dir = new();
@@ -44,7 +45,8 @@ public sealed class WindowSmokeTests : IDisposable
     public void A_level_runs_in_the_window_and_its_screenshot_shows_balls_on_a_track()
     {
         string shot = _dir.File("level.png");
-        var (code, stdout, stderr) = Run("--level", "1", "--seed", "7", "--quit-after", "5", "--screenshot", shot, "--stats", "--data-dir", _dir.File("data"));
+        // 300 drawn frames (5 s at the display's pace), however long a loaded machine takes to draw them
+        var (code, stdout, stderr) = Run("--level", "1", "--seed", "7", "--quit-after-frames", "300", "--screenshot", shot, "--stats", "--data-dir", _dir.File("data"));
         Assert.True(code == 0, $"exit code {code}; stderr: {stderr}");
         Assert.True(File.Exists(shot), "no screenshot written; stderr: " + stderr);
 
@@ -60,7 +62,7 @@ public sealed class WindowSmokeTests : IDisposable
         // --stats ends the output with the frame-time figures.
         string json = stdout.Trim().Split('\n')[^1];
         using var doc = JsonDocument.Parse(json);
-        Assert.True(doc.RootElement.GetProperty("frames").GetInt32() > 30, json);
+        Assert.Equal(300, doc.RootElement.GetProperty("frames").GetInt32());
         Assert.True(doc.RootElement.GetProperty("p99Ms").GetDouble() >= doc.RootElement.GetProperty("medianMs").GetDouble(), json);
         Assert.True(Directory.Exists(_dir.File("data")), "the data folder given by --data-dir was not used");
     }

@@ -4,6 +4,9 @@ namespace VornBlast.Game.Tests.Backend;
 
 public sealed class BackendClientTests : IDisposable
 {
+    // the backend client is a game's: this host stands for the game
+    readonly HeadlessHost game = new HeadlessHost().MadeCurrent();
+
     public void Dispose() => BackendClient.Reset();
 
     [Fact]

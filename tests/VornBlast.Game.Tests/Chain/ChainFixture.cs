@@ -104,6 +104,15 @@ internal sealed class ChainFixture : IDisposable
         return ball;
     }
 
+    /// <summary>A ball held in flight far from the chains: play is busy, as with a shot in the air.</summary>
+    public Sphere InFlightElsewhere()
+    {
+        var ball = new GameObject("Elsewhere", host).AddComponent<Sphere>();
+        ball.transform.position = new Vector3(100, 100, 0);
+        GameState.BeginFlight(ball);
+        return ball;
+    }
+
     /// <summary>Fires from <paramref name="below"/> under <paramref name="target"/>, shifted by <paramref name="dx"/>
     /// along the path (+ towards the hole), straight up.</summary>
     public Sphere Shoot(Sphere target, Sphere.Type type, float dx, float below = 1.0f) =>

@@ -175,11 +175,11 @@ public sealed class JoinCompletionTests
     [Fact]
     public void Ball_spawned_while_a_shot_joins_behind_the_last_ball_is_not_linked_to_the_joining_ball()
     {
-        CPrefs.Reset();
-        MainController.ResetEvents();
         try
         {
             var host = new HeadlessHost(1f / 60f, 5).MadeCurrent();
+            CPrefs.Reset();
+            MainController.ResetEvents();
             var main = LevelScene.Build(host, new Attacks
             {
                 speed = 0.5f,

@@ -44,13 +44,13 @@ public sealed class SegmentMeetingTests
         put(front[1], Sphere.SPACING);
         put(front[2], 0f);
         put(rear[0], -0.6f);
-        GameState.BeginFlying(); // a shot in the air elsewhere: every ball's trigger is on
+        var elsewhere = f.InFlightElsewhere(); // a shot in the air elsewhere: every ball's trigger is on
         f.Settle();
         // The head overlaps the pusher's leader from the start, but the pusher is the ball ahead of it.
         Assert.True(Vector3.Distance(rear[0].transform.position, front[1].transform.position) < Sphere.SPACING);
 
         Assert.True(f.host.RunUntil(() => !front[2].IsInPlay, 1));
-        GameState.EndFlying();
+        GameState.EndFlight(elsewhere);
         Assert.True(f.host.RunUntil(() => rear[0].leader == front[1], 0.5f));
         Assert.True(f.RunUntilCalm(1));
         f.host.Tick();
@@ -69,7 +69,7 @@ public sealed class SegmentMeetingTests
         put(front[0], 0.9f + Sphere.SPACING);
         put(front[1], 0.9f);
         put(rear[0], -0.9f);
-        GameState.BeginFlying();
+        var elsewhere = f.InFlightElsewhere();
         f.Settle();
         var at = rear[0].transform.position;
         Assert.True(Vector3.Distance(at, front[1].transform.position) < Sphere.SPACING);
@@ -77,7 +77,7 @@ public sealed class SegmentMeetingTests
         f.host.Tick(5);
         Assert.Null(rear[0].leader);
         Assert.Equal(at, rear[0].transform.position);
-        GameState.EndFlying();
+        GameState.EndFlight(elsewhere);
     }
 
     [Theory]

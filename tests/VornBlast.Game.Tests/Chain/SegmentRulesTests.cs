@@ -11,35 +11,40 @@ public sealed class SegmentRulesTests
         pendingEndReplacingPusher = owed, isBackwarding = back, speedBeforeBackwarding = before,
     };
 
-    public static TheoryData<string, SegmentMotion, SegmentMotion> Cases() => new()
+    /// <summary>The change a case applies: a case names its rule, so a mistyped one does not compile.</summary>
+    public enum Change { Cut, Removal, RemovalOwedByBall, BehindRun, RunPart }
+
+    public static TheoryData<string, Change, SegmentMotion, SegmentMotion> Cases() => new()
     {
         // a plain cut: the part behind rolls on, the push, replacement and backward effect stay ahead
-        { "cut", M(4.5f, -1, push: true, rep: true, owed: true, back: true, before: 1), M(4.5f, -1) },
+        { "cut", Change.Cut, M(4.5f, -1, push: true, rep: true, owed: true, back: true, before: 1), M(4.5f, -1) },
         // removal of the head: the part behind leads on, without the replacement the head ran
-        { "removal", M(1 + R, rep: true), M(1) },
-        { "removal owed by ball", M(1 + R), M(1) },
-        { "removal keeps push and owed end", M(1 + P + R, push: true, owed: true), M(1 + P + R, push: true, owed: true) },
-        { "removal drops owed end without push", M(1 + R, owed: true), M(1 + R) },
-        { "removal keeps backward", M(2.5f, -1, back: true, before: 1), M(2.5f, -1, back: true, before: 1) },
+        { "removal", Change.Removal, M(1 + R, rep: true), M(1) },
+        { "removal owed by ball", Change.RemovalOwedByBall, M(1 + R), M(1) },
+        { "removal keeps push and owed end", Change.Removal, M(1 + P + R, push: true, owed: true), M(1 + P + R, push: true, owed: true) },
+        { "removal drops owed end without push", Change.Removal, M(1 + R, owed: true), M(1 + R) },
+        { "removal keeps backward", Change.Removal, M(2.5f, -1, back: true, before: 1), M(2.5f, -1, back: true, before: 1) },
         // a run explodes behind a head that stays: the part behind goes on without the head's extras
-        { "behind run", M(1 + P + R + R, push: true, rep: true, owed: true), M(1) },
-        { "behind run never below 0", M(P, push: true, owed: true), M(0) },
+        { "behind run", Change.BehindRun, M(1 + P + R + R, push: true, rep: true, owed: true), M(1) },
+        { "behind run never below 0", Change.BehindRun, M(P, push: true, owed: true), M(0) },
         // a run takes the head: its parts carry push and owed end on
-        { "run part", M(1 + P, push: true, owed: true), M(1 + P, push: true, owed: true) },
-        { "run part never below 0", M(1, rep: true), M(0) },
+        { "run part", Change.RunPart, M(1 + P, push: true, owed: true), M(1 + P, push: true, owed: true) },
+        { "run part never below 0", Change.RunPart, M(1, rep: true), M(0) },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Part_behind_carries_on_with(string change, SegmentMotion before, SegmentMotion expected)
+    public void Part_behind_carries_on_with(string description, Change change, SegmentMotion before, SegmentMotion expected)
     {
+        _ = description; // names the case in the report
         var got = change switch
         {
-            "cut" => SegmentRules.Cut(before),
-            "removal owed by ball" => SegmentRules.AfterRemoval(before, removedOwedReplacement: true),
-            "behind run" or "behind run never below 0" => SegmentRules.BehindRun(before, false),
-            "run part" or "run part never below 0" => SegmentRules.RunPart(before, false),
-            _ => SegmentRules.AfterRemoval(before, false),
+            Change.Cut => SegmentRules.Cut(before),
+            Change.Removal => SegmentRules.AfterRemoval(before, removedOwedReplacement: false),
+            Change.RemovalOwedByBall => SegmentRules.AfterRemoval(before, removedOwedReplacement: true),
+            Change.BehindRun => SegmentRules.BehindRun(before, false),
+            Change.RunPart => SegmentRules.RunPart(before, false),
+            _ => throw new ArgumentOutOfRangeException(nameof(change), change, "no rule for this change"),
         };
         Assert.Equal(expected.speed, got.speed, 4);
         Assert.Equal((expected.direction, expected.pushing, expected.replacingPusher, expected.pendingEndReplacingPusher, expected.isBackwarding),

@@ -150,8 +150,7 @@ public sealed class WaveTests : IDisposable
         var seen = new HashSet<int>();
         for (ulong seed = 1; seed <= 12; seed++)
         {
-            LevelScene.ResetStatics();
-            var c0 = Start(seed, 2, new Attack { listBalls = "1 2" });
+            var c0 = Start(seed, 2, new Attack { listBalls = "1 2" }); // a fresh host each time
             var c1 = main.sphereControllers[1];
             Assert.True(host.RunUntil(() => c0.spheres.Count > 0, 10));
             float t0 = host.Time.time;

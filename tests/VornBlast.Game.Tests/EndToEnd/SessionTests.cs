@@ -52,6 +52,7 @@ public sealed class SessionTests
     public async Task A_game_left_running_past_its_session_keeps_working()
     {
         await using var rig = await RewardRig.StartAsync(settings: new Dictionary<string, string?> { ["Rewards:PayoutHoldLevelWins"] = "0" });
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var me = rig.Login("long-runner");
         await rig.HoldSpinAsync(50);
         rig.Host.MakeCurrent();

@@ -127,7 +127,7 @@ public sealed class ItemAndBoosterTests : IDisposable
         f.host.Instantiate(LevelTemplates.itemBackward, at);
         FlyingBall(f, at);
         f.host.Tick();
-        Assert.Equal(2, GameState.states.Count(s => s == GameState.State.Backwarding));
+        Assert.Equal(2, GameState.Describe().Count(s => s == GameState.State.Backwarding));
     }
 
     [Fact]

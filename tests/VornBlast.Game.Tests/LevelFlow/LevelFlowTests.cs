@@ -109,8 +109,7 @@ public sealed class LevelFlowTests : IDisposable
     [Fact]
     public void In_a_tournament_falling_balls_do_not_end_the_level_before_5000()
     {
-        CPrefs.Reset();
-        var f = new LevelFlowFixture();
+        var f = new LevelFlowFixture(); // a host of its own, with fresh settings
         f.main.isTournament = true;
         for (int i = 0; i < 4999; i++) f.main.IncreaseFallingHole();
         Assert.Equal(MainController.Status.Playing, f.main.status);

@@ -5,6 +5,9 @@ namespace VornBlast.Game.Tests.LevelFlow;
 
 public sealed class RubyRewardTests : IDisposable
 {
+    // the stars and the unlocked level are a game's settings: this host stands for the game
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
+
     public void Dispose() => LevelFlowStatics.Reset();
 
     [Theory]

@@ -2,7 +2,7 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Levels;
 
-/// <summary>The counted part of the play state: balls in flight and joining, and backward effects.</summary>
+/// <summary>The play state read off its carriers: balls in flight and joining, and backward effects.</summary>
 public class GameStateTests
 {
     // Each test has a host of its own: the play state is the host's.
@@ -10,60 +10,72 @@ public class GameStateTests
 
     public GameStateTests() => GameState.Init();
 
+    Sphere Ball(string name) => new GameObject(name, host).AddComponent<Sphere>();
+
     [Fact]
-    public void Same_state_twice_needs_two_ends()
+    public void Each_ball_holds_its_own_flight_and_ending_one_twice_leaves_the_other_flying()
     {
-        GameState.BeginFlying();
-        GameState.BeginFlying();
-        GameState.EndFlying();
+        var shot = Ball("shot");
+        var bomb = Ball("bomb");
+        GameState.BeginFlight(shot);
+        GameState.BeginFlight(bomb);
+        GameState.BeginFlight(shot); // a ball flies once, however often it is told
+        GameState.EndFlight(shot);
+        GameState.EndFlight(shot);
         Assert.False(GameState.IsNormal());
-        GameState.EndFlying();
+        Assert.True(GameState.IsFlying());
+        Assert.True(GameState.IsInFlight(bomb));
+        GameState.EndFlight(bomb);
         Assert.True(GameState.IsNormal());
     }
 
     [Fact]
-    public void End_removes_only_its_own_state_and_ignores_absent_ones()
+    public void Ending_what_a_ball_does_not_hold_ends_nothing()
     {
-        GameState.BeginFlying();
-        GameState.BeginJoining();
-        GameState.EndBackwarding();
-        Assert.False(GameState.IsBackwarding());
-        Assert.True(GameState.IsJoining());
-        Assert.Equal(GameState.State.Joining, GameState.GetLastState());
+        var shot = Ball("shot");
+        var joiner = Ball("joiner");
+        GameState.BeginFlight(shot);
+        GameState.BeginJoin(joiner);
+        GameState.EndJoin(shot);
+        GameState.EndFlight(joiner);
+        GameState.EndFlight(null);
+        GameState.EndBackwarding(new GameState.BackwardEffect());
+        Assert.Equal((true, true, false), (GameState.IsFlying(), GameState.IsJoining(), GameState.IsBackwarding()));
 
-        GameState.EndFlying();
+        GameState.EndFlight(shot);
         Assert.True(GameState.IsJoining());
-        GameState.EndJoining();
-        GameState.EndJoining();
+        GameState.EndJoin(joiner);
+        GameState.EndJoin(joiner);
         Assert.True(GameState.IsNormal());
-        Assert.Equal(GameState.State.Normal, GameState.GetLastState());
     }
 
     [Fact]
-    public void Ending_removes_the_first_entry_so_later_ones_keep_their_order()
+    public void The_report_lists_one_entry_per_carrier_after_the_base()
     {
-        GameState.BeginFlying();
-        GameState.BeginJoining();
-        GameState.BeginFlying();
-        GameState.EndFlying();
-        Assert.Equal([GameState.State.Normal, GameState.State.Joining, GameState.State.Flying], GameState.states);
+        GameState.BeginFlight(Ball("a"));
+        GameState.BeginJoin(Ball("b"));
+        GameState.BeginFlight(Ball("c"));
+        GameState.BeginBackwarding();
+        Assert.Equal([GameState.State.Normal, GameState.State.Flying, GameState.State.Flying, GameState.State.Joining, GameState.State.Backwarding],
+            GameState.Describe());
     }
 
     [Fact]
-    public void Backward_effects_overlap_and_each_holds_the_state_until_it_ends()
+    public void Backward_effects_overlap_and_each_holds_the_state_until_its_own_end()
     {
-        GameState.BeginBackwarding();
-        GameState.BeginBackwarding();
-        GameState.EndBackwarding();
+        var first = GameState.BeginBackwarding();
+        var second = GameState.BeginBackwarding();
+        GameState.EndBackwarding(first);
+        GameState.EndBackwarding(first);
         Assert.True(GameState.IsBackwarding());
         Assert.False(GameState.IsNormal());
         Assert.Contains(GameState.State.Backwarding, GameState.Describe());
-        GameState.EndBackwarding();
+        GameState.EndBackwarding(second);
         Assert.True(GameState.IsNormal());
     }
 
     [Fact]
-    public void Pause_flag_does_not_touch_the_state_stack()
+    public void Pause_flag_does_not_touch_the_play_state()
     {
         GameState.pauseGame = true;
         Assert.True(GameState.IsNormal());
@@ -72,7 +84,8 @@ public class GameStateTests
     [Fact]
     public void Init_drops_every_activity()
     {
-        GameState.BeginFlying();
+        GameState.BeginFlight(Ball("shot"));
+        GameState.BeginJoin(Ball("joiner"));
         GameState.BeginBackwarding();
         GameState.Init();
         Assert.True(GameState.IsNormal());
@@ -82,7 +95,7 @@ public class GameStateTests
     [Fact]
     public void Each_host_has_its_own_play_state()
     {
-        GameState.BeginFlying();
+        GameState.BeginFlight(Ball("shot"));
         var other = new HeadlessHost(1f / 60f, 2).MadeCurrent();
         Assert.True(GameState.IsNormal());
         host.MakeCurrent();

@@ -46,6 +46,7 @@ public sealed class CashOutCooldownTests
     public async Task The_first_run_enables_the_control_at_once()
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var button = new GameObject("B", rig.Host).AddComponent<Button>(b => b.interactable = false);
         var label = new GameObject("L", rig.Host).AddComponent<Text>();
         var cool = new GameObject("C", rig.Host).AddComponent<CashOutCooldown>(c => { c.timerButton = button; c.timeLabel = label; });
@@ -60,6 +61,7 @@ public sealed class CashOutCooldownTests
     public async Task A_cooldown_runs_to_the_servers_day_change_and_a_device_clock_moved_forward_changes_nothing()
     {
         await using var rig = await RewardRig.StartAsync(); // server and device at 10:00 UTC
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var s = Open(rig);
         s.Cool.rewardClicked();
         Settled(rig, s);
@@ -87,6 +89,7 @@ public sealed class CashOutCooldownTests
     public async Task A_later_server_date_ends_a_cooldown_whose_length_has_not_run_out()
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         rig.ServerClock.Set(new DateTimeOffset(2026, 3, 4, 23, 0, 0, TimeSpan.Zero));
         var s = Open(rig, hours: 12, minutes: 0, seconds: 0);
         s.Cool.rewardClicked();
@@ -103,6 +106,7 @@ public sealed class CashOutCooldownTests
     public async Task A_sped_up_frame_clock_only_proposes_the_end_and_the_server_resumes_the_countdown()
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         // Five minutes: far more than the headless frames' own clock runs on while a fetch is answered.
         var s = Open(rig, hours: 0, minutes: 5, seconds: 0);
         s.Cool.rewardClicked();
@@ -127,6 +131,7 @@ public sealed class CashOutCooldownTests
     public async Task Without_a_server_time_the_control_stays_disabled_and_the_device_clock_is_not_used()
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         RewardServices.Configure(rig.Links, rig.Browser, rig.Http, new RewardSettings { worldTimeUrl = "http://127.0.0.1:9/api/ip" });
         var s = Open(rig);
         using var log = Log.Capture();
@@ -144,6 +149,7 @@ public sealed class CashOutCooldownTests
     public async Task A_state_stored_in_the_older_time_of_day_form_is_still_read_with_its_day_key()
     {
         await using var rig = await RewardRig.StartAsync(); // 10:00 UTC
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         CPrefs.Store.SetString("CashOutState", "08:00:00");
         CPrefs.Store.SetInt("CashOutDay", 20260304);
 

@@ -53,6 +53,7 @@ public sealed class LostAnswerTests
     public async Task Level_end_credit(Fault fault)
     {
         await using var rig = await RewardRig.StartAsync(settings: Settings);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var me = rig.Login("credit-" + fault);
         ShellServices.Spawn(rig.Host);
         LevelDialogTemplates.Register();
@@ -89,6 +90,7 @@ public sealed class LostAnswerTests
     public async Task Wheel_claim(Fault fault)
     {
         await using var rig = await RewardRig.StartAsync(settings: Settings);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var me = rig.Login("wheel-" + fault);
         ShellServices.Spawn(rig.Host);
         await rig.HoldSpinAsync(5); // the draw answers the held spin
@@ -157,6 +159,7 @@ public sealed class LostAnswerTests
     public async Task Zebedee_withdrawal(Fault fault)
     {
         await using var rig = await RewardRig.StartAsync(settings: Settings);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var me = rig.Login("zbd-" + fault);
         await GrantAsync(rig, me, "BTC", 50);
         rig.Host.MakeCurrent(); // the host's services are per thread, and the await may have moved on
@@ -228,6 +231,7 @@ public sealed class LostAnswerTests
     public async Task Wallet_withdrawal(Fault fault)
     {
         await using var rig = await RewardRig.StartAsync(settings: Settings);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var me = rig.Login("wallet-" + fault);
         await GrantAsync(rig, me, "BTC", 50);
         var token = await WalletTokenAsync(rig, $"lost{(int)fault}@example.com");
@@ -253,6 +257,7 @@ public sealed class LostAnswerTests
     public async Task Enrolment(Fault fault)
     {
         await using var rig = await RewardRig.StartAsync(settings: Settings);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var me = rig.Login("enrol-" + fault);
         await GrantAsync(rig, me, "ZVO", 15);
 
@@ -273,6 +278,7 @@ public sealed class LostAnswerTests
     public async Task Tournament_submission(Fault fault)
     {
         await using var rig = await RewardRig.StartAsync(settings: Settings);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var me = rig.Login("submit-" + fault);
         await GrantAsync(rig, me, "ZVO", 10);
         Assert.True(rig.Call("enrollTournament").GetProperty("success").GetBoolean());

@@ -66,6 +66,7 @@ public sealed class WithdrawToLimitTests
     public async Task Sats_from_server_rules_are_withdrawn_to_the_limit_then_the_cooldown_holds_until_the_next_UTC_day()
     {
         await using var rig = await RewardRig.StartAsync(settings: NoHold);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var friend = rig.Login("friend");
         rig.Login("earner");
         foreach (var (amount, type) in new[] { (50, "SPIN WHEEL"), (50, "SPIN WHEEL"), (50, "SPIN WHEEL"), (10, "SHARE ON x") })
@@ -132,6 +133,7 @@ public sealed class WithdrawToLimitTests
     public async Task A_game_started_just_before_midnight_with_the_limit_used_waits_for_the_reset_then_pays()
     {
         await using var rig = await RewardRig.StartAsync(settings: NoHold);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         rig.ServerClock.Set(new DateTimeOffset(2026, 3, 4, 23, 0, 0, TimeSpan.Zero));
         var me = rig.Login("late");
         var db = rig.Server<VornBlast.Server.Storage.Database>();
@@ -168,6 +170,7 @@ public sealed class WithdrawToLimitTests
     public async Task No_sats_held_shows_not_enough_balance_and_sends_nothing()
     {
         await using var rig = await RewardRig.StartAsync(settings: NoHold);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         rig.Login("empty");
         var s = Open(rig);
 
@@ -182,6 +185,7 @@ public sealed class WithdrawToLimitTests
     public async Task A_withdrawal_without_a_linked_account_asks_for_the_browser_login()
     {
         await using var rig = await RewardRig.StartAsync(settings: NoHold);
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         rig.Login("unlinked");
         await rig.HoldSpinAsync(20);
         rig.Call("UpdateBalance", new { amount = 20, type = "SPIN WHEEL", symbol = "BTC" });

@@ -25,6 +25,7 @@ public sealed class ZebedeeLoginTests
     public async Task The_authorize_address_carries_seven_parameters_in_order_with_a_fresh_S256_pair()
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var zbd = Spawn(rig);
 
         zbd.StartLogin();
@@ -51,6 +52,7 @@ public sealed class ZebedeeLoginTests
     public async Task A_consented_redirect_links_the_account_and_shows_the_tag_and_the_link_outlives_the_run()
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         rig.Login("linker");
         var zbd = Spawn(rig);
         using var log = Log.Capture();
@@ -86,6 +88,7 @@ public sealed class ZebedeeLoginTests
     public async Task A_confirmed_link_stores_the_players_record_with_the_tag_only_when_the_database_option_is_on(bool on)
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         RewardServices.Configure(rig.Links, rig.Browser, rig.Http, RewardServices.settings with { zbdUseRealtimeDb = on });
         var id = rig.Login("recorded");
         var zbd = Spawn(rig);
@@ -123,6 +126,7 @@ public sealed class ZebedeeLoginTests
     public async Task A_redirect_that_does_not_match_the_attempt_is_refused_with_a_message_and_no_link(string how, string message)
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         rig.Login("refused-" + how.Replace(' ', '-'));
         var zbd = Spawn(rig);
 
@@ -180,6 +184,7 @@ public sealed class ZebedeeLoginTests
     public async Task Links_for_another_address_are_ignored_even_when_they_contain_the_redirect(string link)
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var zbd = Spawn(rig);
         zbd.StartLogin();
         var status = zbd.status;
@@ -193,6 +198,7 @@ public sealed class ZebedeeLoginTests
     public async Task A_cold_start_through_the_redirect_completes_with_the_verifier_stored_before()
     {
         await using var first = await RewardRig.StartAsync();
+        first.Host.MakeCurrent(); // the await may have moved the test to another thread
         first.Login("cold");
         var zbd = Spawn(first);
         zbd.StartLogin();
@@ -222,6 +228,7 @@ public sealed class ZebedeeLoginTests
     public async Task A_second_controller_of_the_same_run_destroys_itself_and_handles_no_links()
     {
         await using var rig = await RewardRig.StartAsync();
+        rig.Host.MakeCurrent(); // the await may have moved the test to another thread
         var first = Spawn(rig);
         var second = Spawn(rig);
         rig.Host.Tick();

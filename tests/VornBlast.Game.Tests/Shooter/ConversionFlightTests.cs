@@ -27,7 +27,8 @@ public sealed class ConversionFlightTests : ShooterTestBase
         host.Tick();
 
         Assert.Equal(Sphere.Status.Flying, second.status);
-        Assert.Contains(GameState.State.Flying, GameState.states);
+        Assert.Contains(GameState.State.Flying, GameState.Describe());
+        Assert.True(GameState.IsInFlight(second));
         Assert.False(GameState.IsNormal());
     }
 }

@@ -86,11 +86,12 @@ public sealed class FiringTests : ShooterTestBase
     public void Nothing_fires_while_the_play_state_is_busy()
     {
         Build();
-        GameState.BeginJoining();
+        var joining = new GameObject("Joining", host).AddComponent<Sphere>(); // a ball sliding into a chain elsewhere
+        GameState.BeginJoin(joining);
         host.PointerDown(Screen(FIELD));
         TickFor(0.5f);
         Assert.Null(shooter.flyingBall);
-        GameState.EndJoining();
+        GameState.EndJoin(joining);
         host.Tick();
         Assert.NotNull(shooter.flyingBall);
     }

@@ -24,13 +24,15 @@ public sealed class InvariantTests : IDisposable
         return null;
     }
 
+    // a ball held in flight that never moves: a flight nothing ends
+    static Sphere StuckBall() => new GameObject("Stuck").AddComponent<Sphere>();
+
     public static TheoryData<string, Action, string> Breaks => new()
     {
         { "census", () => SphereController.currentTypes[0].number += 1, "census says" },
         { "census entry", () => SphereController.currentTypes.Add(new SphereType(Sphere.Type.Sphere5, 1)), "census" },
         { "census gap", () => SphereController.currentTypes.RemoveAt(0), "census misses" },
-        { "stack", () => GameState.states.Add(GameState.State.Normal), "not one Normal" },
-        { "stuck flight", GameState.BeginFlying, "nothing has moved" },
+        { "stuck flight", () => GameState.BeginFlight(StuckBall()), "nothing has moved" },
     };
 
     [Theory]
@@ -49,7 +51,7 @@ public sealed class InvariantTests : IDisposable
         Assert.Null(RunFor(6f));
         var rain = PlayUtils.instance!;
         rain.numDroppingBomb++; // a rain whose falling bomb holds a flight for a while
-        GameState.BeginFlying();
+        GameState.BeginFlight(StuckBall());
         Assert.Null(RunFor(Invariants.QUIET_LIMIT + 1f));
         rain.numDroppingBomb--;
         Assert.Contains("nothing has moved", RunFor(Invariants.QUIET_LIMIT + 1f));

@@ -47,7 +47,10 @@ public sealed class RunObserverTests : IDisposable
         }
     }
 
-    public void Dispose() => LevelScene.ResetStatics();
+    public void Dispose()
+    {
+        if (VornBlast.Engine.GameHost.Current != null) LevelScene.ResetStatics();
+    }
 }
 
 /// <summary>The planner's ball speeds against a plain recount from the positions it saw one frame
@@ -87,5 +90,8 @@ public sealed class PlannerSpeedTests : IDisposable
         Assert.True(moved > 1000 && changedLists > 20, $"the run should roll balls and change the lists ({moved}, {changedLists})");
     }
 
-    public void Dispose() => LevelScene.ResetStatics();
+    public void Dispose()
+    {
+        if (VornBlast.Engine.GameHost.Current != null) LevelScene.ResetStatics();
+    }
 }

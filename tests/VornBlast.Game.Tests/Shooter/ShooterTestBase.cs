@@ -57,7 +57,7 @@ public abstract class ShooterTestBase : IDisposable
         var ball = shooter.flyingBall!;
         Assert.Equal(Sphere.Status.Flying, ball.status);
         ball.MyDestroy();
-        GameState.EndFlying();
+        GameState.EndFlight(ball);
     }
 
     protected void TickFor(float seconds) => host.RunFor(seconds);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Shooter;
 
@@ -154,7 +155,9 @@ public sealed class SlotTests : ShooterTestBase
             Sphere.Type.Bomb => shooter.CreateBomb,
             _ => shooter.CreateColor,
         };
-        GameState.BeginFlying(); // the flight of the ball that hit the item
+        var hit = new GameObject("Hit", host).AddComponent<Sphere>();
+        GameState.BeginFlight(hit); // the flight of the ball that hit the item
+        shooter.conversionFlight = hit;
         convert();
         host.Tick();
         Assert.Equal(to, Current!.type);
@@ -167,6 +170,21 @@ public sealed class SlotTests : ShooterTestBase
         convert();
         host.Tick();
         Assert.Same(keep, Current);
+    }
+
+    [Fact]
+    public void A_booster_conversion_during_a_bomb_rain_leaves_the_falling_bombs_flight_holding_the_cannon()
+    {
+        Build();
+        var falling = new GameObject("Falling bomb", host).AddComponent<Sphere>();
+        GameState.BeginFlight(falling);
+        shooter.CreateBomb(); // the booster: no hit's flight to end
+        host.Tick(2);
+        Assert.Equal(Sphere.Type.Bomb, Current!.type);
+        Assert.True(GameState.IsInFlight(falling));
+        Assert.False(GameState.IsNormal());
+        GameState.EndFlight(falling);
+        Assert.True(GameState.IsNormal());
     }
 
     [Theory]

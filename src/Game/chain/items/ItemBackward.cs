@@ -7,6 +7,6 @@ public sealed class ItemBackward : Item
     {
         base.DoTask();
         SphereController.Backward();
-        GameState.EndFlying();
+        GameState.EndFlight(flyingSphere);
     }
 }

@@ -6,6 +6,10 @@ public sealed class ItemBomb : Item
     public override void DoTask()
     {
         base.DoTask();
-        BallShooter.instance?.CreateBomb();
+        if (BallShooter.instance is { } shooter)
+        {
+            shooter.conversionFlight = flyingSphere; // the hit's flight ends with the conversion
+            shooter.CreateBomb();
+        }
     }
 }

@@ -23,6 +23,6 @@ public sealed class ItemCoin : Item
             var back = new Vector3(0, 0, -1);
             spawner.Run([begin + back, control + back, target + back], Coin.TEMPLATE);
         }
-        GameState.EndFlying();
+        GameState.EndFlight(flyingSphere);
     }
 }

@@ -6,6 +6,10 @@ public sealed class ItemColor : Item
     public override void DoTask()
     {
         base.DoTask();
-        BallShooter.instance?.CreateColor();
+        if (BallShooter.instance is { } shooter)
+        {
+            shooter.conversionFlight = flyingSphere; // the hit's flight ends with the conversion
+            shooter.CreateColor();
+        }
     }
 }

@@ -6,6 +6,10 @@ public sealed class ItemMultiColor : Item
     public override void DoTask()
     {
         base.DoTask();
-        BallShooter.instance?.CreateMultiColors();
+        if (BallShooter.instance is { } shooter)
+        {
+            shooter.conversionFlight = flyingSphere; // the hit's flight ends with the conversion
+            shooter.CreateMultiColors();
+        }
     }
 }

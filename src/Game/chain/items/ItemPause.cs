@@ -7,6 +7,6 @@ public sealed class ItemPause : Item
     {
         base.DoTask();
         SphereController.Pause();
-        GameState.EndFlying();
+        GameState.EndFlight(flyingSphere);
     }
 }

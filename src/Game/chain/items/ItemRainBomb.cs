@@ -6,7 +6,7 @@ public sealed class ItemRainBomb : Item
     public override void DoTask()
     {
         base.DoTask();
-        GameState.EndFlying();
+        GameState.EndFlight(flyingSphere);
         PlayUtils.instance?.StartRainBomb();
     }
 }

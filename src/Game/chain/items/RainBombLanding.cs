@@ -25,8 +25,8 @@ public sealed class RainBombLanding : Component
         {
             bomb.status = Sphere.Status.Flying;
             bomb.flyingDirection = Vector3.Zero;
-            // the bomb's contact ends one flight; this is the one it ends
-            GameState.BeginFlying();
+            // the bomb's flight holds the cannon until its contact, or its miss, ends it
+            GameState.BeginFlight(bomb);
         }
         if (volume != null) volume.enabled = false;
         Tween.Move(gameObject, target, duration).OnComplete(Land);
@@ -39,7 +39,7 @@ public sealed class RainBombLanding : Component
         {
             if (bomb is not { status: Sphere.Status.Flying }) return;
             bomb.MyDestroy();
-            GameState.EndFlying();
+            GameState.EndFlight(bomb);
         });
     }
 }

@@ -66,7 +66,8 @@ public partial class BallShooter
             }
             SpawnBalls(to, number);
             applyUpdate = null;
-            if (flyingBall is not { IsAlive: true, status: Sphere.Status.Flying }) GameState.EndFlying();
+            GameState.EndFlight(conversionFlight);
+            conversionFlight = null;
         });
     }
 

@@ -26,6 +26,9 @@ public partial class BallShooter : Component, IChainShooter
     public bool isReplacing;
     public bool isExchanging;
     public ApplyUpdate? applyUpdate;
+    /// <summary>The ball whose hit on an item asked for the conversion under way: its flight holds
+    /// the cannon until the converted balls are in their slots.</summary>
+    public Sphere? conversionFlight;
     public Type type = Type.Rotate;
     public UIEvent? uiEvent;
     /// <summary>Index 0 is the current ball, index 1 the next.</summary>

@@ -16,7 +16,7 @@ public sealed class Bound : Component
     {
         if (other.gameObject.GetComponent<Sphere>() is not { } ball || ball.status != Sphere.Status.Flying) return;
         ball.MyDestroy();
-        GameState.EndFlying();
+        GameState.EndFlight(ball);
     }
 
     static bool AlwaysQuiet() => true;
