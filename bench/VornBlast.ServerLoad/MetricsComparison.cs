@@ -18,6 +18,8 @@ public static class MetricsComparison
         ["Backend:RateLimitRequests"] = "1000000000",
         ["Backend:AddressRequests"] = "1000000000",
         ["Backend:RegistrationsPerAddress"] = "1000000000",
+        ["Backend:LoginsPerAddress"] = "1000000000",
+        ["Backend:LevelRunsPerAddress"] = "1000000000",
     };
 
     public static async Task RunAsync(double seconds, int concurrency, string cores, int runs)
@@ -107,7 +109,9 @@ public static class MetricsComparison
         {
             using var req = Load.Post("Client/LoginWithCustomID", Load.Json(new { TitleId, CustomId = $"player-{i}", CreateAccount = true }));
             using var res = await http.SendAsync(req);
-            tickets[i] = JsonDocument.Parse(await res.Content.ReadAsStringAsync()).RootElement.GetProperty("data").GetProperty("SessionTicket").GetString()!;
+            var text = await res.Content.ReadAsStringAsync();
+            if (!res.IsSuccessStatusCode) throw new InvalidOperationException($"login {i} refused: {text}");
+            tickets[i] = JsonDocument.Parse(text).RootElement.GetProperty("data").GetProperty("SessionTicket").GetString()!;
         }
         return tickets;
     }
