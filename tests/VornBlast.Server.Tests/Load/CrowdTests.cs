@@ -86,7 +86,10 @@ public sealed class CrowdTests
                 try { await Task.Delay(1000, stop.Token); } catch (OperationCanceledException) { }
             }
         });
-        for (var done = false; !done || clock.Elapsed.TotalSeconds < Seconds;)
+        int Runs() => crowd.Writes.Count(w => w.Kind == "run");
+        // On a busy machine logins come slowly: the run also goes on (up to four times its length)
+        // until a quarter of the crowd has played, so that the checks below have runs to check.
+        for (var done = false; !done || clock.Elapsed.TotalSeconds < Seconds || (Runs() < Players / 4 && clock.Elapsed.TotalSeconds < 4 * Seconds);)
         {
             done = await events(clock.Elapsed.TotalSeconds / Seconds);
             await Task.Delay(200);

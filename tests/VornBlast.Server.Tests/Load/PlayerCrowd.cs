@@ -229,8 +229,8 @@ public sealed class PlayerCrowd(Func<Uri[]> instances, double pace, int seed)
         return JsonDocument.Parse(text!).RootElement.GetProperty("data").Clone();
     }
 
-    /// <summary>Sends until an answer of <paramref name="want"/>: a refused connection goes to the
-    /// next instance at once, a 503 or 429 waits its Retry-After; anything else is a fault.</summary>
+    /// <summary>Sends until an answer of <paramref name="want"/>: a refused connection or no answer goes
+    /// to the next instance at once, a 503 or 429 waits its Retry-After; anything else is a fault.</summary>
     private async Task Retry(string kind, Func<Uri, Task<HttpResponseMessage>> send, HttpStatusCode want, CancellationToken stop)
     {
         for (var attempt = 0; ; attempt++)
@@ -247,6 +247,13 @@ public sealed class PlayerCrowd(Func<Uri[]> instances, double pace, int seed)
             {
                 Outages.AddOrUpdate(kind + " (no connection)", 1, (_, n) => n + 1);
                 await Task.Delay(TimeSpan.FromSeconds(attempt % all.Length == all.Length - 1 ? 0.5 : 0), stop);
+                continue;
+            }
+            catch (TaskCanceledException) when (!stop.IsCancellationRequested)
+            {
+                // no answer within the client's timeout (a busy machine, a database restarting):
+                // sent again like any lost answer, writes with their request id
+                Outages.AddOrUpdate(kind + " (no answer)", 1, (_, n) => n + 1);
                 continue;
             }
             using (res)
