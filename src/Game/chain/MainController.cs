@@ -140,7 +140,8 @@ public partial class MainController : BaseController
     {
         numCompletePaths++;
         if (numCompletePaths != numPaths) return;
-        isWin = true;
+        // A tournament run lets balls fall on; a chain that emptied into the hole is a run lost, not won.
+        isWin = !(isTournament && numBallFallHoles > 0);
         CompleteWhenDue();
     }
 

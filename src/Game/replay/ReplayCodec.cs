@@ -13,7 +13,7 @@ namespace VornBlast.Game;
 /// </summary>
 public static class ReplayCodec
 {
-    public const byte FORMAT_VERSION = 1;
+    public const byte FORMAT_VERSION = 2;
     /// <summary>The most a replay file may hold, compressed (its base64 fits a request to the backend).</summary>
     public const int MAX_FILE_BYTES = 160 * 1024;
     /// <summary>Half an hour at 60 frames a second; a longer run is not recorded.</summary>
@@ -21,7 +21,7 @@ public static class ReplayCodec
     const int MAX_BODY_BYTES = 96 + 32 + BoosterID.COUNT * 4 + MAX_FRAMES * 13;
     static readonly byte[] MAGIC = "VBRP"u8.ToArray();
 
-    const byte HELD = 1, PRESSED = 2, RELEASED = 4, BACK = 8, NEW_DT = 16, MOVED = 32;
+    const byte HELD = 1, PRESSED = 2, RELEASED = 4, BACK = 8, NEW_DT = 16, MOVED = 32, COVERED = 64;
 
     public static byte[] Write(Replay r)
     {
@@ -43,7 +43,7 @@ public static class ReplayCodec
         Vector2 at = new(float.NaN);
         foreach (var f in r.frames)
         {
-            byte flags = (byte)((f.held ? HELD : 0) | (f.pressed ? PRESSED : 0) | (f.released ? RELEASED : 0) | (f.back ? BACK : 0));
+            byte flags = (byte)((f.held ? HELD : 0) | (f.pressed ? PRESSED : 0) | (f.released ? RELEASED : 0) | (f.back ? BACK : 0) | (f.covered ? COVERED : 0));
             bool newDt = BitConverter.SingleToInt32Bits(f.dt) != BitConverter.SingleToInt32Bits(dt);
             bool moved = f.pointer != at;
             if (newDt) flags |= NEW_DT;
@@ -107,12 +107,12 @@ public static class ReplayCodec
         for (int i = 0; i < count; i++)
         {
             byte flags = r.Byte();
-            if (flags > 63) throw new ReplayRefused("A frame of the replay is malformed.");
+            if (flags > 127) throw new ReplayRefused("A frame of the replay is malformed.");
             if ((flags & NEW_DT) != 0) { dt = Check(r.Float(), d => d is >= 0 and <= 10, "frame duration"); haveDt = true; }
             if (!haveDt) throw new ReplayRefused("A frame of the replay has no duration.");
             if ((flags & MOVED) != 0)
                 at = new(Check(r.Float(), Coordinate, "pointer"), Check(r.Float(), Coordinate, "pointer"));
-            frames[i] = new(dt, (flags & HELD) != 0, (flags & PRESSED) != 0, (flags & RELEASED) != 0, (flags & BACK) != 0, at);
+            frames[i] = new(dt, (flags & HELD) != 0, (flags & PRESSED) != 0, (flags & RELEASED) != 0, (flags & BACK) != 0, at, (flags & COVERED) != 0);
         }
         if (!r.AtEnd) throw new ReplayRefused("The replay has data after its last frame.");
         return new Replay

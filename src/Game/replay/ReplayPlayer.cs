@@ -25,11 +25,33 @@ public sealed class ReplayHost : GameHost
     public ReplayHost() : this(new ReplayInput()) { }
     ReplayHost(ReplayInput input) : base(input) { this.input = input; RethrowExceptions = true; }
 
+    GameObject? cover;
+
     /// <summary>Runs one recorded frame.</summary>
     public void Step(in ReplayFrame frame)
     {
         input.next = frame;
+        // stands for the shell's interface that covered the level while it was played
+        if (frame.covered || cover != null)
+        {
+            cover ??= Cover(this);
+            if (cover.activeSelf != frame.covered) cover.SetActive(frame.covered);
+        }
         Step(frame.dt);
+    }
+
+    static GameObject Cover(GameHost host)
+    {
+        var previous = Current;
+        host.MakeCurrent();
+        try
+        {
+            var canvas = UiFactory.Canvas("ReplayCover", short.MaxValue, host);
+            UiFactory.Cover(canvas.transform, "Cover", UiSprites.OVERLAY, new Color(0, 0, 0, 0));
+            canvas.SetActive(false);
+            return canvas;
+        }
+        finally { previous?.MakeCurrent(); }
     }
 
     sealed class ReplayInput : IInputSource
