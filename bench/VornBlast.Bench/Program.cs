@@ -5,6 +5,8 @@ using VornBlast.Bench;
 // dotnet run -c Release --project bench/VornBlast.Bench -- --quick   (a rough figure in seconds)
 // dotnet run -c Release --project bench/VornBlast.Bench -- --table [--soak-minutes M]   (every figure against its goal)
 if (args.Length > 0 && args[0] == "--table") return Table.Run(args);
+// dotnet run -c Release --project bench/VornBlast.Bench -- --desktop-rows   (the table's desktop rows only: the player's package)
+if (args.Length > 0 && args[0] == "--desktop-rows") return Table.DesktopOnly();
 // dotnet run -c Release --project bench/VornBlast.Bench -- --chain-rows   (the table's chain rows only, one line)
 if (args.Length > 0 && args[0] == "--chain-rows") return Table.ChainRows();
 // dotnet bench/.../VornBlast.Bench.dll --frames N [--in-flight]   (N steady frames, nothing timed: for

@@ -96,33 +96,65 @@ internal static class Table
             double warm = soak.GetProperty("frames").GetDouble() / 60.0 / (soak.GetProperty("wallMs").GetDouble() / 1000.0);
             rows.Add(("simulator, warm (soak)", $"{warm:0} × real time", "≥ 2,000 ×"));
 
-            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
-            {
-                // The desktop is measured as it ships: the native build (no JIT, no tier-up pauses in play).
-                string desktop = Publish(root, work, "src/Desktop/VornBlast.Desktop.csproj", "desktop", Build.Native);
-                string exe = Path.Combine(desktop, "VornBlast.Desktop");
-                var level = Desktop(exe, work, ["--level", "50", "--autoplay", "--quit-after", "30", "--stats"]);
-                var map = Desktop(exe, work, ["--scene", "map", "--set-unlock-level", "50", "--quit-after", "10", "--stats"]);
-                rows.Add(("desktop, level 50 with the autoplayer: work per frame p99", $"{Median(level, "workP99Ms"):0.0} ms", "≤ 3 ms"));
-                rows.Add(("desktop, same run: frame time p99 under Xvfb", $"{Median(level, "p99Ms"):0.00} ms", "≤ 16.7 ms"));
-                rows.Add(("desktop: process start to first drawn frame", $"{Median(level, "firstFrameMs") / 1000:0.00} s", "≤ 0.8 s"));
-                rows.Add(("desktop: peak resident memory, level 50 / map", $"{Median(level, "peakRssMB"):0} / {Median(map, "peakRssMB"):0} MB", "≤ 200 MB"));
-            }
+            if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) rows.AddRange(DesktopRows(root, work));
             else Console.WriteLine("no DISPLAY: the desktop rows are left out");
 
             rows.Add(($"soak: memory over {soakMinutes:0.#} min", $"{soak.GetProperty("liveMB").GetDouble():0.0} MB live at the end, peak {soak.GetProperty("peakRssMB").GetDouble():0} MB resident", "flat"));
 
             Console.WriteLine($"load after: {Load()}");
-            Console.WriteLine();
-            Console.WriteLine("| What | Now | Goal |");
-            Console.WriteLine("|---|---|---|");
-            foreach (var (what, now, goal) in rows) Console.WriteLine($"| {what} | {now} | {goal} |");
+            Print(rows);
             return 0;
         }
         finally
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>The desktop rows alone (the player's package under the display in DISPLAY), as the table prints them.</summary>
+    public static int DesktopOnly()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
+        {
+            Console.Error.WriteLine("the desktop rows need a display (DISPLAY)");
+            return 2;
+        }
+        string work = Directory.CreateTempSubdirectory("vb-table-").FullName;
+        try
+        {
+            Console.WriteLine($"load before: {Load()}");
+            var rows = DesktopRows(RepoRoot(), work);
+            Console.WriteLine($"load after: {Load()}");
+            Print(rows);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static List<(string what, string now, string goal)> DesktopRows(string root, string work)
+    {
+        // The desktop is measured as it ships: the player's package (the native build), unpacked into a clean folder.
+        string exe = Path.Combine(Package(root, work), "VornBlast.Desktop");
+        var level = Desktop(exe, work, ["--level", "50", "--autoplay", "--quit-after", "30", "--stats"]);
+        var map = Desktop(exe, work, ["--scene", "map", "--set-unlock-level", "50", "--quit-after", "10", "--stats"]);
+        return
+        [
+            ("desktop (the player's package), level 50 with the autoplayer: work per frame p99", $"{Median(level, "workP99Ms"):0.0} ms", "≤ 3 ms"),
+            ("desktop, same run: frame time p99 under Xvfb", $"{Median(level, "p99Ms"):0.00} ms", "≤ 16.7 ms"),
+            ("desktop: process start to first drawn frame", $"{Median(level, "firstFrameMs") / 1000:0.00} s", "≤ 0.8 s"),
+            ("desktop: peak resident memory, level 50 / map", $"{Median(level, "peakRssMB"):0} / {Median(map, "peakRssMB"):0} MB", "≤ 200 MB"),
+        ];
+    }
+
+    static void Print(List<(string what, string now, string goal)> rows)
+    {
+        Console.WriteLine();
+        Console.WriteLine("| What | Now | Goal |");
+        Console.WriteLine("|---|---|---|");
+        foreach (var (what, now, goal) in rows) Console.WriteLine($"| {what} | {now} | {goal} |");
     }
 
     static (double us, double bytes) Frames(bool inFlight)
@@ -214,6 +246,27 @@ internal static class Table
         p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"publishing {project} failed");
+        return output;
+    }
+
+    /// <summary>Makes the player's archive with scripts/package.sh and unpacks it into a folder of its own; returns the game's folder.</summary>
+    static string Package(string root, string work)
+    {
+        string archives = Path.Combine(work, "package"), unpacked = Path.Combine(work, "unpacked");
+        Directory.CreateDirectory(unpacked);
+        string archive = Tool(root, Path.Combine(root, "scripts", "package.sh"), [archives]).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].Trim();
+        Tool(root, "tar", ["-xzf", archive, "-C", unpacked]);
+        return Path.Combine(unpacked, "vorn-blast");
+    }
+
+    static string Tool(string root, string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, WorkingDirectory = root };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + file);
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(file)} {string.Join(' ', args)} exited {p.ExitCode}");
         return output;
     }
 

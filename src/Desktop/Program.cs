@@ -19,6 +19,11 @@ internal static class Program
             SpriteAtlas.ExportSheet(args[1]);
             return 0;
         }
+        if (args.Length == 2 && args[0] == "--export-icon")
+        {
+            SpriteAtlas.ExportIcon(args[1], 256);
+            return 0;
+        }
         DesktopOptions options;
         string dataFolder;
         try

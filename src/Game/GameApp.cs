@@ -55,7 +55,7 @@ public static class GameApp
         LevelDialogTemplates.Register();
         AdServices.Configure(platform.ads, on: platform.ads != null);
         Analytics.Configure(platform.eventLog, platform.clock);
-        LevelEndSeams.showAdInterstatial = PlacementAds.ShowInterstitialAfterSubmission;
+        LevelEndSeams.showInterstitialAd = PlacementAds.ShowInterstitialAfterSubmission;
 
         if (platform.http != null && platform.backend != null)
         {

@@ -26,12 +26,18 @@ internal sealed class Renderer : IDisposable
         var words = new WordArt(_fonts);
         _world = new WorldPainter(_atlas, words);
         _widgets = new WidgetPainter(_atlas, _fonts, words);
-        var icon = SpriteArt.Bake(SpriteArt.Resolve("ball_3")! with { Width = 64, Height = 64 });
-        SpriteArt.Resolve("ball_light")!.Paint(icon);
-        window.SetIcon(icon.ToBytes(), 64, 64);
+        window.SetIcon(Icon(64).ToBytes(), 64, 64);
         // The home screen comes first; a level's or the map's backdrops are painted when first shown
         // (the fader covers the moment), not all fifteen themes up front.
         _atlas.Prepare("home_backdrop");
+    }
+
+    /// <summary>The game's icon (the window's, and the package's menu entry's): a lit ball.</summary>
+    public static ArtCanvas Icon(int size)
+    {
+        var icon = SpriteArt.Bake(SpriteArt.Resolve("ball_3")! with { Width = size, Height = size });
+        SpriteArt.Resolve("ball_light")!.Paint(icon);
+        return icon;
     }
 
     public void Draw(GameHost host)

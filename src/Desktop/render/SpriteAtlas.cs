@@ -275,6 +275,17 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         }
     }
 
+    /// <summary>Writes the game's icon as a PNG of <paramref name="size"/> pixels square (for the player's package).</summary>
+    public static void ExportIcon(string path, int size)
+    {
+        byte[] pixels = Renderer.Icon(size).ToBytes();
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (!Raylib.ExportImage(img, path)) throw new IOException("cannot write " + path);
+        }
+    }
+
     public void Dispose()
     {
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);

@@ -136,7 +136,6 @@ public abstract class Component
     /// <summary>Runs <paramref name="body"/> up to its first yield now, the rest in later frames.</summary>
     public Routine StartRoutine(IEnumerator body) => Host.Routines.Start(this, body);
     public void StopRoutine(Routine? routine) => routine?.Stop();
-    public void StopAllRoutines() => Host.Routines.StopOwnedBy(this);
 
     public T? GetComponent<T>() where T : class => owner?.GetComponent<T>();
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();

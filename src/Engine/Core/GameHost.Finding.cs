@@ -19,14 +19,6 @@ public partial class GameHost
         return null;
     }
 
-    public GameObject[] FindGameObjectsWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var go in objects)
-            if (go.IsAlive && go.activeInHierarchy && go.tag == tag) list.Add(go);
-        return [.. list];
-    }
-
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in components)

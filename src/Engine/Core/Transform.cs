@@ -195,10 +195,6 @@ public sealed class Transform
         return new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 dir) => Rotate(dir, rotationZ);
-
-    public void Translate(Vector3 delta) => position += delta;
-
     /// <summary>
     /// Moves this object under <paramref name="newParent"/> (null: to the root). With
     /// <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.
@@ -257,13 +253,6 @@ public sealed class Transform
             t = next;
         }
         return t;
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t != null; t = t.parent)
-            if (t == other) return true;
-        return false;
     }
 
     internal List<Transform> Children => children;

@@ -33,9 +33,6 @@ public sealed class Input
     public bool anyKeyDown => frame.anyKeyDown || frame.pointerPressed;
 
     // Unity-style aliases: button 0 is the pointer, the others never press.
-    public bool GetMouseButton(int button) => button == 0 && GetPointer();
-    public bool GetMouseButtonDown(int button) => button == 0 && GetPointerDown();
-    public bool GetMouseButtonUp(int button) => button == 0 && GetPointerUp();
     public Vector3 mousePosition => new(frame.pointerPosition, 0);
 
     internal void Sample(IInputSource? source)

@@ -44,9 +44,6 @@ public sealed class Rng
     /// <summary>A uniform double in [0, 1).</summary>
     public double NextDouble() => (((ulong)NextUInt() << 21) ^ (NextUInt() >> 11)) * (1.0 / (1UL << 53));
 
-    /// <summary>A uniform non-negative int in [0, int.MaxValue].</summary>
-    public int NextInt() => (int)(NextUInt() >> 1);
-
     /// <summary>A uniform int in [min, max); <paramref name="min"/> when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)
     {

@@ -32,8 +32,6 @@ public sealed class InputField : Selectable
         }
     }
 
-    public void SetTextWithoutNotify(string v) => value = Limit(v ?? "");
-
     public void ActivateInputField() => Host.UI.Focus(this);
     public void DeactivateInputField() { if (isFocused) Host.UI.Focus(null); }
 

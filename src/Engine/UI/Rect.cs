@@ -17,8 +17,6 @@ public readonly record struct Rect(float x, float y, float width, float height)
     /// <summary>Inclusive of the edges.</summary>
     public bool Contains(Vector2 p) => p.X >= x && p.X <= xMax && p.Y >= y && p.Y <= yMax;
 
-    public static Rect MinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-
     public Rect Intersect(Rect o)
     {
         float x0 = Math.Max(x, o.x), y0 = Math.Max(y, o.y);

@@ -6,7 +6,7 @@ namespace VornBlast.Game;
 /// <summary>
 /// The ad subsystem's configuration point and its persistent object: the house network
 /// (answering both SDK shapes) on a canvas above the dialogs and below the toast, with
-/// <see cref="HomeScreen"/>, <see cref="PlacementAds"/> and <see cref="AdController"/> on it.
+/// <see cref="HomeScreen"/> and <see cref="PlacementAds"/> on it.
 /// <see cref="Spawn"/> makes it once per host; every scene load calls it. The banner and MREC
 /// sit on a second canvas under the home screen's panels.
 /// </summary>
@@ -73,7 +73,6 @@ public static class AdServices
         s.placements = house;
         go.AddComponent<HomeScreen>();
         go.AddComponent<PlacementAds>();
-        go.AddComponent<AdController>();
         return go;
     }
 }

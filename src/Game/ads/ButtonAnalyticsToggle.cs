@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>The settings switch for analytics: off until the player turns it on.</summary>
-public sealed class ButtonAnalyticsToggle : TButton
+public sealed class ButtonAnalyticsToggle : ToggleButton
 {
     public override void Start()
     {

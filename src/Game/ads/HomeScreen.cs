@@ -116,7 +116,6 @@ public sealed class HomeScreen : Component
 
     public void ShowInterstitial() => interstitial?.Show();
     public void ShowRewardedAd() => rewarded?.Show();
-    public void ShowRewardedInterstitialAd() => rewardedInterstitial?.Show();
 
     /// <summary>Wanted on screen; the view itself steps aside during play and under a dialog waiting for an answer.</summary>
     public void ShowBanner()
@@ -129,27 +128,6 @@ public sealed class HomeScreen : Component
     {
         isBannerShowing = false;
         if (sdk?.IsInitialized == true) sdk.HideAdView(BannerAdUnitId);
-    }
-
-    public void ToggleBannerVisibility()
-    {
-        if (isBannerShowing) HideBanner();
-        else ShowBanner();
-    }
-
-    public void ToggleMRecVisibility()
-    {
-        isMRecShowing = !isMRecShowing;
-        if (sdk?.IsInitialized != true) return;
-        if (isMRecShowing) sdk.ShowAdView(MRecAdUnitId);
-        else sdk.HideAdView(MRecAdUnitId);
-    }
-
-    public void ShowOpenAd()
-    {
-        if (sdk == null) return;
-        if (sdk.IsAdReady(MaxAdFormat.AppOpen, AppOpenAdUnitId)) sdk.ShowAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
-        else sdk.LoadAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
     }
 
     void OnAppOpenDismissedEvent(string unit, MaxAdInfo info)

@@ -18,7 +18,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
 
     public bool _testMode { get; set; }
     public string _gameId { get; private set; } = "";
-    public string _androidAdUnitIdInterstatial { get; set; } = AdUnits.InterstitialPlacement;
+    public string _androidAdUnitIdInterstitial { get; set; } = AdUnits.InterstitialPlacement;
     public string _androidAdUnitIdReward { get; set; } = AdUnits.RewardedPlacement;
 
     /// <summary>The rewarded placement was watched to its end (the argument is its name).</summary>
@@ -54,7 +54,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     /// <summary>After a tournament submission or a finished level: an interstitial, once the screen is free for it.</summary>
     public static void ShowInterstitialAfterSubmission()
     {
-        if (Instance is { IsAlive: true } ads) ads.ShowAdInterstatial();
+        if (Instance is { IsAlive: true } ads) ads.ShowInterstitialAd();
         else Log.Info("Ads not ready: no interstitial");
     }
 
@@ -70,10 +70,10 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
 
     public void LoadInterstitial()
     {
-        Log.Info("Loading Ad: " + _androidAdUnitIdInterstatial);
+        Log.Info("Loading Ad: " + _androidAdUnitIdInterstitial);
         if (!network.isInitialized) return;
-        network.Load(_androidAdUnitIdInterstatial, this);
-        Log.Info("Load requested: " + _androidAdUnitIdInterstatial);
+        network.Load(_androidAdUnitIdInterstitial, this);
+        Log.Info("Load requested: " + _androidAdUnitIdInterstitial);
     }
 
     public void LoadRewardAd()
@@ -82,12 +82,12 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
         network.Load(_androidAdUnitIdReward, this);
     }
 
-    public void ShowAdInterstatial()
+    public void ShowInterstitialAd()
     {
-        Log.Info("Showing Ad: " + _androidAdUnitIdInterstatial);
+        Log.Info("Showing Ad: " + _androidAdUnitIdInterstitial);
         if (AdGate.CanShow(Host))
         {
-            network.Show(_androidAdUnitIdInterstatial, this);
+            network.Show(_androidAdUnitIdInterstitial, this);
             return;
         }
         if (waiting is { IsRunning: true }) return;
@@ -103,7 +103,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
             if (Time.unscaledTime - start > INTERSTITIAL_WAIT || Host.Scenes.activeSceneIndex != sceneOfRequest) yield break;
             yield return null;
         }
-        network.Show(_androidAdUnitIdInterstatial, this);
+        network.Show(_androidAdUnitIdInterstitial, this);
     }
 
     public void ShowRewardAd()
@@ -153,6 +153,6 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     void Reload(string placementId)
     {
         // The rewarded placement is reloaded by ShowRewardAd itself.
-        if (placementId == _androidAdUnitIdInterstatial) LoadInterstitial();
+        if (placementId == _androidAdUnitIdInterstitial) LoadInterstitial();
     }
 }

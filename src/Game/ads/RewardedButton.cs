@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>The button of a rewarded offer: the click sound, then its offer.</summary>
-public sealed class RewardedButton : MyButton
+public sealed class RewardedButton : SoundButton
 {
     public Action? offer { get; set; }
 

@@ -6,7 +6,7 @@ namespace VornBlast.Game;
 /// <summary>The panels one home screen hands the backend controller (<see cref="PlayfabGameController.RegisterPanels"/>); any may be absent.</summary>
 public sealed class HomePanels
 {
-    public GameObject? loding_canva { get; init; }
+    public GameObject? loadingCanvas { get; init; }
     public GameObject? UserNamePanel { get; init; }
     public InputField? UserNameField { get; init; }
     public Text? UserNoticeText { get; init; }

@@ -35,13 +35,6 @@ public sealed partial class PlayFabClient
     /// <summary>Calls whose callback has not run yet (follow-up calls of a callback included).</summary>
     public int OpenCalls => Volatile.Read(ref openCalls);
 
-    /// <summary>Forgets the login; later calls fail with <see cref="PlayFabError.NotLoggedIn"/>.</summary>
-    public void ForgetLogin()
-    {
-        sessionTicket = null;
-        PlayFabId = null;
-    }
-
     /// <summary>
     /// Sends one operation. <paramref name="secrets"/> are texts of the request that must
     /// not reach a log through an error report that echoes them.

@@ -42,7 +42,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
 
     public int totalSatoshiRedeemed;
     public int satsRedeemedValue = 200;
-    public int satoshiToDetuct;
+    public int satoshiToDeduct;
     public Text? ErrorMsg;
     public GameObject? NoticeMsg;
     public Slider? FillSlider;
@@ -61,7 +61,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
             cloud.onBalanceReceived -= OnBalance;
             cloud.onBalanceReceived += OnBalance;
         }
-        if (TimeCashOutMnager.instance is { } cool)
+        if (CashOutCooldown.instance is { } cool)
         {
             cool.busy = () => withdrawInFlight;
             cool.onCooldownOver -= RefreshCounts;
@@ -79,7 +79,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
     void RefreshCounts()
     {
         GetPoint();
-        GetsatRedeemed();
+        GetSatRedeemed();
     }
 
     /// <summary>Shows the bar from the figures held, and reads both again: the server may have
@@ -117,7 +117,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
             return;
         }
         AttachLedger();
-        satoshiToDetuct = send;
+        satoshiToDeduct = send;
         Log.Info("Withdrawing " + send.ToString(CultureInfo.InvariantCulture));
         SetInFlight(true);
         cloud.Withdraw(send, answered =>
@@ -131,7 +131,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
             // The payment may have been booked before the answer was lost: the figures are
             // read back before the button is offered again.
             ShowWithdrawNotice(NO_ANSWER);
-            GetsatRedeemed();
+            GetSatRedeemed();
             cloud.GetPoints(() => SetInFlight(false));
         });
     }
@@ -139,7 +139,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
     void SetInFlight(bool on)
     {
         withdrawInFlight = on;
-        TimeCashOutMnager.instance?.ApplyButton();
+        CashOutCooldown.instance?.ApplyButton();
     }
 
     public void OnWithdrawBooked() => PaymentSuccessful();
@@ -147,9 +147,9 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
     public void PaymentSuccessful()
     {
         ShowWithdrawNotice(WITHDRAW_SUCCESSFUL);
-        totalSatoshiRedeemed += satoshiToDetuct;
+        totalSatoshiRedeemed += satoshiToDeduct;
         ShowBar();
-        GetsatRedeemed();
+        GetSatRedeemed();
     }
 
     public void ShowWithdrawNotice(string text)
@@ -161,13 +161,13 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
     /// <summary>The server's "limit used up": the day's cool-down starts.</summary>
     public void OnLimitUsedUp()
     {
-        if (TimeCashOutMnager.instance is { IsAlive: true } cool) cool.rewardClicked();
+        if (CashOutCooldown.instance is { IsAlive: true } cool) cool.rewardClicked();
         else Log.Warn("Daily limit reached, but no cool-down on this screen");
     }
 
     public void GetPoint() => CloudScript.instance?.GetPoints();
 
-    public void GetsatRedeemed() => CloudScript.instance?.GetsatRedeemed();
+    public void GetSatRedeemed() => CloudScript.instance?.GetSatRedeemed();
 
     public void AddPoint(int amount) => CloudScript.instance?.AddPoint(amount);
 

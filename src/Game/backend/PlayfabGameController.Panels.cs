@@ -18,7 +18,7 @@ public sealed partial class PlayfabGameController
     public const string WALLET_STORE_MISSING = "The wallet app's store page is not available.";
 
     /// <summary>The login status line (the loading state).</summary>
-    public GameObject? loding_canva { get; set; }
+    public GameObject? loadingCanvas { get; set; }
     public GameObject? UserNamePanel { get; set; }
     public InputField? UserNameField { get; set; }
     public Text? UserNoticeText { get; set; }
@@ -37,7 +37,7 @@ public sealed partial class PlayfabGameController
     public void RegisterPanels(HomePanels panels)
     {
         ArgumentNullException.ThrowIfNull(panels);
-        loding_canva = panels.loding_canva;
+        loadingCanvas = panels.loadingCanvas;
         UserNamePanel = panels.UserNamePanel;
         UserNameField = panels.UserNameField;
         UserNoticeText = panels.UserNoticeText;

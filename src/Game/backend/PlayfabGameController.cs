@@ -163,7 +163,7 @@ public sealed partial class PlayfabGameController : Component
     // The loading state: a small status line on the home screen, never a blocking overlay.
     void ShowStatus()
     {
-        if (loding_canva is { IsAlive: true } status)
+        if (loadingCanvas is { IsAlive: true } status)
         {
             status.SetActive(state != LoginState.LoggedIn);
             if (status.GetComponent<Text>() is { } text) text.text = state == LoginState.Offline ? OFFLINE_TEXT : LOGGING_IN_TEXT;

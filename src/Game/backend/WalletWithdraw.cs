@@ -85,9 +85,6 @@ public sealed class WalletWithdraw : Component
             text.text = CloudScript.Format(CPrefs.Store.GetFloat(CryptoSymbol.ZVO));
     }
 
-    /// <summary>The sats label is rewritten every frame by the header instead.</summary>
-    public void FetchSatsAmount() { }
-
     /// <summary>Drops every listener, for a fresh run of the game.</summary>
     public static void ResetEvents() => L.update = null;
 }

@@ -260,12 +260,6 @@ public partial class Sphere : Component
 
     int IndexInList() => controller == null ? -1 : controller.spheres.IndexOf(this);
 
-    public void InsertBetween(Sphere a, Sphere c)
-    {
-        leader = a;
-        c.leader = this;
-    }
-
     /// <summary>Splits the segment behind this ball off.</summary>
     public void OnCut()
     {

@@ -19,7 +19,7 @@ public static partial class CUtils
         return (local - DateTime.UnixEpoch).TotalSeconds;
     }
 
-    public static int IncreaseNumofEnterScene(string sceneName)
+    public static int IncreaseEnterSceneCount(string sceneName)
     {
         string key = "numof_enter_scene_" + sceneName;
         int count = CPrefs.GetInt(key, 0) + 1;

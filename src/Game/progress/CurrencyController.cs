@@ -20,7 +20,7 @@ public static class CurrencyController
 
     /// <summary>Listeners of the current host (the labels of its screens).</summary>
     public static event Action? onBalanceChanged { add => L.changed += value; remove => L.changed -= value; }
-    public static event Action<int>? onBallanceIncreased { add => L.increased += value; remove => L.increased -= value; }
+    public static event Action<int>? onBalanceIncreased { add => L.increased += value; remove => L.increased -= value; }
 
     public static int GetBalance() => CPrefs.GetInt(CURRENCY, DEFAULT_CURRENCY);
 

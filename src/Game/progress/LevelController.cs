@@ -10,7 +10,6 @@ public static class LevelController
     public static void SetUnlockLevel(int level) => CPrefs.SetInt("unlocked_level", level);
 
     public static int GetMovedLevel() => CPrefs.GetInt("moved_level", 1);
-    public static void SetMovedLevel(int value) => CPrefs.SetInt("moved_level", value);
 
     public static int GetNumStar(int level, int defaultStar) => CPrefs.GetInt("num_star_level_" + level, defaultStar);
 

@@ -19,7 +19,7 @@ public static class HomeScene
     {
         ShellServices.Spawn(host);
         var backend = BackendServices.Spawn(host).GetComponent<PlayfabGameController>();
-        DialogTemplates.SpawnController(host, withExitgame: true);
+        DialogTemplates.SpawnController(host, withBackKeyQuit: true);
 
         var canvas = UiFactory.Canvas("HomeCanvas", 0, host);
         UiFactory.Fill(canvas.transform, "Backdrop").gameObject.AddComponent<Image>(i => { i.sprite = MapSprites.HOME_BACKDROP; i.raycastTarget = false; });
@@ -41,7 +41,7 @@ public static class HomeScene
 
         canvas.AddComponent<HomeController>(c =>
         {
-            c.donotDestroyOnLoad = PersistentServices.template;
+            c.keepAcrossScenes = PersistentServices.template;
             c.sceneName = NAME;
             c.music = Music.Type.Home;
         });

@@ -20,7 +20,7 @@ public static partial class LevelScene
         if (PlayFabClientAPI.Client != null) BackendServices.Spawn(host);
         LevelDialogTemplates.Register();
         if (DialogController.instance is not { IsAlive: true } dialogs || dialogs.Host != host)
-            DialogTemplates.SpawnController(host, withExitgame: false);
+            DialogTemplates.SpawnController(host, withBackKeyQuit: false);
 
         var hud = LevelHud.Build(host);
         LevelGuides.Build(host);

@@ -37,7 +37,7 @@ public static class MapScene
         ShellServices.Spawn(host);
         // a game opened straight on this scene logs in too
         if (PlayFabClientAPI.Client != null) BackendServices.Spawn(host);
-        DialogTemplates.SpawnController(host, withExitgame: false);
+        DialogTemplates.SpawnController(host, withBackKeyQuit: false);
 
         var canvas = UiFactory.Canvas("MapCanvas", 0, host);
         var view = UiFactory.Fill(canvas.transform, "MapView");
@@ -59,7 +59,7 @@ public static class MapScene
         canvas.AddComponent<BackToScene>(b => b.sceneIndex = GameApp.HOME_SCENE);
         canvas.AddComponent<MapController>(m =>
         {
-            m.donotDestroyOnLoad = PersistentServices.template;
+            m.keepAcrossScenes = PersistentServices.template;
             m.sceneName = NAME;
             m.music = Music.Type.Home;
             m.levelButtons = buttons.gameObject;
@@ -88,7 +88,7 @@ public static class MapScene
             star[i] = lit.gameObject;
         }
 
-        rt.gameObject.AddComponent<CButton>(c =>
+        rt.gameObject.AddComponent<LevelButtonLook>(c =>
         {
             c.images.Add(image);
             c.activeSprites.Add(MapSprites.NODE);
@@ -142,6 +142,6 @@ public static class MapScene
         var node = UiFactory.Node(parent, "Rubies", position, new Vector2(200, 72));
         UiFactory.Panel(node.transform, "RubyIcon", new Vector2(-64, 0), new Vector2(56, 56), MapSprites.RUBY).raycastTarget = false;
         UiFactory.Label(node.transform, "RubyText", "", new Vector2(30, 0), new Vector2(130, 72), UiFactory.BODY_SIZE,
-            Color.white, bold: true, alignment: TextAnchor.MiddleLeft).gameObject.AddComponent<CurrencyBallance>();
+            Color.white, bold: true, alignment: TextAnchor.MiddleLeft).gameObject.AddComponent<CurrencyBalance>();
     }
 }

@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>The music switch: off stops the music at once, on resumes the last played tune.</summary>
-public sealed class ButtonMusicToggle : TButton
+public sealed class ButtonMusicToggle : ToggleButton
 {
     public override void Start()
     {

@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>The sound switch. The click is heard once either way: before muting, or after unmuting.</summary>
-public sealed class ButtonSoundToggle : TButton
+public sealed class ButtonSoundToggle : ToggleButton
 {
     public override void Start()
     {

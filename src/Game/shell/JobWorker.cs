@@ -19,17 +19,17 @@ public sealed class JobWorker : Component
 
     public override void Start()
     {
-        CurrencyController.onBallanceIncreased += OnBallanceIncreased;
+        CurrencyController.onBalanceIncreased += OnBalanceIncreased;
         subscribed = true;
     }
 
     public override void OnDestroy()
     {
-        if (subscribed) CurrencyController.onBallanceIncreased -= OnBallanceIncreased;
+        if (subscribed) CurrencyController.onBalanceIncreased -= OnBalanceIncreased;
         if (instance == this) instance = null;
     }
 
-    void OnBallanceIncreased(int amount)
+    void OnBalanceIncreased(int amount)
     {
         // saturate: a total that wrapped would read as a negative score
         long total = (long)CUtils.GetLeaderboardScore() + amount;

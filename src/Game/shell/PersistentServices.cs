@@ -16,7 +16,7 @@ public static class PersistentServices
 
     static void Build(GameObject go)
     {
-        go.AddComponent<DonotDestroyOnLoad>();
+        go.AddComponent<KeepAcrossScenes>();
         if (!go.IsAlive) return; // a second copy destroys itself before it wakes anything
         go.AddComponent<Canvas>(c => c.sortingOrder = SORTING_ORDER);
         go.AddComponent<Sound>();

@@ -41,7 +41,7 @@ public static class ShellServices
     public static GameObject Spawn(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        if (DonotDestroyOnLoad.instance is { IsAlive: true } keep && keep.Host == host) return keep.gameObject;
+        if (KeepAcrossScenes.instance is { IsAlive: true } keep && keep.Host == host) return keep.gameObject;
         return host.Instantiate(PersistentServices.template);
     }
 }

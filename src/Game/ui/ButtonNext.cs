@@ -3,7 +3,7 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>The complete dialog's next button: the level after the one just won.</summary>
-public sealed class ButtonNext : MyButton
+public sealed class ButtonNext : SoundButton
 {
     public override void OnButtonClick()
     {

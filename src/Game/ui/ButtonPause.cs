@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>The level's pause button.</summary>
-public sealed class ButtonPause : MyButton
+public sealed class ButtonPause : SoundButton
 {
     public override void OnButtonClick()
     {

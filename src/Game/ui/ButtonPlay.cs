@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>Goes to a scene (the menu by default).</summary>
-public sealed class ButtonPlay : MyButton
+public sealed class ButtonPlay : SoundButton
 {
     public int gotoIndex = 1;
     public bool useScreenFader;

@@ -1,7 +1,7 @@
 namespace VornBlast.Game;
 
 /// <summary>Plays the current scene again, after a question when <see cref="showConfirmDialog"/> is set.</summary>
-public sealed class ButtonReplay : MyButton
+public sealed class ButtonReplay : SoundButton
 {
     public const string CONFIRM_TEXT = "Do you want to replay the game ?";
 

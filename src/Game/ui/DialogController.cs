@@ -104,13 +104,13 @@ public sealed class DialogController : Component
         onDialogsOpened?.Invoke();
     }
 
-    public YesNoDialog ShowYesNoDialog(string? title, string? content, Action? onYesListener, Action? onNoListenter,
+    public YesNoDialog ShowYesNoDialog(string? title, string? content, Action? onYesListener, Action? onNoListener,
         DialogShow option = DialogShow.REPLACE_CURRENT)
     {
         var dialog = (YesNoDialog)GetDialog(DialogType.YesNo);
         Fill(dialog, title, content);
         dialog.onYesClick = onYesListener;
-        dialog.onNoClick = onNoListenter;
+        dialog.onNoClick = onNoListener;
         ShowDialog(dialog, option);
         return dialog;
     }
@@ -124,8 +124,6 @@ public sealed class DialogController : Component
         ShowDialog(dialog, option);
         return dialog;
     }
-
-    public void CloseCurrentDialog() => current?.Close();
 
     public void CloseDialog(DialogType type)
     {

@@ -30,11 +30,11 @@ public static class DialogTemplates
         go.AddComponent<DialogController>();
     });
 
-    /// <summary>The controller for a scene; with <paramref name="withExitgame"/> the back key asks to quit.</summary>
-    public static DialogController SpawnController(GameHost host, bool withExitgame)
+    /// <summary>The controller for a scene; with <paramref name="withBackKeyQuit"/> the back key asks to quit.</summary>
+    public static DialogController SpawnController(GameHost host, bool withBackKeyQuit)
     {
         var go = host.Instantiate(controller);
-        if (withExitgame) go.AddComponent<Exitgame>();
+        if (withBackKeyQuit) go.AddComponent<BackKeyQuit>();
         return go.GetComponent<DialogController>()!;
     }
 

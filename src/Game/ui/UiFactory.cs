@@ -107,11 +107,11 @@ public static class UiFactory
     }
 
     /// <summary>
-    /// A switch button (<see cref="TButton"/> or one of its kinds): a button whose "On" and
+    /// A switch button (<see cref="ToggleButton"/> or one of its kinds): a button whose "On" and
     /// "Off" pictures show its state, with a label beside it.
     /// </summary>
     public static T SwitchButton<T>(Transform parent, string name, string label, Vector2 position, float width = 420)
-        where T : TButton, new()
+        where T : ToggleButton, new()
     {
         var rt = Node(parent, name, position, new Vector2(width, 88));
         rt.gameObject.AddComponent<Image>(i => i.sprite = UiSprites.BUTTON_FLAT);

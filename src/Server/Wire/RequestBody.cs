@@ -116,8 +116,6 @@ public sealed class RequestBody
 
     public string Field(string name) => _prefix + name;
 
-    public bool Has(string name) => TryGet(name, out _);
-
     public string? OptionalString(string name)
     {
         if (!TryGet(name, out var v)) return null;

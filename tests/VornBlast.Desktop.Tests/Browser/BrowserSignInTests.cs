@@ -210,7 +210,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
         var header = new GameObject("Header", _host).AddComponent<Text>();
         var body = new GameObject("Body", _host).AddComponent<Text>();
         var email = new GameObject("Email", _host).AddComponent<Text>();
-        var flow = ui.AddComponent<mithdraw>(m =>
+        var flow = ui.AddComponent<WalletServiceWithdraw>(m =>
         {
             m.WithdrawBtn = button;
             m.MessageHeaderText = header;
@@ -242,7 +242,7 @@ public sealed class BrowserSignInTests : IAsyncLifetime
 
         flow.WithdrawClicked();
         Assert.False(press.interactable); // one withdrawal at a time
-        Until(() => header.text == mithdraw.TRANSACTION_STATUS && _store.GetFloat("BTC") == 25f);
+        Until(() => header.text == WalletServiceWithdraw.TRANSACTION_STATUS && _store.GetFloat("BTC") == 25f);
 
         Assert.Equal("Withdrawal of 25 sats sent to your Zuvo wallet.", body.text);
         Assert.Equal(25, Call("GetBalance", new { symbol = "BTC" }).GetProperty("data").GetInt32());

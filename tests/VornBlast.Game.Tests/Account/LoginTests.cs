@@ -141,21 +141,6 @@ public sealed class LoginTests : AccountTestBase
     }
 
     [Fact]
-    public void The_minimal_login_component_logs_in_with_the_installation_alone()
-    {
-        Start();
-        using var log = Log.Capture();
-        new GameObject("Login", host).AddComponent<PlayfabManager>();
-        host.Tick();
-        Settle();
-
-        var login = transport.Requests.Last(r => r.Operation == "LoginWithCustomID");
-        Assert.Equal(["TitleId", "CustomId", "CreateAccount"], login.Keys()); // no info parameters
-        Assert.Contains(INSTALLATION, login.Body);
-        Assert.Contains("Successfull login", log.Lines);
-    }
-
-    [Fact]
     public void A_level_started_before_the_login_answered_opens_its_run_once_logged_in()
     {
         var answer = new ManualResetEventSlim();

@@ -26,7 +26,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
 
         // Connected to the wallet, its amount takes a whole number from 1 to the balance, nothing else.
         Assert.Null(host.Find("WalletControls"));
-        host.FindObjectsOfType<mithdraw>(includeInactive: true).Single()
+        host.FindObjectsOfType<WalletServiceWithdraw>(includeInactive: true).Single()
             .ConnectionSuccessful("""{"success":true,"message":"Connected","data":{"email":"a@example.com","token":"wallet-token-1"}}""");
         Assert.Equal("a@example.com", TextOf("Email_Text"));
         Assert.False(Shown("ButtonConnectWallet"));
@@ -49,7 +49,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
         Start();
         host.ClickButton("ButtonWithdraw");
         Settle();
-        var flow = host.FindObjectsOfType<mithdraw>(includeInactive: true).Single();
+        var flow = host.FindObjectsOfType<WalletServiceWithdraw>(includeInactive: true).Single();
         flow.ConnectionSuccessful("""{"success":true,"message":"Connected","data":{"email":"a@example.com","token":"wallet-token-2"}}""");
         host.Find("Amount")!.GetComponent<InputField>()!.text = "25";
         int balancesBefore = transport.Functions().Count(f => f == "GetBalance");
@@ -57,7 +57,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
         host.ClickButton("ButtonWithdrawWallet");
         Settle();
 
-        Assert.Equal((mithdraw.ERROR, mithdraw.SOMETHING_WENT_WRONG), (TextOf("MessageHeaderText"), TextOf("MessageBodyText")));
+        Assert.Equal((WalletServiceWithdraw.ERROR, WalletServiceWithdraw.SOMETHING_WENT_WRONG), (TextOf("MessageHeaderText"), TextOf("MessageBodyText")));
         var sent = transport.Functions();
         Assert.Equal("UserWithdraw", sent[^2]);
         Assert.Equal("GetBalance", sent[^1]);

@@ -77,7 +77,7 @@ public sealed class ShowRulesTests : AdTestBase
         Assert.Equal(MainController.Status.Playing, level.status);
 
         Home.ShowInterstitial();
-        Placements.ShowAdInterstatial();
+        Placements.ShowInterstitialAd();
         host.RunFor(1);
 
         Assert.False(AdOnScreen);
@@ -89,7 +89,7 @@ public sealed class ShowRulesTests : AdTestBase
     {
         Dialogs.ShowYesNoDialog("Quit?", "Really?", null, null);
         host.RunFor(0.5f);
-        Placements.ShowAdInterstatial();
+        Placements.ShowInterstitialAd();
         host.RunFor(1);
         Assert.False(AdOnScreen);
 
@@ -115,7 +115,7 @@ public sealed class ShowRulesTests : AdTestBase
         Sound.instance!.SetEnabled(soundOn);
         audio.once.Clear();
 
-        Placements.ShowAdInterstatial();
+        Placements.ShowInterstitialAd();
         host.RunFor(1);
 
         Assert.True(AdOnScreen);

@@ -79,7 +79,7 @@ public class LedgerReactionTests
         var h = new CloudHarness();
         h.Answer("getsatRedeemed", """{"type":"getsatRedeemed","success":true,"data":"40"}""");
         using var log = Log.Capture();
-        h.Cloud.GetsatRedeemed();
+        h.Cloud.GetSatRedeemed();
         h.Settle();
         Assert.Contains("type getsatRedeemed Success: True Data: 40", log.Lines);
     }

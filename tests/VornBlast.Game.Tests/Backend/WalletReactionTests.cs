@@ -219,7 +219,7 @@ public class WalletReactionTests
         h.Settle();
 
         Assert.Equal("You got 50 sats", outcome!.errorDetails);
-        Assert.Equal("referralBadge", Assert.Single(outcome.MyArray).ItemId);
+        Assert.Equal("referralBadge", Assert.Single(outcome.grantedItems).ItemId);
         Assert.Equal(["RedeemReferral", "GetBalance"], h.Sent());
     }
 

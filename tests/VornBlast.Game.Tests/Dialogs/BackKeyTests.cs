@@ -75,7 +75,7 @@ public class BackKeyTests : DialogTestBase
         host.Scenes.LoadScene(2);
         host.Tick();
         Dialogs.ShowDialog(DialogType.InviteFriends, DialogShow.REPLACE_CURRENT);
-        new GameObject("LateExit", host).AddComponent<Exitgame>();
+        new GameObject("LateExit", host).AddComponent<BackKeyQuit>();
         Settle();
 
         host.PressBack();

@@ -61,7 +61,7 @@ public sealed class HumanTournamentTests : IAsyncLifetime
             Assert.True(host.RunUntil(() => MainController.instance is { isTournament: true, status: MainController.Status.Playing }, 5),
                 "run " + run + " did not start");
             var player = new HumanPlayer(host, 100 + run, aim);
-            var timer = host.Find("TimerPanel")!.GetComponentInChildren<Timer1>()!;
+            var timer = host.Find("TimerPanel")!.GetComponentInChildren<TournamentCountdown>()!;
             float startedWith = timer.timeRemaining;
             for (int i = 0; i < 120; i++) player.Step();
             Assert.True(timer.timeRemaining < startedWith - 1, "run " + run + ": the countdown does not run"); // not frozen at 02:00

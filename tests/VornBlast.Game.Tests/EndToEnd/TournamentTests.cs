@@ -174,7 +174,7 @@ public sealed class TournamentTests : IAsyncLifetime
     // does not move: it learns the new time from a fetch, as it would after a real wait.
     void ServerTimeFetched()
     {
-        var time = TimeManger.sharedInstance!;
+        var time = ServerTimeSource.sharedInstance!;
         var now = clock.GetUtcNow();
         time.getCurrentTimeNow();
         Pump.Until(host, () => time.Now() is { } t && t >= now);

@@ -68,7 +68,7 @@ public sealed class DialogTests : IDisposable
             bool apart = r.max.X <= toast.min.X || toast.max.X <= r.min.X || r.max.Y <= toast.min.Y || toast.max.Y <= r.min.Y;
             Assert.True(apart, $"the toast covers {b.gameObject.name}");
         }
-        Assert.Equal("0", shop.GetComponentsInChildren<CurrencyBallance>()[0].text!.text);
+        Assert.Equal("0", shop.GetComponentsInChildren<CurrencyBalance>()[0].text!.text);
 
         host.RunFor(3f);
         host.ClickButton("ButtonBuy1");

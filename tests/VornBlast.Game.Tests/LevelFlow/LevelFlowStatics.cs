@@ -26,7 +26,7 @@ internal static class LevelFlowStatics
         var host = Track(new HeadlessHost());
         ShellServices.Spawn(host);
         LevelDialogTemplates.Register();
-        var dialogs = DialogTemplates.SpawnController(host, withExitgame: false);
+        var dialogs = DialogTemplates.SpawnController(host, withBackKeyQuit: false);
         host.Tick();
         return (host, dialogs);
     }

@@ -21,7 +21,7 @@ public sealed class TournamentLevelTests : IDisposable
                 if (runId != null && tournament) TournamentRun.current!.runId = runId;
             };
             LevelEndSeams.submitTournamentScore = score => calls.Add("submit " + score + " " + (TournamentRun.Finish()?.runId ?? "none"));
-            LevelEndSeams.showAdInterstatial = () => calls.Add("ad");
+            LevelEndSeams.showInterstitialAd = () => calls.Add("ad");
         });
         f.host.Scenes.Register(GameApp.HOME_SCENE, "Home", _ => calls.Add("home"));
         f.host.Tick();
@@ -34,7 +34,7 @@ public sealed class TournamentLevelTests : IDisposable
     public void The_countdown_opens_the_end_panel_once_at_120_seconds_and_freezes_the_level()
     {
         var f = Tournament();
-        var timer = f.host.Find("TimerPanel")!.GetComponent<Timer1>()!;
+        var timer = f.host.Find("TimerPanel")!.GetComponent<TournamentCountdown>()!;
         Assert.True(f.main.isTournament);
         Assert.NotNull(Shown("TimerPanel"));
 

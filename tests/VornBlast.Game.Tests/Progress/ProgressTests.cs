@@ -69,7 +69,7 @@ public class ProgressTests : ProgressTestBase
     {
         var seen = new List<string>();
         CurrencyController.onBalanceChanged += () => seen.Add("changed " + CurrencyController.GetBalance());
-        CurrencyController.onBallanceIncreased += v => seen.Add("increased " + v);
+        CurrencyController.onBalanceIncreased += v => seen.Add("increased " + v);
 
         CurrencyController.CreditBalance(25);
 

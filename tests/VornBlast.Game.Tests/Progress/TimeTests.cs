@@ -60,9 +60,9 @@ public class TimeTests : ProgressTestBase
     [Fact]
     public void Scene_entries_count_per_scene()
     {
-        Assert.Equal(1, CUtils.IncreaseNumofEnterScene("Map"));
-        Assert.Equal(2, CUtils.IncreaseNumofEnterScene("Map"));
-        Assert.Equal(1, CUtils.IncreaseNumofEnterScene("Level"));
+        Assert.Equal(1, CUtils.IncreaseEnterSceneCount("Map"));
+        Assert.Equal(2, CUtils.IncreaseEnterSceneCount("Map"));
+        Assert.Equal(1, CUtils.IncreaseEnterSceneCount("Level"));
         Assert.Equal(2, CPrefs.GetInt("numof_enter_scene_Map"));
     }
 

@@ -10,14 +10,14 @@ namespace VornBlast.Game.Tests.Rewards;
 [Collection(GameStaticsCollection.NAME)]
 public sealed class CashOutCooldownTests
 {
-    sealed record Screen(TimeManger Time, TimeCashOutMnager Cool, Button Button, Text Label);
+    sealed record Screen(ServerTimeSource Time, CashOutCooldown Cool, Button Button, Text Label);
 
     static Screen Open(RewardRig rig, int hours = 23, int minutes = 59, int seconds = 59)
     {
-        var time = new GameObject("TimeManger", rig.Host).AddComponent<TimeManger>();
+        var time = new GameObject("TimeManger", rig.Host).AddComponent<ServerTimeSource>();
         var button = new GameObject("WithdrawButton", rig.Host).AddComponent<Button>();
         var label = new GameObject("TimeLabel", rig.Host).AddComponent<Text>();
-        var cool = new GameObject("CashOut", rig.Host).AddComponent<TimeCashOutMnager>(c =>
+        var cool = new GameObject("CashOut", rig.Host).AddComponent<CashOutCooldown>(c =>
         {
             c.timerButton = button;
             c.timeLabel = label;
@@ -49,12 +49,12 @@ public sealed class CashOutCooldownTests
         await using var rig = await RewardRig.StartAsync();
         var button = new GameObject("B", rig.Host).AddComponent<Button>(b => b.interactable = false);
         var label = new GameObject("L", rig.Host).AddComponent<Text>();
-        var cool = new GameObject("C", rig.Host).AddComponent<TimeCashOutMnager>(c => { c.timerButton = button; c.timeLabel = label; });
+        var cool = new GameObject("C", rig.Host).AddComponent<CashOutCooldown>(c => { c.timerButton = button; c.timeLabel = label; });
         rig.Host.Tick();
 
         Assert.True(button.interactable);
-        Assert.Equal(TimeCashOutMnager.READY, label.text);
-        Assert.Same(cool, TimeCashOutMnager.instance);
+        Assert.Equal(CashOutCooldown.READY, label.text);
+        Assert.Same(cool, CashOutCooldown.instance);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class CashOutCooldownTests
         rig.ServerClock.Set(new DateTimeOffset(2026, 3, 5, 0, 0, 1, TimeSpan.Zero));
         s = Reopen(rig, s);
         Assert.True(s.Button.interactable);
-        Assert.Equal(TimeCashOutMnager.READY, s.Label.text);
+        Assert.Equal(CashOutCooldown.READY, s.Label.text);
     }
 
     [Fact]
@@ -133,12 +133,12 @@ public sealed class CashOutCooldownTests
         using var log = Log.Capture();
 
         s.Cool.rewardClicked();
-        rig.Until(() => log.Lines.Contains(TimeManger.FAILED));
+        rig.Until(() => log.Lines.Contains(ServerTimeSource.FAILED));
         rig.Host.RunFor(1);
 
         Assert.False(s.Button.interactable);
-        Assert.Equal(TimeCashOutMnager.CHECKING, s.Label.text);
-        Assert.Equal(TimeCashOutMnager.STANDBY, CPrefs.Store.GetString(s.Cool.DataName));
+        Assert.Equal(CashOutCooldown.CHECKING, s.Label.text);
+        Assert.Equal(CashOutCooldown.STANDBY, CPrefs.Store.GetString(s.Cool.DataName));
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class CashOutCooldownTests
     public void The_remaining_time_reads_hours_minutes_seconds_below_a_day_and_days_hours_minutes_above(double ms, string text)
     {
         var host = new HeadlessHost();
-        var cool = new GameObject("C", host).AddComponent<TimeCashOutMnager>();
+        var cool = new GameObject("C", host).AddComponent<CashOutCooldown>();
         Assert.Equal(text, cool.GetRemainingTime(ms));
         Assert.Equal(text, cool.Timeformat);
     }

@@ -27,7 +27,7 @@ public abstract class OnlineTestBase : IAsyncLifetime
     {
         CommonStatics.Reset();
         ShellServices.Reset();
-        ReferralCodeDemo.Forget();
+        ReferralForm.Forget();
         backend = await EmbeddedBackend.StartAsync(dbPath, Settings);
     }
 
@@ -36,7 +36,7 @@ public abstract class OnlineTestBase : IAsyncLifetime
         BackendClient.Reset();
         DeviceServices.Reset();
         AdServices.Configure(null, on: false);
-        ReferralCodeDemo.Forget();
+        ReferralForm.Forget();
         ShareManager.sheet = null;
         CommonStatics.Reset();
         ShellServices.Reset();
@@ -65,7 +65,7 @@ public abstract class OnlineTestBase : IAsyncLifetime
             CPrefs.Use(store);
             ShellServices.Configure(null, browser, null);
             ShellServices.Spawn(host);
-            DialogTemplates.SpawnController(host, withExitgame: false);
+            DialogTemplates.SpawnController(host, withBackKeyQuit: false);
             cloud = BackendClient.Configure(t.http, host.MainThread, new PlayFabSettings { TitleId = t.backend.TitleId, BaseUrl = t.backend.BaseUrl }, store, TimeProvider.System);
             client = PlayFabClientAPI.Client!;
             DeviceServices.Configure(null, new MemoryClipboard(), new OutsideServices().OrServedBy(t.backend.BaseUrl));

@@ -7,13 +7,13 @@ namespace VornBlast.Game.Tests.Rewards;
 public sealed class ReferralOnlineTests : OnlineTestBase
 {
     /// <summary>The redeem form on a panel, fed with the player's login.</summary>
-    static ReferralCodeDemo Form(Player p)
+    static ReferralForm Form(Player p)
     {
         var root = SharePanels.Redeem(p.Canvas());
         root.SetActive(true);
-        ReferralCodeDemo.OnLogin(p.login);
+        ReferralForm.OnLogin(p.login);
         p.Settle();
-        return root.GetComponent<ReferralCodeDemo>()!;
+        return root.GetComponent<ReferralForm>()!;
     }
 
     static void Redeem(Player p, string code)

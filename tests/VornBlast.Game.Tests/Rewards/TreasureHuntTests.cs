@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Tests.Shell;
-using Hunt = TreasureHunt.GameController;
+using Hunt = TreasureHunt.HuntController;
 
 namespace VornBlast.Game.Tests.Rewards;
 

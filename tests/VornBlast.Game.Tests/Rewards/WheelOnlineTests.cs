@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using Wheel = FortuneWheel.GameController;
+using Wheel = FortuneWheel.WheelController;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -49,7 +49,7 @@ public sealed class WheelOnlineTests : OnlineTestBase
         var replay = p.Await<Tuple<bool, string>>(done => p.cloud.ClaimWheelSpin(spin.spinId, spin.amount, (ok, m) => done(Tuple.Create(ok, m))));
 
         Assert.Equal(before + spin.amount, p.Sats());
-        Assert.Equal(1, wheel.confetiEffect!.plays);
+        Assert.Equal(1, wheel.confettiEffect!.plays);
         Assert.False(forged.Item1);
         Assert.False(replay.Item1);
         Assert.True(wheel.turnButton.interactable);
@@ -61,7 +61,7 @@ public sealed class WheelOnlineTests : OnlineTestBase
         var p = NewPlayer("refused-player").Use();
         var wheel = Open(p);
         SpinUntilSats(p, wheel);
-        int plays = wheel.confetiEffect!.plays;
+        int plays = wheel.confettiEffect!.plays;
         var spin = wheel.currentSpin!;
         // the same spin paid elsewhere first (another device of the player)
         p.Await<Tuple<bool, string>>(done => p.cloud.ClaimWheelSpin(spin.spinId, spin.amount, (ok, m) => done(Tuple.Create(ok, m))));
@@ -70,7 +70,7 @@ public sealed class WheelOnlineTests : OnlineTestBase
         p.Settle();
         p.host.Tick();
 
-        Assert.Equal(plays, wheel.confetiEffect.plays);
+        Assert.Equal(plays, wheel.confettiEffect.plays);
         Assert.Contains("Spin the wheel first", Toast.instance!.currentMessage ?? string.Join("|", Toast.instance.queue.Select(q => q.msg)));
     }
 

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Tests.Shell;
-using Wheel = FortuneWheel.GameController;
+using Wheel = FortuneWheel.WheelController;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -96,7 +96,7 @@ public sealed class WheelSpinTests : IDisposable
 
         Assert.Equal(100, CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0));
         Assert.Equal(rubies + 2, CurrencyController.GetBalance());
-        Assert.Equal(2, wheel.confetiEffect!.plays);
+        Assert.Equal(2, wheel.confettiEffect!.plays);
     }
 
     [Theory]

@@ -17,8 +17,8 @@ public sealed class WithdrawToLimitTests
     sealed class Screen
     {
         public PlayfabGameController Ledger = null!;
-        public TimeManger Time = null!;
-        public TimeCashOutMnager Cool = null!;
+        public ServerTimeSource Time = null!;
+        public CashOutCooldown Cool = null!;
         public Button Button = null!;
         public Text Label = null!, Notice = null!, FillText = null!, Sats = null!;
         public Slider Fill = null!;
@@ -38,8 +38,8 @@ public sealed class WithdrawToLimitTests
         };
         s.Ledger = ledger ?? new GameObject("Backend", h).AddComponent<PlayfabGameController>();
         (s.Ledger.ErrorMsg, s.Ledger.FillText, s.Ledger.FillSlider, s.Ledger.RedeemSatsTxt) = (s.Notice, s.FillText, s.Fill, s.Sats);
-        s.Time = new GameObject("TimeManger", h).AddComponent<TimeManger>();
-        s.Cool = new GameObject("CashOut", h).AddComponent<TimeCashOutMnager>(c => { c.timerButton = s.Button; c.timeLabel = s.Label; });
+        s.Time = new GameObject("TimeManger", h).AddComponent<ServerTimeSource>();
+        s.Cool = new GameObject("CashOut", h).AddComponent<CashOutCooldown>(c => { c.timerButton = s.Button; c.timeLabel = s.Label; });
         h.Tick();
         rig.Until(() => s.Cool.ready || s.Cool._timerIsReady);
         s.Ledger.OnOpenWithdrawPanel();

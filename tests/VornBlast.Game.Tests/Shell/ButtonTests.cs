@@ -8,8 +8,8 @@ public class ButtonTests : ShellTestBase
     protected override void BuildScene(int index, GameHost h)
     {
         var canvas = UiFactory.Canvas("Home", 10, h);
-        UiFactory.Button(canvas.transform, "Plain", "Play", new Vector2(0, 300)).gameObject.AddComponent<MyButton>();
-        UiFactory.SwitchButton<TButton>(canvas.transform, "Switch", "Vibrate", new Vector2(0, 150));
+        UiFactory.Button(canvas.transform, "Plain", "Play", new Vector2(0, 300)).gameObject.AddComponent<SoundButton>();
+        UiFactory.SwitchButton<ToggleButton>(canvas.transform, "Switch", "Vibrate", new Vector2(0, 150));
         UiFactory.SwitchButton<ButtonSoundToggle>(canvas.transform, "Sound", "Sound", new Vector2(0, 0));
         UiFactory.SwitchButton<ButtonMusicToggle>(canvas.transform, "Music", "Music", new Vector2(0, -150));
     }
@@ -26,7 +26,7 @@ public class ButtonTests : ShellTestBase
     public void A_two_state_button_flips_its_pictures_on_each_click()
     {
         Start(0);
-        var b = host.FindObjectOfType<TButton>()!;
+        var b = host.FindObjectOfType<ToggleButton>()!;
         Assert.False(b.IsOn);
         host.ClickButton("Switch");
         Assert.True(b.IsOn);

@@ -8,14 +8,14 @@ public class ServicesObjectTests : ShellTestBase
     public void One_services_object_survives_every_scene_change_and_a_second_copy_destroys_itself()
     {
         Start(0);
-        var services = DonotDestroyOnLoad.instance!;
+        var services = KeepAcrossScenes.instance!;
         var sound = Sound.instance;
         for (int i = 1; i <= 2; i++)
         {
             host.Scenes.LoadScene(i);
             host.Tick();
         }
-        Assert.Same(services, DonotDestroyOnLoad.instance);
+        Assert.Same(services, KeepAcrossScenes.instance);
         Assert.Same(sound, Sound.instance);
         Assert.True(services.IsAlive);
         Assert.Single(host.FindObjectsOfType<Music>());

@@ -29,7 +29,7 @@ public abstract class ShellTestBase : IDisposable
             {
                 builds.Add(index);
                 ShellServices.Spawn(h);
-                DialogTemplates.SpawnController(h, withExitgame: index != 2);
+                DialogTemplates.SpawnController(h, withBackKeyQuit: index != 2);
                 BuildScene(index, h);
             });
         }

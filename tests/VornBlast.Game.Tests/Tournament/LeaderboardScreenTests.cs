@@ -224,7 +224,7 @@ public sealed class LeaderboardScreenTests : IDisposable
     public void Once_the_server_time_is_known_a_device_clock_moved_forward_leaves_the_countdown_alone()
     {
         // The server is 1d 2h 3m 10s before the board's reset (12:03:04), the device a day behind it.
-        var time = new GameObject("TimeManger", h.Host).AddComponent<TimeManger>();
+        var time = new GameObject("TimeManger", h.Host).AddComponent<ServerTimeSource>();
         time.clock.Set(new DateTimeOffset(2026, 3, 4, 9, 59, 54, TimeSpan.Zero), h.Host.Time.unscaledTimeAsDouble);
         Enrolled(true);
         Boards(0, 800, (ME, "Me", 800));

@@ -97,7 +97,7 @@ public sealed partial class CloudScript
         });
 
     /// <summary>The server's sats redeemed today.</summary>
-    public void GetsatRedeemed() => Execute(CloudFunctions.GET_SAT_REDEEMED, null, OnLedgerAnswer, OnLedgerError);
+    public void GetSatRedeemed() => Execute(CloudFunctions.GET_SAT_REDEEMED, null, OnLedgerAnswer, OnLedgerError);
 
     // Both answers share one handler: the envelope's type says which value it carries;
     // its success flag is not consulted.
@@ -150,7 +150,7 @@ public sealed partial class CloudScript
         else if (r.success && r.type == CloudFunctions.HAS_DAY_PASSED)
         {
             Log.Info("A day has passed!");
-            SetsatRedeemed();
+            SetSatRedeemed();
         }
         else if (!r.success && r.type == CloudFunctions.HAS_DAY_PASSED)
         {
@@ -165,12 +165,12 @@ public sealed partial class CloudScript
 
     /// <summary>Resets the redeemed-today count after a day change, then reads it back so the
     /// bar shows the new day; its error is ignored.</summary>
-    public void SetsatRedeemed() =>
+    public void SetSatRedeemed() =>
         Execute(CloudFunctions.SET_SAT_REDEEMED, null,
             _ =>
             {
                 Log.Info("Sat Update");
-                GetsatRedeemed();
+                GetSatRedeemed();
             },
             null);
 }

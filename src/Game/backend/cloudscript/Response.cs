@@ -5,7 +5,7 @@ namespace VornBlast.Game;
 /// <summary>The answer of "RedeemReferral" when it is an object; only `errorDetails` is used.</summary>
 public sealed class Response
 {
-    public List<MyArray> MyArray = [];
+    public List<GrantedItem> grantedItems = [];
     /// <summary>The outcome message shown to the player.</summary>
     public string errorDetails = "";
 
@@ -17,7 +17,7 @@ public sealed class Response
         result.errorDetails = CloudResultReader.Text(o, "errorDetails");
         if (o.TryGetProperty("MyArray", out var items) && items.ValueKind == JsonValueKind.Array)
             foreach (var item in items.EnumerateArray())
-                if (item.ValueKind == JsonValueKind.Object) result.MyArray.Add(global::VornBlast.Game.MyArray.Read(item));
+                if (item.ValueKind == JsonValueKind.Object) result.grantedItems.Add(global::VornBlast.Game.GrantedItem.Read(item));
         return true;
     }
 }

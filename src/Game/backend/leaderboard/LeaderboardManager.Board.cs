@@ -137,8 +137,6 @@ public sealed partial class LeaderboardManager
         for (int i = leaderboardContainer.childCount - 1; i >= 0; i--) Destroy(leaderboardContainer.GetChild(i).gameObject);
     }
 
-    public void StartTimer(bool value) => isTimerActive = value;
-
     // One countdown for the screen: a new answer moves its target instead of starting another.
     void StartCountdown(DateTime? reset)
     {
@@ -183,7 +181,7 @@ public sealed partial class LeaderboardManager
     // The server's now once it is known, so a device clock moved forward cannot close the period early;
     // before the first time fetch the platform clock, as the board's reset comes without a "now".
     static DateTime Now() =>
-        TimeManger.sharedInstance is { IsAlive: true } time && time.Now() is { } server
+        ServerTimeSource.sharedInstance is { IsAlive: true } time && time.Now() is { } server
             ? server.UtcDateTime
             : CUtils.clock.GetUtcNow().UtcDateTime;
 

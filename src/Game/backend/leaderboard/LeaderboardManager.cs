@@ -218,8 +218,8 @@ public sealed partial class LeaderboardManager : Component
     }
 
     /// <summary>Offered for tournament credits; the server derives the credit from the run it recorded.</summary>
-    public void AddZuvo(int score, string type, bool isTrounament) =>
-        CloudScript.instance?.AddZuvo(score, type, isTrounament);
+    public void AddZuvo(int score, string type, bool isTournament) =>
+        CloudScript.instance?.AddZuvo(score, type, isTournament);
 
     /// <summary>The fee and prize the server applies, so the panels announce what will be charged and paid.</summary>
     void RefreshTournament()

@@ -9,16 +9,16 @@ namespace VornBlast.Game;
 public abstract class BaseController : Component
 {
     /// <summary>The persistent services object, created once per run when missing.</summary>
-    public Template? donotDestroyOnLoad;
+    public Template? keepAcrossScenes;
     public string sceneName = "";
     public Music.Type music = Music.Type.None;
-    public int numofEnterScene;
+    public int enterSceneCount;
 
     public override void Awake()
     {
-        if (donotDestroyOnLoad != null && !ServicesExist()) Instantiate(donotDestroyOnLoad);
+        if (keepAcrossScenes != null && !ServicesExist()) Instantiate(keepAcrossScenes);
         CPrefs.useRijndael(true);
-        numofEnterScene = CUtils.IncreaseNumofEnterScene(sceneName);
+        enterSceneCount = CUtils.IncreaseEnterSceneCount(sceneName);
     }
 
     public override void Start()
@@ -28,7 +28,7 @@ public abstract class BaseController : Component
         if (music != Music.Type.None) Music.instance?.Play(music);
     }
 
-    bool ServicesExist() => DonotDestroyOnLoad.instance is { IsAlive: true } services && services.Host == Host;
+    bool ServicesExist() => KeepAcrossScenes.instance is { IsAlive: true } services && services.Host == Host;
 
     public override void OnApplicationPause(bool paused) => CPrefs.Save();
 }

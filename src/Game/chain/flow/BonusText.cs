@@ -14,7 +14,7 @@ public sealed class BonusText : Component
     const float RISE_PIXELS = 60f;
 
     /// <summary>Main text and its shadow copy.</summary>
-    public Text?[] textMeshs = [];
+    public Text?[] textMeshes = [];
 
     public string text = "";
 
@@ -40,7 +40,7 @@ public sealed class BonusText : Component
     /// <summary>Fades both texts to <paramref name="value"/> keeping their colour.</summary>
     public void OnUpdate(float value)
     {
-        foreach (var t in textMeshs)
+        foreach (var t in textMeshes)
             if (t != null) t.color = t.color.WithAlpha(value);
     }
 
@@ -53,7 +53,7 @@ public sealed class BonusText : Component
 
     void Apply()
     {
-        foreach (var t in textMeshs)
+        foreach (var t in textMeshes)
             if (t != null) t.text = text;
         Place();
     }

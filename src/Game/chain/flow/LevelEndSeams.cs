@@ -15,7 +15,7 @@ public static class LevelEndSeams
         public Action<int, bool>? startLevelRun;
         public Action<string, int, string, Action<BalanceOutcome>?>? updateBalance;
         public Action<int>? checkHighScore;
-        public Action? showAdInterstatial;
+        public Action? showInterstitialAd;
         public Action<int>? submitTournamentScore;
     }
     // Connected per game, so two games in one process reach their own services.
@@ -34,7 +34,7 @@ public static class LevelEndSeams
     public static Action<int>? checkHighScore { get => S.checkHighScore; set => S.checkHighScore = value; }
 
     /// <summary>Requests an interstitial of the placement-based ad network.</summary>
-    public static Action? showAdInterstatial { get => S.showAdInterstatial; set => S.showAdInterstatial = value; }
+    public static Action? showInterstitialAd { get => S.showInterstitialAd; set => S.showInterstitialAd = value; }
 
     /// <summary>Posts a tournament run's score to the tournament statistics.</summary>
     public static Action<int>? submitTournamentScore { get => S.submitTournamentScore; set => S.submitTournamentScore = value; }
@@ -57,10 +57,10 @@ public static class LevelEndSeams
         checkHighScore(score);
     }
 
-    public static void ShowAdInterstatial()
+    public static void ShowInterstitialAd()
     {
-        if (showAdInterstatial == null) { Log.Info("Ads not connected: no interstitial"); return; }
-        showAdInterstatial();
+        if (showInterstitialAd == null) { Log.Info("Ads not connected: no interstitial"); return; }
+        showInterstitialAd();
     }
 
     public static void SubmitTournamentScore(int score)

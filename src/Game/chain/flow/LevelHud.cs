@@ -114,7 +114,4 @@ public sealed class LevelHud : Component
             hud.boosters.Add(button.gameObject.AddComponent<FooterBooster>(f => { f.boosterID = boosterID; f.boosterNumber = number; }));
         }
     }
-
-    /// <summary>World point under a screen point of the interface (for the trail anchors).</summary>
-    public static Vector3 ToWorld(GameHost host, Vector2 screen) => host.Camera.ScreenToWorldPoint(screen);
 }

@@ -46,6 +46,6 @@ public static class LevelTemplates
         var main = new GameObject("text", go.host);
         main.transform.SetParent(go.transform, false);
         var mainText = main.AddComponent<Text>(t => { t.fontSize = 40; t.bold = true; t.color = new Color(1f, 0.9f, 0.2f); t.raycastTarget = false; });
-        go.AddComponent<BonusText>(b => b.textMeshs = [mainText, shadowText]);
+        go.AddComponent<BonusText>(b => b.textMeshes = [mainText, shadowText]);
     });
 }

@@ -38,8 +38,6 @@ public partial class MainController
         if (award.bonus > 0 && c > 0) GiveCompliment(explodedBalls[c / 2].transform.position, award.bonus);
     }
 
-    public void BreakContinuousExplode() => numContinuousExplode = 0;
-
     // The trail bends towards the middle of the screen and the "+n" floats where it began.
     void OnFlyingBonus(Vector3 begin, Vector3 target, int bonusScore)
     {

@@ -93,7 +93,7 @@ public partial class MainController
             // a win is presented like a loss: the same dialog, with its stars and counting score
             dialogs.ShowDialog(dialog, DialogShow.REPLACE_CURRENT);
         }
-        LevelEndSeams.ShowAdInterstatial();
+        LevelEndSeams.ShowInterstitialAd();
     }
 
     /// <summary>A booster of the bar was spent.</summary>

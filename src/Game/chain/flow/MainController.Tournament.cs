@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// <summary>Tournament mode: the run against the countdown and its submission panel.</summary>
 public partial class MainController
 {
-    /// <summary>Tournament countdown panel (with <see cref="Timer1"/>) and the end panel.</summary>
+    /// <summary>Tournament countdown panel (with <see cref="TournamentCountdown"/>) and the end panel.</summary>
     public GameObject? TimerPanel;
     public GameObject? TournamentEndPanel;
     public Text? TournamentScore_Text;
@@ -38,7 +38,7 @@ public partial class MainController
         // The level's freeze ends before the ad takes its own: the ad puts back the time scale it
         // found, and a frozen one would stop the next run at its first frame.
         Time.timeScale = 1;
-        LevelEndSeams.ShowAdInterstatial();
+        LevelEndSeams.ShowInterstitialAd();
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
         LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
         CUtils.LoadScene(GameApp.HOME_SCENE, false);

@@ -6,7 +6,7 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The level scene's tournament pieces: the countdown panel in the top strip (with
-/// <see cref="Timer1"/>) and the end panel with the run's score and the submit button. Both
+/// <see cref="TournamentCountdown"/>) and the end panel with the run's score and the submit button. Both
 /// start hidden; the main controller shows the countdown only in tournament mode.
 /// </summary>
 public static class TournamentPanels
@@ -25,7 +25,7 @@ public static class TournamentPanels
         timer.gameObject.AddComponent<Image>(i => { i.sprite = "hud_bar"; i.color = new Color(0.1f, 0.12f, 0.2f, 1f); i.raycastTarget = false; });
         UiFactory.Label(timer.transform, "TimerCaption", "TOURNAMENT", new Vector2(-70, 0), new Vector2(190, 40), UiFactory.SMALL_SIZE, Gold, bold: true);
         var time = UiFactory.Label(timer.transform, "TimerText", "02:00", new Vector2(95, 0), new Vector2(130, 60), 40, Color.white, bold: true);
-        timer.gameObject.AddComponent<Timer1>(t => t.timerText = time);
+        timer.gameObject.AddComponent<TournamentCountdown>(t => t.timerText = time);
         timer.gameObject.SetActive(false);
 
         var end = UiFactory.Fill(root.transform, "TournamentEndPanel");

@@ -11,13 +11,13 @@ public static class LootPanel
     public const string NAME = "TreasureHuntPanel";
     public const int BOXES = 9;
 
-    static readonly (GameController.RewardEnum kind, string icon, int amount)[] Rewards =
+    static readonly (HuntController.RewardEnum kind, string icon, int amount)[] Rewards =
     [
-        (GameController.RewardEnum.Gold, MapSprites.COIN, 10), (GameController.RewardEnum.Gold, MapSprites.COIN, 5),
-        (GameController.RewardEnum.Gem1, MapSprites.RUBY, 2), (GameController.RewardEnum.Energy, RewardSprites.ENERGY, 1),
-        (GameController.RewardEnum.Life, RewardSprites.LIFE, 1), (GameController.RewardEnum.Money, RewardSprites.SATS, 5),
-        (GameController.RewardEnum.Gold, MapSprites.COIN, 20), (GameController.RewardEnum.Gem1, MapSprites.RUBY, 1),
-        (GameController.RewardEnum.Gold, MapSprites.COIN, 15),
+        (HuntController.RewardEnum.Gold, MapSprites.COIN, 10), (HuntController.RewardEnum.Gold, MapSprites.COIN, 5),
+        (HuntController.RewardEnum.Gem1, MapSprites.RUBY, 2), (HuntController.RewardEnum.Energy, RewardSprites.ENERGY, 1),
+        (HuntController.RewardEnum.Life, RewardSprites.LIFE, 1), (HuntController.RewardEnum.Money, RewardSprites.SATS, 5),
+        (HuntController.RewardEnum.Gold, MapSprites.COIN, 20), (HuntController.RewardEnum.Gem1, MapSprites.RUBY, 1),
+        (HuntController.RewardEnum.Gold, MapSprites.COIN, 15),
     ];
 
     static readonly Template box = new("Lootbox", go =>
@@ -42,12 +42,12 @@ public static class LootPanel
     });
 
     /// <summary>Shows the hunt under <paramref name="parent"/>, building it the first time.</summary>
-    public static GameController Open(Transform parent)
+    public static HuntController Open(Transform parent)
     {
         var existing = parent.Find(NAME);
         var root = existing?.gameObject ?? Build(parent);
         root.SetActive(true);
-        return root.GetComponent<GameController>()!;
+        return root.GetComponent<HuntController>()!;
     }
 
     static GameObject Build(Transform parent)
@@ -60,11 +60,11 @@ public static class LootPanel
         UiFactory.Button(panel, "ButtonCloseHunt", "X", new Vector2(290, 520), new Vector2(80, 80), UiSprites.BUTTON_RED)
             .onClick.AddListener(() => root.gameObject.SetActive(false));
 
-        var texts = new Dictionary<GameController.RewardEnum, Text>();
-        (GameController.RewardEnum kind, string icon)[] shown =
+        var texts = new Dictionary<HuntController.RewardEnum, Text>();
+        (HuntController.RewardEnum kind, string icon)[] shown =
         [
-            (GameController.RewardEnum.Gold, MapSprites.COIN), (GameController.RewardEnum.Gem1, MapSprites.RUBY), (GameController.RewardEnum.Energy, RewardSprites.ENERGY),
-            (GameController.RewardEnum.Life, RewardSprites.LIFE), (GameController.RewardEnum.Money, RewardSprites.SATS),
+            (HuntController.RewardEnum.Gold, MapSprites.COIN), (HuntController.RewardEnum.Gem1, MapSprites.RUBY), (HuntController.RewardEnum.Energy, RewardSprites.ENERGY),
+            (HuntController.RewardEnum.Life, RewardSprites.LIFE), (HuntController.RewardEnum.Money, RewardSprites.SATS),
         ];
         for (int i = 0; i < shown.Length; i++)
         {
@@ -82,7 +82,7 @@ public static class LootPanel
             var b = UiFactory.Button(panel, "Lootbox" + i, "", new Vector2(-200 + 200 * (i % 3), 230 - 175 * (i / 3)), new Vector2(180, 160), UiSprites.BUTTON_FLAT);
             b.GetComponent<Image>()!.color = new Color(0.93f, 0.88f, 0.78f);
             slots.Add(b.transform);
-            b.onClick.AddListener(() => GameController.ins?.LootboxSelected(slot));
+            b.onClick.AddListener(() => HuntController.ins?.LootboxSelected(slot));
         }
 
         var keyIcon = UiFactory.Panel(panel, "KeyIcon", new Vector2(-230, -300), new Vector2(70, 70), RewardSprites.KEY);
@@ -105,7 +105,7 @@ public static class LootPanel
         var confetti = UiFactory.Node(c, "Confetti", new Vector2(0, 100), new Vector2(10, 10)).gameObject.AddComponent<Confetti>();
 
         var rewards = Rewards.Select(r => new MultiDimensionalRewards { rewardType = r.kind, icon = r.icon, rewardAmount = r.amount }).ToList();
-        var hunt = root.gameObject.AddComponent<GameController>(g =>
+        var hunt = root.gameObject.AddComponent<HuntController>(g =>
         {
             g.LootboxRewards = rewards;
             g.lootboxContainers = slots;
@@ -119,7 +119,7 @@ public static class LootPanel
             g.noMoreKeyText = noText.gameObject;
             g.keyCountText = keyText;
             g.totalTexts = texts;
-            g.confetiEffect = confetti;
+            g.confettiEffect = confetti;
         });
         addKey.onClick.AddListener(hunt.AddKey);
         claim.onClick.AddListener(hunt.ClaimRewards);

@@ -30,22 +30,3 @@ public sealed class FireBaseDatabaseController : Component
         client.PutPlayerRecord(root, new User(gamerTag), onDone);
     }
 }
-
-/// <summary>One friend row of the invite list: the name and the picture's address.</summary>
-public sealed class RowInviteFriends : Component
-{
-    public const int PICTURE_SIZE = 100, SHOWN_SIZE = 50;
-
-    public Engine.UI.Text nameText { get; set; } = null!;
-    public Engine.UI.Image photo { get; set; } = null!;
-    public string photoUrl { get; private set; } = "";
-
-    public void Build(string name, string avatarUrl)
-    {
-        nameText.text = name;
-        photoUrl = avatarUrl + (avatarUrl.Contains('?') ? "&" : "?") + "width=" + PICTURE_SIZE + "&height=" + PICTURE_SIZE;
-        photo.rectTransform.sizeDelta = new System.Numerics.Vector2(SHOWN_SIZE, SHOWN_SIZE);
-    }
-
-    public void OnToggleChanged() => Sound.instance?.PlayButton(Sound.Button.Default);
-}

@@ -3,5 +3,5 @@ namespace VornBlast.Game;
 // The referral form learns each login answer (its player id is the referral code).
 public sealed partial class PlayfabGameController
 {
-    partial void OnLoginAnswer(LoginResult result) => ReferralCodeDemo.OnLogin(result);
+    partial void OnLoginAnswer(LoginResult result) => ReferralForm.OnLogin(result);
 }

@@ -35,14 +35,14 @@ public sealed class ShareManager : Component
 }
 
 /// <summary>The second share button set: the game in one text, and the invitation with the player's code.</summary>
-public sealed class ShareManagerss : Component
+public sealed class InviteShareButtons : Component
 {
     public void ShareBtn() => ShareTextAndURL(ShareTexts.Hello);
 
     /// <summary>Copies the player's code, then shares the invitation that carries it.</summary>
     public void ShareCode()
     {
-        var code = ReferralCodeDemo.instance?.referralCode ?? "";
+        var code = ReferralForm.instance?.referralCode ?? "";
         if (code.Length == 0)
         {
             Toast.ShowMessage("Your code arrives once you are signed in.");

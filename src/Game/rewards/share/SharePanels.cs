@@ -35,11 +35,11 @@ public static class SharePanels
         Line(panel, "Intro", "Friends who sign up with your code get 50 sats.", 300);
         Line(panel, "CodeCaption", "Your referral code", 230);
         var code = UiFactory.Label(panel, "MyReferralCode", "…", new Vector2(0, 170), new Vector2(560, 70), UiFactory.TITLE_SIZE, UiFactory.TitleColor, bold: true);
-        code.gameObject.AddComponent<LiveText>(l => { l.text = code; l.read = () => ReferralCodeDemo.instance?.referralCode is { Length: > 0 } c ? c : "Signing in…"; });
-        var managers = root.AddComponent<ShareManagerss>();
+        code.gameObject.AddComponent<LiveText>(l => { l.text = code; l.read = () => ReferralForm.instance?.referralCode is { Length: > 0 } c ? c : "Signing in…"; });
+        var managers = root.AddComponent<InviteShareButtons>();
         var plain = root.AddComponent<ShareManager>();
         UiFactory.Button(panel, "ButtonCopyCode", "Copy invitation", new Vector2(0, 60), new Vector2(440, 96), UiSprites.BUTTON_GREEN)
-            .onClick.AddListener(() => ReferralCodeDemo.instance?.CopyToClipBoard());
+            .onClick.AddListener(() => ReferralForm.instance?.CopyToClipBoard());
         UiFactory.Button(panel, "ButtonShareCode", "Share my code", new Vector2(0, -50), new Vector2(440, 96))
             .onClick.AddListener(managers.ShareCode);
         UiFactory.Button(panel, "ButtonShareGame", "Share the game", new Vector2(0, -160), new Vector2(440, 96))
@@ -84,7 +84,7 @@ public static class SharePanels
         UiFactory.Button(card, "ButtonReferralOk", "OK", new Vector2(0, -100), sprite: UiSprites.BUTTON_GREEN).onClick.AddListener(() => done.SetActive(false));
         done.SetActive(false);
 
-        var demo = root.AddComponent<ReferralCodeDemo>(d =>
+        var demo = root.AddComponent<ReferralForm>(d =>
         {
             d.redeem = button;
             d.redeemedReferralPanel = done;

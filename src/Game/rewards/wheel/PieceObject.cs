@@ -17,12 +17,12 @@ public sealed class PieceObject : Component
     public Image backgroundImage { get; set; } = null!;
     public Image rewardIcon { get; set; } = null!;
     public Text rewardAmount { get; set; } = null!;
-    public GameController.RewardEnum rewardCategory { get; private set; }
+    public WheelController.RewardEnum rewardCategory { get; private set; }
     public int index { get; private set; }
 
     public void SetValues(int p)
     {
-        var wheel = GameController.instance ?? throw new InvalidOperationException("no wheel");
+        var wheel = WheelController.instance ?? throw new InvalidOperationException("no wheel");
         index = p;
         var piece = wheel.PiecesOfWheel[p];
         if (wheel.useCustomBackgrounds && p < wheel.CustomBackgrounds.Count)
@@ -36,7 +36,7 @@ public sealed class PieceObject : Component
             backgroundImage.sprite = piece.backgroundSprite;
         }
         rewardCategory = piece.rewardCategory;
-        rewardAmount.text = GameController.AmountText(piece);
+        rewardAmount.text = WheelController.AmountText(piece);
         foreach (var icon in wheel.categoryIcons)
         {
             if (icon.category != piece.rewardCategory) continue;

@@ -13,7 +13,7 @@ public sealed class Stopper : Component
     public const float PIN_HALF_WIDTH = 6f;
 
     public Animator anim { get; set; } = null!;
-    public GameController wheel { get; set; } = null!;
+    public WheelController wheel { get; set; } = null!;
     /// <summary>The piece whose pin point is under the pin, or −1.</summary>
     public int touching { get; private set; } = -1;
 
@@ -33,7 +33,7 @@ public sealed class Stopper : Component
     /// <summary>The piece whose centre line is within the pin's reach at this wheel angle, or −1.</summary>
     public static int PieceAtPin(float wheelAngle)
     {
-        for (int p = 0; p < GameController.PIECES; p++)
+        for (int p = 0; p < WheelController.PIECES; p++)
         {
             float off = (wheelAngle + 45f * p + 90f) % 360f;
             if (off < 0) off += 360f;

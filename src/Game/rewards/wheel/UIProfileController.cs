@@ -16,7 +16,7 @@ public sealed class UIProfileController : Component
 
     public override void Start()
     {
-        var wheel = GameController.instance;
+        var wheel = WheelController.instance;
         if (wheel == null) return;
         for (int i = 0; i < wheel.PiecesOfWheel.Count; i++)
         {

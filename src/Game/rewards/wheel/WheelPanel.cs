@@ -21,11 +21,11 @@ public static class WheelPanel
     /// <summary>The pieces as the server's table pays them; the server's answer replaces any that differ.</summary>
     public static List<PieceFeatures> DefaultPieces()
     {
-        (GameController.RewardEnum kind, int amount)[] table =
+        (WheelController.RewardEnum kind, int amount)[] table =
         [
-            (GameController.RewardEnum.Gold, 100), (GameController.RewardEnum.Money, 5), (GameController.RewardEnum.Gem1, 2),
-            (GameController.RewardEnum.Money, 1), (GameController.RewardEnum.Gold, 250), (GameController.RewardEnum.Money, 10),
-            (GameController.RewardEnum.Gold, 50), (GameController.RewardEnum.Money, 20),
+            (WheelController.RewardEnum.Gold, 100), (WheelController.RewardEnum.Money, 5), (WheelController.RewardEnum.Gem1, 2),
+            (WheelController.RewardEnum.Money, 1), (WheelController.RewardEnum.Gold, 250), (WheelController.RewardEnum.Money, 10),
+            (WheelController.RewardEnum.Gold, 50), (WheelController.RewardEnum.Money, 20),
         ];
         Color[] colors = [new(0.98f, 0.76f, 0.22f), new(0.95f, 0.47f, 0.20f), new(0.86f, 0.27f, 0.47f), new(0.31f, 0.62f, 0.92f)];
         return table.Select((t, i) => new PieceFeatures
@@ -33,23 +33,23 @@ public static class WheelPanel
             rewardCategory = t.kind,
             rewardAmount = t.amount,
             backgroundColor = colors[i % colors.Length],
-            confetiIcon = colors[(i + 1) % colors.Length],
+            confettiIcon = colors[(i + 1) % colors.Length],
         }).ToList();
     }
 
     public static List<CategoryIcons> Icons() =>
     [
-        new(GameController.RewardEnum.Gold, MapSprites.COIN),
-        new(GameController.RewardEnum.Money, RewardSprites.SATS),
-        new(GameController.RewardEnum.Gem1, MapSprites.RUBY), new(GameController.RewardEnum.Gem2, MapSprites.RUBY),
-        new(GameController.RewardEnum.Gem3, MapSprites.RUBY), new(GameController.RewardEnum.Gem4, MapSprites.RUBY),
-        new(GameController.RewardEnum.Life, RewardSprites.LIFE), new(GameController.RewardEnum.Energy, RewardSprites.ENERGY),
+        new(WheelController.RewardEnum.Gold, MapSprites.COIN),
+        new(WheelController.RewardEnum.Money, RewardSprites.SATS),
+        new(WheelController.RewardEnum.Gem1, MapSprites.RUBY), new(WheelController.RewardEnum.Gem2, MapSprites.RUBY),
+        new(WheelController.RewardEnum.Gem3, MapSprites.RUBY), new(WheelController.RewardEnum.Gem4, MapSprites.RUBY),
+        new(WheelController.RewardEnum.Life, RewardSprites.LIFE), new(WheelController.RewardEnum.Energy, RewardSprites.ENERGY),
     ];
 
     static readonly Template piece = new("Piece", go =>
     {
         var rt = go.AddComponent<RectTransform>(r => r.sizeDelta = new Vector2(DIAMETER, DIAMETER));
-        var bg = go.AddComponent<Image>(i => { i.sprite = GameController.SECTOR_SPRITE; i.raycastTarget = false; });
+        var bg = go.AddComponent<Image>(i => { i.sprite = WheelController.SECTOR_SPRITE; i.raycastTarget = false; });
         var icon = UiFactory.Panel(go.transform, "Icon", Vector2.Zero, new Vector2(70, 70), "");
         icon.raycastTarget = false;
         var amount = UiFactory.Label(go.transform, "Amount", "", Vector2.Zero, new Vector2(150, 44), UiFactory.SMALL_SIZE, Color.white, bold: true);
@@ -57,7 +57,7 @@ public static class WheelPanel
     });
 
     /// <summary>Builds the panel hidden under <paramref name="parent"/> (the home screen's panel canvas); showing it opens the wheel.</summary>
-    public static GameController Build(Transform parent)
+    public static WheelController Build(Transform parent)
     {
         var canvas = UiFactory.Fill(parent, NAME).gameObject;
         var c = canvas.transform;
@@ -104,7 +104,7 @@ public static class WheelPanel
 
         var confetti = UiFactory.Node(c, "Confetti", new Vector2(0, 100), new Vector2(10, 10)).gameObject.AddComponent<Confetti>();
 
-        var controller = canvas.AddComponent<GameController>(g =>
+        var controller = canvas.AddComponent<WheelController>(g =>
         {
             g.PiecesOfWheel = DefaultPieces();
             g.categoryIcons = Icons();
@@ -117,11 +117,11 @@ public static class WheelPanel
             g.rewardImagePopup = popupIcon;
             g.rewardTextPopup = popupText;
             g.turnCostText = cost;
-            g.confetiEffect = confetti;
+            g.confettiEffect = confetti;
             g.WheelPanel = canvas;
         });
-        if (controller.PiecesOfWheel.Any(p => p.rewardCategory is GameController.RewardEnum.Gem1 or GameController.RewardEnum.Gem2
-                or GameController.RewardEnum.Gem3 or GameController.RewardEnum.Gem4))
+        if (controller.PiecesOfWheel.Any(p => p.rewardCategory is WheelController.RewardEnum.Gem1 or WheelController.RewardEnum.Gem2
+                or WheelController.RewardEnum.Gem3 or WheelController.RewardEnum.Gem4))
             RubyTab.AddWay(RUBY_WAY);
         canvas.AddComponent<UIProfileController>(p => p.UIProfileElements = profile);
         pin.gameObject.AddComponent<Stopper>(s => { s.anim = pinAnim; s.wheel = controller; });

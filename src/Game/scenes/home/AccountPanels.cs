@@ -23,7 +23,7 @@ public static class AccountPanels
         var info = InfoPanel(canvas.transform);
         return new HomePanels
         {
-            loding_canva = status,
+            loadingCanvas = status,
             UserNamePanel = namePanel,
             UserNameField = field,
             UserNoticeText = notice,

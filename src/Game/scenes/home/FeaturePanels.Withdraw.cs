@@ -45,7 +45,7 @@ public static partial class FeaturePanels
         Line(box, "FillCaption", "sats withdrawn today", new Vector2(0, 150), 600, Soft);
         var withdraw = UiFactory.Button(box, "ButtonWithdrawZbd", "Withdraw to ZEBEDEE", new Vector2(0, 76), new Vector2(460, 100), UiSprites.BUTTON_GREEN);
         withdraw.onClick.AddListener(() => PlayfabGameController.Instance?.WithdrawAll());
-        var timeLabel = Line(box, "TimeLabel", TimeCashOutMnager.READY, new Vector2(0, 4), 620, Soft);
+        var timeLabel = Line(box, "TimeLabel", CashOutCooldown.READY, new Vector2(0, 4), 620, Soft);
         var notice = UiFactory.Label(box, "ErrorMsg", "", new Vector2(0, -62), new Vector2(620, 84), UiFactory.SMALL_SIZE, NoticeColor, bold: true);
 
         // The Zuvo wallet: connect, then currency and amount.
@@ -76,7 +76,7 @@ public static partial class FeaturePanels
         var install = InstallBox(root.transform);
 
         box.gameObject.AddComponent<WithdrawPanelUI>(u => { u.WithdrawBtn = send; u.dropdown = dropdown; u.inputField = amount; });
-        var walletFlow = box.gameObject.AddComponent<mithdraw>(m =>
+        var walletFlow = box.gameObject.AddComponent<WalletServiceWithdraw>(m =>
         {
             m.ConnectionPanel = connect;
             m.WithdrawPanel = controls;
@@ -127,7 +127,7 @@ public static partial class FeaturePanels
     /// <summary>The server-time source, the cool-down on the ZEBEDEE button, and its line on the home screen.</summary>
     static void Cooldown(GameObject node, Button withdraw, Text timeLabel)
     {
-        node.AddComponent<TimeManger>();
+        node.AddComponent<ServerTimeSource>();
         var line = node.AddComponent<Text>(t =>
         {
             t.fontSize = UiFactory.SMALL_SIZE;
@@ -136,8 +136,8 @@ public static partial class FeaturePanels
             t.alignment = TextAnchor.MiddleCenter;
             t.raycastTarget = false;
         });
-        node.AddComponent<RemiainigTimeToDisplay>(r => r.label = line);
-        node.AddComponent<TimeCashOutMnager>(c => { c.timerButton = withdraw; c.timeLabel = timeLabel; });
+        node.AddComponent<CashOutCountdownLabel>(r => r.label = line);
+        node.AddComponent<CashOutCooldown>(c => { c.timerButton = withdraw; c.timeLabel = timeLabel; });
         PlayfabGameController.Instance?.AttachLedger();
     }
 
@@ -164,7 +164,7 @@ public static partial class FeaturePanels
         UiFactory.Button(box, "ButtonMessageOk", "OK", new Vector2(0, -140), sprite: UiSprites.BUTTON_GREEN).onClick.AddListener(() =>
         {
             cover.SetActive(false);
-            if (root.gameObject.GetComponentInChildren<mithdraw>(true) is { token.Length: > 0 }) controls.SetActive(true);
+            if (root.gameObject.GetComponentInChildren<WalletServiceWithdraw>(true) is { token.Length: > 0 }) controls.SetActive(true);
         });
         cover.SetActive(false);
         return (cover, header, body);

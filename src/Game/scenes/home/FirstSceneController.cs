@@ -50,7 +50,6 @@ public sealed class FirstSceneController : Component
     }
 
     public void FollowPanel() => Show(PlayfabGameController.Instance?.FollowPanel);
-    public void OpenReferralCodePanel() => Show(PlayfabGameController.Instance?.ReferralCodePanel);
 
     static void Show(GameObject? panel)
     {

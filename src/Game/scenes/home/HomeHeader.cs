@@ -13,7 +13,7 @@ public static class HomeHeader
     public const string SATS_ICON = "sats", ZUVO_ICON = "zuvo";
     public const string STATUS = "LoginStatus";
 
-    public sealed record Parts(fetchBalance header, FirstSceneController figures, GameObject status);
+    public sealed record Parts(HeaderSatsAndButtons header, FirstSceneController figures, GameObject status);
 
     public static Parts Build(Transform canvas)
     {
@@ -34,7 +34,7 @@ public static class HomeHeader
         var status = UiFactory.Label(canvas, STATUS, PlayfabGameController.LOGGING_IN_TEXT, new Vector2(0, 496), new Vector2(560, 48),
             UiFactory.SMALL_SIZE, new Color(0.85f, 0.88f, 1f));
 
-        var header = bar.gameObject.AddComponent<fetchBalance>(f => f.MenuSatValueTxt = sats);
+        var header = bar.gameObject.AddComponent<HeaderSatsAndButtons>(f => f.MenuSatValueTxt = sats);
         FeatureButtons(canvas, header);
         var figures = bar.gameObject.AddComponent<FirstSceneController>(f => f.CoinsText = coins);
         return new Parts(header, figures, status.gameObject);
@@ -49,7 +49,7 @@ public static class HomeHeader
             Color.white, bold: true, alignment: TextAnchor.MiddleLeft);
     }
 
-    static void FeatureButtons(Transform canvas, fetchBalance header)
+    static void FeatureButtons(Transform canvas, HeaderSatsAndButtons header)
     {
         var row = UiFactory.Node(canvas, "Features", new Vector2(0, 110), new Vector2(680, 170));
         Feature(row.transform, "ButtonWithdraw", "Withdraw", "icon_withdraw", -255, header.RedeemPanel);

@@ -28,14 +28,14 @@ public sealed class LevelButton : Component
     /// <summary>The effect made for the current level, if this is it.</summary>
     public GameObject? effect { get; private set; }
 
-    CButton? look;
+    LevelButtonLook? look;
     Button? button;
 
     public bool IsLocked => look is { isActive: false };
 
     public override void Awake()
     {
-        look = GetComponent<CButton>();
+        look = GetComponent<LevelButtonLook>();
         button = GetComponent<Button>();
         stars?.SetActive(false);
     }

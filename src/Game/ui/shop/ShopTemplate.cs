@@ -21,7 +21,7 @@ public static class ShopTemplate
         UiFactory.Panel(balance.transform, "Ruby", new Vector2(-100, 0), new Vector2(48, 48), "ruby").raycastTarget = false;
         var balanceText = UiFactory.Label(balance.transform, "BalanceText", "", new Vector2(30, 0), new Vector2(200, 56),
             UiFactory.BODY_SIZE, UiFactory.TitleColor, bold: true);
-        balanceText.gameObject.AddComponent<CurrencyBallance>();
+        balanceText.gameObject.AddComponent<CurrencyBalance>();
 
         var tabs = go.AddComponent<TabBehaviour>(t => t.tabName = ["Boosters", "Rubies"]);
         for (int i = 0; i < 2; i++)

@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// The home header's sats figure and its feature buttons. The sats label shows the stored
 /// "BTC" balance, rewritten every frame while the backend controller exists.
 /// </summary>
-public sealed class fetchBalance : Component
+public sealed class HeaderSatsAndButtons : Component
 {
     public Text? MenuSatValueTxt { get; set; }
 
@@ -31,6 +31,4 @@ public sealed class fetchBalance : Component
     public void LuckyPanel() => PlayfabGameController.Instance?.OpenLuckyWheelPanel();
     public void SharePanel() => PlayfabGameController.Instance?.OpenSharePanel();
     public void LeaderboardPanel() => PlayfabGameController.Instance?.OpenLeaderboardPanel();
-
-    public void OpenLink(string str) => ShellServices.browser?.OpenUrl(str);
 }

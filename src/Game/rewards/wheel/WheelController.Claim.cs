@@ -4,7 +4,7 @@ using VornBlast.Game;
 namespace FortuneWheel;
 
 // Claiming the landed piece: once per spin, by the popup or by a rewarded ad's reward.
-public sealed partial class GameController
+public sealed partial class WheelController
 {
     public int retryAttempt => wheelAd?.retryAttempt ?? 0;
     public string adUnitId { get; set; } = AdUnits.WheelRewardedAdUnitId;
@@ -65,9 +65,9 @@ public sealed partial class GameController
 
     void Celebrate(PieceFeatures piece)
     {
-        if (confetiEffect == null) return;
-        confetiEffect.tint = piece.confetiIcon;
-        confetiEffect.Play();
+        if (confettiEffect == null) return;
+        confettiEffect.tint = piece.confettiIcon;
+        confettiEffect.Play();
     }
 
     /// <summary>The ad reward's claim: the same amount, once.</summary>

@@ -10,12 +10,12 @@ namespace VornBlast.Game;
 /// engine clock. The server's day is UTC, so the texts are UTC too (not the device's zone).
 /// The first one created is <see cref="sharedInstance"/>; later ones of the same host leave it.
 /// </summary>
-public sealed class TimeManger : Component
+public sealed class ServerTimeSource : Component
 {
     public const string TIME_FORMAT = "MM/dd/yyyy HH:mm:ss";
     public const string FAILED = "Failed to synchronize time with the server";
 
-    public static TimeManger? sharedInstance { get => HostSlot<TimeManger>.Value; private set => HostSlot<TimeManger>.Value = value; }
+    public static ServerTimeSource? sharedInstance { get => HostSlot<ServerTimeSource>.Value; private set => HostSlot<ServerTimeSource>.Value = value; }
 
     public string _url = "";
     public string serverTimeEndpoint = "";
@@ -76,33 +76,11 @@ public sealed class TimeManger : Component
         finally { fetching--; }
     }
 
-    /// <summary>The maker's endpoint: "date/time" text, split as it comes.</summary>
-    public IEnumerator getTime()
-    {
-        Log.Info("connecting to php");
-        var task = Get(_url);
-        while (task is { IsCompleted: false }) yield return null;
-        var ok = task is { IsCompletedSuccessfully: true } && task.Result.StatusCode == 200;
-        Log.Info(ok ? "got the php information" : "Error");
-        _timeData = ok ? task!.Result.Body : "";
-        var parts = _timeData.Split('/');
-        _currentDate = parts[0];
-        _currentTime = parts.Length > 1 ? parts[1] : "";
-    }
-
     /// <summary>Starts a fetch and answers the time of day already known.</summary>
     public string getCurrentTimeNow()
     {
         StartRoutine(getMyTime());
         return _currentTime;
-    }
-
-    /// <summary>The cached date as yyyymmdd.</summary>
-    public int getCurrentDateNow()
-    {
-        var p = _currentDate.Split('/');
-        if (p.Length != 3) return 0;
-        return int.TryParse(p[2] + p[0] + p[1], NumberStyles.None, CultureInfo.InvariantCulture, out var key) ? key : 0;
     }
 
     void Render()

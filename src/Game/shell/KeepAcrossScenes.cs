@@ -7,9 +7,9 @@ namespace VornBlast.Game;
 /// later one is destroyed at once. Put it first on its object so a duplicate goes before
 /// its other components wake.
 /// </summary>
-public sealed class DonotDestroyOnLoad : Component
+public sealed class KeepAcrossScenes : Component
 {
-    public static DonotDestroyOnLoad? instance { get => HostSlot<DonotDestroyOnLoad>.Value; private set => HostSlot<DonotDestroyOnLoad>.Value = value; }
+    public static KeepAcrossScenes? instance { get => HostSlot<KeepAcrossScenes>.Value; private set => HostSlot<KeepAcrossScenes>.Value = value; }
 
     public bool isDuplicate { get; private set; }
 

@@ -11,7 +11,7 @@ namespace VornBlast.Game;
 /// One withdrawal at a time; the button takes only a whole amount the balance covers.
 /// </summary>
 #pragma warning disable CS8981 // the name is the interface's, letter for letter
-public sealed class mithdraw : Component
+public sealed class WalletServiceWithdraw : Component
 #pragma warning restore CS8981
 {
     public const string CONNECTION_FAILED = "Connection Failed";

@@ -4,7 +4,7 @@ using VornBlast.Engine.UI;
 namespace VornBlast.Game;
 
 /// <summary>Base of the game's buttons: takes the button on its object and clicks with a sound.</summary>
-public class MyButton : Component
+public class SoundButton : Component
 {
     public Button? button { get; set; }
 

@@ -8,7 +8,7 @@ namespace VornBlast.Game;
 /// <see cref="images"/>, <see cref="activeSprites"/> and <see cref="inactiveSprites"/> line up
 /// one to one; an image without a sprite of its own keeps the one it has.
 /// </summary>
-public sealed class CButton : Component
+public sealed class LevelButtonLook : Component
 {
     public List<Image> images = [];
     public List<string> activeSprites = [];

@@ -5,7 +5,7 @@ using VornBlast.Engine.UI;
 namespace VornBlast.Game;
 
 /// <summary>A label that always shows the ruby balance.</summary>
-public sealed class CurrencyBallance : Component
+public sealed class CurrencyBalance : Component
 {
     public Text? text;
     bool subscribed;

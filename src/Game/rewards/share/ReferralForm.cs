@@ -11,13 +11,13 @@ namespace VornBlast.Game;
 /// typed (never used as a format). The server answers every redemption with an object: a
 /// granted badge in it is the success, anything else a refusal with its message.
 /// </summary>
-public sealed class ReferralCodeDemo : Component
+public sealed class ReferralForm : Component
 {
     public const string BADGE_NAME = "referralBadge";
     public const string REFERRAL_KEY = "referral";
     public const float MESSAGE_SECONDS = 3f;
 
-    public static ReferralCodeDemo? instance { get => HostSlot<ReferralCodeDemo>.Value; private set => HostSlot<ReferralCodeDemo>.Value = value; }
+    public static ReferralForm? instance { get => HostSlot<ReferralForm>.Value; private set => HostSlot<ReferralForm>.Value = value; }
     sealed class LastLogin { public LoginResult? value; }
 
     /// <summary>The host's last login answer, for a form built after it arrived.</summary>
@@ -38,7 +38,7 @@ public sealed class ReferralCodeDemo : Component
     public string referralCode { get; private set; } = "";
     public string badgeName => BADGE_NAME;
     public List<ItemInstance> inventory { get; } = [];
-    public bool wasReferralBageFound { get; private set; }
+    public bool wasReferralBadgeFound { get; private set; }
 
     TimerHandle? clearMessage;
 
@@ -92,8 +92,8 @@ public sealed class ReferralCodeDemo : Component
     void Unlock()
     {
         SearchForBadge();
-        redeemGroup.SetActive(!wasReferralBageFound);
-        referredGroup.SetActive(wasReferralBageFound);
+        redeemGroup.SetActive(!wasReferralBadgeFound);
+        referredGroup.SetActive(wasReferralBadgeFound);
         redeem.interactable = true;
     }
 
@@ -102,7 +102,7 @@ public sealed class ReferralCodeDemo : Component
         foreach (var item in inventory)
         {
             if (item.ItemId != BADGE_NAME) continue;
-            wasReferralBageFound = true;
+            wasReferralBadgeFound = true;
             referredBy.text = item.Annotation ?? "";
         }
     }
@@ -123,7 +123,7 @@ public sealed class ReferralCodeDemo : Component
     {
         if (!IsAlive) return;
         redeem.interactable = true;
-        var granted = response.MyArray.Where(i => i.ItemId == BADGE_NAME).ToList();
+        var granted = response.grantedItems.Where(i => i.ItemId == BADGE_NAME).ToList();
         if (granted.Count > 0)
             Granted(granted.Select(i => new ItemInstance { ItemId = i.ItemId, ItemInstanceId = i.ItemInstanceId, DisplayName = i.DisplayName, Annotation = i.Annotation }).ToList());
         Show(response.errorDetails);

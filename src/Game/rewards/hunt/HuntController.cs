@@ -12,7 +12,7 @@ namespace TreasureHunt;
 /// the rewards are summed by kind in a popup, and claiming adds them to totals kept on this
 /// device. Nothing here reaches the server.
 /// </summary>
-public sealed partial class GameController : Component
+public sealed partial class HuntController : Component
 {
     public enum RewardEnum { None = 0, Gold = 1, Energy = 2, Life = 3, Gem1 = 4, Gem2 = 5, Gem3 = 6, Gem4 = 7, Money = 8 }
 
@@ -28,8 +28,8 @@ public sealed partial class GameController : Component
     ];
     public const int MAX_KEYS_AND_OPENED = 9;
 
-    public static GameController? _ins { get => HostSlot<GameController>.Value; private set => HostSlot<GameController>.Value = value; }
-    public static GameController? ins => _ins;
+    public static HuntController? _ins { get => HostSlot<HuntController>.Value; private set => HostSlot<HuntController>.Value = value; }
+    public static HuntController? ins => _ins;
 
     public List<MultiDimensionalRewards> LootboxRewards { get; set; } = [];
     public List<Transform> lootboxContainers { get; set; } = [];
@@ -43,7 +43,7 @@ public sealed partial class GameController : Component
     public GameObject noMoreKeyText { get; set; } = null!;
     public Text keyCountText { get; set; } = null!;
     public Dictionary<RewardEnum, Text> totalTexts { get; set; } = [];
-    public Confetti? confetiEffect { get; set; }
+    public Confetti? confettiEffect { get; set; }
 
     public List<int> selectedRewardIds { get; } = [];
     public List<int> LootboxIndex { get; } = [];
@@ -162,7 +162,7 @@ public sealed partial class GameController : Component
         foreach (var (kind, _, _) in Totals)
             total[kind] = (int)Math.Min(int.MaxValue, (long)total.GetValueOrDefault(kind) + (long)collected.GetValueOrDefault(kind) * rewardMultiplier);
         rewardMultiplier = 1;
-        confetiEffect?.Play();
+        confettiEffect?.Play();
         StartRoutine(UpdateRewardsAmount());
         ResetGame();
     }

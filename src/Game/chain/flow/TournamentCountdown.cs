@@ -6,7 +6,7 @@ namespace VornBlast.Game;
 
 /// <summary>The tournament run's countdown: 120 s of play, shown as mm:ss; at zero it opens the
 /// main controller's tournament panel, once.</summary>
-public sealed class Timer1 : Component
+public sealed class TournamentCountdown : Component
 {
     public const float TOURNAMENT_SECONDS = 120f;
 

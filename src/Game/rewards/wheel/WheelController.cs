@@ -11,7 +11,7 @@ namespace FortuneWheel;
 /// the wheel only animates to it. Each spin is claimed once, by the popup's button or by the
 /// reward of a rewarded ad watched to its end, whichever comes first.
 /// </summary>
-public sealed partial class GameController : Component
+public sealed partial class WheelController : Component
 {
     public enum RewardEnum { None = 0, Gold = 1, Life = 2, Energy = 3, Gem1 = 4, Gem2 = 5, Gem3 = 6, Gem4 = 7, Money = 8 }
 
@@ -19,8 +19,8 @@ public sealed partial class GameController : Component
     public const string NO_REWARD = "There is no reward for this angle, please check angles";
     public const int PIECES = 8;
 
-    public static GameController? instance { get => HostSlot<GameController>.Value; private set => HostSlot<GameController>.Value = value; }
-    public static GameController? ins => instance;
+    public static WheelController? instance { get => HostSlot<WheelController>.Value; private set => HostSlot<WheelController>.Value = value; }
+    public static WheelController? ins => instance;
 
     public List<PieceFeatures> PiecesOfWheel { get; set; } = [];
     public List<CategoryIcons> categoryIcons { get; set; } = [];
@@ -36,7 +36,7 @@ public sealed partial class GameController : Component
     public Image rewardImagePopup { get; set; } = null!;
     public Text rewardTextPopup { get; set; } = null!;
     public Text? turnCostText { get; set; }
-    public Confetti? confetiEffect { get; set; }
+    public Confetti? confettiEffect { get; set; }
     public GameObject? WheelPanel { get; set; }
 
     public float[] sectorsAngles { get; set; } = [-90, -135, -180, -225, -270, -315, -360, -45];

@@ -3,7 +3,7 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>A two-state button: each click flips it and shows the <see cref="on"/> or <see cref="off"/> picture.</summary>
-public class TButton : MyButton
+public class ToggleButton : SoundButton
 {
     bool isOn;
 

@@ -8,7 +8,7 @@ namespace VornBlast.Game;
 /// the next withdrawal (the cool-down's own, server-checked countdown); otherwise that the
 /// daily withdrawal is open. The label's object is shown only when there is something to say.
 /// </summary>
-public sealed class RemiainigTimeToDisplay : Component
+public sealed class CashOutCountdownLabel : Component
 {
     public const string OPEN = "Withdraw today: up to 200 sats";
 
@@ -17,7 +17,7 @@ public sealed class RemiainigTimeToDisplay : Component
     public override void Update()
     {
         if (label == null) return;
-        var c = TimeCashOutMnager.instance;
+        var c = CashOutCooldown.instance;
         if (c is not { IsAlive: true })
         {
             label.text = "";
@@ -25,6 +25,6 @@ public sealed class RemiainigTimeToDisplay : Component
         }
         label.text = c.ready ? OPEN
             : c._timerIsReady && !c._timerComplete ? "Next withdrawal in " + c.GetRemainingTime(c.timer)
-            : TimeCashOutMnager.CHECKING;
+            : CashOutCooldown.CHECKING;
     }
 }

@@ -15,7 +15,7 @@ namespace VornBlast.Game;
 /// server time) or the start instant in round-trip form; older "HH:mm:ss" texts are read
 /// together with the day key under <see cref="DataName_2"/>.
 /// </summary>
-public sealed class TimeCashOutMnager : Component
+public sealed class CashOutCooldown : Component
 {
     public const string STANDBY = "Standby";
     public const string READY = "*You can withdraw 200 sats in a day.";
@@ -24,7 +24,7 @@ public sealed class TimeCashOutMnager : Component
     /// <summary>Seconds between fetches while no server time could be had.</summary>
     public const float RETRY_SECONDS = 5f;
 
-    public static TimeCashOutMnager? instance { get => HostSlot<TimeCashOutMnager>.Value; private set => HostSlot<TimeCashOutMnager>.Value = value; }
+    public static CashOutCooldown? instance { get => HostSlot<CashOutCooldown>.Value; private set => HostSlot<CashOutCooldown>.Value = value; }
 
     public Text? timeLabel;
     public Button? timerButton;
@@ -94,7 +94,7 @@ public sealed class TimeCashOutMnager : Component
             disableButton();
             if (timeLabel != null) timeLabel.text = CHECKING;
             Log.Info("==> Checking for new time");
-            var time = TimeManger.sharedInstance;
+            var time = ServerTimeSource.sharedInstance;
             while (true)
             {
                 if (time is { IsAlive: true })
@@ -108,7 +108,7 @@ public sealed class TimeCashOutMnager : Component
                 }
                 // No server time: stay disabled and ask again shortly.
                 yield return Wait.Realtime(RETRY_SECONDS);
-                time = TimeManger.sharedInstance;
+                time = ServerTimeSource.sharedInstance;
             }
             Log.Info("==> Time check complete!");
         }

@@ -3,7 +3,7 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>In scenes with a quit prompt: the back key with no dialog open asks whether to quit.</summary>
-public sealed class Exitgame : Component
+public sealed class BackKeyQuit : Component
 {
     public override void Update()
     {

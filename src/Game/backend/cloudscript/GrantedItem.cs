@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace VornBlast.Game;
 
 /// <summary>An item the server reports as granted by a referral redemption.</summary>
-public sealed class MyArray
+public sealed class GrantedItem
 {
     public string PlayFabId = "";
     public bool Result;
@@ -17,10 +17,10 @@ public sealed class MyArray
     public string DisplayName = "";
     public int UnitPrice;
 
-    internal static MyArray Read(JsonElement o)
+    internal static GrantedItem Read(JsonElement o)
     {
         var date = CloudResultReader.Text(o, "PurchaseDate");
-        return new MyArray
+        return new GrantedItem
         {
             PlayFabId = CloudResultReader.Text(o, "PlayFabId"),
             Result = CloudResultReader.Flag(o, "Result"),

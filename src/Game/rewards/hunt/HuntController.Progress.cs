@@ -6,7 +6,7 @@ using VornBlast.Game;
 namespace TreasureHunt;
 
 // Keys, the totals kept in the settings store, and starting a new hunt.
-public sealed partial class GameController
+public sealed partial class HuntController
 {
     public void AddKey()
     {
