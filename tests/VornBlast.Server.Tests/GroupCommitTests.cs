@@ -97,7 +97,7 @@ public sealed class GroupCommitTests : IDisposable
         };
         Task Insert(string k) => _db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, 1)", ("$k", k)));
 
-        await Assert.ThrowsAsync<IOException>(() => Insert("unsynced"));
+        await Assert.ThrowsAsync<OutcomeUnknownException>(() => Insert("unsynced")); // committed, maybe not on disk
         foreach (var k in new[] { "later-1", "later-2" })
             await Assert.ThrowsAsync<IOException>(() => Insert(k)); // the next fsync would succeed
         Assert.InRange(Count(), 0, 1); // reads go on

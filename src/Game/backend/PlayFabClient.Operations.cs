@@ -14,14 +14,14 @@ public sealed partial class PlayFabClient
             CreateAccount = request.CreateAccount,
             InfoRequestParameters = request.InfoRequestParameters,
         };
+        var body = PlayFabJson.Serialize(sent);
         Call<LoginWithCustomIDRequest, LoginResult>("LoginWithCustomID", sent, authenticated: false, onSuccess, onError,
             check: r => string.IsNullOrEmpty(r.SessionTicket)
                 ? new PlayFabError { HttpCode = 200, Error = PlayFabError.UnreadableAnswer, ErrorMessage = "The login answer carries no session ticket." }
                 : null,
             beforeSuccess: r =>
             {
-                sessionTicket = r.SessionTicket;
-                VornBlast.Engine.LogMask.Hide(r.SessionTicket);
+                TakeTicket(r.SessionTicket!, body);
                 PlayFabId = r.PlayFabId;
             });
     }
@@ -50,8 +50,9 @@ public sealed partial class PlayFabClient
     /// <paramref name="secrets"/> are argument texts that must never be logged.
     /// </summary>
     public void ExecuteCloudScript(ExecuteCloudScriptRequest request, Action<ExecuteCloudScriptResult>? onSuccess, Action<PlayFabError>? onError,
-        IReadOnlyList<string>? secrets = null)
-        => Call("ExecuteCloudScript", request, authenticated: true, onSuccess, onError, secrets, check: FunctionFailure);
+        IReadOnlyList<string>? secrets = null, string? requestId = null, Resend resend = Resend.Few, Action? onPending = null)
+        => Call("ExecuteCloudScript", request, authenticated: true, onSuccess, onError, secrets, check: FunctionFailure,
+            requestId: requestId, resend: resend, onPending: onPending);
 
     static PlayFabError? FunctionFailure(ExecuteCloudScriptResult result)
     {

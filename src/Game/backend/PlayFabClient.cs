@@ -15,7 +15,11 @@ public sealed partial class PlayFabClient
 
     readonly IHttpTransport transport;
     readonly MainThread mainThread;
+    readonly object ticketLock = new();
     string? sessionTicket;
+    // The last login's body: a ticket past its life is renewed with it.
+    string? lastLogin;
+    Task<bool>? relogin;
     int openCalls;
 
     public PlayFabClient(IHttpTransport transport, MainThread mainThread, PlayFabSettings? settings = null)
@@ -30,20 +34,77 @@ public sealed partial class PlayFabClient
     /// <summary>The player of the last successful login, or null.</summary>
     public string? PlayFabId { get; private set; }
 
-    public bool IsClientLoggedIn() => sessionTicket != null;
+    public bool IsClientLoggedIn() => Ticket != null;
+
+    string? Ticket
+    {
+        get { lock (ticketLock) return sessionTicket; }
+    }
 
     /// <summary>Calls whose callback has not run yet (follow-up calls of a callback included).</summary>
     public int OpenCalls => Volatile.Read(ref openCalls);
+
+    void TakeTicket(string ticket, string loginBody)
+    {
+        VornBlast.Engine.LogMask.Hide(ticket);
+        lock (ticketLock)
+        {
+            sessionTicket = ticket;
+            lastLogin = loginBody;
+        }
+    }
+
+    /// <summary>Logs in again with the last login's request after <paramref name="stale"/> was
+    /// refused. Calls refused together share one login; true when a fresh ticket is held.</summary>
+    Task<bool> ReloginAsync(string? stale)
+    {
+        lock (ticketLock)
+        {
+            if (sessionTicket != stale) return Task.FromResult(sessionTicket != null);
+            if (lastLogin is not { } body) return Task.FromResult(false);
+            return relogin ??= RunReloginAsync(body);
+        }
+    }
+
+    async Task<bool> RunReloginAsync(string body)
+    {
+        try
+        {
+            if (!Settings.TryResolveBaseUrl(out var baseUrl, out _)) return false;
+            var answer = await transport.PostJsonAsync(PlayFabSettings.OperationUrl(baseUrl, "LoginWithCustomID"), body,
+                new Dictionary<string, string>()).ConfigureAwait(false);
+            var (result, error) = PlayFabJson.ReadAnswer<LoginResult>(answer);
+            if (error != null || string.IsNullOrEmpty(result?.SessionTicket))
+            {
+                VornBlast.Engine.Log.Warn("The session ran out and a new login failed: " + (error?.GenerateErrorReport() ?? "no ticket"));
+                return false;
+            }
+            VornBlast.Engine.Log.Info("The session ran out; logged in again.");
+            TakeTicket(result.SessionTicket, body);
+            return true;
+        }
+        catch (Exception e)
+        {
+            VornBlast.Engine.Log.Warn("The session ran out and a new login failed: " + e.Message);
+            return false;
+        }
+        finally
+        {
+            lock (ticketLock) relogin = null;
+        }
+    }
 
     /// <summary>
     /// Sends one operation. <paramref name="secrets"/> are texts of the request that must
     /// not reach a log through an error report that echoes them.
     /// <paramref name="check"/> may turn a delivered result into a failure.
+    /// <paramref name="requestId"/> travels as the Idempotency-Key header, the same on every
+    /// resend, so the server applies the call once however often it arrives.
     /// </summary>
     void Call<TRequest, TResult>(string operation, TRequest request, bool authenticated,
         Action<TResult>? onSuccess, Action<PlayFabError>? onError,
         IReadOnlyList<string>? secrets = null, Func<TResult, PlayFabError?>? check = null,
-        Action<TResult>? beforeSuccess = null)
+        Action<TResult>? beforeSuccess = null, string? requestId = null, Resend resend = Resend.Never, Action? onPending = null)
         where TResult : class, new()
     {
         ArgumentNullException.ThrowIfNull(request);
@@ -56,48 +117,78 @@ public sealed partial class PlayFabClient
             return;
         }
         var headers = new Dictionary<string, string>();
-        if (authenticated)
+        if (requestId != null) headers[IDEMPOTENCY_KEY] = requestId;
+        if (authenticated && Ticket == null)
         {
-            if (sessionTicket == null)
-            {
-                Fail(onError, new PlayFabError { Error = PlayFabError.NotLoggedIn, ErrorMessage = "Must be logged in to call " + operation + "." });
-                return;
-            }
-            headers["X-Authorization"] = sessionTicket;
-            hidden.Add(sessionTicket);
+            Fail(onError, new PlayFabError { Error = PlayFabError.NotLoggedIn, ErrorMessage = "Must be logged in to call " + operation + "." });
+            return;
         }
 
         // The body is built now, on the main thread: a request record changed after the
         // call does not change what was sent.
         var body = PlayFabJson.Serialize(request);
         var url = PlayFabSettings.OperationUrl(baseUrl, operation);
-        _ = SendAsync(url, body, headers, hidden, onSuccess, onError, check, beforeSuccess);
+        _ = SendAsync(url, body, headers, authenticated, hidden, onSuccess, onError, check, beforeSuccess, resend, onPending);
     }
 
-    async Task SendAsync<TResult>(Uri url, string body, Dictionary<string, string> headers, List<string> secrets,
+    /// <summary>The header that carries a call's request id.</summary>
+    public const string IDEMPOTENCY_KEY = "Idempotency-Key";
+
+    /// <summary>Resends of one call before its error is reported (<see cref="Resend.Few"/>).</summary>
+    public const int FEW_ATTEMPTS = 4;
+
+    async Task SendAsync<TResult>(Uri url, string body, Dictionary<string, string> headers, bool authenticated, List<string> secrets,
         Action<TResult>? onSuccess, Action<PlayFabError>? onError,
-        Func<TResult, PlayFabError?>? check, Action<TResult>? beforeSuccess)
+        Func<TResult, PlayFabError?>? check, Action<TResult>? beforeSuccess, Resend resend, Action? onPending)
         where TResult : class, new()
     {
         TResult? result = null;
-        PlayFabError? error;
-        try
+        PlayFabError? error = null;
+        var relogged = false;
+        for (int attempt = 1; ; attempt++)
         {
-            var answer = await transport.PostJsonAsync(url, body, headers).ConfigureAwait(false);
-            (result, error) = PlayFabJson.ReadAnswer<TResult>(answer);
-            if (result != null && check != null) error = check(result);
-        }
-        catch (Exception e)
-        {
-            error = new PlayFabError { Error = PlayFabError.ConnectionError, ErrorMessage = "No answer from the backend: " + e.Message };
+            string? ticket = null;
+            if (authenticated)
+            {
+                ticket = Ticket;
+                if (ticket == null) break; // forgotten meanwhile: the last error stands
+                headers["X-Authorization"] = ticket;
+                if (!secrets.Contains(ticket)) secrets.Add(ticket);
+            }
+            result = null;
+            try
+            {
+                var answer = await transport.PostJsonAsync(url, body, headers).ConfigureAwait(false);
+                (result, error) = PlayFabJson.ReadAnswer<TResult>(answer);
+                if (result != null && check != null) error = check(result);
+            }
+            catch (Exception e)
+            {
+                error = new PlayFabError { Error = PlayFabError.ConnectionError, ErrorMessage = "No answer from the backend: " + e.Message };
+            }
+            if (error == null) break;
+
+            // A ticket past its life: log in again once, as the last login did, and resend.
+            if (authenticated && !relogged && error.Error == PlayFabError.NotAuthenticated && lastLogin != null)
+            {
+                relogged = true;
+                if (await ReloginAsync(ticket).ConfigureAwait(false))
+                {
+                    attempt--;
+                    continue;
+                }
+            }
+            if (!PlayFabError.Transient(error) || resend == Resend.Never || (resend == Resend.Few && attempt >= FEW_ATTEMPTS)) break;
+            if (attempt == 1 && onPending != null) mainThread.Post(onPending);
+            await Task.Delay(RetryDelay(attempt, error.RetryAfterSeconds)).ConfigureAwait(false);
         }
 
-        if (error != null)
+        if (error != null || result == null)
         {
-            Fail(onError, error.Redact(secrets));
+            Fail(onError, (error ?? new PlayFabError { Error = PlayFabError.NotLoggedIn, ErrorMessage = "The login was forgotten." }).Redact(secrets));
             return;
         }
-        var delivered = result!;
+        var delivered = result;
         mainThread.Post(() =>
         {
             try
@@ -109,9 +200,31 @@ public sealed partial class PlayFabClient
         });
     }
 
+    /// <summary>Doubling from <see cref="PlayFabSettings.FirstRetryDelay"/> up to half a minute,
+    /// or what the server's Retry-After asks when that is longer.</summary>
+    TimeSpan RetryDelay(int attempt, int? retryAfterSeconds)
+    {
+        var wait = Settings.FirstRetryDelay * Math.Pow(2, Math.Min(attempt - 1, 6));
+        if (retryAfterSeconds is int s && TimeSpan.FromSeconds(s) > wait) wait = TimeSpan.FromSeconds(s);
+        return wait > MaxRetryDelay ? MaxRetryDelay : wait;
+    }
+
+    static readonly TimeSpan MaxRetryDelay = TimeSpan.FromSeconds(30);
+
     void Fail(Action<PlayFabError>? onError, PlayFabError error) => mainThread.Post(() =>
     {
         try { onError?.Invoke(error); }
         finally { Interlocked.Decrement(ref openCalls); }
     });
+}
+
+/// <summary>Whether a call whose answer was lost (no answer, a cut one, a 5xx or 429) is sent again.</summary>
+public enum Resend
+{
+    /// <summary>Never: the call cannot be repeated safely (a single-use code).</summary>
+    Never,
+    /// <summary>A few times, a little apart, then the error is reported.</summary>
+    Few,
+    /// <summary>Until an answer arrives: an outcome the player must not lose.</summary>
+    UntilAnswered,
 }

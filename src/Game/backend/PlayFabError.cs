@@ -14,6 +14,10 @@ public sealed class PlayFabError
     public const string NotLoggedIn = "NotLoggedIn";
     public const string InvalidConfiguration = "InvalidConfiguration";
     public const string UnreadableAnswer = "UnreadableAnswer";
+    /// <summary>The service's name for a missing, unknown or expired session ticket.</summary>
+    public const string NotAuthenticated = "NotAuthenticated";
+    /// <summary>The service's 503: busy, or a write whose outcome it could not confirm.</summary>
+    public const string ServiceUnavailable = "ServiceUnavailable";
 
     public int HttpCode { get; init; }
     public string HttpStatus { get; init; } = "";
@@ -23,6 +27,14 @@ public sealed class PlayFabError
     public IReadOnlyDictionary<string, IReadOnlyList<string>> ErrorDetails { get; init; } =
         new Dictionary<string, IReadOnlyList<string>>();
     public int? RetryAfterSeconds { get; init; }
+
+    /// <summary>No answer, a cut or unreadable one, a 5xx or a 429: the call may be sent again
+    /// (with its request id, a call that took effect is not applied twice).</summary>
+    public static bool Transient(PlayFabError e) =>
+        e.Error == ConnectionError || e.HttpCode >= 500 || e.HttpCode == 429 || (e.Error == UnreadableAnswer && e.HttpCode == 200);
+
+    /// <summary>The server took the write but could not confirm it (errorDetails.outcome "unknown").</summary>
+    public bool OutcomeUnknown => ErrorDetails.TryGetValue("outcome", out var v) && v.Contains("unknown");
 
     /// <summary>The report that follows an error's short description in the log.</summary>
     public string GenerateErrorReport()

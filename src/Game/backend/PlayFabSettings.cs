@@ -9,6 +9,9 @@ public sealed class PlayFabSettings
     /// <summary>Empty until configured; the login controller fills it only when it is empty.</summary>
     public string TitleId { get; set; } = "";
 
+    /// <summary>The wait before the first resend of a call whose answer was lost; it doubles after each.</summary>
+    public TimeSpan FirstRetryDelay { get; set; } = TimeSpan.FromSeconds(0.5);
+
     /// <summary>The backend's address, or null for the hosted title's address.</summary>
     public Uri? BaseUrl { get; set; }
 

@@ -24,7 +24,9 @@ public sealed class CompleteDialog : Dialog
 
     /// <summary>Shown once the server credited the level's Zuvo.</summary>
     public GameObject? zuvoCredited;
-    /// <summary>What the server answered to the Zuvo request; null until it answered.</summary>
+    /// <summary>What is known of the Zuvo request while no credit is shown: pending, or why there is none.</summary>
+    public Text? zuvoStatus;
+    /// <summary>What the server answered to the Zuvo request; null until it answered (or while pending).</summary>
     public BalanceOutcome? zuvoOutcome { get; private set; }
 
     public int numStars;
@@ -50,6 +52,7 @@ public sealed class CompleteDialog : Dialog
         }
         else LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Failed", OnZuvoOutcome);
         zuvoCredited?.SetActive(false);
+        if (zuvoOutcome == null) ShowZuvoStatus("");
         ShowScore(0);
         StartRoutine(ScoreAnimation());
         complete?.SetActive(isWin);
@@ -59,9 +62,29 @@ public sealed class CompleteDialog : Dialog
     void OnZuvoOutcome(BalanceOutcome outcome)
     {
         if (!IsAlive) return;
+        if (outcome.kind == BalanceOutcome.Kind.Pending)
+        {
+            ShowZuvoStatus(outcome.message);
+            return;
+        }
         zuvoOutcome = outcome;
-        if (outcome.credited) zuvoCredited?.SetActive(true);
-        else if (outcome.kind == BalanceOutcome.Kind.Refused && outcome.message.Length > 0) Toast.ShowMessage(outcome.message, 2.5f);
+        zuvoCredited?.SetActive(outcome.credited);
+        ShowZuvoStatus(outcome.kind switch
+        {
+            BalanceOutcome.Kind.Credited => "",
+            BalanceOutcome.Kind.Refused => "No Zuvo: " + outcome.message,
+            _ => NO_CREDIT,
+        });
+        if (outcome.kind == BalanceOutcome.Kind.Refused && outcome.message.Length > 0) Toast.ShowMessage(outcome.message, 2.5f);
+    }
+
+    public const string NO_CREDIT = "No Zuvo: the server could not be reached.";
+
+    void ShowZuvoStatus(string text)
+    {
+        if (zuvoStatus == null) return;
+        zuvoStatus.text = text;
+        zuvoStatus.gameObject.SetActive(text.Length > 0);
     }
 
     IEnumerator StarAnimation()

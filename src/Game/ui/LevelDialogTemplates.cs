@@ -73,6 +73,10 @@ public static class LevelDialogTemplates
             UiFactory.TitleColor, bold: true, alignment: TextAnchor.MiddleLeft);
         zuvo.gameObject.SetActive(false);
         d.zuvoCredited = zuvo.gameObject;
+        // in the same place while the credit is pending, or why none came
+        d.zuvoStatus = UiFactory.Label(panel, "ZuvoStatus", "", new Vector2(0, -118), new Vector2(600, 56), UiFactory.BODY_SIZE - 6,
+            UiFactory.BodyColor);
+        d.zuvoStatus.gameObject.SetActive(false);
 
         var replay = UiFactory.Button(panel, "ButtonReplay", "Replay", new Vector2(-150, -CompleteSize.Y / 2 + 90), new Vector2(260, 96));
         replay.gameObject.AddComponent<ButtonReplay>(b => b.useScreenFader = true);

@@ -16,8 +16,9 @@ public static class CloudScriptApi
     }
 
     private static async Task<IResult> ExecuteCloudScript(HttpContext ctx, FunctionTable table, TimeProvider clock,
-        BackendOptions options, ILoggerFactory logs)
+        BackendOptions options, ILoggerFactory logs, Storage.Database db)
     {
+        var requestId = RequestIds.Read(ctx.Request);
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var name = body.RequiredString("FunctionName");
         body.OptionalBool("GeneratePlayStreamEvent");
@@ -29,7 +30,8 @@ public static class CloudScriptApi
         var args = body.OptionalObject("FunctionParameter") ?? RequestBody.EmptyObject("FunctionParameter.");
 
         var started = Stopwatch.GetTimestamp();
-        var call = new FunctionCall(ctx.PlayerId(), args, clock.GetUtcNow());
+        var call = new FunctionCall(ctx.PlayerId(), args, clock.GetUtcNow(), requestId,
+            requestId is null ? null : RequestIds.Fingerprint(name, args));
         object? result = null;
         ScriptErrorWire? error = null;
         var fn = table.Find(name);
@@ -41,11 +43,19 @@ public static class CloudScriptApi
         {
             try
             {
-                result = await fn(call);
+                // A repeat is answered before the function looks at anything that may have
+                // changed since (a token, a run, a balance); its write checks once more.
+                result = requestId is null ? null : db.Read(c => RequestIds.Recorded(c, null, call));
+                result ??= await fn(call);
             }
             catch (ApiException)
             {
                 throw; // argument errors are the request's, answered as InvalidParams
+            }
+            catch (Storage.OutcomeUnknownException e)
+            {
+                logs.CreateLogger("CloudScript").LogError(e, "Cloud function {Name}: outcome unknown", name);
+                throw ApiException.OutcomeUnknown();
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {

@@ -21,7 +21,8 @@ public sealed class LevelRunFunctions(Database db, LevelRunOptions options) : IF
         if (level < 1 || level > options.MaxLevel)
             throw ApiException.InvalidParams(call.Args.Field("level"), $"{call.Args.Field("level")} must be between 1 and {options.MaxLevel}.");
         var tournament = call.Args.OptionalBool("tournament") ?? false;
-        var id = await db.WriteAsync((c, tx) => LevelRunStore.Open(c, tx, call.PlayerId, level, tournament, call.Now));
-        return new Envelope(StartLevelRun, true, id);
+        return await db.WriteOnceAsync(call, StartLevelRun,
+            (c, tx) => new Envelope(StartLevelRun, true, LevelRunStore.Open(c, tx, call.PlayerId, level, tournament, call.Now)),
+            r => new Envelope(StartLevelRun, false, r.Message));
     }
 }

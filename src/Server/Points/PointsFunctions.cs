@@ -42,12 +42,11 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
     {
         var score = call.Args.RequiredInt("amount");
         if (score < 0) return new Envelope("UpdateHighScore", false, "A score cannot be negative.");
-        var best = await db.WriteAsync((c, tx) =>
+        return await db.WriteOnceAsync(call, "UpdateHighScore", (c, tx) =>
         {
             c.Exec(tx, "UPDATE players SET high_score = CASE WHEN high_score > $s THEN high_score ELSE $s END WHERE id=$p", ("$s", score), ("$p", call.PlayerId));
-            return c.Scalar<long>(tx, "SELECT high_score FROM players WHERE id=$p", ("$p", call.PlayerId));
-        });
-        return new Envelope("UpdateHighScore", true, Text(best));
+            return new Envelope("UpdateHighScore", true, Text(c.Scalar<long>(tx, "SELECT high_score FROM players WHERE id=$p", ("$p", call.PlayerId))));
+        }, r => new Envelope("UpdateHighScore", false, r.Message));
     }
 
     /// <summary>The points are withdrawable sats: a client that could add them could mint
@@ -74,7 +73,7 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
     {
         var amount = call.Args.RequiredInt("amount");
         var limit = rewards.DailyRedeemLimit;
-        return db.WriteAsync<object>((c, tx) =>
+        return db.WriteOnceAsync(call, "withdraw", (c, tx) =>
         {
             var now = clock.GetUtcNow();
             var link = ZbdLink.Of(c, tx, call.PlayerId);
@@ -103,12 +102,12 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
             RedeemCounter.Set(c, tx, call.PlayerId, now, redeemed + amount);
             Payouts.Book(c, tx, call.PlayerId, Payouts.Zebedee, Currencies.Sats, amount, link.ZbdUserId, now);
             return new Envelope("withdraw", true, $"{amount} sats sent to your ZEBEDEE account {link.Gamertag}.");
-        });
+        }, r => new Envelope("withdraw", false, r.Message));
     }
 
     /// <summary>Resets the redeemed count, but only once a new UTC day has begun: a reset on
     /// the same day would lift the daily limit, and so would one of a count dated ahead.</summary>
-    private Task<object> SetSatRedeemed(FunctionCall call) => db.WriteAsync<object>((c, tx) =>
+    private Task<object> SetSatRedeemed(FunctionCall call) => db.WriteOnceAsync(call, "setsatRedeemed", (c, tx) =>
     {
         var now = clock.GetUtcNow();
         var onFile = RedeemCounter.Get(c, tx, call.PlayerId);
@@ -118,7 +117,7 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
             return new Envelope("setsatRedeemed", false, "The redeemed count resets when a new UTC day begins.");
         RedeemCounter.Set(c, tx, call.PlayerId, now, 0);
         return new Envelope("setsatRedeemed", true, "0");
-    });
+    }, r => new Envelope("setsatRedeemed", false, r.Message));
 
     private const string CounterAhead = "The redeemed count is dated after today; try again in a moment.";
 

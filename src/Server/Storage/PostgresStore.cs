@@ -94,7 +94,7 @@ internal sealed class PostgresStore : IStore
                     using (var tx = c.BeginTransaction(w.Isolation))
                     {
                         w.Run(c, tx);
-                        tx.Commit();
+                        Commit(tx);
                     }
                     Interlocked.Increment(ref _commits);
                     Interlocked.Increment(ref _writes);
@@ -113,6 +113,20 @@ internal sealed class PostgresStore : IStore
                     break;
                 }
             }
+        }
+    }
+
+    /// <summary>A COMMIT the server refused (a serialization failure, say) rolled back; one
+    /// whose reply never came (the connection broke) may have committed or not.</summary>
+    private static void Commit(DbTransaction tx)
+    {
+        try
+        {
+            tx.Commit();
+        }
+        catch (Exception e) when (e is not PostgresException && e is NpgsqlException or IOException or TimeoutException)
+        {
+            throw new OutcomeUnknownException("The commit was sent but its reply was lost.", e);
         }
     }
 

@@ -24,6 +24,30 @@ internal static partial class Schema
                 count BIGINT NOT NULL);
             CREATE INDEX IF NOT EXISTS rate_windows_started ON rate_windows(started);
             """),
+        // The answer of each call sent with a request id, written with the change it made.
+        (3,
+            """
+            CREATE TABLE IF NOT EXISTS request_ids(
+                player_id TEXT NOT NULL REFERENCES players(id),
+                request_id TEXT NOT NULL,
+                function TEXT NOT NULL,
+                fingerprint TEXT NOT NULL,
+                answer TEXT NOT NULL,
+                at TEXT NOT NULL,
+                PRIMARY KEY(player_id, request_id));
+            CREATE INDEX IF NOT EXISTS request_ids_at ON request_ids(at);
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS request_ids(
+                player_id TEXT NOT NULL REFERENCES players(id),
+                request_id TEXT NOT NULL,
+                function TEXT NOT NULL,
+                fingerprint TEXT NOT NULL,
+                answer TEXT NOT NULL,
+                at TEXT NOT NULL,
+                PRIMARY KEY(player_id, request_id));
+            CREATE INDEX IF NOT EXISTS request_ids_at ON request_ids(at);
+            """),
     ];
 
     /// <summary>The version this build writes.</summary>

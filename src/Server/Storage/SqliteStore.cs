@@ -229,11 +229,13 @@ internal sealed class SqliteStore : IStore
                     _syncFailure = failed;
                 }
             }
+            // These batches are committed; whether their pages reached the disk is not known.
+            var unknown = failed is null ? null : new OutcomeUnknownException("The write was committed but the log could not be made durable.", failed);
             foreach (var (batch, _) in ready)
                 foreach (var w in batch)
                 {
-                    if (failed is null) w.Complete();
-                    else w.Fail(failed);
+                    if (unknown is null) w.Complete();
+                    else w.Fail(unknown);
                 }
             ready.Clear();
         }

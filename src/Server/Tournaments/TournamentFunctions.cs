@@ -29,9 +29,11 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
         var claimed = call.Args.RequiredInt("score"); // the client's figure; the replay's is recorded
         var verdict = await replays.CheckSubmissionAsync(call.Args.OptionalString("replay"), claimed);
         if (!verdict.Accepted) return new Envelope(TournamentScores.Type, false, verdict.Message);
-        var outcome = await db.WriteAsync((c, tx) => scores.Submit(c, tx, call.PlayerId, runId, verdict.Score, call.Now,
-            verdict.Level > 0 ? verdict.Level : null));
-        return new Envelope(TournamentScores.Type, outcome.Recorded, outcome.Message);
+        return await db.WriteOnceAsync(call, TournamentScores.Type, (c, tx) =>
+        {
+            var outcome = scores.Submit(c, tx, call.PlayerId, runId, verdict.Score, call.Now, verdict.Level > 0 ? verdict.Level : null);
+            return new Envelope(TournamentScores.Type, outcome.Recorded, outcome.Message);
+        }, r => new Envelope(TournamentScores.Type, false, r.Message));
     }
 
     /// <summary>What the enrolment panel shows: the fee, the prize (the figure the payout
@@ -59,26 +61,19 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
     private async Task<object> Enroll(FunctionCall call)
     {
         var period = TournamentPeriod.Key(call.Now);
-        try
+        return await db.WriteOnceAsync(call, "enrollTournament", (c, tx) =>
         {
-            await db.WriteAsync((c, tx) =>
-            {
-                if (TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
-                    throw new DomainRefusal("You are already enrolled in this tournament.");
-                ledger.Claim(c, tx, call.PlayerId, "tournament-fee:" + period);
-                if (rewards.TournamentFee > 0) // a free tournament has no fee to book
-                    ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, -rewards.TournamentFee, "enrollTournament", period);
-                c.Exec(tx, "INSERT INTO enrolments(player_id, period, at) VALUES($p, $k, $t)",
-                    ("$p", call.PlayerId), ("$k", period), ("$t", Stamp.Db(call.Now)));
-            });
+            if (TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
+                throw new DomainRefusal("You are already enrolled in this tournament.");
+            ledger.Claim(c, tx, call.PlayerId, "tournament-fee:" + period);
+            if (rewards.TournamentFee > 0) // a free tournament has no fee to book
+                ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, -rewards.TournamentFee, "enrollTournament", period);
+            c.Exec(tx, "INSERT INTO enrolments(player_id, period, at) VALUES($p, $k, $t)",
+                ("$p", call.PlayerId), ("$k", period), ("$t", Stamp.Db(call.Now)));
             return new Envelope("enrollTournament", true, $"Enrolled until {Stamp.Wire(TournamentPeriod.Ends(call.Now))}.");
-        }
-        catch (DomainRefusal r)
-        {
-            return new Envelope("enrollTournament", false, r.Kind == Ledger.NotEnough
-                ? $"You Need {rewards.TournamentFee} ZUVOS to Participate in Tournament"
-                : r.Kind == Ledger.AlreadyClaimed ? "You are already enrolled in this tournament." : r.Message);
-        }
+        }, r => new Envelope("enrollTournament", false, r.Kind == Ledger.NotEnough
+            ? $"You Need {rewards.TournamentFee} ZUVOS to Participate in Tournament"
+            : r.Kind == Ledger.AlreadyClaimed ? "You are already enrolled in this tournament." : r.Message));
     }
 
     /// <summary>Credits Zuvo for the player's last recorded tournament run: one per 1000 of the
@@ -94,30 +89,23 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
         if (isFee) return Refused("Tournament fees are paid with enrollTournament.");
         if (Math.Abs(call.Now.ToUnixTimeSeconds() - timestamp) > 600) return Refused("This result is too old or from the future.");
         var period = TournamentPeriod.Key(call.Now);
-        try
+        return await db.WriteOnceAsync(call, "addZuvo", (c, tx) =>
         {
-            var after = await db.WriteAsync((c, tx) =>
-            {
-                if (!TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
-                    throw new DomainRefusal("Enrol in the tournament first.");
-                var run = c.Query(tx,
-                    "SELECT id, score FROM level_runs WHERE player_id=$p AND tournament=1 AND score IS NOT NULL AND started >= $s ORDER BY started DESC LIMIT 1",
-                    r => (Id: r.GetString(0), Score: r.GetInt64(1)),
-                    ("$p", call.PlayerId), ("$s", Stamp.Db(Statistics.ResetSchedule.PeriodStart(Statistics.ResetInterval.Week, call.Now)))).FirstOrDefault();
-                if (run.Id is null) throw new DomainRefusal("Play a tournament run first.");
-                var credit = Math.Min(rewards.TournamentCreditMax, run.Score / 1000);
-                if (credit < 1) throw new DomainRefusal("Scores below 1000 earn no Zuvo.");
-                ledger.Claim(c, tx, call.PlayerId, "tournament-result:" + run.Id);
-                if (!ledger.ClaimSlot(c, tx, call.PlayerId, "tournament-credit:" + period, rewards.TournamentCreditsPerPeriod))
-                    throw new DomainRefusal("No more tournament credits in this period.");
-                return ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, credit, "addZuvo", period);
-            });
+            if (!TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now))
+                throw new DomainRefusal("Enrol in the tournament first.");
+            var run = c.Query(tx,
+                "SELECT id, score FROM level_runs WHERE player_id=$p AND tournament=1 AND score IS NOT NULL AND started >= $s ORDER BY started DESC LIMIT 1",
+                r => (Id: r.GetString(0), Score: r.GetInt64(1)),
+                ("$p", call.PlayerId), ("$s", Stamp.Db(Statistics.ResetSchedule.PeriodStart(Statistics.ResetInterval.Week, call.Now)))).FirstOrDefault();
+            if (run.Id is null) throw new DomainRefusal("Play a tournament run first.");
+            var credit = Math.Min(rewards.TournamentCreditMax, run.Score / 1000);
+            if (credit < 1) throw new DomainRefusal("Scores below 1000 earn no Zuvo.");
+            ledger.Claim(c, tx, call.PlayerId, "tournament-result:" + run.Id);
+            if (!ledger.ClaimSlot(c, tx, call.PlayerId, "tournament-credit:" + period, rewards.TournamentCreditsPerPeriod))
+                throw new DomainRefusal("No more tournament credits in this period.");
+            var after = ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, credit, "addZuvo", period);
             return new Envelope("addZuvo", true, after.ToString(CultureInfo.InvariantCulture));
-        }
-        catch (DomainRefusal r)
-        {
-            return Refused(r.Message);
-        }
+        }, r => Refused(r.Message));
     }
 
     /// <summary>The answer of getTournament: the envelope plus the figures the panel shows.</summary>

@@ -80,30 +80,23 @@ public sealed class WalletFunctions : IFunctionArea
         if (!_rules.TryGetValue(type, out var rule)) return Refused($"Unknown reward type \"{type}\".");
         if (symbol != rule.Symbol) return Refused($"\"{type}\" is paid in {rule.Symbol}.");
         if (!rule.AmountAllowed(amount)) return Refused($"\"{type}\" pays {rule.AmountText}, not {amount}.");
-        try
+        var answer = await _db.WriteOnceAsync(call, "UpdateBalance", (c, tx) =>
         {
-            var (after, refusal) = await _db.WriteAsync<(long, string?)>((c, tx) =>
-            {
-                // The run ends even when it pays nothing, so one run never pays twice; that
-                // end must commit, hence an answer instead of a rollback.
-                if (rule.PerLevelRun && LevelRunStore.EndForCredit(c, tx, call.PlayerId, call.Now, _levelRuns.Minimum) is { } why)
-                    return (0, why == LevelRunStore.NoRun
-                        ? "Play a level to earn its Zuvo."
-                        : "This level ended too quickly to earn Zuvo.");
-                if (rule.Settle is { } settle) settle(c, tx, call, amount);
-                else if (rule.OnceEver) _ledger.Claim(c, tx, call.PlayerId, rule.Key(call));
-                else if (!_ledger.ClaimSlot(c, tx, call.PlayerId, rule.Key(call), rule.PerPeriod))
-                    throw new DomainRefusal($"No more \"{type}\" rewards for now; try again later.");
-                return (_ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type), null);
-            });
-            if (refusal is not null) return Refused(refusal);
-            call.Log($"Credited {amount} {symbol} for {type}");
+            // The run ends even when it pays nothing, so one run never pays twice; that
+            // end must commit, hence an answer instead of a rollback.
+            if (rule.PerLevelRun && LevelRunStore.EndForCredit(c, tx, call.PlayerId, call.Now, _levelRuns.Minimum) is { } why)
+                return Refused(why == LevelRunStore.NoRun
+                    ? "Play a level to earn its Zuvo."
+                    : "This level ended too quickly to earn Zuvo.");
+            if (rule.Settle is { } settle) settle(c, tx, call, amount);
+            else if (rule.OnceEver) _ledger.Claim(c, tx, call.PlayerId, rule.Key(call));
+            else if (!_ledger.ClaimSlot(c, tx, call.PlayerId, rule.Key(call), rule.PerPeriod))
+                throw new DomainRefusal($"No more \"{type}\" rewards for now; try again later.");
+            var after = _ledger.Apply(c, tx, call.PlayerId, symbol, amount, "UpdateBalance", type);
             return new Envelope("UpdateBalance", true, after.ToString(CultureInfo.InvariantCulture));
-        }
-        catch (DomainRefusal r)
-        {
-            return Refused(r.Message);
-        }
+        }, r => Refused(r.Message));
+        if (answer is Envelope { success: true }) call.Log($"Credited {amount} {symbol} for {type}");
+        return answer;
     }
 
     private async Task<object> UserWithdraw(FunctionCall call)
@@ -117,22 +110,14 @@ public sealed class WalletFunctions : IFunctionArea
         if (symbol is not (Currencies.Sats or Currencies.Zuvo)) return new Envelope("UserWithdraw", false, $"Unknown currency \"{symbolText}\".");
         if (!int.TryParse(amountText, NumberStyles.None, CultureInfo.InvariantCulture, out var amount) || amount < 1)
             return new Envelope("UserWithdraw", false, "Enter a whole amount of at least 1.");
-        try
+        return await _db.WriteOnceAsync(call, "UserWithdraw", (c, tx) =>
         {
-            var refusal = await _db.WriteAsync((c, tx) =>
-            {
-                if (_payouts.Refusal(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now) is { } why) return why;
-                _ledger.Apply(c, tx, call.PlayerId, symbol, -amount, "UserWithdraw", "wallet:" + email);
-                Payouts.Book(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now);
-                return null;
-            });
-            if (refusal is not null) return new Envelope("UserWithdraw", false, refusal);
+            if (_payouts.Refusal(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now) is { } why)
+                return new Envelope("UserWithdraw", false, why);
+            _ledger.Apply(c, tx, call.PlayerId, symbol, -amount, "UserWithdraw", "wallet:" + email);
+            Payouts.Book(c, tx, call.PlayerId, Payouts.Wallet, symbol, amount, email, call.Now);
             return new Envelope("UserWithdraw", true, $"Withdrawal of {amount} {(symbol == Currencies.Sats ? "sats" : symbol)} sent to your Zuvo wallet.");
-        }
-        catch (DomainRefusal r) when (r.Kind == Ledger.NotEnough)
-        {
-            return new Envelope("UserWithdraw", false, "NOT ENOUGH BALANCE!");
-        }
+        }, r => new Envelope("UserWithdraw", false, r.Kind == Ledger.NotEnough ? "NOT ENOUGH BALANCE!" : r.Message));
     }
 
     internal static string Symbol(RequestBody args, string name)

@@ -17,27 +17,25 @@ public sealed class WheelFunctions(Database db, Ledger ledger, WheelTable table,
 
     private async Task<object> Draw(FunctionCall call)
     {
-        try
+        var answer = await db.WriteOnceAsync(call, Name, (c, tx) =>
         {
-            var (spin, again) = await db.WriteAsync((c, tx) =>
+            var again = WheelSpins.Held(c, tx, call.PlayerId);
+            var spin = again;
+            if (spin is null)
             {
-                if (WheelSpins.Held(c, tx, call.PlayerId) is { } held) return (held, true);
                 if (!ledger.ClaimSlot(c, tx, call.PlayerId, "wheel-spin:" + Stamp.Day(call.Now), rewards.WheelClaimsPerDay))
                     throw new DomainRefusal($"No more spins today: the wheel turns {rewards.WheelClaimsPerDay} times a day.");
                 int piece = table.Draw();
                 var p = table.Pieces[piece];
-                var drawn = new WheelSpins.Spin(Secrets.NewToken()[..16], piece, p.Kind, p.Amount, Settled: !p.PaysSats);
-                WheelSpins.Insert(c, tx, call.PlayerId, drawn, call.Now);
-                return (drawn, false);
-            });
-            call.Log($"{(again ? "Held" : "Drew")} piece {spin.Piece}: {spin.Amount} {spin.Kind}");
-            return new WheelSpinWire(Name, true, again ? "Your last spin is still waiting to be claimed." : "Spin drawn.",
+                spin = new WheelSpins.Spin(Secrets.NewToken()[..16], piece, p.Kind, p.Amount, Settled: !p.PaysSats);
+                WheelSpins.Insert(c, tx, call.PlayerId, spin, call.Now);
+            }
+            return new WheelSpinWire(Name, true, again is not null ? "Your last spin is still waiting to be claimed." : "Spin drawn.",
                 new WheelSpinWire.SpinWire(spin.Id, spin.Piece, spin.Kind, spin.Amount), Pieces());
-        }
-        catch (DomainRefusal r)
-        {
-            return new WheelSpinWire(Name, false, r.Message, null, Pieces());
-        }
+        }, r => new WheelSpinWire(Name, false, r.Message, null, Pieces()));
+        if (answer is WheelSpinWire { spin: { } drawn } w)
+            call.Log($"{(w.data == "Spin drawn." ? "Drew" : "Held")} piece {drawn.piece}: {drawn.amount} {drawn.kind}");
+        return answer;
     }
 
     private List<WheelSpinWire.PieceWire> Pieces() => table.Pieces.Select(p => new WheelSpinWire.PieceWire(p.Kind, p.Amount)).ToList();

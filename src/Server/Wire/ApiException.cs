@@ -28,4 +28,15 @@ public sealed class ApiException(int httpStatus, string error, int errorCode, st
         new(429, "APIClientRequestRateLimitExceeded", ErrorCodes.APIClientRequestRateLimitExceeded,
             $"Too many requests; retry after {seconds} seconds.")
         { RetryAfterSeconds = seconds };
+
+    /// <summary>Seconds a client waits before asking again after a 503.</summary>
+    public const int RetryAfterUnavailable = 2;
+
+    /// <summary>The store took the write but could not confirm it: answered 503, never as a
+    /// failure, since the change may stand. <c>errorDetails.outcome</c> is "unknown".</summary>
+    public static ApiException OutcomeUnknown() =>
+        new(503, "ServiceUnavailable", ErrorCodes.ServiceUnavailable,
+            "The server could not confirm whether this request took effect. Send it again with the same Idempotency-Key to learn the outcome.",
+            new JsonObject { ["outcome"] = new JsonArray("unknown") })
+        { RetryAfterSeconds = RetryAfterUnavailable };
 }

@@ -12,4 +12,5 @@ public static class ErrorCodes
     public const int CloudScriptNotFound = 1136;
     public const int APIClientRequestRateLimitExceeded = 1199;
     public const int InternalServerError = 1110;
+    public const int ServiceUnavailable = 1123;
 }

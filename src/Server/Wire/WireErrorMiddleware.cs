@@ -31,6 +31,11 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         {
             await WireResult.WriteErrorAsync(ctx, e);
         }
+        catch (Storage.OutcomeUnknownException e) when (!ctx.Response.HasStarted)
+        {
+            log.LogError(e, "Outcome unknown on {Path}", ctx.Request.Path.Value);
+            await WireResult.WriteErrorAsync(ctx, ApiException.OutcomeUnknown());
+        }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted && e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             await WireResult.WriteErrorAsync(ctx, ApiException.TooLarge(maxBodyBytes));

@@ -35,22 +35,23 @@ public class ClientBehaviourTests
         Assert.Equal("P1", client.PlayFabId);
     }
 
-    public static TheoryData<string, HttpAnswer, string, int, int, int?> ErrorAnswers => new()
+    public static TheoryData<string, HttpAnswer, string, int, int, int?, int> ErrorAnswers => new()
     {
-        // label, answer, Error, ErrorCode, HttpCode, RetryAfterSeconds
-        { "taken name", Answers.Error(400, "NameNotAvailable", 1058, "Name not available"), "NameNotAvailable", 1058, 400, null },
-        { "no ticket", Answers.Error(401, "NotAuthenticated", 1074, "Ticket expired"), "NotAuthenticated", 1074, 401, null },
+        // label, answer, Error, ErrorCode, HttpCode, RetryAfterSeconds, requests after the login
+        { "taken name", Answers.Error(400, "NameNotAvailable", 1058, "Name not available"), "NameNotAvailable", 1058, 400, null, 1 },
+        // the ticket ran out: one new login, the call once more, then the error
+        { "no ticket", Answers.Error(401, "NotAuthenticated", 1074, "Ticket expired"), "NotAuthenticated", 1074, 401, null, 3 },
         { "rate limit", Answers.Error(429, "APIClientRequestRateLimitExceeded", 1199, "Slow down") with
-            { Headers = new Dictionary<string, string> { ["Retry-After"] = "7" } }, "APIClientRequestRateLimitExceeded", 1199, 429, 7 },
-        { "too large", new HttpAnswer(413, ""), PlayFabError.UnreadableAnswer, 0, 413, null },
-        { "proxy page", new HttpAnswer(502, "<html>Bad gateway</html>"), PlayFabError.UnreadableAnswer, 0, 502, null },
-        { "success without data shape", Answers.Ok("[1,2]"), PlayFabError.UnreadableAnswer, 0, 200, null },
+            { Headers = new Dictionary<string, string> { ["Retry-After"] = "7" } }, "APIClientRequestRateLimitExceeded", 1199, 429, 7, 1 },
+        { "too large", new HttpAnswer(413, ""), PlayFabError.UnreadableAnswer, 0, 413, null, 1 },
+        { "proxy page", new HttpAnswer(502, "<html>Bad gateway</html>"), PlayFabError.UnreadableAnswer, 0, 502, null, 1 },
+        { "success without data shape", Answers.Ok("[1,2]"), PlayFabError.UnreadableAnswer, 0, 200, null, 1 },
     };
 
     [Theory]
     [MemberData(nameof(ErrorAnswers))]
-    public void Error_answers_reach_the_error_callback_once_and_are_never_retried(
-        string label, HttpAnswer answer, string error, int errorCode, int httpCode, int? retryAfter)
+    public void Error_answers_of_a_client_operation_reach_the_error_callback_once_and_are_not_resent(
+        string label, HttpAnswer answer, string error, int errorCode, int httpCode, int? retryAfter, int sent)
     {
         var (host, transport, client) = Make(r => r.Operation == "LoginWithCustomID" ? Answers.Login() : answer);
         client.LoginWithCustomID(new LoginWithCustomIDRequest { CustomId = "d" }, null, null);
@@ -64,7 +65,7 @@ public class ClientBehaviourTests
         var e = Assert.Single(errors);
         Assert.False(succeeded, label);
         Assert.Equal((error, errorCode, httpCode, retryAfter), (e.Error, e.ErrorCode, e.HttpCode, e.RetryAfterSeconds));
-        Assert.Equal(2, transport.Requests.Count);
+        Assert.Equal(1 + sent, transport.Requests.Count);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class CloudHarness
     public CloudHarness(bool login = true)
     {
         Transport = RecordingTransport.Scripted(Respond);
-        Client = new PlayFabClient(Transport, Host.MainThread, new PlayFabSettings { TitleId = "T1", BaseUrl = new Uri("http://127.0.0.1:9/") });
+        Client = new PlayFabClient(Transport, Host.MainThread, new PlayFabSettings { TitleId = "T1", BaseUrl = new Uri("http://127.0.0.1:9/"), FirstRetryDelay = TimeSpan.FromMilliseconds(5) });
         Cloud = new CloudScript(Client, Store, new FixedClock(Now)) { ledger = Ledger, zebedee = Zebedee };
         if (login)
         {
@@ -43,7 +43,7 @@ public sealed class CloudHarness
 
     HttpAnswer Respond(RecordedRequest r)
     {
-        if (r.Operation == "LoginWithCustomID") return Answers.Login();
+        if (r.Operation == "LoginWithCustomID") return Operations.TryGetValue(r.Operation, out var login) ? login(r) : Answers.Login();
         if (r.Operation != "ExecuteCloudScript") return Operations.TryGetValue(r.Operation, out var op) ? op(r) : Answers.Ok("{}");
         var name = r.FunctionName()!;
         return Functions.TryGetValue(name, out var f) ? f(r) : Answers.Cloud(name, "null");

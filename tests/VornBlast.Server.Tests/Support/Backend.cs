@@ -98,7 +98,7 @@ public sealed class Backend : IAsyncDisposable
         });
     }
 
-    public async Task<Exchange> PostAsync(string path, object? body, string? ticket = null)
+    public async Task<Exchange> PostAsync(string path, object? body, string? ticket = null, string? requestId = null)
     {
         var json = body switch
         {
@@ -108,12 +108,13 @@ public sealed class Backend : IAsyncDisposable
         };
         using var req = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
         if (ticket is not null) req.Headers.Add("X-Authorization", ticket);
+        if (requestId is not null) req.Headers.Add(CloudScript.RequestIds.Header, requestId);
         var res = await Http.SendAsync(req);
         return new Exchange(path, json, res.StatusCode, await res.Content.ReadAsStringAsync(), res);
     }
 
-    public Task<Exchange> ClientAsync(string operation, object? body, TestPlayer? player = null) =>
-        PostAsync("/Client/" + operation, body, player?.Ticket);
+    public Task<Exchange> ClientAsync(string operation, object? body, TestPlayer? player = null, string? requestId = null) =>
+        PostAsync("/Client/" + operation, body, player?.Ticket, requestId);
 
     public async Task<TestPlayer> LoginAsync(string customId)
     {
@@ -123,12 +124,12 @@ public sealed class Backend : IAsyncDisposable
     }
 
     /// <summary>Runs a cloud function and answers the whole exchange.</summary>
-    public Task<Exchange> RunAsync(TestPlayer player, string function, object? args = null, bool? playStream = null)
+    public Task<Exchange> RunAsync(TestPlayer player, string function, object? args = null, bool? playStream = null, string? requestId = null)
     {
         var body = new JsonObject { ["FunctionName"] = function };
         if (args is not null) body["FunctionParameter"] = JsonSerializer.SerializeToNode(args);
         if (playStream is not null) body["GeneratePlayStreamEvent"] = playStream;
-        return ClientAsync("ExecuteCloudScript", body.ToJsonString(), player);
+        return ClientAsync("ExecuteCloudScript", body.ToJsonString(), player, requestId);
     }
 
     /// <summary>The function's result; fails the test when the call itself failed.</summary>

@@ -40,4 +40,19 @@ public static class CloudFunctions
         GET_POINTS or GET_SAT_REDEEMED or IS_ENROLLED_IN_TOURNAMENT or GET_USER_DATA or REDEEM_REFERRAL => true,
         _ => null,
     };
+
+    /// <summary>Functions that move money or book an outcome: each call carries a request id of
+    /// its own, kept across its resends, so a lost answer can be asked for again safely.</summary>
+    public static bool BooksOutcome(string functionName) => functionName switch
+    {
+        UPDATE_BALANCE or WITHDRAW or USER_WITHDRAW or SET_SAT_REDEEMED or ENROLL_TOURNAMENT or ADD_ZUVO
+            or SUBMIT_TOURNAMENT_SCORE or UPDATE_HIGH_SCORE or REDEEM_REFERRAL or CloudScript.DRAW_WHEEL_SPIN or START_LEVEL_RUN => true,
+        _ => false,
+    };
+
+    /// <summary>How a function's call is resent when its answer is lost: every read and every
+    /// call with a request id a few times; a change without one never (the ZEBEDEE code
+    /// exchange spends a single-use code; the point changes carry no id).</summary>
+    public static Resend ResendOf(string functionName) =>
+        functionName is GET_USER_DATA or ADD_POINT or SUBTRACT_POINT ? Resend.Never : Resend.Few;
 }

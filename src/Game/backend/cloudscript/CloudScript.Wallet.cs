@@ -41,11 +41,19 @@ public sealed partial class CloudScript
     /// </summary>
     public void UpdateBalance(string symbol, int amount, string type, Action<BalanceOutcome>? onOutcome = null)
     {
-        // a level that ended is no run to open any more
-        if (type is BalanceUpdateType.ON_COMPLETE or BalanceUpdateType.ON_FAILED) pendingLevelRun = null;
+        // A level-end credit is sent until the server answers it (its request id keeps it to
+        // one payment), and the next level's run waits for that answer: opening a run closes
+        // the open one unpaid.
+        var levelEnd = type is BalanceUpdateType.ON_COMPLETE or BalanceUpdateType.ON_FAILED;
+        if (levelEnd)
+        {
+            pendingLevelRun = null; // a level that ended is no run to open any more
+            levelCreditsOpen++;
+        }
         Execute(CloudFunctions.UPDATE_BALANCE, new BalanceUpdateArgs(amount, type, symbol),
             result =>
             {
+                if (levelEnd) LevelCreditAnswered();
                 var text = result.FunctionResultText();
                 var r = ResponseData.FromJson(text);
                 if (!r.success)
@@ -61,9 +69,28 @@ public sealed partial class CloudScript
             },
             e =>
             {
+                if (levelEnd) LevelCreditAnswered();
                 Log.Error("Error calling cloud script: " + e.ErrorMessage);
                 onOutcome?.Invoke(new BalanceOutcome(BalanceOutcome.Kind.Failed, e.ErrorMessage));
+            },
+            resend: levelEnd ? Resend.UntilAnswered : null,
+            onPending: () =>
+            {
+                Log.Warn("No answer to " + type + " yet; sending it again");
+                onOutcome?.Invoke(new BalanceOutcome(BalanceOutcome.Kind.Pending, PENDING_CREDIT));
             });
+    }
+
+    public const string PENDING_CREDIT = "Zuvo pending: waiting for the server…";
+
+    int levelCreditsOpen;
+    (int level, bool tournament, Action<string>? onRun)? runAfterCredit;
+
+    void LevelCreditAnswered()
+    {
+        if (--levelCreditsOpen > 0 || runAfterCredit is not { } next) return;
+        runAfterCredit = null;
+        StartLevelRun(next.level, next.tournament, next.onRun);
     }
 
     /// <summary>The run the last started level opened on the server; null until it answered.</summary>
@@ -77,6 +104,12 @@ public sealed partial class CloudScript
     {
         levelRunId = null;
         pendingLevelRun = null;
+        if (levelCreditsOpen > 0)
+        {
+            Log.Info("The last level's Zuvo is not answered yet; the new run opens after it");
+            runAfterCredit = (level, tournament, onRun);
+            return;
+        }
         Execute(CloudFunctions.START_LEVEL_RUN, new LevelRunArgs(level, tournament),
             result =>
             {

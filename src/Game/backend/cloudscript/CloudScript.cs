@@ -44,7 +44,7 @@ public sealed partial class CloudScript
     /// declared, the PlayStream flag by name). <paramref name="secrets"/> never reach a log.
     /// </summary>
     public void Execute(string functionName, object? parameter, Action<ExecuteCloudScriptResult>? onSuccess,
-        Action<PlayFabError>? onError, IReadOnlyList<string>? secrets = null)
+        Action<PlayFabError>? onError, IReadOnlyList<string>? secrets = null, Resend? resend = null, Action? onPending = null)
     {
         var request = new ExecuteCloudScriptRequest
         {
@@ -52,8 +52,12 @@ public sealed partial class CloudScript
             FunctionParameter = parameter == null ? null : JsonSerializer.SerializeToElement(parameter, parameter.GetType(), ArgsOptions),
             GeneratePlayStreamEvent = CloudFunctions.GeneratePlayStreamEvent(functionName),
         };
-        client.ExecuteCloudScript(request, onSuccess, onError, secrets);
+        var requestId = CloudFunctions.BooksOutcome(functionName) ? NewRequestId() : null;
+        client.ExecuteCloudScript(request, onSuccess, onError, secrets, requestId, resend ?? CloudFunctions.ResendOf(functionName), onPending);
     }
+
+    /// <summary>A fresh request id: 128 random bits as hex.</summary>
+    public static string NewRequestId() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 
     /// <summary>The login to the game-finance server, then both balances.</summary>
     public void CreateUser() =>
