@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using VornBlast.Game;
 
 namespace VornBlast.Sim;
 
@@ -7,10 +8,17 @@ namespace VornBlast.Sim;
 /// the file of won runs' scores from which LevelGen sets each level's score target.</summary>
 public static partial class LevelCheck
 {
-    public static string Table(IReadOnlyList<LevelRow> rows, SimOptions o)
+    /// <summary>Who a table is about, as its heading says.</summary>
+    public static string Title(PlayerProfile p) => p == PlayerProfile.Bot ? "The bot (perfect aim, no delay)"
+        : p == PlayerProfile.Newcomer ? "A newcomer at human pace (reaction, pointer movement and aim spread of a new player)"
+        : p.name;
+
+    static string RateHeader(PlayerProfile p) => p == PlayerProfile.Bot ? "Bot win rate" : p == PlayerProfile.Newcomer ? "Newcomer win rate" : p.name + " win rate";
+
+    public static string Table(IReadOnlyList<LevelRow> rows, SimOptions o, PlayerProfile? player = null)
     {
         var sb = new StringBuilder();
-        sb.AppendLine($"| Level | Bot win rate ({SeedRange(o)}) | 95 % interval | Median time to win (s) | Fastest win (s) | Median balls fallen | Wins with 1 / 2 / 3 stars | Median winning score |");
+        sb.AppendLine($"| Level | {RateHeader(player ?? PlayerProfile.Bot)} ({SeedRange(o)}) | 95 % interval | Median time to win (s) | Fastest win (s) | Median balls fallen | Wins with 1 / 2 / 3 stars | Median winning score |");
         sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var row in rows)
         {
@@ -75,6 +83,8 @@ public static partial class LevelCheck
         if (o.seedBase != 0) s.Append(CultureInfo.InvariantCulture, $" --seed-base {o.seedBase}");
         s.Append(" --seconds ").Append(o.seconds.ToString(CultureInfo.InvariantCulture));
         if (o.boosters is { } b) s.Append(CultureInfo.InvariantCulture, $" --boosters {b}");
+        if (o.players.Count != 2 || o.players[0] != PlayerProfile.Bot || o.players[1] != PlayerProfile.Newcomer)
+            s.Append(" --players ").Append(string.Join(",", o.players.Select(p => p.name)));
         return s.ToString();
     }
 

@@ -33,39 +33,53 @@ public static partial class LevelCheck
         foreach (int n in levels)
             if (!LevelLoader.TryLoad(levelsDir, n, out _, out var e)) errors[n] = e.Message;
 
-        var jobs = new List<(int level, ulong seed)>();
-        foreach (int n in levels)
-            if (!errors.ContainsKey(n))
-                for (ulong s = o.seedBase + 1; s <= o.seedBase + (ulong)o.seeds; s++) jobs.Add((n, s));
+        var jobs = new List<(PlayerProfile player, int level, ulong seed)>();
+        foreach (var player in o.players)
+            foreach (int n in levels)
+                if (!errors.ContainsKey(n))
+                    for (ulong s = o.seedBase + 1; s <= o.seedBase + (ulong)o.seeds; s++) jobs.Add((player, n, s));
 
-        var results = new Dictionary<(int, ulong), SimResult>();
-        var failures = new Dictionary<int, string>();
+        var results = new Dictionary<(PlayerProfile, int, ulong), SimResult>();
+        var failures = new Dictionary<(PlayerProfile, int), string>();
         var gate = new object();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = o.jobs ?? Environment.ProcessorCount }, job =>
         {
-            var (result, failure) = RunOne(job.level, job.seed, o.seconds, o.boosters);
+            var (result, failure) = RunOne(job.level, job.seed, o.seconds, o.boosters, job.player);
             lock (gate)
             {
                 if (result != null) results[job] = result;
-                else failures.TryAdd(job.level, $"seed {job.seed}: {failure}");
+                else failures.TryAdd((job.player, job.level), $"seed {job.seed}: {failure}");
             }
         });
 
-        var rows = levels.Select(n => new LevelRow(n,
-            errors.GetValueOrDefault(n) ?? failures.GetValueOrDefault(n),
-            results.Where(kv => kv.Key.Item1 == n).OrderBy(kv => kv.Key.Item2).Select(kv => kv.Value).ToList())).ToList();
-
-        string table = Table(rows, o) + Environment.NewLine + FallenByTen(rows) + Environment.NewLine + StarsSummary(rows);
+        var tables = new StringBuilder();
+        var byPlayer = new List<(PlayerProfile player, List<LevelRow> rows)>();
+        foreach (var player in o.players)
+        {
+            var rows = levels.Select(n => new LevelRow(n,
+                errors.GetValueOrDefault(n) ?? failures.GetValueOrDefault((player, n)),
+                results.Where(kv => kv.Key.Item1 == player && kv.Key.Item2 == n).OrderBy(kv => kv.Key.Item3).Select(kv => kv.Value).ToList())).ToList();
+            byPlayer.Add((player, rows));
+            if (o.players.Count > 1) tables.Append("### ").Append(Title(player)).Append(Environment.NewLine).Append(Environment.NewLine);
+            tables.Append(Table(rows, o, player)).Append(Environment.NewLine).Append(FallenByTen(rows)).Append(Environment.NewLine).Append(StarsSummary(rows));
+            if (o.players.Count > 1) tables.Append(Environment.NewLine);
+        }
+        string table = tables.ToString().TrimEnd() + Environment.NewLine;
         stdout.Write(table);
-        stdout.WriteLine($"{rows.Count} levels × {o.seeds} seeds in {watch.Elapsed.TotalSeconds:F1} s");
-        // a run without an outcome is a level the bot could not finish: worth replaying one by one
-        var unfinished = rows.SelectMany(r => r.runs.Where(x => x.outcome == "running")).Select(x => $"{x.level}:{x.seed}").ToList();
-        if (unfinished.Count > 0)
-            stdout.WriteLine($"{unfinished.Count} runs reached the {o.seconds:0} s limit (level:seed): {string.Join(" ", unfinished)}");
+        stdout.WriteLine($"{levels.Count} levels × {o.seeds} seeds × {o.players.Count} players in {watch.Elapsed.TotalSeconds:F1} s");
+        // a run without an outcome is a level nobody could finish: worth replaying one by one
+        foreach (var (player, rows) in byPlayer)
+        {
+            var unfinished = rows.SelectMany(r => r.runs.Where(x => x.outcome == "running")).Select(x => $"{x.level}:{x.seed}").ToList();
+            if (unfinished.Count > 0)
+                stdout.WriteLine($"{unfinished.Count} {player.name} runs reached the {o.seconds:0} s limit (level:seed): {string.Join(" ", unfinished)}");
+        }
 
+        // the first player (the bot unless told otherwise) proves the levels winnable and sets the targets
+        var lead = byPlayer[0].rows;
         if (o.scoresPath != null)
         {
-            WriteScores(o.scoresPath, rows, o);
+            WriteScores(o.scoresPath, lead, o);
             stdout.WriteLine($"wrote the won runs' scores into {o.scoresPath}");
         }
         if (o.writeDocs)
@@ -75,15 +89,15 @@ public static partial class LevelCheck
             stdout.WriteLine($"wrote the table into {docs}");
             // the backend pays a level's Zuvo only for runs of at least half its fastest win
             string settings = Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(docs))!)!, "src", "Server", "appsettings.json");
-            if (File.Exists(settings))
+            if (File.Exists(settings) && byPlayer[0].player == PlayerProfile.Bot)
             {
-                WriteFastestWins(settings, rows);
+                WriteFastestWins(settings, lead);
                 stdout.WriteLine($"wrote the fastest wins into {settings}");
             }
         }
 
         int bad = 0;
-        foreach (var row in rows)
+        foreach (var row in lead)
         {
             if (row.error != null) { stderr.WriteLine($"level {row.level}: {row.error}"); bad++; }
             else if (row.wins < o.requireWins) { stderr.WriteLine($"level {row.level}: won {row.wins} of {o.seeds}, needs {o.requireWins}"); bad++; }
@@ -91,11 +105,11 @@ public static partial class LevelCheck
         return bad == 0 ? 0 : 1;
     }
 
-    static (SimResult? result, string? failure) RunOne(int level, ulong seed, float seconds, int? boosters)
+    static (SimResult? result, string? failure) RunOne(int level, ulong seed, float seconds, int? boosters, PlayerProfile player)
     {
         try
         {
-            var run = LevelRun.Run(level, seed, seconds, autoplay: true, boosters: boosters);
+            var run = LevelRun.Run(level, seed, seconds, autoplay: true, boosters: boosters, player: player);
             // The table is made of the figures a run reports, rounded as printed, so it reads the
             // same as the runs replayed one by one.
             return (SimResult.FromJson(run.ToJson()), null);
@@ -162,8 +176,8 @@ public static partial class LevelCheck
     {
         string text = File.Exists(path) ? File.ReadAllText(path) : "";
         string command = $"dotnet run -c Release --project tools/Sim -- {CommandLine(o)} --write-docs";
-        string block = $"{BEGIN_MARK}\nMade by `{command}`: the autoplayer plays every level once per seed; " +
-            "a run that reaches its time limit counts as not won.\n\n" + table + END_MARK;
+        string block = $"{BEGIN_MARK}\nMade by `{command}`: the autoplayer plays every level once per seed" +
+            (o.players.Count > 1 ? " for each player" : "") + "; a run that reaches its time limit counts as not won.\n\n" + table + END_MARK;
         int b = text.IndexOf(BEGIN_MARK, StringComparison.Ordinal);
         int e = text.IndexOf(END_MARK, StringComparison.Ordinal);
         if (b >= 0 && e > b) text = text[..b] + block + text[(e + END_MARK.Length)..];

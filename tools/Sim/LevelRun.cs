@@ -14,7 +14,8 @@ public static class LevelRun
     public const float FRAME_TIME = 1f / 60f;
 
     public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
-        Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null, string? recordTo = null)
+        Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null, string? recordTo = null,
+        PlayerProfile? player = null)
     {
         var watch = Stopwatch.StartNew();
         // The host first: settings, events and level state are the current host's.
@@ -28,7 +29,7 @@ public static class LevelRun
         var recorder = ReplayRecorder.Current;
         if (recorder != null) recorder.autoplay = autoplay;
 
-        var bot = autoplay ? Autoplayer.ForHeadless(host) : null;
+        var bot = autoplay ? Autoplayer.ForHeadless(host, player, seed) : null;
         var observer = new RunObserver();
         long maxFrames = (long)Math.Ceiling(seconds / FRAME_TIME);
         long frames = 0;
@@ -132,7 +133,7 @@ public static class LevelRun
                 if (c == null) continue;
                 sb.AppendLine($"path {c.index}: completeSpawning={c.completeSpawning} balls={c.spheres.Count}");
                 foreach (var s in c.spheres)
-                    sb.AppendLine($"  {s.type} {s.status} speed={s.speed:0.###} dist={s.GetDistanceToEnd():0.##} lead={(s.leader != null)} foll={(s.follower != null)} push={s.pushing} rep={s.replacingPusher} back={s.isBackwarding} pos={s.transform.position.X:0.##},{s.transform.position.Y:0.##}");
+                    sb.AppendLine($"  {s.type} {s.status} speed={s.speed:0.###} dist={s.GetDistanceToEnd():0.##} lead={(s.leader != null)} foll={(s.follower != null)} push={s.pushing} rep={s.replacingPusher} back={s.isBackwarding} tween={(s.IsSpeedTweening ? "on" : "off")}->{s.tweeningTo?.ToString("0.##") ?? "none"} pos={s.transform.position.X:0.##},{s.transform.position.Y:0.##}");
             }
         if (BallShooter.instance is { } sh)
             sb.AppendLine($"shooter: replacing={sh.isReplacing} exchanging={sh.isExchanging} flying={(sh.flyingBall != null)} slot0={sh.slots[0].sphere?.type}");

@@ -31,7 +31,7 @@ public static class SimCli
                 stderr.WriteLine("sim: " + error.Message);
                 return 2;
             }
-            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters, recordTo: o.recordPath);
+            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters, recordTo: o.recordPath, player: o.player);
             stdout.WriteLine(result.ToJson());
             return 0;
         }

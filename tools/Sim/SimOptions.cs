@@ -1,4 +1,5 @@
 using System.Globalization;
+using VornBlast.Game;
 
 namespace VornBlast.Sim;
 
@@ -30,12 +31,16 @@ public sealed record SimOptions
     public string? recordPath { get; init; }
     /// <summary>A replay to play back instead of a level.</summary>
     public string? replayPath { get; init; }
+    /// <summary>Who plays a run or a soak (with --autoplay): the perfect bot or a newcomer at human pace.</summary>
+    public PlayerProfile player { get; init; } = PlayerProfile.Bot;
+    /// <summary>Who plays the level check: a table each.</summary>
+    public IReadOnlyList<PlayerProfile> players { get; init; } = [PlayerProfile.Bot, PlayerProfile.Newcomer];
 
     public const string USAGE =
-        "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay] [--invariants] [--boosters N] [--record FILE] [--levels-dir DIR]\n" +
+        "usage: VornBlast.Sim --level N [--seconds S] [--seed K] [--autoplay [--player P]] [--invariants] [--boosters N] [--record FILE] [--levels-dir DIR]\n" +
         "       VornBlast.Sim --replay FILE [--levels-dir DIR]\n" +
-        "       VornBlast.Sim --soak MINUTES [--seed K] [--seconds S] [--levels-dir DIR]\n" +
-        "       VornBlast.Sim --check-levels [--seeds K] [--seed-base B] [--scores FILE] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--boosters N] [--levels-dir DIR]";
+        "       VornBlast.Sim --soak MINUTES [--seed K] [--seconds S] [--player P] [--levels-dir DIR]\n" +
+        "       VornBlast.Sim --check-levels [--seeds K] [--seed-base B] [--players P,Q] [--scores FILE] [--seconds S] [--require-wins W] [--write-docs [--docs FILE]] [--jobs J] [--boosters N] [--levels-dir DIR]";
 
     public const string OPTIONS = """
 
@@ -43,6 +48,9 @@ public sealed record SimOptions
           --seconds S          stop a run after S simulated seconds (default 300)
           --seed K             seed of the run's random source (default 1)
           --autoplay           let the bot play
+          --player P           who the bot plays as: bot (perfect aim, no delay; the default) or newcomer (human pace)
+          --players P,Q        who plays the level check, a table each (default bot,newcomer); the first sets
+                               the scores file, the fastest wins and --require-wins
           --invariants         check the chains' invariants after every frame
           --boosters N         start with N of every booster instead of a fresh install's stock
           --record FILE        write the run's replay to FILE
@@ -90,6 +98,8 @@ public sealed record SimOptions
                 "--boosters" => o with { boosters = NonNegativeInt(a, Value()) },
                 "--record" => o with { recordPath = Value() },
                 "--replay" => o with { replayPath = Value() },
+                "--player" => o with { player = Profile(Value()) },
+                "--players" => o with { players = Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(Profile).Distinct().ToList() },
                 "--help" or "-h" => o with { help = true },
                 _ => throw new UsageException($"unknown option {a}"),
             };
@@ -106,9 +116,13 @@ public sealed record SimOptions
         if (modes == 0) throw new UsageException("say what to run: --level N, --replay FILE, --soak MINUTES or --check-levels");
         if (modes > 1 || (o.level != null && (o.soakMinutes != null || o.checkLevels)))
             throw new UsageException("--level, --soak and --check-levels do not go together");
+        if (o.players.Count == 0) throw new UsageException("--players names nobody");
         if (o.requireWins > o.seeds) throw new UsageException($"--require-wins {o.requireWins} is more than --seeds {o.seeds}");
         return o;
     }
+
+    static PlayerProfile Profile(string v) =>
+        PlayerProfile.Named(v) ?? throw new UsageException($"--player wants bot or newcomer, not \"{v}\"");
 
     static int PositiveInt(string name, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0

@@ -37,14 +37,15 @@ public static class Soak
             try
             {
                 var r = LevelRun.Run(level, seed, o.seconds, autoplay: true, new Invariants(),
-                    () => watch.Elapsed.TotalMilliseconds >= budgetMs);
+                    () => watch.Elapsed.TotalMilliseconds >= budgetMs, player: o.player);
                 frames += r.frames;
                 runs++;
             }
             catch (RunFailure f)
             {
                 stderr.WriteLine($"soak: violation at level {f.level} seed {f.seed} frame {f.frame}: {f.what}");
-                stderr.WriteLine($"soak: replay with --level {f.level} --seed {f.seed} --autoplay --invariants --seconds {o.seconds}");
+                string who = o.player == PlayerProfile.Bot ? "" : $" --player {o.player.name}";
+                stderr.WriteLine($"soak: replay with --level {f.level} --seed {f.seed} --autoplay{who} --invariants --seconds {o.seconds}");
                 return 1;
             }
         }

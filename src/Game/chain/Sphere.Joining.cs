@@ -24,6 +24,7 @@ public partial class Sphere
         }
         pathIndex = index;
         SmoothTowards(t, Time.deltaTime);
+        if (jointFollower != null && jointLeader != null) KeepPushAhead(jointFollower, jointLeader);
 
         float elapsed = Time.time - beginJointTime;
         bool complete = jointFollower == null ? elapsed > JOIN_TIME
@@ -41,6 +42,22 @@ public partial class Sphere
         var front = jl.GetHead();
         var rear = jf.GetHead();
         return front.direction * front.speed > rear.direction * rear.speed;
+    }
+
+    /// <summary>The part behind can speed up while the room opens: a wave rushing in catches it up
+    /// and lends it its speed. The push is measured from the part ahead's own speed, so it would
+    /// then open the room at a crawl (seconds with the shot hanging between two balls): the part
+    /// ahead keeps its lead over the part behind.</summary>
+    void KeepPushAhead(Sphere jf, Sphere jl)
+    {
+        var front = jl.GetHead();
+        var rear = jf.GetHead();
+        if (!front.pushing || front.direction != 1 || rear.direction != 1) return;
+        float own = front.speed - PUSH_SPEED - pushCatchUp;
+        float need = rear.speed - own;
+        if (need <= pushCatchUp) return;
+        front.SetSpeedAtOnce(front.speed + need - pushCatchUp);
+        pushCatchUp = need;
     }
 
     /// <summary>One step of critically damped smoothing (smoothing time <see cref="JOIN_TIME"/>, no speed limit).</summary>
@@ -154,6 +171,10 @@ public partial class Sphere
         var head = GetHead(this);
         head.segment.motion = SegmentRules.Absorb(head.segment.motion, rear);
         if (change == 0) return;
+        // What it caught up is still slowing from its rush: the joined segment slows with it,
+        // or the re-link (which ends the part behind's own slow-down) would leave it at the
+        // rush speed for good.
+        head.tweeningTo ??= rear.tweeningTo;
         head.SetSpeed(head.speed + change);
     }
 
@@ -182,7 +203,8 @@ public partial class Sphere
         // room would open slowly or never.
         cut.tweeningTo = head.tweeningTo;
         cut.direction = head.direction;
-        cut.SetSpeedAtOnce(speedBeforePushing);
+        // Through SetSpeed: a wave's slow-down the segment was running goes on in the part behind.
+        cut.SetSpeed(speedBeforePushing);
     }
 
     /// <summary>A join that will never complete must not leave the part ahead pushed open for good

@@ -135,6 +135,8 @@ public partial class SphereController : Component
             s.MyPostUpdate();
             postUpdateSpheres.Remove(s);
         }
+        KeepStartClear();
+        ReleaseLoneBlacks(inFlight);
     }
 
     /// <summary>

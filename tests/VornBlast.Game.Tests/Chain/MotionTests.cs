@@ -79,15 +79,22 @@ public sealed class MotionTests
     }
 
     [Fact]
-    public void Header_moving_backward_stops_at_the_path_start()
+    public void Header_moving_backward_does_not_get_past_the_path_start()
     {
         using var f = new ChainFixture();
         var head = f.Segment(0.3f, 1f, T.Sphere1)[0];
         f.Settle();
         head.direction = -1;
-        f.host.RunFor(1.5f);
-        Assert.InRange(f.X(head), -0.02f, 0.02f);
-        Assert.Equal(0, head.pathIndex);
+        float least = float.MaxValue;
+        for (int i = 0; i < 90; i++)
+        {
+            f.host.Tick();
+            least = MathF.Min(least, f.X(head));
+            Assert.True(head.pathIndex >= 0);
+        }
+        Assert.InRange(least, -0.02f, 0.02f);
+        // standing at the start it would keep the next wave out: it goes on forward
+        Assert.Equal(1, head.direction);
     }
 
     [Fact]
