@@ -27,10 +27,28 @@ if (args.Length > 0 && args[0] == "copy-to-postgres")
     }
 }
 
+// Adding an operator of the console (asks for the password on the terminal):
+//   dotnet VornBlast.Server.dll --create-operator NAME
+if (args.Length > 0 && args[0] == "--create-operator")
+{
+    if (args.Length < 2)
+    {
+        Console.Error.WriteLine("usage: --create-operator NAME");
+        return 2;
+    }
+    var settings = new ConfigurationBuilder();
+    BackendHost.AddDefaults(settings);
+    settings.AddJsonFile(Path.Combine(Directory.GetCurrentDirectory(), "appsettings.json"), optional: true).AddEnvironmentVariables().AddCommandLine(args[2..]);
+    var file = settings.Build()["Console:OperatorsFile"] ?? "operators.json";
+    return VornBlast.Server.Console.CreateOperatorCommand.Run(args[1], file, Console.In, Console.Out, interactive: !Console.IsInputRedirected);
+}
+
 // Settings are read once at start; watching the working directory for appsettings.json
 // changes would also wake a watcher thread on every write to a database file kept there.
 var builder = WebApplication.CreateBuilder([.. args, "--hostBuilder:reloadConfigOnChange=false"]);
 BackendHost.AddDefaults(builder.Configuration);
+// The console's operators, as --create-operator writes them.
+builder.Configuration.AddJsonFile(Path.GetFullPath(builder.Configuration["Console:OperatorsFile"] ?? "operators.json"), optional: true, reloadOnChange: false);
 var app = BackendHost.Build(builder);
 app.Logger.LogInformation("Database: {Path}", app.Services.GetRequiredService<VornBlast.Server.Storage.Database>().Path);
 app.Run();

@@ -44,6 +44,23 @@ public sealed partial class PlayFabClient
     /// <summary>Calls whose callback has not run yet (follow-up calls of a callback included).</summary>
     public int OpenCalls => Volatile.Read(ref openCalls);
 
+    /// <summary>Raised on the main thread, before the call's own error callback, when the backend
+    /// refuses the session of an authenticated call for good: the ticket is no longer valid and
+    /// logging in again did not help (NotAuthenticated), or the account is banned (AccountBanned).</summary>
+    public event Action<PlayFabError>? SessionRefused;
+
+    /// <summary>Forgets the login and the request it was made with; later calls fail with
+    /// <see cref="PlayFabError.NotLoggedIn"/> until the next login.</summary>
+    public void ForgetLogin()
+    {
+        lock (ticketLock)
+        {
+            sessionTicket = null;
+            lastLogin = null;
+        }
+        PlayFabId = null;
+    }
+
     void TakeTicket(string ticket, string loginBody)
     {
         VornBlast.Engine.LogMask.Hide(ticket);
@@ -185,7 +202,10 @@ public sealed partial class PlayFabClient
 
         if (error != null || result == null)
         {
-            Fail(onError, (error ?? new PlayFabError { Error = PlayFabError.NotLoggedIn, ErrorMessage = "The login was forgotten." }).Redact(secrets));
+            var redacted = (error ?? new PlayFabError { Error = PlayFabError.NotLoggedIn, ErrorMessage = "The login was forgotten." }).Redact(secrets);
+            if (authenticated && (redacted.Error is PlayFabError.NotAuthenticated or PlayFabError.AccountBanned))
+                mainThread.Post(() => SessionRefused?.Invoke(redacted));
+            Fail(onError, redacted);
             return;
         }
         var delivered = result;

@@ -18,6 +18,8 @@ public sealed class PlayFabError
     public const string NotAuthenticated = "NotAuthenticated";
     /// <summary>The service's 503: busy, or a write whose outcome it could not confirm.</summary>
     public const string ServiceUnavailable = "ServiceUnavailable";
+    /// <summary>The service's refusal of a banned account; the reason is in the message.</summary>
+    public const string AccountBanned = "AccountBanned";
 
     public int HttpCode { get; init; }
     public string HttpStatus { get; init; } = "";

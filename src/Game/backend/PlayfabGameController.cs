@@ -15,7 +15,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed partial class PlayfabGameController : Component
 {
-    public enum LoginState { LoggingIn, LoggedIn, Offline }
+    public enum LoginState { LoggingIn, LoggedIn, Offline, Banned }
 
     /// <summary>Seconds before the first retry; each failure doubles it up to <see cref="MAX_RETRY_DELAY"/>.</summary>
     public const float FIRST_RETRY_DELAY = 2f;
@@ -24,6 +24,9 @@ public sealed partial class PlayfabGameController : Component
     public const string OFFLINE_NOTICE = "Offline: rewards resume once you are connected.";
     public const string LOGGING_IN_TEXT = "Signing in…";
     public const string OFFLINE_TEXT = "Offline";
+    public const string BANNED_TEXT = "Account suspended";
+    /// <summary>Shown when the backend refuses a banned account; the server's reason follows.</summary>
+    public const string BANNED_NOTICE = "Your account is suspended. Online rewards are closed to it.";
 
     public static PlayfabGameController? Instance { get => HostSlot<PlayfabGameController>.Value; private set => HostSlot<PlayfabGameController>.Value = value; }
 
@@ -56,11 +59,45 @@ public sealed partial class PlayfabGameController : Component
         Instance = this;
         DontDestroyOnLoad(gameObject);
         AttachLedger();
+        client = PlayFabClientAPI.Client;
+        if (client != null) client.SessionRefused += OnSessionRefused;
     }
 
     public override void OnDestroy()
     {
+        if (client != null) client.SessionRefused -= OnSessionRefused;
         if (Instance == this) Instance = null;
+    }
+
+    PlayFabClient? client;
+
+    /// <summary>The last refusal's text when the account is banned, as the server gave it.</summary>
+    public string? banMessage { get; private set; }
+
+    // A ticket the backend no longer takes (it expired, or an operator ended it): log in again,
+    // which tells a banned account why. A banned answer to any call says so at once.
+    void OnSessionRefused(PlayFabError error)
+    {
+        if (!IsAlive || state == LoginState.Banned) return;
+        if (error.Error == PlayFabError.AccountBanned)
+        {
+            ShowBanned(error);
+            return;
+        }
+        if (state != LoginState.LoggedIn) return;
+        client?.ForgetLogin();
+        state = LoginState.LoggingIn;
+        Login();
+    }
+
+    void ShowBanned(PlayFabError error)
+    {
+        state = LoginState.Banned;
+        banMessage = error.ErrorMessage.Length > 0 ? error.ErrorMessage : BANNED_NOTICE;
+        client?.ForgetLogin();
+        retryGeneration++;
+        ShowStatus();
+        Toast.ShowMessage(BANNED_NOTICE + " " + banMessage, 8f);
     }
 
     public override void Start()
@@ -121,6 +158,11 @@ public sealed partial class PlayfabGameController : Component
         loginInFlight = false;
         if (!IsAlive) return;
         Log.Warn("Failed to log in to PlayFab. Error: " + error.GenerateErrorReport());
+        if (error.Error == PlayFabError.AccountBanned)
+        {
+            ShowBanned(error);
+            return;
+        }
         // without a configured backend there is nothing to retry against
         GoOffline(retry: error.Error != PlayFabError.InvalidConfiguration);
     }
@@ -166,7 +208,8 @@ public sealed partial class PlayfabGameController : Component
         if (loadingCanvas is { IsAlive: true } status)
         {
             status.SetActive(state != LoginState.LoggedIn);
-            if (status.GetComponent<Text>() is { } text) text.text = state == LoginState.Offline ? OFFLINE_TEXT : LOGGING_IN_TEXT;
+            if (status.GetComponent<Text>() is { } text)
+                text.text = state switch { LoginState.Offline => OFFLINE_TEXT, LoginState.Banned => BANNED_TEXT, _ => LOGGING_IN_TEXT };
         }
     }
 }

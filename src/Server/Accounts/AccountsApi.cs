@@ -24,7 +24,7 @@ public static class AccountsApi
     }
 
     private static async Task<IResult> LoginWithCustomID(HttpContext ctx, AccountStore accounts,
-        RequestLimits limits, Database db, TimeProvider clock, BackendOptions options)
+        RequestLimits limits, Database db, TimeProvider clock, BackendOptions options, Bans bans)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var titleId = body.RequiredString("TitleId");
@@ -44,6 +44,7 @@ public static class AccountsApi
         // own (the address's was taken), no write.
         var known = accounts.FindByCustomId(customId);
         if (known is null && !create) throw AccountNotFound();
+        if (known is not null && bans.Reason(known.Id) is { } reason) throw ApiException.AccountBanned(reason);
         limits.TakeAccount("login:" + customId);
         if (known is null) limits.TakeRegistration(ctx);
 

@@ -4,8 +4,8 @@ using VornBlast.Server.Wire;
 namespace VornBlast.Server.Accounts;
 
 /// <summary>Every operation but the login runs as the player of its X-Authorization ticket,
-/// within that player's request budget. The player never comes from the body.</summary>
-public sealed class SessionFilter(SessionStore sessions, RequestLimits limits) : IEndpointFilter
+/// within that player's request budget, unless the player is banned. The player never comes from the body.</summary>
+public sealed class SessionFilter(SessionStore sessions, RequestLimits limits, Bans bans) : IEndpointFilter
 {
     public const string PlayerKey = "vornblast.player";
 
@@ -14,6 +14,7 @@ public sealed class SessionFilter(SessionStore sessions, RequestLimits limits) :
         var http = context.HttpContext;
         var ticket = http.Request.Headers["X-Authorization"].ToString();
         var player = sessions.Resolve(ticket) ?? throw ApiException.NotAuthenticated();
+        if (bans.Reason(player) is { } reason) throw ApiException.AccountBanned(reason);
         limits.TakeAccount("player:" + player);
         http.Items[PlayerKey] = player;
         return await next(context);

@@ -13,8 +13,8 @@ namespace VornBlast.Server.Accounts;
 /// only the time and the ticket's SHA-256 are kept, with an expiry. The time leads the stored
 /// key so that a new session lands at the end of the key's index (one page per batch of
 /// logins, not one random page per login). Tickets of the older form (the random bits alone,
-/// keyed by their bare hash) still resolve. A ticket is never changed or withdrawn before it
-/// expires, so a ticket found once is kept in memory until then and later requests need no read.</summary>
+/// keyed by their bare hash) still resolve. A ticket is withdrawn before it expires only by a ban,
+/// so a ticket found once is kept in memory until then (or the ban) and later requests need no read.</summary>
 public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions options)
 {
     /// <summary>Tickets kept in memory; past this the memory starts afresh.</summary>
@@ -71,6 +71,19 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
         if (_known.Count >= MaxKnown) _known.Clear();
         _known[key] = found;
         return found.PlayerId;
+    }
+
+    /// <summary>Inside the caller's write: ends every session of the player (a ban).</summary>
+    public static int Revoke(DbConnection c, DbTransaction tx, string playerId) =>
+        c.Exec(tx, "DELETE FROM sessions WHERE player_id=$p", ("$p", playerId));
+
+    /// <summary>After a committed <see cref="Revoke"/>: forgets the tickets this instance
+    /// remembers for the player. (Another instance still remembers its own; the ban list
+    /// refuses those.)</summary>
+    public void Forget(string playerId)
+    {
+        foreach (var (key, known) in _known)
+            if (known.PlayerId == playerId) _known.TryRemove(key, out _);
     }
 
     private const int TimeBytes = 8, RandomBytes = 32;

@@ -64,6 +64,9 @@ public static class CloudScriptApi
             }
         }
 
+        // The request counter's names: the function's, or "unknown" for a name not in the table.
+        ctx.Items[Telemetry.RequestMetricsMiddleware.FunctionKey] = fn is null ? "unknown" : name;
+        if (error is not null) ctx.Items[Telemetry.RequestMetricsMiddleware.OutcomeKey] = error.Error;
         var seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         return WireResult.Ok(new ExecuteCloudScriptWire(name, options.CloudScriptRevision, result, call.Logs,
             seconds, seconds, 0, 0, 0, error));

@@ -38,6 +38,8 @@ public static class BackendHost
         var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
         var gameConfig = config.GetSection("GameConfig").Get<GameConfig.GameConfigOptions>() ?? new();
         var replays = config.GetSection("Replays").Get<Replays.ReplayOptions>() ?? new();
+        var console = config.GetSection("Console").Get<Console.ConsoleOptions>() ?? new();
+        var metrics = config.GetSection("Metrics").Get<Telemetry.MetricsOptions>() ?? new();
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
@@ -54,7 +56,7 @@ public static class BackendHost
         s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
 
         // Accounts and sessions.
-        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
+        s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<Bans>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
 
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
         s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
@@ -65,9 +67,17 @@ public static class BackendHost
         s.AddSingleton<WalletTokens>();
         s.AddSingleton<RealtimeStore>();
 
+        // The operators' console: sign-in, pages, and the actions that are audited.
+        s.AddSingleton(console).AddSingleton<Console.OperatorAccounts>().AddSingleton<Console.ConsoleSessions>()
+            .AddSingleton<Console.ConsoleFilter>().AddSingleton<Console.ConsoleQueries>().AddSingleton<Console.ConsoleActions>();
+
+        // Health probes; metrics on /metrics and JSON logs when the settings ask.
+        Telemetry.ServiceTelemetry.AddTelemetry(builder, metrics);
+
         var app = builder.Build();
         _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
 
+        Telemetry.ServiceTelemetry.UseRequestMetrics(app, metrics);
         // Every answer in the wire shape; bodies over the limit refused with 413.
         app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);
         // A client address's budget before any lookup a request could make us do.
@@ -87,9 +97,11 @@ public static class BackendHost
         app.MapWalletService();
         app.MapRealtimeDb();
         GameConfig.GameConfigApi.MapGameConfig(app);
+        Console.ConsoleApi.MapConsole(app);
 
         // A trivial endpoint for probes and as the load benchmark's baseline.
         app.MapGet("/health", () => Results.Text("ok"));
+        Telemetry.ServiceTelemetry.MapTelemetry(app, metrics);
         return app;
     }
 }

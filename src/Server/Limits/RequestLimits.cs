@@ -33,27 +33,33 @@ public sealed class RequestLimits : IDisposable
     }
 
     /// <summary>The address's budget, taken for every request but the health probe.</summary>
-    public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress));
+    public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress), "address");
 
     /// <summary>A player's (or, at login, a custom id's) budget.</summary>
     public void TakeAccount(string key)
     {
-        if (_shared is null) Take(_account, key);
-        else TakeShared("account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
+        if (_shared is null) Take(_account, key, "account");
+        else TakeShared("account", "account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
     }
 
     /// <summary>One new account from this request's address.</summary>
     public void TakeRegistration(HttpContext ctx)
     {
         var key = AddressKey(ctx.Connection.RemoteIpAddress);
-        if (_shared is null) Take(_registration, key);
-        else TakeShared("registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
+        if (_shared is null) Take(_registration, key, "registration");
+        else TakeShared("registration", "registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
     }
 
-    private void TakeShared(string key, int permits, int windowSeconds)
+    private void TakeShared(string budget, string key, int permits, int windowSeconds)
     {
         var wait = _shared!.Take(key, permits, TimeSpan.FromSeconds(windowSeconds));
-        if (wait is { } w) throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(w.TotalSeconds)));
+        if (wait is { } w) throw Refuse(budget, w);
+    }
+
+    private static ApiException Refuse(string budget, TimeSpan wait)
+    {
+        Telemetry.ServerMeter.RateLimitRefusals.Add(1, new KeyValuePair<string, object?>("budget", budget));
+        return ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(wait.TotalSeconds)));
     }
 
     /// <summary>IPv4 addresses count one by one; IPv6 ones by their /64, which one subscriber
@@ -68,12 +74,11 @@ public sealed class RequestLimits : IDisposable
         return new IPAddress(bytes) + "/64";
     }
 
-    private static void Take(PartitionedRateLimiter<string> limiter, string key)
+    private static void Take(PartitionedRateLimiter<string> limiter, string key, string budget)
     {
         using var lease = limiter.AttemptAcquire(key);
         if (lease.IsAcquired) return;
-        var wait = lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1);
-        throw ApiException.RateLimited((int)Math.Max(1, Math.Ceiling(wait.TotalSeconds)));
+        throw Refuse(budget, lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(1));
     }
 
     private static PartitionedRateLimiter<string> Partitioned(TimeProvider clock, int permits, TimeSpan window) =>

@@ -81,6 +81,9 @@ public sealed class ReplayVerifier : IDisposable
     }
 
     /// <summary>Reads and plays a submitted replay. Never throws for what the replay holds: a bad one is a refused verdict.</summary>
+    /// <summary>Replays waiting for a worker.</summary>
+    public int QueueDepth => queue.Reader.CanCount ? queue.Reader.Count : 0;
+
     public Task<Verdict> VerifyAsync(byte[] file)
     {
         Replay replay;
@@ -110,9 +113,12 @@ public sealed class ReplayVerifier : IDisposable
 
     void Play(Job job)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             var r = ReplayPlayer.Play(job.Replay, limits, cancel: stopping.Token);
+            Telemetry.ServerMeter.ReplayVerifySeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds,
+                new KeyValuePair<string, object?>("reproduced", r.reproduced));
             if (!r.reproduced) log.LogInformation("Replay of level {Level} refused: {Why}", job.Replay.level, r.message);
             job.Done.TrySetResult(r.reproduced
                 ? new(true, r.score, r.outcome, r.frames, r.message, job.Replay.level)

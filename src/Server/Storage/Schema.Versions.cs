@@ -48,6 +48,7 @@ internal static partial class Schema
                 PRIMARY KEY(player_id, request_id));
             CREATE INDEX IF NOT EXISTS request_ids_at ON request_ids(at);
             """),
+        (4, OperatorTables.Sqlite, OperatorTables.Postgres),
     ];
 
     /// <summary>The version this build writes.</summary>

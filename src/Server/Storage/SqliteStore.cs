@@ -219,7 +219,9 @@ internal sealed class SqliteStore : IStore
             {
                 try
                 {
+                    var started = System.Diagnostics.Stopwatch.GetTimestamp();
                     foreach (var log in ready.Select(r => r.Log).Distinct()) log.Flush(flushToDisk: true);
+                    Telemetry.ServerMeter.FsyncSeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
                     Interlocked.Increment(ref _syncs);
                     AfterSync?.Invoke();
                 }
@@ -334,6 +336,7 @@ internal sealed class SqliteStore : IStore
         tx.Commit();
         Interlocked.Increment(ref _batches);
         Interlocked.Add(ref _writes, ran);
+        Telemetry.ServerMeter.BatchSize.Record(batch.Count);
     }
 
     private SqliteConnection Open()

@@ -21,6 +21,12 @@ public sealed class ApiException(int httpStatus, string error, int errorCode, st
         new(401, "NotAuthenticated", ErrorCodes.NotAuthenticated,
             "This API method requires a valid session ticket in X-Authorization.");
 
+    /// <summary>The hosted backend's answer for a banned account: the reason in the details,
+    /// mapped to when the ban ends.</summary>
+    public static ApiException AccountBanned(string reason) =>
+        new(403, "AccountBanned", ErrorCodes.AccountBanned, "This account is suspended: " + reason,
+            new JsonObject { [reason] = new JsonArray("Indefinite") });
+
     public static ApiException TooLarge(int limit) =>
         new(413, "InvalidParams", ErrorCodes.InvalidParams, $"Request body exceeds {limit} bytes.");
 

@@ -5,6 +5,7 @@ public static class ErrorCodes
 {
     public const int InvalidParams = 1000;
     public const int AccountNotFound = 1001;
+    public const int AccountBanned = 1002;
     public const int InvalidTitleId = 1004;
     public const int NameNotAvailable = 1058;
     public const int NotAuthenticated = 1074;

@@ -29,6 +29,7 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         }
         catch (ApiException e) when (!ctx.Response.HasStarted)
         {
+            ctx.Items[Telemetry.RequestMetricsMiddleware.OutcomeKey] = e.Error;
             await WireResult.WriteErrorAsync(ctx, e);
         }
         catch (Storage.OutcomeUnknownException e) when (!ctx.Response.HasStarted)

@@ -27,7 +27,8 @@ public sealed class BrowserSignInTests : IAsyncLifetime
     private DeepLinkListener _listener = null!;
     private LogFile _log = null!;
     private Func<string, string>? _intercept;
-    private HeadlessChromium _chromium = null!;
+    private Chromium _chromium = null!;
+    private Microsoft.Playwright.IPage _page = null!;
 
     private sealed class Recorder(List<string> opened) : IBrowser
     {
@@ -51,7 +52,8 @@ public sealed class BrowserSignInTests : IAsyncLifetime
             store = _store, http = _http, browser = new Recorder(_opened), deepLinks = links,
             backend = new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
         });
-        _chromium = await HeadlessChromium.StartAsync();
+        _chromium = await Chromium.StartAsync();
+        _page = await _chromium.NewPageAsync();
     }
 
     public async Task DisposeAsync()
@@ -110,13 +112,14 @@ public sealed class BrowserSignInTests : IAsyncLifetime
     /// <summary>The player signs in on the ZEBEDEE page in Chromium and lands on the game's listener.</summary>
     private async Task ConsentAsync(string url, string gamertag)
     {
-        await _chromium.NavigateAsync(url);
+        await _page.GotoAsync(url);
         _host.MakeCurrent();
-        Assert.Contains("Sign in to ZEBEDEE", await _chromium.TextAsync());
-        await _chromium.SubmitAsync(new Dictionary<string, string> { ["gamertag"] = gamertag, ["email"] = gamertag + "@example.com" },
-            "button[value=allow]");
-        Assert.StartsWith(_listener.BaseAddress + "zbd/callback?", await _chromium.LocationAsync());
-        Assert.Contains("return to the game", await _chromium.TextAsync());
+        Assert.Contains("Sign in to ZEBEDEE", await _page.InnerTextAsync("body"));
+        await _page.FillAsync("[name=gamertag]", gamertag);
+        await _page.FillAsync("[name=email]", gamertag + "@example.com");
+        await _page.ClickAsync("button[value=allow]");
+        await _page.WaitForURLAsync(_listener.BaseAddress + "zbd/callback?**");
+        Assert.Contains("return to the game", await _page.InnerTextAsync("body"));
     }
 
     private ZBDLoginController SpawnLogin()
@@ -221,11 +224,12 @@ public sealed class BrowserSignInTests : IAsyncLifetime
 
         flow.OpenURLZuvoWallet();
         Assert.StartsWith(_backend.BaseUrl + "wallet/login?apiKey=qsu&redirectUrl=", _opened[^1]);
-        await _chromium.NavigateAsync(_opened[^1]);
+        await _page.GotoAsync(_opened[^1]);
         _host.MakeCurrent();
-        Assert.Contains("Connect your Zuvo wallet", await _chromium.TextAsync());
+        Assert.Contains("Connect your Zuvo wallet", await _page.InnerTextAsync("body"));
         _intercept = link => { Remember(JsonDocument.Parse(DeepLink.Param(link, "response")!).RootElement.GetProperty("data").GetProperty("token").GetString()); return link; };
-        await _chromium.SubmitAsync(new Dictionary<string, string> { ["email"] = "wallet@example.com" }, "button[value=allow]");
+        await _page.FillAsync("[name=email]", "wallet@example.com");
+        await _page.ClickAsync("button[value=allow]");
         _host.MakeCurrent();
         Until(() => flow.token.Length > 0);
         Assert.Equal("wallet@example.com", email.text);

@@ -1,0 +1,110 @@
+using System.Data.Common;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Console;
+
+/// <summary>What the console's pages show, read with plain queries through the one data door.
+/// Nothing here writes.</summary>
+public sealed class ConsoleQueries(Database db)
+{
+    public sealed record PlayerRow(string Id, string? DisplayName, string? ProviderTag, string Created, string? LastLogin, string? BanReason);
+    public sealed record LedgerRow(long Id, string At, string Currency, long Delta, long BalanceAfter, string Reason, string? Detail);
+    public sealed record RunRow(string Id, int Level, bool Tournament, string Started, string? Ended, bool Credited, long? Score);
+    public sealed record PayoutRow(long Id, string PlayerId, string? DisplayName, string Channel, string Currency, long Amount, string Destination, string At,
+        string State, string? HoldReason);
+    public sealed record SessionRow(string Created, string Expires);
+    public sealed record PrizeRow(string Period, string? PlayerId, string? DisplayName, long? Score, long Amount, string At);
+
+    public sealed record PlayerPage(PlayerRow Player, IReadOnlyList<(string Currency, long Amount)> Balances,
+        IReadOnlyList<LedgerRow> Ledger, bool MoreLedger, IReadOnlyList<RunRow> Runs, IReadOnlyList<PayoutRow> Payouts,
+        IReadOnlyList<SessionRow> Sessions, IReadOnlyList<Audit.Entry> Audit);
+
+    /// <summary>Payout states as the console names them. A booked payout is paid at once today; a held one waits.</summary>
+    public static readonly string[] PayoutStates = ["requested", "sent", "paid", "failed", "held"];
+
+    private const string PlayerColumns = """
+        SELECT p.id, p.display_name, z.gamertag, p.created, p.last_login, b.reason
+        FROM players p LEFT JOIN zbd_links z ON z.player_id = p.id LEFT JOIN bans b ON b.player_id = p.id
+        """;
+
+    /// <summary>By exact id, or by a part of the display name or of the payment provider's tag
+    /// (letter case ignored); at most 50.</summary>
+    public List<PlayerRow> Search(string text)
+    {
+        text = text.Trim();
+        if (text.Length == 0) return [];
+        var like = "%" + EscapeLike(text.ToLowerInvariant()) + "%";
+        return db.Read(c => c.Query(null, PlayerColumns + """
+             WHERE p.id = $id OR lower(p.display_name) LIKE $like ESCAPE '\' OR lower(z.gamertag) LIKE $like ESCAPE '\'
+            ORDER BY p.display_name, p.id LIMIT 50
+            """, ReadPlayer, ("$id", text.ToUpperInvariant()), ("$like", like)));
+    }
+
+    public PlayerPage? Player(string id, int page, int pageSize)
+    {
+        return db.Read(c =>
+        {
+            var player = c.Query(null, PlayerColumns + " WHERE p.id = $id", ReadPlayer, ("$id", id)).FirstOrDefault();
+            if (player is null) return null;
+            var balances = c.Query(null, "SELECT currency, amount FROM balances WHERE player_id=$p ORDER BY currency",
+                r => (r.GetString(0), r.GetInt64(1)), ("$p", id));
+            var ledger = c.Query(null, """
+                SELECT id, at, currency, delta, balance_after, reason, detail FROM ledger WHERE player_id=$p
+                ORDER BY id DESC LIMIT $n OFFSET $o
+                """, r => new LedgerRow(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetInt64(4), r.GetString(5), r.StringOrNull(6)),
+                ("$p", id), ("$n", pageSize + 1), ("$o", (long)page * pageSize));
+            var more = ledger.Count > pageSize;
+            if (more) ledger.RemoveAt(pageSize);
+            var runs = c.Query(null, """
+                SELECT id, level, tournament, started, ended, credited, score FROM level_runs WHERE player_id=$p
+                ORDER BY started DESC LIMIT 25
+                """, r => new RunRow(r.GetString(0), r.GetInt32(1), r.GetInt64(2) != 0, r.GetString(3), r.StringOrNull(4), r.GetInt64(5) != 0,
+                    r.IsDBNull(6) ? null : r.GetInt64(6)), ("$p", id));
+            var payouts = PayoutList(c, null, id, 100);
+            var sessions = c.Query(null, "SELECT created, expires FROM sessions WHERE player_id=$p ORDER BY created DESC LIMIT 20",
+                r => new SessionRow(r.GetString(0), r.GetString(1)), ("$p", id));
+            return new PlayerPage(player, balances, ledger, more, runs, payouts, sessions, Audit.Latest(c, id, 50));
+        });
+    }
+
+    /// <summary>Payouts, newest first, of one state and/or one player when given.</summary>
+    public List<PayoutRow> Payouts(string? state, string? playerId, int limit = 200) =>
+        db.Read(c => PayoutList(c, state, playerId, limit));
+
+    public PayoutRow? Payout(long id) => db.Read(c => c.Query(null, PayoutSelect + " WHERE o.id=$id", ReadPayout, ("$id", id)).FirstOrDefault());
+
+    private const string PayoutSelect = """
+        SELECT o.id, o.player_id, p.display_name, o.channel, o.currency, o.amount, o.destination, o.at, h.reason
+        FROM payouts o JOIN players p ON p.id = o.player_id LEFT JOIN payout_holds h ON h.payout_id = o.id
+        """;
+
+    private static List<PayoutRow> PayoutList(DbConnection c, string? state, string? playerId, int limit)
+    {
+        var rows = playerId is null
+            ? c.Query(null, PayoutSelect + " ORDER BY o.id DESC LIMIT $n", ReadPayout, ("$n", limit))
+            : c.Query(null, PayoutSelect + " WHERE o.player_id=$p ORDER BY o.id DESC LIMIT $n", ReadPayout, ("$p", playerId), ("$n", limit));
+        return state is null ? rows : rows.Where(r => r.State == state).ToList();
+    }
+
+    public List<PrizeRow> Prizes(int limit = 20) => db.Read(c => c.Query(null, """
+        SELECT t.period, t.player_id, p.display_name, t.score, t.amount, t.at
+        FROM tournament_prizes t LEFT JOIN players p ON p.id = t.player_id ORDER BY t.period DESC LIMIT $n
+        """, r => new PrizeRow(r.GetString(0), r.StringOrNull(1), r.StringOrNull(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetInt64(4), r.GetString(5)),
+        ("$n", limit)));
+
+    public bool Exists(string playerId) => db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM players WHERE id=$p", ("$p", playerId)) > 0);
+
+    private static PlayerRow ReadPlayer(DbDataReader r) =>
+        new(r.GetString(0), r.StringOrNull(1), r.StringOrNull(2), r.GetString(3), r.StringOrNull(4), r.StringOrNull(5));
+
+    // A payout is booked in the transaction that pays it, so a booked one is paid; a hold stops it where it is.
+    private static PayoutRow ReadPayout(DbDataReader r)
+    {
+        var hold = r.StringOrNull(8);
+        return new(r.GetInt64(0), r.GetString(1), r.StringOrNull(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetString(6), r.GetString(7),
+            hold is null ? "paid" : "held", hold);
+    }
+
+    private static string EscapeLike(string s) => s.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_");
+}

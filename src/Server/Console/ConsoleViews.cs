@@ -1,0 +1,186 @@
+using System.Globalization;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Statistics;
+using VornBlast.Server.Tournaments;
+using static VornBlast.Server.Console.Html;
+
+namespace VornBlast.Server.Console;
+
+/// <summary>The console's pages, each a handler that reads and renders.</summary>
+public static class ConsoleViews
+{
+    public static IResult Players(HttpContext ctx, ConsoleQueries q)
+    {
+        var text = ctx.Request.Query["q"].ToString();
+        var h = new Html();
+        h.Raw("<form method=\"get\" action=\"/console/players\">")
+            .Raw(Input("q", "Player id, display name or ZEBEDEE tag", value: text, extra: "autofocus size=\"40\""))
+            .Raw("<button type=\"submit\">Search</button></form>");
+        if (text.Trim().Length > 0)
+        {
+            var found = q.Search(text);
+            h.Tag("h2", $"{found.Count} found");
+            h.Table(["Player", "Display name", "ZEBEDEE tag", "Created", "Last login", "Status"], found.Select(p => new[]
+            {
+                CellLink("/console/players/" + p.Id, p.Id), Cell(p.DisplayName), Cell(p.ProviderTag), Cell(Day(p.Created)), Cell(Minute(p.LastLogin)),
+                p.BanReason is null ? Badge("active", "good") : Badge("banned", "bad"),
+            }), "No player matches.");
+        }
+        return Page("Players", h.ToString(), ConsoleApi.Operator(ctx));
+    }
+
+    public static IResult Player(HttpContext ctx, string id, ConsoleQueries q, ConsoleOptions options)
+    {
+        var session = ConsoleApi.Operator(ctx);
+        var page = int.TryParse(ctx.Request.Query["page"], NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? Math.Min(n, 100_000) : 0;
+        var p = q.Player(id, page, options.PageSize);
+        if (p is null) return Page("No such player", $"<p>{CellLink("/console/players", "Search again")}</p>", session, $"There is no player {id}.", true, 404);
+        var self = "/console/players/" + p.Player.Id;
+        var h = new Html();
+        h.Raw("<div class=\"cards\">");
+        foreach (var (currency, amount) in p.Balances)
+            h.Raw("<div class=\"card\">").Text(CurrencyName(currency)).Raw("<b>").Text(amount.ToString("N0", CultureInfo.InvariantCulture)).Raw("</b></div>");
+        h.Raw("<div class=\"card\">Status<b>").Raw(p.Player.BanReason is null ? Badge("active", "good") : Badge("banned", "bad")).Raw("</b>")
+            .Text(p.Player.BanReason).Raw("</div></div>");
+        h.Table(["Player id", "ZEBEDEE tag", "Created", "Last login"],
+            [[Cell(p.Player.Id), Cell(p.Player.ProviderTag), Cell(Minute(p.Player.Created)), Cell(Minute(p.Player.LastLogin))]]);
+
+        h.Tag("h2", "Actions");
+        if (p.Player.BanReason is null)
+            h.Form(self + "/ban", session.Csrf, Input("reason", "Reason for the ban", extra: "size=\"40\""), "Ban player", "ban");
+        else
+            h.Form(self + "/unban", session.Csrf, Input("reason", "Reason for lifting the ban", extra: "size=\"40\""), "Lift ban", "unban");
+        h.Form(self + "/correct", session.Csrf,
+            Select("currency", "Currency", Currencies.Stored.Select(c => (c, CurrencyName(c)))) +
+            Input("amount", "Amount (negative takes away)", "number", extra: "step=\"1\"") + Input("reason", "Reason", extra: "size=\"30\""),
+            "Book correction", "correct");
+
+        h.Tag("h2", "Ledger");
+        h.Table(["#", "When", "Currency", "Change", "Balance after", "Reason", "Detail"], p.Ledger.Select(l => new[]
+        {
+            Cell(l.Id), Cell(Second(l.At)), Cell(l.Currency), Cell(l.Delta.ToString("+#;-#", CultureInfo.InvariantCulture)), Cell(l.BalanceAfter), Cell(l.Reason), Cell(l.Detail),
+        }), "No ledger rows.");
+        h.Raw("<div class=\"pager\">");
+        if (page > 0) h.Link($"{self}?page={page - 1}", "← Newer");
+        h.Text($"Page {page + 1}");
+        if (p.MoreLedger) h.Link($"{self}?page={page + 1}", "Older →");
+        h.Raw("</div>");
+
+        h.Tag("h2", "Level runs");
+        h.Table(["Run", "Level", "Kind", "Started", "Ended", "Verified outcome", "Score", "Flags"], p.Runs.Select(r => new[]
+        {
+            Cell(r.Id[..Math.Min(8, r.Id.Length)]), Cell(r.Level), Cell(r.Tournament ? "tournament" : "level"), Cell(Second(r.Started)), Cell(Second(r.Ended)),
+            RunOutcome(r), Cell(r.Score), Cell("none"),
+        }), "No level runs.");
+
+        h.Tag("h2", "Payouts");
+        PayoutTable(h, p.Payouts, session, self, withPlayer: false);
+
+        h.Tag("h2", "Sessions");
+        h.Table(["Signed in", "Expires"], p.Sessions.Select(s => new[] { Cell(Second(s.Created)), Cell(Second(s.Expires)) }), "No open session.");
+
+        h.Tag("h2", "Audit");
+        AuditTable(h, p.Audit);
+        return Page(p.Player.DisplayName ?? p.Player.Id, h.ToString(), session, ConsoleApi.Done(ctx));
+    }
+
+    public static IResult Payouts(HttpContext ctx, ConsoleQueries q)
+    {
+        var session = ConsoleApi.Operator(ctx);
+        var state = ctx.Request.Query["state"].ToString();
+        if (!ConsoleQueries.PayoutStates.Contains(state)) state = "";
+        var h = new Html();
+        h.Raw("<form method=\"get\" action=\"/console/payouts\">")
+            .Raw(Select("state", "State", new[] { ("", "all") }.Concat(ConsoleQueries.PayoutStates.Select(s => (s, s))), state))
+            .Raw("<button type=\"submit\">Filter</button></form>");
+        var rows = q.Payouts(state.Length == 0 ? null : state, null);
+        PayoutTable(h, rows, session, "/console/payouts" + (state.Length == 0 ? "" : "?state=" + state), withPlayer: true);
+        return Page("Payouts", h.ToString(), session, ConsoleApi.Done(ctx));
+    }
+
+    public static IResult Tournaments(HttpContext ctx, ConsoleQueries q, StatisticsStore stats, RewardOptions rewards, TimeProvider clock)
+    {
+        var now = clock.GetUtcNow();
+        var h = new Html();
+        h.Raw("<div class=\"cards\">")
+            .Raw("<div class=\"card\">Period<b>").Text(TournamentPeriod.Key(now)).Raw("</b></div>")
+            .Raw("<div class=\"card\">Ends (UTC)<b>").Text(Minute(Storage.Stamp.Db(TournamentPeriod.Ends(now)))).Raw("</b></div>")
+            .Raw("<div class=\"card\">Prize<b>").Text(rewards.TournamentPrize.ToString("N0", CultureInfo.InvariantCulture) + " sats").Raw("</b></div>")
+            .Raw("<div class=\"card\">Entry fee<b>").Text(rewards.TournamentFee + " Zuvo").Raw("</b></div></div>");
+        foreach (var def in StatisticDefinition.All.Values)
+        {
+            var version = stats.CurrentVersion(def);
+            h.Tag("h2", $"{def.Name} (resets {def.Reset.ToString().ToLowerInvariant()}ly, ends {Minute(Storage.Stamp.Db(ResetSchedule.NextReset(def.Reset, now)!.Value))})");
+            h.Table(["#", "Player", "Score"], stats.Top(def.Name, version, 0, 10).Select((r, i) => new[]
+            {
+                Cell(i + 1), CellLink("/console/players/" + r.PlayerId, r.DisplayName ?? r.PlayerId), Cell(r.Value.ToString("N0", CultureInfo.InvariantCulture)),
+            }), "No score this period yet.");
+        }
+        h.Tag("h2", "Past winners");
+        h.Table(["Period", "Winner", "Score", "Prize", "Booked"], q.Prizes().Select(p => new[]
+        {
+            Cell(p.Period), p.PlayerId is null ? Cell("no entry") : CellLink("/console/players/" + p.PlayerId, p.DisplayName ?? p.PlayerId),
+            Cell(p.Score), Cell(p.Amount == 0 ? "—" : p.Amount.ToString("N0", CultureInfo.InvariantCulture) + " sats"), Cell(Minute(p.At)),
+        }), "No period has closed yet.");
+        return Page("Tournaments and boards", h.ToString(), ConsoleApi.Operator(ctx), ConsoleApi.Done(ctx));
+    }
+
+    public static IResult AuditTrail(HttpContext ctx, Storage.Database db)
+    {
+        var h = new Html();
+        AuditTable(h, db.Read(c => Audit.Latest(c, null, 200)));
+        return Page("Audit trail", h.ToString(), ConsoleApi.Operator(ctx));
+    }
+
+    private static void PayoutTable(Html h, IReadOnlyList<ConsoleQueries.PayoutRow> rows, ConsoleSessions.Session session, string back, bool withPlayer)
+    {
+        var headers = new List<string> { "#", "When", "Channel", "Amount", "Destination", "State", "" };
+        if (withPlayer) headers.Insert(2, "Player");
+        h.Table(headers, rows.Select(o =>
+        {
+            var cells = new List<string>
+            {
+                Cell(o.Id), Cell(Second(o.At)), Cell(o.Channel), Cell($"{o.Amount.ToString("N0", CultureInfo.InvariantCulture)} {CurrencyName(o.Currency)}"),
+                Cell(o.Destination), StateBadge(o) , PayoutAction(o, session, back),
+            };
+            if (withPlayer) cells.Insert(2, CellLink("/console/players/" + o.PlayerId, o.DisplayName ?? o.PlayerId));
+            return cells;
+        }), "No payouts.");
+    }
+
+    private static string PayoutAction(ConsoleQueries.PayoutRow o, ConsoleSessions.Session session, string back)
+    {
+        string? action = o.State == "held" ? "release" : ConsoleActions.Holdable(o.State) ? "hold" : null;
+        if (action is null) return "";
+        var f = new Html();
+        f.Form($"/console/payouts/{o.Id}/{action}", session.Csrf,
+            $"<input type=\"hidden\" name=\"back\" value=\"{System.Text.Encodings.Web.HtmlEncoder.Default.Encode(back)}\">" +
+            Input("reason", "Reason", extra: "size=\"18\""), action == "hold" ? "Hold" : "Release", "inline " + action);
+        return f.ToString();
+    }
+
+    private static string StateBadge(ConsoleQueries.PayoutRow o) => o.State switch
+    {
+        "paid" => Badge("paid", "good"),
+        "failed" => Badge("failed", "bad"),
+        "held" => Badge("held", "warn") + " " + Cell(o.HoldReason),
+        _ => Badge(o.State, ""),
+    };
+
+    private static string RunOutcome(ConsoleQueries.RunRow r) =>
+        r.Ended is null ? Badge("open", "") : r.Credited ? Badge("credited", "good") : r.Tournament && r.Score is not null ? Badge("scored", "good") : Badge("not paid", "warn");
+
+    private static void AuditTable(Html h, IEnumerable<Audit.Entry> rows) =>
+        h.Table(["#", "When", "Operator", "Action", "Player", "Target", "Reason", "Detail"], rows.Select(a => new[]
+        {
+            Cell(a.Id), Cell(Second(a.At)), Cell(a.Operator), Cell(a.Action),
+            a.PlayerId is null ? Cell(null) : CellLink("/console/players/" + a.PlayerId, a.PlayerId), Cell(a.Target), Cell(a.Reason), Cell(a.Detail),
+        }), "Nothing yet.");
+
+    private static string CurrencyName(string code) => code switch { "BTC" => "sats", "ZVO" => "Zuvo", _ => code };
+
+    private static string? Day(string? stamp) => stamp is null ? null : stamp[..10];
+    private static string? Minute(string? stamp) => stamp is null ? null : stamp[..16].Replace('T', ' ');
+    private static string? Second(string? stamp) => stamp is null ? null : stamp[..19].Replace('T', ' ');
+}

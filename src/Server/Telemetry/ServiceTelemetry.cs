@@ -1,0 +1,71 @@
+using System.Diagnostics.Metrics;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
+using OpenTelemetry.Metrics;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Telemetry;
+
+/// <summary>Health probes always; metrics and JSON logs when the settings ask for them.</summary>
+public static class ServiceTelemetry
+{
+    public static void AddTelemetry(this WebApplicationBuilder builder, MetricsOptions options)
+    {
+        builder.Services.AddSingleton(options);
+        builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: ["ready"]);
+        if (string.Equals(options.LogFormat, "json", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.Logging.ClearProviders();
+            builder.Logging.AddJsonConsole(o =>
+            {
+                o.UseUtcTimestamp = true;
+                o.TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+                o.JsonWriterOptions = new System.Text.Json.JsonWriterOptions { Indented = false };
+            });
+        }
+        if (!options.Enabled) return;
+        builder.Services.AddSingleton<ServerGauges>();
+        builder.Services.AddOpenTelemetry().WithMetrics(m => m
+            .AddAspNetCoreInstrumentation()
+            .AddRuntimeInstrumentation()
+            .AddMeter(ServerMeter.Name)
+            .AddPrometheusExporter());
+    }
+
+    /// <summary>The request counter runs first, so it sees every answer's final status.</summary>
+    public static void UseRequestMetrics(this WebApplication app, MetricsOptions options)
+    {
+        if (options.Enabled) app.UseMiddleware<RequestMetricsMiddleware>();
+    }
+
+    public static void MapTelemetry(this WebApplication app, MetricsOptions options)
+    {
+        // Live: the process answers. Ready: the store answers too.
+        app.MapHealthChecks("/health/live", new HealthCheckOptions { Predicate = _ => false });
+        app.MapHealthChecks("/health/ready", new HealthCheckOptions { Predicate = c => c.Tags.Contains("ready") });
+        if (!options.Enabled) return;
+        _ = app.Services.GetRequiredService<ServerGauges>();
+        app.MapPrometheusScrapingEndpoint(options.Path);
+    }
+}
+
+/// <summary>Figures read when they are scraped: the replay queue and payouts by state.</summary>
+public sealed class ServerGauges
+{
+    public ServerGauges(IMeterFactory meters, Database db, Replays.ReplayVerifier replays)
+    {
+        var meter = meters.Create(ServerMeter.Name);
+        meter.CreateObservableGauge("vornblast.replay.queue.depth", () => replays.QueueDepth, "{replay}", "Replays waiting for a worker");
+        meter.CreateObservableGauge("vornblast.payouts", () => PayoutsByState(db), "{payout}", "Payouts by state");
+    }
+
+    // A booked payout is paid in the transaction that books it, unless an operator holds it.
+    private static IEnumerable<Measurement<long>> PayoutsByState(Database db)
+    {
+        var (all, held) = db.Read(c => (c.Scalar<long>(null, "SELECT COUNT(*) FROM payouts"), c.Scalar<long>(null, "SELECT COUNT(*) FROM payout_holds")));
+        return
+        [
+            new Measurement<long>(all - held, new KeyValuePair<string, object?>("state", "paid")),
+            new Measurement<long>(held, new KeyValuePair<string, object?>("state", "held")),
+        ];
+    }
+}

@@ -1,0 +1,21 @@
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Server.Telemetry;
+
+/// <summary>Ready when the store answers a read.</summary>
+public sealed class StoreHealthCheck(Database db) : IHealthCheck
+{
+    public Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken ct = default)
+    {
+        try
+        {
+            db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM meta"));
+            return Task.FromResult(HealthCheckResult.Healthy(db.Store));
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or IOException)
+        {
+            return Task.FromResult(HealthCheckResult.Unhealthy(db.Store + " store does not answer", e));
+        }
+    }
+}

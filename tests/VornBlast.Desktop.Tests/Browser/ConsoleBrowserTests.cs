@@ -1,0 +1,209 @@
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Playwright;
+using VornBlast.Engine;
+using VornBlast.Game;
+using VornBlast.Server;
+using VornBlast.Server.Money;
+using VornBlast.Server.Storage;
+
+namespace VornBlast.Desktop.Tests;
+
+/// <summary>
+/// The operators' console in headless Chromium, used as an operator does (typing, pressing
+/// buttons, following links) against the real service, with the player's game running beside
+/// it on the game's own backend client. Screenshots go to $VORNBLAST_SCREENSHOTS when it is set.
+/// </summary>
+[Collection(GameStaticsCollection.NAME)]
+public sealed class ConsoleBrowserTests : IAsyncLifetime
+{
+    private const string Operator = "alice", Password = "correct horse battery", Second = "bob";
+    private readonly TempFolder _dir = new();
+    private readonly HeadlessHost _host = new();
+    private readonly HttpClientTransport _http = new();
+    private readonly string _installation = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+    private EmbeddedBackend _backend = null!;
+    private Chromium _chromium = null!;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await EmbeddedBackend.StartAsync(_dir.File("backend.db"), new Dictionary<string, string?>
+        {
+            ["Backend:RateLimitRequests"] = "10000",
+            ["Rewards:PayoutHoldLevelWins"] = "0",
+            ["Console:Operators:" + Operator] = Server.Console.OperatorAccounts.Hash(Operator, Password),
+            ["Console:Operators:" + Second] = Server.Console.OperatorAccounts.Hash(Second, Password),
+        });
+        _chromium = await Chromium.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        _host.MakeCurrent();
+        RewardServices.Reset();
+        BackendClient.Reset();
+        CPrefs.Reset();
+        await _chromium.DisposeAsync();
+        await _backend.DisposeAsync();
+        _http.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _dir.Dispose();
+    }
+
+    private T Service<T>() where T : notnull => _backend.Services.GetRequiredService<T>();
+    private Uri Url(string path) => new(_backend.BaseUrl, path);
+
+    private void Until(Func<bool> condition, string what)
+    {
+        _host.MakeCurrent();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("the game never got there: " + what);
+            _host.Tick();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>The game started at its home screen against the service, signed in as a new player.</summary>
+    private PlayfabGameController StartGame()
+    {
+        _host.MakeCurrent();
+        GameApp.Start(_host, new GamePlatform
+        {
+            store = new MemorySettingsStore(), splash = false, http = _http, installationId = _installation,
+            backend = new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
+        });
+        Until(() => PlayfabGameController.Instance is { isLoggedIn: true } && PlayFabClientAPI.Client!.OpenCalls == 0, "the login");
+        return PlayfabGameController.Instance!;
+    }
+
+    private async Task SignInAsync(IPage page, string name = Operator, string password = Password)
+    {
+        await page.GotoAsync(Url("/console").ToString());
+        await page.FillAsync("[name=name]", name);
+        await page.FillAsync("[name=password]", password);
+        await page.ClickAsync("button:has-text('Sign in')");
+    }
+
+    private async Task ShotAsync(IPage page, string name)
+    {
+        if (Environment.GetEnvironmentVariable("VORNBLAST_SCREENSHOTS") is { Length: > 0 } dir)
+            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(dir, name), FullPage = true });
+    }
+
+    private long AuditCount(string action, string? player = null) => Service<Database>().Read(c => player is null
+        ? c.Scalar<long>(null, "SELECT COUNT(*) FROM operator_audit WHERE action=$a", ("$a", action))
+        : c.Scalar<long>(null, "SELECT COUNT(*) FROM operator_audit WHERE action=$a AND player_id=$p", ("$a", action), ("$p", player)));
+
+    [ChromiumFact]
+    public async Task An_operator_finds_a_player_reads_their_ledger_and_bans_them_and_the_running_game_says_why()
+    {
+        var game = StartGame();
+        var player = PlayFabClientAPI.Client!.PlayFabId!;
+        await Service<Server.Accounts.AccountStore>().SetDisplayNameAsync(player, "Marble Farmer");
+        var ledger = Service<Ledger>();
+        await Service<Database>().WriteAsync((c, tx) =>
+        {
+            for (var i = 1; i <= 30; i++) ledger.Apply(c, tx, player, "BTC", i, "test-grant", "grant " + i);
+        });
+
+        var page = await _chromium.NewPageAsync();
+        await SignInAsync(page);
+        await page.WaitForURLAsync("**/console/players");
+        await page.FillAsync("[name=q]", "marble far");
+        await page.ClickAsync("button:has-text('Search')");
+        await page.ClickAsync($"a[href='/console/players/{player}']");
+        await page.WaitForURLAsync($"**/console/players/{player}");
+        var body = await page.InnerTextAsync("main");
+        Assert.Contains("Marble Farmer", body);
+        Assert.Contains("465", body); // 1 + 2 + … + 30 sats
+        Assert.Contains("grant 30", body);
+        Assert.DoesNotContain("grant 5\t", body);
+        await page.ClickAsync("text=Older →");
+        await page.WaitForURLAsync("**?page=1");
+        Assert.Contains("grant 5", await page.InnerTextAsync("main"));
+        await page.ClickAsync("text=← Newer");
+        await ShotAsync(page, "console-player.png");
+
+        await page.FillAsync("form.ban [name=reason]", "farming level credits with scripts");
+        await page.ClickAsync("button:has-text('Ban player')");
+        await page.WaitForSelectorAsync("text=The player is banned");
+        Assert.Contains("farming level credits with scripts", await page.InnerTextAsync("main"));
+
+        // The running game's next call finds its session ended; it signs in again and is told why.
+        _host.MakeCurrent();
+        CloudScript.instance!.GetBalance(CryptoSymbol.BTC);
+        Until(() => game.state == PlayfabGameController.LoginState.Banned, "the ban");
+        Assert.Contains("farming level credits with scripts", game.banMessage);
+        Assert.StartsWith(PlayfabGameController.BANNED_NOTICE, Toast.instance!.currentMessage);
+
+        // Readable on a phone: nothing wider than the screen but the tables' own scrolling.
+        var phone = await _chromium.NewPageAsync(390, 844);
+        await SignInAsync(phone);
+        await phone.GotoAsync(Url("/console/players/" + player).ToString());
+        Assert.True(await phone.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"), "the player page is wider than a phone");
+
+        await page.ClickAsync("text=Audit");
+        var audit = await page.InnerTextAsync("main");
+        Assert.Contains("ban", audit);
+        Assert.Equal(1, AuditCount("ban", player));
+        Assert.Equal(2, AuditCount("sign-in"));
+        await page.ClickAsync("button:has-text('Sign out')");
+        await page.WaitForURLAsync("**/console/signin");
+        Assert.Equal(1, AuditCount("sign-out"));
+        await page.GotoAsync(Url("/console/players").ToString());
+        Assert.EndsWith("/console/signin", page.Url);
+    }
+
+    [ChromiumFact]
+    public async Task Five_wrong_passwords_lock_the_operator_and_a_form_stripped_of_its_token_is_refused()
+    {
+        var victim = await LoginOutsideAsync("victim");
+        var page = await _chromium.NewPageAsync();
+        for (var i = 1; i <= 5; i++) await SignInAsync(page, Operator, "guess number " + i);
+        Assert.Contains("locked out for 15 minutes", await page.InnerTextAsync("main"));
+        await SignInAsync(page, Operator, Password);
+        Assert.Contains("locked out", await page.InnerTextAsync("main"));
+        Assert.EndsWith("/console/signin", page.Url);
+        Assert.Equal(1, AuditCount("locked-out"));
+
+        // Another operator is not locked; a ban form whose token was taken out is refused.
+        await SignInAsync(page, Second, Password);
+        await page.GotoAsync(Url("/console/players/" + victim).ToString());
+        await page.EvaluateAsync("document.querySelector('form.ban [name=csrf]').remove()");
+        await page.FillAsync("form.ban [name=reason]", "no token");
+        var answer = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button:has-text('Ban player')"), r => r.Url.EndsWith("/ban"));
+        Assert.Equal(403, answer.Status);
+        await page.WaitForLoadStateAsync();
+        Assert.Contains("security token is missing", await page.InnerTextAsync("main"));
+        Assert.Equal(0, AuditCount("ban"));
+    }
+
+    [ChromiumFact]
+    public async Task A_players_session_ticket_opens_no_console_page_in_the_browser()
+    {
+        var victim = await LoginOutsideAsync("someone");
+        var ticket = _lastTicket!;
+        var page = await _chromium.NewPageAsync();
+        await page.Context.SetExtraHTTPHeadersAsync(new Dictionary<string, string> { ["X-Authorization"] = ticket });
+        await page.Context.AddCookiesAsync([new Cookie { Name = Server.Console.ConsoleSessions.Cookie, Value = ticket, Url = Url("/console").ToString() }]);
+        foreach (var path in new[] { "/console", "/console/players", "/console/players/" + victim, "/console/payouts", "/console/tournaments", "/console/audit" })
+        {
+            await page.GotoAsync(Url(path).ToString());
+            Assert.EndsWith("/console/signin", page.Url);
+            Assert.DoesNotContain(victim, await page.ContentAsync());
+        }
+    }
+
+    private string? _lastTicket;
+
+    private async Task<string> LoginOutsideAsync(string customId)
+    {
+        using var web = new HttpClient();
+        var res = await web.PostAsync(Url("Client/LoginWithCustomID"), new StringContent(
+            System.Text.Json.JsonSerializer.Serialize(new { TitleId = _backend.TitleId, CustomId = customId, CreateAccount = true }), System.Text.Encoding.UTF8, "application/json"));
+        var data = System.Text.Json.JsonDocument.Parse(await res.Content.ReadAsStringAsync()).RootElement.GetProperty("data");
+        _lastTicket = data.GetProperty("SessionTicket").GetString();
+        return data.GetProperty("PlayFabId").GetString()!;
+    }
+}

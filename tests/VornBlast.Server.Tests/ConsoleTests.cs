@@ -1,0 +1,211 @@
+using System.Net;
+using Microsoft.AspNetCore.Routing;
+using VornBlast.Server.Console;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Tests.Support;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>The operators' console over plain HTTP: who may open it, what its forms need, and
+/// that every action lands in the ledger and the audit trail it claims.</summary>
+public sealed class ConsoleTests
+{
+    private static long Count(Backend b, string sql, params (string, object?)[] args) => b.Db.Read(c => c.Scalar<long>(null, sql, args));
+
+    [Fact]
+    public async Task Five_wrong_passwords_lock_the_operator_out_even_from_the_right_one_until_the_lock_ends()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        using var browser = new ConsoleClient(b);
+
+        for (var i = 1; i <= 4; i++)
+            Assert.Equal(HttpStatusCode.Unauthorized, (await browser.SignInAsync(password: "wrong " + i)).StatusCode);
+        var fifth = await browser.SignInAsync(password: "wrong 5");
+        Assert.Equal(HttpStatusCode.Forbidden, fifth.StatusCode);
+        Assert.Contains("locked out for 15 minutes", await fifth.Content.ReadAsStringAsync());
+
+        var right = await browser.SignInAsync();
+        Assert.Equal(HttpStatusCode.Forbidden, right.StatusCode);
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.GetAsync("/console/players")).StatusCode);
+
+        b.Clock.Advance(TimeSpan.FromMinutes(15));
+        var after = await browser.SignInAsync();
+        Assert.Equal(HttpStatusCode.Redirect, after.StatusCode);
+        var cookie = after.Headers.GetValues("Set-Cookie").Single(v => v.StartsWith(ConsoleSessions.Cookie + "="));
+        Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(HttpStatusCode.OK, (await browser.GetAsync("/console/players")).StatusCode);
+
+        var actions = b.Db.Read(c => c.Query(null, "SELECT action FROM operator_audit WHERE operator='alice' ORDER BY id", r => r.GetString(0)));
+        Assert.Equal(["sign-in-failed", "sign-in-failed", "sign-in-failed", "sign-in-failed", "locked-out", "sign-in-refused", "sign-in"], actions);
+    }
+
+    [Fact]
+    public async Task An_unknown_operator_is_refused_like_a_wrong_password_and_leaves_no_lock_row()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        using var browser = new ConsoleClient(b);
+        var res = await browser.SignInAsync(name: "mallory");
+        Assert.Equal(HttpStatusCode.Unauthorized, res.StatusCode);
+        Assert.Contains("Wrong operator name or password.", await res.Content.ReadAsStringAsync());
+        Assert.Equal(0, Count(b, "SELECT COUNT(*) FROM operator_sign_ins"));
+    }
+
+    [Fact]
+    public async Task Forms_without_their_session_token_are_refused_and_change_nothing()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        var p = await b.LoginAsync("victim");
+        using var browser = new ConsoleClient(b);
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SignInAsync()).StatusCode);
+        using var other = new ConsoleClient(b);
+        await other.SignInAsync();
+        var othersToken = ConsoleClient.Csrf(await other.GetTextAsync("/console/players"));
+
+        foreach (var csrf in new string?[] { null, "", othersToken })
+        {
+            var fields = new Dictionary<string, string> { ["reason"] = "farm" };
+            if (csrf is not null) fields["csrf"] = csrf;
+            var res = await browser.PostAsync($"/console/players/{p.PlayFabId}/ban", fields);
+            Assert.Equal(HttpStatusCode.Forbidden, res.StatusCode);
+            Assert.Contains("security token is missing or out of date", await res.Content.ReadAsStringAsync());
+        }
+        // The sign-in form has its own token: a post from elsewhere does not sign in.
+        using var stranger = new ConsoleClient(b);
+        var signIn = await stranger.PostAsync("/console/signin", new() { ["name"] = ConsoleClient.Name, ["password"] = ConsoleClient.Password });
+        Assert.Equal(HttpStatusCode.Forbidden, signIn.StatusCode);
+
+        Assert.Equal(0, Count(b, "SELECT COUNT(*) FROM bans"));
+        Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", null, p)).Status);
+    }
+
+    [Fact]
+    public async Task A_players_session_ticket_opens_no_console_page()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        var p = await b.LoginAsync("curious");
+        var routes = b.Service<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
+            .Where(e => e.RoutePattern.RawText!.StartsWith("/console") && !e.RoutePattern.RawText.StartsWith("/console/signin"))
+            .Select(e => (Method: e.Metadata.GetMetadata<HttpMethodMetadata>()!.HttpMethods.Single(),
+                Path: e.RoutePattern.RawText!.Replace("{id}", p.PlayFabId).Replace("{id:long}", "1")))
+            .ToList();
+        Assert.Contains(routes, r => r.Path.EndsWith("/ban"));
+
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = false }) { BaseAddress = b.BaseUrl };
+        foreach (var (method, path) in routes)
+        {
+            using var req = new HttpRequestMessage(new HttpMethod(method), path);
+            req.Headers.Add("X-Authorization", p.Ticket);
+            req.Headers.Add("Cookie", $"{ConsoleSessions.Cookie}={p.Ticket}");
+            if (method == "POST") req.Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["reason"] = "x", ["csrf"] = p.Ticket });
+            using var res = await http.SendAsync(req);
+            Assert.True(res.StatusCode is HttpStatusCode.Redirect or HttpStatusCode.Forbidden, $"{method} {path}: {res.StatusCode}");
+            if (res.StatusCode == HttpStatusCode.Redirect) Assert.Equal("/console/signin", res.Headers.Location!.OriginalString);
+        }
+        Assert.Equal(0, Count(b, "SELECT COUNT(*) FROM bans"));
+    }
+
+    [Fact]
+    public async Task A_ban_ends_the_players_sessions_and_refuses_the_login_with_the_reason_until_it_is_lifted()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        var p = await b.LoginAsync("farmer");
+        using var browser = new ConsoleClient(b);
+        await browser.SignInAsync();
+        var page = "/console/players/" + p.PlayFabId;
+
+        var ban = await browser.SubmitAsync(page, page + "/ban", new() { ["reason"] = "account farm" });
+        Assert.Equal(HttpStatusCode.Redirect, ban.StatusCode);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await b.ClientAsync("GetAccountInfo", null, p)).Status);
+        var login = await b.ClientAsync("LoginWithCustomID", new { b.TitleId, CustomId = "farmer", CreateAccount = true });
+        Assert.Equal(HttpStatusCode.Forbidden, login.Status);
+        Assert.Equal("AccountBanned", login.Error);
+        Assert.Equal(1002, login.ErrorCode);
+        Assert.Contains("account farm", login.Root.GetProperty("errorMessage").GetString());
+        Assert.Equal(0, Count(b, "SELECT COUNT(*) FROM sessions WHERE player_id=$p", ("$p", p.PlayFabId)));
+        Assert.Contains("banned", await browser.GetTextAsync(page));
+
+        // A second ban of a banned player is refused, and nothing is audited for it.
+        var again = await browser.SubmitAsync(page, page + "/ban", new() { ["reason"] = "twice" });
+        Assert.Equal(HttpStatusCode.BadRequest, again.StatusCode);
+
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SubmitAsync(page, page + "/unban", new() { ["reason"] = "appeal upheld" })).StatusCode);
+        var back = await b.LoginAsync("farmer");
+        Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", null, back)).Status);
+
+        var audit = b.Db.Read(c => c.Query(null, "SELECT action, operator, reason FROM operator_audit WHERE player_id=$p ORDER BY id",
+            r => (r.GetString(0), r.GetString(1), r.GetString(2)), ("$p", p.PlayFabId)));
+        Assert.Equal([("ban", "alice", "account farm"), ("unban", "alice", "appeal upheld")], audit);
+    }
+
+    [Fact]
+    public async Task A_correction_is_a_ledger_row_naming_the_operator_and_one_below_zero_is_refused_whole()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        var p = await b.LoginAsync("short-changed");
+        await b.GrantAsync(p, "BTC", 30);
+        using var browser = new ConsoleClient(b);
+        await browser.SignInAsync();
+        var page = "/console/players/" + p.PlayFabId;
+
+        Assert.Equal(HttpStatusCode.Redirect,
+            (await browser.SubmitAsync(page, page + "/correct", new() { ["currency"] = "BTC", ["amount"] = "12", ["reason"] = "lost withdrawal" })).StatusCode);
+        Assert.Equal(42, await b.BalanceAsync(p, "BTC"));
+        var row = b.Db.Read(c => c.Query(null, "SELECT delta, reason, detail FROM ledger WHERE player_id=$p ORDER BY id DESC LIMIT 1",
+            r => (r.GetInt64(0), r.GetString(1), r.GetString(2)), ("$p", p.PlayFabId)).Single());
+        Assert.Equal((12L, ConsoleActions.CorrectionReason, "alice: lost withdrawal"), row);
+
+        foreach (var (amount, currency, message) in new[]
+                 {
+                     ("-43", "BTC", "too small"), ("0", "BTC", "other than 0"), ("1.5", "BTC", "whole number"), ("5", "PT", "Unknown currency"),
+                 })
+        {
+            var res = await browser.SubmitAsync(page, page + "/correct", new() { ["currency"] = currency, ["amount"] = amount, ["reason"] = "try" });
+            Assert.Equal(HttpStatusCode.BadRequest, res.StatusCode);
+            Assert.Contains(message, await res.Content.ReadAsStringAsync());
+        }
+        var noReason = await browser.SubmitAsync(page, page + "/correct", new() { ["currency"] = "BTC", ["amount"] = "1", ["reason"] = " " });
+        Assert.Equal(HttpStatusCode.BadRequest, noReason.StatusCode);
+
+        Assert.Equal(42, await b.BalanceAsync(p, "BTC"));
+        Assert.Equal(1, Count(b, "SELECT COUNT(*) FROM operator_audit WHERE action='correction'"));
+        Assert.Equal(0, Count(b, "SELECT COUNT(*) FROM ledger WHERE player_id=$p AND reason=$r AND delta < 0", ("$p", p.PlayFabId), ("$r", ConsoleActions.CorrectionReason)));
+    }
+
+    [Theory]
+    [InlineData("UPDATE operator_audit SET reason='nothing happened'")]
+    [InlineData("DELETE FROM operator_audit")]
+    [InlineData("INSERT OR REPLACE INTO operator_audit(id, at, operator, action) SELECT id, at, 'mallory', action FROM operator_audit")]
+    public async Task The_audit_trail_refuses_to_be_changed_or_emptied(string sql)
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        using var browser = new ConsoleClient(b);
+        await browser.SignInAsync();
+        if (Backend.StoreKind == Database.Postgres && sql.StartsWith("INSERT OR REPLACE")) sql = "TRUNCATE operator_audit";
+        var e = await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(() => b.Db.WriteAsync((c, tx) => c.Exec(tx, sql)));
+        Assert.Contains("append-only", e.Message);
+        Assert.Equal(1, Count(b, "SELECT COUNT(*) FROM operator_audit WHERE operator='alice' AND action='sign-in'"));
+    }
+
+    [Fact]
+    public async Task Search_finds_a_player_by_id_by_part_of_the_name_in_any_case_and_by_the_zebedee_tag()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings());
+        var p = await b.LoginAsync("searchable");
+        await b.ClientAsync("UpdateUserTitleDisplayName", new { DisplayName = "Marble_Queen" }, p);
+        await Zbd.LinkAsync(b, p, "queen_zbd");
+        var other = await b.LoginAsync("someone-else");
+        using var browser = new ConsoleClient(b);
+        await browser.SignInAsync();
+
+        foreach (var q in new[] { p.PlayFabId, p.PlayFabId.ToLowerInvariant(), "marble", "QUEEN_", "queen_z" })
+        {
+            var html = await browser.GetTextAsync("/console/players?q=" + Uri.EscapeDataString(q));
+            Assert.Contains("/console/players/" + p.PlayFabId, html);
+            Assert.DoesNotContain("/console/players/" + other.PlayFabId, html);
+        }
+        // LIKE's wildcards are plain characters in a search.
+        Assert.Contains("No player matches.", await browser.GetTextAsync("/console/players?q=%25"));
+    }
+}
