@@ -22,8 +22,9 @@ internal sealed class ChainScene
 
     public ChainScene(ulong seed = 1)
     {
+        // the benchmark's thread works on this scene's host from here on
+        host = new HeadlessHost(FRAME, seed).MadeCurrent();
         CPrefs.Reset();
-        host = new HeadlessHost(FRAME, seed);
         var attacks = new Attacks
         {
             speed = LEVEL_SPEED,

@@ -19,6 +19,8 @@ public static class StoreComparison
         ["Backend:RateLimitRequests"] = "1000000000",
         ["Backend:AddressRequests"] = "1000000000",
         ["Backend:RegistrationsPerAddress"] = "1000000000",
+        ["Backend:LoginsPerAddress"] = "1000000000",
+        ["Backend:LevelRunsPerAddress"] = "1000000000",
     };
 
     private sealed record Row(string Config, string Name, Load.Result Result, double Health, double HealthP99);

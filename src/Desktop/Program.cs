@@ -84,9 +84,11 @@ internal static class Program
         var bot = options.Autoplay || options.Press.Count > 0 ? new BotPointer() : null;
         var presses = options.Press.Count > 0 ? new ScriptedPresses(options.Press, bot!) : null;
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
+        // the game's host is this thread's for the whole run; a watched replay steps a host of its own beside it
+        host.MakeCurrent();
         var autoplayer = options.Autoplay ? new VornBlast.Game.Autoplayer(host, bot!, copyBoosters: !options.AutoplayOwnBoosters) : null;
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
-        using var game = new GameSession(host, options, dataFolder, audio);
+        using var game = new GameSession(host, options, dataFolder, audio, new WindowDisplayMode(window));
         try
         {
             game.OpenStore();
@@ -104,7 +106,6 @@ internal static class Program
         game.StartServicesAsync(backendStart).GetAwaiter().GetResult();
         game.StartFirstScene();
         // every level run is kept in the data folder, and the complete dialog can show it again
-        host.MakeCurrent();
         var replays = new ReplayLibrary(dataFolder);
         VornBlast.Game.ReplayRecorder.Finished += r => replays.Keep(r, DateTimeOffset.UtcNow);
         VornBlast.Game.ReplayWatch.Available = true;
@@ -143,12 +144,10 @@ internal static class Program
                     renderer.Draw(watching.Host);
                     watching.DrawCaption(window);
                     window.Present();
-                    host.MakeCurrent();
                     continue;
                 }
                 watching.Close();
                 watching = null;
-                host.MakeCurrent();
             }
             host.TrackWindowState(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
             // --speed runs several game frames per drawn one (autoplayed screenshots); each is a normal frame.

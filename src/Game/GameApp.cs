@@ -48,6 +48,7 @@ public static class GameApp
         CPrefs.Use(platform.store);
         CUtils.clock = platform.clock;
         ShellServices.Configure(platform.audio, platform.browser, platform.lifetime);
+        ShellServices.ConfigureDevice(platform.display, platform.dataFolder);
         CUtils.storeAddress = platform.storeAddress;
         if (platform.levelsDirectory != null) LevelLoader.LevelsDirectory = platform.levelsDirectory;
         var services = platform.backend?.BaseUrl is { } baseUrl ? platform.services.OrServedBy(baseUrl) : platform.services;

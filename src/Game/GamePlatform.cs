@@ -11,6 +11,10 @@ public sealed class GamePlatform
     public IAudioOut? audio { get; init; }
     public IBrowser? browser { get; init; }
     public IAppLifetime? lifetime { get; init; }
+    /// <summary>The window's mode, switched from the settings; no switch shown when null.</summary>
+    public IDisplayMode? display { get; init; }
+    /// <summary>The folder holding the player's progress, shown in the settings.</summary>
+    public string? dataFolder { get; init; }
 
     /// <summary>
     /// This installation's identity, the only credential of the player's account: random,

@@ -49,7 +49,17 @@ var builder = WebApplication.CreateBuilder([.. args, "--hostBuilder:reloadConfig
 BackendHost.AddDefaults(builder.Configuration);
 // The console's operators, as --create-operator writes them.
 builder.Configuration.AddJsonFile(Path.GetFullPath(builder.Configuration["Console:OperatorsFile"] ?? "operators.json"), optional: true, reloadOnChange: false);
-var app = BackendHost.Build(builder);
+WebApplication app;
+try
+{
+    app = BackendHost.Build(builder);
+}
+catch (Exception e) when (StartFailure.Describe(e, StartFailure.Where(builder.Configuration)) is { } failure)
+{
+    // One line and a code a supervisor can act on; a stack trace would say nothing more.
+    Console.Error.WriteLine("vornblast-server: not started: " + failure.Line);
+    return failure.Code;
+}
 app.Logger.LogInformation("Database: {Path}", app.Services.GetRequiredService<VornBlast.Server.Storage.Database>().Path);
 app.Run();
 return 0;

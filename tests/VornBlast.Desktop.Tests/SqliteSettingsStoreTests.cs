@@ -4,10 +4,11 @@ using VornBlast.Game;
 
 namespace VornBlast.Desktop.Tests;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class SqliteSettingsStoreTests : IDisposable
 {
     private readonly TempFolder dir = new();
+    // the preferences belong to a game host: this one stands for the game that reads them
+    private readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     private string DbPath => dir.File(SqliteSettingsStore.FILE_NAME);
 
     public void Dispose()

@@ -1,22 +1,23 @@
 using System.Diagnostics;
 using Vantor;
+using VornBlast.Engine;
 using VornBlast.Game;
 
 namespace VornBlast.Desktop.Tests;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class StoreKillTests : IDisposable
 {
     private readonly TempFolder dir = new();
+    // the preferences belong to a game host: this one stands for the game that reads them back
+    private readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     public void Dispose()
     {
-        CPrefs.Reset();
         dir.Dispose();
     }
 
     [Fact]
-    public void A_child_killed_with_SIGKILL_loses_no_write_it_reported()
+    public async Task A_child_killed_with_SIGKILL_loses_no_write_it_reported()
     {
         string db = dir.File(SqliteSettingsStore.FILE_NAME);
         string probe = Path.Combine(AppContext.BaseDirectory, "VornBlast.StoreProbe.dll");
@@ -31,11 +32,12 @@ public sealed class StoreKillTests : IDisposable
         int reported = 0;
         using (var child = Process.Start(start)!)
         {
-            var deadline = Stopwatch.StartNew();
-            // Kill in the middle of the writing, well after it has got going.
-            while (reported < 150 && deadline.Elapsed < TimeSpan.FromSeconds(8))
+            // Kill in the middle of the writing, well after it has got going: once it reported its
+            // 150th write, however long a loaded machine takes to get there.
+            while (reported < 150)
             {
-                string? line = child.StandardOutput.ReadLine();
+                // a probe that stalls fails here instead of holding the run
+                string? line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(2));
                 if (line == null) break;
                 reported = int.Parse(line["written ".Length..]);
             }
@@ -48,6 +50,7 @@ public sealed class StoreKillTests : IDisposable
 
         using var store = SqliteSettingsStore.Open(db);
         Assert.Null(store.SetAsidePath);
+        host.MakeCurrent(); // the awaits may have moved the test to another thread
         CPrefs.Use(store);
         var missing = Enumerable.Range(1, reported).Where(n => CPrefs.GetInt("probe_" + n, -1) != n).ToList();
         Assert.Empty(missing);

@@ -25,7 +25,7 @@ public class AllocationTests
     [Fact]
     public void A_steady_200_object_scene_steps_without_allocating()
     {
-        var host = new HeadlessHost(seed: 3);
+        var host = new HeadlessHost(seed: 3).MadeCurrent();
         for (int i = 0; i < 200; i++)
         {
             var go = new GameObject($"ball{i}", host);

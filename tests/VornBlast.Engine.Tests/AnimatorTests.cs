@@ -7,7 +7,7 @@ public class AnimatorTests
     [Fact]
     public void States_run_their_length_chain_and_raise_finished_once()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var anim = new GameObject("dialog", host).AddComponent<Animator>(a => a
             .AddState("Idle", 1f, "Idle")
             .AddState("show", 0.5f, "Idle")
@@ -38,7 +38,7 @@ public class AnimatorTests
     [Fact]
     public void Flags_and_bad_names()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var anim = new GameObject("a", host).AddComponent<Animator>(a => a.AddState("Idle", 1));
         anim.SetBool("open", true);
         Assert.True(anim.GetBool("open"));

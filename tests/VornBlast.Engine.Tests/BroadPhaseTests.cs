@@ -8,7 +8,7 @@ namespace VornBlast.Engine.Tests;
 /// and many volumes switched on in one frame.</summary>
 public class BroadPhaseTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     // A chain-like fixture: balls along four wavy rows that touch here and there, a play-area box around them all,
     // a long thin bar and one volume far off. All start disabled.

@@ -5,7 +5,7 @@ namespace VornBlast.Engine.Tests;
 
 public class ContactTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     GameObject Ball(string name, float x, float y = 0, List<string>? journal = null)
     {

@@ -15,7 +15,7 @@ public class FrameOrderTests
     [Fact]
     public void One_frame_runs_mainthread_then_update_then_contacts_then_timers_routines_tweens()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var a = new GameObject("a", host);
         var stage = a.AddComponent<Stage>();
         a.AddComponent<CircleTrigger>();
@@ -49,7 +49,7 @@ public class FrameOrderTests
     [Fact]
     public void Actions_posted_while_draining_wait_for_the_next_frame()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var ran = new List<int>();
         host.MainThread.Post(() => { ran.Add(1); host.MainThread.Post(() => ran.Add(2)); });
         host.Tick();
@@ -61,7 +61,7 @@ public class FrameOrderTests
     [Fact]
     public void Time_is_scaled_clamped_and_fixed_steps_follow_scaled_time()
     {
-        var host = new GameHost();
+        var host = new GameHost().MadeCurrent();
         var counter = new GameObject("c", host).AddComponent<FixedCounter>();
         host.Step(0.5f); // a stall: counts as 0.1 s
         Assert.Equal(0.1f, host.Time.deltaTime, 5);
@@ -92,7 +92,7 @@ public class FrameOrderTests
     {
         static (int frames, float value, string? current) Run(ulong seed)
         {
-            var host = new HeadlessHost(seed: seed);
+            var host = new HeadlessHost(seed: seed).MadeCurrent();
             var go = new GameObject("g"); // goes to this thread's current host
             float value = 0;
             Tween.Value(go, 0, 10, 1, v => value = v);

@@ -38,7 +38,7 @@ public class HookDispatchTests
         lock (journal)
         {
             journal.Clear();
-            var host = new HeadlessHost();
+            var host = new HeadlessHost().MadeCurrent();
             var go = new GameObject("a", host);
             go.AddComponent<UpdatesOnly>(c => c.label = "u1");
             go.AddComponent<Silent>();
@@ -79,7 +79,7 @@ public class HookDispatchTests
         lock (journal)
         {
             journal.Clear();
-            var host = new HeadlessHost();
+            var host = new HeadlessHost().MadeCurrent();
             UpdatesOnly Make(string label) => new GameObject(label, host).AddComponent<UpdatesOnly>(c => c.label = label);
             var candidates = new Dictionary<string, Component> { ["earlier"] = Make("earlier") };
             var asker = new GameObject("asker", host).AddComponent<Asker>();
@@ -147,7 +147,7 @@ public class HookDispatchTests
         lock (journal)
         {
             journal.Clear();
-            var host = new HeadlessHost();
+            var host = new HeadlessHost().MadeCurrent();
             var parent = new GameObject("parent", host);
             var other = new GameObject("other", host);
             var marker = new GameObject("marker", host).AddComponent<Marker>();

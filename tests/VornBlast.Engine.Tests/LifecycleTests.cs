@@ -7,7 +7,7 @@ public class LifecycleTests
     [Fact]
     public void Hooks_run_in_the_documented_order()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var journal = new List<string>();
         var go = new GameObject("a", host);
 
@@ -42,7 +42,7 @@ public class LifecycleTests
     [Fact]
     public void Updates_follow_creation_order_and_newcomers_wait_for_their_start()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var journal = new List<string>();
         Probe Make(string label) => new GameObject(label, host).AddComponent<Probe>(p => { p.journal = journal; p.label = label; });
 
@@ -64,7 +64,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_inside_a_frame_kills_at_once_and_tears_down_at_the_end()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var journal = new List<string>();
         var victim = new GameObject("victim", host);
         victim.AddComponent<Probe>(p => { p.journal = journal; p.label = "v"; });
@@ -99,7 +99,7 @@ public class LifecycleTests
     [Fact]
     public void Start_is_deferred_while_inactive_and_components_of_dead_objects_get_no_hooks()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var journal = new List<string>();
         var go = new GameObject("sleeper", host);
         go.SetActive(false);
@@ -115,7 +115,7 @@ public class LifecycleTests
     [Fact]
     public void Deactivating_a_parent_disables_children_and_pause_reaches_active_components()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var journal = new List<string>();
         var parent = new GameObject("p", host);
         var child = new GameObject("c", host);
@@ -135,7 +135,7 @@ public class LifecycleTests
     [Fact]
     public void Templates_are_built_after_placing_and_keep_their_name()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var parent = new GameObject("holder", host);
         parent.transform.position = new(1, 1, 0);
         System.Numerics.Vector3 seenAtBuild = default;
@@ -155,7 +155,7 @@ public class LifecycleTests
     [Fact]
     public void Hook_exceptions_are_logged_and_rethrown_only_when_asked()
     {
-        var host = new GameHost();
+        var host = new GameHost().MadeCurrent();
         var go = new GameObject("bad", host);
         int before = 0, after = 0;
         new GameObject("before", host).AddComponent<Probe>(p => p.onUpdate = _ => before++);
@@ -171,7 +171,7 @@ public class LifecycleTests
         Assert.Equal((4, 2, 2), (seen, before, after));
         Assert.True(log.Contains("Update of Probe on 'bad' failed: InvalidOperationException: boom", LogLevel.Error));
 
-        var strict = new HeadlessHost();
+        var strict = new HeadlessHost().MadeCurrent();
         new GameObject("bad", strict).AddComponent<Probe>(p => p.onUpdate = _ => throw new InvalidOperationException("boom"));
         Assert.Throws<InvalidOperationException>(() => strict.Tick());
     }

@@ -8,7 +8,7 @@ namespace VornBlast.Engine.Tests;
 /// always-reported pair would give from then on.</summary>
 public class QuietContactTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     readonly List<string> journal = [];
     readonly Dictionary<string, bool> quiet = [];
 

@@ -8,7 +8,7 @@ namespace VornBlast.Engine.Tests;
 /// the top-most target the draw list shows under the point, wherever the point is.</summary>
 public class RaycastTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     GameObject Node(string name, Transform? parent, Vector2 pos, Vector2 size, bool image = true)
     {

@@ -7,7 +7,7 @@ public class SceneTests
     [Fact]
     public void Load_requested_in_a_frame_happens_at_its_end_and_keeps_dont_destroy_on_load()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var loaded = new List<int>();
         host.Scenes.sceneLoaded += loaded.Add;
         host.Scenes.Register(0, "Start", h => new GameObject("start thing", h));
@@ -41,7 +41,7 @@ public class SceneTests
     [Fact]
     public void Unknown_or_duplicate_scenes_are_refused_clearly()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         host.Scenes.Register(1, "Menu", _ => { });
         var e = Assert.Throws<ArgumentException>(() => host.Scenes.LoadScene(5));
         Assert.Contains("build index 5", e.Message);

@@ -5,7 +5,7 @@ namespace VornBlast.Engine.Tests;
 
 public class SchedulingTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     [Fact]
     public void Timer_with_zero_delay_runs_next_frame_and_delays_count_game_time()
@@ -185,7 +185,7 @@ public class SchedulingTests
     [Fact]
     public void Throwing_routine_is_reported_and_ends()
     {
-        var soft = new GameHost();
+        var soft = new GameHost().MadeCurrent();
         var runner = new GameObject("r", soft).AddComponent<Runner>();
         IEnumerator Bad()
         {

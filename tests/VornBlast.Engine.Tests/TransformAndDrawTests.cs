@@ -5,7 +5,7 @@ namespace VornBlast.Engine.Tests;
 
 public class TransformAndDrawTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

@@ -5,7 +5,7 @@ namespace VornBlast.Engine.Tests;
 
 public class TweenTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     [Theory]
     [MemberData(nameof(AllEases))]

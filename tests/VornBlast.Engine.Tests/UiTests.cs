@@ -6,7 +6,7 @@ namespace VornBlast.Engine.Tests;
 
 public class UiTests
 {
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     GameObject CanvasRoot(string name, int order = 0)
     {

@@ -74,6 +74,47 @@ public sealed class AbuseLimitsTests
         Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync("health")).StatusCode);
     }
 
+    public static TheoryData<string, string> AddressBudgets => new()
+    {
+        // setting, what one call does
+        { "Backend:LoginsPerAddress", "login" },
+        { "Backend:LevelRunsPerAddress", "startLevelRun" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AddressBudgets))]
+    public async Task Logins_and_level_runs_have_a_budget_per_address_that_other_addresses_do_not_share(string setting, string call)
+    {
+        await using var b = await Backend.StartAsync(new() { [setting] = "5", ["Backend:RateLimitWindowSeconds"] = "60" });
+        var player = await b.LoginAsync("runner"); // from 127.0.0.1: not the bot's budget
+        using var bot = From(b, "127.0.0.2");
+        Task<HttpResponseMessage> Call(HttpClient http, int i)
+        {
+            if (call == "login") return Login(http, b, i % 2 == 0 ? "runner" : "fresh" + i);
+            var req = new HttpRequestMessage(HttpMethod.Post, "Client/ExecuteCloudScript")
+            { Content = new StringContent("{\"FunctionName\":\"startLevelRun\",\"FunctionParameter\":{\"level\":1}}", Encoding.UTF8, "application/json") };
+            req.Headers.Add("X-Authorization", player.Ticket);
+            return http.SendAsync(req);
+        }
+
+        var statuses = new List<HttpStatusCode>();
+        for (var i = 0; i < 8; i++) statuses.Add((await Call(bot, i)).StatusCode);
+        b.Clock.Advance(TimeSpan.FromSeconds(20));
+        var refused = await Call(bot, 8);
+        var otherAddress = await Call(b.Http, 9);
+        b.Clock.Advance(TimeSpan.FromSeconds(41));
+        var nextWindow = await Call(bot, 10);
+
+        Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 3)], statuses);
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(40), refused.Headers.RetryAfter!.Delta);
+        Assert.Contains("\"errorCode\":1199", await refused.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.OK, otherAddress.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, nextWindow.StatusCode);
+        if (call == "startLevelRun") // a refused call opened nothing
+            Assert.Equal(5 + 2, b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM level_runs")));
+    }
+
     [Fact]
     public void A_window_is_never_dropped_as_idle_while_it_still_counts()
     {

@@ -21,7 +21,8 @@ public sealed class CrashTests
         for (var round = 0; round < 3; round++)
         {
             using var server = await Standalone.StartAsync(file,
-                "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000");
+                "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000",
+                "--Backend:LoginsPerAddress=100000000");
             using var http = new HttpClient { BaseAddress = server.BaseUrl };
             using var stop = new CancellationTokenSource();
             var workers = Enumerable.Range(0, 32).Select(w => Task.Run(async () =>

@@ -99,7 +99,7 @@ public sealed class GroupCommitTests : IDisposable
 
         await Assert.ThrowsAsync<OutcomeUnknownException>(() => Insert("unsynced")); // committed, maybe not on disk
         foreach (var k in new[] { "later-1", "later-2" })
-            await Assert.ThrowsAsync<IOException>(() => Insert(k)); // the next fsync would succeed
+            await Assert.ThrowsAnyAsync<IOException>(() => Insert(k)); // the next fsync would succeed
         Assert.InRange(Count(), 0, 1); // reads go on
         _db.AfterSync = null;
         _db.Dispose();

@@ -49,7 +49,7 @@ public sealed class MigrationTests
         });
         var before = Fingerprint(db);
 
-        var e = Assert.Throws<SchemaTooNewException>(db.Migrate);
+        var e = Assert.Throws<SchemaTooNewException>(() => db.Migrate());
 
         Assert.Contains($"schema version {newer}, newer than this service", e.Message);
         Assert.Contains("left untouched", e.Message);
@@ -67,6 +67,95 @@ public sealed class MigrationTests
         var e = await Assert.ThrowsAsync<SchemaTooNewException>(async () =>
             await EmbeddedBackend.StartAsync(b.DatabasePath, b.Settings.ToDictionary(), null, CancellationToken.None));
         Assert.Equal(999, e.Found);
+    }
+
+    [Fact]
+    public async Task A_current_schema_is_opened_without_waiting_for_any_table_lock()
+    {
+        using var store = TestStore.Create();
+        // Another connection holds the write lock (SQLite) or the busiest tables (PostgreSQL),
+        // as live writers of a running instance do; DDL at start would wait behind it.
+        using var holder = Hold(store);
+
+        var lines = new List<string>();
+        var migrating = Task.Run(() => store.Db.Migrate(new ListLogger(lines), TimeSpan.FromSeconds(20)));
+        await migrating.WaitAsync(TimeSpan.FromSeconds(15));
+
+        Assert.Empty(lines);
+    }
+
+    private static IDisposable Hold(TestStore store)
+    {
+        if (store.ConnectionString is { } cs)
+        {
+            var pg = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(cs) { Pooling = false }.ConnectionString);
+            pg.Open();
+            var tx = pg.BeginTransaction();
+            pg.Exec(tx, "LOCK TABLE ledger, level_runs, players, balances IN ACCESS EXCLUSIVE MODE");
+            return pg;
+        }
+        var file = store.Db.Path;
+        var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=false");
+        c.Open();
+        c.Exec(null, "BEGIN IMMEDIATE");
+        return c;
+    }
+
+#if POSTGRES
+    public static TheoryData<string, string, string> Holders => new()
+    {
+        // what another session holds, what that looks like to a starting instance, the reason it gives
+        { "a live writer's lock on the ledger", "BEGIN; LOCK TABLE ledger IN ROW EXCLUSIVE MODE", "could not take its table locks yet" },
+        { "another instance's upgrade", "SELECT pg_advisory_lock(7351902)", "another instance is upgrading the schema" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holders))]
+    public async Task An_upgrade_that_cannot_proceed_waits_says_why_and_finishes_once_it_can(string what, string hold, string reason)
+    {
+        using var store = TestStore.Create();
+        // An older schema: the last step's table missing, its version gone.
+        await store.Db.WriteAsync((c, tx) =>
+        {
+            c.Exec(tx, "DROP TABLE rate_windows");
+            c.Exec(tx, "DELETE FROM meta WHERE key='schema_version'");
+        });
+        // Unpooled: closing it must end its session, and with it a session lock.
+        var holder = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(store.ConnectionString) { Pooling = false }.ConnectionString);
+        holder.Open();
+        foreach (var sql in hold.Split("; ")) holder.Exec(null, sql);
+        var source = Npgsql.NpgsqlDataSource.Create(store.ConnectionString!);
+        var lines = new List<string>();
+
+        var upgrading = Task.Run(() => Schema.UpgradeShared(() => source.OpenConnection(), new ListLogger(lines), TimeSpan.FromMinutes(2), TimeSpan.FromMilliseconds(200)));
+        for (var waited = 0; waited < 30_000 && !Said(lines, reason); waited += 20) await Task.Delay(20);
+        Assert.True(Said(lines, reason), $"{what}: nothing said; log: {string.Join(" | ", Snapshot(lines))}");
+        Assert.False(upgrading.IsCompleted, $"{what}: the upgrade did not wait");
+
+        holder.Dispose(); // the writer commits, or the other instance is done
+        await upgrading.WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(Schema.Latest.ToString(), Version(store.Db));
+        Assert.True(HasTable(store.Db, "rate_windows"));
+        Assert.All(Snapshot(lines), l => Assert.DoesNotContain("   at ", l));
+        await source.DisposeAsync();
+    }
+
+    private static bool Said(List<string> lines, string reason) => Snapshot(lines).Any(l => l.StartsWith("Waiting to start", StringComparison.Ordinal) && l.Contains(reason));
+#endif
+
+    private static List<string> Snapshot(List<string> lines)
+    {
+        lock (lines) return [.. lines];
+    }
+
+    private sealed class ListLogger(List<string> lines) : Microsoft.Extensions.Logging.ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            lock (lines) lines.Add(formatter(state, exception) + (exception is null ? "" : "\n" + exception));
+        }
     }
 
     /// <summary>Every table's rows as text, in order (the SQLite file's bytes would change with a

@@ -140,7 +140,8 @@ public sealed class MultiInstanceTests
         Directory.CreateDirectory(dir);
         var cs = PostgresCluster.NewSchema();
         string[] settings = ["--Backend:Store=postgres", "--Backend:ConnectionString=" + cs,
-            "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000"];
+            "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000",
+            "--Backend:LoginsPerAddress=100000000"];
         using var first = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
         using var second = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
         var answered = new ConcurrentBag<(string Kind, string Key)>();
@@ -206,6 +207,142 @@ public sealed class MultiInstanceTests
         Assert.Equal(0, db.Read(c => c.Scalar<long>(null,
             "SELECT COUNT(*) FROM players p WHERE (SELECT COUNT(*) FROM balances b WHERE b.player_id = p.id) <> $n OR NOT EXISTS (SELECT 1 FROM sessions s WHERE s.player_id = p.id)",
             ("$n", VornBlast.Server.Accounts.Currencies.Stored.Length))));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public async Task Ten_rolling_restarts_of_one_instance_under_load_start_cleanly_keep_every_answered_write_and_never_stall_the_other()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vb-roll-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var cs = PostgresCluster.NewSchema();
+        string[] settings = ["--Backend:Store=postgres", "--Backend:ConnectionString=" + cs,
+            "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000",
+            "--Backend:LevelRunsPerAddress=100000000", "--Backend:LoginsPerAddress=100000000",
+            // A level's end credited at once: each run is opened, then paid, as the game does.
+            "--LevelRuns:MinimumShare=0", "--LevelRuns:DefaultMinimumSeconds=0", "--Rewards:LevelCreditsPerHour=100000000"];
+        using var live = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
+        var restarting = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var answered = new ConcurrentBag<(string Kind, string Key)>();
+        var liveAnswers = new ConcurrentQueue<long>(); // when each of the live instance's writes was answered (ms)
+        var liveFailed = new ConcurrentBag<string>();
+        var restartingAnswered = 0;
+        using var stop = new CancellationTokenSource();
+
+        // 32 writers, half on each instance: accounts, level runs and their credits (a run's
+        // row, then the ledger, in the order that once deadlocked against an upgrade), each
+        // leaving a row of its own.
+        var workers = Enumerable.Range(0, 32).Select(w => Task.Run(async () =>
+        {
+            var onLive = w % 2 == 0;
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            (string Id, string Ticket)? me = null;
+            for (var n = 0; !stop.IsCancellationRequested; n++)
+            {
+                var target = onLive ? live : Volatile.Read(ref restarting);
+                var key = $"w{w}n{n}";
+                var registering = n % 8 == 0 || me is null;
+                try
+                {
+                    HttpResponseMessage res;
+                    if (registering)
+                        res = await http.PostAsJsonAsync(new Uri(target.BaseUrl, "Client/LoginWithCustomID"), new { TitleId = "VB01", CustomId = key, CreateAccount = true }, Plain);
+                    else
+                    {
+                        object call = n % 2 == 1
+                            ? new { FunctionName = "startLevelRun", FunctionParameter = (object)new { level = 1 + n % 20 } }
+                            : new { FunctionName = "UpdateBalance", FunctionParameter = (object)new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" } };
+                        using var req = new HttpRequestMessage(HttpMethod.Post, new Uri(target.BaseUrl, "Client/ExecuteCloudScript"))
+                        { Content = JsonContent.Create(call, options: Plain) };
+                        req.Headers.Add("X-Authorization", me!.Value.Ticket);
+                        res = await http.SendAsync(req);
+                    }
+                    var text = await res.Content.ReadAsStringAsync();
+                    if (res.StatusCode != HttpStatusCode.OK)
+                    {
+                        if (onLive) liveFailed.Add($"{key}: {(int)res.StatusCode} {text}");
+                        else await Task.Delay(20); // stopping: its requests are refused until it is back
+                        continue;
+                    }
+                    var data = System.Text.Json.JsonDocument.Parse(text).RootElement.GetProperty("data");
+                    if (registering)
+                    {
+                        me = (data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
+                        answered.Add(("account", key));
+                    }
+                    else
+                    {
+                        var result = data.GetProperty("FunctionResult");
+                        if (!result.GetProperty("success").GetBoolean())
+                        {
+                            // A credit whose run was opened on an instance that then stopped.
+                            if (onLive) liveFailed.Add($"{key}: {text}");
+                            continue;
+                        }
+                        var value = result.GetProperty("data").GetString()!;
+                        answered.Add(n % 2 == 1 ? ("run", value) : ("credit", me!.Value.Id + ":" + value));
+                    }
+                    if (onLive) liveAnswers.Enqueue(clock.ElapsedMilliseconds);
+                    else Interlocked.Increment(ref restartingAnswered);
+                }
+                catch (HttpRequestException e)
+                {
+                    if (onLive) liveFailed.Add($"{key}: {e.Message}");
+                    else await Task.Delay(20);
+                }
+            }
+        })).ToList();
+
+        async Task WaitForRestarting(int more)
+        {
+            var target = Volatile.Read(ref restartingAnswered) + more;
+            for (var waited = 0; Volatile.Read(ref restartingAnswered) < target && waited < 60_000; waited += 20) await Task.Delay(20);
+            Assert.True(Volatile.Read(ref restartingAnswered) >= target, "the restarted instance answered too little");
+        }
+
+        // Steady state first: the live instance's own pace with both up.
+        await WaitForRestarting(200);
+        var steadyFrom = clock.ElapsedMilliseconds;
+        await Task.Delay(3000);
+        var steadyTo = clock.ElapsedMilliseconds;
+        var windows = new List<(long From, long To)>();
+        var starts = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            var from = clock.ElapsedMilliseconds;
+            var exit = await restarting.StopAsync();
+            Assert.True(exit == 0, $"restart {i}: the stopped instance exited with {exit}: {string.Join("\n", restarting.Output.TakeLast(10))}");
+            restarting.Dispose();
+            var next = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
+            Volatile.Write(ref restarting, next);
+            await WaitForRestarting(100);
+            windows.Add((from, clock.ElapsedMilliseconds));
+            starts.AddRange(next.Output.Where(l => l.Contains("fail:") || l.Contains("crit:") || l.Contains("Exception") || l.Contains("Waiting to start")).Select(l => $"start {i}: {l}"));
+        }
+        await Task.Delay(500);
+        stop.Cancel();
+        await Task.WhenAll(workers);
+        restarting.Dispose();
+
+        Assert.True(starts.Count == 0, string.Join("\n", starts.Take(5)));
+        Assert.True(liveFailed.IsEmpty, string.Join("\n", liveFailed.Take(3)));
+        // The live instance's rate over every second of every restart, against its steady rate.
+        var times = liveAnswers.ToArray();
+        double Rate(long from, long to) => times.Count(t => t >= from && t < to) * 1000.0 / (to - from);
+        var steady = Rate(steadyFrom, steadyTo);
+        var slowest = windows.SelectMany(w => Enumerable.Range(0, (int)Math.Max(1, (w.To - w.From - 1000) / 250 + 1)).Select(k => Rate(w.From + k * 250, w.From + k * 250 + 1000))).Min();
+        Assert.True(slowest >= steady / 2, $"the live instance fell to {slowest:0} writes/s during a restart (steady {steady:0}/s)");
+
+        var cs2 = new Npgsql.NpgsqlConnectionStringBuilder(cs) { Pooling = false }.ConnectionString;
+        using var db = Database.Open(Database.Postgres, "", cs2);
+        var accounts = db.Read(c => c.Query(null, "SELECT custom_id FROM players", r => r.GetString(0))).ToHashSet();
+        var runs = db.Read(c => c.Query(null, "SELECT id FROM level_runs", r => r.GetString(0))).ToHashSet();
+        var credits = db.Read(c => c.Query(null, "SELECT player_id, balance_after FROM ledger WHERE currency = 'ZVO'", r => r.GetString(0) + ":" + r.GetInt64(1))).ToHashSet();
+        var lost = answered.Where(x => !(x.Kind switch { "account" => accounts, "run" => runs, _ => credits }).Contains(x.Key)).ToList();
+        Assert.True(lost.Count == 0, $"{lost.Count} of {answered.Count} answered writes lost, e.g. {string.Join(", ", lost.Take(3))}");
+        Assert.True(answered.Count(x => x.Kind == "credit") > 1000, "too few credits: the mix did not exercise the ledger");
+        System.Console.WriteLine($"rolling restarts: {answered.Count} answered writes kept; live instance steady {steady:0}/s, slowest second during a restart {slowest:0}/s");
         Directory.Delete(dir, true);
     }
 }

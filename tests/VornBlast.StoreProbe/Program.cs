@@ -12,6 +12,8 @@ if (args.Length < 1)
 }
 int max = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : int.MaxValue;
 
+// the preferences belong to a game host: one stands for the game that writes them
+new VornBlast.Engine.GameHost().MakeCurrent();
 var store = SqliteSettingsStore.Open(args[0]);
 CPrefs.Use(store);
 for (int n = 1; n <= max; n++)

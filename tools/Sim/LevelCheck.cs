@@ -44,7 +44,7 @@ public static partial class LevelCheck
         var gate = new object();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = o.jobs ?? Environment.ProcessorCount }, job =>
         {
-            var (result, failure) = RunOne(job.level, job.seed, o.seconds, o.boosters, job.player);
+            var (result, failure) = RunOne(job.level, job.seed, o.seconds, o.boosters, job.player, levelsDir);
             lock (gate)
             {
                 if (result != null) results[job] = result;
@@ -105,11 +105,11 @@ public static partial class LevelCheck
         return bad == 0 ? 0 : 1;
     }
 
-    static (SimResult? result, string? failure) RunOne(int level, ulong seed, float seconds, int? boosters, PlayerProfile player)
+    static (SimResult? result, string? failure) RunOne(int level, ulong seed, float seconds, int? boosters, PlayerProfile player, string levelsDir)
     {
         try
         {
-            var run = LevelRun.Run(level, seed, seconds, autoplay: true, boosters: boosters, player: player);
+            var run = LevelRun.Run(level, seed, seconds, autoplay: true, boosters: boosters, player: player, levelsDir: levelsDir);
             // The table is made of the figures a run reports, rounded as printed, so it reads the
             // same as the runs replayed one by one.
             return (SimResult.FromJson(run.ToJson()), null);

@@ -15,11 +15,13 @@ public static class LevelRun
 
     public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
         Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null, string? recordTo = null,
-        PlayerProfile? player = null)
+        PlayerProfile? player = null, string? levelsDir = null)
     {
         var watch = Stopwatch.StartNew();
         // The host first: settings, events and level state are the current host's.
         var host = new HeadlessHost(FRAME_TIME, seed);
+        using var running = host.Enter();
+        if (levelsDir != null) LevelLoader.LevelsDirectory = levelsDir;
         CPrefs.Reset();
         if (boosters is { } stock)
             for (int id = 0; id < BoosterID.COUNT; id++) Vantor.Utils.SetBoosterNumber(id, stock);
@@ -85,7 +87,7 @@ public static class LevelRun
     }
 
     /// <summary>Plays a replay file headless and reports it as the recorded run would have been reported.</summary>
-    public static (SimResult run, ReplayResult check) Replay(string path)
+    public static (SimResult run, ReplayResult check) Replay(string path, string? levelsDir = null)
     {
         var watch = Stopwatch.StartNew();
         var bytes = File.ReadAllBytes(path);
@@ -93,7 +95,7 @@ public static class LevelRun
         var observer = new RunObserver();
         IReadOnlyList<KeyValuePair<string, int>> extra = [];
         double seconds = 0;
-        var result = ReplayPlayer.Play(replay, afterFrame: () => { observer.AfterFrame(); }, ended: () => extra = LevelFlowFigures());
+        var result = ReplayPlayer.Play(replay, afterFrame: () => { observer.AfterFrame(); }, ended: () => extra = LevelFlowFigures(), levelsDirectory: levelsDir);
         for (long i = 0; i < result.frames; i++) seconds += Math.Min(replay.frames[(int)i].dt, Time.MaxDeltaTime);
         return (new SimResult
         {

@@ -19,11 +19,10 @@ public static class SimCli
                 stdout.WriteLine(SimOptions.OPTIONS);
                 return 0;
             }
-            string levelsDir = o.levelsDir ?? LevelLoader.LevelsDirectory;
-            LevelLoader.LevelsDirectory = levelsDir;
+            string levelsDir = o.levelsDir ?? LevelLoader.ShippedLevelsDirectory;
             if (o.soakMinutes != null) return Soak.Run(o, levelsDir, stdout, stderr);
             if (o.checkLevels) return LevelCheck.Run(o, levelsDir, stdout, stderr);
-            if (o.replayPath is { } replayPath) return Replay(replayPath, stdout, stderr);
+            if (o.replayPath is { } replayPath) return Replay(replayPath, levelsDir, stdout, stderr);
 
             int level = o.level!.Value;
             if (!LevelLoader.TryLoad(levelsDir, level, out _, out var error))
@@ -31,7 +30,7 @@ public static class SimCli
                 stderr.WriteLine("sim: " + error.Message);
                 return 2;
             }
-            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters, recordTo: o.recordPath, player: o.player);
+            var result = LevelRun.Run(level, o.seed, o.seconds, o.autoplay, o.invariants ? new Invariants() : null, boosters: o.boosters, recordTo: o.recordPath, player: o.player, levelsDir: levelsDir);
             stdout.WriteLine(result.ToJson());
             return 0;
         }
@@ -60,7 +59,7 @@ public static class SimCli
 
     // prints what the replay yields; a replay that does not reproduce its recorded run still
     // prints, then says why on stderr and exits 1; one that cannot be read exits 2
-    static int Replay(string path, TextWriter stdout, TextWriter stderr)
+    static int Replay(string path, string levelsDir, TextWriter stdout, TextWriter stderr)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
@@ -70,7 +69,7 @@ public static class SimCli
             return 2;
         }
         if (bytes.Length > ReplayCodec.MAX_FILE_BYTES) throw new ReplayRefused($"The replay is larger than {ReplayCodec.MAX_FILE_BYTES} bytes.");
-        var (run, check) = LevelRun.Replay(path);
+        var (run, check) = LevelRun.Replay(path, levelsDir);
         if (check.refused)
         {
             stderr.WriteLine("sim: " + check.message);

@@ -37,7 +37,7 @@ public static class Soak
             try
             {
                 var r = LevelRun.Run(level, seed, o.seconds, autoplay: true, new Invariants(),
-                    () => watch.Elapsed.TotalMilliseconds >= budgetMs, player: o.player);
+                    () => watch.Elapsed.TotalMilliseconds >= budgetMs, player: o.player, levelsDir: levelsDir);
                 frames += r.frames;
                 runs++;
             }

@@ -19,8 +19,9 @@ internal sealed class GameSession : IDisposable
     private BackendConnection? _backend;
     private DeepLinkListener? _listener;
 
-    public GameSession(DesktopHost host, DesktopOptions options, string dataFolder, RaylibAudio audio)
+    public GameSession(DesktopHost host, DesktopOptions options, string dataFolder, RaylibAudio audio, IDisplayMode? display = null)
     {
+        _display = display;
         _host = host;
         _options = options;
         _dataFolder = dataFolder;
@@ -28,6 +29,7 @@ internal sealed class GameSession : IDisposable
     }
 
     private readonly DesktopLifetime _lifetime = new();
+    private readonly IDisplayMode? _display;
     private HttpClientTransport? _http;
     public BackendConnection? Backend => _backend;
     public DesktopDeepLinks? DeepLinks { get; private set; }
@@ -93,6 +95,8 @@ internal sealed class GameSession : IDisposable
             audio = new RaylibAudioOut(_audio),
             browser = Browser,
             lifetime = _lifetime,
+            display = _display,
+            dataFolder = _dataFolder,
             installationId = _installationId,
             deepLinks = DeepLinks,
             clipboard = Clipboard,
@@ -105,9 +109,11 @@ internal sealed class GameSession : IDisposable
             splash = _options.Screenshot is null,
             storeAddress = _options.RateAddress,
         };
+        // the settings' fullscreen choice, unless this run was started with --fullscreen anyway
+        if (_display is { fullscreen: false } && CPrefs.GetInt(PrefKeys.FULLSCREEN, 0) == 1) _display.fullscreen = true;
         int scene = _options.Scene ?? (_options.LevelGiven ? GameApp.LEVEL_SCENE : GameApp.HOME_SCENE);
-        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
         _host.MakeCurrent();
+        if (_options.LevelGiven) LevelController.SetCurrentLevel(_options.Level);
         GameApp.Configure(_host, platform);
         GameApp.RegisterScenes(_host, platform);
         AdServices.Attach(_host);

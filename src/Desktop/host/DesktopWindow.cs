@@ -90,6 +90,17 @@ internal sealed unsafe partial class DesktopWindow : IDisposable
     /// <summary>Recomputes the letterbox for the window's current size (after a resize or F11).</summary>
     public void Refit() => Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>Borderless over the whole screen (F11 and the settings switch), or a window.</summary>
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen) Raylib.ToggleBorderlessWindowed();
+            Refit();
+        }
+    }
+
     public void HandleWindowKeys()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();

@@ -7,11 +7,15 @@ namespace VornBlast.Desktop;
 /// The engine's input from the window: the left mouse button is the finger, in
 /// reference pixels through the letterbox; Escape or Backspace is the back key
 /// (Backspace deletes instead while a text field has the focus); typed characters
-/// and the wheel pass through. A press on the bars beside the picture is ignored.
+/// and the wheel pass through. A press on the bars beside the picture is ignored. A click
+/// whose press and release both fell between two frames, which the window's state misses,
+/// is taken from the X server's own count (<see cref="X11Clicks"/>) as a press and a
+/// release in one frame.
 /// </summary>
 internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocused, BotPointer? bot = null) : IInputSource
 {
     private bool _tracking;
+    private readonly X11Clicks? _clicks = X11Clicks.TryOpen();
 
     public void Poll(InputFrame frame)
     {
@@ -35,13 +39,22 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocu
         var lb = letterbox();
         var mouse = Raylib.GetMousePosition();
         frame.pointerPosition = lb.WindowToReference(mouse);
+        int serverClicks = _clicks?.TakeClicks() ?? 0;
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && lb.Contains(mouse))
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (pressed && lb.Contains(mouse))
         {
             _tracking = true;
             frame.pointerPressed = true;
         }
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        else if (serverClicks > 0 && !pressed && !down && !_tracking && !Raylib.IsMouseButtonReleased(MouseButton.Left)
+            && Raylib.IsCursorOnScreen() && lb.Contains(mouse))
+        {
+            // the whole click came and went between two frames
+            frame.pointerPressed = frame.pointerReleased = true;
+            frame.pointerHeld = false;
+            return;
+        }
         if (_tracking && !down)
         {
             _tracking = false;

@@ -27,12 +27,8 @@ internal sealed class ReplayWatcher
     {
         _replay = replay;
         _speedIndex = Math.Max(0, Array.IndexOf(Speeds, speed));
-        var previous = GameHost.Current;
-        try
-        {
-            ReplayPlayer.Prepare(_host, replay);
-        }
-        finally { previous?.MakeCurrent(); }
+        // the game's host stays current: the replay's runs only inside its own frames and hooks
+        using (_host.Enter()) ReplayPlayer.Prepare(_host, replay);
         _host.RethrowExceptions = false;
     }
 
@@ -55,17 +51,12 @@ internal sealed class ReplayWatcher
     {
         if (Paused || Finished) return;
         _owed += Math.Min(realSeconds, 0.25) * Speed;
-        var previous = GameHost.Current;
-        try
+        while (!Finished && _owed > 0)
         {
-            while (!Finished && _owed > 0)
-            {
-                var frame = _replay.frames[_next++];
-                _owed -= Math.Min(frame.dt, Time.MaxDeltaTime);
-                _host.Step(frame);
-            }
+            var frame = _replay.frames[_next++];
+            _owed -= Math.Min(frame.dt, Time.MaxDeltaTime);
+            _host.Step(frame);
         }
-        finally { previous?.MakeCurrent(); }
     }
 
     /// <summary>The line over the picture: what is shown, how fast, where in the run.</summary>
@@ -89,10 +80,8 @@ internal sealed class ReplayWatcher
 
     public void Close()
     {
-        var previous = GameHost.Current;
         try { _host.DestroyAll(); }
         catch (Exception e) { Log.Warn("replay: closing: " + e.Message); }
-        finally { previous?.MakeCurrent(); }
     }
 
     /// <summary>The loop of <c>--replay FILE</c>: the replay alone in the window until it is left (or --quit-after).</summary>

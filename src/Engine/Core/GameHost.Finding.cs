@@ -41,6 +41,7 @@ public partial class GameHost
 
     void Broadcast(bool value, bool pause)
     {
+        using var scope = Enter();
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];

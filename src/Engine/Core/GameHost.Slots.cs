@@ -21,21 +21,17 @@ public partial class GameHost
 /// <summary>
 /// One value of type <typeparamref name="T"/> per host, for the host of the calling thread
 /// (<see cref="GameHost.Current"/>): a manager's single instance, a level's shared state.
-/// Without a current host the value is the calling thread's own.
+/// Without a current host there is no value to read or write: that is a caller's fault
+/// (code outside any host's frame or hook, or a host never made current), so it throws.
 /// </summary>
 public static class HostSlot<T> where T : class
 {
     static readonly int index = GameHost.NewSlot();
-    [ThreadStatic] static T? hostless;
 
     public static T? Value
     {
-        get => GameHost.Current is { } h ? (T?)h.Slot(index) : hostless;
-        set
-        {
-            if (GameHost.Current is { } h) h.Slot(index) = value;
-            else hostless = value;
-        }
+        get => (T?)CurrentHost().Slot(index);
+        set => CurrentHost().Slot(index) = value;
     }
 
     /// <summary>The value of <paramref name="host"/>, whichever host is current.</summary>
@@ -44,11 +40,21 @@ public static class HostSlot<T> where T : class
     /// <summary>The current host's value, created on first use.</summary>
     public static T Get(Func<T> create)
     {
-        if (GameHost.Current is { } h)
-        {
-            ref var slot = ref h.Slot(index);
-            return (T)(slot ??= create());
-        }
-        return hostless ??= create();
+        ref var slot = ref CurrentHost().Slot(index);
+        return (T)(slot ??= create());
+    }
+
+    static GameHost CurrentHost() => GameHost.Current
+        ?? throw new InvalidOperationException($"no game host is current on this thread for its {typeof(T).Name}");
+}
+
+public static class GameHostExtensions
+{
+    /// <summary>Makes <paramref name="host"/> current on the calling thread and returns it, for
+    /// code that builds a host and then works on it (a test, a tool's one run).</summary>
+    public static T MadeCurrent<T>(this T host) where T : GameHost
+    {
+        host.MakeCurrent();
+        return host;
     }
 }

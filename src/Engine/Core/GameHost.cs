@@ -19,7 +19,9 @@ namespace VornBlast.Engine;
 /// <item>end of frame: pending destroys, then a requested scene load.</item>
 /// </list>
 /// Nothing here is static except <see cref="Current"/> (per thread), so hosts on two
-/// threads run side by side.
+/// threads run side by side. A host is current only while it runs its own code (a frame, a
+/// component's hook, a scene build) or after <see cref="MakeCurrent"/>: constructing one does
+/// not change which host the thread's other code works on.
 /// </summary>
 public partial class GameHost
 {
@@ -54,14 +56,29 @@ public partial class GameHost
         UI = new UISystem(this);
         Rendering = new Rendering(this);
         Objects = new ListView<GameObject>(objects);
-        current = this;
     }
 
-    /// <summary>The host being stepped or last constructed on this thread; prefer instance access.</summary>
+    /// <summary>The host running code on this thread, or the one made current there; prefer instance access.</summary>
     public static GameHost? Current => current;
 
-    /// <summary>Makes this host <see cref="Current"/> on the calling thread.</summary>
+    /// <summary>Makes this host <see cref="Current"/> on the calling thread until another is.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Makes this host current until the returned scope is disposed, then the one before again.</summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>The host that was current before <see cref="Enter"/>, put back on dispose.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        readonly GameHost? previous;
+        internal Scope(GameHost? previous) => this.previous = previous;
+        public void Dispose() => current = previous;
+    }
 
     public Time Time { get; }
     public Input Input { get; }
@@ -121,7 +138,7 @@ public partial class GameHost
         finally
         {
             stepping = false;
-            current = previous ?? this;
+            current = previous;
         }
     }
 
@@ -134,10 +151,7 @@ public partial class GameHost
         var go = new GameObject(template.name, this);
         if (parent != null) go.transform.SetParent(parent, false);
         if (position is { } p) go.transform.position = p;
-        var previous = current;
-        current = this;
-        try { template.Build(go); }
-        finally { current = previous; }
+        using (Enter()) template.Build(go);
         return go;
     }
 
@@ -187,6 +201,7 @@ public partial class GameHost
         if (hooks.update) { updaters.Add(c); c.updates = true; }
         if (hooks.fixedUpdate) fixedUpdaters.Add(c);
         c.OnAttached();
+        using var scope = Enter();
         if (init != null)
         {
             try { init(c); }
@@ -204,6 +219,7 @@ public partial class GameHost
         bool want = c.awoken && c.IsAlive && c.enabledSelfValue && c.gameObject.activeInHierarchy;
         if (want == c.effective) return;
         c.effective = want;
+        using var scope = Enter();
         if (want)
         {
             c.OnEffectiveChanged(true);
@@ -317,8 +333,10 @@ public partial class GameHost
     {
         if (flushing) return;
         flushing = true;
+        var previous = current;
+        current = this;
         try { FlushPending(); }
-        finally { flushing = false; }
+        finally { flushing = false; current = previous; }
         if (!stepping) CompactLists();
     }
 

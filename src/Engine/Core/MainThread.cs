@@ -10,14 +10,25 @@ namespace VornBlast.Engine;
 public sealed class MainThread
 {
     readonly ConcurrentQueue<Action> queue = new();
+    readonly ManualResetEventSlim posted = new();
 
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         queue.Enqueue(action);
+        posted.Set();
     }
 
     public int Pending => queue.Count;
+
+    /// <summary>Waits up to <paramref name="timeout"/> for an action to be posted (true) or for
+    /// nothing (false): a headless host waiting on other threads sleeps until they answer.</summary>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        bool arrived = queue.Count > 0 || posted.Wait(timeout);
+        posted.Reset();
+        return arrived || queue.Count > 0;
+    }
 
     /// <summary>Runs what was queued before the call; actions posted meanwhile wait a frame.</summary>
     internal void Drain(GameHost host)

@@ -57,11 +57,9 @@ public sealed class Scenes
         pending = null;
         host.DestroyScene();
         activeSceneIndex = index;
-        var previous = GameHost.Current;
-        host.MakeCurrent();
+        using var scope = host.Enter();
         try { byIndex[index].build(host); }
         catch (Exception e) { host.ReportException(e, $"build of scene {index}"); }
-        finally { if (previous != null) previous.MakeCurrent(); }
         try { sceneLoaded?.Invoke(index); }
         catch (Exception e) { host.ReportException(e, "sceneLoaded handler"); }
     }

@@ -19,6 +19,16 @@ public static class AdGate
 
     public static bool CanShow(GameHost host) => !IsPlaying(host) && !IsAnswerPending(host);
 
+    /// <summary>
+    /// An interstitial nobody asked for covers only a bare screen: no level in play, no dialog
+    /// of any kind (the complete dialog included), no panel, no other ad.
+    /// </summary>
+    public static bool CanShowInterstitial(GameHost host) =>
+        !IsPlaying(host)
+        && !(DialogController.instance is { IsAlive: true } d && d.Host == host && d.IsDialogShowing())
+        && !ModalPanel.AnyOpen(host)
+        && !(HouseAds.instance is { IsAlive: true, showing: { IsAlive: true } });
+
     /// <summary>Why an ad may not show now, or null when it may.</summary>
     public static string? Refusal(GameHost host) =>
         IsPlaying(host) ? "a level is in play" : IsAnswerPending(host) ? "a dialog waits for an answer" : null;

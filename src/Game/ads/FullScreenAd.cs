@@ -80,7 +80,7 @@ public sealed class FullScreenAd
     void OnLoaded(string unit, MaxAdInfo info)
     {
         if (unit != adUnitId) return;
-        Log.Info(label + " loaded");
+        Log.Debug(label + " loaded");
         retryAttempt = 0;
     }
 
@@ -89,14 +89,14 @@ public sealed class FullScreenAd
         if (unit != adUnitId) return;
         retryAttempt++;
         lastRetryDelay = RetryDelay(retryAttempt);
-        Log.Info(label + " failed to load with error code: " + error.Code);
+        Log.Debug(label + " failed to load with error code: " + error.Code);
         owner.Timer.Schedule(owner, lastRetryDelay, Load);
     }
 
     void OnDisplayed(string unit, MaxAdInfo info)
     {
         if (unit != adUnitId) return;
-        Log.Info(label + " displayed");
+        Log.Debug(label + " displayed");
         Analytics.LogEvent("ad_impression", ("format", format.ToString()), ("unit", unit));
         onDisplayed?.Invoke();
     }
@@ -104,20 +104,20 @@ public sealed class FullScreenAd
     void OnDisplayFailed(string unit, MaxErrorInfo error, MaxAdInfo info)
     {
         if (unit != adUnitId) return;
-        Log.Info(label + " failed to display with error code: " + error.Code);
+        Log.Debug(label + " failed to display with error code: " + error.Code);
         onHidden?.Invoke();
         Load();
     }
 
     void OnClicked(string unit, MaxAdInfo info)
     {
-        if (unit == adUnitId) Log.Info(clickedLine ?? label + " clicked");
+        if (unit == adUnitId) Log.Debug(clickedLine ?? label + " clicked");
     }
 
     void OnHidden(string unit, MaxAdInfo info)
     {
         if (unit != adUnitId) return;
-        Log.Info(label + " dismissed");
+        Log.Debug(label + " dismissed");
         onHidden?.Invoke();
         Load();
     }
@@ -125,12 +125,12 @@ public sealed class FullScreenAd
     void OnReward(string unit, MaxReward reward, MaxAdInfo info)
     {
         if (unit != adUnitId) return;
-        Log.Info(label + " received reward");
+        Log.Debug(label + " received reward");
         onReward?.Invoke(reward);
     }
 
     void OnRevenuePaid(string unit, MaxAdInfo info)
     {
-        if (unit == adUnitId) Log.Info(revenueLine ?? label + " revenue paid");
+        if (unit == adUnitId) Log.Debug(revenueLine ?? label + " revenue paid");
     }
 }

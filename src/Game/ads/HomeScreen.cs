@@ -4,8 +4,10 @@ namespace VornBlast.Game;
 
 /// <summary>
 /// The mediated network's side of the game, alive for the whole run: it starts the SDK and the
-/// analytics, keeps an interstitial, a rewarded and a rewarded-interstitial ad loaded, creates
-/// the banner and MREC views and handles the app-open ad. A full-screen ad freezes the game
+/// analytics and creates the banner view. The interstitial and rewarded units load only once
+/// something asks for them (<see cref="Prepare"/> or their show): no flow of the game shows
+/// them, and a unit nobody shows is not kept loading and retrying. The rewarded-interstitial,
+/// MREC and app-open units have no show at all and are never loaded. A full-screen ad freezes the game
 /// (time scale and sound) and gives back what was there before. Only the first instance works;
 /// a later one removes itself.
 /// </summary>
@@ -15,20 +17,14 @@ public sealed class HomeScreen : Component
 
     public string InterstitialAdUnitId { get; set; } = AdUnits.InterstitialAdUnitId;
     public string RewardedAdUnitId { get; set; } = AdUnits.RewardedAdUnitId;
-    public string RewardedInterstitialAdUnitId { get; set; } = AdUnits.RewardedInterstitialAdUnitId;
     public string BannerAdUnitId { get; set; } = AdUnits.BannerAdUnitId;
-    public string MRecAdUnitId { get; set; } = AdUnits.MRecAdUnitId;
-    public string AppOpenAdUnitId { get; set; } = AdUnits.AppOpenAdUnitId;
 
     public bool isBannerShowing { get; private set; }
-    public bool isMRecShowing { get; private set; }
 
     public FullScreenAd? interstitial { get; private set; }
     public FullScreenAd? rewarded { get; private set; }
-    public FullScreenAd? rewardedInterstitial { get; private set; }
     public int interstitialRetryAttempt => interstitial?.retryAttempt ?? 0;
     public int rewardedRetryAttempt => rewarded?.retryAttempt ?? 0;
-    public int rewardedInterstitialRetryAttempt => rewardedInterstitial?.retryAttempt ?? 0;
 
     readonly AdPause pause = new();
     IMaxSdk sdk = null!;
@@ -55,7 +51,7 @@ public sealed class HomeScreen : Component
         sdk.InitializeSdk();
         FirebaseApp.CheckAndFixDependencies(Host, () =>
         {
-            Log.Info("Firebase Initialized");
+            Log.Debug("Firebase Initialized");
             // Collection follows the player's choice in the settings, off until they opt in.
             Analytics.SetAnalyticsCollectionEnabled(Analytics.HasConsent());
         });
@@ -69,22 +65,30 @@ public sealed class HomeScreen : Component
         sdk.OnSdkInitializedEvent -= OnSdkInitialized;
         interstitial?.Shutdown();
         rewarded?.Shutdown();
-        rewardedInterstitial?.Shutdown();
-        sdk.Events(MaxAdFormat.AppOpen).OnAdHiddenEvent -= OnAppOpenDismissedEvent;
         pause.Restore();
     }
 
     void OnSdkInitialized()
     {
-        Log.Info("MAX SDK Initialized");
-        interstitial = FullScreen(MaxAdFormat.Interstitial, InterstitialAdUnitId, "Interstitial");
-        rewarded = FullScreen(MaxAdFormat.Rewarded, RewardedAdUnitId, "Rewarded ad");
-        // The reward itself credits nothing here; the wheel runs its own unit for its claim.
-        rewarded.onReward = _ => pause.Restore();
-        rewardedInterstitial = FullScreen(MaxAdFormat.RewardedInterstitial, RewardedInterstitialAdUnitId, "Rewarded interstitial ad");
+        Log.Debug("MAX SDK Initialized");
         InitializeViews();
-        sdk.Events(MaxAdFormat.AppOpen).OnAdHiddenEvent += OnAppOpenDismissedEvent;
-        sdk.LoadAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
+        foreach (var format in wanted) Prepare(format);
+    }
+
+    readonly HashSet<MaxAdFormat> wanted = [];
+
+    /// <summary>Starts keeping the interstitial or rewarded unit loaded (once the SDK is up).</summary>
+    public void Prepare(MaxAdFormat format)
+    {
+        wanted.Add(format);
+        if (sdk?.IsInitialized != true) return;
+        if (format == MaxAdFormat.Interstitial) interstitial ??= FullScreen(format, InterstitialAdUnitId, "Interstitial");
+        else if (format == MaxAdFormat.Rewarded && rewarded == null)
+        {
+            rewarded = FullScreen(format, RewardedAdUnitId, "Rewarded ad");
+            // The reward itself credits nothing here; the wheel runs its own unit for its claim.
+            rewarded.onReward = _ => pause.Restore();
+        }
     }
 
     FullScreenAd FullScreen(MaxAdFormat format, string unit, string label)
@@ -100,22 +104,19 @@ public sealed class HomeScreen : Component
 
     void InitializeViews()
     {
-        foreach (var (format, unit, name) in new[] { (MaxAdFormat.Banner, BannerAdUnitId, "Banner"), (MaxAdFormat.MRec, MRecAdUnitId, "MRec") })
-        {
-            var e = sdk.Events(format);
-            e.OnAdLoadedEvent += (u, _) => { if (u == unit) Log.Info(name + " ad loaded"); };
-            e.OnAdLoadFailedEvent += (u, err) => { if (u == unit) Log.Info(name + " ad failed to load with error code: " + err.Code); };
-            e.OnAdClickedEvent += (u, _) => { if (u == unit) Log.Info(name + " ad clicked"); };
-            e.OnAdRevenuePaidEvent += (u, _) => { if (u == unit) Log.Info(name + " ad revenue paid"); };
-            sdk.CreateAdView(format, unit, MaxAdViewPosition.BottomCenter);
-        }
+        var e = sdk.Events(MaxAdFormat.Banner);
+        e.OnAdLoadedEvent += (u, _) => { if (u == BannerAdUnitId) Log.Debug("Banner ad loaded"); };
+        e.OnAdLoadFailedEvent += (u, err) => { if (u == BannerAdUnitId) Log.Debug("Banner ad failed to load with error code: " + err.Code); };
+        e.OnAdClickedEvent += (u, _) => { if (u == BannerAdUnitId) Log.Debug("Banner ad clicked"); };
+        e.OnAdRevenuePaidEvent += (u, _) => { if (u == BannerAdUnitId) Log.Debug("Banner ad revenue paid"); };
+        sdk.CreateAdView(MaxAdFormat.Banner, BannerAdUnitId, MaxAdViewPosition.BottomCenter);
         sdk.SetAdViewBackgroundColor(BannerAdUnitId, Color.black);
         if (isBannerShowing) sdk.ShowAdView(BannerAdUnitId);
-        if (isMRecShowing) sdk.ShowAdView(MRecAdUnitId);
     }
 
-    public void ShowInterstitial() => interstitial?.Show();
-    public void ShowRewardedAd() => rewarded?.Show();
+    // A unit asked for the first time starts loading; it shows from the next ask on.
+    public void ShowInterstitial() { Prepare(MaxAdFormat.Interstitial); interstitial?.Show(); }
+    public void ShowRewardedAd() { Prepare(MaxAdFormat.Rewarded); rewarded?.Show(); }
 
     /// <summary>Wanted on screen; the view itself steps aside during play and under a dialog waiting for an answer.</summary>
     public void ShowBanner()
@@ -128,10 +129,5 @@ public sealed class HomeScreen : Component
     {
         isBannerShowing = false;
         if (sdk?.IsInitialized == true) sdk.HideAdView(BannerAdUnitId);
-    }
-
-    void OnAppOpenDismissedEvent(string unit, MaxAdInfo info)
-    {
-        if (unit == AppOpenAdUnitId) sdk.LoadAd(MaxAdFormat.AppOpen, AppOpenAdUnitId);
     }
 }

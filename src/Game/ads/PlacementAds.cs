@@ -7,13 +7,12 @@ namespace VornBlast.Game;
 /// tournament submission) and a rewarded video (the wheel's ad claim). The reward is only
 /// announced by <see cref="onRewardedCompleted"/>, when the rewarded placement was watched to
 /// its end; a skipped one announces nothing. Both placements load again after each show, so
-/// the level-end interstitial is there the next time too. An interstitial asked for while an
-/// ad may not cover the screen waits until it may, and is dropped on a scene change.
+/// the level-end interstitial is there the next time too. An interstitial shows only between
+/// screens: one asked for waits for the next scene and a screen with no dialog or panel open
+/// (<see cref="AdGate.CanShowInterstitial"/>), and at most one shows per <see cref="AdPacing.Period"/>.
 /// </summary>
 public sealed class PlacementAds : Component, IPlacementInitializationListener, IPlacementLoadListener, IPlacementShowListener
 {
-    public const float INTERSTITIAL_WAIT = 30f;
-
     public static PlacementAds? Instance { get => HostSlot<PlacementAds>.Value; private set => HostSlot<PlacementAds>.Value = value; }
 
     public bool _testMode { get; set; }
@@ -26,18 +25,35 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
 
     readonly AdPause pause = new();
     IPlacementAdNetwork network = null!;
-    Routine? waiting;
-    int sceneOfRequest = -1;
+    bool owed, sceneChangedSinceAsked;
+    double lastInterstitialAt = double.NegativeInfinity;
+
+    /// <summary>An interstitial was asked for and waits for the next screen that is free for it.</summary>
+    public bool interstitialOwed => owed;
 
     public override void Awake()
     {
         Instance = this;
         InitializeAds();
+        Host.Scenes.sceneLoaded += OnSceneLoaded;
+    }
+
+    void OnSceneLoaded(int index)
+    {
+        if (owed) sceneChangedSinceAsked = true;
+    }
+
+    public override void Update()
+    {
+        if (!owed || !sceneChangedSinceAsked || !AdGate.CanShowInterstitial(Host)) return;
+        owed = false;
+        network.Show(_androidAdUnitIdInterstitial, this);
     }
 
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        Host.Scenes.sceneLoaded -= OnSceneLoaded;
         pause.Restore();
     }
 
@@ -55,90 +71,85 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
     public static void ShowInterstitialAfterSubmission()
     {
         if (Instance is { IsAlive: true } ads) ads.ShowInterstitialAd();
-        else Log.Info("Ads not ready: no interstitial");
+        else Log.Debug("Ads not ready: no interstitial");
     }
 
     public void OnInitializationComplete()
     {
-        Log.Info("Placement ads initialization complete.");
+        Log.Debug("Placement ads initialization complete.");
         LoadInterstitial();
         LoadRewardAd();
     }
 
     public void OnInitializationFailed(PlacementInitializationError error, string message) =>
-        Log.Info($"Placement ads initialization failed: {error} - {message}");
+        Log.Debug($"Placement ads initialization failed: {error} - {message}");
 
     public void LoadInterstitial()
     {
-        Log.Info("Loading Ad: " + _androidAdUnitIdInterstitial);
+        Log.Debug("Loading Ad: " + _androidAdUnitIdInterstitial);
         if (!network.isInitialized) return;
         network.Load(_androidAdUnitIdInterstitial, this);
-        Log.Info("Load requested: " + _androidAdUnitIdInterstitial);
+        Log.Debug("Load requested: " + _androidAdUnitIdInterstitial);
     }
 
     public void LoadRewardAd()
     {
-        Log.Info("Loading Ad: " + _androidAdUnitIdReward);
+        Log.Debug("Loading Ad: " + _androidAdUnitIdReward);
         network.Load(_androidAdUnitIdReward, this);
     }
 
+    /// <summary>
+    /// Asks for an interstitial at the end of a screen (a finished level, a submitted run): it
+    /// shows on the next screen once nothing is open there, unless one showed less than the
+    /// configured period ago, in which case this request is dropped.
+    /// </summary>
     public void ShowInterstitialAd()
     {
-        Log.Info("Showing Ad: " + _androidAdUnitIdInterstitial);
-        if (AdGate.CanShow(Host))
+        double since = Time.unscaledTimeAsDouble - lastInterstitialAt;
+        if (since < AdPacing.Period())
         {
-            network.Show(_androidAdUnitIdInterstitial, this);
+            Log.Debug($"Interstitial skipped: the last one showed {since:0} s ago");
             return;
         }
-        if (waiting is { IsRunning: true }) return;
-        sceneOfRequest = Host.Scenes.activeSceneIndex;
-        waiting = StartRoutine(WaitThenShow());
-    }
-
-    System.Collections.IEnumerator WaitThenShow()
-    {
-        float start = Time.unscaledTime;
-        while (!AdGate.CanShow(Host))
-        {
-            if (Time.unscaledTime - start > INTERSTITIAL_WAIT || Host.Scenes.activeSceneIndex != sceneOfRequest) yield break;
-            yield return null;
-        }
-        network.Show(_androidAdUnitIdInterstitial, this);
+        Log.Debug("Interstitial asked for: " + _androidAdUnitIdInterstitial);
+        owed = true;
+        sceneChangedSinceAsked = false;
     }
 
     public void ShowRewardAd()
     {
-        Log.Info("Showing Ad: " + _androidAdUnitIdReward);
+        Log.Debug("Showing Ad: " + _androidAdUnitIdReward);
         network.Show(_androidAdUnitIdReward, this);
         LoadRewardAd();
     }
 
     public bool IsRewardedPlacement(string placementId) => placementId == _androidAdUnitIdReward;
 
-    public void OnAdLoaded(string placementId) => Log.Info("Ad Loaded: " + placementId);
+    public void OnAdLoaded(string placementId) => Log.Debug("Ad Loaded: " + placementId);
 
     public void OnAdFailedToLoad(string placementId, PlacementLoadError error, string message) =>
-        Log.Info($"Error loading Ad Unit {placementId}: {error} - {message}");
+        Log.Debug($"Error loading Ad Unit {placementId}: {error} - {message}");
 
     public void OnShowFailure(string placementId, PlacementShowError error, string message)
     {
-        Log.Info($"Error showing Ad Unit {placementId}: {error} - {message}");
+        Log.Debug($"Error showing Ad Unit {placementId}: {error} - {message}");
         pause.Restore();
         Reload(placementId);
     }
 
     public void OnShowStart(string placementId)
     {
-        Log.Info("Ad show start: " + placementId);
+        Log.Debug("Ad show start: " + placementId);
         pause.Freeze(Time);
+        if (!IsRewardedPlacement(placementId)) lastInterstitialAt = Time.unscaledTimeAsDouble;
         Analytics.LogEvent("ad_impression", ("format", IsRewardedPlacement(placementId) ? "Rewarded" : "Interstitial"), ("unit", placementId));
     }
 
-    public void OnShowClick(string placementId) => Log.Info("Ad clicked: " + placementId);
+    public void OnShowClick(string placementId) => Log.Debug("Ad clicked: " + placementId);
 
     public void OnShowComplete(string placementId, PlacementShowCompletionState state)
     {
-        Log.Info($"Ad show complete: {placementId} {state}");
+        Log.Debug($"Ad show complete: {placementId} {state}");
         pause.Restore();
         Reload(placementId);
         if (IsRewardedPlacement(placementId) && state == PlacementShowCompletionState.COMPLETED)
@@ -148,7 +159,7 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
         }
     }
 
-    void rewardOfRewardedVideo() => Log.Info("This Regiion is for the Rewarded Ad");
+    void rewardOfRewardedVideo() => Log.Debug("This Regiion is for the Rewarded Ad");
 
     void Reload(string placementId)
     {

@@ -70,7 +70,7 @@ public sealed partial class PlayfabGameController
         if (InfoPanel is { IsAlive: true } panel)
         {
             wantInfoPanel = false;
-            panel.SetActive(true);
+            ModalPanel.Open(panel);
         }
         else wantInfoPanel = true;
     }

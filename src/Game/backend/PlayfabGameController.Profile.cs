@@ -73,9 +73,10 @@ public sealed partial class PlayfabGameController
         Log.Info("Display name updated successfully");
         wantNamePanel = false;
         if (UserNamePanel is { IsAlive: true } panel) panel.SetActive(false);
-        if (ReferralPanel is { IsAlive: true } referral) referral.SetActive(true);
         SetKnownName(string.IsNullOrEmpty(result.DisplayName) ? sent : result.DisplayName);
+        // one panel at a time: the wallet information first, then the friend's code
         ActivateInfoPanel();
+        ModalPanel.Open(ReferralPanel);
     }
 
     // Each way of refusing gets its own notice; the panel stays open for another try.
@@ -95,7 +96,7 @@ public sealed partial class PlayfabGameController
     void ShowNamePanel()
     {
         wantNamePanel = true;
-        if (UserNamePanel is { IsAlive: true } panel) panel.SetActive(true);
+        ModalPanel.Open(UserNamePanel);
     }
 
     void ShowNotice(string notice)

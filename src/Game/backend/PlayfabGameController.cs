@@ -198,7 +198,7 @@ public sealed partial class PlayfabGameController : Component
     /// <summary>The login to the game-finance server, then the Zuvo and the sats balance.</summary>
     public void loginPlexaServer()
     {
-        Log.Info("loginPlexaServer");
+        Log.Debug("loginPlexaServer");
         CloudScript.instance?.CreateUser();
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using VornBlast.Engine;
 
 namespace VornBlast.Game;
 
@@ -19,15 +20,21 @@ public static class LevelLoader
     /// <summary>Level files are small; anything much larger is not a level.</summary>
     const long MAX_FILE_BYTES = 1 << 20;
 
-    static string? levelsDirectory;
+    static string? shippedLevelsDirectory;
 
     /// <summary>The shipped levels folder: the copy next to the executable, else the nearest
     /// content/levels above it (running from a source tree). Throws when there is none.</summary>
+    public static string ShippedLevelsDirectory =>
+        shippedLevelsDirectory ??= FindLevelsDirectory(AppContext.BaseDirectory)
+            ?? throw new DirectoryNotFoundException($"no {LEVELS_FOLDER} folder next to or above {AppContext.BaseDirectory}");
+
+    sealed record Folder(string path);
+
+    /// <summary>The levels folder of the current host's game: the one its platform names, else the shipped one.</summary>
     public static string LevelsDirectory
     {
-        get => levelsDirectory ??= FindLevelsDirectory(AppContext.BaseDirectory)
-            ?? throw new DirectoryNotFoundException($"no {LEVELS_FOLDER} folder next to or above {AppContext.BaseDirectory}");
-        set => levelsDirectory = value;
+        get => HostSlot<Folder>.Value?.path ?? ShippedLevelsDirectory;
+        set => HostSlot<Folder>.Value = new Folder(value);
     }
 
     public static string? FindLevelsDirectory(string start)

@@ -3,7 +3,8 @@ namespace VornBlast.Game;
 /// <summary>The remote game configuration, read from JSON with these field names.</summary>
 public sealed class GameConfig
 {
-    public int adPeriod;
+    /// <summary>Seconds at least between two interstitials; missing means <see cref="AdPacing.DEFAULT_PERIOD"/>.</summary>
+    public int? adPeriod;
     public int rewardedVideoPeriod;
     public int rewardedVideoAmount;
     public string? androidPackageID;

@@ -77,10 +77,12 @@ public sealed class ReplayHost : GameHost
 /// </summary>
 public static class ReplayPlayer
 {
-    /// <summary>Builds the level of <paramref name="replay"/> on <paramref name="host"/> (made current) as it was when recorded.</summary>
-    public static MainController Prepare(GameHost host, Replay replay)
+    /// <summary>Builds the level of <paramref name="replay"/> on <paramref name="host"/> (made current) as it was
+    /// when recorded, from <paramref name="levelsDirectory"/> (else the host's own levels folder).</summary>
+    public static MainController Prepare(GameHost host, Replay replay, string? levelsDirectory = null)
     {
         host.MakeCurrent();
+        if (levelsDirectory != null) LevelLoader.LevelsDirectory = levelsDirectory;
         CPrefs.Reset();
         for (int id = 0; id < replay.boosters.Length; id++) Vantor.Utils.SetBoosterNumber(id, replay.boosters[id]);
         TournamentRun.Reset();
@@ -94,19 +96,19 @@ public static class ReplayPlayer
     }
 
     public static ReplayResult Play(Replay replay, ReplayLimits? limits = null, Action? afterFrame = null, Action<GameHost>? built = null,
-        Action? ended = null, CancellationToken cancel = default)
+        Action? ended = null, CancellationToken cancel = default, string? levelsDirectory = null)
     {
         limits ??= new ReplayLimits();
         if (replay.PlayedSeconds() > limits.playedSeconds)
             return Refused(replay, 0, $"The replay covers more than {limits.playedSeconds:0} s of play.");
-        var previous = GameHost.Current;
         var host = new ReplayHost();
+        using var playing = host.Enter();
         var watch = Stopwatch.StartNew();
         long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
         long frames = 0;
         try
         {
-            var main = Prepare(host, replay);
+            var main = Prepare(host, replay, levelsDirectory);
             built?.Invoke(host);
             string? endedEarly = null;
             foreach (var frame in replay.frames)
@@ -143,7 +145,6 @@ public static class ReplayPlayer
         finally
         {
             try { host.DestroyAll(); } catch (Exception e) { Log.Warn($"replay: tear-down: {e.Message}"); }
-            previous?.MakeCurrent();
         }
     }
 

@@ -62,7 +62,7 @@ public sealed class CashOutCooldown : Component
         instance = this;
         if (string.IsNullOrEmpty(Store.GetString(DataName, "")))
         {
-            Log.Info("==> Enableing button");
+            Log.Debug("==> Enableing button");
             enableButton();
             return;
         }
@@ -78,7 +78,7 @@ public sealed class CashOutCooldown : Component
     /// <summary>Starts a cool-down; the next server time becomes its start.</summary>
     public void rewardClicked()
     {
-        Log.Info("==> Claim Button Clicked");
+        Log.Debug("==> Claim Button Clicked");
         Store.SetString(DataName, STANDBY);
         Store.Save();
         _timerIsReady = false;
@@ -93,7 +93,7 @@ public sealed class CashOutCooldown : Component
         {
             disableButton();
             if (timeLabel != null) timeLabel.text = CHECKING;
-            Log.Info("==> Checking for new time");
+            Log.Debug("==> Checking for new time");
             var time = ServerTimeSource.sharedInstance;
             while (true)
             {
@@ -110,7 +110,7 @@ public sealed class CashOutCooldown : Component
                 yield return Wait.Realtime(RETRY_SECONDS);
                 time = ServerTimeSource.sharedInstance;
             }
-            Log.Info("==> Time check complete!");
+            Log.Debug("==> Time check complete!");
         }
         finally { checking = false; }
     }
@@ -124,7 +124,7 @@ public sealed class CashOutCooldown : Component
             Store.SetString(DataName, ServerClock.Store(now));
             Store.SetInt(DataName_2, ServerClock.DayKey(now));
             Store.Save();
-            Log.Info("Day had passed - configuring now");
+            Log.Debug("Day had passed - configuring now");
             _configTimerSettings(now, now);
             return;
         }
@@ -147,7 +147,7 @@ public sealed class CashOutCooldown : Component
         }
         else if (t == k)
         {
-            Log.Info("Same Day - configuring now");
+            Log.Debug("Same Day - configuring now");
             _configTimerSettings(start, now);
         }
         else
@@ -168,7 +168,7 @@ public sealed class CashOutCooldown : Component
         timer = _remainingTime.TotalMilliseconds;
         _value = _endTime.TotalSeconds > 0 ? (float)(_remainingTime.TotalSeconds / _endTime.TotalSeconds) : 0f;
         if (_progress != null) _progress.fillAmount = Math.Clamp(_value, 0f, 1f);
-        Log.Info("remainingTime: " + _remainingTime.ToString("c", CultureInfo.InvariantCulture));
+        Log.Debug("remainingTime: " + _remainingTime.ToString("c", CultureInfo.InvariantCulture));
         if (elapsed >= _endTime)
         {
             End();
@@ -208,7 +208,7 @@ public sealed class CashOutCooldown : Component
 
     void validateTime()
     {
-        Log.Info("==> Validating time to make sure no speed hack!");
+        Log.Debug("==> Validating time to make sure no speed hack!");
         if (!checking) StartRoutine(CheckTime());
     }
 

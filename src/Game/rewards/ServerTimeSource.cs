@@ -41,7 +41,7 @@ public sealed class ServerTimeSource : Component
 
     public override void Start()
     {
-        Log.Info("TimeManager script is Ready.");
+        Log.Debug("TimeManager script is Ready.");
         StartRoutine(getMyTime());
     }
 

@@ -12,6 +12,7 @@ public sealed class BackToScene : Component
     {
         if (leaving || !Input.backPressed) return;
         if (DialogController.instance is { IsAlive: true } dialogs && (dialogs.IsDialogShowing() || dialogs.BackHandledThisFrame)) return;
+        if (ModalPanel.HandleBack(Host)) return;
         leaving = true;
         CUtils.LoadScene(sceneIndex, true);
     }

@@ -33,8 +33,14 @@ public static class HomeScene
         var play = UiFactory.Button(canvas.transform, "ButtonPlay", "Play", new Vector2(0, -120), new Vector2(340, 130), UiSprites.BUTTON_GREEN);
         play.gameObject.AddComponent<ButtonPlay>(b => { b.gotoIndex = GameApp.MAP_SCENE; b.useScreenFader = true; });
 
-        UiFactory.SwitchButton<ButtonSoundToggle>(canvas.transform, "ButtonSound", "Sound", new Vector2(0, -320), 420);
-        UiFactory.SwitchButton<ButtonMusicToggle>(canvas.transform, "ButtonMusic", "Music", new Vector2(0, -430), 420);
+        UiFactory.SwitchButton<ButtonSoundToggle>(canvas.transform, "ButtonSound", "Sound", new Vector2(-130, -320), 250);
+        UiFactory.SwitchButton<ButtonMusicToggle>(canvas.transform, "ButtonMusic", "Music", new Vector2(130, -320), 250);
+        UiFactory.Button(canvas.transform, "ButtonSettings", "Settings", new Vector2(0, -430), new Vector2(510, 88))
+            .onClick.AddListener(() =>
+            {
+                Sound.instance?.PlayButton();
+                DialogController.instance?.ShowDialog(DialogType.Settings, DialogShow.DONT_SHOW_IF_OTHERS_SHOWING);
+            });
 
         // the panels live with this screen; the long-lived controller learns them anew each time
         backend?.RegisterPanels(AccountPanels.Build(host, header.status));

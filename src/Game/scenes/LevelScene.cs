@@ -25,36 +25,28 @@ public static partial class LevelScene
     static MainController Build(GameHost host, int? level, Attacks? attacks)
     {
         ArgumentNullException.ThrowIfNull(host);
-        var previous = GameHost.Current;
-        host.MakeCurrent();
-        try
+        using var building = host.Enter();
+        ResetStatics();
+        host.Camera.position = System.Numerics.Vector2.Zero;
+        host.Camera.orthographicSize = PlayArea.VIEW_HALF_HEIGHT;
+
+        var catalogue = new GameObject("PlayUtils", host);
+        catalogue.AddComponent<PlayUtils>();
+
+        var shooter = new GameObject("BallShooter", host);
+        BallShooter.Build(shooter);
+
+        var main = new GameObject("MainController", host);
+        var controllers = new GameObject("SphereControllers", host);
+        var mc = main.AddComponent<MainController>(m =>
         {
-            ResetStatics();
-            host.Camera.position = System.Numerics.Vector2.Zero;
-            host.Camera.orthographicSize = PlayArea.VIEW_HALF_HEIGHT;
-
-            var catalogue = new GameObject("PlayUtils", host);
-            catalogue.AddComponent<PlayUtils>();
-
-            var shooter = new GameObject("BallShooter", host);
-            BallShooter.Build(shooter);
-
-            var main = new GameObject("MainController", host);
-            var controllers = new GameObject("SphereControllers", host);
-            var mc = main.AddComponent<MainController>(m =>
-            {
-                m.levelOverride = level;
-                m.attacksOverride = attacks;
-                m.sphereControllersObject = controllers;
-            });
-            BuildLevelFlow(host, mc);
-            ReplayRecorder.AttachTo(host);
-            return mc;
-        }
-        finally
-        {
-            previous?.MakeCurrent();
-        }
+            m.levelOverride = level;
+            m.attacksOverride = attacks;
+            m.sphereControllersObject = controllers;
+        });
+        BuildLevelFlow(host, mc);
+        ReplayRecorder.AttachTo(host);
+        return mc;
     }
 
     /// <summary>Clears every level-wide static the chain keeps.</summary>

@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// </summary>
 public sealed class AudioChannel
 {
-    float vol = 1f;
+    float vol = 1f, master = 1f;
     bool muted;
 
     public AudioChannel(string name)
@@ -30,6 +30,17 @@ public sealed class AudioChannel
         }
     }
 
+    /// <summary>The player's volume for this kind of sound (0 to 1), applied over <see cref="volume"/>.</summary>
+    public float gain
+    {
+        get => master;
+        set
+        {
+            master = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+            if (isPlaying) Out.SetLoopVolume(name, Audible);
+        }
+    }
+
     public bool mute
     {
         get => muted;
@@ -42,13 +53,13 @@ public sealed class AudioChannel
     }
 
     static IAudioOut Out => ShellServices.audio;
-    float Audible => muted ? 0f : vol;
+    float Audible => muted ? 0f : vol * master;
 
     /// <summary>Plays <paramref name="once"/> over whatever is playing, at the channel's volume.</summary>
     public void PlayOneShot(AudioClip once)
     {
         ArgumentNullException.ThrowIfNull(once);
-        if (!muted && vol > 0) Out.PlayOnce(once, vol);
+        if (!muted && vol * master > 0) Out.PlayOnce(once, vol * master);
     }
 
     /// <summary>Loops <see cref="clip"/> from its start; nothing without a clip.</summary>

@@ -26,6 +26,15 @@ public sealed class Music : Component
         instance = this;
         if (musicClips.Count == 0) musicClips.AddRange(MusicClips.All);
         audioSource.volume = defaultVolume;
+        audioSource.gain = GetVolume();
+    }
+
+    public static float GetVolume() => Math.Clamp(CPrefs.GetFloat(PrefKeys.MUSIC_VOLUME, PrefKeys.DEFAULT_VOLUME), 0f, 1f);
+
+    public void SetVolume(float volume)
+    {
+        CPrefs.SetFloat(PrefKeys.MUSIC_VOLUME, Math.Clamp(volume, 0f, 1f));
+        audioSource.gain = GetVolume();
     }
 
     public override void OnDestroy()

@@ -14,12 +14,25 @@ public static class ShellServices
         public IAudioOut audio = NullAudioOut.instance;
         public IBrowser? browser;
         public IAppLifetime? lifetime;
+        public IDisplayMode? display;
+        public string? dataFolder;
     }
     static Services S => HostSlot<Services>.Get(static () => new Services());
 
     public static IAudioOut audio => S.audio;
     public static IBrowser? browser => S.browser;
     public static IAppLifetime? lifetime => S.lifetime;
+    /// <summary>The window's mode, where the platform has one to switch.</summary>
+    public static IDisplayMode? display => S.display;
+    /// <summary>Where the platform keeps the player's progress, shown in the settings.</summary>
+    public static string? dataFolder => S.dataFolder;
+
+    public static void ConfigureDevice(IDisplayMode? displayMode, string? dataFolderPath)
+    {
+        var s = S;
+        s.display = displayMode;
+        s.dataFolder = dataFolderPath;
+    }
 
     public static void Configure(IAudioOut? audioOut, IBrowser? browserService, IAppLifetime? appLifetime)
     {
@@ -32,7 +45,11 @@ public static class ShellServices
     }
 
     /// <summary>Silent output, no browser, no lifetime: the start of a test.</summary>
-    public static void Reset() => Configure(null, null, null);
+    public static void Reset()
+    {
+        Configure(null, null, null);
+        ConfigureDevice(null, null);
+    }
 
     /// <summary>
     /// The persistent services object (sound, music, fader, toast, job worker): the one that

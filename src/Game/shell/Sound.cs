@@ -69,10 +69,19 @@ public sealed class Sound : Component
         UpdateSetting();
     }
 
+    public static float GetVolume() => Math.Clamp(CPrefs.GetFloat(PrefKeys.SOUND_VOLUME, PrefKeys.DEFAULT_VOLUME), 0f, 1f);
+
+    public void SetVolume(float volume)
+    {
+        CPrefs.SetFloat(PrefKeys.SOUND_VOLUME, Math.Clamp(volume, 0f, 1f));
+        UpdateSetting();
+    }
+
     public void UpdateSetting()
     {
         bool muted = IsMuted();
         audioSource.mute = muted;
         loopAudioSource.mute = muted;
+        audioSource.gain = loopAudioSource.gain = GetVolume();
     }
 }

@@ -2,7 +2,7 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game;
 
-/// <summary>In scenes with a quit prompt: the back key with no dialog open asks whether to quit.</summary>
+/// <summary>In scenes with a quit prompt: the back key with no dialog or panel open asks whether to quit; with a panel open it closes the panel.</summary>
 public sealed class BackKeyQuit : Component
 {
     public override void Update()
@@ -11,6 +11,7 @@ public sealed class BackKeyQuit : Component
         if (DialogController.instance is not { IsAlive: true } dialogs) return;
         // the press that just closed a dialog does not also open the quit prompt
         if (dialogs.IsDialogShowing() || dialogs.BackHandledThisFrame) return;
+        if (ModalPanel.HandleBack(Host)) return;
         dialogs.ShowDialog(dialogs.GetDialog(DialogType.QuitGame), DialogShow.REPLACE_CURRENT);
     }
 }

@@ -156,7 +156,11 @@ public sealed class DialogController : Component
         }
         current = null;
         dialogs.Remove(dialog);
-        if (dialogs.Count == 0) onDialogsClosed?.Invoke();
+        if (dialogs.Count == 0)
+        {
+            onDialogsClosed?.Invoke();
+            ModalPanel.OpenWaiting(Host);
+        }
         else ShowDialog(dialogs[^1], DialogShow.SHOW_PREVIOUS);
     }
 }

@@ -57,12 +57,21 @@ public static class DialogTemplates
 
     public static readonly Template settings = new("SettingsDialog", go =>
     {
-        var size = new Vector2(620, 660);
+        var size = Settings.PanelSize;
         var d = Frame<Settings>(go, "Settings", "", size);
         var panel = d.panel!.transform;
-        d.soundToggle = UiFactory.SwitchButton<ButtonSoundToggle>(panel, "ButtonSound", "Sound", new Vector2(0, 120), 460);
-        d.musicToggle = UiFactory.SwitchButton<ButtonMusicToggle>(panel, "ButtonMusic", "Music", new Vector2(0, 10), 460);
-        d.analyticsToggle = UiFactory.SwitchButton<ButtonAnalyticsToggle>(panel, "ButtonAnalytics", "Share usage data", new Vector2(0, -100), 460);
+        d.message!.gameObject.SetActive(false);
+        const float W = 520;
+        d.soundToggle = UiFactory.SwitchButton<ButtonSoundToggle>(panel, "ButtonSound", "Sound", new Vector2(0, 330), W);
+        d.soundVolume = Settings.VolumeRow(panel, "SoundVolume", new Vector2(0, 245), W);
+        d.musicToggle = UiFactory.SwitchButton<ButtonMusicToggle>(panel, "ButtonMusic", "Music", new Vector2(0, 145), W);
+        d.musicVolume = Settings.VolumeRow(panel, "MusicVolume", new Vector2(0, 60), W);
+        d.fullscreenToggle = UiFactory.SwitchButton<ButtonFullscreenToggle>(panel, "ButtonFullscreen", "Fullscreen", new Vector2(0, -40), W);
+        d.analyticsToggle = UiFactory.SwitchButton<ButtonAnalyticsToggle>(panel, "ButtonAnalytics", "Share usage data", new Vector2(0, -140), W);
+        UiFactory.Label(panel, "DataFolderCaption", "Your progress is kept in", new Vector2(0, -225), new Vector2(W, 40),
+            UiFactory.SMALL_SIZE, UiFactory.BodyColor);
+        d.dataFolder = UiFactory.Label(panel, Settings.DATA_FOLDER, "", new Vector2(0, -285), new Vector2(W + 40, 80),
+            UiFactory.SMALL_SIZE, UiFactory.TitleColor, bold: true);
         UiFactory.Button(panel, "ButtonClose", "Close", new Vector2(0, -size.Y / 2 + 80)).onClick.AddListener(d.OnCloseClick);
     });
 

@@ -7,7 +7,7 @@ namespace VornBlast.Game;
 /// <summary>The pause and complete dialogs, and the registration of the level's dialog templates (shop included).</summary>
 public static class LevelDialogTemplates
 {
-    static readonly Vector2 PauseSize = new(620, 760);
+    static readonly Vector2 PauseSize = new(620, 860);
     static readonly Vector2 CompleteSize = new(640, 820);
 
     /// <summary>Makes the pause, complete and shop dialogs available to every dialog controller created from now on.</summary>
@@ -23,13 +23,15 @@ public static class LevelDialogTemplates
         var d = DialogTemplates.Frame<PauseDialog>(go, "Paused", "", PauseSize);
         var panel = d.panel!.transform;
         d.message!.gameObject.SetActive(false);
-        d.music = UiFactory.Toggle(panel, "ToggleMusic", "Music", new Vector2(0, 190), Music.IsEnabled());
-        d.sound = UiFactory.Toggle(panel, "ToggleSound", "Sound", new Vector2(0, 100), Sound.IsEnabled());
-        UiFactory.Button(panel, "ButtonContinue", "Continue", new Vector2(0, -10), new Vector2(420, 96), UiSprites.BUTTON_GREEN)
+        d.music = UiFactory.Toggle(panel, "ToggleMusic", "Music", new Vector2(0, 240), Music.IsEnabled());
+        d.sound = UiFactory.Toggle(panel, "ToggleSound", "Sound", new Vector2(0, 150), Sound.IsEnabled());
+        UiFactory.Button(panel, "ButtonContinue", "Continue", new Vector2(0, 40), new Vector2(420, 96), UiSprites.BUTTON_GREEN)
             .onClick.AddListener(d.OnNoClick);
-        UiFactory.Button(panel, "ButtonReplay", "Replay", new Vector2(0, -120), new Vector2(420, 96))
+        UiFactory.Button(panel, "ButtonReplay", "Replay", new Vector2(0, -70), new Vector2(420, 96))
             .onClick.AddListener(d.OnReplayClick);
-        UiFactory.Button(panel, "ButtonMenu", "Menu", new Vector2(0, -230), new Vector2(420, 96), UiSprites.BUTTON_RED)
+        UiFactory.Button(panel, "ButtonSettings", "Settings", new Vector2(0, -180), new Vector2(420, 96))
+            .onClick.AddListener(d.OnSettingsClick);
+        UiFactory.Button(panel, "ButtonMenu", "Menu", new Vector2(0, -290), new Vector2(420, 96), UiSprites.BUTTON_RED)
             .onClick.AddListener(d.OnYesClick);
         UiFactory.Button(panel, "ButtonClose", "X", new Vector2(PauseSize.X / 2 - 50, PauseSize.Y / 2 - 50), new Vector2(72, 72))
             .onClick.AddListener(d.OnCloseClick);

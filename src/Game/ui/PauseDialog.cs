@@ -48,6 +48,22 @@ public sealed class PauseDialog : YesNoDialog
         Close();
     }
 
+    /// <summary>The settings over the pause; the level stays paused under them.</summary>
+    public void OnSettingsClick()
+    {
+        Sound.instance?.PlayButton(Sound.Button.Default);
+        GameState.pauseGame = true;
+        DialogController.instance?.ShowDialog(DialogType.Settings, DialogShow.STACK);
+    }
+
+    /// <summary>Shown again under closed settings: the switches show what was chosen there.</summary>
+    public override void Show()
+    {
+        music?.SetIsOnWithoutNotify(Music.IsEnabled());
+        sound?.SetIsOnWithoutNotify(Sound.IsEnabled());
+        base.Show();
+    }
+
     public override void OnCloseClick()
     {
         GameState.pauseGame = false;

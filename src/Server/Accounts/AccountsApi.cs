@@ -40,6 +40,7 @@ public static class AccountsApi
             throw new ApiException(400, "InvalidTitleId", ErrorCodes.InvalidTitleId, "Invalid title id.");
         if (customId.Length is < 1 or > 100)
             throw ApiException.InvalidParams("CustomId", "CustomId must be 1 to 100 characters.");
+        limits.TakeLogin(ctx);
         // An unknown id that may not be created is answered from one read: no budget of its
         // own (the address's was taken), no write.
         var known = accounts.FindByCustomId(customId);

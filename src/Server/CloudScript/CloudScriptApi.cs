@@ -16,7 +16,7 @@ public static class CloudScriptApi
     }
 
     private static async Task<IResult> ExecuteCloudScript(HttpContext ctx, FunctionTable table, TimeProvider clock,
-        BackendOptions options, ILoggerFactory logs, Storage.Database db)
+        BackendOptions options, ILoggerFactory logs, Storage.Database db, Limits.RequestLimits limits)
     {
         var requestId = RequestIds.Read(ctx.Request);
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
@@ -28,6 +28,7 @@ public static class CloudScriptApi
             && Encoding.UTF8.GetByteCount(raw.GetRawText()) > limit)
             throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {limit} bytes.");
         var args = body.OptionalObject("FunctionParameter") ?? RequestBody.EmptyObject("FunctionParameter.");
+        limits.TakeFunction(ctx, name);
 
         var started = Stopwatch.GetTimestamp();
         var call = new FunctionCall(ctx.PlayerId(), args, clock.GetUtcNow(), requestId,
@@ -54,10 +55,11 @@ public static class CloudScriptApi
             }
             catch (Storage.OutcomeUnknownException e)
             {
-                logs.CreateLogger("CloudScript").LogError(e, "Cloud function {Name}: outcome unknown", name);
+                logs.CreateLogger("CloudScript").LogWarning("Cloud function {Name}: outcome unknown ({Cause})", name, Storage.StoreHealth.OneLine(e));
                 throw ApiException.OutcomeUnknown();
             }
-            catch (Exception e) when (e is not OperationCanceledException)
+            // A store outage is the service's, not the function's: the middleware answers it 503.
+            catch (Exception e) when (e is not OperationCanceledException && Storage.StoreOutage.Classify(e) is null)
             {
                 logs.CreateLogger("CloudScript").LogError(e, "Cloud function {Name} failed", name);
                 error = new ScriptErrorWire("JavascriptException", $"The function {name} failed on the server.");

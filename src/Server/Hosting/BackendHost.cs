@@ -50,7 +50,6 @@ public static class BackendHost
 
         // Storage: the embedded SQLite file by default, or a PostgreSQL database shared by instances.
         var db = Database.Open(backend.Store, backend.DatabasePath, backend.ConnectionString);
-        db.Migrate();
         s.AddSingleton(_ => db); // created here, stopped (queue drained) with the host
         s.AddSingleton<TitleClock>();
         s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
@@ -75,7 +74,18 @@ public static class BackendHost
         Telemetry.ServiceTelemetry.AddTelemetry(builder, metrics);
 
         var app = builder.Build();
-        _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
+        var storeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("VornBlast.Server.Store");
+        db.Health.Log = storeLog;
+        try
+        {
+            db.Migrate(storeLog, TimeSpan.FromSeconds(backend.StartWaitSeconds));
+            _ = app.Services.GetRequiredService<TitleClock>(); // fix the title's start on first run
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
 
         Telemetry.ServiceTelemetry.UseRequestMetrics(app, metrics);
         // Every answer in the wire shape; bodies over the limit refused with 413.

@@ -23,7 +23,20 @@ public sealed class BackendOptions
     public int RegistrationsPerAddress { get; set; } = 20;
     public int RegistrationWindowSeconds { get; set; } = 3600;
 
+    /// <summary>Logins one client address may make per window (<see cref="RateLimitWindowSeconds"/>), whatever ids they name.</summary>
+    public int LoginsPerAddress { get; set; } = 120;
+
+    /// <summary>Level runs ("startLevelRun") one client address may open per window.</summary>
+    public int LevelRunsPerAddress { get; set; } = 240;
+
     public int MaxBodyBytes { get; set; } = 256 * 1024;
     public int MaxFunctionParameterBytes { get; set; } = 30_000;
     public int CloudScriptRevision { get; set; } = 1;
+
+    /// <summary>How long a starting instance waits for an unreachable database, or for another
+    /// instance's schema upgrade, before it gives up.</summary>
+    public int StartWaitSeconds { get; set; } = 300;
+
+    /// <summary>The Retry-After of a 503 answered while the store is in an outage.</summary>
+    public int OutageRetryAfterSeconds { get; set; } = 5;
 }

@@ -30,7 +30,12 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         StartAsync(databasePath, settings, null, ct);
 
     /// <summary>As above, with the service's clock: tests move server time with their own provider.</summary>
-    public static async Task<EmbeddedBackend> StartAsync(string databasePath, IDictionary<string, string?>? settings, TimeProvider? clock, CancellationToken ct)
+    public static Task<EmbeddedBackend> StartAsync(string databasePath, IDictionary<string, string?>? settings, TimeProvider? clock, CancellationToken ct) =>
+        StartAsync(databasePath, settings, clock, null, ct);
+
+    /// <summary>As above, with a log of the host's own beside its console (tests read what the service logged).</summary>
+    internal static async Task<EmbeddedBackend> StartAsync(string databasePath, IDictionary<string, string?>? settings, TimeProvider? clock,
+        ILoggerProvider? logs, CancellationToken ct)
     {
         // The slim host: plain HTTP on loopback needs no IIS integration, HTTPS or HTTP/3 set-up,
         // whose assemblies and services the full one loads into the embedding process.
@@ -51,6 +56,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         overrides["Backend:DatabasePath"] = databasePath;
         builder.Configuration.AddInMemoryCollection(overrides);
         builder.WebHost.UseUrls("http://127.0.0.1:0");
+        if (logs is not null) builder.Logging.AddProvider(logs);
 
         var app = Hosting.BackendHost.Build(builder, clock);
         await app.StartAsync(ct).ConfigureAwait(false);

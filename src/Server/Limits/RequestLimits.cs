@@ -19,6 +19,8 @@ public sealed class RequestLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _address;
     private readonly PartitionedRateLimiter<string> _account;
     private readonly PartitionedRateLimiter<string> _registration;
+    private readonly PartitionedRateLimiter<string> _logins;
+    private readonly PartitionedRateLimiter<string> _levelRuns;
     private readonly SharedWindows? _shared;
     private readonly BackendOptions _options;
 
@@ -30,6 +32,19 @@ public sealed class RequestLimits : IDisposable
         _address = Partitioned(clock, options.AddressRequests, window);
         _account = Partitioned(clock, options.RateLimitRequests, window);
         _registration = Partitioned(clock, options.RegistrationsPerAddress, TimeSpan.FromSeconds(options.RegistrationWindowSeconds));
+        _logins = Partitioned(clock, options.LoginsPerAddress, window);
+        _levelRuns = Partitioned(clock, options.LevelRunsPerAddress, window);
+    }
+
+    /// <summary>One login from this request's address, whatever id it names: each costs a
+    /// lookup and a session, far more than a player ever needs.</summary>
+    public void TakeLogin(HttpContext ctx) => Take(_logins, AddressKey(ctx.Connection.RemoteIpAddress), "login");
+
+    /// <summary>The address's budget for a cloud function that opens something on the server
+    /// (a level run is a row per call); other functions have none of their own.</summary>
+    public void TakeFunction(HttpContext ctx, string function)
+    {
+        if (function == LevelRuns.LevelRunFunctions.StartLevelRun) Take(_levelRuns, AddressKey(ctx.Connection.RemoteIpAddress), "level-run");
     }
 
     /// <summary>The address's budget, taken for every request but the health probe.</summary>
@@ -90,5 +105,7 @@ public sealed class RequestLimits : IDisposable
         _address.Dispose();
         _account.Dispose();
         _registration.Dispose();
+        _logins.Dispose();
+        _levelRuns.Dispose();
     }
 }

@@ -17,7 +17,25 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var length = (long)window.TotalMilliseconds;
-        var (started, count) = db.Read(c =>
+        (long started, long count) row;
+        try
+        {
+            row = Count(key, now, length);
+        }
+        catch (Exception e) when (StoreOutage.Classify(e) is OutageKind.ReadOnly or OutageKind.Full)
+        {
+            // A store that takes no writes still serves reads; the request is let through
+            // uncounted rather than refused for a budget that cannot be kept just now.
+            return null;
+        }
+        var (started, count) = row;
+        PurgeNowAndThen(now);
+        if (count <= permits) return null;
+        return TimeSpan.FromMilliseconds(Math.Max(1, started + length - now));
+    }
+
+    private (long Started, long Count) Count(string key, long now, long length) =>
+        db.Read(c =>
         {
             // A window's count need not survive a crash of the database server (the window
             // only restarts early), so its commit does not wait for the disk.
@@ -35,10 +53,6 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
             tx.Commit();
             return row;
         });
-        PurgeNowAndThen(now);
-        if (count <= permits) return null;
-        return TimeSpan.FromMilliseconds(Math.Max(1, started + length - now));
-    }
 
     private void PurgeNowAndThen(long now)
     {

@@ -43,13 +43,15 @@ public sealed class ReplayVerifier : IDisposable
     readonly ILogger log;
     readonly CancellationTokenSource stopping = new();
     readonly bool trustClaims;
+    // the playbacks' own levels folder; null: the game's search from the server's folder
+    readonly string? levelsDirectory;
 
     public ReplayVerifier(ReplayOptions options, RewardOptions rewards, ILogger<ReplayVerifier> log)
     {
         this.log = log;
         trustClaims = options.TrustClaimedScores;
         if (trustClaims) log.LogWarning("Replays:TrustClaimedScores is on: tournament scores are recorded unchecked");
-        if (!string.IsNullOrWhiteSpace(options.LevelsDirectory)) LevelLoader.LevelsDirectory = options.LevelsDirectory;
+        levelsDirectory = string.IsNullOrWhiteSpace(options.LevelsDirectory) ? null : options.LevelsDirectory;
         limits = new ReplayLimits
         {
             wallTime = TimeSpan.FromSeconds(Math.Max(1, options.MaxSecondsPerReplay)),
@@ -116,7 +118,7 @@ public sealed class ReplayVerifier : IDisposable
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            var r = ReplayPlayer.Play(job.Replay, limits, cancel: stopping.Token);
+            var r = ReplayPlayer.Play(job.Replay, limits, cancel: stopping.Token, levelsDirectory: levelsDirectory);
             Telemetry.ServerMeter.ReplayVerifySeconds.Record(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds,
                 new KeyValuePair<string, object?>("reproduced", r.reproduced));
             if (!r.reproduced) log.LogInformation("Replay of level {Level} refused: {Why}", job.Replay.level, r.message);

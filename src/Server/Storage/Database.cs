@@ -5,7 +5,9 @@ namespace VornBlast.Server.Storage;
 /// <summary>What a store behind <see cref="Database"/> does.</summary>
 internal interface IStore : IDisposable
 {
-    void Migrate();
+    /// <summary>Told of every committed write, so an outage's end is noticed.</summary>
+    StoreHealth? Health { get; set; }
+    void Migrate(ILogger? log, TimeSpan patience);
     T Read<T>(Func<DbConnection, T> work);
     Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct);
     /// <summary>A write whose only rule is a unique key; a store that runs writes one at a time
@@ -35,7 +37,7 @@ public sealed class Database : IDisposable
     /// <summary>The embedded store on a SQLite file.</summary>
     public Database(string path)
     {
-        _store = new SqliteStore(path);
+        _store = new SqliteStore(path) { Health = Health };
         Store = Sqlite;
         Path = ((SqliteStore)_store).Path;
     }
@@ -43,6 +45,7 @@ public sealed class Database : IDisposable
     private Database(IStore store, string kind, string where)
     {
         _store = store;
+        store.Health = Health;
         Store = kind;
         Path = where;
     }
@@ -91,10 +94,24 @@ public sealed class Database : IDisposable
     /// <summary>Commits, requests written and log fsyncs so far (on PostgreSQL: commits, writes, retries).</summary>
     public (long Batches, long Writes, long Syncs) Counters => _store.Counters;
 
-    /// <summary>Brings the schema up to date; refuses a database of a newer version untouched.</summary>
-    public void Migrate() => _store.Migrate();
+    /// <summary>Whether the store is in an outage; logs its start and end.</summary>
+    public StoreHealth Health { get; } = new();
 
-    public T Read<T>(Func<DbConnection, T> work) => _store.Read(work);
+    /// <summary>Brings the schema up to date; refuses a database of a newer version untouched.
+    /// Runs no DDL when the stored version is this build's. On PostgreSQL an upgrade another
+    /// instance holds, or one that cannot take its locks yet, is waited for (and said so in
+    /// <paramref name="log"/>) for at most <paramref name="patience"/>.</summary>
+    public void Migrate(ILogger? log = null, TimeSpan? patience = null) => _store.Migrate(log, patience ?? DefaultPatience);
+
+    /// <summary>How long a starting instance waits for its database before it gives up.</summary>
+    public static readonly TimeSpan DefaultPatience = TimeSpan.FromMinutes(5);
+
+    public T Read<T>(Func<DbConnection, T> work)
+    {
+        var result = _store.Read(work);
+        Health.ReadSucceeded();
+        return result;
+    }
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default) => _store.WriteAsync(work, ct);
 

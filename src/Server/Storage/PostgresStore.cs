@@ -49,17 +49,37 @@ internal sealed class PostgresStore : IStore
 
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _commits), Interlocked.Read(ref _writes), Interlocked.Read(ref _retries));
 
-    public void Migrate()
-    {
-        using var c = _source.OpenConnection();
-        Schema.Upgrade(c, null);
-    }
+    public StoreHealth? Health { get; set; }
+
+    public void Migrate(ILogger? log, TimeSpan patience) => Schema.UpgradeShared(() => _source.OpenConnection(), log, patience);
 
     public T Read<T>(Func<DbConnection, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        using var c = _source.OpenConnection();
-        return work(c);
+        try
+        {
+            using var c = _source.OpenConnection();
+            return work(c);
+        }
+        catch (Exception e) when (ForgetConnections(e))
+        {
+            throw; // never reached: the filter only looks
+        }
+    }
+
+    private long _lastForget;
+
+    /// <summary>After the server went away (a restart, a failover) every idle pooled connection
+    /// is dead: drop them all at once rather than fail one request on each. Always false.</summary>
+    private bool ForgetConnections(Exception e)
+    {
+        if (StoreOutage.Classify(e) != OutageKind.Unavailable) return false;
+        var now = Environment.TickCount64;
+        var last = Interlocked.Read(ref _lastForget);
+        if (now - last < 1000 || Interlocked.CompareExchange(ref _lastForget, now, last) != last) return false;
+        using var c = _source.CreateConnection();
+        NpgsqlConnection.ClearPool(c);
+        return false;
     }
 
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) =>
@@ -99,6 +119,7 @@ internal sealed class PostgresStore : IStore
                     Interlocked.Increment(ref _commits);
                     Interlocked.Increment(ref _writes);
                     w.Complete();
+                    Health?.WriteSucceeded();
                     break;
                 }
                 catch (PostgresException e) when (Retryable(e, attempt))
@@ -109,6 +130,7 @@ internal sealed class PostgresStore : IStore
                 }
                 catch (Exception e)
                 {
+                    ForgetConnections(e);
                     w.Fail(e);
                     break;
                 }

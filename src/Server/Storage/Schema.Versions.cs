@@ -54,28 +54,97 @@ internal static partial class Schema
     /// <summary>The version this build writes.</summary>
     public static int Latest => Steps[^1].Version;
 
+    /// <summary>The key of the advisory lock an upgrading instance holds on PostgreSQL.</summary>
+    private const long UpgradeLock = 7351902;
+
+    /// <summary>How long one upgrade statement may wait for a table lock. Live writers queue
+    /// behind a waiting DDL statement, so a short wait that gives up and tries again later
+    /// costs them far less than a long one.</summary>
+    public static readonly TimeSpan LockTimeout = TimeSpan.FromSeconds(2);
+
     /// <summary>Reads the stored version first and refuses a newer one before anything is
-    /// written; otherwise runs the base and every missing step in one transaction.
-    /// <paramref name="beforeFirstChange"/> runs once the version is known to be acceptable
-    /// (SQLite switches to WAL there).</summary>
+    /// written; a current one needs nothing more (no DDL, no lock). Otherwise runs the base and
+    /// every missing step in one transaction. <paramref name="beforeFirstChange"/> runs once
+    /// the version is known to need an upgrade (SQLite switches to WAL there). On PostgreSQL
+    /// use <see cref="UpgradeShared"/>, which also waits for other instances.</summary>
     public static void Upgrade(DbConnection c, Action? beforeFirstChange)
     {
         var pg = c.IsPostgres();
         var found = StoredVersion(c, pg);
         if (found > Latest)
             throw new SchemaTooNewException(found, Latest);
+        if (found == Latest) return;
         beforeFirstChange?.Invoke();
         using var tx = c.BeginTransaction();
-        // Two instances starting at once on one database: the second waits, then finds it done.
-        if (pg) c.Exec(tx, "SELECT pg_advisory_xact_lock(7351902)");
-        found = StoredVersion(c, pg, tx);
+        Apply(c, tx, pg, StoredVersion(c, pg, tx));
+        tx.Commit();
+    }
+
+    /// <summary>
+    /// The upgrade on a database that other instances may be using right now. The version is
+    /// read without a lock; a current one ends it there. An upgrade takes the advisory lock
+    /// first (without waiting: a held lock means another instance is upgrading) and gives each
+    /// statement <see cref="LockTimeout"/> to get its table locks; a lock timeout, deadlock or
+    /// unreachable database rolls everything back and tries again after a growing pause, saying
+    /// so in the log, until <paramref name="patience"/> runs out.
+    /// </summary>
+    /// <returns>The version found at the start.</returns>
+    public static int UpgradeShared(Func<DbConnection> open, ILogger? log, TimeSpan patience, TimeSpan? lockTimeout = null, TimeProvider? clock = null)
+    {
+        clock ??= TimeProvider.System;
+        var lockMs = (long)(lockTimeout ?? LockTimeout).TotalMilliseconds;
+        var giveUp = clock.GetUtcNow() + patience;
+        for (var attempt = 1; ; attempt++)
+        {
+            string waitingFor;
+            try
+            {
+                using var c = open();
+                var found = StoredVersion(c, true);
+                if (found > Latest) throw new SchemaTooNewException(found, Latest);
+                if (found == Latest)
+                {
+                    if (attempt > 1) log?.LogInformation("The database's schema is at version {Version}; starting.", found);
+                    return found;
+                }
+                using var tx = c.BeginTransaction();
+                c.Exec(tx, "SET LOCAL lock_timeout = " + lockMs.ToString(CultureInfo.InvariantCulture));
+                if (c.Scalar<bool>(tx, "SELECT pg_try_advisory_xact_lock($k)", ("$k", UpgradeLock)))
+                {
+                    var locked = StoredVersion(c, true, tx);
+                    Apply(c, tx, true, locked);
+                    tx.Commit();
+                    if (locked < Latest) log?.LogInformation("Schema upgraded from version {From} to {To}.", locked, Latest);
+                    return found;
+                }
+                tx.Rollback();
+                waitingFor = "another instance is upgrading the schema";
+            }
+            catch (Npgsql.PostgresException e) when (e.SqlState is "55P03" or "40P01" or "40001")
+            {
+                waitingFor = $"the schema upgrade could not take its table locks yet ({e.SqlState}: {e.MessageText})";
+            }
+            catch (Exception e) when (e is not SchemaTooNewException && StoreOutage.Classify(e) == OutageKind.Unavailable)
+            {
+                waitingFor = "the database is not reachable: " + StoreHealth.OneLine(e);
+            }
+            var pause = TimeSpan.FromMilliseconds(Math.Min(10_000, 250 << Math.Min(attempt - 1, 6)) * (0.5 + Random.Shared.NextDouble() / 2));
+            if (clock.GetUtcNow() + pause > giveUp)
+                throw new StoreWaitTimeoutException($"Gave up after {patience.TotalSeconds:0} s: {waitingFor}.");
+            log?.LogWarning("Waiting to start: {Reason}; trying again in {Seconds:0.0} s (attempt {Attempt}).", waitingFor, pause.TotalSeconds, attempt);
+            Thread.Sleep(pause);
+        }
+    }
+
+    private static void Apply(DbConnection c, DbTransaction tx, bool pg, int found)
+    {
         if (found > Latest) throw new SchemaTooNewException(found, Latest);
+        if (found == Latest) return;
         c.Exec(tx, pg ? PostgresSql : Sql);
         foreach (var step in Steps)
             if (step.Version > found) c.Exec(tx, pg ? step.Postgres : step.Sqlite);
         c.Exec(tx, "INSERT INTO meta(key, value) VALUES('schema_version', $v) ON CONFLICT(key) DO UPDATE SET value=$v",
             ("$v", Latest.ToString(CultureInfo.InvariantCulture)));
-        tx.Commit();
     }
 
     /// <summary>0 for an empty database; 1 for one made before versions were kept.</summary>
@@ -92,6 +161,10 @@ internal static partial class Schema
             : throw new InvalidOperationException($"The database's schema_version '{v}' is not a number; refusing to start.");
     }
 }
+
+/// <summary>A starting instance waited as long as it may for its database or for another
+/// instance's upgrade.</summary>
+public sealed class StoreWaitTimeoutException(string message) : TimeoutException(message);
 
 /// <summary>A database written by a newer build: this one must not touch it.</summary>
 public sealed class SchemaTooNewException(int found, int supported)

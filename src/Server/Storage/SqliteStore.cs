@@ -100,7 +100,9 @@ internal sealed class SqliteStore : IStore
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _batches), Interlocked.Read(ref _writes), Interlocked.Read(ref _syncs));
 
     /// <summary>Brings the file's schema up to date (or refuses a newer one) before any use.</summary>
-    public void Migrate()
+    public StoreHealth? Health { get; set; }
+
+    public void Migrate(ILogger? log, TimeSpan patience)
     {
         using var c = Open();
         Schema.Upgrade(c, () => c.Exec(null, "PRAGMA journal_mode=WAL;"));
@@ -227,7 +229,7 @@ internal sealed class SqliteStore : IStore
                 }
                 catch (Exception e)
                 {
-                    failed = new IOException("The database log could not be made durable; writes are refused until the service restarts.", e);
+                    failed = new StoreUnavailableException(OutageKind.Unavailable, "The database log could not be made durable; writes are refused until the service restarts.", e);
                     _syncFailure = failed;
                 }
             }
@@ -239,6 +241,8 @@ internal sealed class SqliteStore : IStore
                     if (unknown is null) w.Complete();
                     else w.Fail(unknown);
                 }
+            // A batch whose every request failed (a full disk refuses each one) commits nothing.
+            if (failed is null && Health is { IsDown: true } health && ready.Any(r => r.Batch.Any(w => w.Wrote))) health.WriteSucceeded();
             ready.Clear();
         }
     }
@@ -369,6 +373,8 @@ internal sealed class SqliteStore : IStore
     private interface IWrite
     {
         bool Cancelled { get; }
+        /// <summary>Ran to its end and was not rolled back.</summary>
+        bool Wrote { get; }
         void Run(SqliteConnection c, SqliteTransaction tx);
         void Refuse(Exception e);
         void Complete();
@@ -385,6 +391,8 @@ internal sealed class SqliteStore : IStore
         private bool _ran;
 
         public Task<T> Task => _done.Task;
+
+        public bool Wrote => _ran && _error is null;
 
         public bool Cancelled
         {

@@ -30,6 +30,14 @@ public sealed class ApiException(int httpStatus, string error, int errorCode, st
     public static ApiException TooLarge(int limit) =>
         new(413, "InvalidParams", ErrorCodes.InvalidParams, $"Request body exceeds {limit} bytes.");
 
+    /// <summary>The one answer to a request the service cannot serve right now (its store is
+    /// down, read-only or full; or a write's outcome could not be learnt): nothing in the
+    /// request was wrong, and the same request may be sent again after Retry-After.</summary>
+    public static ApiException ServiceUnavailable(int retryAfterSeconds, string message = "The service is temporarily unavailable; try again later.",
+        JsonObject? details = null) =>
+        new(503, "ServiceUnavailable", ErrorCodes.ServiceUnavailable, message, details)
+        { RetryAfterSeconds = retryAfterSeconds };
+
     public static ApiException RateLimited(int seconds) =>
         new(429, "APIClientRequestRateLimitExceeded", ErrorCodes.APIClientRequestRateLimitExceeded,
             $"Too many requests; retry after {seconds} seconds.")
@@ -41,8 +49,7 @@ public sealed class ApiException(int httpStatus, string error, int errorCode, st
     /// <summary>The store took the write but could not confirm it: answered 503, never as a
     /// failure, since the change may stand. <c>errorDetails.outcome</c> is "unknown".</summary>
     public static ApiException OutcomeUnknown() =>
-        new(503, "ServiceUnavailable", ErrorCodes.ServiceUnavailable,
+        ServiceUnavailable(RetryAfterUnavailable,
             "The server could not confirm whether this request took effect. Send it again with the same Idempotency-Key to learn the outcome.",
-            new JsonObject { ["outcome"] = new JsonArray("unknown") })
-        { RetryAfterSeconds = RetryAfterUnavailable };
+            new JsonObject { ["outcome"] = new JsonArray("unknown") });
 }

@@ -2,7 +2,8 @@ namespace VornBlast.Server.Wire;
 
 /// <summary>Turns named errors into wire answers and anything unexpected into a plain 500,
 /// never with our stack trace. Bodies over the limit are refused before they are read.</summary>
-public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorMiddleware> log, int maxBodyBytes)
+public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorMiddleware> log, int maxBodyBytes,
+    Storage.Database db, Hosting.BackendOptions options)
 {
     private const long MaxDrainBytes = 8 * 1024 * 1024;
 
@@ -15,6 +16,13 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         if (limit is { IsReadOnly: false }) limit.MaxRequestBodySize = MaxDrainBytes;
         await ctx.Request.Body.CopyToAsync(Stream.Null, ctx.RequestAborted);
     }
+
+    private ApiException Unavailable(Storage.OutageKind kind) => ApiException.ServiceUnavailable(options.OutageRetryAfterSeconds, kind switch
+    {
+        Storage.OutageKind.ReadOnly => "The service cannot save changes right now (its store is read-only); try again later.",
+        Storage.OutageKind.Full => "The service cannot save changes right now (its store is full); try again later.",
+        _ => "The service is temporarily unavailable; try again later.",
+    });
 
     public async Task InvokeAsync(HttpContext ctx)
     {
@@ -34,12 +42,19 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         }
         catch (Storage.OutcomeUnknownException e) when (!ctx.Response.HasStarted)
         {
-            log.LogError(e, "Outcome unknown on {Path}", ctx.Request.Path.Value);
+            // One line each (the store's outage, if that is the cause, has its own two).
+            log.LogWarning("Outcome unknown on {Path}: {Cause}", ctx.Request.Path.Value, Storage.StoreHealth.OneLine(e));
             await WireResult.WriteErrorAsync(ctx, ApiException.OutcomeUnknown());
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted && e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
             await WireResult.WriteErrorAsync(ctx, ApiException.TooLarge(maxBodyBytes));
+        }
+        catch (Exception e) when (!ctx.Response.HasStarted && Storage.StoreOutage.Classify(e) is { } outage)
+        {
+            // Counted, not logged: the outage's start and end are one line each.
+            db.Health.Failed(outage, e);
+            await WireResult.WriteErrorAsync(ctx, Unavailable(outage));
         }
         catch (Exception e) when (!ctx.Response.HasStarted && e is not OperationCanceledException)
         {

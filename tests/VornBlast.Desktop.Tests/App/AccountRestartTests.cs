@@ -9,7 +9,6 @@ namespace VornBlast.Desktop.Tests;
 /// store made unreadable between them: the installation's identity is its own file, so the
 /// second start logs in to the same account and reads the same balances from the server.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class AccountRestartTests : IDisposable
 {
     readonly TempFolder folder = new();
@@ -24,9 +23,12 @@ public sealed class AccountRestartTests : IDisposable
     public void Dispose()
     {
         http.Dispose();
-        CPrefs.Reset();
-        BackendClient.Reset();
-        LevelEndSeams.Reset();
+        if (GameHost.Current != null) // each start's host is its own; an await may have left this thread hostless
+        {
+            CPrefs.Reset();
+            BackendClient.Reset();
+            LevelEndSeams.Reset();
+        }
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         folder.Dispose();
     }
@@ -34,7 +36,7 @@ public sealed class AccountRestartTests : IDisposable
     (HeadlessHost host, ISettingsStore store) Start(EmbeddedBackend backend)
     {
         var store = DataFolder.OpenSettings(folder.Path);
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         GameApp.Start(host, new GamePlatform
         {
             store = store,

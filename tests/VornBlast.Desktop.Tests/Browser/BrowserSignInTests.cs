@@ -13,11 +13,11 @@ namespace VornBlast.Desktop.Tests;
 /// server serves, redirected to the game's loopback deep-link listener, the game finishing the
 /// flow on its main thread. The log file written meanwhile must hold no secret.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
+[Collection(LogSinksCollection.NAME)]
 public sealed class BrowserSignInTests : IAsyncLifetime
 {
     private readonly TempFolder _dir = new();
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = new HeadlessHost().MadeCurrent();
     private readonly MemorySettingsStore _store = new();
     private readonly HttpClientTransport _http = new();
     private readonly HttpClient _web = new() { Timeout = TimeSpan.FromSeconds(20) };

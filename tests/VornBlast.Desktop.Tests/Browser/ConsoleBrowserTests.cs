@@ -13,7 +13,6 @@ namespace VornBlast.Desktop.Tests;
 /// buttons, following links) against the real service, with the player's game running beside
 /// it on the game's own backend client. Screenshots go to $VORNBLAST_SCREENSHOTS when it is set.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ConsoleBrowserTests : IAsyncLifetime
 {
     private const string Operator = "alice", Password = "correct horse battery", Second = "bob";

@@ -19,6 +19,14 @@ public abstract class AdTestBase : ShellTestBase
     protected static HouseAds House => HouseAds.instance!;
     protected static HomeScreen Home => HomeScreen.instance!;
     protected static PlacementAds Placements => PlacementAds.Instance!;
+    /// <summary>A screen ends asking for an interstitial, and the next screen opens.</summary>
+    protected void AskInterstitialAndLeave()
+    {
+        PlacementAds.ShowInterstitialAfterSubmission();
+        host.Scenes.LoadScene(1);
+        host.Tick();
+    }
+
     protected bool AdOnScreen => House.showing is { IsAlive: true } v && v.card.activeInHierarchy;
 
     protected override void Dispose(bool disposing)

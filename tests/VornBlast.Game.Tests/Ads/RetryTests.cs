@@ -49,4 +49,18 @@ public sealed class RetryTests() : AdTestBase(new AdSettings { loadFailureRate =
         Assert.Equal(64f, ad.lastRetryDelay);
         ad.Shutdown();
     }
+
+    [Fact]
+    public void Units_that_no_flow_shows_are_never_loaded_and_one_asked_for_starts_loading()
+    {
+        var loads = new List<string>();
+        foreach (var format in Enum.GetValues<MaxAdFormat>())
+            House.Events(format).OnAdLoadFailedEvent += (u, _) => loads.Add(format + ":" + u);
+        host.RunFor(130);
+        Assert.Equal([], loads.Where(l => !l.StartsWith(nameof(MaxAdFormat.Banner), StringComparison.Ordinal)));
+
+        Home.ShowInterstitial(); // not ready yet: it starts loading (and retrying) from now on
+        host.RunFor(10);
+        Assert.Contains(MaxAdFormat.Interstitial + ":" + Home.InterstitialAdUnitId, loads);
+    }
 }

@@ -32,6 +32,7 @@ public sealed class ShowRulesTests : AdTestBase
         var rewards = new List<string>();
         var other = new FullScreenAd(Home, House, MaxAdFormat.Rewarded, AdUnits.WheelRewardedAdUnitId, "Wheel ad") { onReward = _ => rewards.Add("wheel") };
         other.Initialize();
+        Home.Prepare(MaxAdFormat.Rewarded);
         Home.rewarded!.onReward += _ => rewards.Add("home");
         host.RunFor(0.5f);
 
@@ -49,6 +50,8 @@ public sealed class ShowRulesTests : AdTestBase
         host.Time.timeScale = 0.5f;
         Music.instance!.audioSource.volume = 0.3f;
         Sound.instance!.audioSource.volume = 0;
+        Home.Prepare(MaxAdFormat.Rewarded);
+        host.RunFor(0.5f);
 
         Home.ShowRewardedAd();
         host.Tick();
@@ -85,24 +88,19 @@ public sealed class ShowRulesTests : AdTestBase
     }
 
     [Fact]
-    public void An_ad_steps_aside_for_a_dialog_waiting_for_an_answer_and_an_asked_interstitial_waits_for_it()
+    public void An_ad_steps_aside_for_a_dialog_waiting_for_an_answer_and_its_countdown_stands_still()
     {
-        Dialogs.ShowYesNoDialog("Quit?", "Really?", null, null);
+        Placements.ShowRewardAd();
         host.RunFor(0.5f);
-        Placements.ShowInterstitialAd();
-        host.RunFor(1);
-        Assert.False(AdOnScreen);
-
-        host.ClickButton("ButtonYes");
-        host.RunFor(1);
         Assert.True(AdOnScreen);
 
         Dialogs.ShowOkDialog("Note", "Something happened", null);
-        host.RunFor(House.settings.skipSeconds + 1);
+        host.RunFor(House.settings.rewardSeconds + 1);
         Assert.False(AdOnScreen);
-        Assert.False(House.showing!.closeButton.interactable); // the countdown stood still meanwhile
+        Assert.False(House.showing!.earned); // the countdown stood still meanwhile
         host.ClickButton("ButtonOk");
-        host.RunFor(House.settings.skipSeconds + 0.2f);
+        host.RunFor(House.settings.rewardSeconds + 0.2f);
+        Assert.True(House.showing!.earned);
         host.ClickButton("ButtonCloseAd");
         Assert.Null(House.showing);
     }
@@ -115,7 +113,7 @@ public sealed class ShowRulesTests : AdTestBase
         Sound.instance!.SetEnabled(soundOn);
         audio.once.Clear();
 
-        Placements.ShowInterstitialAd();
+        AskInterstitialAndLeave();
         host.RunFor(1);
 
         Assert.True(AdOnScreen);
@@ -127,12 +125,12 @@ public sealed class ShowRulesTests : AdTestBase
     {
         for (int i = 0; i < 2; i++)
         {
-            PlacementAds.ShowInterstitialAfterSubmission();
+            AskInterstitialAndLeave();
             host.RunFor(0.2f);
             Assert.True(AdOnScreen, "show " + (i + 1));
             host.RunFor(House.settings.skipSeconds + 0.2f);
             host.ClickButton("ButtonCloseAd");
-            host.RunFor(0.5f);
+            host.RunFor(AdPacing.DEFAULT_PERIOD); // the next one may show
         }
     }
 

@@ -4,17 +4,12 @@ using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Autoplay;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class AutoplayerTests : IDisposable
 {
-    public AutoplayerTests()
-    {
-        CPrefs.Reset();
-        MainController.ResetEvents();
-    }
-
+    // each test's host is its own and starts fresh
     public void Dispose()
     {
+        if (GameHost.Current == null) return;
         Utils.ResetProgressEvents();
         LevelScene.ResetStatics();
         CPrefs.Reset();
@@ -35,8 +30,7 @@ public sealed class AutoplayerTests : IDisposable
     public void The_bot_lets_go_when_the_level_ends_and_spends_the_stored_boosters_only_when_asked(bool copy)
     {
         // level 14 brings the chain to the hole on seed 1, where the bot reaches for the bar
-        var host = new HeadlessHost(1f / 60f, 1);
-        host.MakeCurrent();
+        var host = new HeadlessHost(1f / 60f, 1).MadeCurrent();
         var main = LevelScene.Build(host, 14);
         var pointer = new RecordingPointer(host);
         var bot = new Autoplayer(host, pointer, copyBoosters: copy);

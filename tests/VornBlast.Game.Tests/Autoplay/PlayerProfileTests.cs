@@ -7,17 +7,12 @@ namespace VornBlast.Game.Tests.Autoplay;
 
 /// <summary>The autoplayer at a newcomer's pace: slower and less exact than the bot, the same
 /// run from the same seed, and never reaching for what a new player has not found yet.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class PlayerProfileTests : IDisposable
 {
-    public PlayerProfileTests()
-    {
-        CPrefs.Reset();
-        MainController.ResetEvents();
-    }
-
+    // each run's host is its own and starts fresh
     public void Dispose()
     {
+        if (GameHost.Current == null) return;
         Utils.ResetProgressEvents();
         LevelScene.ResetStatics();
         CPrefs.Reset();

@@ -19,7 +19,7 @@ public sealed class BackendClientTests : IDisposable
     [Fact]
     public void The_static_facade_and_the_cloud_contract_share_one_login()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var transport = RecordingTransport.Scripted(r => r.Operation == "LoginWithCustomID" ? Answers.Login("tk-1") : Answers.Cloud("getPoints", "null"));
         var cloud = BackendClient.Configure(transport, host.MainThread, new PlayFabSettings { TitleId = "AB1", BaseUrl = new Uri("http://127.0.0.1:9") },
             new MemorySettingsStore(), TimeProvider.System);

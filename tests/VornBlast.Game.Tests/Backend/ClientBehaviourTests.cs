@@ -8,7 +8,7 @@ public class ClientBehaviourTests
     static (HeadlessHost host, RecordingTransport transport, PlayFabClient client) Make(
         Func<RecordedRequest, HttpAnswer> respond, PlayFabSettings? settings = null)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var transport = RecordingTransport.Scripted(respond);
         var client = new PlayFabClient(transport, host.MainThread,
             settings ?? new PlayFabSettings { TitleId = "T1", BaseUrl = new Uri("http://127.0.0.1:9") });
@@ -85,7 +85,7 @@ public class ClientBehaviourTests
     [Fact]
     public void No_answer_at_all_is_a_connection_error_and_keeps_the_game_running()
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var transport = new RecordingTransport(_ => Task.FromException<HttpAnswer>(new HttpRequestException("Connection refused")));
         var client = new PlayFabClient(transport, host.MainThread, new PlayFabSettings { BaseUrl = new Uri("http://127.0.0.1:9") });
         PlayFabError? error = null;

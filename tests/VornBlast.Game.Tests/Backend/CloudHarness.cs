@@ -10,7 +10,7 @@ public sealed class CloudHarness
 {
     public static readonly DateTimeOffset Now = new(2025, 3, 4, 5, 6, 7, TimeSpan.Zero);
 
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = new HeadlessHost().MadeCurrent();
     public readonly Dictionary<string, Func<RecordedRequest, HttpAnswer>> Functions = [];
     /// <summary>Answers of client operations other than the login and cloud functions, by operation name.</summary>
     public readonly Dictionary<string, Func<RecordedRequest, HttpAnswer>> Operations = [];

@@ -1,23 +1,32 @@
+using System.Diagnostics;
 using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Backend;
 
 /// <summary>
-/// Steps a headless host in real time while network answers arrive: the host's frames
-/// are instant, the answers are not.
+/// Steps a headless host while network answers arrive: the host's frames are instant, the
+/// answers are not, so between frames it waits (briefly) for the next answer to be posted.
+/// A condition that never holds fails after <see cref="PLAY_LIMIT"/> seconds of the host's
+/// own clock, or when nothing at all arrives for <see cref="Silence"/>; a loaded machine only
+/// makes the answers come later, it does not fail the wait.
 /// </summary>
 public static class Pump
 {
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
+    public const double PLAY_LIMIT = 600;
+    static readonly TimeSpan Silence = TimeSpan.FromMinutes(1);
+    static readonly TimeSpan Between = TimeSpan.FromMilliseconds(1);
 
     public static void Until(HeadlessHost host, Func<bool> condition)
     {
-        var deadline = DateTime.UtcNow + Limit;
+        double end = host.Time.unscaledTimeAsDouble + PLAY_LIMIT;
+        var quiet = Stopwatch.StartNew();
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The expected answer did not arrive.");
+            if (host.Time.unscaledTimeAsDouble > end)
+                throw new TimeoutException($"The expected answer did not arrive within {PLAY_LIMIT:0} s of play.");
+            if (quiet.Elapsed > Silence) throw new TimeoutException("Nothing arrived for a minute.");
             host.Tick();
-            Thread.Sleep(1);
+            if (host.MainThread.WaitForPost(Between)) quiet.Restart();
         }
     }
 

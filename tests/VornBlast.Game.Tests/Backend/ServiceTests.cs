@@ -24,7 +24,7 @@ public sealed class ServiceTests : IAsyncLifetime
 
     sealed class Player
     {
-        public readonly HeadlessHost Host = new();
+        public readonly HeadlessHost Host = new HeadlessHost().MadeCurrent();
         public readonly RecordingTransport Transport;
         public readonly PlayFabClient Client;
         public readonly CloudScript Cloud;

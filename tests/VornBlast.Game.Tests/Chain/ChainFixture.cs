@@ -17,10 +17,10 @@ internal sealed class ChainFixture : IDisposable
 
     public ChainFixture(float speed = 1f, ulong seed = 1, int numColors = 5, float frameTime = 1f / 60f)
     {
+        host = new HeadlessHost(frameTime, seed).MadeCurrent();
         CPrefs.Reset();
         ChainEvents.Reset();
         MainController.ResetEvents();
-        host = new HeadlessHost(frameTime, seed);
         LevelScene.ResetStatics();
         catalogue = new GameObject("PlayUtils", host).AddComponent<PlayUtils>();
         catalogue.CutColors(numColors);

@@ -179,7 +179,7 @@ public sealed class JoinCompletionTests
         MainController.ResetEvents();
         try
         {
-            var host = new HeadlessHost(1f / 60f, 5);
+            var host = new HeadlessHost(1f / 60f, 5).MadeCurrent();
             var main = LevelScene.Build(host, new Attacks
             {
                 speed = 0.5f,

@@ -4,20 +4,18 @@ namespace VornBlast.Game.Tests.Chain;
 
 public sealed class LevelRunTests : IDisposable
 {
-    public LevelRunTests()
+    // each test's host is its own and starts fresh
+    public void Dispose()
     {
-        CPrefs.Reset();
-        MainController.ResetEvents();
+        if (GameHost.Current != null) LevelScene.ResetStatics();
     }
-
-    public void Dispose() => LevelScene.ResetStatics();
 
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     public void Shipped_level_rolls_its_waves_with_census_and_links_consistent(int level)
     {
-        var host = new HeadlessHost(1f / 60f, 7);
+        var host = new HeadlessHost(1f / 60f, 7).MadeCurrent();
         var main = LevelScene.Build(host, level);
         int spawnedMax = 0;
         for (int frame = 0; frame < 60 * 40; frame++)
@@ -43,8 +41,7 @@ public sealed class LevelRunTests : IDisposable
         foreach (int level in new[] { 1, 2 })
             for (ulong seed = 1; seed <= 10; seed++)
             {
-                var host = new HeadlessHost(1f / 60f, seed);
-                host.MakeCurrent();
+                var host = new HeadlessHost(1f / 60f, seed).MadeCurrent();
                 LevelScene.Build(host, level);
                 host.Tick();
                 foreach (var slot in BallShooter.instance!.slots)
@@ -59,8 +56,7 @@ public sealed class LevelRunTests : IDisposable
     [Fact]
     public void Where_tracks_cross_the_second_paths_balls_and_shadows_are_drawn_over_the_first_paths_balls()
     {
-        var host = new HeadlessHost(1f / 60f, 3);
-        host.MakeCurrent();
+        var host = new HeadlessHost(1f / 60f, 3).MadeCurrent();
         var main = LevelScene.Build(host, 7);   // two paths that cross twice
         host.Tick();
         Assert.Equal(2, main.sphereControllers.Length);

@@ -10,19 +10,17 @@ public sealed class WaveTests : IDisposable
     HeadlessHost host = null!;
     MainController main = null!;
 
-    public WaveTests()
+    // each test's host is its own and starts fresh
+    public void Dispose()
     {
-        CPrefs.Reset();
-        MainController.ResetEvents();
+        if (GameHost.Current != null) LevelScene.ResetStatics();
     }
-
-    public void Dispose() => LevelScene.ResetStatics();
 
     static readonly IReadOnlyList<Vector2> Straight = [new(-5, 0), new(5, 0)];
 
     SphereController Start(ulong seed, int numPaths, params Attack[] waves)
     {
-        host = new HeadlessHost(1f / 60f, seed);
+        host = new HeadlessHost(1f / 60f, seed).MadeCurrent();
         main = LevelScene.Build(host, new Attacks
         {
             speed = 0.5f,
@@ -110,7 +108,7 @@ public sealed class WaveTests : IDisposable
     [Fact]
     public void Explicit_wave_draws_n_from_the_level_colours_and_puts_ice_on_the_ball()
     {
-        host = new HeadlessHost(1f / 60f, 9);
+        host = new HeadlessHost(1f / 60f, 9).MadeCurrent();
         main = LevelScene.Build(host, new Attacks
         {
             numColors = 2,

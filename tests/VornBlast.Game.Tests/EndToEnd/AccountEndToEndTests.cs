@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.EndToEnd;
 /// silent login, the name panel, a won level paying one Zuvo read back from the server,
 /// a second installation refused the same name, and the wallet information panel's limit.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class AccountEndToEndTests : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("e2e");
@@ -25,10 +24,13 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     {
         await backend.DisposeAsync();
         http.Dispose();
-        CommonStatics.Reset();
-        ShellServices.Reset();
-        LevelEndSeams.Reset();
-        BackendClient.Reset();
+        if (VornBlast.Engine.GameHost.Current != null) // each install's host is its own; the awaits may have left this thread without one
+        {
+            CommonStatics.Reset();
+            ShellServices.Reset();
+            LevelEndSeams.Reset();
+            BackendClient.Reset();
+        }
         TempDatabase.Delete(dbPath);
     }
 

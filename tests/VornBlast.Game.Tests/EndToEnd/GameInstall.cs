@@ -17,7 +17,7 @@ public sealed class GameInstall(IHttpTransport transport, Uri backend, string ti
 
     public HeadlessHost Launch()
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost().MadeCurrent();
         GameApp.Start(host, new GamePlatform
         {
             store = store,
@@ -61,6 +61,10 @@ public sealed class GameInstall(IHttpTransport transport, Uri backend, string ti
         host.ClickButton(MapScene.LEVEL_BUTTON_PREFIX + 1);
         for (int attempt = 1; attempt <= 10; attempt++)
         {
+            // the server has the run's start before play goes on, as it has at a person's pace: the
+            // bot's frames are instant, and a start answered late would make the won run look short
+            Until(() => host.Scenes.activeSceneIndex == GameApp.LEVEL_SCENE && MainController.instance != null, "the level scene");
+            Settle();
             var shown = PlayLevel(eachFrame);
             if (shown.isWin) return shown;
             var lost = MainController.instance;

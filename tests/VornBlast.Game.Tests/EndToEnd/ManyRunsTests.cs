@@ -6,7 +6,7 @@ namespace VornBlast.Game.Tests.EndToEnd;
 
 /// <summary>Level after level in one process, as the soak plays them: a finished run must leave
 /// nothing behind, or memory grows with every level played.</summary>
-[Collection(GameStaticsCollection.NAME)]
+[Collection(ProcessHeapCollection.NAME)]
 public sealed class ManyRunsTests : IDisposable
 {
     public void Dispose() => LevelScene.ResetStatics();

@@ -6,7 +6,6 @@ namespace VornBlast.Game.Tests.EndToEnd;
 /// A start with the backend unreachable: the game plays, says it is offline once, and logs
 /// in by itself once the backend answers, without a restart.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class OfflineEndToEndTests : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("offline");
@@ -39,10 +38,13 @@ public sealed class OfflineEndToEndTests : IAsyncLifetime
     {
         if (backend != null) await backend.DisposeAsync();
         http.Dispose();
-        CommonStatics.Reset();
-        ShellServices.Reset();
-        LevelEndSeams.Reset();
-        BackendClient.Reset();
+        if (VornBlast.Engine.GameHost.Current != null) // each start's host is its own; the awaits may have left this thread without one
+        {
+            CommonStatics.Reset();
+            ShellServices.Reset();
+            LevelEndSeams.Reset();
+            BackendClient.Reset();
+        }
         TempDatabase.Delete(dbPath);
     }
 

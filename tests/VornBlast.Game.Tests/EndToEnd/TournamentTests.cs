@@ -14,14 +14,13 @@ namespace VornBlast.Game.Tests.EndToEnd;
 /// post their runs over the wire; the board orders them with the footer for a 13th place;
 /// the countdown crosses the reset and the winner is paid the prize once.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class TournamentTests : IAsyncLifetime
 {
     static readonly DateTimeOffset Sunday = new(2026, 3, 8, 20, 0, 0, TimeSpan.Zero);
 
     readonly string dbPath = TempDatabase.NewPath("tournament");
     readonly ManualClock clock = new(Sunday);
-    readonly HeadlessHost host = new();
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     readonly MemorySettingsStore store = new();
     readonly HttpClient http = new();
     EmbeddedBackend backend = null!;
@@ -37,6 +36,7 @@ public sealed class TournamentTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        host.MakeCurrent(); // an await may have moved the test to another thread
         BackendClient.Reset();
         TournamentRun.Reset();
         CommonStatics.Reset();

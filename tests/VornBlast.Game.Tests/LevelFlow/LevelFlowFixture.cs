@@ -14,10 +14,9 @@ internal sealed class LevelFlowFixture
 
     public LevelFlowFixture(int numPaths = 1, ItemConfig? items = null, ulong seed = 1, int level = 1, Action? beforeBuild = null)
     {
+        host = LevelFlowStatics.Track(new HeadlessHost(seed: seed).MadeCurrent());
         LevelFlowStatics.Reset();
         MainController.ResetEvents();
-        host = LevelFlowStatics.Track(new HeadlessHost(seed: seed));
-        host.MakeCurrent();
         beforeBuild?.Invoke();
         LevelController.SetCurrentLevel(level);
         var paths = new List<IReadOnlyList<Vector2>> { new[] { new Vector2(-3, 0), new Vector2(3, 0) } };

@@ -12,6 +12,7 @@ internal static class LevelFlowStatics
 
     public static void Reset()
     {
+        if (GameHost.Current is null) return;
         CommonStatics.Reset();
         GameState.Init();
         GameState.pauseGame = false;
@@ -23,7 +24,7 @@ internal static class LevelFlowStatics
     /// <summary>A host with the persistent services (sound, toast) and a dialog controller holding the level's dialogs.</summary>
     public static (HeadlessHost host, DialogController dialogs) DialogScene()
     {
-        var host = Track(new HeadlessHost());
+        var host = Track(new HeadlessHost().MadeCurrent());
         ShellServices.Spawn(host);
         LevelDialogTemplates.Register();
         var dialogs = DialogTemplates.SpawnController(host, withBackKeyQuit: false);

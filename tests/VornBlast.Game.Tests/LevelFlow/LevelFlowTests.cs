@@ -87,8 +87,7 @@ public sealed class LevelFlowTests : IDisposable
     {
         // nobody shoots: the chain runs into the hole, the fifth ball loses, the rest follow
         LevelFlowStatics.Reset();
-        var host = LevelFlowStatics.Track(new HeadlessHost(seed: 3));
-        host.MakeCurrent();
+        var host = LevelFlowStatics.Track(new HeadlessHost(seed: 3).MadeCurrent());
         var attacks = new Attacks
         {
             speed = 2f,

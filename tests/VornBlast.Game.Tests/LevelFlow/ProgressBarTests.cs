@@ -4,7 +4,7 @@ namespace VornBlast.Game.Tests.LevelFlow;
 
 public sealed class ProgressBarTests : IDisposable
 {
-    readonly HeadlessHost host = LevelFlowStatics.Track(new HeadlessHost());
+    readonly HeadlessHost host = LevelFlowStatics.Track(new HeadlessHost().MadeCurrent());
 
     public ProgressBarTests() => LevelFlowStatics.Reset();
     public void Dispose() => LevelFlowStatics.Reset();

@@ -3,7 +3,6 @@ using VornBlast.Engine.UI;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed class RubyRewardTests : IDisposable
 {
     public void Dispose() => LevelFlowStatics.Reset();

@@ -1,9 +1,13 @@
 using Vantor;
+using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 
 public sealed class ShopPurchaseTests : IDisposable
 {
+    // the balance and the boosters are a game's: this host stands for it
+    readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
+
     public ShopPurchaseTests() => LevelFlowStatics.Reset();
     public void Dispose() => LevelFlowStatics.Reset();
 

@@ -81,7 +81,7 @@ public sealed class TournamentLevelTests : IDisposable
         Assert.True(f.main.isTournament);
 
         // the pause dialog's menu button, then the next level from the map, on the same run
-        var host = LevelFlowStatics.Track(new HeadlessHost());
+        var host = LevelFlowStatics.Track(new HeadlessHost().MadeCurrent());
         var next = LevelScene.Build(host, f.main.attacks!);
         host.Tick();
 

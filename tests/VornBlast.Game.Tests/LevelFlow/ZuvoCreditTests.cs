@@ -3,7 +3,6 @@ using VornBlast.Engine;
 namespace VornBlast.Game.Tests.LevelFlow;
 
 /// <summary>The complete dialog shows what the server made of the level's Zuvo request.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ZuvoCreditTests : IDisposable
 {
     readonly HeadlessHost host;

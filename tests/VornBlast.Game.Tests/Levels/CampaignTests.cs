@@ -5,8 +5,8 @@ namespace VornBlast.Game.Tests.Levels;
 public class CampaignTests
 {
     static readonly List<(int level, Attacks a)> Levels =
-        LevelLoader.LevelNumbers(LevelLoader.LevelsDirectory)
-            .Select(n => (n, LevelLoader.Load(LevelLoader.LevelsDirectory, n))).ToList();
+        LevelLoader.LevelNumbers(LevelLoader.ShippedLevelsDirectory)
+            .Select(n => (n, LevelLoader.Load(LevelLoader.ShippedLevelsDirectory, n))).ToList();
 
     static bool HasHidden(Attacks a) => a.attacks.Any(w => w.numHidden > 0 || WaveString.Tokens(w.listBalls).Contains("h"));
     static bool HasIce(Attacks a) => a.attacks.Any(w => WaveString.Parse(w.listBalls).Any(t => t.iceLayer > 0));

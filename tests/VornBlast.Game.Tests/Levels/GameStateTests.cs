@@ -6,7 +6,7 @@ namespace VornBlast.Game.Tests.Levels;
 public class GameStateTests
 {
     // Each test has a host of its own: the play state is the host's.
-    readonly HeadlessHost host = new(1f / 60f, 1);
+    readonly HeadlessHost host = new HeadlessHost(1f / 60f, 1).MadeCurrent();
 
     public GameStateTests() => GameState.Init();
 
@@ -83,7 +83,7 @@ public class GameStateTests
     public void Each_host_has_its_own_play_state()
     {
         GameState.BeginFlying();
-        var other = new HeadlessHost(1f / 60f, 2);
+        var other = new HeadlessHost(1f / 60f, 2).MadeCurrent();
         Assert.True(GameState.IsNormal());
         host.MakeCurrent();
         Assert.False(GameState.IsNormal());

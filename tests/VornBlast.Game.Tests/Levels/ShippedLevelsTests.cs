@@ -2,12 +2,12 @@ namespace VornBlast.Game.Tests.Levels;
 
 public class ShippedLevelsTests
 {
-    static string Dir => LevelLoader.LevelsDirectory;
+    static string Dir => LevelLoader.ShippedLevelsDirectory;
 
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        foreach (int n in LevelLoader.LevelNumbers(LevelLoader.LevelsDirectory)) data.Add(n);
+        foreach (int n in LevelLoader.LevelNumbers(LevelLoader.ShippedLevelsDirectory)) data.Add(n);
         return data;
     }
 

@@ -76,7 +76,7 @@ public sealed class LevelButtonTests : MapTestBase
         var dir = Directory.CreateTempSubdirectory("vb-map-").FullName;
         try
         {
-            var shipped = LevelLoader.LevelsDirectory;
+            var shipped = LevelLoader.ShippedLevelsDirectory;
             foreach (int n in new[] { 1, 3 })
                 File.Copy(Path.Combine(shipped, LevelLoader.FileName(n)), Path.Combine(dir, LevelLoader.FileName(n)));
             File.WriteAllText(Path.Combine(dir, LevelLoader.FileName(2)), "{ \"speed\": ");

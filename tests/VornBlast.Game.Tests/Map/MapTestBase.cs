@@ -11,13 +11,12 @@ namespace VornBlast.Game.Tests.Map;
 /// The game started through <see cref="GameApp"/> on a headless host with an empty store,
 /// a manual clock and recording fakes; every static is put back afterwards.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public abstract class MapTestBase : IDisposable
 {
     protected readonly MemorySettingsStore store = new();
     protected readonly ManualClock clock = new(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
     protected readonly RecordingBrowser browser = new();
-    protected readonly HeadlessHost host = new();
+    protected readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     protected const string RATE_PAGE = "https://vorn-blast.example/rate";
 
     protected MapTestBase() => ResetAll();
@@ -85,6 +84,5 @@ public abstract class MapTestBase : IDisposable
         ShellServices.Reset();
         LevelEndSeams.Reset();
         BackendClient.Reset();
-        LevelLoader.LevelsDirectory = null!;
     }
 }

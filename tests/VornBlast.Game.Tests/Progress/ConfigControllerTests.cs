@@ -6,7 +6,6 @@ public class ConfigControllerTests : ProgressTestBase
 {
     private const string JSON = """{"adPeriod":90,"rewardedVideoPeriod":300,"rewardedVideoAmount":5,"androidPackageID":"com.vorn","iosAppID":"1","macAppID":"2","facebookPageID":"3"}""";
 
-    private readonly HeadlessHost host = new();
 
     private ConfigController Create(string version = "1") =>
         new GameObject("Config", host).AddComponent<ConfigController>(c => c.versionAPI = version);

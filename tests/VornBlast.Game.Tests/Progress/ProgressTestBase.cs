@@ -1,4 +1,5 @@
 using Vantor;
+using VornBlast.Engine;
 
 namespace VornBlast.Game.Tests.Progress;
 
@@ -6,6 +7,7 @@ namespace VornBlast.Game.Tests.Progress;
 public abstract class ProgressTestBase : IDisposable
 {
     protected readonly MemorySettingsStore store = new();
+    protected readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
 
     protected ProgressTestBase()
     {

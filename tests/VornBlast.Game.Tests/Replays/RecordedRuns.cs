@@ -28,7 +28,7 @@ static class RecordedRuns
     static Live PlayNow(int level, ulong seed)
     {
         var previous = GameHost.Current;
-        var host = new HeadlessHost(1f / 60, seed);
+        var host = new HeadlessHost(1f / 60, seed).MadeCurrent();
         try
         {
             CPrefs.Reset();

@@ -21,7 +21,7 @@ public sealed class RecorderTests
     public void Repeated_frames_and_a_pointer_at_minus_zero_come_back_as_they_were_without_the_frame_that_ends_the_recording()
     {
         var previous = GameHost.Current;
-        var host = new HeadlessHost(1f / 60, 3);
+        var host = new HeadlessHost(1f / 60, 3).MadeCurrent();
         try
         {
             CPrefs.Reset();

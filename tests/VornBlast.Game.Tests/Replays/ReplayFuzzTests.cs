@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.Replays;
 
 /// <summary>Damaged, oversized, foreign and random replay files: the game's reader and player
 /// and the server's checker refuse each with a reason and never throw anything else.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ReplayFuzzTests : IDisposable
 {
     readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 64 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);

@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.Replays;
 
 /// <summary>Tournament submissions over the wire to the embedded server: the board gets the
 /// score the server's playback of the replay yields, whatever the submission claims.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ReplaySubmissionTests : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("replays");

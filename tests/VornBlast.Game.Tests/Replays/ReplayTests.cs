@@ -11,7 +11,6 @@ namespace VornBlast.Game.Tests.Replays;
 /// simulator and on the server's checker; an edited replay yields what its frames really
 /// yield; a damaged or hostile file is refused with a reason, never a crash.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)] // the simulator's replay reads the level files from LevelLoader's directory
 public sealed class ReplayTests : IDisposable
 {
     readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 8 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);

@@ -7,7 +7,6 @@ namespace VornBlast.Game.Tests.Rewards;
 /// The daily cash-out cool-down against the real server's world time (its clock moved by the
 /// test), with the device clock moved separately: only server time decides.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class CashOutCooldownTests
 {
     sealed record Screen(ServerTimeSource Time, CashOutCooldown Cool, Button Button, Text Label);
@@ -163,7 +162,7 @@ public sealed class CashOutCooldownTests
     [InlineData(-5_000, "00:00:00")]
     public void The_remaining_time_reads_hours_minutes_seconds_below_a_day_and_days_hours_minutes_above(double ms, string text)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost().MadeCurrent();
         var cool = new GameObject("C", host).AddComponent<CashOutCooldown>();
         Assert.Equal(text, cool.GetRemainingTime(ms));
         Assert.Equal(text, cool.Timeformat);

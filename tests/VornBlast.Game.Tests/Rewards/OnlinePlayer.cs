@@ -10,7 +10,6 @@ namespace VornBlast.Game.Tests.Rewards;
 /// player's client is the configured one at a time (<see cref="Player.Use"/>): the game
 /// reaches its backend through statics.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public abstract class OnlineTestBase : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("rewards");
@@ -23,23 +22,21 @@ public abstract class OnlineTestBase : IAsyncLifetime
         ["Backend:RateLimitRequests"] = "10000",
     };
 
-    public async Task InitializeAsync()
-    {
-        CommonStatics.Reset();
-        ShellServices.Reset();
-        ReferralForm.Forget();
-        backend = await EmbeddedBackend.StartAsync(dbPath, Settings);
-    }
+    // every player's host is its own and starts fresh
+    public async Task InitializeAsync() => backend = await EmbeddedBackend.StartAsync(dbPath, Settings);
 
     public async Task DisposeAsync()
     {
-        BackendClient.Reset();
-        DeviceServices.Reset();
-        AdServices.Configure(null, on: false);
-        ReferralForm.Forget();
-        ShareManager.sheet = null;
-        CommonStatics.Reset();
-        ShellServices.Reset();
+        if (GameHost.Current != null)
+        {
+            BackendClient.Reset();
+            DeviceServices.Reset();
+            AdServices.Configure(null, on: false);
+            ReferralForm.Forget();
+            ShareManager.sheet = null;
+            CommonStatics.Reset();
+            ShellServices.Reset();
+        }
         await backend.DisposeAsync();
         http.Dispose();
         TempDatabase.Delete(dbPath);
@@ -60,8 +57,7 @@ public abstract class OnlineTestBase : IAsyncLifetime
         internal Player(OnlineTestBase t, string customId, ulong seed)
         {
             test = t;
-            host = new HeadlessHost(seed: seed);
-            host.MakeCurrent();
+            host = new HeadlessHost(seed: seed).MadeCurrent();
             CPrefs.Use(store);
             ShellServices.Configure(null, browser, null);
             ShellServices.Spawn(host);

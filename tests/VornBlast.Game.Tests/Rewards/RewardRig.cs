@@ -49,7 +49,7 @@ public sealed class RewardRig : IAsyncDisposable
 {
     public static readonly DateTimeOffset Start = new(2026, 3, 4, 10, 0, 0, TimeSpan.Zero);
 
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host = new HeadlessHost().MadeCurrent();
     public readonly MemorySettingsStore Store = new();
     public readonly MovableClock ServerClock = new(Start);
     public readonly MovableClock DeviceClock = new(Start);

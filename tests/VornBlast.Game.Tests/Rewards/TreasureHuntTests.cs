@@ -5,23 +5,16 @@ using Hunt = TreasureHunt.HuntController;
 namespace VornBlast.Game.Tests.Rewards;
 
 /// <summary>The loot boxes: each opens once for one key, the arrangement follows the game's seed, the popup sums by kind.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class TreasureHuntTests : IDisposable
 {
     readonly MemorySettingsStore store = new();
 
-    public TreasureHuntTests()
-    {
-        CommonStatics.Reset();
-        CPrefs.Use(store);
-    }
-
+    // each test's hosts are its own and start fresh; the store is put on each host as it is made
     public void Dispose() => CommonStatics.Reset();
 
     (HeadlessHost host, Hunt hunt) Open(ulong seed)
     {
-        var host = new HeadlessHost(seed: seed);
-        host.MakeCurrent();
+        var host = new HeadlessHost(seed: seed).MadeCurrent();
         CPrefs.Use(store);
         ShellServices.Spawn(host);
         var hunt = TreasureHunt.LootPanel.Open(UiFactory.Canvas("C", 0, host).transform);

@@ -5,23 +5,16 @@ using VornBlast.Game.Tests.Shell;
 namespace VornBlast.Game.Tests.Rewards;
 
 /// <summary>The shop's ruby tab names the wheel's gem piece: once per game, in the game that set the wheel up.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class WheelRubyWayTests : IDisposable
 {
     readonly MemorySettingsStore store = new();
 
-    public WheelRubyWayTests()
-    {
-        CommonStatics.Reset();
-        CPrefs.Use(store);
-    }
-
+    // each test's hosts are its own and start fresh; the store is put on each host as it is made
     public void Dispose() => CommonStatics.Reset();
 
     HeadlessHost NewHost()
     {
-        var host = new HeadlessHost();
-        host.MakeCurrent();
+        var host = new HeadlessHost().MadeCurrent();
         CPrefs.Use(store);
         ShellServices.Spawn(host);
         return host;

@@ -5,23 +5,16 @@ using Wheel = FortuneWheel.WheelController;
 namespace VornBlast.Game.Tests.Rewards;
 
 /// <summary>The wheel's animation to a given spin: turns, easings, where it rests, the header.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class WheelSpinTests : IDisposable
 {
     readonly MemorySettingsStore store = new();
 
-    public WheelSpinTests()
-    {
-        CommonStatics.Reset();
-        CPrefs.Use(store);
-    }
-
+    // each test's hosts are its own and start fresh; the store is put on each host as it is made
     public void Dispose() => CommonStatics.Reset();
 
     (HeadlessHost host, Wheel wheel) Open(ulong seed)
     {
-        var host = new HeadlessHost(seed: seed);
-        host.MakeCurrent();
+        var host = new HeadlessHost(seed: seed).MadeCurrent();
         CPrefs.Use(store);
         ShellServices.Spawn(host);
         var canvas = UiFactory.Canvas("C", 0, host).transform;

@@ -8,7 +8,6 @@ namespace VornBlast.Game.Tests.Rewards;
 /// the server's own rules are withdrawn to ZEBEDEE up to the daily limit, the next withdrawal is
 /// refused and starts the cool-down, a moved device clock changes nothing, the next UTC day lifts it.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class WithdrawToLimitTests
 {
     // The hold on new accounts' payouts is the server's own rule, tested there.
@@ -79,6 +78,7 @@ public sealed class WithdrawToLimitTests
         Assert.False(rig.Call("addPoint", new { amount = 10 }).GetProperty("success").GetBoolean());
 
         var zbd = new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>();
+        rig.Host.MakeCurrent(); // the awaits above may have moved the test to another thread
         zbd.StartLogin();
         rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "earner_zbd"));
         rig.Host.MakeCurrent();

@@ -9,11 +9,11 @@ namespace VornBlast.Game.Tests.Rewards;
 /// the redirect back through the deep links, the code exchange, and every way it can go wrong.
 /// "withdraw" answering "please login with ZEBEDEE" is the server's word that no link was made.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class ZebedeeLoginTests
 {
     static ZBDLoginController Spawn(RewardRig rig)
     {
+        rig.Host.MakeCurrent(); // the login is started right after: on the rig's game, whichever thread the awaits left us on
         var tag = new GameObject("Tag", rig.Host).AddComponent<Text>();
         var status = new GameObject("Status", rig.Host).AddComponent<Text>();
         return new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>(c => { c.GamerTagText = tag; c.statusText = status; });

@@ -13,7 +13,7 @@ public abstract class ShellTestBase : IDisposable
     protected readonly RecordingAudio audio = new();
     protected readonly RecordingBrowser browser = new();
     protected readonly RecordingLifetime lifetime = new();
-    protected readonly HeadlessHost host = new();
+    protected readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     protected readonly List<int> builds = [];
 
     protected ShellTestBase()

@@ -5,7 +5,7 @@ namespace VornBlast.Game.Tests.Shooter;
 
 public sealed class InvariantTests : IDisposable
 {
-    readonly HeadlessHost host = new(seed: 3);
+    readonly HeadlessHost host = new HeadlessHost(seed: 3).MadeCurrent();
     readonly Invariants invariants = new();
 
     public InvariantTests()

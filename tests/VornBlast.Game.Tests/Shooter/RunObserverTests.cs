@@ -12,7 +12,7 @@ public sealed class RunObserverTests : IDisposable
     [InlineData(22, 2UL)]
     public void Counts_match_a_recount_made_after_every_frame(int level, ulong seed)
     {
-        var host = new HeadlessHost(1f / 60f, seed);
+        var host = new HeadlessHost(1f / 60f, seed).MadeCurrent();
         CPrefs.Reset();
         LevelScene.Build(host, level);
         var bot = Autoplayer.ForHeadless(host);
@@ -57,7 +57,7 @@ public sealed class PlannerSpeedTests : IDisposable
     [Fact]
     public void Each_balls_speed_is_its_move_since_the_last_look_over_the_frame_time()
     {
-        var host = new HeadlessHost(1f / 60f, 4);
+        var host = new HeadlessHost(1f / 60f, 4).MadeCurrent();
         CPrefs.Reset();
         LevelScene.Build(host, 12);
         var bot = Autoplayer.ForHeadless(host);

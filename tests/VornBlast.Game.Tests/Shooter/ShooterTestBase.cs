@@ -9,7 +9,7 @@ namespace VornBlast.Game.Tests.Shooter;
 /// </summary>
 public abstract class ShooterTestBase : IDisposable
 {
-    protected readonly HeadlessHost host = new();
+    protected readonly HeadlessHost host = new HeadlessHost().MadeCurrent();
     protected BallShooter shooter = null!;
 
     protected ShooterTestBase()

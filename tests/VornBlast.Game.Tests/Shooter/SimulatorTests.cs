@@ -3,7 +3,6 @@ using VornBlast.Sim;
 
 namespace VornBlast.Game.Tests.Shooter;
 
-[Collection(GameStaticsCollection.NAME)]
 public sealed partial class SimulatorTests : IDisposable
 {
     [GeneratedRegex(@",""wallMs"":\d+")]
@@ -187,7 +186,6 @@ public sealed partial class SimulatorTests : IDisposable
 
     public void Dispose()
     {
-        CPrefs.Reset();
-        LevelLoader.LevelsDirectory = LevelLoader.FindLevelsDirectory(AppContext.BaseDirectory)!;
+        if (VornBlast.Engine.GameHost.Current != null) CPrefs.Reset();
     }
 }

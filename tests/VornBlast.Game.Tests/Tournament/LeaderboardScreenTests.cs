@@ -6,7 +6,6 @@ namespace VornBlast.Game.Tests.Tournament;
 
 /// <summary>The tournament screen against scripted server answers: which panel shows and with
 /// what text, the standings with the player's own row, the footer, and the countdown.</summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class LeaderboardScreenTests : IDisposable
 {
     const string ME = "P1"; // the harness's login

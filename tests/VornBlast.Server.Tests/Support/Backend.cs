@@ -34,9 +34,10 @@ public sealed class Backend : IAsyncDisposable
     public Database Db => _server.Services.GetRequiredService<Database>();
     public T Service<T>() where T : notnull => _server.Services.GetRequiredService<T>();
 
-    public static async Task<Backend> StartAsync(Dictionary<string, string?>? settings = null, DateTimeOffset? at = null)
+    public static async Task<Backend> StartAsync(Dictionary<string, string?>? settings = null, DateTimeOffset? at = null,
+        Microsoft.Extensions.Logging.ILoggerProvider? logs = null, string? dir = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vb-server-tests", Guid.NewGuid().ToString("N"));
+        dir ??= Path.Combine(Path.GetTempPath(), "vb-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var clock = new ManualClock(at ?? DefaultStart);
         // A copy: callers share one settings table across tests, and each test has its own store.
@@ -44,10 +45,12 @@ public sealed class Backend : IAsyncDisposable
         // One test client plays many players from one address; tests of those budgets set them.
         settings.TryAdd("Backend:AddressRequests", "1000000");
         settings.TryAdd("Backend:RegistrationsPerAddress", "1000000");
+        settings.TryAdd("Backend:LoginsPerAddress", "1000000");
+        settings.TryAdd("Backend:LevelRunsPerAddress", "1000000");
         // Accounts made for a test have won nothing; the tests of the payout hold set it.
         settings.TryAdd("Rewards:PayoutHoldLevelWins", "0");
         UseTestStore(settings);
-        var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "backend.db"), settings, clock, CancellationToken.None);
+        var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "backend.db"), settings, clock, logs, CancellationToken.None);
         return new Backend(dir, server, clock, settings);
     }
 

@@ -34,7 +34,7 @@ public static class PostgresCluster
 
     private static string Start()
     {
-        var bin = FindBin();
+        var bin = Bin;
         SweepStale();
         var dir = Path.Combine(Path.GetTempPath(), "vb-pg-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
@@ -56,7 +56,7 @@ public static class PostgresCluster
     /// <summary>A test runner may end its host by killing it, before (or while) ProcessExit
     /// runs: a detached watcher outlives it, stops the cluster and removes the folder once this
     /// process is gone.</summary>
-    private static void Watch(string bin, string data, string dir, bool asRoot)
+    internal static void Watch(string bin, string data, string dir, bool asRoot)
     {
         var ctl = Path.Combine(bin, "pg_ctl");
         var stop = (asRoot ? "runuser -u postgres -- " : "") + $"'{ctl}' -D '{data}' -m immediate -w stop";
@@ -93,6 +93,8 @@ public static class PostgresCluster
         }
     }
 
+    internal static string Bin => FindBin();
+
     private static string FindBin()
     {
         var root = "/usr/lib/postgresql";
@@ -103,7 +105,7 @@ public static class PostgresCluster
         return found ?? throw new InvalidOperationException("PostgreSQL is not installed (no /usr/lib/postgresql/*/bin/pg_ctl); .ci/run installs it.");
     }
 
-    private static void Run(string file, string[] args, bool asPostgres)
+    internal static void Run(string file, string[] args, bool asPostgres)
     {
         var psi = asPostgres ? new ProcessStartInfo("runuser", ["-u", "postgres", "--", file, .. args]) : new ProcessStartInfo(file, args);
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
@@ -113,5 +115,46 @@ public static class PostgresCluster
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(file)} failed ({p.ExitCode}): {output}{err.Result}");
+    }
+}
+
+/// <summary>A PostgreSQL server of one test's own, which the test may stop and start again (the
+/// shared cluster above must stay up for every other test). fsync stays on unless asked: a
+/// test of durability stops it with <c>-m immediate</c>.</summary>
+public sealed class PrivatePostgres : IDisposable
+{
+    private readonly string _bin;
+    private readonly string _dir;
+    private readonly string _data;
+    private readonly bool _asRoot = Environment.UserName == "root";
+    private readonly string _options;
+
+    public PrivatePostgres(bool durable = false)
+    {
+        _bin = PostgresCluster.Bin;
+        _dir = Path.Combine(Path.GetTempPath(), "vb-pg-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(_dir);
+        _data = Path.Combine(_dir, "data");
+        if (_asRoot) PostgresCluster.Run("chown", ["postgres:postgres", _dir], false);
+        PostgresCluster.Run(Path.Combine(_bin, "initdb"), ["-D", _data, "-U", "postgres", "-A", "trust", "-E", "UTF8", "--no-sync", "--locale=C"], _asRoot);
+        _options = $"-c listen_addresses='' -k {_dir} {(durable ? "" : "-c fsync=off -c full_page_writes=off")} -c max_connections=300 -c shared_buffers=32MB";
+        Start();
+        PostgresCluster.Watch(_bin, _data, _dir, _asRoot);
+        ConnectionString = new NpgsqlConnectionStringBuilder { Host = _dir, Username = "postgres", Database = "postgres", Timeout = 5, CommandTimeout = 60, MaxPoolSize = 40 }.ConnectionString;
+    }
+
+    public string ConnectionString { get; }
+
+    public void Start() =>
+        PostgresCluster.Run(Path.Combine(_bin, "pg_ctl"), ["-D", _data, "-l", Path.Combine(_dir, "log"), "-w", "-t", "120", "-o", _options, "start"], _asRoot);
+
+    /// <summary><c>immediate</c> is a crash as far as the database's clients can tell; <c>fast</c> an operator's stop.</summary>
+    public void Stop(string mode = "fast") =>
+        PostgresCluster.Run(Path.Combine(_bin, "pg_ctl"), ["-D", _data, "-m", mode, "-w", "stop"], _asRoot);
+
+    public void Dispose()
+    {
+        try { Stop("immediate"); } catch (InvalidOperationException) { }
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

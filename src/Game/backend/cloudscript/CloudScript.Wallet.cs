@@ -22,7 +22,7 @@ public sealed partial class CloudScript
                     Log.Warn("GetBalance answer for " + symbol + " carries no balance: " + result.FunctionResultText());
                     return;
                 }
-                Log.Info("pellam: " + Format(r.data));
+                Log.Debug("pellam: " + Format(r.data));
                 store.SetFloat(symbol, r.data);
                 Log.Debug("ZUVO HERE " + Format(store.GetFloat(CryptoSymbol.ZVO)));
                 Log.Debug("SAT HERE " + Format(store.GetFloat(CryptoSymbol.BTC)));

@@ -30,6 +30,7 @@ public static class LeaderboardScreen
         UiFactory.Title(frame, "Tournaments", new Vector2(0, 560));
         var close = UiFactory.Button(frame, "ButtonCloseLeaderboard", "X", new Vector2(300, 560), new Vector2(70, 70), UiSprites.BUTTON_RED);
         close.onClick.AddListener(() => canvas.SetActive(false));
+        ModalPanel.Make(canvas, close);
 
         var manager = canvas.AddComponent<LeaderboardManager>();
         var tabs = BuildTabs(frame, manager);

@@ -58,7 +58,8 @@ public partial class MainController
         // The pause opens only over a bare level: with a dialog open the back key is that
         // dialog's, and opening the pause as it closes would bring the pause straight back.
         if (!Input.backPressed || status != Status.Playing) return;
-        if (DialogController.instance is { } dialogs && !dialogs.IsDialogShowing())
+        if (DialogController.instance is { } dialogs && !dialogs.IsDialogShowing() && !dialogs.BackHandledThisFrame
+            && !ModalPanel.HandleBack(Host))
             dialogs.ShowDialog(DialogType.Pause, DialogShow.REPLACE_CURRENT);
     }
 

@@ -18,7 +18,7 @@ public sealed partial class HuntController
     }
 
     public void CallRewardedAd() =>
-        Log.Warn("Here you should call your show rewarded ad function and when rewarded ad completed call DoubleReward() function as result.");
+        Log.Debug("Here you should call your show rewarded ad function and when rewarded ad completed call DoubleReward() function as result.");
 
     void ShowKeys() => keyCountText.text = keyCount.ToString(CultureInfo.InvariantCulture);
 

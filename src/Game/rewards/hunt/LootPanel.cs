@@ -57,8 +57,9 @@ public static class LootPanel
         UiFactory.Cover(c, "Shade", UiSprites.OVERLAY, UiFactory.OverlayColor);
         var panel = UiFactory.Panel(c, "Panel", Vector2.Zero, new Vector2(680, 1140)).transform;
         UiFactory.Title(panel, "Treasure Hunt", new Vector2(0, 510));
-        UiFactory.Button(panel, "ButtonCloseHunt", "X", new Vector2(290, 520), new Vector2(80, 80), UiSprites.BUTTON_RED)
-            .onClick.AddListener(() => root.gameObject.SetActive(false));
+        var close = UiFactory.Button(panel, "ButtonCloseHunt", "X", new Vector2(290, 520), new Vector2(80, 80), UiSprites.BUTTON_RED);
+        close.onClick.AddListener(() => root.gameObject.SetActive(false));
+        ModalPanel.Make(root.gameObject, close);
 
         var texts = new Dictionary<HuntController.RewardEnum, Text>();
         (HuntController.RewardEnum kind, string icon)[] shown =
@@ -101,6 +102,8 @@ public static class LootPanel
         var rowsNode = UiFactory.Node(card, "Rows", new Vector2(0, 40), new Vector2(560, 140));
         rowsNode.gameObject.AddComponent<HorizontalRow>(h => h.spacing = 130);
         var claim = UiFactory.Button(card, "ButtonClaimTreasure", "Claim", new Vector2(0, -170), new Vector2(300, 96), UiSprites.BUTTON_GREEN);
+        // the treasure is claimed with its button, never dismissed
+        ModalPanel.Make(popup.gameObject, claim, ignoresBack: true);
         popup.gameObject.SetActive(false);
         var confetti = UiFactory.Node(c, "Confetti", new Vector2(0, 100), new Vector2(10, 10)).gameObject.AddComponent<Confetti>();
 

@@ -20,8 +20,9 @@ public static class SharePanels
         UiFactory.Cover(root.transform, "Overlay", UiSprites.OVERLAY, UiFactory.OverlayColor);
         var panel = UiFactory.Panel(root.transform, "Panel", new Vector2(0, 40), size).transform;
         UiFactory.Title(panel, title, new Vector2(0, size.Y / 2 - 60));
-        UiFactory.Button(panel, "ButtonClose" + name, "X", new Vector2(size.X / 2 - 50, size.Y / 2 - 50), new Vector2(76, 76), UiSprites.BUTTON_RED)
-            .onClick.AddListener(() => root.SetActive(false));
+        var close = UiFactory.Button(panel, "ButtonClose" + name, "X", new Vector2(size.X / 2 - 50, size.Y / 2 - 50), new Vector2(76, 76), UiSprites.BUTTON_RED);
+        close.onClick.AddListener(() => root.SetActive(false));
+        ModalPanel.Make(root, close);
         root.SetActive(false);
         return (root, panel);
     }
@@ -81,7 +82,9 @@ public static class SharePanels
         var card = UiFactory.Panel(done.transform, "Card", Vector2.Zero, new Vector2(520, 360)).transform;
         UiFactory.Title(card, "Welcome aboard!", new Vector2(0, 110));
         UiFactory.Label(card, "Reward", "Your friend's code is redeemed.", new Vector2(0, 20), new Vector2(480, 60), UiFactory.BODY_SIZE, UiFactory.BodyColor);
-        UiFactory.Button(card, "ButtonReferralOk", "OK", new Vector2(0, -100), sprite: UiSprites.BUTTON_GREEN).onClick.AddListener(() => done.SetActive(false));
+        var ok = UiFactory.Button(card, "ButtonReferralOk", "OK", new Vector2(0, -100), sprite: UiSprites.BUTTON_GREEN);
+        ok.onClick.AddListener(() => done.SetActive(false));
+        ModalPanel.Make(done, ok);
         done.SetActive(false);
 
         var demo = root.AddComponent<ReferralForm>(d =>

@@ -100,6 +100,8 @@ public static class WheelPanel
         var popupText = UiFactory.Label(card, "PopupAmount", "", new Vector2(0, 0), new Vector2(400, 70), UiFactory.TITLE_SIZE, UiFactory.TitleColor, bold: true);
         var claim = UiFactory.Button(card, "ButtonClaim", "Claim", new Vector2(0, -105), new Vector2(300, 96), UiSprites.BUTTON_GREEN);
         var claimAd = UiFactory.Button(card, "ButtonClaimAd", "Watch a video to claim", new Vector2(0, -215), new Vector2(440, 84));
+        // the prize is claimed with one of its buttons, never dismissed
+        ModalPanel.Make(popup.gameObject, claim, ignoresBack: true);
         popup.gameObject.SetActive(false);
 
         var confetti = UiFactory.Node(c, "Confetti", new Vector2(0, 100), new Vector2(10, 10)).gameObject.AddComponent<Confetti>();
@@ -129,6 +131,7 @@ public static class WheelPanel
         claim.onClick.AddListener(controller.ClaimReward);
         claimAd.gameObject.AddComponent<RewardedButton>(b => b.offer = controller.CallRewardedAd);
         close.onClick.AddListener(controller.ClosePanel);
+        ModalPanel.Make(canvas, close);
         var hunt = UiFactory.Button(panel, "ButtonTreasureHunt", "Treasure hunt", new Vector2(0, -535), new Vector2(360, 80), UiSprites.BUTTON);
         hunt.onClick.AddListener(() => TreasureHunt.LootPanel.Open(c.parent!));
         canvas.SetActive(false);

@@ -44,6 +44,7 @@ public static class AccountPanels
         var root = UiFactory.Fill(canvas, name).gameObject;
         UiFactory.Cover(root.transform, "Overlay", UiSprites.OVERLAY, UiFactory.OverlayColor);
         var panel = UiFactory.Panel(root.transform, "Panel", new Vector2(0, 60), size);
+        ModalPanel.Make(root, null);
         root.SetActive(false);
         return (root, panel.transform);
     }
@@ -64,6 +65,7 @@ public static class AccountPanels
             f.characterLimit = NameRules.MAX_LENGTH;
             f.placeholder = "Your name";
         });
+        root.GetComponent<ModalPanel>()!.focus = field;
         var notice = UiFactory.Label(panel, NAME_NOTICE, "", new Vector2(0, -80), new Vector2(580, 80), UiFactory.SMALL_SIZE,
             new Color(0.78f, 0.16f, 0.16f), bold: true);
         UiFactory.Button(panel, "ButtonSetName", "Save", new Vector2(0, -210), sprite: UiSprites.BUTTON_GREEN)
@@ -87,8 +89,9 @@ public static class AccountPanels
             new Vector2(0, 0), new Vector2(560, 190));
         UiFactory.Button(panel, "ButtonWalletApp", "Get the app", new Vector2(-140, -220), new Vector2(250, 96))
             .onClick.AddListener(() => PlayfabGameController.Instance?.OpenWalletAppOnStore());
-        UiFactory.Button(panel, "ButtonInfoOk", "OK", new Vector2(140, -220), new Vector2(250, 96), UiSprites.BUTTON_GREEN)
-            .onClick.AddListener(() => root.SetActive(false));
+        var ok = UiFactory.Button(panel, "ButtonInfoOk", "OK", new Vector2(140, -220), new Vector2(250, 96), UiSprites.BUTTON_GREEN);
+        ok.onClick.AddListener(() => root.SetActive(false));
+        ModalPanel.Make(root, ok);
         return root;
     }
 }

@@ -69,8 +69,9 @@ public static partial class FeaturePanels
         var loading = Line(send.transform, "Loading", "Sending…", Vector2.Zero, 260, Color.white, bold: true).gameObject;
         loading.SetActive(false);
         var app = UiFactory.Button(controls.transform, "ButtonWalletPage", "Wallet app", new Vector2(150, -50), new Vector2(270, 90));
-        UiFactory.Button(box, "ButtonCloseWithdraw", "Close", new Vector2(0, -490), new Vector2(260, 86), UiSprites.BUTTON_RED)
-            .onClick.AddListener(() => root.SetActive(false));
+        var close = UiFactory.Button(box, "ButtonCloseWithdraw", "Close", new Vector2(0, -490), new Vector2(260, 86), UiSprites.BUTTON_RED);
+        close.onClick.AddListener(() => root.SetActive(false));
+        ModalPanel.Make(root, close);
 
         var (message, header, body) = MessageBox(root.transform, controls);
         var install = InstallBox(root.transform);
@@ -161,7 +162,9 @@ public static partial class FeaturePanels
         header.name = "MessageHeaderText";
         var body = UiFactory.Body(box, "", new Vector2(0, 10), new Vector2(520, 170));
         body.name = "MessageBodyText";
-        UiFactory.Button(box, "ButtonMessageOk", "OK", new Vector2(0, -140), sprite: UiSprites.BUTTON_GREEN).onClick.AddListener(() =>
+        var ok = UiFactory.Button(box, "ButtonMessageOk", "OK", new Vector2(0, -140), sprite: UiSprites.BUTTON_GREEN);
+        ModalPanel.Make(cover, ok);
+        ok.onClick.AddListener(() =>
         {
             cover.SetActive(false);
             if (root.gameObject.GetComponentInChildren<WalletServiceWithdraw>(true) is { token.Length: > 0 }) controls.SetActive(true);
@@ -181,8 +184,9 @@ public static partial class FeaturePanels
         UiFactory.Body(box.transform, "The wallet app takes withdrawals. Install it from its store page.", new Vector2(0, 30), new Vector2(520, 130));
         UiFactory.Button(box.transform, "ButtonStorePage", "Store page", new Vector2(-140, -140), new Vector2(250, 90), UiSprites.BUTTON_GREEN)
             .onClick.AddListener(() => PlayfabGameController.Instance?.OpenWalletAppOnStore());
-        UiFactory.Button(box.transform, "ButtonInstallClose", "Close", new Vector2(140, -140), new Vector2(250, 90))
-            .onClick.AddListener(() => cover.SetActive(false));
+        var close = UiFactory.Button(box.transform, "ButtonInstallClose", "Close", new Vector2(140, -140), new Vector2(250, 90));
+        close.onClick.AddListener(() => cover.SetActive(false));
+        ModalPanel.Make(cover, close);
         cover.SetActive(false);
         return cover;
     }

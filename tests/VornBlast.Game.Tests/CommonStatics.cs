@@ -1,18 +1,13 @@
 namespace VornBlast.Game.Tests;
 
-/// <summary>Tests that change process-wide configuration (the levels folder) run one at a time, after the
-/// parallel ones. Everything else a test touches belongs to its own host.</summary>
-[CollectionDefinition("Game statics", DisableParallelization = true)]
-public sealed class GameStaticsCollection
-{
-    public const string NAME = "Game statics";
-}
-
 /// <summary>What a screen test resets on its host: preferences, the clock, and the currency and progress events.</summary>
 internal static class CommonStatics
 {
+    /// <summary>Resets the current host's state; with none current there is nothing to reset
+    /// (a host made later starts fresh).</summary>
     public static void Reset()
     {
+        if (VornBlast.Engine.GameHost.Current is null) return;
         CPrefs.Reset();
         CUtils.ResetClock();
         CUtils.storeAddress = null;

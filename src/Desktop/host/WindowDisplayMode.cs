@@ -1,0 +1,13 @@
+using VornBlast.Game;
+
+namespace VornBlast.Desktop;
+
+/// <summary>The settings' fullscreen switch on the game's window.</summary>
+internal sealed class WindowDisplayMode(DesktopWindow window) : IDisplayMode
+{
+    public bool fullscreen
+    {
+        get => window.Fullscreen;
+        set => window.Fullscreen = value;
+    }
+}

@@ -1,0 +1,7 @@
+namespace VornBlast.Game;
+
+/// <summary>The window's mode: filling the screen or a window of its own.</summary>
+public interface IDisplayMode
+{
+    bool fullscreen { get; set; }
+}
