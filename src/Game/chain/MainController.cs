@@ -64,6 +64,7 @@ public partial class MainController : BaseController
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+        LevelStartGate.LevelLeft();
     }
 
     public override void Start()

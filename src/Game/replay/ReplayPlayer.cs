@@ -88,11 +88,9 @@ public static class ReplayPlayer
         TournamentRun.Reset();
         if (replay.tournament) TournamentRun.Request();
         host.RestoreClock(replay.clock);
-        host.Rng.Seed = replay.seed;
-        host.Rng.State = replay.rngState;
         if (!LevelLoader.LevelNumbers(LevelLoader.LevelsDirectory).Contains(replay.level))
             throw new ReplayRefused($"The replay's level {replay.level} does not exist.");
-        return LevelScene.Build(host, replay.level);
+        return LevelScene.Build(host, replay.level, new LevelStartState(replay.seed, replay.rngState));
     }
 
     public static ReplayResult Play(Replay replay, ReplayLimits? limits = null, Action? afterFrame = null, Action<GameHost>? built = null,

@@ -120,9 +120,10 @@ public sealed class ReplayRecorder : Component
     Replay? End(bool dropCurrent)
     {
         if (done) return null;
-        if (dropCurrent && recorded > 0) DropLast();
-        Stop();
         var main = MainController.instance;
+        // the frame that ended the level is part of the run; only a later press (a submission) is not
+        if (dropCurrent && recorded > 0 && main is not { status: MainController.Status.Completed }) DropLast();
+        Stop();
         var replay = new Replay
         {
             level = main?.level ?? 0,

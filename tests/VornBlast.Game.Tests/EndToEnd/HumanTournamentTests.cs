@@ -2,6 +2,7 @@ using VornBlast.Engine;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Progress;
 using VornBlast.Server;
+using VornBlast.Tests.Shared;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 
@@ -10,7 +11,6 @@ namespace VornBlast.Game.Tests.EndToEnd;
 /// server with its replay check on: ended by the countdown, by a win and by a loss, two runs in
 /// one session. Each must be booked with the score its end panel showed.
 /// </summary>
-[Collection(GameStaticsCollection.NAME)]
 public sealed class HumanTournamentTests : IAsyncLifetime
 {
     readonly string dbPath = TempDatabase.NewPath("human-tournament");
@@ -58,7 +58,7 @@ public sealed class HumanTournamentTests : IAsyncLifetime
             host.ClickButton("ButtonLeaderboard");
             Settle();
             host.ClickButton("ButtonPlayTournament");
-            Assert.True(host.RunUntil(() => MainController.instance is { isTournament: true, status: MainController.Status.Playing }, 5),
+            Assert.True(RunUntilAnswered(() => MainController.instance is { isTournament: true, status: MainController.Status.Playing }),
                 "run " + run + " did not start");
             var player = new HumanPlayer(host, 100 + run, aim);
             var timer = host.Find("TimerPanel")!.GetComponentInChildren<TournamentCountdown>()!;

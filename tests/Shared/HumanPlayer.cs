@@ -1,7 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game;
 
-namespace VornBlast.Game.Tests.EndToEnd;
+namespace VornBlast.Tests.Shared;
 
 /// <summary>
 /// Plays a level the way a person does, not the way the bot does: about one shot a second at a
