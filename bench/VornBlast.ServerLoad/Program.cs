@@ -16,9 +16,11 @@ using VornBlast.ServerLoad;
 // --server-dll measures another build of the service (an earlier commit's) under the same load.
 // Before the flood row, --flood-keys distinct unknown ids (110,000) log in from the flood's address.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
-//   ... -- --stores   SQLite, PostgreSQL with one instance and with two (a throwaway cluster).
 //   ... -- --replay-cost [runs per level]   CPU the replay check costs per minute of honest play.
 //   ... -- --replay-flood   crafted replays from 40 accounts on 4 addresses while 30 honest players submit.
+//   ... -- --stores   SQLite, PostgreSQL with one instance and with two (a throwaway cluster);
+//       --only sqlite or --only postgres measures one store (with its raw ceiling).
+//   ... -- --metrics  the same rows with metrics off and on, alternating runs, /metrics scraped meanwhile.
 const string PinnedMark = "VORNBLAST_LOAD_PINNED_TO";
 var opts = Options.Parse(args);
 if (!opts.Mix.HasValue && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PinnedMark) != opts.ClientCores)
@@ -45,9 +47,17 @@ if (opts.ReplayFlood)
     await ReplayFlood.RunAsync(opts.ServerCores, opts.Seconds);
     return;
 }
+if (opts.Metrics)
+{
+    PinSelf(opts.ClientCores);
+    await MetricsComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs);
+    return;
+}
 if (opts.Stores)
 {
     PinSelf(opts.ClientCores);
+    StoreComparison.ServerDll = opts.ServerDll;
+    StoreComparison.Only = opts.Only;
     await StoreComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs);
     return;
 }
@@ -243,7 +253,7 @@ static void PinSelf(string cores)
 }
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
-    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false,
+    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false, bool Metrics = false, string? Only = null,
     int? ReplayCost = null, bool ReplayFlood = false)
 {
     public static Options Parse(string[] args)
@@ -265,6 +275,8 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--stores" => o with { Stores = true },
                 "--replay-cost" => o with { ReplayCost = Int(args, i + 1, 5) },
                 "--replay-flood" => o with { ReplayFlood = true },
+                "--only" => o with { Only = Next() },
+                "--metrics" => o with { Metrics = true },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--mix" => o with
                 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using VornBlast.Server.Tests.Support;
 
@@ -25,22 +26,45 @@ public static class StoreComparison
 
     private sealed record Row(string Config, string Name, Load.Result Result, double Health, double HealthP99);
 
+    /// <summary>Load from wrk when it is installed (the default), else from the .NET client.</summary>
+    public static bool UseWrk { get; set; } = Wrk.Available;
+
+    /// <summary>wrk's threads (its event loops): one per client core.</summary>
+    public static int ClientThreads { get; set; } = Math.Max(1, Environment.ProcessorCount);
+
+    /// <summary>Another build of the service to measure (an earlier commit's), or null for this one's.</summary>
+    public static string? ServerDll { get; set; }
+
+    /// <summary>"sqlite" or "postgres" to measure one store only; null for both.</summary>
+    public static string? Only { get; set; }
+
     public static async Task RunAsync(double seconds, int concurrency, string cores, int runs)
     {
         PostgresCluster.Durable = true;
         var dir = Path.Combine(Path.GetTempPath(), "vb-stores-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var all = new List<Row>();
+        Console.WriteLine($"load from {(UseWrk ? $"wrk ({ClientThreads} threads)" : "the .NET client")}, uptime: {Uptime()}");
         for (var run = 1; run <= runs; run++)
         {
             var rows = new List<Row>();
-            rows.AddRange(await MeasureAsync("SQLite", 1, cores, dir, new Dictionary<string, string>(Unlimited), seconds, concurrency));
-            var cs = PostgresCluster.NewSchema();
-            rows.AddRange(await MeasureAsync("PostgreSQL, one instance", 1, cores, dir, Pg(cs), seconds, concurrency));
-            var cs2 = PostgresCluster.NewSchema();
-            rows.AddRange(await MeasureAsync("PostgreSQL, two instances", 2, cores, dir, Pg(cs2), seconds, concurrency));
+            RawCeilings.Figure? raw = null, pgInsert = null, pgSelect = null;
+            if (Only is null or "sqlite")
+            {
+                rows.AddRange(await MeasureAsync("SQLite", 1, cores, dir, new Dictionary<string, string>(Unlimited), seconds, concurrency));
+                raw = await RawCeilings.SqliteGroupCommitAsync(dir, concurrency, seconds);
+            }
+            if (Only is null or "postgres")
+            {
+                var cs = PostgresCluster.NewSchema();
+                rows.AddRange(await MeasureAsync("PostgreSQL, one instance", 1, cores, dir, Pg(cs), seconds, concurrency));
+                var cs2 = PostgresCluster.NewSchema();
+                rows.AddRange(await MeasureAsync("PostgreSQL, two instances", 2, cores, dir, Pg(cs2), seconds, concurrency));
+                (pgInsert, pgSelect) = await RawCeilings.PgbenchAsync(PostgresCluster.NewSchema(), concurrency, ClientThreads, seconds);
+            }
             Console.WriteLine($"run {run} of {runs}, load {File.ReadAllText("/proc/loadavg").Trim()}, concurrency {concurrency}, service cores {cores}, {seconds} s a row");
             Print(rows);
+            PrintCeilings(rows, raw, pgInsert, pgSelect);
             all.AddRange(rows);
         }
         if (runs > 1)
@@ -66,11 +90,26 @@ public static class StoreComparison
         var file = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            for (var i = 0; i < instances; i++) servers.Add(await ServerProcess.StartAsync(cores, file, settings));
+            for (var i = 0; i < instances; i++) servers.Add(await ServerProcess.StartAsync(cores, file, settings, ServerDll));
             var bases = servers.Select(s => s.BaseUrl).ToArray();
             var load = new Load(bases[0], c);
             Uri At(int w, string path) => new(bases[w % bases.Length], path);
             await load.RunAsync("warm-up", 2, (w, _) => new HttpRequestMessage(HttpMethod.Get, At(w, "health")));
+            if (UseWrk)
+            {
+                var players = await TicketsAsync(bases[0], c * 4);
+                var run = Guid.NewGuid().ToString("N")[..8];
+                Task<Load.Result> Drive(string row, Wrk.Kind kind) => Wrk.RunAsync(row, kind, bases, c, ClientThreads, seconds, players, $"reg-{run}");
+                await Drive("warm-up", Wrk.Kind.Read);
+                var wrkHealth = await Drive("health", Wrk.Kind.Health);
+                var measured = new List<Load.Result>
+                {
+                    await Drive("registrations", Wrk.Kind.Registration),
+                    await Drive("a write cloud function", Wrk.Kind.Write),
+                    await Drive("a read cloud function", Wrk.Kind.Read),
+                };
+                return [new Row(config, "health endpoint", wrkHealth, wrkHealth.Rps, wrkHealth.P99), .. measured.Select(r => new Row(config, r.Row, r, wrkHealth.Rps, wrkHealth.P99))];
+            }
             var health = await load.RunAsync("health", seconds, (w, _) => new HttpRequestMessage(HttpMethod.Get, At(w, "health")));
             var tickets = await TicketsAsync(bases[0], c * 4);
             var rows = new List<Load.Result>
@@ -108,6 +147,41 @@ public static class StoreComparison
         }
         return tickets;
     }
+
+    /// <summary>The raw ceilings beside our rows, and each goal met or not.</summary>
+    private static void PrintCeilings(List<Row> rows, RawCeilings.Figure? raw, RawCeilings.Figure? pgInsert, RawCeilings.Figure? pgSelect)
+    {
+        Row? Find(string config, string name) => rows.FirstOrDefault(r => r.Config == config && r.Name == name);
+        const string one = "PostgreSQL, one instance", two = "PostgreSQL, two instances", write = "a write cloud function", read = "a read cloud function";
+        Console.WriteLine($"| {"raw ceiling",-32} | {"per s",9} | {"latency ms",12} |");
+        Console.WriteLine($"|{new string('-', 34)}|{new string('-', 11)}|{new string('-', 14)}|");
+        foreach (var f in new[] { raw, pgInsert, pgSelect }.OfType<RawCeilings.Figure>())
+            Console.WriteLine($"| {f.Name,-32} | {f.PerSecond,9:F0} | {f.LatencyMs,8:F2} {f.LatencyKind,-3} |");
+        Console.WriteLine();
+        void Goal(string what, double value, double goal, string unit, bool atMost = false)
+        {
+            if (!double.IsFinite(value))
+            {
+                Console.WriteLine($"- {what}: no figure (a row answered nothing): not met");
+                return;
+            }
+            var met = atMost ? value <= goal : value >= goal;
+            Console.WriteLine($"- {what}: {value.ToString(unit == "%" ? "P0" : "F2", CultureInfo.InvariantCulture)}{(unit == "%" ? "" : " " + unit)} (goal {(atMost ? "≤" : "≥")} {goal.ToString(unit == "%" ? "P0" : "F2", CultureInfo.InvariantCulture)}{(unit == "%" ? "" : " " + unit)}): {(met ? "met" : "not met")}");
+        }
+        if (Find(one, write) is { } w1 && pgInsert is not null) Goal("PostgreSQL one instance, write function ÷ pgbench INSERT", w1.Result.Rps / pgInsert.PerSecond, 0.5, "%");
+        if (Find(one, read) is { } r1 && pgSelect is not null) Goal("PostgreSQL one instance, read function ÷ pgbench SELECT", r1.Result.Rps / pgSelect.PerSecond, 0.25, "%");
+        if (Find(one, "registrations") is { } g1) Goal("PostgreSQL one instance, registrations p99", g1.Result.P99, 10, "ms", atMost: true);
+        if (Find(one, write) is { } w && Find(two, write) is { } w2) Goal("PostgreSQL two instances ÷ one, writes", w2.Result.Rps / w.Result.Rps, 1.7, "×");
+        if (Find(one, read) is { } r && Find(two, read) is { } r2) Goal("PostgreSQL two instances ÷ one, reads", r2.Result.Rps / r.Result.Rps, 1.7, "×");
+        if (Find("SQLite", write) is { } sw && raw is not null)
+        {
+            Goal("SQLite write function ÷ raw group commit", sw.Result.Rps / raw.PerSecond, 0.5, "%");
+            Goal("SQLite write function p99", sw.Result.P99, 5, "ms", atMost: true);
+        }
+        Console.WriteLine();
+    }
+
+    private static string Uptime() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "unknown";
 
     private static void Print(List<Row> rows)
     {

@@ -173,6 +173,54 @@ public sealed class ConsoleTests
         Assert.Equal(0, Count(b, "SELECT COUNT(*) FROM ledger WHERE player_id=$p AND reason=$r AND delta < 0", ("$p", p.PlayFabId), ("$r", ConsoleActions.CorrectionReason)));
     }
 
+    [Fact]
+    public async Task A_held_payout_waits_while_the_others_are_paid_and_goes_once_released_and_a_ban_holds_the_players_requested_ones()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings(new() { ["Payouts:WorkerEnabled"] = "false", ["Backend:RateLimitRequests"] = "1000" }));
+        var worker = b.Service<Money.PayoutWorker>();
+        var p = await b.LoginAsync("withdrawer");
+        await Zbd.LinkAsync(b, p, "withdrawer_zbd");
+        await b.GrantAsync(p, "BTC", 150);
+        long Withdrawn() => PayoutStateTests.LastPayout(b, p.PlayFabId);
+        string Status(long id) => PayoutStateTests.Payout(b, id).Status;
+        await b.CallAsync(p, "withdraw", new { amount = 20 });
+        var held = Withdrawn();
+        await b.CallAsync(p, "withdraw", new { amount = 30 });
+        var free = Withdrawn();
+        using var browser = new ConsoleClient(b);
+        await browser.SignInAsync();
+        const string page = "/console/payouts?state=requested";
+
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SubmitAsync(page, $"/console/payouts/{held}/hold", new() { ["reason"] = "looks like a farm", ["back"] = page })).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await browser.SubmitAsync(page, $"/console/payouts/{held}/hold", new() { ["reason"] = "again" })).StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await browser.SubmitAsync(page, $"/console/payouts/{free}/release", new() { ["reason"] = "not held" })).StatusCode);
+        Assert.Contains("looks like a farm", await browser.GetTextAsync("/console/payouts?state=held"));
+
+        await worker.RunOnceAsync();
+        Assert.Equal((Money.Payouts.Requested, Money.Payouts.Paid), (Status(held), Status(free)));
+        var paidTwice = await browser.SubmitAsync(page, $"/console/payouts/{free}/hold", new() { ["reason"] = "too late" });
+        Assert.Equal(HttpStatusCode.BadRequest, paidTwice.StatusCode);
+        Assert.Contains("The payout is paid", await paidTwice.Content.ReadAsStringAsync());
+
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SubmitAsync(page, $"/console/payouts/{held}/release", new() { ["reason"] = "checked: a real player" })).StatusCode);
+        await worker.RunOnceAsync();
+        Assert.Equal(Money.Payouts.Paid, Status(held));
+
+        // A ban holds what the player has requested and not yet sent.
+        await b.CallAsync(p, "withdraw", new { amount = 40 });
+        var pending = Withdrawn();
+        var playerPage = "/console/players/" + p.PlayFabId;
+        await browser.SubmitAsync(playerPage, playerPage + "/ban", new() { ["reason"] = "farm after all" });
+        await worker.RunOnceAsync();
+        Assert.Equal(Money.Payouts.Requested, Status(pending));
+        Assert.Equal(1, Count(b, "SELECT COUNT(*) FROM payout_holds WHERE payout_id=$id", ("$id", pending)));
+
+        var audit = b.Db.Read(c => c.Query(null, "SELECT action, target, detail FROM operator_audit WHERE player_id=$p ORDER BY id",
+            r => (r.GetString(0), r.StringOrNull(1), r.StringOrNull(2)), ("$p", p.PlayFabId)));
+        Assert.Equal([("hold-payout", $"payout {held}", null), ("release-payout", $"payout {held}", null), ("ban", null, "1 sessions ended, 1 payouts held")], audit);
+        Assert.Equal(0, PayoutStateTests.LedgerMismatches(b.Db));
+    }
+
     [Theory]
     [InlineData("UPDATE operator_audit SET reason='nothing happened'")]
     [InlineData("DELETE FROM operator_audit")]
@@ -195,6 +243,7 @@ public sealed class ConsoleTests
         var p = await b.LoginAsync("searchable");
         await b.ClientAsync("UpdateUserTitleDisplayName", new { DisplayName = "Marble_Queen" }, p);
         await Zbd.LinkAsync(b, p, "queen_zbd");
+        b.Clock.Advance(TimeSpan.FromMinutes(1));
         var other = await b.LoginAsync("someone-else");
         using var browser = new ConsoleClient(b);
         await browser.SignInAsync();
@@ -207,5 +256,8 @@ public sealed class ConsoleTests
         }
         // LIKE's wildcards are plain characters in a search.
         Assert.Contains("No player matches.", await browser.GetTextAsync("/console/players?q=%25"));
+        // Before a search: the players who signed in last, the latest first.
+        var latest = await browser.GetTextAsync("/console/players");
+        Assert.True(latest.IndexOf(other.PlayFabId, StringComparison.Ordinal) < latest.IndexOf(p.PlayFabId, StringComparison.Ordinal));
     }
 }

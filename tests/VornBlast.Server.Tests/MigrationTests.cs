@@ -31,6 +31,10 @@ public sealed class MigrationTests
                 c.Exec(tx, "ALTER TABLE tournament_prizes DROP COLUMN " + column);
             c.Exec(tx, "DROP INDEX players_display_name_shape");
             c.Exec(tx, "ALTER TABLE players DROP COLUMN display_name_shape");
+            // the payout states came later too
+            c.Exec(tx, "DROP INDEX payouts_open");
+            foreach (var column in new[] { "status", "attempts", "updated", "lease_until", "failure" })
+                c.Exec(tx, $"ALTER TABLE payouts DROP COLUMN {column}");
             c.Exec(tx, "DELETE FROM meta WHERE key='schema_version'");
             c.Exec(tx, "INSERT INTO players(id, custom_id, created) VALUES('OLD', 'old', 't')");
             c.Exec(tx, "INSERT INTO balances(player_id, currency, amount) VALUES('OLD', 'BTC', 7)");
@@ -41,6 +45,7 @@ public sealed class MigrationTests
         db.Migrate(); // a second start finds nothing to do
 
         Assert.True(HasTable(db, "rate_windows"));
+        Assert.Equal(0, db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM payouts WHERE status <> 'paid'")));
         Assert.Equal(Schema.Latest.ToString(), Version(db));
         Assert.Equal(7, db.Read(c => c.Scalar<long>(null, "SELECT amount FROM balances WHERE player_id='OLD'")));
     }

@@ -211,6 +211,27 @@ public sealed class MultiInstanceTests
     }
 
     [Fact]
+    public async Task A_ban_made_on_one_instance_refuses_the_ticket_the_other_instance_remembers_within_seconds()
+    {
+        await using var a = await Backend.StartAsync(Support.ConsoleClient.Settings(Roomy));
+        await using var b = await a.AnotherInstanceAsync();
+        var p = await a.LoginAsync("roaming");
+        Assert.Equal(HttpStatusCode.OK, (await b.ClientAsync("GetAccountInfo", null, p)).Status); // b now remembers the ticket
+
+        using var browser = new Support.ConsoleClient(a);
+        await browser.SignInAsync();
+        var page = "/console/players/" + p.PlayFabId;
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SubmitAsync(page, page + "/ban", new() { ["reason"] = "multi-account farm" })).StatusCode);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, (await a.ClientAsync("GetAccountInfo", null, p)).Status);
+        a.Clock.Advance(VornBlast.Server.Accounts.Bans.SharedRefresh + TimeSpan.FromSeconds(1));
+        var onB = await b.ClientAsync("GetAccountInfo", null, p);
+        Assert.Equal(HttpStatusCode.Forbidden, onB.Status);
+        Assert.Equal("AccountBanned", onB.Error);
+        Assert.Equal("AccountBanned", (await b.ClientAsync("LoginWithCustomID", new { b.TitleId, CustomId = "roaming", CreateAccount = true })).Error);
+    }
+
+    [Fact]
     public async Task Ten_rolling_restarts_of_one_instance_under_load_start_cleanly_keep_every_answered_write_and_never_stall_the_other()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vb-roll-" + Guid.NewGuid().ToString("N"));

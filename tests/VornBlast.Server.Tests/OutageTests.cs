@@ -233,6 +233,9 @@ public sealed class OutageTests
             }
         }
         Assert.NotNull(b.Db.Health.Outage);
+        // No instance to send players to meanwhile, though the process lives.
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await b.Http.GetAsync("/health/ready")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync("/health/live")).StatusCode);
 
         await fault.Mend();
         // The first write that goes through ends the outage; a stale connection or two may still fail first.
@@ -256,5 +259,6 @@ public sealed class OutageTests
         Assert.Matches(@"\d+ requests were answered 503", end.Text);
         Assert.DoesNotContain(lines, l => l.Exception is not null || l.Level >= LogLevel.Error);
         Assert.Null(b.Db.Health.Outage);
+        Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync("/health/ready")).StatusCode);
     }
 }

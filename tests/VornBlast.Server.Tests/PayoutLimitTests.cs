@@ -88,7 +88,7 @@ public sealed class PayoutLimitTests
     }
 
     [Fact]
-    public async Task A_redeemed_count_dated_after_today_is_refused_not_taken_as_an_earlier_day()
+    public async Task A_redeemed_count_dated_after_today_counts_as_today_s_not_as_an_earlier_day()
     {
         await using var b = await Backend.StartAsync(Roomy);
         var p = await b.LoginAsync("ahead");
@@ -101,7 +101,7 @@ public sealed class PayoutLimitTests
         var withdraw = await b.CallAsync(p, "withdraw", new { amount = 10 });
         var reset = await b.CallAsync(p, "setsatRedeemed");
 
-        Assert.Equal(("withdraw", false), (withdraw.GetProperty("type").GetString(), withdraw.GetProperty("success").GetBoolean()));
+        Assert.Equal(("hasDayPassed", false), (withdraw.GetProperty("type").GetString(), withdraw.GetProperty("success").GetBoolean()));
         Assert.False(reset.GetProperty("success").GetBoolean());
         Assert.Equal((tomorrow, 200L), b.Db.Read(c => c.Query(null, "SELECT day, amount FROM redeemed_days WHERE player_id=$p",
             r => (r.GetString(0), r.GetInt64(1)), ("$p", p.PlayFabId)).Single()));

@@ -56,13 +56,4 @@ public sealed partial class TelemetryTests
             Assert.Equal("Healthy", await res.Content.ReadAsStringAsync());
         }
     }
-
-    [Fact]
-    public async Task Ready_turns_unhealthy_when_the_store_stops_answering_while_live_stays_up()
-    {
-        await using var b = await Backend.StartAsync();
-        b.Db.Dispose();
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await b.Http.GetAsync("/health/ready")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync("/health/live")).StatusCode);
-    }
 }

@@ -80,31 +80,39 @@ public sealed class WithdrawTests
         Assert.Equal("50", (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
     }
 
-    [Fact]
-    public async Task The_limit_returns_at_utc_midnight_and_the_day_change_is_reported_once()
+    private static readonly DateTimeOffset Midnight = new(2026, 3, 5, 0, 0, 0, TimeSpan.Zero);
+
+    public static TheoryData<string, int, int, int, string, bool, bool, string, bool, int> AroundMidnight => new()
     {
-        var (b, p) = await LinkedPlayerAsync(500, new DateTimeOffset(2026, 3, 4, 23, 0, 0, TimeSpan.Zero));
+        // name, seconds from midnight of the earlier withdrawal, redeemed then, seconds from midnight now;
+        // then getsatRedeemed, hasDayPassed, setsatRedeemed, a withdrawal of 10 (type, success), redeemed after it
+        { "same day, limit used", -40, 200, -10, "200", false, false, "hasDayPassed", false, 200 },
+        { "same day, part used", -40, 150, -10, "150", false, false, "withdraw", true, 160 },
+        { "limit used at 23:59:30, first withdrawal after the reset", -30, 200, 10, "0", true, true, "withdraw", true, 10 },
+        { "part used yesterday", -30, 150, 10, "0", true, true, "withdraw", true, 10 },
+        { "clock stepped back across midnight, limit used", 10, 200, -10, "200", false, false, "hasDayPassed", false, 200 },
+        { "clock stepped back across midnight, part used", 10, 150, -10, "150", false, false, "withdraw", true, 160 },
+    };
+
+    /// <summary>One rule for the day in all four functions: a count of an earlier day is 0, a
+    /// count dated after the server's today (its clock went back) is today's.</summary>
+    [Theory]
+    [MemberData(nameof(AroundMidnight))]
+    public async Task Every_function_judges_the_day_alike(string name, int redeemedAt, int redeemed, int now,
+        string reads, bool dayPassed, bool reset, string withdrawType, bool paid, int after)
+    {
+        var (b, p) = await LinkedPlayerAsync(1000, Midnight.AddSeconds(redeemedAt));
         await using var _ = b;
-        Assert.True((await b.CallAsync(p, "withdraw", new { amount = 200 })).GetProperty("success").GetBoolean());
+        Assert.True((await b.CallAsync(p, "withdraw", new { amount = redeemed })).GetProperty("success").GetBoolean(), name);
+        b.Clock.Set(Midnight.AddSeconds(now));
 
-        // Resetting on the same day must not lift the limit.
-        Assert.False((await b.CallAsync(p, "setsatRedeemed")).GetProperty("success").GetBoolean());
-        b.Clock.Set(new DateTimeOffset(2026, 3, 4, 23, 59, 59, TimeSpan.Zero));
-        var stillToday = await b.CallAsync(p, "withdraw", new { amount = 10 });
-        Assert.Equal(("hasDayPassed", false), (stillToday.GetProperty("type").GetString(), stillToday.GetProperty("success").GetBoolean()));
-        Assert.False((await b.CallAsync(p, "hasDayPassed")).GetProperty("success").GetBoolean());
-
-        b.Clock.Set(new DateTimeOffset(2026, 3, 5, 0, 0, 0, TimeSpan.Zero));
-        Assert.True((await b.CallAsync(p, "hasDayPassed")).GetProperty("success").GetBoolean());
-        Assert.Equal("0", (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
-        var changed = await b.CallAsync(p, "withdraw", new { amount = 10 });
-        Assert.Equal(("hasDayPassed", true), (changed.GetProperty("type").GetString(), changed.GetProperty("success").GetBoolean()));
-        Assert.Equal("300", (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
-        Assert.True((await b.CallAsync(p, "setsatRedeemed")).GetProperty("success").GetBoolean());
-
-        var paid = await b.CallAsync(p, "withdraw", new { amount = 10 });
-        Assert.Equal(("withdraw", true), (paid.GetProperty("type").GetString(), paid.GetProperty("success").GetBoolean()));
-        Assert.Equal("10", (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
+        Assert.Equal(reads, (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
+        Assert.Equal(dayPassed, (await b.CallAsync(p, "hasDayPassed")).GetProperty("success").GetBoolean());
+        Assert.Equal(reset, (await b.CallAsync(p, "setsatRedeemed")).GetProperty("success").GetBoolean());
+        var w = await b.CallAsync(p, "withdraw", new { amount = 10 });
+        Assert.Equal((withdrawType, paid), (w.GetProperty("type").GetString(), w.GetProperty("success").GetBoolean()));
+        Assert.Equal(after.ToString(), (await b.CallAsync(p, "getsatRedeemed")).GetProperty("data").GetString());
+        Assert.Equal((1000 - redeemed - (paid ? 10 : 0)).ToString(), (await b.CallAsync(p, "getPoints")).GetProperty("data").GetString());
     }
 
     [Fact]

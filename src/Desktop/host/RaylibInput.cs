@@ -15,6 +15,9 @@ namespace VornBlast.Desktop;
 internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocused, BotPointer? bot = null) : IInputSource
 {
     private bool _tracking;
+    // clicks the X server counted that the window has not shown as presses (below zero while
+    // the window is ahead), and for how many frames some have waited
+    private int _unseen, _unseenFrames;
     private readonly X11Clicks? _clicks = X11Clicks.TryOpen();
 
     public void Poll(InputFrame frame)
@@ -39,21 +42,29 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox, Func<bool> textFocu
         var lb = letterbox();
         var mouse = Raylib.GetMousePosition();
         frame.pointerPosition = lb.WindowToReference(mouse);
-        int serverClicks = _clicks?.TakeClicks() ?? 0;
 
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The server's count and the window's events come over two connections and need not
+        // arrive in the same frame: a click is made up only when the window has still not seen
+        // it a frame after the server counted it, or a slow frame would count one click twice.
+        _unseen += _clicks?.TakeClicks() ?? 0;
+        if (pressed) _unseen = Math.Max(_unseen - 1, -2);
+        _unseenFrames = _unseen > 0 ? _unseenFrames + 1 : 0;
         if (pressed && lb.Contains(mouse))
         {
             _tracking = true;
             frame.pointerPressed = true;
         }
-        else if (serverClicks > 0 && !pressed && !down && !_tracking && !Raylib.IsMouseButtonReleased(MouseButton.Left)
-            && Raylib.IsCursorOnScreen() && lb.Contains(mouse))
+        else if (_unseenFrames >= 2 && !pressed && !down && !_tracking)
         {
-            // the whole click came and went between two frames
-            frame.pointerPressed = frame.pointerReleased = true;
-            frame.pointerHeld = false;
-            return;
+            _unseen--;
+            if (Raylib.IsCursorOnScreen() && lb.Contains(mouse))
+            {
+                // the whole click came and went between two frames
+                frame.pointerPressed = frame.pointerReleased = true;
+                frame.pointerHeld = false;
+                return;
+            }
         }
         if (_tracking && !down)
         {

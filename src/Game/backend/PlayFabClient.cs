@@ -3,11 +3,12 @@ using VornBlast.Engine;
 namespace VornBlast.Game;
 
 /// <summary>
-/// The game's client of the backend's client operations. Each call sends one request
-/// and later runs exactly one of its two callbacks on the game's main thread (through
-/// <see cref="MainThread"/>); nothing is queued, cached or retried. Call it from the
-/// main thread only. The session ticket of the last login authorises every other call
-/// and is never logged.
+/// The game's client of the backend's client operations. Each call later runs exactly one
+/// of its two callbacks on the game's main thread (through <see cref="MainThread"/>). A call
+/// whose ticket ran out logs in again once and is resent; a cloud call whose answer was lost
+/// is resent as its <see cref="Resend"/> allows, with the same request id. Nothing is queued or
+/// cached. Call it from the main thread only. The session ticket of the last login authorises
+/// every other call and is never logged.
 /// </summary>
 public sealed partial class PlayFabClient
 {

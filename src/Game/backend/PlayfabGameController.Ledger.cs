@@ -11,7 +11,8 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
 {
     public const string NOT_ENOUGH_BALANCE = "NOT ENOUGH BALANCE!";
     public const string WITHDRAW_SUCCESSFUL = "WITHDRAW SUCCESSFUL!";
-    public const string NO_ANSWER = "The server did not answer. Your balance was refreshed; you can try again.";
+    public const string NO_ANSWER = "The server did not answer, so this withdrawal may or may not have gone through. Your balance is read again; check it before you try again.";
+    public const string NOT_CONNECTED = "Not connected to the game server; nothing was withdrawn.";
 
     int totalsats;
     int redeemed;
@@ -38,6 +39,16 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
             totalSatoshiRedeemed = value;
             ShowBar();
         }
+    }
+
+    /// <summary>A login that says today's limit is used starts the cool-down: the game knows
+    /// the day is spent without a withdrawal of its own (a start just before midnight, another
+    /// device). Within a run the cool-down starts as before, with the refused withdrawal.</summary>
+    void CooldownFromLogin()
+    {
+        if (satsRedeemed < satsRedeemedValue || CashOutCooldown.instance is not { IsAlive: true, ready: true } cool) return;
+        Log.Info("Today's limit is used; the cash-out cool-down starts");
+        cool.rewardClicked();
     }
 
     public int totalSatoshiRedeemed;
@@ -113,7 +124,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
         if (totalSatoshiRedeemed + Totalsats > satsRedeemedValue) send = satsRedeemedValue - totalSatoshiRedeemed;
         if (CloudScript.instance is not { } cloud)
         {
-            ShowWithdrawNotice(NO_ANSWER);
+            ShowWithdrawNotice(NOT_CONNECTED);
             return;
         }
         AttachLedger();
@@ -128,10 +139,11 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
                 cloud.GetBalance(CryptoSymbol.BTC); // the header shows the same sats
                 return;
             }
-            // The payment may have been booked before the answer was lost: the figures are
-            // read back before the button is offered again.
+            // The payment may have been booked before the answer was lost: the figures, the
+            // header's sats among them, are read back before the button is offered again.
             ShowWithdrawNotice(NO_ANSWER);
             GetSatRedeemed();
+            cloud.GetBalance(CryptoSymbol.BTC);
             cloud.GetPoints(() => SetInFlight(false));
         });
     }

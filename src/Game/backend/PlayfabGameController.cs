@@ -135,6 +135,7 @@ public sealed partial class PlayfabGameController : Component
         failedLogins = 0;
         Totalsats = Currency(result, "PT");
         satsRedeemed = Currency(result, "SR");
+        CooldownFromLogin();
         GetPlayerProfile();
         ShowStatus();
         OnLoginAnswer(result);

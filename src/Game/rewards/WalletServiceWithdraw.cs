@@ -18,6 +18,7 @@ public sealed class WalletServiceWithdraw : Component
     public const string TRANSACTION_STATUS = "Transaction Status";
     public const string ERROR = "Error";
     public const string SOMETHING_WENT_WRONG = "Something went wrong. Please try again later...";
+    public const string NO_ANSWER = "The server did not answer, so this withdrawal may or may not have gone through. Your balance is read again; check it before you try again.";
 
     public GameObject? ConnectionPanel;
     public GameObject? WithdrawPanel;
@@ -142,8 +143,9 @@ public sealed class WalletServiceWithdraw : Component
                 // balance back before the button is offered again.
                 refreshing = symbol;
                 Restore(keepBusy: true);
-                Show(ERROR, SOMETHING_WENT_WRONG);
+                Show(ERROR, PlayFabError.Transient(e) ? NO_ANSWER : SOMETHING_WENT_WRONG);
                 cloud.GetBalance(symbol);
+                if (symbol != CryptoSymbol.BTC) cloud.GetBalance(CryptoSymbol.BTC); // the header's sats
             });
     }
 

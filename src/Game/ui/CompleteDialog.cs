@@ -53,6 +53,11 @@ public sealed class CompleteDialog : Dialog
         else LevelEndSeams.UpdateBalance("ZVO", 1, "Adding Zuvo On Failed", OnZuvoOutcome);
         zuvoCredited?.SetActive(false);
         if (zuvoOutcome == null) ShowZuvoStatus("");
+        // a slow answer says so too, not only a lost one
+        Timer.ScheduleRealtime(this, PENDING_AFTER, () =>
+        {
+            if (zuvoOutcome == null && zuvoStatus is { } status && status.text.Length == 0) ShowZuvoStatus(CloudScript.PENDING_CREDIT);
+        });
         ShowScore(0);
         StartRoutine(ScoreAnimation());
         complete?.SetActive(isWin);
@@ -73,12 +78,14 @@ public sealed class CompleteDialog : Dialog
         {
             BalanceOutcome.Kind.Credited => "",
             BalanceOutcome.Kind.Refused => "No Zuvo: " + outcome.message,
-            _ => NO_CREDIT,
+            _ => outcome.message.Length > 0 ? "No Zuvo: " + outcome.message : NO_CREDIT,
         });
         if (outcome.kind == BalanceOutcome.Kind.Refused && outcome.message.Length > 0) Toast.ShowMessage(outcome.message, 2.5f);
     }
 
     public const string NO_CREDIT = "No Zuvo: the server could not be reached.";
+    /// <summary>Seconds without an answer before the dialog says the credit is pending.</summary>
+    public const float PENDING_AFTER = 1f;
 
     void ShowZuvoStatus(string text)
     {

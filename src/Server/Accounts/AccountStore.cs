@@ -11,6 +11,10 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
     /// <summary>The account of a custom id, read without taking the write slot.</summary>
     public Player? FindByCustomId(string customId) => db.Read(c => FindByCustomId(c, null, customId));
 
+    /// <summary>The same, on the login's path: the connection and the command wait without a thread.</summary>
+    public async Task<Player?> FindByCustomIdAsync(string customId) => await db.ReadAsync(async c =>
+        (await c.QueryAsync(null, FindByCustomIdSql, Map, ("$cid", customId))).FirstOrDefault());
+
     /// <summary>Signs in (creating the account when allowed) and issues the session ticket in
     /// one transaction. A login that would write nothing (an unknown id that may not be
     /// created) is answered from a read.</summary>
@@ -104,8 +108,10 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
         _rekeyed = true;
     }
 
-    private static Player? FindByCustomId(DbConnection c, DbTransaction? tx, string customId) => c.Query(tx,
-        "SELECT id, custom_id, display_name, created, last_login FROM players WHERE custom_id=$cid", Map, ("$cid", customId)).FirstOrDefault();
+    private const string FindByCustomIdSql = "SELECT id, custom_id, display_name, created, last_login FROM players WHERE custom_id=$cid";
+
+    private static Player? FindByCustomId(DbConnection c, DbTransaction? tx, string customId) =>
+        c.Query(tx, FindByCustomIdSql, Map, ("$cid", customId)).FirstOrDefault();
 
     private static Player Map(DbDataReader r) => new(r.GetString(0), r.GetString(1), r.StringOrNull(2), r.GetString(3), r.StringOrNull(4));
 }

@@ -43,11 +43,11 @@ public static class AccountsApi
         limits.TakeLogin(ctx);
         // An unknown id that may not be created is answered from one read: no budget of its
         // own (the address's was taken), no write.
-        var known = accounts.FindByCustomId(customId);
+        var known = await accounts.FindByCustomIdAsync(customId);
         if (known is null && !create) throw AccountNotFound();
         if (known is not null && bans.Reason(known.Id) is { } reason) throw ApiException.AccountBanned(reason);
-        limits.TakeAccount("login:" + customId);
-        if (known is null) limits.TakeRegistration(ctx);
+        await limits.TakeAccountAsync("login:" + customId);
+        if (known is null) await limits.TakeRegistrationAsync(ctx);
 
         var outcome = await accounts.LoginAsync(customId, create, known) ?? throw AccountNotFound();
         var player = outcome.Player;

@@ -13,9 +13,9 @@ public sealed class SessionFilter(SessionStore sessions, RequestLimits limits, B
     {
         var http = context.HttpContext;
         var ticket = http.Request.Headers["X-Authorization"].ToString();
-        var player = sessions.Resolve(ticket) ?? throw ApiException.NotAuthenticated();
+        var player = await sessions.ResolveAsync(ticket) ?? throw ApiException.NotAuthenticated();
         if (bans.Reason(player) is { } reason) throw ApiException.AccountBanned(reason);
-        limits.TakeAccount("player:" + player);
+        await limits.TakeAccountAsync("player:" + player);
         http.Items[PlayerKey] = player;
         return await next(context);
     }

@@ -51,7 +51,7 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
     }
 
     /// <returns>The player of a known, unexpired ticket; otherwise null.</returns>
-    public string? Resolve(string ticket)
+    public async ValueTask<string?> ResolveAsync(string ticket)
     {
         if (string.IsNullOrEmpty(ticket) || ticket.Length > 256) return null;
         var now = Stamp.Db(clock.GetUtcNow());
@@ -63,9 +63,10 @@ public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions
             _known.TryRemove(key, out _);
             return null;
         }
-        var found = db.Read(c => c.Query(null,
+        var stored = StoredKey(ticket, hash);
+        var found = (await db.ReadAsync(c => c.QueryAsync(null,
             "SELECT player_id, expires FROM sessions WHERE ticket_hash=$h AND expires > $now",
-            r => new Known(r.GetString(0), r.GetString(1)), ("$h", StoredKey(ticket, hash)), ("$now", now)).FirstOrDefault());
+            r => new Known(r.GetString(0), r.GetString(1)), ("$h", stored), ("$now", now)))).FirstOrDefault();
         if (found is null) return null;
         // Unknown tickets are not remembered: a flood of made-up ones cannot fill the memory.
         if (_known.Count >= MaxKnown) _known.Clear();

@@ -91,20 +91,20 @@ public sealed class ConsoleActions(Database db, Ledger ledger, Bans bans, Sessio
     }
 
     /// <summary>A payout may be held until it is on its way to the provider.</summary>
-    public static bool Holdable(string state) => state is "requested";
+    public static bool Holdable(string state) => state == Payouts.Requested;
 
     private static (string Player, string State) PayoutState(DbConnection c, DbTransaction tx, long payoutId)
     {
-        var row = c.Query(tx, "SELECT o.player_id, h.payout_id FROM payouts o LEFT JOIN payout_holds h ON h.payout_id = o.id WHERE o.id=$id",
-            r => (Player: r.GetString(0), Held: !r.IsDBNull(1)), ("$id", payoutId)).FirstOrDefault();
+        var row = c.Query(tx, "SELECT o.player_id, h.payout_id, o.status FROM payouts o LEFT JOIN payout_holds h ON h.payout_id = o.id WHERE o.id=$id",
+            r => (Player: r.GetString(0), Held: !r.IsDBNull(1), Status: r.GetString(2)), ("$id", payoutId)).FirstOrDefault();
         if (row.Player is null) throw new Refused($"There is no payout {payoutId}.");
-        return (row.Player, row.Held ? "held" : "paid");
+        return (row.Player, row.Held ? ConsoleQueries.Held : row.Status);
     }
 
     private static int HoldOpenPayouts(DbConnection c, DbTransaction tx, string playerId, string reason, string byOperator, DateTimeOffset now)
     {
-        var open = c.Query(tx, "SELECT o.id FROM payouts o LEFT JOIN payout_holds h ON h.payout_id = o.id WHERE o.player_id=$p AND h.payout_id IS NULL",
-            r => r.GetInt64(0), ("$p", playerId));
+        var open = c.Query(tx, "SELECT o.id FROM payouts o LEFT JOIN payout_holds h ON h.payout_id = o.id WHERE o.player_id=$p AND h.payout_id IS NULL AND o.status=$s",
+            r => r.GetInt64(0), ("$p", playerId), ("$s", Payouts.Requested));
         var held = 0;
         foreach (var id in open)
         {

@@ -12,7 +12,7 @@ public sealed class ConsoleQueries(Database db)
     public sealed record LedgerRow(long Id, string At, string Currency, long Delta, long BalanceAfter, string Reason, string? Detail);
     public sealed record RunRow(string Id, int Level, bool Tournament, string Started, string? Ended, bool Credited, long? Score);
     public sealed record PayoutRow(long Id, string PlayerId, string? DisplayName, string Channel, string Currency, long Amount, string Destination, string At,
-        string State, string? HoldReason);
+        string State, string? HoldReason, string? Failure);
     public sealed record SessionRow(string Created, string Expires);
     public sealed record PrizeRow(string Period, string? PlayerId, string? DisplayName, long? Score, long Amount, string At);
 
@@ -20,8 +20,10 @@ public sealed class ConsoleQueries(Database db)
         IReadOnlyList<LedgerRow> Ledger, bool MoreLedger, IReadOnlyList<RunRow> Runs, IReadOnlyList<PayoutRow> Payouts,
         IReadOnlyList<SessionRow> Sessions, IReadOnlyList<Audit.Entry> Audit);
 
-    /// <summary>Payout states as the console names them. A booked payout is paid at once today; a held one waits.</summary>
-    public static readonly string[] PayoutStates = ["requested", "sent", "paid", "failed", "held"];
+    /// <summary>Payout states as the console names them: the payout's status, or held while an operator holds it.</summary>
+    public static readonly string[] PayoutStates = [Money.Payouts.Requested, Money.Payouts.Sent, Money.Payouts.Paid, Money.Payouts.Failed, Held];
+
+    public const string Held = "held";
 
     private const string PlayerColumns = """
         SELECT p.id, p.display_name, z.gamertag, p.created, p.last_login, b.reason
@@ -40,6 +42,10 @@ public sealed class ConsoleQueries(Database db)
             ORDER BY p.display_name, p.id LIMIT 50
             """, ReadPlayer, ("$id", text.ToUpperInvariant()), ("$like", like)));
     }
+
+    /// <summary>The players who signed in last, for the search page before a search.</summary>
+    public List<PlayerRow> Latest(int limit) =>
+        db.Read(c => c.Query(null, PlayerColumns + " ORDER BY p.last_login DESC, p.id LIMIT $n", ReadPlayer, ("$n", limit)));
 
     public PlayerPage? Player(string id, int page, int pageSize)
     {
@@ -61,30 +67,47 @@ public sealed class ConsoleQueries(Database db)
                 ORDER BY started DESC LIMIT 25
                 """, r => new RunRow(r.GetString(0), r.GetInt32(1), r.GetInt64(2) != 0, r.GetString(3), r.StringOrNull(4), r.GetInt64(5) != 0,
                     r.IsDBNull(6) ? null : r.GetInt64(6)), ("$p", id));
-            var payouts = PayoutList(c, null, id, 100);
+            var payouts = PayoutList(c, null, null, id, 100);
             var sessions = c.Query(null, "SELECT created, expires FROM sessions WHERE player_id=$p ORDER BY created DESC LIMIT 20",
                 r => new SessionRow(r.GetString(0), r.GetString(1)), ("$p", id));
             return new PlayerPage(player, balances, ledger, more, runs, payouts, sessions, Audit.Latest(c, id, 50));
         });
     }
 
-    /// <summary>Payouts, newest first, of one state and/or one player when given.</summary>
-    public List<PayoutRow> Payouts(string? state, string? playerId, int limit = 200) =>
-        db.Read(c => PayoutList(c, state, playerId, limit));
+    /// <summary>Payouts, newest first, of one state, one channel and/or one player when given.</summary>
+    public List<PayoutRow> Payouts(string? state, string? channel, string? playerId, int limit = 200) =>
+        db.Read(c => PayoutList(c, state, channel, playerId, limit));
 
     public PayoutRow? Payout(long id) => db.Read(c => c.Query(null, PayoutSelect + " WHERE o.id=$id", ReadPayout, ("$id", id)).FirstOrDefault());
 
     private const string PayoutSelect = """
-        SELECT o.id, o.player_id, p.display_name, o.channel, o.currency, o.amount, o.destination, o.at, h.reason
+        SELECT o.id, o.player_id, p.display_name, o.channel, o.currency, o.amount, o.destination, o.at, h.reason, o.status, o.failure
         FROM payouts o JOIN players p ON p.id = o.player_id LEFT JOIN payout_holds h ON h.payout_id = o.id
         """;
 
-    private static List<PayoutRow> PayoutList(DbConnection c, string? state, string? playerId, int limit)
+    private static List<PayoutRow> PayoutList(DbConnection c, string? state, string? channel, string? playerId, int limit)
     {
-        var rows = playerId is null
-            ? c.Query(null, PayoutSelect + " ORDER BY o.id DESC LIMIT $n", ReadPayout, ("$n", limit))
-            : c.Query(null, PayoutSelect + " WHERE o.player_id=$p ORDER BY o.id DESC LIMIT $n", ReadPayout, ("$p", playerId), ("$n", limit));
-        return state is null ? rows : rows.Where(r => r.State == state).ToList();
+        // The filters are fixed clauses; only their values travel, as parameters.
+        var where = new List<string>();
+        var args = new List<(string, object?)> { ("$n", limit) };
+        if (state == Held) where.Add("h.payout_id IS NOT NULL");
+        else if (state is not null)
+        {
+            where.Add("o.status = $s AND h.payout_id IS NULL");
+            args.Add(("$s", state));
+        }
+        if (channel is not null)
+        {
+            where.Add("o.channel = $ch");
+            args.Add(("$ch", channel));
+        }
+        if (playerId is not null)
+        {
+            where.Add("o.player_id = $p");
+            args.Add(("$p", playerId));
+        }
+        var sql = PayoutSelect + (where.Count == 0 ? "" : " WHERE " + string.Join(" AND ", where)) + " ORDER BY o.id DESC LIMIT $n";
+        return c.Query(null, sql, ReadPayout, [.. args]);
     }
 
     public List<PrizeRow> Prizes(int limit = 20) => db.Read(c => c.Query(null, """
@@ -98,12 +121,12 @@ public sealed class ConsoleQueries(Database db)
     private static PlayerRow ReadPlayer(DbDataReader r) =>
         new(r.GetString(0), r.StringOrNull(1), r.StringOrNull(2), r.GetString(3), r.StringOrNull(4), r.StringOrNull(5));
 
-    // A payout is booked in the transaction that pays it, so a booked one is paid; a hold stops it where it is.
+    // A hold stops a payout where it is: the worker passes it by until it is released.
     private static PayoutRow ReadPayout(DbDataReader r)
     {
         var hold = r.StringOrNull(8);
         return new(r.GetInt64(0), r.GetString(1), r.StringOrNull(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetString(6), r.GetString(7),
-            hold is null ? "paid" : "held", hold);
+            hold is null ? r.GetString(9) : Held, hold, r.StringOrNull(10));
     }
 
     private static string EscapeLike(string s) => s.Replace("\\", "\\\\").Replace("%", "\\%").Replace("_", "\\_");

@@ -15,18 +15,16 @@ public static class ConsoleViews
         var text = ctx.Request.Query["q"].ToString();
         var h = new Html();
         h.Raw("<form method=\"get\" action=\"/console/players\">")
-            .Raw(Input("q", "Player id, display name or ZEBEDEE tag", value: text, extra: "autofocus size=\"40\""))
+            .Raw(Input("q", "Player id, display name or ZEBEDEE tag", required: false, value: text, extra: "autofocus size=\"40\""))
             .Raw("<button type=\"submit\">Search</button></form>");
-        if (text.Trim().Length > 0)
+        var searched = text.Trim().Length > 0;
+        var found = searched ? q.Search(text) : q.Latest(20);
+        h.Tag("h2", searched ? $"{found.Count} found" : "Signed in last");
+        h.Table(["Player", "Display name", "ZEBEDEE tag", "Created", "Last login", "Status"], found.Select(p => new[]
         {
-            var found = q.Search(text);
-            h.Tag("h2", $"{found.Count} found");
-            h.Table(["Player", "Display name", "ZEBEDEE tag", "Created", "Last login", "Status"], found.Select(p => new[]
-            {
-                CellLink("/console/players/" + p.Id, p.Id), Cell(p.DisplayName), Cell(p.ProviderTag), Cell(Day(p.Created)), Cell(Minute(p.LastLogin)),
-                p.BanReason is null ? Badge("active", "good") : Badge("banned", "bad"),
-            }), "No player matches.");
-        }
+            CellLink("/console/players/" + p.Id, p.Id), Cell(p.DisplayName), Cell(p.ProviderTag), Cell(Day(p.Created)), Cell(Minute(p.LastLogin)),
+            p.BanReason is null ? Badge("active", "good") : Badge("banned", "bad"),
+        }), searched ? "No player matches." : "No player yet.");
         return Page("Players", h.ToString(), ConsoleApi.Operator(ctx));
     }
 
@@ -90,12 +88,20 @@ public static class ConsoleViews
         var session = ConsoleApi.Operator(ctx);
         var state = ctx.Request.Query["state"].ToString();
         if (!ConsoleQueries.PayoutStates.Contains(state)) state = "";
+        var channel = ctx.Request.Query["channel"].ToString();
+        if (channel is not (Money.Payouts.Zebedee or Money.Payouts.Wallet)) channel = "";
+        var player = ctx.Request.Query["player"].ToString().Trim().ToUpperInvariant();
+        if (player.Length > 0 && !q.Exists(player)) player = "";
         var h = new Html();
         h.Raw("<form method=\"get\" action=\"/console/payouts\">")
             .Raw(Select("state", "State", new[] { ("", "all") }.Concat(ConsoleQueries.PayoutStates.Select(s => (s, s))), state))
+            .Raw(Select("channel", "Channel", [("", "all"), (Money.Payouts.Zebedee, "ZEBEDEE"), (Money.Payouts.Wallet, "Zuvo wallet")], channel))
+            .Raw(Input("player", "Player id", required: false, value: player, extra: "size=\"18\""))
             .Raw("<button type=\"submit\">Filter</button></form>");
-        var rows = q.Payouts(state.Length == 0 ? null : state, null);
-        PayoutTable(h, rows, session, "/console/payouts" + (state.Length == 0 ? "" : "?state=" + state), withPlayer: true);
+        var rows = q.Payouts(state.Length == 0 ? null : state, channel.Length == 0 ? null : channel, player.Length == 0 ? null : player);
+        var query = string.Join("&", new[] { ("state", state), ("channel", channel), ("player", player) }.Where(x => x.Item2.Length > 0)
+            .Select(x => x.Item1 + "=" + Uri.EscapeDataString(x.Item2)));
+        PayoutTable(h, rows, session, "/console/payouts" + (query.Length == 0 ? "" : "?" + query), withPlayer: true);
         return Page("Payouts", h.ToString(), session, ConsoleApi.Done(ctx));
     }
 
@@ -111,7 +117,7 @@ public static class ConsoleViews
         foreach (var def in StatisticDefinition.All.Values)
         {
             var version = stats.CurrentVersion(def);
-            h.Tag("h2", $"{def.Name} (resets {def.Reset.ToString().ToLowerInvariant()}ly, ends {Minute(Storage.Stamp.Db(ResetSchedule.NextReset(def.Reset, now)!.Value))})");
+            h.Tag("h2", $"{def.Name} (resets {Every(def.Reset)}, ends {Minute(Storage.Stamp.Db(ResetSchedule.NextReset(def.Reset, now)!.Value))})");
             h.Table(["#", "Player", "Score"], stats.Top(def.Name, version, 0, 10).Select((r, i) => new[]
             {
                 Cell(i + 1), CellLink("/console/players/" + r.PlayerId, r.DisplayName ?? r.PlayerId), Cell(r.Value.ToString("N0", CultureInfo.InvariantCulture)),
@@ -141,7 +147,7 @@ public static class ConsoleViews
         {
             var cells = new List<string>
             {
-                Cell(o.Id), Cell(Second(o.At)), Cell(o.Channel), Cell($"{o.Amount.ToString("N0", CultureInfo.InvariantCulture)} {CurrencyName(o.Currency)}"),
+                Cell(o.Id), Cell(Minute(o.At)), Cell(o.Channel), Cell($"{o.Amount.ToString("N0", CultureInfo.InvariantCulture)} {CurrencyName(o.Currency)}"),
                 Cell(o.Destination), StateBadge(o) , PayoutAction(o, session, back),
             };
             if (withPlayer) cells.Insert(2, CellLink("/console/players/" + o.PlayerId, o.DisplayName ?? o.PlayerId));
@@ -156,15 +162,15 @@ public static class ConsoleViews
         var f = new Html();
         f.Form($"/console/payouts/{o.Id}/{action}", session.Csrf,
             $"<input type=\"hidden\" name=\"back\" value=\"{System.Text.Encodings.Web.HtmlEncoder.Default.Encode(back)}\">" +
-            Input("reason", "Reason", extra: "size=\"18\""), action == "hold" ? "Hold" : "Release", "inline " + action);
+            "<input name=\"reason\" placeholder=\"Reason\" aria-label=\"Reason\" required size=\"12\">", action == "hold" ? "Hold" : "Release", "inline " + action);
         return f.ToString();
     }
 
     private static string StateBadge(ConsoleQueries.PayoutRow o) => o.State switch
     {
         "paid" => Badge("paid", "good"),
-        "failed" => Badge("failed", "bad"),
-        "held" => Badge("held", "warn") + " " + Cell(o.HoldReason),
+        "failed" => Badge("failed", "bad") + (o.Failure is null ? "" : "<br><small>" + Cell(o.Failure) + "</small>"),
+        "held" => Badge("held", "warn") + "<br><small>" + Cell(o.HoldReason) + "</small>",
         _ => Badge(o.State, ""),
     };
 
@@ -177,6 +183,14 @@ public static class ConsoleViews
             Cell(a.Id), Cell(Second(a.At)), Cell(a.Operator), Cell(a.Action),
             a.PlayerId is null ? Cell(null) : CellLink("/console/players/" + a.PlayerId, a.PlayerId), Cell(a.Target), Cell(a.Reason), Cell(a.Detail),
         }), "Nothing yet.");
+
+    private static string Every(ResetInterval reset) => reset switch
+    {
+        ResetInterval.Day => "daily",
+        ResetInterval.Week => "weekly",
+        ResetInterval.Month => "monthly",
+        _ => reset.ToString().ToLowerInvariant(),
+    };
 
     private static string CurrencyName(string code) => code switch { "BTC" => "sats", "ZVO" => "Zuvo", _ => code };
 

@@ -100,16 +100,16 @@ public sealed class Html
         .scroll{overflow-x:auto;background:#fff;border:1px solid #d8dbe3;border-radius:6px}
         table{border-collapse:collapse;width:100%}th,td{text-align:left;padding:.4rem .6rem;border-bottom:1px solid #eceef3;white-space:nowrap}
         th{background:#f0f2f7;font-weight:600;font-size:.85rem;color:#46506a}td.wrap{white-space:normal}
-        form{display:flex;flex-wrap:wrap;gap:.5rem;align-items:flex-end;margin:.4rem 0}form.inline{display:inline-flex;margin:0}
+        form{display:flex;flex-wrap:wrap;gap:.5rem;align-items:flex-end;margin:.4rem 0}form.inline{display:inline-flex;flex-direction:row;flex-wrap:nowrap;align-items:center;gap:.3rem;margin:0}
         label{display:flex;flex-direction:column;font-size:.85rem;color:#46506a;gap:.15rem}
         input,select,button{font:inherit;padding:.35rem .55rem;border:1px solid #b9bfcc;border-radius:4px;background:#fff}
-        button{background:#2d5bd7;color:#fff;border-color:#2d5bd7;cursor:pointer;font-weight:600}button.danger{background:#c23b3b;border-color:#c23b3b}
+        button{background:#2d5bd7;color:#fff;border-color:#2d5bd7;cursor:pointer;font-weight:600}form.ban button,form.hold button{background:#c23b3b;border-color:#c23b3b}
         .cards{display:grid;grid-template-columns:repeat(auto-fit,minmax(150px,1fr));gap:.6rem}
         .card{background:#fff;border:1px solid #d8dbe3;border-radius:6px;padding:.6rem .8rem}.card b{display:block;font-size:1.3rem}
         .badge{display:inline-block;padding:.05rem .45rem;border-radius:9px;font-size:.8rem;font-weight:600;background:#e4e7ee}
         .badge.bad{background:#fbe0e0;color:#9d1f1f}.badge.good{background:#dcf3e3;color:#1d6b35}.badge.warn{background:#fdf0d2;color:#7a5300}
         .flash{background:#dcf3e3;border:1px solid #a9dcb8;padding:.5rem .8rem;border-radius:6px}.flash.error{background:#fbe0e0;border-color:#eab0b0}
         .empty{color:#6b7388;font-style:italic}.pager{display:flex;gap:1rem;margin:.4rem 0}.actions{display:grid;gap:.2rem}
-        @media (max-width:640px){main{padding:.6rem}th,td{padding:.35rem .4rem;font-size:.85rem}header{padding:.5rem .6rem}form{flex-direction:column;align-items:stretch}}
+        @media (max-width:640px){main{padding:.6rem}th,td{padding:.35rem .4rem;font-size:.85rem}header{padding:.5rem .6rem}form:not(.inline){flex-direction:column;align-items:stretch}}
         """;
 }

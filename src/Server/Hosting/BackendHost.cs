@@ -53,6 +53,10 @@ public static class BackendHost
         s.AddSingleton(_ => db); // created here, stopped (queue drained) with the host
         s.AddSingleton<TitleClock>();
         s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
+        // Payouts: the outbox's worker and the payment stand-ins it sends to.
+        s.AddSingleton(config.GetSection("Payouts").Get<PayoutOptions>() ?? new());
+        s.AddSingleton(new ProviderPayments.Key(Secrets.NewToken()));
+        s.AddSingleton<PayoutWorker>().AddHostedService(sp => sp.GetRequiredService<PayoutWorker>());
 
         // Accounts and sessions.
         s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<Bans>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
@@ -105,6 +109,7 @@ public static class BackendHost
         app.MapWorldTime();
         app.MapZebedee();
         app.MapWalletService();
+        app.MapProviderPayments();
         app.MapRealtimeDb();
         GameConfig.GameConfigApi.MapGameConfig(app);
         Console.ConsoleApi.MapConsole(app);

@@ -51,23 +51,25 @@ public sealed class RequestLimits : IDisposable
     public void TakeAddress(HttpContext ctx) => Take(_address, AddressKey(ctx.Connection.RemoteIpAddress), "address");
 
     /// <summary>A player's (or, at login, a custom id's) budget.</summary>
-    public void TakeAccount(string key)
+    public ValueTask TakeAccountAsync(string key)
     {
-        if (_shared is null) Take(_account, key, "account");
-        else TakeShared("account", "account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
+        if (_shared is not null) return TakeSharedAsync("account", "account:" + key, _options.RateLimitRequests, _options.RateLimitWindowSeconds);
+        Take(_account, key, "account");
+        return ValueTask.CompletedTask;
     }
 
     /// <summary>One new account from this request's address.</summary>
-    public void TakeRegistration(HttpContext ctx)
+    public ValueTask TakeRegistrationAsync(HttpContext ctx)
     {
         var key = AddressKey(ctx.Connection.RemoteIpAddress);
-        if (_shared is null) Take(_registration, key, "registration");
-        else TakeShared("registration", "registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
+        if (_shared is not null) return TakeSharedAsync("registration", "registration:" + key, _options.RegistrationsPerAddress, _options.RegistrationWindowSeconds);
+        Take(_registration, key, "registration");
+        return ValueTask.CompletedTask;
     }
 
-    private void TakeShared(string budget, string key, int permits, int windowSeconds)
+    private async ValueTask TakeSharedAsync(string budget, string key, int permits, int windowSeconds)
     {
-        var wait = _shared!.Take(key, permits, TimeSpan.FromSeconds(windowSeconds));
+        var wait = await _shared!.TakeAsync(key, permits, TimeSpan.FromSeconds(windowSeconds));
         if (wait is { } w) throw Refuse(budget, w);
     }
 

@@ -15,8 +15,14 @@ public sealed class Ledger(TimeProvider clock)
     public const string NotEnough = "not-enough";
     public const string AlreadyClaimed = "already-claimed";
 
+    private const string BalanceSql = "SELECT amount FROM balances WHERE player_id=$p AND currency=$c";
+
     public static long Balance(DbConnection c, DbTransaction? tx, string playerId, string currency) =>
-        c.Scalar<long?>(tx, "SELECT amount FROM balances WHERE player_id=$p AND currency=$c", ("$p", playerId), ("$c", currency)) ?? 0;
+        c.Scalar<long?>(tx, BalanceSql, ("$p", playerId), ("$c", currency)) ?? 0;
+
+    /// <summary>The same outside a transaction, for a read on the request's path.</summary>
+    public static async Task<long> BalanceAsync(DbConnection c, string playerId, string currency) =>
+        await c.ScalarAsync<long?>(null, BalanceSql, ("$p", playerId), ("$c", currency)) ?? 0;
 
     // On PostgreSQL the row is locked before it is read, so a concurrent change of the same
     // balance waits (and is then run again) instead of both computing from one old value.

@@ -28,11 +28,11 @@ public sealed class PayoutRules(RewardOptions rewards)
         var cap = DailyCap(currency);
         var from = Stamp.Db(new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero));
         var byPlayer = c.Scalar<long>(tx,
-            "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE player_id=$p AND channel=$ch AND currency=$c AND at >= $from",
+            "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE player_id=$p AND channel=$ch AND currency=$c AND at >= $from AND status <> 'failed'",
             ("$p", playerId), ("$ch", channel), ("$c", currency), ("$from", from));
         var byPayee = c.Scalar<long>(tx, c.IsPostgres()
-            ? "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE lower(destination)=lower($d) AND channel=$ch AND currency=$c AND at >= $from"
-            : "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE destination=$d COLLATE NOCASE AND channel=$ch AND currency=$c AND at >= $from",
+            ? "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE lower(destination)=lower($d) AND channel=$ch AND currency=$c AND at >= $from AND status <> 'failed'"
+            : "SELECT COALESCE(SUM(amount), 0) FROM payouts WHERE destination=$d COLLATE NOCASE AND channel=$ch AND currency=$c AND at >= $from AND status <> 'failed'",
             ("$d", destination), ("$ch", channel), ("$c", currency), ("$from", from));
         var left = cap - Math.Max(byPlayer, byPayee);
         if (amount <= left) return null;

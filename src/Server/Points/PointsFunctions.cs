@@ -30,8 +30,8 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
     private Task<object> HasDayPassed(FunctionCall call)
     {
         var onFile = db.Read(c => RedeemCounter.Get(c, null, call.PlayerId));
-        var passed = onFile is not null && onFile.Day != Stamp.Day(call.Now);
-        var today = passed || onFile is null ? 0 : onFile.Amount;
+        var passed = onFile is not null && RedeemCounter.DayPassed(onFile, call.Now);
+        var today = RedeemCounter.Today(onFile, call.Now);
         var next = Stamp.Wire(ResetSchedule.NextReset(ResetInterval.Day, call.Now)!.Value);
         return Done(new Envelope("hasDayPassed", passed, passed
             ? "A new day has started: 0 sats redeemed today."
@@ -79,16 +79,8 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
             var link = ZbdLink.Of(c, tx, call.PlayerId);
             if (link is null) return new Envelope("withdraw", false, LoginWithZebedee);
 
-            var today = Stamp.Day(now);
-            var onFile = RedeemCounter.Get(c, tx, call.PlayerId);
-            if (onFile is not null && string.CompareOrdinal(onFile.Day, today) > 0)
-                return new Envelope("withdraw", false, CounterAhead);
-            if (onFile is not null && onFile.Day != today && onFile.Amount > 0)
-            {
-                RedeemCounter.Set(c, tx, call.PlayerId, now, 0);
-                return new Envelope("hasDayPassed", true, $"A new day has started: you can withdraw {limit} sats again.");
-            }
-            var redeemed = onFile?.Day == today ? onFile.Amount : 0;
+            // A count of an earlier day is 0: the first withdrawal of a new day pays at once.
+            var redeemed = RedeemCounter.Today(c, tx, call.PlayerId, now);
             var left = limit - redeemed;
             if (left <= 0)
                 return new Envelope("hasDayPassed", false, $"You reached today's limit of {limit} sats. Come back tomorrow.");
@@ -106,20 +98,16 @@ public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions re
     }
 
     /// <summary>Resets the redeemed count, but only once a new UTC day has begun: a reset on
-    /// the same day would lift the daily limit, and so would one of a count dated ahead.</summary>
+    /// the same day would lift the daily limit, and so would one of a count dated ahead (which
+    /// counts as today's).</summary>
     private Task<object> SetSatRedeemed(FunctionCall call) => db.WriteOnceAsync(call, "setsatRedeemed", (c, tx) =>
     {
         var now = clock.GetUtcNow();
-        var onFile = RedeemCounter.Get(c, tx, call.PlayerId);
-        if (onFile is not null && string.CompareOrdinal(onFile.Day, Stamp.Day(now)) > 0)
-            return new Envelope("setsatRedeemed", false, CounterAhead);
-        if (onFile is not null && onFile.Day == Stamp.Day(now) && onFile.Amount > 0)
+        if (RedeemCounter.Today(c, tx, call.PlayerId, now) > 0)
             return new Envelope("setsatRedeemed", false, "The redeemed count resets when a new UTC day begins.");
         RedeemCounter.Set(c, tx, call.PlayerId, now, 0);
         return new Envelope("setsatRedeemed", true, "0");
     }, r => new Envelope("setsatRedeemed", false, r.Message));
-
-    private const string CounterAhead = "The redeemed count is dated after today; try again in a moment.";
 
     private static string Text(long v) => v.ToString(CultureInfo.InvariantCulture);
 

@@ -9,6 +9,7 @@ internal interface IStore : IDisposable
     StoreHealth? Health { get; set; }
     void Migrate(ILogger? log, TimeSpan patience);
     T Read<T>(Func<DbConnection, T> work);
+    Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct);
     Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct);
     /// <summary>A write whose only rule is a unique key; a store that runs writes one at a time
     /// has nothing to relax.</summary>
@@ -67,6 +68,13 @@ public sealed class Database : IDisposable
         }
     }
 
+    /// <summary>PostgreSQL with a given number of writer threads (tests and the bench; 0: the default).</summary>
+    internal static Database OpenPostgres(string connectionString, int writers)
+    {
+        var pg = new PostgresStore(connectionString, writers);
+        return new Database(pg, Postgres, pg.Describe);
+    }
+
     /// <summary><c>sqlite</c> or <c>postgres</c>.</summary>
     public string Store { get; }
 
@@ -109,6 +117,16 @@ public sealed class Database : IDisposable
     public T Read<T>(Func<DbConnection, T> work)
     {
         var result = _store.Read(work);
+        Health.ReadSucceeded();
+        return result;
+    }
+
+    /// <summary>A read whose connection and commands wait without holding a thread (on
+    /// PostgreSQL; SQLite reads in-process). For the reads on every request's path; the work
+    /// uses the <c>…Async</c> forms of <see cref="Sql"/>.</summary>
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct = default)
+    {
+        var result = await _store.ReadAsync(work, ct);
         Health.ReadSucceeded();
         return result;
     }

@@ -6,38 +6,60 @@ using Npgsql;
 namespace VornBlast.Server.Storage;
 
 /// <summary>
-/// The shared store: one PostgreSQL database behind any number of service instances. Every
-/// write is its own SERIALIZABLE transaction, so it behaves as if the writes ran one after
-/// another, as the embedded store's single writer runs them; a transaction the server
-/// cannot order (a serialization failure or deadlock) is rolled back and run again from the
-/// start. A write's answer leaves only after its commit is on the server's disk
+/// The shared store: one PostgreSQL database behind any number of service instances.
+///
+/// Writes are queued to writer threads, each on a connection of its own that it keeps. A
+/// writer takes what has queued up (at most <see cref="MaxBatch"/> requests) and runs it as one
+/// transaction, each request in its own savepoint, as the embedded store's group commit does:
+/// a refusal rolls back that request alone, the rest commit together with one commit record
+/// and one wait for the disk. The transactions of different writers and instances are
+/// SERIALIZABLE, so they behave as if they ran one after another; within one, the requests do
+/// run one after another. A transaction the server cannot order (a serialization failure or
+/// deadlock) is rolled back, and its requests are then run again one transaction each, each
+/// retried from the start until it commits, so a hot row never starves a whole batch. A write's
+/// answer, a refusal's too, leaves only after its commit is on the server's disk
 /// (synchronous_commit stays on), so killing an instance loses nothing it answered.
-/// Writes run on writer threads of their own (the work is synchronous database I/O; on the
-/// thread pool it would starve request handling under load), as many as half the pool.
+///
+/// Writes whose only rule is a unique key (<see cref="WriteKeyedAsync{T}"/>) batch apart, at
+/// READ COMMITTED. The work of a write is synchronous database I/O on the writer's own thread;
+/// reads on the request path go through <see cref="ReadAsync{T}"/>, which holds no thread while
+/// it waits. Statements are prepared on each physical connection once they repeat (Npgsql's
+/// automatic preparation), so a writer's connection parses each text once.
 /// </summary>
 internal sealed class PostgresStore : IStore
 {
     /// <summary>Runs of one write before its failure is reported.</summary>
     private const int MaxAttempts = 60;
 
+    /// <summary>Most requests one transaction carries. Each runs in a savepoint, a subtransaction
+    /// of its own once it writes (two with a nested savepoint of its own); past 64 of them in one
+    /// transaction PostgreSQL's snapshots in every session start looking subtransactions up in
+    /// pg_subtrans, which slows the whole server down.</summary>
+    public const int MaxBatch = 24;
+
     private readonly NpgsqlDataSource _source;
-    private readonly BlockingCollection<IWrite> _queue = new(new ConcurrentQueue<IWrite>());
+    private readonly BlockingCollection<IWrite> _serializable = new(new ConcurrentQueue<IWrite>());
+    private readonly BlockingCollection<IWrite> _keyed = new(new ConcurrentQueue<IWrite>());
     private readonly Thread[] _writers;
     private long _commits;
     private long _writes;
     private long _retries;
     private volatile bool _disposed;
 
-    public PostgresStore(string connectionString)
+    public PostgresStore(string connectionString, int writers = 0)
     {
         var b = new NpgsqlConnectionStringBuilder(connectionString);
-        // Statements are few and repeated: let the client prepare them once per connection.
+        // Statements are few and repeated: prepared on each connection the second time they run.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 256;
+        if (!connectionString.Contains("Auto Prepare Min Usages", StringComparison.OrdinalIgnoreCase)
+            && !connectionString.Contains("AutoPrepareMinUsages", StringComparison.OrdinalIgnoreCase)) b.AutoPrepareMinUsages = 2;
         if (string.IsNullOrEmpty(b.ApplicationName)) b.ApplicationName = "vornblast-backend";
         _source = NpgsqlDataSource.Create(b.ConnectionString);
         Describe = $"{b.Host}:{b.Port}/{b.Database}";
-        // Leave pool room for reads: writers wait in the queue rather than for a connection.
-        _writers = new Thread[Math.Max(1, b.MaxPoolSize / 2)];
+        // Each writer keeps one connection; the rest of the pool is for reads. Batching needs few
+        // writers: more only add transactions that conflict with each other.
+        var count = writers > 0 ? writers : Math.Clamp(Environment.ProcessorCount * 2, 4, 32);
+        _writers = new Thread[Math.Max(1, Math.Min(count, b.MaxPoolSize / 2))];
         for (var i = 0; i < _writers.Length; i++)
         {
             _writers[i] = new Thread(WriterLoop) { IsBackground = true, Name = "database writer " + i };
@@ -46,6 +68,9 @@ internal sealed class PostgresStore : IStore
     }
 
     public string Describe { get; }
+
+    /// <summary>Writer threads (each with its connection).</summary>
+    public int Writers => _writers.Length;
 
     public (long Batches, long Writes, long Syncs) Counters => (Interlocked.Read(ref _commits), Interlocked.Read(ref _writes), Interlocked.Read(ref _retries));
 
@@ -82,17 +107,31 @@ internal sealed class PostgresStore : IStore
         return false;
     }
 
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        try
+        {
+            await using var c = await _source.OpenConnectionAsync(ct);
+            return await work(c);
+        }
+        catch (Exception e) when (ForgetConnections(e))
+        {
+            throw; // never reached: the filter only looks
+        }
+    }
+
     public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) =>
-        Enqueue(new Write<T>(work, IsolationLevel.Serializable, ct));
+        Enqueue(_serializable, new Write<T>(work, IsolationLevel.Serializable, ct));
 
     public Task<T> WriteKeyedAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) =>
-        Enqueue(new Write<T>(work, IsolationLevel.ReadCommitted, ct));
+        Enqueue(_keyed, new Write<T>(work, IsolationLevel.ReadCommitted, ct));
 
-    private Task<T> Enqueue<T>(Write<T> w)
+    private static Task<T> Enqueue<T>(BlockingCollection<IWrite> queue, Write<T> w)
     {
         try
         {
-            _queue.Add(w, CancellationToken.None);
+            queue.Add(w, CancellationToken.None);
         }
         catch (InvalidOperationException)
         {
@@ -103,40 +142,191 @@ internal sealed class PostgresStore : IStore
 
     private void WriterLoop()
     {
-        foreach (var w in _queue.GetConsumingEnumerable())
+        BlockingCollection<IWrite>[] queues = [_serializable, _keyed];
+        NpgsqlConnection? c = null;
+        var batch = new List<IWrite>(MaxBatch);
+        var again = new List<IWrite>();
+        try
         {
-            for (var attempt = 1; ; attempt++)
+            while (true)
             {
-                if (w.Cancelled) break;
+                int from;
+                IWrite? first;
+                // The queue looked at first takes turns, so a busy one cannot starve the other.
+                (queues[0], queues[1]) = (queues[1], queues[0]);
                 try
                 {
-                    using (var c = _source.OpenConnection())
-                    using (var tx = c.BeginTransaction(w.Isolation))
-                    {
-                        w.Run(c, tx);
-                        Commit(tx);
-                    }
-                    Interlocked.Increment(ref _commits);
-                    Interlocked.Increment(ref _writes);
-                    w.Complete();
-                    Health?.WriteSucceeded();
-                    break;
+                    from = BlockingCollection<IWrite>.TakeFromAny(queues, out first);
                 }
-                catch (PostgresException e) when (Retryable(e, attempt))
+                catch (ArgumentException)
                 {
-                    Interlocked.Increment(ref _retries);
-                    // Spread the next runs so the same conflict is not met again at once.
-                    Thread.Sleep(Random.Shared.Next(1, Math.Min(50, 1 << Math.Min(attempt, 6)) + 1));
+                    break; // both queues are closed and empty
                 }
-                catch (Exception e)
+                batch.Clear();
+                batch.Add(first!);
+                // SERIALIZABLE transactions are run one request each: a transaction that reads many
+                // rows of a page takes a predicate lock on the whole page, and batches of them
+                // running side by side then conflict on nearly every commit (measured: 24 a batch
+                // ran a third as fast as one each, with most batches rolled back).
+                if (first!.Isolation == IsolationLevel.ReadCommitted)
+                    while (batch.Count < MaxBatch && queues[from].TryTake(out var more)) batch.Add(more);
+                if (batch.Count == 1 || !RunBatch(ref c, batch, first.Isolation, again))
+                    foreach (var w in batch) RunAlone(ref c, w);
+                else
+                    foreach (var w in again) RunAlone(ref c, w);
+                again.Clear();
+            }
+        }
+        finally
+        {
+            c?.Dispose();
+        }
+    }
+
+    /// <summary>The batch in one transaction, a savepoint per request. A request that met a
+    /// unique key another transaction had just taken is undone and put in <paramref name="again"/>,
+    /// to run on its own once the rest is committed (its next run sees the row).</summary>
+    /// <returns>False when the server could not order the transaction: nothing of it was
+    /// committed or answered, and each request is to be run on its own.</returns>
+    private bool RunBatch(ref NpgsqlConnection? c, List<IWrite> batch, IsolationLevel isolation, List<IWrite> again)
+    {
+        try
+        {
+            c ??= _source.OpenConnection();
+            using var tx = c.BeginTransaction(isolation);
+            var ran = 0;
+            var open = false;
+            foreach (var w in batch)
+            {
+                if (w.Cancelled) continue;
+                // One round trip: the last request's savepoint is let go as the next one's is set.
+                c.Exec(tx, open ? "RELEASE request; SAVEPOINT request" : "SAVEPOINT request");
+                open = true;
+                try
                 {
-                    ForgetConnections(e);
-                    w.Fail(e);
-                    break;
+                    w.Run(c, tx);
+                    ran++;
                 }
+                catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+                {
+                    c.Exec(tx, "ROLLBACK TO request");
+                    again.Add(w);
+                }
+                catch (PostgresException e) when (Retryable(e, 1))
+                {
+                    throw; // the transaction as a whole cannot be ordered
+                }
+                catch (Exception e) when (e is not NpgsqlException || e is PostgresException)
+                {
+                    // A refusal or an error of this request alone: undo what it wrote, keep the rest.
+                    // If even that fails the transaction is gone and the handler below fails the batch.
+                    c.Exec(tx, "ROLLBACK TO request");
+                    w.Refuse(e);
+                }
+            }
+            Commit(tx);
+            Interlocked.Increment(ref _commits);
+            Interlocked.Add(ref _writes, ran);
+            Telemetry.ServerMeter.BatchSize.Record(batch.Count);
+            Health?.WriteSucceeded();
+        }
+        catch (PostgresException e) when (Retryable(e, 1))
+        {
+            Interlocked.Increment(ref _retries);
+            foreach (var w in batch) w.Reset();
+            again.Clear();
+            return false;
+        }
+        catch (Exception e) when (e is not OutcomeUnknownException && Broken(c))
+        {
+            // The kept connection died before the commit was sent (the server restarted since it
+            // was last used, say): the server rolled the transaction back, so each request is run
+            // again on its own, on a new connection.
+            ForgetConnections(e);
+            c?.Dispose();
+            c = null;
+            foreach (var w in batch) w.Reset();
+            again.Clear();
+            return false;
+        }
+        catch (Exception e)
+        {
+            // The transaction failed, or its commit's reply was lost: none of the batch is known committed.
+            ForgetConnections(e);
+            foreach (var w in batch) w.Fail(e);
+            again.Clear();
+            if (Broken(c))
+            {
+                c?.Dispose();
+                c = null;
+            }
+            return true;
+        }
+        foreach (var w in batch)
+            if (!again.Contains(w)) w.Complete();
+        return true;
+    }
+
+    /// <summary>One request in its own transaction, run again from the start until the server
+    /// can order it.</summary>
+    private void RunAlone(ref NpgsqlConnection? c, IWrite w)
+    {
+        var fresh = false;
+        var reconnected = false;
+        for (var attempt = 1; ; attempt++)
+        {
+            if (w.Cancelled) return;
+            try
+            {
+                if (c is null)
+                {
+                    c = _source.OpenConnection();
+                    fresh = true;
+                }
+                using (var tx = c.BeginTransaction(w.Isolation))
+                {
+                    w.Run(c, tx);
+                    Commit(tx);
+                }
+                Interlocked.Increment(ref _commits);
+                Interlocked.Increment(ref _writes);
+                Telemetry.ServerMeter.BatchSize.Record(1);
+                w.Complete();
+                Health?.WriteSucceeded();
+                return;
+            }
+            catch (PostgresException e) when (Retryable(e, attempt))
+            {
+                Interlocked.Increment(ref _retries);
+                w.Reset();
+                // Spread the next runs so the same conflict is not met again at once.
+                Thread.Sleep(Random.Shared.Next(1, Math.Min(50, 1 << Math.Min(attempt, 6)) + 1));
+            }
+            catch (Exception e) when (e is not OutcomeUnknownException && c is not null && Broken(c) && !fresh && !reconnected)
+            {
+                reconnected = true;
+                // A kept connection that died while idle: the transaction never reached a commit,
+                // so the request runs once more on a new one.
+                ForgetConnections(e);
+                c?.Dispose();
+                c = null;
+                w.Reset();
+            }
+            catch (Exception e)
+            {
+                ForgetConnections(e);
+                w.Fail(e);
+                if (Broken(c))
+                {
+                    c?.Dispose();
+                    c = null;
+                }
+                return;
             }
         }
     }
+
+    private static bool Broken(NpgsqlConnection? c) => c is null || c.FullState.HasFlag(ConnectionState.Broken) || c.State != ConnectionState.Open;
 
     /// <summary>A COMMIT the server refused (a serialization failure, say) rolled back; one
     /// whose reply never came (the connection broke) may have committed or not.</summary>
@@ -165,9 +355,11 @@ internal sealed class PostgresStore : IStore
     {
         if (_disposed) return;
         _disposed = true;
-        _queue.CompleteAdding();
+        _serializable.CompleteAdding();
+        _keyed.CompleteAdding();
         foreach (var t in _writers) t.Join();
-        _queue.Dispose();
+        _serializable.Dispose();
+        _keyed.Dispose();
         _source.Dispose();
     }
 
@@ -176,6 +368,10 @@ internal sealed class PostgresStore : IStore
         bool Cancelled { get; }
         IsolationLevel Isolation { get; }
         void Run(DbConnection c, DbTransaction tx);
+        /// <summary>Held until the transaction commits: even a refusal is answered from state that is durable.</summary>
+        void Refuse(Exception e);
+        /// <summary>Forgets a run that was rolled back, before the request runs again.</summary>
+        void Reset();
         void Complete();
         void Fail(Exception e);
     }
@@ -186,6 +382,8 @@ internal sealed class PostgresStore : IStore
 
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T? _result;
+        private Exception? _error;
+        private bool _ran;
 
         public Task<T> Task => _done.Task;
 
@@ -199,10 +397,26 @@ internal sealed class PostgresStore : IStore
             }
         }
 
-        // A run that is rolled back and run again overwrites the earlier result.
-        public void Run(DbConnection c, DbTransaction tx) => _result = work(c, tx);
+        public void Run(DbConnection c, DbTransaction tx)
+        {
+            _result = work(c, tx);
+            _ran = true;
+        }
 
-        public void Complete() => _done.TrySetResult(_result!);
+        public void Refuse(Exception e) => _error = e;
+
+        public void Reset()
+        {
+            _result = default;
+            _error = null;
+            _ran = false;
+        }
+
+        public void Complete()
+        {
+            if (_error is not null) _done.TrySetException(_error);
+            else if (_ran) _done.TrySetResult(_result!);
+        }
 
         public void Fail(Exception e) => _done.TrySetException(e);
     }

@@ -49,9 +49,50 @@ internal static partial class Schema
             CREATE INDEX IF NOT EXISTS request_ids_at ON request_ids(at);
             """),
         (4, OperatorTables.Sqlite, OperatorTables.Postgres),
+        // Payouts as a state machine with an outbox (see Money/PayoutWorker); rows booked before
+        // there was a provider to send them to count as paid. provider_payments is the payment
+        // stand-ins' own book: one row per payout id, however often it is sent.
+        (5,
+            """
+            ALTER TABLE payouts ADD COLUMN status TEXT NOT NULL DEFAULT 'paid' CHECK(status IN ('requested', 'sent', 'paid', 'failed'));
+            ALTER TABLE payouts ADD COLUMN attempts INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE payouts ADD COLUMN updated TEXT;
+            ALTER TABLE payouts ADD COLUMN lease_until TEXT;
+            ALTER TABLE payouts ADD COLUMN failure TEXT;
+            CREATE INDEX IF NOT EXISTS payouts_open ON payouts(status, id) WHERE status IN ('requested', 'sent');
+            CREATE TABLE IF NOT EXISTS provider_payments(
+                channel TEXT NOT NULL,
+                payout_id INTEGER NOT NULL,
+                amount INTEGER NOT NULL,
+                currency TEXT NOT NULL,
+                destination TEXT NOT NULL,
+                outcome TEXT NOT NULL CHECK(outcome IN ('paid', 'failed')),
+                reason TEXT,
+                requests INTEGER NOT NULL,
+                at TEXT NOT NULL,
+                PRIMARY KEY(channel, payout_id));
+            """,
+            """
+            ALTER TABLE payouts ADD COLUMN IF NOT EXISTS status TEXT NOT NULL DEFAULT 'paid' CHECK(status IN ('requested', 'sent', 'paid', 'failed'));
+            ALTER TABLE payouts ADD COLUMN IF NOT EXISTS attempts BIGINT NOT NULL DEFAULT 0;
+            ALTER TABLE payouts ADD COLUMN IF NOT EXISTS updated TEXT;
+            ALTER TABLE payouts ADD COLUMN IF NOT EXISTS lease_until TEXT;
+            ALTER TABLE payouts ADD COLUMN IF NOT EXISTS failure TEXT;
+            CREATE INDEX IF NOT EXISTS payouts_open ON payouts(status, id) WHERE status IN ('requested', 'sent');
+            CREATE TABLE IF NOT EXISTS provider_payments(
+                channel TEXT NOT NULL,
+                payout_id BIGINT NOT NULL,
+                amount BIGINT NOT NULL,
+                currency TEXT NOT NULL,
+                destination TEXT NOT NULL,
+                outcome TEXT NOT NULL CHECK(outcome IN ('paid', 'failed')),
+                reason TEXT,
+                requests BIGINT NOT NULL,
+                at TEXT NOT NULL,
+                PRIMARY KEY(channel, payout_id));
         // The server issues each run's start and judges it from its replay; flagged runs and
         // held prizes wait for an operator.
-        (5,
+        (6,
             """
             ALTER TABLE level_runs ADD COLUMN seed TEXT;
             ALTER TABLE level_runs ADD COLUMN boosters TEXT;

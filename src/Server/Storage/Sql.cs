@@ -57,6 +57,36 @@ public static partial class Sql
         finally { Done(cmd, cached); }
     }
 
+    // The async forms: on PostgreSQL the command's round trip does not hold a thread; SQLite's
+    // commands are in-process and run as the plain forms do (cached per connection).
+
+    public static async Task<int> ExecAsync(this DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        if (c is not NpgsqlConnection) return Exec(c, tx, sql, args);
+        await using var cmd = Command(c, tx, sql, args).Command;
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    public static async Task<T?> ScalarAsync<T>(this DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        if (c is not NpgsqlConnection) return Scalar<T>(c, tx, sql, args);
+        object? v;
+        await using (var cmd = Command(c, tx, sql, args).Command) v = await cmd.ExecuteScalarAsync();
+        if (v is null || v is DBNull) return default;
+        var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        return (T)Convert.ChangeType(v, target, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public static async Task<List<T>> QueryAsync<T>(this DbConnection c, DbTransaction? tx, string sql, Func<DbDataReader, T> map, params (string Name, object? Value)[] args)
+    {
+        if (c is not NpgsqlConnection) return Query(c, tx, sql, map, args);
+        await using var cmd = Command(c, tx, sql, args).Command;
+        await using var r = await cmd.ExecuteReaderAsync();
+        var list = new List<T>();
+        while (await r.ReadAsync()) list.Add(map(r));
+        return list;
+    }
+
     public static string? StringOrNull(this DbDataReader r, int i) => r.IsDBNull(i) ? null : r.GetString(i);
 
     /// <summary>True on PostgreSQL, for the few places where the stores differ.</summary>

@@ -110,17 +110,7 @@ internal sealed class SqliteStore : IStore
 
     public T Read<T>(Func<DbConnection, T> work)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        SqliteConnection c;
-        if (_readers.TryDequeue(out var pooled))
-        {
-            Interlocked.Decrement(ref _idleReaders);
-            c = pooled;
-        }
-        else
-        {
-            c = Open();
-        }
+        var c = Rent();
         var healthy = false;
         try
         {
@@ -130,12 +120,45 @@ internal sealed class SqliteStore : IStore
         }
         finally
         {
-            if (healthy && !_disposed && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders) _readers.Enqueue(c);
-            else
-            {
-                if (healthy && !_disposed) Interlocked.Decrement(ref _idleReaders);
-                c.Dispose();
-            }
+            Return(c, healthy);
+        }
+    }
+
+    public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        var c = Rent();
+        var healthy = false;
+        try
+        {
+            // In-process: the work's async forms run as the plain ones do, on this thread.
+            var result = await work(c);
+            healthy = c.State == System.Data.ConnectionState.Open;
+            return result;
+        }
+        finally
+        {
+            Return(c, healthy);
+        }
+    }
+
+    private SqliteConnection Rent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_readers.TryDequeue(out var pooled))
+        {
+            Interlocked.Decrement(ref _idleReaders);
+            return pooled;
+        }
+        return Open();
+    }
+
+    private void Return(SqliteConnection c, bool healthy)
+    {
+        if (healthy && !_disposed && Interlocked.Increment(ref _idleReaders) <= _maxIdleReaders) _readers.Enqueue(c);
+        else
+        {
+            if (healthy && !_disposed) Interlocked.Decrement(ref _idleReaders);
+            c.Dispose();
         }
     }
 

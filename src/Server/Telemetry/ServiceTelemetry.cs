@@ -12,6 +12,9 @@ public static class ServiceTelemetry
     {
         builder.Services.AddSingleton(options);
         builder.Services.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: ["ready"]);
+        // A probe every few seconds would log each unhealthy answer as an error; the store logs
+        // its outage once when it starts and once when it ends.
+        builder.Logging.AddFilter("Microsoft.Extensions.Diagnostics.HealthChecks", LogLevel.Critical);
         if (string.Equals(options.LogFormat, "json", StringComparison.OrdinalIgnoreCase))
         {
             builder.Logging.ClearProviders();
@@ -58,14 +61,17 @@ public sealed class ServerGauges
         meter.CreateObservableGauge("vornblast.payouts", () => PayoutsByState(db), "{payout}", "Payouts by state");
     }
 
-    // A booked payout is paid in the transaction that books it, unless an operator holds it.
+    // Each payout's status (requested, sent, paid, failed); an operator's hold is a state of its own.
     private static IEnumerable<Measurement<long>> PayoutsByState(Database db)
     {
-        var (all, held) = db.Read(c => (c.Scalar<long>(null, "SELECT COUNT(*) FROM payouts"), c.Scalar<long>(null, "SELECT COUNT(*) FROM payout_holds")));
-        return
-        [
-            new Measurement<long>(all - held, new KeyValuePair<string, object?>("state", "paid")),
-            new Measurement<long>(held, new KeyValuePair<string, object?>("state", "held")),
-        ];
+        var (byStatus, held) = db.Read(c => (
+            c.Query(null, "SELECT status, COUNT(*) FROM payouts WHERE id NOT IN (SELECT payout_id FROM payout_holds) GROUP BY status",
+                r => (r.GetString(0), r.GetInt64(1))),
+            c.Scalar<long>(null, "SELECT COUNT(*) FROM payout_holds")));
+        var counts = byStatus.ToDictionary(x => x.Item1, x => x.Item2);
+        return new[] { Money.Payouts.Requested, Money.Payouts.Sent, Money.Payouts.Paid, Money.Payouts.Failed }
+            .Select(state => new Measurement<long>(counts.GetValueOrDefault(state), new KeyValuePair<string, object?>("state", state)))
+            .Append(new Measurement<long>(held, new KeyValuePair<string, object?>("state", "held")))
+            .ToList();
     }
 }

@@ -72,11 +72,11 @@ public sealed class WalletFunctions : IFunctionArea
         return Task.FromResult<object>(new Envelope("createUser", known > 0, known > 0 ? "Player ready" : "Unknown player"));
     }
 
-    private Task<object> GetBalance(FunctionCall call)
+    private async Task<object> GetBalance(FunctionCall call)
     {
         var symbol = Symbol(call.Args, "symbol");
-        var amount = _db.Read(c => Ledger.Balance(c, null, call.PlayerId, symbol));
-        return Task.FromResult<object>(new BalanceEnvelope("GetBalance", true, amount));
+        var amount = await _db.ReadAsync(c => Ledger.BalanceAsync(c, call.PlayerId, symbol));
+        return new BalanceEnvelope("GetBalance", true, amount);
     }
 
     private async Task<object> UpdateBalance(FunctionCall call)

@@ -12,8 +12,24 @@ namespace VornBlast.Server.Wheel;
 public sealed class WheelFunctions(Database db, Ledger ledger, WheelTable table, RewardOptions rewards) : IFunctionArea
 {
     public const string Name = "DrawWheelSpin";
+    public const string HeldName = "getWheelSpin";
 
-    public void Register(FunctionTable t) => t.Add(Name, Draw);
+    public void Register(FunctionTable t)
+    {
+        t.Add(Name, Draw);
+        t.Add(HeldName, Held);
+    }
+
+    /// <summary>The spin still waiting to be claimed, without drawing one: a game that lost a
+    /// claim's answer reads here whether the prize was paid.</summary>
+    private Task<object> Held(FunctionCall call)
+    {
+        var held = db.Read(c => WheelSpins.Held(c, null, call.PlayerId));
+        return Task.FromResult<object>(held is null
+            ? new WheelSpinWire(HeldName, false, "No prize is waiting to be claimed.", null, Pieces())
+            : new WheelSpinWire(HeldName, true, "Your last spin is still waiting to be claimed.",
+                new WheelSpinWire.SpinWire(held.Id, held.Piece, held.Kind, held.Amount), Pieces()));
+    }
 
     private async Task<object> Draw(FunctionCall call)
     {

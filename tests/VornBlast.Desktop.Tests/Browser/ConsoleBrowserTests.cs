@@ -29,6 +29,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         {
             ["Backend:RateLimitRequests"] = "10000",
             ["Rewards:PayoutHoldLevelWins"] = "0",
+            ["Payouts:WorkerEnabled"] = "false", // the test sends payouts on when it wants them sent
             ["Console:Operators:" + Operator] = Server.Console.OperatorAccounts.Hash(Operator, Password),
             ["Console:Operators:" + Second] = Server.Console.OperatorAccounts.Hash(Second, Password),
         });
@@ -111,6 +112,8 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await page.WaitForURLAsync("**/console/players");
         await page.FillAsync("[name=q]", "marble far");
         await page.ClickAsync("button:has-text('Search')");
+        await page.WaitForURLAsync("**/console/players?q=marble+far");
+        Assert.Contains("1 found", await page.InnerTextAsync("main"));
         await page.ClickAsync($"a[href='/console/players/{player}']");
         await page.WaitForURLAsync($"**/console/players/{player}");
         var body = await page.InnerTextAsync("main");
@@ -141,6 +144,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await SignInAsync(phone);
         await phone.GotoAsync(Url("/console/players/" + player).ToString());
         Assert.True(await phone.EvaluateAsync<bool>("document.documentElement.scrollWidth <= window.innerWidth"), "the player page is wider than a phone");
+        await ShotAsync(phone, "console-player-phone.png");
 
         await page.ClickAsync("text=Audit");
         var audit = await page.InnerTextAsync("main");
@@ -192,6 +196,90 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
             Assert.EndsWith("/console/signin", page.Url);
             Assert.DoesNotContain(victim, await page.ContentAsync());
         }
+    }
+
+    [ChromiumFact]
+    public async Task The_payouts_page_lists_every_payout_with_its_player_and_filters_by_state()
+    {
+        var players = new[] { ("Ruby Runner", "ruby_zbd"), ("Chain Breaker", "chain@example.com"), ("Quiet Quasar", "quasar_zbd") };
+        var ids = new List<string>();
+        foreach (var (name, _) in players)
+        {
+            var id = await LoginOutsideAsync("payee " + name);
+            await Service<Server.Accounts.AccountStore>().SetDisplayNameAsync(id, name);
+            ids.Add(id);
+        }
+        var at = DateTimeOffset.UtcNow;
+        await Service<Database>().WriteAsync((c, tx) =>
+        {
+            for (var i = 0; i < 7; i++)
+            {
+                var (_, destination) = players[i % 3];
+                var wallet = destination.Contains('@');
+                Payouts.Book(c, tx, ids[i % 3], wallet ? Payouts.Wallet : Payouts.Zebedee, wallet && i % 2 == 0 ? "ZVO" : "BTC", 20 + 15 * i, destination, at.AddMinutes(-40 * i));
+            }
+        });
+
+        var page = await _chromium.NewPageAsync();
+        await SignInAsync(page);
+        await page.ClickAsync("text=Payouts");
+        await page.WaitForURLAsync("**/console/payouts");
+        var table = await page.InnerTextAsync("main");
+        foreach (var (name, destination) in players)
+        {
+            Assert.Contains(name, table);
+            Assert.Contains(destination, table);
+        }
+        Assert.Equal(7, await page.Locator("tbody tr").CountAsync());
+
+        // Hold the 80 Zuvo to Chain Breaker's wallet; the worker then pays the rest and leaves it.
+        var row = page.Locator("tbody tr", new() { HasText = "80 Zuvo" });
+        await row.Locator("[name=reason]").FillAsync("third wallet payout today");
+        await row.Locator("button:has-text('Hold')").ClickAsync();
+        await page.WaitForSelectorAsync("text=The payout is held.");
+        await Service<PayoutWorker>().RunOnceAsync();
+        await Service<Database>().WriteAsync((c, tx) =>
+        {
+            Payouts.Book(c, tx, ids[0], Payouts.Zebedee, "BTC", 45, players[0].Item2, at);
+            Payouts.Book(c, tx, ids[2], Payouts.Zebedee, "BTC", 25, players[2].Item2, at);
+        });
+        await page.ReloadAsync();
+        Assert.Contains("third wallet payout today", await page.InnerTextAsync("main"));
+        await ShotAsync(page, "console-payouts.png");
+
+        foreach (var (state, rows) in new[] { ("held", 1), ("paid", 6), ("requested", 2) })
+        {
+            await page.SelectOptionAsync("[name=state]", state);
+            await page.ClickAsync("button:has-text('Filter')");
+            await page.WaitForURLAsync($"**state={state}*");
+            Assert.Equal(rows, await page.Locator("tbody tr").CountAsync());
+        }
+        await page.SelectOptionAsync("[name=state]", "held");
+        await page.ClickAsync("button:has-text('Filter')");
+        await page.WaitForURLAsync("**state=held*");
+        await page.FillAsync("tbody [name=reason]", "the player sent proof of identity");
+        await page.ClickAsync("button:has-text('Release')");
+        await page.WaitForSelectorAsync("text=The hold is released.");
+        Assert.Equal(0, await page.Locator("tbody tr").CountAsync());
+        Assert.Equal(1, AuditCount("hold-payout"));
+        Assert.Equal(1, AuditCount("release-payout"));
+
+        await page.ClickAsync("nav >> text=Payouts");
+        await page.ClickAsync("text=Chain Breaker");
+        Assert.Contains("chain@example.com", await page.InnerTextAsync("main"));
+
+        // The boards: this period's scores, best first, and when the period ends.
+        var stats = Service<Server.Statistics.StatisticsStore>();
+        for (var i = 0; i < 3; i++)
+            foreach (var board in Server.Statistics.StatisticDefinition.All.Keys)
+                await stats.SubmitScoreAsync(ids[i], board, 10_000 * (i + 1));
+        await page.ClickAsync("text=Tournaments");
+        await page.WaitForURLAsync("**/console/tournaments");
+        var boards = await page.InnerTextAsync("main");
+        Assert.Contains("17,000 sats", boards);
+        Assert.Contains("PlayerScoreDaily (resets daily", boards);
+        Assert.True(boards.IndexOf("Quiet Quasar", StringComparison.Ordinal) < boards.IndexOf("Ruby Runner", StringComparison.Ordinal), boards);
+        await ShotAsync(page, "console-tournaments.png");
     }
 
     private string? _lastTicket;

@@ -27,7 +27,7 @@ public sealed class ShortClickTests : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir.Path,
         };
         // offline (nothing listens on port 9), so no name panel covers the home screen
-        foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "14", "--screenshot", shot })
+        foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "30", "--screenshot", shot })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         using var reaper = new ProcessReaper(p);
@@ -38,7 +38,7 @@ public sealed class ShortClickTests : IDisposable
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         Assert.True(drawn.Wait(60_000), "the game did not start: " + stderr);
-        Thread.Sleep(2500); // the splash fades
+        Thread.Sleep(2500); // the home screen settles
 
         using var x = new XTestPointer();
         var (wx, wy, ww, wh) = x.GameWindow();

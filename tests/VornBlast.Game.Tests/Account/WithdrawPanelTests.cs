@@ -57,7 +57,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
         host.ClickButton("ButtonWithdrawWallet");
         Settle();
 
-        Assert.Equal((WalletServiceWithdraw.ERROR, WalletServiceWithdraw.SOMETHING_WENT_WRONG), (TextOf("MessageHeaderText"), TextOf("MessageBodyText")));
+        Assert.Equal((WalletServiceWithdraw.ERROR, WalletServiceWithdraw.NO_ANSWER), (TextOf("MessageHeaderText"), TextOf("MessageBodyText")));
         var sent = transport.Functions();
         Assert.Equal("UserWithdraw", sent[^2]);
         Assert.Equal("GetBalance", sent[^1]);

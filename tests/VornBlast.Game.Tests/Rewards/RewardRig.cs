@@ -56,12 +56,15 @@ public sealed class RewardRig : IAsyncDisposable
     public readonly FakeDeepLinks Links;
     public readonly RecordingBrowser Browser = new();
     public readonly HttpClientTransport Http = new();
+    /// <summary>What the game's requests pass through: untouched until a test arms a fault.</summary>
+    public readonly FaultTransport Faults;
     public readonly HttpClient Web = new(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(20) };
     readonly string dir = Path.Combine(Path.GetTempPath(), "vb-rewards-" + Guid.NewGuid().ToString("N"));
     EmbeddedBackend backend = null!;
 
     RewardRig(FakeDeepLinks links)
     {
+        Faults = new FaultTransport(Http);
         Links = links;
         links.host = Host;
     }
@@ -85,13 +88,16 @@ public sealed class RewardRig : IAsyncDisposable
         {
             store = rig.Store,
             clock = rig.DeviceClock,
-            http = rig.Http,
+            http = rig.Faults,
             backend = new PlayFabSettings { TitleId = rig.backend.TitleId, BaseUrl = rig.backend.BaseUrl },
             browser = rig.Browser,
             deepLinks = rig.Links,
         });
         return rig;
     }
+
+    /// <summary>The server's own services, to read what it holds.</summary>
+    public T Server<T>() where T : notnull => backend.Services.GetRequiredService<T>();
 
     /// <summary>Holds a drawn sats spin of <paramref name="amount"/> for the logged-in player, as "DrawWheelSpin" would have; "SPIN WHEEL" then pays it.</summary>
     public Task HoldSpinAsync(int amount)

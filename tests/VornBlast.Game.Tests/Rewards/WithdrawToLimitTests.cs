@@ -119,10 +119,49 @@ public sealed class WithdrawToLimitTests
         Assert.True(s.Button.interactable);
         Assert.Equal(("0/200", 0), (s.FillText.text, s.Ledger.satsRedeemed));
 
-        Press(rig, s); // the server reports the day change first and pays nothing
-        Press(rig, s);
+        Press(rig, s); // the first withdrawal of the new day pays at once
+        Assert.StartsWith("10 sats sent", s.Notice.text);
         Assert.Equal((0, 10), (s.Ledger.Totalsats, s.Ledger.satsRedeemed));
         Assert.Equal(0, rig.Call("GetBalance", new { symbol = "BTC" }).GetProperty("data").GetInt32());
+    }
+
+    /// <summary>A game started at 23:59:30 whose login says the day's limit is used: the
+    /// cool-down runs from the login's count (not "up to 200 sats"), ends at the reset, and the
+    /// first withdrawal after it pays.</summary>
+    [Fact]
+    public async Task A_game_started_just_before_midnight_with_the_limit_used_waits_for_the_reset_then_pays()
+    {
+        await using var rig = await RewardRig.StartAsync(settings: NoHold);
+        rig.ServerClock.Set(new DateTimeOffset(2026, 3, 4, 23, 0, 0, TimeSpan.Zero));
+        var me = rig.Login("late");
+        var db = rig.Server<VornBlast.Server.Storage.Database>();
+        await db.WriteAsync((c, tx) => rig.Server<VornBlast.Server.Money.Ledger>().Apply(c, tx, me, "BTC", 230, "test-grant"));
+        rig.Host.MakeCurrent();
+        var zbd = new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>();
+        zbd.StartLogin();
+        rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "late_zbd"));
+        rig.Host.MakeCurrent();
+        rig.Until(() => zbd.LoggedIn);
+        Assert.True(rig.Call("withdraw", new { amount = 200 }).GetProperty("success").GetBoolean());
+
+        // a fresh start of the game at 23:59:30: its login answers SR = 200
+        rig.ServerClock.Set(new DateTimeOffset(2026, 3, 4, 23, 59, 30, TimeSpan.Zero));
+        BackendClient.UseInstallationId("late");
+        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
+        var label = new GameObject("CashOutLabel", rig.Host).AddComponent<CashOutCountdownLabel>(l => l.label = new GameObject("L", rig.Host).AddComponent<Text>());
+        var s = Open(rig, ledger);
+        rig.Until(() => ledger.isLoggedIn && s.Cool._timerIsReady);
+        rig.Host.Tick();
+        Assert.Equal(200, s.Ledger.satsRedeemed);
+        Assert.False(s.Button.interactable);
+        Assert.StartsWith("Next withdrawal in 00:00:", label.label!.text);
+
+        rig.ServerClock.Set(new DateTimeOffset(2026, 3, 5, 0, 0, 5, TimeSpan.Zero));
+        s = Reopen(rig, s);
+        Assert.True(s.Button.interactable);
+        Press(rig, s);
+        Assert.StartsWith("30 sats sent", s.Notice.text);
+        Assert.Equal((0, 30), (s.Ledger.Totalsats, s.Ledger.satsRedeemed));
     }
 
     [Fact]

@@ -40,7 +40,11 @@ public sealed partial class CloudScript
                 GetBalance(CryptoSymbol.ZVO);
                 onAnswer(r);
             },
-            onError);
+            e =>
+            {
+                GetBalance(CryptoSymbol.ZVO); // the fee may have been taken before the answer was lost
+                onError(e);
+            });
     }
 
     /// <summary>The fee, the prize and the period's end, as the server will apply them.</summary>

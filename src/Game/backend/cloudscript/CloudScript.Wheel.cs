@@ -6,6 +6,7 @@ namespace VornBlast.Game;
 public sealed partial class CloudScript
 {
     public const string DRAW_WHEEL_SPIN = "DrawWheelSpin";
+    public const string GET_WHEEL_SPIN = "getWheelSpin";
 
     public sealed record SpinClaimArgs(int amount, string type, string symbol, string spinId);
     public sealed record VisitArgs(int amount, string type, string symbol, string page);
@@ -22,6 +23,11 @@ public sealed partial class CloudScript
                 onAnswer(new WheelDraw { data = "The wheel cannot reach the server. Try again later." });
             });
     }
+
+    /// <summary>The spin the server still holds unclaimed (`spin` absent when there is none); a
+    /// call error answers with <paramref name="onError"/>.</summary>
+    public void GetWheelSpin(Action<WheelDraw> onAnswer, Action<PlayFabError>? onError = null) =>
+        Execute(GET_WHEEL_SPIN, null, result => onAnswer(WheelDraw.FromJson(result.FunctionResultText())), onError);
 
     /// <summary>
     /// Claims the sats of a drawn spin ("SPIN WHEEL"); <paramref name="onAnswer"/> says whether
@@ -49,6 +55,11 @@ public sealed partial class CloudScript
             e =>
             {
                 Log.Error("Error calling cloud script: " + e.ErrorMessage);
-                onAnswer(false, "The server could not be reached.");
+                // The credit may have been booked before the answer was lost.
+                GetBalance(CryptoSymbol.BTC);
+                GetBalance(CryptoSymbol.ZVO);
+                onAnswer(false, NO_CLAIM_ANSWER);
             });
+
+    public const string NO_CLAIM_ANSWER = "The server could not be reached.";
 }

@@ -175,6 +175,8 @@ public sealed partial class LeaderboardManager : Component
     /// <summary>The enrol control.</summary>
     public void EnrollTournamentViaZuvo() => EnrollInTournament();
 
+    public const string ENROL_NO_ANSWER = "Could not reach the tournament server. Try again in a moment.";
+
     public void EnrollInTournament()
     {
         if (CloudScript.instance is not { } cloud) { ShowOffline(); return; }
@@ -196,7 +198,12 @@ public sealed partial class LeaderboardManager : Component
             if (asked != visit || !IsAlive) return;
             loading?.SetActive(false);
             Log.Warn("Enrolment failed: " + e.GenerateErrorReport());
-            ShowNotice("Could not reach the tournament server. Try again in a moment.");
+            ShowNotice(ENROL_NO_ANSWER);
+            // The fee may have been taken before the answer was lost: ask whether we are enrolled.
+            cloud.IsEnrolledInTournament(r =>
+            {
+                if (asked == visit && IsAlive && r.success) EnrolledInTournament();
+            });
         });
     }
 

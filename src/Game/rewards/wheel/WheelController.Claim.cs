@@ -41,6 +41,7 @@ public sealed partial class WheelController
                         Celebrate(piece);
                         Toast.ShowMessage("+" + piece.rewardAmount + " sats");
                     }
+                    else if (message == CloudScript.NO_CLAIM_ANSWER) CheckHeldSpin(cloud, spin, piece);
                     else Toast.ShowMessage(message.Length > 0 ? message : "The prize could not be paid.");
                 });
                 break;
@@ -62,6 +63,40 @@ public sealed partial class WheelController
         rewardMultiplier = 1;
         turnButton.interactable = true;
     }
+
+    /// <summary>
+    /// The claim's answer was lost: the server says whether the spin still waits. Still held, it
+    /// was not paid and can be claimed again; gone, it was paid (the balances were read again).
+    /// </summary>
+    void CheckHeldSpin(CloudScript cloud, WheelDraw.Spin spin, PieceFeatures piece)
+    {
+        Toast.ShowMessage(CHECKING_CLAIM);
+        cloud.GetWheelSpin(held =>
+        {
+            if (!IsAlive) return;
+            if (held.spin is { } waiting && waiting.spinId == spin.spinId)
+            {
+                claimed = false;
+                popupPanel.SetActive(true);
+                Toast.ShowMessage(CLAIM_AGAIN);
+            }
+            else
+            {
+                Celebrate(piece);
+                Toast.ShowMessage("+" + piece.rewardAmount + " sats");
+            }
+        }, _ =>
+        {
+            if (!IsAlive) return;
+            claimed = false;
+            popupPanel.SetActive(true);
+            Toast.ShowMessage(UNKNOWN_CLAIM);
+        });
+    }
+
+    public const string CHECKING_CLAIM = "No answer from the server: checking your prize…";
+    public const string CLAIM_AGAIN = "Your prize was not paid yet: claim it again.";
+    public const string UNKNOWN_CLAIM = "The server cannot be reached; your prize waits for you. Claim it again later.";
 
     void Celebrate(PieceFeatures piece)
     {

@@ -1,0 +1,108 @@
+#if POSTGRES
+using VornBlast.Server.Limits;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Tests.Support;
+
+namespace VornBlast.Server.Tests;
+
+/// <summary>PostgreSQL's writers run queued keyed writes (new rows under unique keys) as one
+/// transaction, a savepoint each, and SERIALIZABLE ones a transaction each; the shared request
+/// budgets count many takes in one statement. Each request keeps its own outcome either way.</summary>
+public sealed class PostgresBatchTests
+{
+    private static Database Open(int writers, out string cs)
+    {
+        cs = PostgresCluster.NewSchema();
+        var db = Database.OpenPostgres(cs, writers);
+        db.Migrate();
+        db.WriteAsync((c, tx) => c.Exec(tx, "CREATE TABLE t(k TEXT PRIMARY KEY, v BIGINT NOT NULL)")).GetAwaiter().GetResult();
+        return db;
+    }
+
+    private static long Count(Database db) => db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM t"));
+
+    [Fact]
+    public async Task Keyed_writes_queued_behind_a_busy_writer_share_a_commit_and_a_refusal_or_a_taken_key_undoes_only_its_own()
+    {
+        using var db = Open(writers: 1, out _);
+        var release = new ManualResetEventSlim();
+        var entered = new ManualResetEventSlim();
+        var held = db.WriteAsync((c, tx) => { entered.Set(); release.Wait(); });
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+        var before = db.Counters;
+
+        var writes = Enumerable.Range(0, 40).Select(i => db.WriteKeyedAsync((c, tx) =>
+        {
+            c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, $v)", ("$k", "k" + i), ("$v", i));
+            if (i % 3 == 0) throw new DomainRefusal("no " + i); // after writing: its row must go
+            return i;
+        })).ToList();
+        var duplicate = db.WriteKeyedAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('k1', 0)"));
+        await Task.Delay(100);
+        Assert.All(writes, w => Assert.False(w.IsCompleted)); // nothing answered before its commit
+        release.Set();
+        await held;
+
+        for (var i = 0; i < writes.Count; i++)
+        {
+            if (i % 3 == 0) Assert.Equal("no " + i, (await Assert.ThrowsAsync<DomainRefusal>(() => writes[i])).Message);
+            else Assert.Equal(i, await writes[i]);
+        }
+        await Assert.ThrowsAsync<Npgsql.PostgresException>(() => duplicate);
+        Assert.Equal(40 - 14, Count(db));
+        Assert.Equal(0, db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM t WHERE v % 3 = 0")));
+        // 41 requests (the duplicate retried on its own) in a handful of commits, not one each
+        var commits = db.Counters.Batches - before.Batches;
+        Assert.True(commits <= 6, $"{commits} commits");
+    }
+
+    [Fact]
+    public async Task Serializable_writes_of_several_writers_that_conflict_on_one_row_are_run_again_until_every_increment_counts_once()
+    {
+        using var db = Open(writers: 4, out _);
+        await db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('hot', 0)"));
+        // Each request reads the counter and writes what follows from it, beside a row of its own.
+        var writes = Enumerable.Range(0, 400).Select(i => db.WriteAsync((c, tx) =>
+        {
+            var v = c.Scalar<long>(tx, "SELECT v FROM t WHERE k='hot'");
+            c.Exec(tx, "UPDATE t SET v=$v WHERE k='hot'", ("$v", v + 1));
+            c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, $v)", ("$k", "r" + i), ("$v", v));
+            return v;
+        })).ToList();
+        var seen = await Task.WhenAll(writes);
+
+        Assert.Equal(400, db.Read(c => c.Scalar<long>(null, "SELECT v FROM t WHERE k='hot'")));
+        // every request saw a different value: none ran twice into the commit, none was lost
+        Assert.Equal(Enumerable.Range(0, 400).Select(i => (long)i), seen.Order());
+        Assert.Equal(401, Count(db));
+    }
+
+    [Fact]
+    public async Task Takes_counted_together_on_two_instances_keep_their_places_so_the_budget_is_exact()
+    {
+        using var db = Open(writers: 1, out var cs);
+        using var other = Database.OpenPostgres(cs, 1);
+        var clock = new ManualClock(DateTimeOffset.Parse("2026-03-01T12:00:00Z"));
+        var a = new SharedWindows(db, clock);
+        var b = new SharedWindows(other, clock);
+        var minute = TimeSpan.FromMinutes(1);
+
+        // 90 at once on one key through both instances (permits 25), with other keys and a
+        // longer window mixed into the same statements
+        var takes = Enumerable.Range(0, 90).Select(i => (i % 2 == 0 ? a : b).TakeAsync("hot", 25, minute)).ToList();
+        var noise = Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? b : a).TakeAsync("cold" + i % 5, 100, TimeSpan.FromHours(1))).ToList();
+        var answers = await Task.WhenAll(takes);
+        await Task.WhenAll(noise);
+
+        Assert.Equal(25, answers.Count(w => w is null));
+        Assert.All(answers.Where(w => w is not null), w => Assert.InRange(w!.Value, TimeSpan.FromMilliseconds(1), minute));
+        Assert.All(await Task.WhenAll(noise), Assert.Null);
+        Assert.Equal(6, db.Read(c => c.Scalar<long>(null, "SELECT count FROM rate_windows WHERE key='cold0'")));
+
+        // once the window has ended the key starts a new one
+        clock.Advance(minute);
+        Assert.Null(await b.TakeAsync("hot", 25, minute));
+        Assert.Equal(1, db.Read(c => c.Scalar<long>(null, "SELECT count FROM rate_windows WHERE key='hot'")));
+    }
+}
+#endif
