@@ -90,6 +90,7 @@ internal static partial class Schema
                 requests BIGINT NOT NULL,
                 at TEXT NOT NULL,
                 PRIMARY KEY(channel, payout_id));
+            """),
         // The server issues each run's start and judges it from its replay; flagged runs and
         // held prizes wait for an operator.
         (6,
