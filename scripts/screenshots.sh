@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Makes docs/screenshots/{home,name-panel,map,level,complete}.png with the real window, under
+# Makes docs/screenshots/{home,name-panel,map,tutorial,celebration,level,complete}.png with the real window, under
 # Xvfb when no display is set. Each shot runs the game with a fresh data folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -82,6 +82,10 @@ if pick leaderboard; then
 fi
 # Level 5 unlocked: far enough along to show stars and the road, short of the rate request at 6.
 pick map && shot map 3 --scene map --set-unlock-level 5
+# A fresh install's first level: the tutorial's first step, its bubble clear of the track.
+pick tutorial && shot tutorial 4 --level 1
+# A won level's celebration, half a second in: the stars flying in from the bar, the confetti.
+pick celebration && SEED=12 shot celebration 150 --level 1 --autoplay --shot-when WinCelebration --shot-hold 0.55
 # In play: the bot shoots, so the frame shows a score, a flying ball and the aim guide.
 pick level && shot level 14 --level 4 --autoplay
 # The bot wins most seeds; an autoplayed run replays exactly, so try a few seeds until one is won.

@@ -188,7 +188,7 @@ internal static class Program
                 Log.Info($"First game frame drawn {firstFrameMs:0} ms after the process started");
             }
 
-            if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, ref shownAt, elapsed))
+            if (options.ShotWhen is { } awaited && options.Screenshot is { } early && ShownLongEnough(host, awaited, options.ShotText, options.ShotHold ?? 3.0, ref shownAt, elapsed))
             {
                 window.SaveScreenshot(early);
                 Log.Info($"screenshot saved to {early} once {awaited} showed");
@@ -223,7 +223,7 @@ internal static class Program
     /// True once an active object of that name (holding a label with <paramref name="text"/>, when given)
     /// has been up for three seconds, so its show animations and counters have settled.
     /// </summary>
-    private static bool ShownLongEnough(GameHost host, string name, string? text, ref double shownAt, double now)
+    private static bool ShownLongEnough(GameHost host, string name, string? text, double hold, ref double shownAt, double now)
     {
         var go = host.Find(name);
         bool shown = go is { activeInHierarchy: true }
@@ -234,6 +234,6 @@ internal static class Program
             return false;
         }
         if (shownAt < 0) shownAt = now;
-        return now - shownAt >= 3.0;
+        return now - shownAt >= hold;
     }
 }

@@ -30,8 +30,8 @@ public sealed class LevelRunTests
 
     public static TheoryData<int, double> Minimums => new()
     {
-        { 1, 19.9 * 0.5 },  // in the table: half the fastest win
-        { 50, 75.4 * 0.5 },
+        { 1, 17.4 * 0.5 },  // in the table: half the fastest win
+        { 50, 48.0 * 0.5 },
     };
 
     [Theory]

@@ -24,7 +24,8 @@ internal static class Campaign
         (string shape, BallShooter.Type shooter, Vector2 cannon, List<List<Vector2>> paths) g = level switch
         {
             1 => ("S-bend", R, Bottom, [Lanes(4, 5.0f, -1.6f, true, 0.6f)]),
-            2 => ("two side waves", R, Centre, SideWaves(0.8f, 2.0f)),
+            // the second level keeps one path: two chains share a newcomer's shots
+            2 => ("S-bend", R, Bottom, [Lanes(4, 5.0f, -1.6f, false, 0.6f)]),
             3 => ("lanes", U, UpLine, [Lanes(4, 5.0f, 0.2f, true, -0.4f)]),
             4 => ("spiral", R, Centre, [Spiral(0.2f, 0.2f, 3.0f, 4.8f, 0.48f, 1.25f, 150f, -1)]),
             5 => ("zig-zag", R, Bottom, [ZigZag(-2.8f, 2.8f, 5.0f, -0.2f, 1.3f, true)]),
@@ -76,12 +77,6 @@ internal static class Campaign
             _ => throw new ArgumentOutOfRangeException(nameof(level)),
         };
         return new LevelPlan(level, g.shape, g.shooter, g.cannon, g.paths, Specials(level));
-    }
-
-    static List<List<Vector2>> SideWaves(float amplitude, float waves)
-    {
-        var left = SideWave(-2.3f, amplitude, 5.1f, -4.2f, waves, -1.0f);
-        return [left, MirrorX(left)];
     }
 
     static List<List<Vector2>> TwoColumns(float outer, float inner, float cy, float halfHeight, float endY)

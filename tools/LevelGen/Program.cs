@@ -1,13 +1,15 @@
 // Writes the campaign's level files and prints its difficulty table.
 // The JSON files are the source of truth: rerunning this overwrites hand edits.
-// Usage: dotnet run --project tools/LevelGen -- <levels folder> [--table] [--scores FILE]
+// Usage: dotnet run --project tools/LevelGen -- <levels folder> [--table] [--scores FILE] [--curve FILE] [--tune CHECK]
 // Score targets come from the bot's won scores (tools/LevelGen/win-scores.txt, written by the
 // simulator's level check on the tuning seeds); a level without them gets about 50 points a ball.
+// Each level's ease comes from tools/LevelGen/curve.txt; --tune CHECK first moves every ease
+// towards the curve's target from a level check's output (scripts/tune-levels runs the loop).
 using System.Numerics;
 using VornBlast.Game;
 using VornBlast.LevelGen;
 
-const string USAGE = "usage: LevelGen <levels folder> [--table] [--scores FILE]";
+const string USAGE = "usage: LevelGen <levels folder> [--table] [--scores FILE] [--curve FILE] [--tune CHECK]";
 if (args.Length < 1 || args[0].StartsWith('-'))
 {
     Console.Error.WriteLine(USAGE);
@@ -35,6 +37,40 @@ if (File.Exists(scoresPath))
 else if (at >= 0)
 {
     Console.Error.WriteLine($"no such file: {scoresPath}");
+    return 2;
+}
+string? Option(string name)
+{
+    int i = Array.IndexOf(args, name);
+    if (i < 0) return null;
+    if (i + 1 >= args.Length) throw new ArgumentException($"{name} needs a file");
+    return args[i + 1];
+}
+string curvePath, tunePath;
+try
+{
+    curvePath = Option("--curve") ?? Path.Combine("tools", "LevelGen", "curve.txt");
+    tunePath = Option("--tune") ?? "";
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message + "\n" + USAGE);
+    return 2;
+}
+try
+{
+    if (File.Exists(curvePath)) Difficulty.Ease = Curve.Read(curvePath);
+    if (tunePath != "")
+    {
+        var measured = Curve.ReadCheck(tunePath);
+        Difficulty.Ease = Curve.Tune(Difficulty.Ease, measured);
+        Curve.Write(curvePath, Difficulty.Ease);
+        Console.Error.WriteLine($"moved the ease of {measured.Count} levels towards the curve; wrote {curvePath}");
+    }
+}
+catch (Exception e) when (e is FormatException or IOException)
+{
+    Console.Error.WriteLine(e.Message);
     return 2;
 }
 Directory.CreateDirectory(dir);

@@ -102,20 +102,6 @@ internal static class Shapes
         return nodes;
     }
 
-    /// <summary>A wave running down one side of the screen.</summary>
-    public static List<Vector2> SideWave(float x, float amplitude, float top, float bottom, float waves, float endX)
-    {
-        var nodes = new List<Vector2>();
-        int count = (int)MathF.Ceiling(waves * 8);
-        for (int i = 0; i <= count; i++)
-        {
-            float s = (float)i / count;
-            nodes.Add(new Vector2(x + amplitude * MathF.Sin(s * waves * 2f * MathF.PI), top + (bottom - top) * s));
-        }
-        nodes.Add(new Vector2(endX, bottom - 0.2f));
-        return nodes;
-    }
-
     /// <summary>Vertical lanes down and up one side of the screen, outermost first, ending at the
     /// bottom of the innermost column; <paramref name="outer"/> and <paramref name="inner"/> are |x|.</summary>
     public static List<Vector2> Columns(int columns, float outer, float inner, float cy, float halfHeight, float endY)

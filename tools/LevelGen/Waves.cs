@@ -40,7 +40,9 @@ internal static class Waves
             }
             int numHidden = 0;
             if (level == Campaign.HIDDEN_INTRO) numHidden = 2 + i;
-            else if (hidden && i % 2 == 1) numHidden = Math.Min(lo - 1, 1 + level / 12);
+            // every other wave; with three or fewer (the middle and last may be the ice and black
+            // ones) the first as well, so hidden balls stay in the mix
+            else if (hidden && (i % 2 == 1 || i == 0 && count <= 3)) numHidden = Math.Min(lo - 1, 1 + level / 12);
             waves.Add(new Attack { ballFrom = lo, ballTo = hi, delay = delay, numHidden = numHidden });
         }
         return waves;

@@ -15,7 +15,7 @@ public static class LevelRun
 
     public static SimResult Run(int level, ulong seed, float seconds, bool autoplay, Invariants? invariants = null,
         Func<bool>? stopRequested = null, int? boosters = null, Action<HeadlessHost>? built = null, string? recordTo = null,
-        PlayerProfile? player = null, string? levelsDir = null)
+        PlayerProfile? player = null, string? levelsDir = null, Attacks? attacks = null)
     {
         var watch = Stopwatch.StartNew();
         // The host first: settings, events and level state are the current host's.
@@ -26,7 +26,8 @@ public static class LevelRun
         if (boosters is { } stock)
             for (int id = 0; id < BoosterID.COUNT; id++) Vantor.Utils.SetBoosterNumber(id, stock);
         ReplayRecorder.Enabled = recordTo != null;
-        LevelScene.Build(host, level);
+        if (attacks != null) LevelScene.Build(host, level, attacks);
+        else LevelScene.Build(host, level);
         built?.Invoke(host);
         var recorder = ReplayRecorder.Current;
         if (recorder != null) recorder.autoplay = autoplay;

@@ -22,6 +22,7 @@ public sealed partial record DesktopOptions
           --screenshot FILE      save a picture of the window to FILE before quitting
           --shot-when NAME       take that picture once the object NAME has been on screen for three seconds
           --shot-text TEXT       with --shot-when: the object must also hold a label reading exactly TEXT
+          --shot-hold SECONDS    with --shot-when: how long the object must have been on screen (default 3)
           --press A,B,...        press the buttons named A, B, ... in turn once each shows (for screenshots)
           --link URL             the link the game is started with (a sign-in's redirect)
           --replay FILE          play a replay file in the window (Space pause, Right faster, Left slower,

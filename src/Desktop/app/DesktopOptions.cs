@@ -34,6 +34,8 @@ public sealed partial record DesktopOptions
     public string? ShotWhen { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: the object must also hold a label with exactly this text.</summary>
     public string? ShotText { get; init; }
+    /// <summary>With <see cref="ShotWhen"/>: how long the object must have been on screen (3 s unless told).</summary>
+    public double? ShotHold { get; init; }
 
     /// <summary>A link handed over at start, as the system hands an app the link that started it (a sign-in's redirect).</summary>
     public string? Link { get; init; }
@@ -67,6 +69,7 @@ public sealed partial record DesktopOptions
         ["--scene"] = ("Scene", true),
         ["--shot-when"] = ("ShotWhen", true),
         ["--shot-text"] = ("ShotText", true),
+        ["--shot-hold"] = ("ShotHold", true),
         ["--link"] = ("Link", true),
         ["--press"] = ("Press", true),
         ["--replay"] = ("Replay", true),
@@ -184,6 +187,7 @@ public sealed partial record DesktopOptions
             Scene = SceneIndex(c["Scene"], source),
             ShotWhen = Blank(c["ShotWhen"]),
             ShotText = Blank(c["ShotText"]),
+            ShotHold = Seconds(c, "ShotHold", source),
             Link = StartupLink(c["Link"], source),
             Press = Blank(c["Press"])?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? [],
             Replay = Blank(c["Replay"]),

@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace VornBlast.Game;
 
-/// <summary>States no shot can resolve: a chain standing at the path start, where the next wave
-/// waits for room that never comes, and black balls left without the partners they need.</summary>
+/// <summary>States no shot can resolve, or that would never end: a chain standing at the path
+/// start, where the next wave waits for room that never comes; a wave's pusher left standing; and
+/// black balls left without the partners they need.</summary>
 public partial class SphereController
 {
     /// <summary>How much nearer than a frame's step to the path start a ball rolling back counts as there.</summary>
@@ -29,7 +30,9 @@ public partial class SphereController
     {
         if (spheres.Count == 0) return;
         var last = spheres[^1];
-        if (last.status != Sphere.Status.Moving || DistanceToLast() >= NEW_SEGMENT_ROOM || Travelled(last) >= NEW_SEGMENT_ROOM) return;
+        if (last.status != Sphere.Status.Moving) return;
+        if (last.type == Sphere.Type.Pusher) KeepPusherPushing(last);
+        if (DistanceToLast() >= NEW_SEGMENT_ROOM || Travelled(last) >= NEW_SEGMENT_ROOM) return;
         var head = last.GetHead();
         if (head.status != Sphere.Status.Moving || head.isPausing || head.pushing || head.replacingPusher || head.isBackwarding) return;
         if (head.direction == 1 && head.speed > 0) return;
@@ -38,6 +41,22 @@ public partial class SphereController
         head.segment.motion.reversal?.End();
         head.direction = 1;
         for (var b = head.follower; b != null; b = b.follower) b.rolledDirection = 1;
+        head.tweeningTo = null;
+        head.SetSpeed(defaultSpeed);
+    }
+
+    /// <summary>
+    /// A wave's pusher pushes: the gap rules never stop the segment it closes, but a join or a
+    /// removal that worked its speed out from a standing part can leave it at 0. Standing, with
+    /// every wave out, the chain would never move again and the level never end for a player who
+    /// cannot clear it: it goes on at the level speed.
+    /// </summary>
+    void KeepPusherPushing(Sphere pusher)
+    {
+        if (!completeSpawning || pusher.speed > 0 || pusher.direction != 1) return;
+        var head = pusher.GetHead();
+        if (head.status != Sphere.Status.Moving || head.isPausing || head.pushing || head.replacingPusher || head.isBackwarding) return;
+        if (head.speed > 0 || head.direction != 1) return;
         head.tweeningTo = null;
         head.SetSpeed(defaultSpeed);
     }

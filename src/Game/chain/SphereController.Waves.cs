@@ -39,6 +39,17 @@ public partial class SphereController
             yield return attack.IsRandom ? RandomWave(attack) : ExplicitWave(attack);
         }
         completeSpawning = true;
+        CompleteIfEmpty();
+    }
+
+    /// <summary>A path cleared before its last wave had finished spawning (the wave's last spawn
+    /// found the path empty and left out its pusher) has no ball left whose removal would report
+    /// it: it is complete now, with no end bonus, as nothing is left on it to measure one from.</summary>
+    void CompleteIfEmpty()
+    {
+        if (spheres.Count > 0 || pathCompleted) return;
+        pathCompleted = true;
+        MainController.instance?.OnCompletePath(index);
     }
 
     void SpawnTrace()

@@ -23,7 +23,8 @@ public static partial class LevelScene
             DialogTemplates.SpawnController(host, withBackKeyQuit: false);
 
         var hud = LevelHud.Build(host);
-        LevelGuides.Build(host);
+        var guides = LevelGuides.Build(host);
+        FirstRunTutorial.Build(guides.transform, main.levelOverride ?? LevelController.GetCurrentLevel());
         main.progress = hud.progress;
         main.sceneName = NAME;
         main.gameObject.AddComponent<SpawnAndMoveObjects>();
@@ -38,6 +39,8 @@ public static partial class LevelScene
             utils.bonusText = LevelTemplates.bonusText;
             // bonus trails end on the score counter
             if (utils.scoreMoveTarget is { } anchor) anchor.position = host.Camera.ScreenToWorldPoint(LevelHud.ScoreScreenPoint);
+            // and coin trails on the coin counter
+            if (utils.coinMoveTarget is { } coins) coins.position = host.Camera.ScreenToWorldPoint(LevelHud.CoinScreenPoint);
         }
     }
 }

@@ -25,6 +25,9 @@ public static partial class LevelScene
     /// <summary>A given configuration, read from no file.</summary>
     public static MainController Build(GameHost host, Attacks attacks) => Build(host, null, attacks, null);
 
+    /// <summary>Level <paramref name="level"/> played with a given configuration (a level file kept elsewhere).</summary>
+    public static MainController Build(GameHost host, int level, Attacks attacks) => Build(host, level, attacks, null);
+
     static MainController Build(GameHost host, int? level, Attacks? attacks, LevelStartState? start)
     {
         ArgumentNullException.ThrowIfNull(host);

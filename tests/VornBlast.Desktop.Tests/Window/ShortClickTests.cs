@@ -29,6 +29,10 @@ public sealed class ShortClickTests : IDisposable
         // offline (nothing listens on port 9), so no name panel covers the home screen
         foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "30", "--screenshot", shot })
             psi.ArgumentList.Add(a);
+        // a display of its own: the suite's other windows share the test run's display, and a
+        // click sent there could land on one of them
+        using var display = PrivateDisplay.Start();
+        psi.Environment["DISPLAY"] = display.Name;
         using var p = Process.Start(psi)!;
         using var reaper = new ProcessReaper(p);
         var stderr = new System.Text.StringBuilder();
@@ -40,7 +44,7 @@ public sealed class ShortClickTests : IDisposable
         Assert.True(drawn.Wait(60_000), "the game did not start: " + stderr);
         Thread.Sleep(2500); // the home screen settles
 
-        using var x = new XTestPointer();
+        using var x = new XTestPointer(display.Name);
         var (wx, wy, ww, wh) = x.GameWindow();
         float scale = Math.Min(ww / 720f, wh / 1280f);
         int rx = (int)(wx + (ww - 720 * scale) / 2 + SOUND_X * scale), ry = (int)(wy + (wh - 1280 * scale) / 2 + SOUND_Y * scale);
@@ -75,10 +79,11 @@ public sealed class ShortClickTests : IDisposable
     /// <summary>The X server's test extension: a pointer moved and pressed as a person's would be.</summary>
     private sealed class XTestPointer : IDisposable
     {
-        private readonly IntPtr _d = XOpenDisplay(IntPtr.Zero);
+        private readonly IntPtr _d;
 
-        public XTestPointer()
+        public XTestPointer(string display)
         {
+            _d = XOpenDisplay(display);
             if (_d == IntPtr.Zero) throw new InvalidOperationException("no X display");
         }
 
@@ -117,7 +122,7 @@ public sealed class ShortClickTests : IDisposable
 
         public void Dispose() => XCloseDisplay(_d);
 
-        [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
+        [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern IntPtr XOpenDisplay(string name);
         [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr d);
         [DllImport("libX11.so.6")] private static extern ulong XDefaultRootWindow(IntPtr d);
         [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr d);
@@ -128,5 +133,40 @@ public sealed class ShortClickTests : IDisposable
         private static extern int XGetGeometry(IntPtr d, ulong w, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
         [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr d, uint button, int press, ulong delay);
+    }
+}
+
+/// <summary>An Xvfb server of the test's own, on the first free display number it finds.</summary>
+sealed class PrivateDisplay : IDisposable
+{
+    private readonly Process _server;
+    public string Name { get; }
+
+    private PrivateDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    public static PrivateDisplay Start()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        server.BeginErrorReadLine();
+        // Xvfb writes the display number it took once it accepts connections
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(30_000) || !int.TryParse(number.Result, out int n))
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        return new PrivateDisplay(server, ":" + n);
+    }
+
+    public void Dispose()
+    {
+        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
+        _server.Dispose();
     }
 }

@@ -9,13 +9,11 @@ namespace VornBlast.Game.Tests.Chain;
 /// partners, and a join whose room stopped opening.</summary>
 public sealed class NoLockTests : IDisposable
 {
-    public NoLockTests()
+    // each test's host is its own and starts fresh
+    public void Dispose()
     {
-        CPrefs.Reset();
-        MainController.ResetEvents();
+        if (GameHost.Current != null) LevelScene.ResetStatics();
     }
-
-    public void Dispose() => LevelScene.ResetStatics();
 
     public enum StartState { Standing, RollingBack, AfterBackwardRun }
 
@@ -53,6 +51,25 @@ public sealed class NoLockTests : IDisposable
         Assert.Equal(0.5f, head.speed, 3);
         Assert.False(GameState.IsReversing());
         // the segment ahead of the gap is the gap rules' business, not this rule's
+        Assert.Equal(0f, front[0].speed);
+    }
+
+    [Theory]
+    // every wave out: nothing would ever move a standing chain again
+    [InlineData(true, true)]
+    // a wave still to come shoves it on when it arrives
+    [InlineData(false, false)]
+    public void A_standing_wave_pusher_pushes_again_once_every_wave_is_out(bool allSpawned, bool rolls)
+    {
+        using var f = new ChainFixture(speed: 0.5f);
+        f.AddMain();
+        f.host.RunFor(4f); // the fixture's empty schedule is over
+        f.controller.completeSpawning = allSpawned;
+        var front = f.Segment(8f, 0f, T.Sphere1, T.Sphere2);
+        var last = f.Segment(5f, 0f, T.Sphere3, T.Sphere4, T.Pusher);
+        f.Settle();
+        f.host.RunFor(0.5f);
+        Assert.Equal(rolls ? 0.5f : 0f, last[0].speed, 3);
         Assert.Equal(0f, front[0].speed);
     }
 
@@ -126,20 +143,28 @@ public sealed class NoLockTests : IDisposable
         f.AssertLinksAgreeWithList();
     }
 
+    /// <summary>The campaign's levels as they were when these runs locked; the retuned levels no
+    /// longer reach the same states from the same seeds.</summary>
+    static readonly string LockedLevels = Path.Combine(AppContext.BaseDirectory, "Chain", "LockedLevels");
+
     [Theory]
     // found by the invariant soak: a shot going into a standing chain while a wave rushes in
     // behind it; the room stopped opening and the shot hung between two balls for seconds
-    [InlineData(50, 2178635224ul, 40f)]
-    [InlineData(48, 1655367477ul, 40f)]
+    [InlineData(50, 2178635224ul, 40f, true)]
+    [InlineData(48, 1655367477ul, 40f, true)]
     // found by the level check: runs that never ended (a chain parked at the path start, lone
     // black balls, a roll-back stranded at the start)
-    [InlineData(20, 9028ul, 600f)]
-    [InlineData(29, 9008ul, 600f)]
-    [InlineData(33, 9005ul, 600f)]
-    [InlineData(43, 9014ul, 600f)]
-    public void Runs_that_once_locked_keep_every_invariant_and_end(int level, ulong seed, float seconds)
+    [InlineData(20, 9028ul, 600f, true)]
+    [InlineData(29, 9008ul, 600f, true)]
+    [InlineData(33, 9005ul, 600f, true)]
+    [InlineData(43, 9014ul, 600f, true)]
+    // the shipped level: a path cleared in the frame its last wave left out its pusher, which
+    // nothing then reported complete
+    [InlineData(13, 109ul, 600f, false)]
+    public void Runs_that_once_locked_keep_every_invariant_and_end(int level, ulong seed, float seconds, bool asItWas)
     {
-        var run = LevelRun.Run(level, seed, seconds, autoplay: true, new Invariants());
+        var attacks = asItWas ? LevelLoader.Load(LockedLevels, level) : null;
+        var run = LevelRun.Run(level, seed, seconds, autoplay: true, new Invariants(), attacks: attacks);
         if (seconds >= 600) Assert.NotEqual("running", run.outcome);
     }
 }

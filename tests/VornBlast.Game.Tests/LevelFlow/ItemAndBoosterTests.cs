@@ -44,6 +44,27 @@ public sealed class ItemAndBoosterTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_coin_item_sends_its_coins_to_the_level_bar_counter_and_pays_them_into_the_coins()
+    {
+        var f = new LevelFlowFixture();
+        CPrefs.Store.SetInt(PrefKeys.TOTAL_COINS, 120);
+        var at = new Vector3(1, 2, 0);
+        f.host.Instantiate(LevelTemplates.itemCoin, at);
+        FlyingBall(f, at);
+        f.host.Tick();
+
+        var counter = LevelHud.instance!.coins!;
+        Assert.Equal(120 + ItemCoin.COINS, CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0));
+        Assert.Equal(0, counter.shown);            // the coins are still on their way
+        f.host.RunFor(0.1f);
+        Assert.NotEmpty(f.host.FindObjectsOfType<Coin>());
+        Assert.True(f.host.RunUntil(() => f.host.FindObjectsOfType<Coin>().Length == 0 && counter.shown == ItemCoin.COINS, 3),
+            $"the counter shows {counter.shown}");
+        Assert.Equal(ItemCoin.COINS.ToString(), f.host.Find("LevelCoins")!.GetComponent<VornBlast.Engine.UI.Text>()!.text);
+        Assert.True(GameState.IsNormal());
+    }
+
+    [Fact]
     public void A_chain_ball_touching_an_item_does_nothing()
     {
         var f = new LevelFlowFixture();

@@ -147,6 +147,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.Equal(MainController.Status.Playing, f.main.status);
         f.host.RunFor(0.6f);
         Assert.Equal(MainController.Status.Completed, f.main.status);
+        f.host.RunFor(WinCelebration.LENGTH);
         var dialog = f.host.FindObjectsOfType<CompleteDialog>().Single();
         Assert.Equal(1000, dialog.score);
         Assert.Equal(f.Score, dialog.score);

@@ -26,6 +26,9 @@ public sealed class LevelGuideTests : MapTestBase
     [Fact]
     public void The_swap_hint_points_at_the_cannon_2_s_into_the_first_level_and_goes_with_the_first_press_on_it()
     {
+        // a player past the first-run tutorial (which teaches the swap itself)
+        CPrefs.Use(store);
+        CPrefs.SetBool(FirstRunTutorial.DONE_KEY, true);
         OpenLevel(1);
         host.RunFor(1.9f);
         Assert.False(Content(Guide.Type.SwitchBalls).activeSelf);
@@ -50,6 +53,7 @@ public sealed class LevelGuideTests : MapTestBase
     public void Once_the_swap_is_learnt_a_level_opens_with_its_tip_which_goes_by_itself(int level, bool skipTipDone, Guide.Type shown)
     {
         CPrefs.Use(store);
+        CPrefs.SetBool(FirstRunTutorial.DONE_KEY, true);
         Guide.SetDone(Guide.Type.SwitchBalls, true);
         Guide.SetDone(Guide.Type.TipSkipBall, skipTipDone);
         OpenLevel(level);

@@ -39,7 +39,7 @@ public sealed class RubyRewardTests : IDisposable
         MainController.AddScore(700);
         f.main.isWin = true;
         f.main.OnComplete();
-        f.host.RunFor(1);
+        f.host.RunFor(WinCelebration.LENGTH + 1);
 
         var rewards = f.host.Find("RewardsText")!.GetComponent<Text>()!;
         Assert.True(rewards.gameObject.activeInHierarchy);
@@ -63,7 +63,7 @@ public sealed class RubyRewardTests : IDisposable
         var f = new LevelFlowFixture(level: level);
         f.main.isWin = win;
         f.main.OnComplete();
-        f.host.RunFor(1);
+        f.host.RunFor(WinCelebration.LENGTH + 1);
         Assert.False(f.host.Find("ButtonNext")?.activeInHierarchy ?? false);
         Assert.Equal(win, f.host.Find("RewardsText")?.activeInHierarchy ?? false);
     }

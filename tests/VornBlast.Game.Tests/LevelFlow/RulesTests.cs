@@ -29,11 +29,13 @@ public class RulesTests
 
     [Theory]
     [InlineData(0f, 0)]
-    [InlineData(0.999999f, 5)]
-    [InlineData(99.9f / 520, 0)]
-    [InlineData(100f / 520, 1)]   // a draw exactly on a boundary belongs to the next entry
-    [InlineData(499.9f / 520, 4)]
-    [InlineData(500.1f / 520, 5)]
+    [InlineData(0.999999f, 6)]
+    [InlineData(99.9f / 570, 0)]
+    [InlineData(100f / 570, 1)]   // a draw exactly on a boundary belongs to the next entry
+    [InlineData(499.9f / 570, 4)]
+    [InlineData(500.1f / 570, 5)]
+    [InlineData(519.9f / 570, 5)]
+    [InlineData(520.1f / 570, 6)]
     public void Weighted_pick_walks_the_weights(float u, int expected)
     {
         Assert.Equal(expected, CUtils.ChooseWithProbs(u, ItemDrop.WEIGHTS));
@@ -46,13 +48,14 @@ public class RulesTests
     }
 
     [Fact]
-    public void Sixth_item_is_about_five_times_rarer_than_each_other()
+    public void Sixth_item_is_about_five_times_rarer_than_each_other_and_the_coin_item_half_as_common()
     {
         var rng = new Rng(7);
-        var counts = new int[6];
-        for (int i = 0; i < 52000; i++) counts[CUtils.ChooseRandomWithProbs(rng, ItemDrop.WEIGHTS)]++;
+        var counts = new int[7];
+        for (int i = 0; i < 57000; i++) counts[CUtils.ChooseRandomWithProbs(rng, ItemDrop.WEIGHTS)]++;
         for (int i = 0; i < 5; i++) Assert.InRange(counts[i], 9400, 10600);
         Assert.InRange(counts[5], 1750, 2250);
+        Assert.InRange(counts[6], 4600, 5400);
     }
 
     static readonly Vector3 Centre = Vector3.Zero;

@@ -42,12 +42,14 @@ public class CampaignTests
     }
 
     [Fact]
-    public void Later_levels_are_faster_and_longer()
+    public void Later_levels_are_faster_rather_than_longer()
     {
         static double Balls(Attacks a) => a.numPaths * a.attacks.Sum(w => w.IsRandom ? (w.ballFrom + w.ballTo) / 2.0 : WaveString.Tokens(w.listBalls).Length);
         var first = Levels.Take(10).ToList();
         var last = Levels.TakeLast(10).ToList();
-        Assert.True(last.Min(l => l.a.speed) > first.Max(l => l.a.speed));
-        Assert.True(last.Average(l => Balls(l.a)) > 2 * first.Average(l => Balls(l.a)));
+        // the pressure grows through speed (and colours and specials), not through more waves
+        Assert.True(last.Average(l => l.a.speed) > 2 * first.Average(l => l.a.speed));
+        Assert.All(Levels, l => Assert.InRange(l.a.attacks.Count, 2, 3));
+        Assert.True(last.Average(l => Balls(l.a)) < 2.5 * first.Average(l => Balls(l.a)));
     }
 }

@@ -30,10 +30,11 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void The_first_levels_show_one_path_two_paths_and_a_sliding_cannon()
+    public void The_first_levels_keep_to_one_path_then_show_a_sliding_cannon_and_two_paths()
     {
-        Assert.Equal(1, LevelLoader.Load(Dir, 1).numPaths);
-        Assert.Equal(2, LevelLoader.Load(Dir, 2).numPaths);
+        // a newcomer's first two levels: one chain, a turning cannon
+        Assert.All(new[] { 1, 2 }, n => Assert.Equal((1, BallShooter.Type.Rotate), (LevelLoader.Load(Dir, n).numPaths, LevelLoader.Load(Dir, n).shooterType)));
         Assert.Equal(BallShooter.Type.Up, LevelLoader.Load(Dir, 3).shooterType);
+        Assert.Contains(Enumerable.Range(4, 7), n => LevelLoader.Load(Dir, n).numPaths == 2);
     }
 }

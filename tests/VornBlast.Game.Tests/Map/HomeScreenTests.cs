@@ -20,6 +20,30 @@ public sealed class HomeScreenTests : MapTestBase
     }
 
     [Fact]
+    public void Treasure_found_in_the_hunt_raises_the_coins_and_rubies_in_the_header()
+    {
+        store.SetInt(PrefKeys.TOTAL_COINS, 1500);
+        Launch(() => CurrencyController.SetBalance(37));
+
+        host.ClickButton("ButtonWheel");
+        host.ClickButton("ButtonTreasureHunt");
+        host.Tick();
+        var hunt = TreasureHunt.HuntController.ins!;
+        // three keys on the shipped table's 10 gold, 20 gold and 2 gems
+        int[] rewards = [0, 6, 2];
+        Assert.Equal([10, 20, 2], rewards.Select(r => hunt.LootboxRewards[r].rewardAmount));
+        foreach (int r in rewards) host.ClickButton("Lootbox" + hunt.LootboxRewards[r].lootboxId);
+        Assert.True(host.RunUntil(() => hunt.popupPanel.activeSelf, 3));
+        host.ClickButton("ButtonClaimTreasure");
+        host.RunFor(0.6f);
+
+        Assert.Equal("1530", TextOf(host, "CoinText"));
+        Assert.Equal("39", TextOf(host, "RubyText"));
+        Assert.Equal(1530, store.GetInt(PrefKeys.TOTAL_COINS, 0));
+        Assert.Equal(39, CurrencyController.GetBalance());
+    }
+
+    [Fact]
     public void Play_goes_to_the_map_through_the_fader_and_back_returns_home()
     {
         Launch();

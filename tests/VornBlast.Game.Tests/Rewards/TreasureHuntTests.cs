@@ -12,10 +12,11 @@ public sealed class TreasureHuntTests : IDisposable
     // each test's hosts are its own and start fresh; the store is put on each host as it is made
     public void Dispose() => CommonStatics.Reset();
 
-    (HeadlessHost host, Hunt hunt) Open(ulong seed)
+    (HeadlessHost host, Hunt hunt) Open(ulong seed, Action? before = null)
     {
         var host = new HeadlessHost(seed: seed).MadeCurrent();
         CPrefs.Use(store);
+        before?.Invoke();
         ShellServices.Spawn(host);
         var hunt = TreasureHunt.LootPanel.Open(UiFactory.Canvas("C", 0, host).transform);
         host.Tick();
@@ -25,12 +26,33 @@ public sealed class TreasureHuntTests : IDisposable
     static int SlotOf(Hunt hunt, int reward) => hunt.LootboxRewards[reward].lootboxId;
 
     [Fact]
-    public void The_first_start_writes_100_gold_and_nothing_of_the_other_kinds()
+    public void The_first_start_writes_nothing_of_the_hunts_own_kinds_and_shows_the_players_coins_and_rubies()
     {
-        Open(1);
-        Assert.Equal(100, CPrefs.Store.GetInt("totalGold", -1));
-        foreach (var key in new[] { "totalEnergy", "totalGem1", "totalGem2", "totalGem3", "totalGem4", "totalLife", "totalMoney" })
-            Assert.Equal(0, CPrefs.Store.GetInt(key, -1));
+        store.SetInt(PrefKeys.TOTAL_COINS, 240);
+        var (host, hunt) = Open(1, () => CurrencyController.SetBalance(7));
+        host.RunFor(0.6f);
+        foreach (var key in new[] { "totalEnergy", "totalLife", "totalMoney" }) Assert.Equal(0, CPrefs.Store.GetInt(key, -1));
+        Assert.False(store.HasKey("totalGold"));
+        Assert.Equal("240", hunt.totalTexts[Hunt.RewardEnum.Gold].text);
+        Assert.Equal("7", hunt.totalTexts[Hunt.RewardEnum.Gem1].text);
+    }
+
+    [Theory]
+    // an older hunt kept its own gold from a first-start 100 and its own gems
+    [InlineData(135, 2, 1, 35, 3)]
+    // the 100 it showed at first was never earned: nothing to move
+    [InlineData(100, 0, 0, 0, 0)]
+    public void Gold_and_gems_an_older_hunt_kept_apart_move_into_the_coins_and_rubies_once(int gold, int gem1, int gem3, int coinsGained, int rubiesGained)
+    {
+        store.SetInt(PrefKeys.TOTAL_COINS, 50);
+        store.SetInt("totalGold", gold);
+        store.SetInt("totalGem1", gem1);
+        store.SetInt("totalGem3", gem3);
+        Open(1, () => CurrencyController.SetBalance(4));
+        Open(2); // a second opening moves nothing again
+        Assert.Equal(50 + coinsGained, store.GetInt(PrefKeys.TOTAL_COINS, 0));
+        Assert.Equal(4 + rubiesGained, CurrencyController.GetBalance());
+        foreach (var key in new[] { "totalGold", "totalGem1", "totalGem3" }) Assert.False(store.HasKey(key), key);
     }
 
     [Fact]
@@ -60,10 +82,13 @@ public sealed class TreasureHuntTests : IDisposable
         var rows = hunt.popupParent.gameObject.GetComponentsInChildren<TreasureHunt.PopupRewardItem>();
         Assert.Equal([("coin", "15"), ("ruby", "2")], rows.Select(r => (r.rewardIcon.sprite, r.rewardAmount.text)).ToArray());
 
+        // coins spent elsewhere while the popup was up are not written back
+        store.SetInt(PrefKeys.TOTAL_COINS, 40);
         host.ClickButton("ButtonClaimTreasure");
         host.RunFor(0.6f);
-        Assert.Equal(115, CPrefs.Store.GetInt("totalGold", 0));
-        Assert.Equal(2, CPrefs.Store.GetInt("totalGem1", 0));
+        Assert.Equal(55, CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0));
+        Assert.Equal(CurrencyController.DEFAULT_CURRENCY + 2, CurrencyController.GetBalance());
+        Assert.Equal("55", hunt.totalTexts[Hunt.RewardEnum.Gold].text);
         Assert.False(hunt.popupPanel.activeSelf);
     }
 

@@ -16,8 +16,9 @@ public enum ItemDropResult
 /// <summary>When an explosion drops an item, and which one.</summary>
 public static class ItemDrop
 {
-    /// <summary>Weights of the drop templates in list order: the sixth is five times rarer than each other.</summary>
-    public static readonly IReadOnlyList<float> WEIGHTS = [100, 100, 100, 100, 100, 20];
+    /// <summary>Weights of the drop templates in list order: the sixth is five times rarer than each other,
+    /// and the seventh (the coin item, which does nothing for the chains) half as common.</summary>
+    public static readonly IReadOnlyList<float> WEIGHTS = [100, 100, 100, 100, 100, 20, 50];
 
     /// <summary>An item keeps this far inside the visible area: 0.3 from the sides, 1.0 from top and bottom (the bars).</summary>
     public const float EDGE_MARGIN_X = 0.3f;

@@ -13,7 +13,7 @@ public sealed class LevelHud : Component
 {
     public const int SORTING_ORDER = 10;
     const float TOP_BAR = 80, BOTTOM_BAR = 100;
-    const float BAR_WIDTH = 330, BAR_HEIGHT = 26;
+    const float BAR_WIDTH = 250, BAR_HEIGHT = 26;
 
     public static LevelHud? instance { get => HostSlot<LevelHud>.Value; private set => HostSlot<LevelHud>.Value = value; }
 
@@ -39,8 +39,23 @@ public sealed class LevelHud : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Where the star bar's stars sit, in reference pixels from the screen centre.</summary>
+    public List<Vector2> StarPoints()
+    {
+        var points = new List<Vector2>();
+        if (progress == null) return points;
+        foreach (var star in progress.stars)
+            if (star?.GetComponent<RectTransform>() is { } rt) points.Add(rt.anchoredPosition + new Vector2(0, UiFactory.HEIGHT / 2 - TOP_BAR / 2));
+        return points;
+    }
+
     /// <summary>Screen point (reference pixels) of the score counter, where bonus trails end.</summary>
     public static readonly Vector2 ScoreScreenPoint = new(200, UiFactory.HEIGHT - TOP_BAR / 2);
+
+    /// <summary>Screen point (reference pixels) of the coin counter, where coin trails end.</summary>
+    public static readonly Vector2 CoinScreenPoint = new(352, UiFactory.HEIGHT - TOP_BAR / 2);
+
+    public LevelCoins? coins;
 
     public static LevelHud Build(GameHost host)
     {
@@ -77,7 +92,7 @@ public sealed class LevelHud : Component
         var scoreText = UiFactory.Label(top.transform, "Score", "0", new Vector2(ScoreScreenPoint.X - 360, -8), new Vector2(200, 56),
             38, Color.white, bold: true);
 
-        float barX = 170;
+        float barX = 210;
         UiFactory.Panel(top.transform, "StarBarBack", new Vector2(barX, -8), new Vector2(BAR_WIDTH, BAR_HEIGHT), "bar_back").raycastTarget = false;
         var fill = UiFactory.Panel(top.transform, "StarBarFill", new Vector2(barX - BAR_WIDTH / 2, -8), new Vector2(BAR_WIDTH, BAR_HEIGHT - 6), "bar_fill");
         fill.raycastTarget = false;
@@ -95,6 +110,14 @@ public sealed class LevelHud : Component
             stars[i] = lit.gameObject;
         }
         progress.stars = stars;
+
+        // the coins this level's coin items brought, between the score and the star bar
+        var coinAt = new Vector2(CoinScreenPoint.X - 360, 0);
+        UiFactory.Panel(top.transform, "LevelCoinIcon", coinAt + new Vector2(-18, 0), new Vector2(34, 34), "coin").raycastTarget = false;
+        var coinText = UiFactory.Label(top.transform, "LevelCoins", "0", coinAt + new Vector2(30, 0), new Vector2(60, 40), 26, new Color(1f, 0.86f, 0.3f),
+            bold: true, alignment: TextAnchor.MiddleLeft);
+        coinText.raycastTarget = false;
+        hud.coins = coinText.gameObject.AddComponent<LevelCoins>(c => c.text = coinText);
 
         hud.progress = progress;
         hud.score = scoreText.gameObject.AddComponent<ScoreNumber>(s => { s.progress = progress; s.text = scoreText; });

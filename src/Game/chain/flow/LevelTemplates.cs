@@ -28,12 +28,12 @@ public static class LevelTemplates
     public static readonly Template itemCoin = Item.Make<ItemCoin>("item_coin");
 
     /// <summary>
-    /// The drop list: five common items and a rare sixth. The coin item leads the rare slot's
-    /// place to the bomb rain, the strongest effect; the coin item is in <see cref="allItems"/>.
+    /// The drop list: five common items, the bomb rain (the strongest effect) rare, and the coin
+    /// item, whose coins fly to the level bar's counter and are the player's to spend.
     /// </summary>
-    public static readonly Template[] dropItems = [itemBomb, itemColor, itemMultiColor, itemPause, itemBackward, itemRainBomb];
+    public static readonly Template[] dropItems = [itemBomb, itemColor, itemMultiColor, itemPause, itemBackward, itemRainBomb, itemCoin];
 
-    public static readonly Template[] allItems = [.. dropItems, itemCoin];
+    public static readonly Template[] allItems = dropItems;
 
     /// <summary>A floating bonus text: the number over a dark copy of itself.</summary>
     public static readonly Template bonusText = new("bonus_text", go =>

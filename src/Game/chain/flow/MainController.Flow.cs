@@ -45,6 +45,8 @@ public partial class MainController
     void ShowLevelTip()
     {
         if (!Guide.IsDone(Guide.Type.SwitchBalls)) return;
+        // one bubble at a time: the tutorial's steps come first
+        if (FirstRunTutorial.instance is { step: not FirstRunTutorial.Step.Done }) return;
         Guide.Type? tip = null;
         if (level is 2 or 4 or 6 || !Guide.IsDone(Guide.Type.TipSkipBall)) tip = Guide.Type.TipSkipBall;
         else if (level is 3 or 5 or 7 || !Guide.IsDone(Guide.Type.TipSwitchBalls)) tip = Guide.Type.TipSwitchBalls;
@@ -86,6 +88,14 @@ public partial class MainController
         else Sound.instance?.Play(Sound.Others.Fail, 0.5f);
         CPrefs.Save();
 
+        // a win has its moment first; a press skips it
+        if (isWin && DialogController.instance != null)
+            WinCelebration.Play(Host, reached, LevelHud.instance?.StarPoints() ?? [], () => ShowCompleteDialog(reached, finalScore));
+        else ShowCompleteDialog(reached, finalScore);
+    }
+
+    void ShowCompleteDialog(int reached, int finalScore)
+    {
         if (DialogController.instance is { } dialogs && dialogs.GetDialog(DialogType.Complete) is CompleteDialog dialog)
         {
             dialog.numStars = reached;

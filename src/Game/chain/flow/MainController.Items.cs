@@ -41,7 +41,7 @@ public partial class MainController
     /// <summary>An item's effect ran.</summary>
     public void OnItemHit() => numItemsHit++;
 
-    // The drop weights cover six templates; a scene with fewer uses the first ones.
+    // The drop weights cover the seven templates; a scene with fewer uses the first ones.
     static IReadOnlyList<float> Weights(int count) =>
         count >= ItemDrop.WEIGHTS.Count ? ItemDrop.WEIGHTS : [.. ItemDrop.WEIGHTS.Take(count)];
 }

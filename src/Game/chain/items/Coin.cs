@@ -13,6 +13,7 @@ public sealed class Coin : Component
 
     public void OnMoveComplete()
     {
+        LevelHud.instance?.coins?.Arrived();
         if (IsAlive) Destroy(gameObject);
     }
 }

@@ -2,13 +2,18 @@ using System.Numerics;
 
 namespace VornBlast.Game;
 
-/// <summary>Sends a trail of coins to the coin counter. It credits nothing: balances are the backend's.</summary>
+/// <summary>Sends a trail of coins to the level bar's coin counter, and pays them into the player's
+/// coins: a find that could not be spent would be no find.</summary>
 public sealed class ItemCoin : Item
 {
+    /// <summary>Coins one coin item pays.</summary>
+    public const int COINS = 10;
+
     public override void DoTask()
     {
         var begin = transform.position;
         base.DoTask();
+        LevelCoins.Collect(COINS);
         var utils = PlayUtils.instance;
         var spawner = MainController.instance?.GetComponent<SpawnAndMoveObjects>();
         if (utils?.coinMoveTarget is { } anchor && anchor.gameObject.IsAlive && spawner != null)

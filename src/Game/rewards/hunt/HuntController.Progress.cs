@@ -22,11 +22,12 @@ public sealed partial class HuntController
 
     void ShowKeys() => keyCountText.text = keyCount.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Reads the totals; missing keys are written with their first-start values.</summary>
+    /// <summary>Reads the totals; missing keys are written with their first-start values. Gold and
+    /// gems an older hunt kept apart are moved into the coins and rubies once.</summary>
     public void GetPlayerProgress()
     {
         var store = CPrefs.Store;
-        bool created = false;
+        bool created = HuntTotals.MoveLegacyTotals(store);
         foreach (var (kind, key, initial) in Totals)
         {
             if (!store.HasKey(key))
@@ -35,9 +36,16 @@ public sealed partial class HuntController
                 created = true;
             }
             total[kind] = store.GetInt(key, initial);
-            previous[kind] = 0;
         }
+        ReadSpendable();
+        foreach (var kind in Shown) previous[kind] = 0;
         if (created) store.Save();
+    }
+
+    void ReadSpendable()
+    {
+        total[RewardEnum.Gold] = CPrefs.Store.GetInt(PrefKeys.TOTAL_COINS, 0);
+        total[RewardEnum.Gem1] = CurrencyController.GetBalance();
     }
 
     public static void SavePlayerProgress(string key, int value)
@@ -52,16 +60,16 @@ public sealed partial class HuntController
         float elapsed = 0;
         while (elapsed < 0.5f)
         {
-            foreach (var (kind, _, _) in Totals) Show(kind, (int)MathF.Floor(Lerp(previous[kind], total[kind], elapsed * 2)));
+            foreach (var kind in Shown) Show(kind, (int)MathF.Floor(Lerp(previous.GetValueOrDefault(kind), total.GetValueOrDefault(kind), elapsed * 2)));
             elapsed += Time.deltaTime;
             yield return null;
         }
-        foreach (var (kind, key, _) in Totals)
+        foreach (var kind in Shown)
         {
-            previous[kind] = total[kind];
-            Show(kind, total[kind]);
-            SavePlayerProgress(key, total[kind]);
+            previous[kind] = total.GetValueOrDefault(kind);
+            Show(kind, previous[kind]);
         }
+        foreach (var (kind, key, _) in Totals) SavePlayerProgress(key, total[kind]);
     }
 
     static float Lerp(int a, int b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);
@@ -84,5 +92,43 @@ public sealed partial class HuntController
         noMoreKeyLabel.SetActive(false);
         noMoreKeyText.SetActive(false);
         SpawnLootboxes();
+    }
+}
+
+/// <summary>The hunt's share of the player's coins and rubies.</summary>
+public static class HuntTotals
+{
+    /// <summary>What an older hunt showed as its own gold on a first start; only finds above it were earned.</summary>
+    public const int LEGACY_GOLD_START = 100;
+
+    public static void CreditCoins(long amount)
+    {
+        var store = CPrefs.Store;
+        store.SetInt(PrefKeys.TOTAL_COINS, (int)Math.Min(int.MaxValue, store.GetInt(PrefKeys.TOTAL_COINS, 0) + amount));
+        store.Save();
+    }
+
+    /// <summary>Moves "totalGold" (less its first-start gift) into the coins and "totalGem1" … "totalGem4"
+    /// into the rubies, deleting the old keys; true when something was moved.</summary>
+    public static bool MoveLegacyTotals(ISettingsStore store)
+    {
+        bool moved = false;
+        if (store.HasKey("totalGold"))
+        {
+            int gold = store.GetInt("totalGold", LEGACY_GOLD_START) - LEGACY_GOLD_START;
+            if (gold > 0) CreditCoins(gold);
+            store.DeleteKey("totalGold");
+            moved = true;
+        }
+        long gems = 0;
+        foreach (var key in new[] { "totalGem1", "totalGem2", "totalGem3", "totalGem4" })
+        {
+            if (!store.HasKey(key)) continue;
+            gems += Math.Max(0, store.GetInt(key, 0));
+            store.DeleteKey(key);
+            moved = true;
+        }
+        if (gems > 0) CurrencyController.CreditBalance((int)Math.Min(int.MaxValue, gems));
+        return moved;
     }
 }

@@ -9,8 +9,9 @@ namespace TreasureHunt;
 /// <summary>
 /// The treasure hunt: a row of closed boxes hides the configured rewards in an arrangement
 /// drawn from the game's seeded source; each key opens one box, once; when the keys run out,
-/// the rewards are summed by kind in a popup, and claiming adds them to totals kept on this
-/// device. Nothing here reaches the server.
+/// the rewards are summed by kind in a popup, and claiming pays them out: gold into the
+/// player's coins and gems into the rubies (what the header shows and the shop spends), the
+/// other kinds into totals the hunt keeps on this device. Nothing here reaches the server.
 /// </summary>
 public sealed partial class HuntController : Component
 {
@@ -19,13 +20,19 @@ public sealed partial class HuntController : Component
     /// <summary>The kinds in the order the popup lists them.</summary>
     public static readonly RewardEnum[] PopupOrder =
         [RewardEnum.Gold, RewardEnum.Energy, RewardEnum.Gem1, RewardEnum.Gem2, RewardEnum.Gem3, RewardEnum.Gem4, RewardEnum.Money, RewardEnum.Life];
-    /// <summary>The kinds in play, with their settings-store keys and first-start values.</summary>
+    /// <summary>The kinds the hunt keeps itself, with their settings-store keys and first-start values.
+    /// Gold and gems are the player's coins and rubies (<see cref="IsSpendable"/>), kept where the shop
+    /// and the header read them.</summary>
     public static readonly (RewardEnum kind, string key, int initial)[] Totals =
     [
-        (RewardEnum.Gold, "totalGold", 100), (RewardEnum.Energy, "totalEnergy", 0), (RewardEnum.Gem1, "totalGem1", 0),
-        (RewardEnum.Gem2, "totalGem2", 0), (RewardEnum.Gem3, "totalGem3", 0), (RewardEnum.Gem4, "totalGem4", 0),
-        (RewardEnum.Life, "totalLife", 0), (RewardEnum.Money, "totalMoney", 0),
+        (RewardEnum.Energy, "totalEnergy", 0), (RewardEnum.Life, "totalLife", 0), (RewardEnum.Money, "totalMoney", 0),
     ];
+
+    /// <summary>Gold pays into the coins ("TotalCoins"), every gem into the rubies.</summary>
+    public static bool IsSpendable(RewardEnum kind) => kind is RewardEnum.Gold or RewardEnum.Gem1 or RewardEnum.Gem2 or RewardEnum.Gem3 or RewardEnum.Gem4;
+
+    /// <summary>Every kind the totals show, spendable ones first.</summary>
+    static readonly RewardEnum[] Shown = [RewardEnum.Gold, RewardEnum.Gem1, RewardEnum.Energy, RewardEnum.Life, RewardEnum.Money];
     public const int MAX_KEYS_AND_OPENED = 9;
 
     public static HuntController? _ins { get => HostSlot<HuntController>.Value; private set => HostSlot<HuntController>.Value = value; }
@@ -161,6 +168,15 @@ public sealed partial class HuntController : Component
         if (!popupPanel.activeSelf) return;
         foreach (var (kind, _, _) in Totals)
             total[kind] = (int)Math.Min(int.MaxValue, (long)total.GetValueOrDefault(kind) + (long)collected.GetValueOrDefault(kind) * rewardMultiplier);
+        // coins and rubies are credited as amounts, not written back as totals: another screen may
+        // have spent or earned some since the hunt read them
+        long gold = (long)collected.GetValueOrDefault(RewardEnum.Gold) * rewardMultiplier;
+        if (gold > 0) HuntTotals.CreditCoins(gold);
+        long gems = 0;
+        foreach (var kind in new[] { RewardEnum.Gem1, RewardEnum.Gem2, RewardEnum.Gem3, RewardEnum.Gem4 })
+            gems += (long)collected.GetValueOrDefault(kind) * rewardMultiplier;
+        if (gems > 0) CurrencyController.CreditBalance((int)Math.Min(int.MaxValue, gems));
+        ReadSpendable();
         rewardMultiplier = 1;
         confettiEffect?.Play();
         StartRoutine(UpdateRewardsAmount());

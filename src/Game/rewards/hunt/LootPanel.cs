@@ -74,7 +74,7 @@ public static class LootPanel
             texts[shown[i].kind] = UiFactory.Label(node.transform, "Value", "0", new Vector2(22, 0), new Vector2(70, 50), UiFactory.SMALL_SIZE,
                 UiFactory.TitleColor, bold: true, alignment: TextAnchor.MiddleLeft);
         }
-        UiFactory.Label(panel, "LocalNote", "Hunt treasure is kept on this device", new Vector2(0, 375), new Vector2(600, 40), UiFactory.SMALL_SIZE, UiFactory.BodyColor);
+        UiFactory.Label(panel, "LocalNote", "Coins and rubies you find are yours to spend", new Vector2(0, 375), new Vector2(600, 40), UiFactory.SMALL_SIZE, UiFactory.BodyColor);
 
         var slots = new List<Transform>();
         for (int i = 0; i < BOXES; i++)
