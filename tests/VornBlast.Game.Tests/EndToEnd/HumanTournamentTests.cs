@@ -19,11 +19,14 @@ public sealed class HumanTournamentTests : IAsyncLifetime
     readonly HttpClient http = new();
     EmbeddedBackend backend = null!;
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    async Task StartBackend(int tournamentLevel)
     {
         CommonStatics.Reset();
         backend = await EmbeddedBackend.StartAsync(dbPath, new Dictionary<string, string?>
-            { ["Backend:RateLimitRequests"] = "10000", ["Rewards:TournamentFee"] = "0" }, clock, default);
+            { ["Backend:RateLimitRequests"] = "10000", ["Rewards:TournamentFee"] = "0", ["Rewards:TournamentAttemptsPerPeriod"] = "30",
+              ["Rewards:TournamentLevel"] = tournamentLevel.ToString() }, clock, default);
         http.BaseAddress = backend.BaseUrl;
     }
 
@@ -38,12 +41,22 @@ public sealed class HumanTournamentTests : IAsyncLifetime
         TempDatabase.Delete(dbPath);
     }
 
-    // how a person plays a run: aim error (world units) and whether they stop firing after 20 shots
-    static readonly (float aim, bool stops)[] Styles = [(0.3f, false), (0.05f, true), (0.6f, false), (0.2f, false), (0.3f, true), (1.2f, false)];
+    // how a person plays a run: aim error (world units), whether they stop firing after 20 shots, seconds between shots
+    static readonly (float aim, bool stops, double pace)[] Styles =
+        [(0.3f, false, 1.0), (0.05f, true, 1.0), (0.15f, false, 0.6), (0.1f, false, 0.45), (0.6f, false, 1.0), (0.2f, false, 0.5), (0.3f, true, 1.2)];
 
-    [Fact]
-    public void Runs_played_by_hand_are_booked_with_the_score_their_end_panel_shows()
+    public static TheoryData<int, string[]> Tournaments => new()
     {
+        // the week's tournament level, the endings a person's runs on it reach
+        { 1, ["Level cleared!", "Time's up!"] },    // the first level: cleared, or still running at the countdown
+        { 8, ["Level cleared!", "Run over"] },      // a harder one: cleared, or the chain runs into the hole
+    };
+
+    [Theory]
+    [MemberData(nameof(Tournaments))]
+    public async Task Runs_played_by_hand_are_booked_with_the_score_their_end_panel_shows(int level, string[] expected)
+    {
+        await StartBackend(level);
         StartGame();
         var booked = new List<(bool ok, string data)>();
         LeaderboardManager.onScoreSubmitted += r => booked.Add((r.success, r.data));
@@ -52,15 +65,16 @@ public sealed class HumanTournamentTests : IAsyncLifetime
         // runs one after another in the same session until each ending has been booked
         var endings = new HashSet<string>();
         var played = new List<string>();
-        for (int run = 0; run < 12 && (endings.Count < 3 || run < 2); run++)
+        for (int run = 0; run < 24 && (!endings.IsSupersetOf(expected) || run < 2); run++)
         {
-            var (aim, stops) = Styles[run % Styles.Length];
+            var (aim, stops, pace) = Styles[run % Styles.Length];
             host.ClickButton("ButtonLeaderboard");
             Settle();
             host.ClickButton("ButtonPlayTournament");
             Assert.True(RunUntilAnswered(() => MainController.instance is { isTournament: true, status: MainController.Status.Playing }),
-                "run " + run + " did not start");
-            var player = new HumanPlayer(host, 100 + run, aim);
+                "run " + run + " did not start; " + string.Join("; ", played));
+            Assert.Equal(level, MainController.instance!.level); // the level the server announced
+            var player = new HumanPlayer(host, 100 + run, aim, pace);
             var timer = host.Find("TimerPanel")!.GetComponentInChildren<TournamentCountdown>()!;
             float startedWith = timer.timeRemaining;
             for (int i = 0; i < 120; i++) player.Step();
@@ -85,7 +99,7 @@ public sealed class HumanTournamentTests : IAsyncLifetime
             CloseAnyAd();
             Settle();
         }
-        Assert.True(endings.SetEquals(["Time's up!", "Level cleared!", "Run over"]), string.Join("; ", played));
+        Assert.True(endings.IsSupersetOf(expected), string.Join("; ", played));
     }
 
     // ---- the game ----------------------------------------------------------------------
