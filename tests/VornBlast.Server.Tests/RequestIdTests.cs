@@ -154,7 +154,8 @@ public sealed class RequestIdTests
     [Fact]
     public async Task Old_answers_are_pruned_after_a_week()
     {
-        await using var b = await Backend.StartAsync(Settings);
+        // the worker prunes too, when it is idle; here the test does
+        await using var b = await Backend.StartAsync(new Dictionary<string, string?>(Settings) { ["Payouts:WorkerEnabled"] = "false" });
         var p = await b.LoginAsync("pruned");
         await b.GrantAsync(p, "ZVO", 20);
         await b.RunAsync(p, "enrollTournament", requestId: "old");
@@ -190,6 +191,37 @@ public sealed class RequestIdTests
         Assert.NotNull(lost.Response.Headers.RetryAfter);
         Assert.True(resolved.Result.GetProperty("success").GetBoolean(), resolved.AnswerJson);
         Assert.Equal(60, await b.BalanceAsync(p, "BTC"));
+    }
+#endif
+
+#if POSTGRES
+    /// <summary>PostgreSQL's reply to COMMIT is lost with the connection: the outcome is
+    /// unknown, and the same id then tells it, paying once.</summary>
+    [Fact]
+    public async Task A_write_whose_commit_reply_was_lost_is_answered_unknown_and_resolved_by_its_id()
+    {
+        using var proxy = new CommitCutProxy(PostgresCluster.NewSchema());
+        var settings = new Dictionary<string, string?>(Settings)
+        {
+            ["Backend:ConnectionString"] = proxy.ConnectionString,
+            ["Payouts:WorkerEnabled"] = "false",
+        };
+        await using var b = await Backend.StartAsync(settings);
+        var p = await b.LoginAsync("lost-commit");
+        await Zbd.LinkAsync(b, p, "lost_commit_zbd");
+        await b.GrantAsync(p, "BTC", 100);
+        var id = Guid.NewGuid().ToString();
+
+        proxy.ArmOnce("INSERT INTO payouts");
+        var lost = await b.RunAsync(p, "withdraw", new { amount = 40 }, requestId: id);
+        var resolved = await b.RunAsync(p, "withdraw", new { amount = 40 }, requestId: id);
+
+        Assert.Equal(1, proxy.Cut);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, lost.Status);
+        Assert.Equal("unknown", lost.Root.GetProperty("errorDetails").GetProperty("outcome")[0].GetString());
+        Assert.True(resolved.Result.GetProperty("success").GetBoolean(), resolved.AnswerJson);
+        Assert.Equal(60, await b.BalanceAsync(p, "BTC"));
+        Assert.Equal(1, b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM payouts WHERE player_id=$p", ("$p", p.PlayFabId))));
     }
 #endif
 }

@@ -11,7 +11,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
 {
     public const string NOT_ENOUGH_BALANCE = "NOT ENOUGH BALANCE!";
     public const string WITHDRAW_SUCCESSFUL = "WITHDRAW SUCCESSFUL!";
-    public const string NO_ANSWER = "The server did not answer, so this withdrawal may or may not have gone through. Your balance is read again; check it before you try again.";
+    public const string NO_ANSWER = "No answer: the withdrawal may have gone through. Balance read again.";
     public const string NOT_CONNECTED = "Not connected to the game server; nothing was withdrawn.";
 
     int totalsats;

@@ -18,7 +18,7 @@ public sealed class WalletServiceWithdraw : Component
     public const string TRANSACTION_STATUS = "Transaction Status";
     public const string ERROR = "Error";
     public const string SOMETHING_WENT_WRONG = "Something went wrong. Please try again later...";
-    public const string NO_ANSWER = "The server did not answer, so this withdrawal may or may not have gone through. Your balance is read again; check it before you try again.";
+    public const string NO_ANSWER = "No answer: the withdrawal may have gone through. Balance read again.";
 
     public GameObject? ConnectionPanel;
     public GameObject? WithdrawPanel;

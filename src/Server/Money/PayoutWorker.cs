@@ -43,6 +43,10 @@ public sealed class PayoutWorker(Database db, Ledger ledger, PayoutOptions optio
             {
                 return;
             }
+            catch (Exception) when (stop.IsCancellationRequested)
+            {
+                return; // the service is stopping (its store may be closed already)
+            }
             catch (Exception e)
             {
                 // A store outage has its own log lines; the worker waits it out.

@@ -22,17 +22,19 @@ public sealed class FaultTransport(IHttpTransport inner) : IHttpTransport
     readonly object gate = new();
     Func<Uri, string, bool>? match;
     Fault fault;
+    int left;
 
     /// <summary>Requests spoiled so far.</summary>
     public int Spoiled { get; private set; }
 
-    /// <summary>The next request to <paramref name="operation"/> (and, for cloud calls, to
-    /// <paramref name="function"/>) gets <paramref name="how"/>.</summary>
-    public void Arm(string operation, string? function, Fault how)
+    /// <summary>The next <paramref name="times"/> requests to <paramref name="operation"/> (and,
+    /// for cloud calls, to <paramref name="function"/>) get <paramref name="how"/>.</summary>
+    public void Arm(string operation, string? function, Fault how, int times = 1)
     {
         lock (gate)
         {
             fault = how;
+            left = times;
             match = (url, body) => url.AbsolutePath.EndsWith("/" + operation, StringComparison.Ordinal)
                 && (function == null || body.Contains("\"FunctionName\":\"" + function + "\"", StringComparison.Ordinal));
         }
@@ -48,7 +50,7 @@ public sealed class FaultTransport(IHttpTransport inner) : IHttpTransport
             if (match != null && match(url, json))
             {
                 how = fault;
-                match = null;
+                if (--left == 0) match = null;
                 Spoiled++;
             }
         }

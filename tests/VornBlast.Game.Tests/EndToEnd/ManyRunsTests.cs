@@ -9,7 +9,11 @@ namespace VornBlast.Game.Tests.EndToEnd;
 [Collection(ProcessHeapCollection.NAME)]
 public sealed class ManyRunsTests : IDisposable
 {
-    public void Dispose() => LevelScene.ResetStatics();
+    // the last run's host may be gone already, and with it the statics to reset
+    public void Dispose()
+    {
+        if (GameHost.Current is not null) LevelScene.ResetStatics();
+    }
 
     const int RUNS = 14;
 

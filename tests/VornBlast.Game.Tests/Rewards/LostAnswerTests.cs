@@ -110,6 +110,48 @@ public sealed class LostAnswerTests
         AssertScreenTrue(rig, me);
     }
 
+    public static TheoryData<Fault, bool, string> EveryResendLost => new()
+    {
+        // how every send of the claim is lost, whether the prize was paid, what the player reads
+        { Fault.DropBefore, false, Wheel.CLAIM_AGAIN },
+        { Fault.DropAfter, true, "+5 sats" },
+    };
+
+    /// <summary>No send of the claim is answered: the game reads the held spin and the balances.
+    /// A spin still held was not paid and is offered again; one gone was paid.</summary>
+    [Theory]
+    [MemberData(nameof(EveryResendLost))]
+    public async Task Wheel_claim_whose_every_answer_is_lost(Fault fault, bool paid, string told)
+    {
+        await using var rig = await RewardRig.StartAsync(settings: Settings);
+        var me = rig.Login("wheel-lost-" + fault);
+        ShellServices.Spawn(rig.Host);
+        await rig.HoldSpinAsync(5);
+        rig.Host.MakeCurrent();
+        var wheel = FortuneWheel.WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
+        wheel.WheelPanel!.SetActive(true);
+        rig.Host.Tick();
+        rig.Host.ClickButton("ButtonSpin");
+        rig.Until(() => wheel.popupPanel.activeSelf);
+        ReadBalances(rig);
+
+        rig.Faults.Arm("ExecuteCloudScript", "UpdateBalance", fault, times: PlayFabClient.FEW_ATTEMPTS);
+        rig.Host.ClickButton("ButtonClaim");
+        bool Told() => Toast.instance!.currentMessage == told || Toast.instance.queue.Any(t => t.msg == told);
+        rig.Until(() => Told() && rig.Client.OpenCalls == 0);
+
+        Assert.Equal(PlayFabClient.FEW_ATTEMPTS, rig.Faults.Spoiled);
+        Assert.Equal(paid ? 5 : 0, ServerBalance(rig, me, "BTC"));
+        Assert.Equal(paid ? 1 : 0, wheel.confettiEffect!.plays);
+        Assert.Equal(!paid, wheel.popupPanel.activeSelf); // the unpaid prize can be claimed again
+        AssertScreenTrue(rig, me);
+        if (paid) return;
+        rig.Host.ClickButton("ButtonClaim");
+        rig.Until(() => Toast.instance!.currentMessage == "+5 sats" || Toast.instance.queue.Any(t => t.msg == "+5 sats"));
+        Assert.Equal(5, ServerBalance(rig, me, "BTC"));
+        AssertScreenTrue(rig, me);
+    }
+
     [Theory]
     [MemberData(nameof(Faults))]
     public async Task Zebedee_withdrawal(Fault fault)
@@ -140,6 +182,45 @@ public sealed class LostAnswerTests
         Assert.Equal(1, rig.Server<Database>().Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM payouts WHERE player_id=$p", ("$p", me))));
         AssertScreenTrue(rig, me);
         Assert.Equal((0, 50), (ledger.Totalsats, ledger.satsRedeemed));
+    }
+
+    public static TheoryData<Fault, long> EveryWithdrawAnswerLost => new()
+    {
+        // how every send is lost, the sats the server holds afterwards
+        { Fault.DropBefore, 50 },
+        { Fault.DropAfter, 0 },
+    };
+
+    /// <summary>No send of the withdrawal is answered: the game says it may or may not have gone
+    /// through and reads every figure back, the header's sats among them.</summary>
+    [Theory]
+    [MemberData(nameof(EveryWithdrawAnswerLost))]
+    public async Task Zebedee_withdrawal_whose_every_answer_is_lost(Fault fault, long heldAfter)
+    {
+        await using var rig = await RewardRig.StartAsync(settings: Settings);
+        var me = rig.Login("zbd-lost-" + fault);
+        await GrantAsync(rig, me, "BTC", 50);
+        rig.Host.MakeCurrent();
+        var zbd = new GameObject("ZBD", rig.Host).AddComponent<ZBDLoginController>();
+        zbd.StartLogin();
+        rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "lostall_" + (int)fault));
+        rig.Host.MakeCurrent();
+        rig.Until(() => zbd.LoggedIn);
+        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
+        ledger.ErrorMsg = new GameObject("ErrorMsg", rig.Host).AddComponent<Text>();
+        rig.Host.Tick();
+        ledger.OnOpenWithdrawPanel();
+        ReadBalances(rig);
+
+        rig.Faults.Arm("ExecuteCloudScript", "withdraw", fault, times: PlayFabClient.FEW_ATTEMPTS);
+        ledger.WithdrawAll();
+        rig.Until(() => !ledger.withdrawInFlight);
+
+        Assert.Equal(PlayFabClient.FEW_ATTEMPTS, rig.Faults.Spoiled);
+        Assert.Equal(PlayfabGameController.NO_ANSWER, ledger.ErrorMsg.text);
+        Assert.Equal(heldAfter, ServerBalance(rig, me, "BTC"));
+        AssertScreenTrue(rig, me);
+        Assert.Equal(heldAfter, ledger.Totalsats);
     }
 
     [Theory]
