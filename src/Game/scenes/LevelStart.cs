@@ -49,7 +49,10 @@ public static class LevelStartGate
         var issued = s.issued;
         s.issued = null;
         if (issued is { } run && (run.level != level || run.tournament != tournament)) issued = null;
-        if (issued == null && LevelEndSeams.requestLevelStart != null && !s.offlineOnce)
+        // An ordinary level waits for its start only from a game that is logged in; one opened
+        // before the login answered (or offline) plays at once and earns nothing online.
+        bool online = tournament || PlayfabGameController.Instance is { isLoggedIn: true };
+        if (issued == null && LevelEndSeams.requestLevelStart != null && !s.offlineOnce && online)
         {
             LevelStartScreen.Build(host, level, tournament);
             return;
