@@ -16,8 +16,8 @@ public static class MixedSessions
             ["Backend:RateLimitRequests"] = "1000000",
             ["Backend:AddressRequests"] = "1000000000",
             ["Backend:RegistrationsPerAddress"] = "1000000000",
-        ["Backend:LoginsPerAddress"] = "1000000000",
-        ["Backend:LevelRunsPerAddress"] = "1000000000",
+            ["Backend:LoginsPerAddress"] = "1000000000",
+            ["Backend:LevelRunsPerAddress"] = "1000000000",
         });
         using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, MaxConnectionsPerServer = concurrency })
         {

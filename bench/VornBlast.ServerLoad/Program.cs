@@ -75,8 +75,8 @@ var unlimited = new Dictionary<string, string>
     ["Backend:RateLimitRequests"] = "1000000000",
     ["Backend:AddressRequests"] = "1000000000",
     ["Backend:RegistrationsPerAddress"] = "1000000000",
-        ["Backend:LoginsPerAddress"] = "1000000000",
-        ["Backend:LevelRunsPerAddress"] = "1000000000",
+    ["Backend:LoginsPerAddress"] = "1000000000",
+    ["Backend:LevelRunsPerAddress"] = "1000000000",
 };
 const string TitleId = "VB01";
 var c = opts.Concurrency;

@@ -149,23 +149,34 @@ public sealed class OutageTests
                     var pages = b.Db.Read(c => c.Scalar<long>(null, "PRAGMA page_count"));
                     await b.Db.WriteAsync((c, tx) => c.Exec(tx, $"PRAGMA max_page_count={pages}"));
                 }
-                // Fill what the log and the file still had room for, until the store refuses:
-                // first with large rows, then with small ones, since a small change still fits
-                // in the room a refused large one left at the end of the log.
-                foreach (var size in new[] { 8000, 10 })
-                    for (var i = 0; ; i++)
+                // Fill what the log and the file still had room for: first with large rows,
+                // then with small ones (a small change still fits where a refused large one
+                // stopped), until the store has refused a good many in a row over a while, since
+                // a background checkpoint can start the log over and make room again.
+                async Task<bool> Insert(int size)
+                {
+                    try
                     {
-                        Assert.True(i < 20_000, "the store never filled up");
-                        try
-                        {
-                            await b.Db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO rtdb(path, json, updated) VALUES($p, $j, 't')",
-                                ("$p", "fill/" + Guid.NewGuid()), ("$j", new string('x', size))));
-                        }
-                        catch (Exception e) when (StoreOutage.Classify(e) is not null)
-                        {
-                            break;
-                        }
+                        await b.Db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO rtdb(path, json, updated) VALUES($p, $j, 't')",
+                            ("$p", "fill/" + Guid.NewGuid()), ("$j", new string('x', size))));
+                        return true;
                     }
+                    catch (Exception e) when (StoreOutage.Classify(e) is not null)
+                    {
+                        return false;
+                    }
+                }
+                for (var i = 0; await Insert(8000); i++) Assert.True(i < 20_000, "the store never filled up");
+                for (int i = 0, refusedInARow = 0; refusedInARow < 25; i++)
+                {
+                    Assert.True(i < 50_000, "the store kept making room");
+                    if (await Insert(10)) refusedInARow = 0;
+                    else
+                    {
+                        refusedInARow++;
+                        await Task.Delay(10);
+                    }
+                }
             },
             Mend = () =>
             {

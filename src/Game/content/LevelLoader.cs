@@ -120,7 +120,16 @@ public static class LevelLoader
         }
         var problems = new List<string>();
         Attacks? attacks;
-        using (doc) attacks = LevelReader.Read(doc.RootElement, problems);
+        try
+        {
+            using (doc) attacks = LevelReader.Read(doc.RootElement, problems);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The JSON reader checks escapes only when a name or text is read: a lone surrogate
+            // ("\uD800") is well-formed JSON but no text.
+            throw new LevelLoadException(fileName, [$"holds a name or text that is not valid Unicode: {e.Message}"], e);
+        }
         // Shape errors first: a field that failed to read would only add confusing rule errors.
         if (attacks != null && problems.Count == 0) LevelValidator.Validate(attacks, problems);
         if (problems.Count > 0 || attacks == null) throw new LevelLoadException(fileName, problems);

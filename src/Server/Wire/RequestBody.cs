@@ -70,7 +70,7 @@ public sealed class RequestBody
     }
 
     /// <summary>Every key and text of the body is read once here, so that invalid UTF-8, a lone
-    /// surrogate or a key given twice is answered naming its field before any code sees the
+    /// surrogate, a NUL character or a key given twice is answered naming its field before any code sees the
     /// value (the parser itself lets all three through, and the last duplicate would win).</summary>
     private static void Check(JsonElement e, string path)
     {
@@ -87,6 +87,11 @@ public sealed class RequestBody
                         var at = path.Length == 0 ? "body" : path.TrimEnd('.');
                         throw ApiException.InvalidParams(at, $"A key in {at} is not valid Unicode text.");
                     }
+                    if (name.Contains('\0'))
+                    {
+                        var at = path.Length == 0 ? "body" : path.TrimEnd('.');
+                        throw ApiException.InvalidParams(at, $"A key in {at} holds a NUL character.");
+                    }
                     if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(name))
                         throw ApiException.InvalidParams(path + name, $"{path + name} is given more than once.");
                     Check(p.Value, path + name + ".");
@@ -97,11 +102,18 @@ public sealed class RequestBody
                 foreach (var item in e.EnumerateArray()) Check(item, $"{path.TrimEnd('.')}[{i++}].");
                 break;
             case JsonValueKind.String:
-                try { e.GetString(); }
+                string text;
+                try { text = e.GetString()!; }
                 catch (InvalidOperationException)
                 {
                     var field = path.TrimEnd('.');
                     throw ApiException.InvalidParams(field, $"{field} is not valid Unicode text.");
+                }
+                // No text of the game holds one, and PostgreSQL cannot keep it at all.
+                if (text.Contains('\0'))
+                {
+                    var field = path.TrimEnd('.');
+                    throw ApiException.InvalidParams(field, $"{field} holds a NUL character.");
                 }
                 break;
         }

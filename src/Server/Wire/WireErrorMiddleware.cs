@@ -50,6 +50,11 @@ public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorM
         {
             await WireResult.WriteErrorAsync(ctx, ApiException.TooLarge(maxBodyBytes));
         }
+        catch (Npgsql.PostgresException e) when (!ctx.Response.HasStarted && e.SqlState is "22021" or "22P05")
+        {
+            // Text PostgreSQL cannot keep (a NUL character) that came by a path other than a JSON body.
+            await WireResult.WriteErrorAsync(ctx, ApiException.InvalidParams("body", "The request holds text the store cannot keep (a NUL character)."));
+        }
         catch (Exception e) when (!ctx.Response.HasStarted && Storage.StoreOutage.Classify(e) is { } outage)
         {
             // Counted, not logged: the outage's start and end are one line each.

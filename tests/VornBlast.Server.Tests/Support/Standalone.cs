@@ -20,6 +20,16 @@ public sealed partial class Standalone : IDisposable
 
     public Uri BaseUrl { get; }
 
+    /// <summary>The process id while it runs.</summary>
+    public int? Pid
+    {
+        get
+        {
+            try { return _process.HasExited ? null : _process.Id; }
+            catch (InvalidOperationException) { return null; } // disposed: an instance being replaced
+        }
+    }
+
     /// <summary>What the process wrote so far, both streams, line by line.</summary>
     public IReadOnlyList<string> Output => [.. _lines];
 
