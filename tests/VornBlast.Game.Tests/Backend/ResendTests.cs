@@ -119,4 +119,29 @@ public class ResendTests
         Assert.Equal(1, errors);
         Assert.Equal(sent, h.Sent().Length);
     }
+
+    /// <summary>A run opened while the last level's credit is unanswered would close that run
+    /// unpaid: the new run waits, and the credit is sent until it is answered.</summary>
+    [Fact]
+    public void The_next_run_opens_only_after_the_last_levels_credit_was_answered()
+    {
+        var h = new CloudHarness();
+        var lost = 0;
+        h.Functions["UpdateBalance"] = _ => ++lost <= PlayFabClient.FEW_ATTEMPTS + 2
+            ? Answers.Error(503, "ServiceUnavailable", 1123, "busy")
+            : Answers.Cloud("UpdateBalance", """{"type":"UpdateBalance","success":true,"data":"1"}""");
+        h.Functions["startLevelRun"] = _ => Answers.Cloud("startLevelRun", """{"type":"startLevelRun","success":true,"data":"run-2"}""");
+        var outcomes = new List<BalanceOutcome.Kind>();
+
+        h.Cloud.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE, o => outcomes.Add(o.kind));
+        h.Cloud.StartLevelRun(2, false);
+        Assert.DoesNotContain("startLevelRun", h.Sent());
+        h.Settle();
+
+        var sent = h.Sent();
+        Assert.Equal(PlayFabClient.FEW_ATTEMPTS + 3, sent.Count(f => f == "UpdateBalance")); // more than a few: until answered
+        Assert.True(Array.LastIndexOf(sent, "UpdateBalance") < Array.IndexOf(sent, "startLevelRun"));
+        Assert.Equal([BalanceOutcome.Kind.Pending, BalanceOutcome.Kind.Credited], outcomes);
+        Assert.Equal("run-2", h.Cloud.levelRunId);
+    }
 }
