@@ -169,8 +169,17 @@ public sealed partial class CloudScript
                     return;
                 }
                 var r = ResponseData.FromJson(text);
+                if (r.success && r.data.Length > 0)
+                {
+                    // a run the server opened without issuing its start: it is this level's, but
+                    // no replay of a level built without its start can prove it
+                    levelRunId = r.data;
+                    Log.Warn("Level run " + r.data + " opened without a start from the server");
+                    refused("The server's answer carried no start for this level.");
+                    return;
+                }
                 Log.Warn("No level run opened: " + r.data);
-                refused(r.success ? "The server's answer carried no start for this level." : r.data);
+                refused(r.data);
             },
             e =>
             {
@@ -185,7 +194,7 @@ public sealed partial class CloudScript
 
     /// <summary>Opens a run without waiting for its start (the start is not used).</summary>
     public void StartLevelRun(int level, bool tournament, Action<string>? onRun = null) =>
-        RequestLevelStart(level, tournament, run => onRun?.Invoke(run.runId), _ => { });
+        RequestLevelStart(level, tournament, run => onRun?.Invoke(run.runId), _ => { if (levelRunId is { } id) onRun?.Invoke(id); });
 
     /// <summary>The run and start of a "startLevelRun" answer, or null when it carries none.</summary>
     public static IssuedLevelRun? ReadIssuedRun(string json)
