@@ -26,20 +26,23 @@ public static class ReplayFlood
         var settings = new Dictionary<string, string>
         {
             ["Rewards:TournamentFee"] = "0",
-            // honest players share one address here; the attackers' own budgets stay the defaults
-            ["Backend:RegistrationsPerAddress"] = "1000",
-            ["Backend:LoginsPerAddress"] = "100000",
-            ["Backend:LevelRunsPerAddress"] = "100000",
-            ["Backend:AddressRequests"] = "100000",
+            // no request budgets: the flood is as hard as the machine lets the attackers make it,
+            // and only the replay check's own defences stand between it and the players
+            ["Backend:RateLimitRequests"] = "1000000000",
+            ["Backend:RegistrationsPerAddress"] = "1000000000",
+            ["Backend:LoginsPerAddress"] = "1000000000",
+            ["Backend:LevelRunsPerAddress"] = "1000000000",
+            ["Backend:AddressRequests"] = "1000000000",
         };
         await using var server = await ServerProcess.StartAsync(serverCores, Path.Combine(dir, "backend.db"), settings);
         var honestHttp = Load.Client(server.BaseUrl, 64);
         var attackerHttp = Enumerable.Range(0, Addresses).Select(a => Load.Client(server.BaseUrl, 64, IPAddress.Parse($"127.0.0.{a + 2}"))).ToArray();
+        var readerHttp = Load.Client(server.BaseUrl, 16, IPAddress.Parse("127.0.0.10"));
 
         // quiet: the cheap read alone
-        var reader = await Player.LoginAsync(honestHttp, "reader");
+        var reader = await Player.LoginAsync(readerHttp, "reader");
         var load = new Load(server.BaseUrl, 16);
-        var quiet = await load.RunAsync("GetBalance, quiet", readSeconds, (_, _) => reader.Call("GetBalance", new { symbol = "ZVO" }), client: honestHttp);
+        var quiet = await load.RunAsync("GetBalance, quiet", readSeconds, (_, _) => reader.Call("GetBalance", new { symbol = "ZVO" }), client: readerHttp);
 
         // the honest players open their runs and play them (a person, about a shot a second)
         var honest = new List<(Player p, string runId, byte[] file, int score, DateTime submitAfter)>();
@@ -122,7 +125,7 @@ public static class ReplayFlood
             return (false, "gave up");
         })).ToArray();
         var cpuBefore = server.CpuSeconds();
-        var during = await load.RunAsync("GetBalance, during the flood", readSeconds, (_, _) => reader.Call("GetBalance", new { symbol = "ZVO" }), client: honestHttp);
+        var during = await load.RunAsync("GetBalance, during the flood", readSeconds, (_, _) => reader.Call("GetBalance", new { symbol = "ZVO" }), client: readerHttp);
         var answers = await Task.WhenAll(submissions);
         var cpu = server.CpuSeconds() - cpuBefore;
         stop.Cancel();
@@ -133,10 +136,11 @@ public static class ReplayFlood
         Console.WriteLine($"honest submissions: {recorded} of {Honest} recorded ({exact} with the score the run showed), {resends} resends after \"busy\"");
         foreach (var a in answers.Where(a => !a.Item1).Take(5)) Console.WriteLine("  refused: " + a.Item2);
         Console.WriteLine($"flood: {floodSent} crafted submissions from {Attackers} accounts on {Addresses} addresses: {floodRefused} refused, {floodLimited} rate limited (429), {floodRecorded} recorded");
-        Console.WriteLine($"{quiet.Row,-30} p50 {quiet.P50,7:0.00} ms  p99 {quiet.P99,7:0.00} ms  {quiet.Rps,8:0} /s");
-        Console.WriteLine($"{during.Row,-30} p50 {during.P50,7:0.00} ms  p99 {during.P99,7:0.00} ms  {during.Rps,8:0} /s");
+        Console.WriteLine($"{quiet.Row,-30} p50 {quiet.P50,7:0.00} ms  p99 {quiet.P99,7:0.00} ms  {quiet.Rps,8:0} /s  {quiet.Failed} not 200");
+        Console.WriteLine($"{during.Row,-30} p50 {during.P50,7:0.00} ms  p99 {during.P99,7:0.00} ms  {during.Rps,8:0} /s  {during.Failed} not 200");
         Console.WriteLine($"p99 during the flood / quiet: {during.P99 / quiet.P99:0.00}; service CPU meanwhile {cpu:0.0} s");
         honestHttp.Dispose();
+        readerHttp.Dispose();
         foreach (var h in attackerHttp) h.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
