@@ -69,9 +69,7 @@ public sealed class Autoplayer
     {
         if (copyBoosters && !copied)
         {
-            // at the first step: the store is open by then; a run with a stock of its own (a
-            // tournament's issued boosters) keeps it, or its replay would not start from it
-            if (!Utils.UsingBoosterCopy) Utils.UseBoosterCopy();
+            Utils.UseBoosterCopy();   // at the first step: the store is open by then
             copied = true;
         }
         if (!InControl)

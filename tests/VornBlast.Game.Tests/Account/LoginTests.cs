@@ -147,7 +147,7 @@ public sealed class LoginTests : AccountTestBase
         ops["LoginWithCustomID"] = _ => { answer.Wait(TimeSpan.FromSeconds(5)); return Answers.Login(); };
         Start(settle: false);
 
-        LevelEndSeams.RequestLevelStart(4, tournament: false, _ => { }, _ => { });
+        LevelEndSeams.StartLevelRun(4, tournament: false);
         host.Tick(2);
         Assert.DoesNotContain("startLevelRun", Sent());
         answer.Set();

@@ -19,8 +19,6 @@ public sealed partial class LeaderboardManager : Component
     public const string TIME_REMAINING_KEY = "TimeRemaining";
     /// <summary>The level a tournament run plays.</summary>
     public const int TOURNAMENT_LEVEL = 1;
-    /// <summary>The level tournament runs play: the one "getTournament" announced, else <see cref="TOURNAMENT_LEVEL"/>.</summary>
-    public int tournamentLevel { get; private set; } = TOURNAMENT_LEVEL;
 
     public static LeaderboardManager? instance { get => HostSlot<LeaderboardManager>.Value; private set => HostSlot<LeaderboardManager>.Value = value; }
 
@@ -217,8 +215,7 @@ public sealed partial class LeaderboardManager : Component
         CPrefs.Store.DeleteKey(TIME_REMAINING_KEY);
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 1);
         TournamentRun.Request();
-        // the server names the tournament's level; it opens a run for no other
-        LevelController.SetCurrentLevel(tournamentLevel);
+        LevelController.SetCurrentLevel(TOURNAMENT_LEVEL);
         CUtils.LoadScene(GameApp.LEVEL_SCENE, true);
     }
 
@@ -242,7 +239,6 @@ public sealed partial class LeaderboardManager : Component
             if (info.fee > 0) AmountRequiredToJoinTournament = info.fee;
             AmountOfRewardAtTournamentEnd = info.prize;
             tournamentEnds = info.ends;
-            if (info.level > 0) tournamentLevel = info.level;
             ShowOffer();
         }, null);
     }

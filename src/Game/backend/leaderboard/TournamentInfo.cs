@@ -10,8 +10,6 @@ public sealed class TournamentInfo
     public DateTime? ends;
     public string lastWinner = "";
     public int lastPrize;
-    /// <summary>The level every run of the tournament plays; 0 when the answer names none.</summary>
-    public int level;
 
     public static TournamentInfo FromJson(string json)
     {
@@ -22,7 +20,6 @@ public sealed class TournamentInfo
         r.prize = CloudResultReader.Int(o, "prize");
         r.lastWinner = CloudResultReader.Text(o, "lastWinner");
         r.lastPrize = CloudResultReader.Int(o, "lastPrize");
-        r.level = CloudResultReader.Int(o, "level");
         if (DateTime.TryParse(CloudResultReader.Text(o, "ends"), System.Globalization.CultureInfo.InvariantCulture,
                 System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var t))
             r.ends = t;
