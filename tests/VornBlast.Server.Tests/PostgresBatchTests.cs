@@ -51,9 +51,10 @@ public sealed class PostgresBatchTests
         await Assert.ThrowsAsync<Npgsql.PostgresException>(() => duplicate);
         Assert.Equal(40 - 14, Count(db));
         Assert.Equal(0, db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM t WHERE v % 3 = 0")));
-        // 41 requests (the duplicate retried on its own) in a handful of commits, not one each
+        // 41 requests in full batches, the held write's commit and the duplicate's run on its own: not one each
         var commits = db.Counters.Batches - before.Batches;
-        Assert.True(commits <= 6, $"{commits} commits");
+        var most = (41 + PostgresStore.MaxBatch - 1) / PostgresStore.MaxBatch + 2;
+        Assert.True(commits <= most, $"{commits} commits, {most} at most");
     }
 
     [Fact]

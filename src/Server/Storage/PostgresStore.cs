@@ -31,11 +31,18 @@ internal sealed class PostgresStore : IStore
     /// <summary>Runs of one write before its failure is reported.</summary>
     private const int MaxAttempts = 60;
 
+    /// <summary>Writers when the caller names no number (fewer when the pool is small).</summary>
+    public const int DefaultWriters = 64;
+
     /// <summary>Most requests one transaction carries. Each runs in a savepoint, a subtransaction
     /// of its own once it writes (two with a nested savepoint of its own); past 64 of them in one
     /// transaction PostgreSQL's snapshots in every session start looking subtransactions up in
-    /// pg_subtrans, which slows the whole server down.</summary>
-    public const int MaxBatch = 24;
+    /// pg_subtrans, which slows the whole server down. The requests of a batch run one after
+    /// another, a few round trips each, and the last is answered after the first's commit, so
+    /// a long batch is a long wait; with many writers the server groups their commits itself
+    /// (measured at 64 requests at once: 24 a batch gave registrations a p99 of 42–58 ms, 8 a
+    /// batch 19 ms, at the same rate or better).</summary>
+    public const int MaxBatch = 8;
 
     private readonly NpgsqlDataSource _source;
     private readonly BlockingCollection<IWrite> _serializable = new(new ConcurrentQueue<IWrite>());
@@ -56,9 +63,11 @@ internal sealed class PostgresStore : IStore
         if (string.IsNullOrEmpty(b.ApplicationName)) b.ApplicationName = "vornblast-backend";
         _source = NpgsqlDataSource.Create(b.ConnectionString);
         Describe = $"{b.Host}:{b.Port}/{b.Database}";
-        // Each writer keeps one connection; the rest of the pool is for reads. Batching needs few
-        // writers: more only add transactions that conflict with each other.
-        var count = writers > 0 ? writers : Math.Clamp(Environment.ProcessorCount * 2, 4, 32);
+        // Each writer keeps one connection; the rest of the pool is for reads. A writer spends
+        // nearly all its time waiting for the server, so their number follows the requests
+        // that may wait at once, not this machine's cores (measured at 64 requests at once on 4
+        // cores: 8 writers answered 3.4k writes/s, 64 writers 12k).
+        var count = writers > 0 ? writers : DefaultWriters;
         _writers = new Thread[Math.Max(1, Math.Min(count, b.MaxPoolSize / 2))];
         for (var i = 0; i < _writers.Length; i++)
         {
