@@ -81,6 +81,19 @@ public sealed class TournamentPrizes(Database db, Ledger ledger, RewardOptions r
         return due.Count;
     }
 
+    /// <summary>Inside the caller's write: pays one booked prize now, whatever its hold (an
+    /// operator's release). False when it was paid already.</summary>
+    public bool ReleaseNow(DbConnection c, DbTransaction tx, string period, DateTimeOffset now)
+    {
+        var row = c.Query(tx, "SELECT player_id, amount FROM tournament_prizes WHERE period=$k AND released IS NULL",
+            r => (Player: r.StringOrNull(0), Amount: r.GetInt64(1)), ("$k", period)).FirstOrDefault();
+        if (row == default) return false;
+        if (c.Exec(tx, "UPDATE tournament_prizes SET released=$t, operator_hold=0 WHERE period=$k AND released IS NULL", ("$t", Stamp.Db(now)), ("$k", period)) != 1)
+            return false;
+        if (row.Amount > 0 && row.Player is not null) ledger.Apply(c, tx, row.Player, Currencies.Sats, row.Amount, Reason, period);
+        return true;
+    }
+
     /// <summary>The last settled period with a winner, for the announcement.</summary>
     public Award? LastWinner() => db.Read(c => c.Query(null,
         """
