@@ -13,15 +13,6 @@ public static class MetricsComparison
 {
     private const string TitleId = "VB01";
 
-    private static readonly Dictionary<string, string> Unlimited = new()
-    {
-        ["Backend:RateLimitRequests"] = "1000000000",
-        ["Backend:AddressRequests"] = "1000000000",
-        ["Backend:RegistrationsPerAddress"] = "1000000000",
-        ["Backend:LoginsPerAddress"] = "1000000000",
-        ["Backend:LevelRunsPerAddress"] = "1000000000",
-    };
-
     public static async Task RunAsync(double seconds, int concurrency, string cores, int runs)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vb-metrics-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +21,7 @@ public static class MetricsComparison
         for (var run = 0; run < 2 * runs; run++)
         {
             var on = run % 2 == 1;
-            var settings = new Dictionary<string, string>(Unlimited) { ["Metrics:Enabled"] = on ? "true" : "false" };
+            var settings = new Dictionary<string, string>(BenchSettings.Unlimited) { ["Metrics:Enabled"] = on ? "true" : "false" };
             await using var server = await ServerProcess.StartAsync(cores, Path.Combine(dir, $"run-{run}.db"), settings);
             var load = new Load(server.BaseUrl, concurrency, server.CpuSeconds);
             await load.RunAsync("warm-up", 2, (_, _) => new HttpRequestMessage(HttpMethod.Get, "health"));

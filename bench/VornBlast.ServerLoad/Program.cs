@@ -70,14 +70,7 @@ if (opts.Mix is { } mix)
 PinSelf(opts.ClientCores);
 var dir = Path.Combine(Path.GetTempPath(), "vb-load-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(dir);
-var unlimited = new Dictionary<string, string>
-{
-    ["Backend:RateLimitRequests"] = "1000000000",
-    ["Backend:AddressRequests"] = "1000000000",
-    ["Backend:RegistrationsPerAddress"] = "1000000000",
-    ["Backend:LoginsPerAddress"] = "1000000000",
-    ["Backend:LevelRunsPerAddress"] = "1000000000",
-};
+var unlimited = new Dictionary<string, string>(BenchSettings.Unlimited);
 const string TitleId = "VB01";
 var c = opts.Concurrency;
 var runs = new List<(List<Load.Result> Rows, double Health, double Cores)>();

@@ -15,15 +15,6 @@ public static class StoreComparison
 {
     private const string TitleId = "VB01";
 
-    private static readonly Dictionary<string, string> Unlimited = new()
-    {
-        ["Backend:RateLimitRequests"] = "1000000000",
-        ["Backend:AddressRequests"] = "1000000000",
-        ["Backend:RegistrationsPerAddress"] = "1000000000",
-        ["Backend:LoginsPerAddress"] = "1000000000",
-        ["Backend:LevelRunsPerAddress"] = "1000000000",
-    };
-
     private sealed record Row(string Config, string Name, Load.Result Result, double Health, double HealthP99);
 
     /// <summary>Load from wrk when it is installed (the default), else from the .NET client.</summary>
@@ -51,7 +42,7 @@ public static class StoreComparison
             RawCeilings.Figure? raw = null, pgInsert = null, pgSelect = null;
             if (Only is null or "sqlite")
             {
-                rows.AddRange(await MeasureAsync("SQLite", 1, cores, dir, new Dictionary<string, string>(Unlimited), seconds, concurrency));
+                rows.AddRange(await MeasureAsync("SQLite", 1, cores, dir, new Dictionary<string, string>(BenchSettings.Unlimited), seconds, concurrency));
                 raw = await RawCeilings.SqliteGroupCommitAsync(dir, concurrency, seconds);
             }
             if (Only is null or "postgres")
@@ -82,7 +73,7 @@ public static class StoreComparison
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static Dictionary<string, string> Pg(string cs) => new(Unlimited) { ["Backend:Store"] = "postgres", ["Backend:ConnectionString"] = cs };
+    private static Dictionary<string, string> Pg(string cs) => new(BenchSettings.Unlimited) { ["Backend:Store"] = "postgres", ["Backend:ConnectionString"] = cs };
 
     private static async Task<List<Row>> MeasureAsync(string config, int instances, string cores, string dir, Dictionary<string, string> settings, double seconds, int c)
     {

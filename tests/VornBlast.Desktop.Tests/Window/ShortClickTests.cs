@@ -22,27 +22,9 @@ public sealed class ShortClickTests : IDisposable
     public void Clicks_of_one_frame_and_of_several_each_toggle_sound_once()
     {
         string shot = _dir.File("home.png");
-        string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir.Path,
-        };
         // offline (nothing listens on port 9), so no name panel covers the home screen
-        foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "30", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        // a display of its own: the suite's other windows share the test run's display, and a
-        // click sent there could land on one of them
-        using var display = PrivateDisplay.Start();
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        using var reaper = new ProcessReaper(p);
-        var stderr = new System.Text.StringBuilder();
-        var drawn = new ManualResetEventSlim();
-        p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
-        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        Assert.True(drawn.Wait(60_000), "the game did not start: " + stderr);
+        using var game = OfflineGame.Start(_dir, "--quit-after", "30", "--screenshot", shot);
+        var (p, display, stderr) = (game.Process, game.Display, game.Stderr);
         Thread.Sleep(5000); // the splash fades, also on a busy machine
 
         using var x = new XTestPointer(display.Name);
@@ -60,6 +42,47 @@ public sealed class ShortClickTests : IDisposable
         // seven clicks: the Sound switch ends off (grey) while the Music switch beside it stays on (green)
         Assert.True(GreenIn(img, MUSIC_SWITCH_X) > 1000, "the Music switch should read as on: the picture is not the home screen; stderr: " + stderr);
         Assert.True(GreenIn(img, SWITCH_X) < 50, $"the Sound switch still shows on; stderr: {stderr}");
+    }
+
+    /// <summary>The game started offline (nothing listens on port 9) on an X display of its own,
+    /// once its first frame is drawn: the suite's other windows share the test run's display, and
+    /// a click or key sent there could land on one of them.</summary>
+    private sealed class OfflineGame : IDisposable
+    {
+        public required Process Process { get; init; }
+        public required PrivateDisplay Display { get; init; }
+        public required System.Text.StringBuilder Stderr { get; init; }
+        private ProcessReaper? _reaper;
+
+        public static OfflineGame Start(TempFolder dir, params string[] args)
+        {
+            string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = dir.Path,
+            };
+            foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", dir.File("data") }.Concat(args))
+                psi.ArgumentList.Add(a);
+            var display = PrivateDisplay.Start();
+            psi.Environment["DISPLAY"] = display.Name;
+            var p = Process.Start(psi)!;
+            var game = new OfflineGame { Process = p, Display = display, Stderr = new(), _reaper = new ProcessReaper(p) };
+            var drawn = new ManualResetEventSlim();
+            p.ErrorDataReceived += (_, e) => { lock (game.Stderr) game.Stderr.AppendLine(e.Data); if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
+            p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            if (drawn.Wait(60_000)) return game;
+            game.Dispose();
+            throw new Xunit.Sdk.XunitException("the game did not start: " + game.Stderr);
+        }
+
+        public void Dispose()
+        {
+            _reaper?.Dispose();
+            Process.Dispose();
+            Display.Dispose();
+        }
     }
 
     // the switch parts of the two toggles, centred at x and the row's y
@@ -80,27 +103,9 @@ public sealed class ShortClickTests : IDisposable
     [DisplayFact]
     public void An_escape_tapped_within_one_frame_still_asks_to_quit()
     {
-        string exe = Path.Combine(AppContext.BaseDirectory, "VornBlast.Desktop.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _dir.Path,
-        };
         // the game itself reports it: a picture once the quit prompt has shown for three seconds, exit 3 if it never does
-        foreach (var a in new[] { exe, "--backend", "http://127.0.0.1:9/", "--data-dir", _dir.File("data"), "--quit-after", "30",
-            "--shot-when", "QuitGameDialog", "--screenshot", _dir.File("quit.png") })
-            psi.ArgumentList.Add(a);
-        // a display of its own, as for the clicks: the key goes to the window under the pointer
-        using var display = PrivateDisplay.Start();
-        psi.Environment["DISPLAY"] = display.Name;
-        using var p = Process.Start(psi)!;
-        using var reaper = new ProcessReaper(p);
-        var stderr = new System.Text.StringBuilder();
-        var drawn = new ManualResetEventSlim();
-        p.ErrorDataReceived += (_, e) => { lock (stderr) stderr.AppendLine(e.Data); if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
-        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("First game frame drawn") == true) drawn.Set(); };
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        Assert.True(drawn.Wait(60_000), "the game did not start: " + stderr);
+        using var game = OfflineGame.Start(_dir, "--quit-after", "30", "--shot-when", "QuitGameDialog", "--screenshot", _dir.File("quit.png"));
+        var (p, display, stderr) = (game.Process, game.Display, game.Stderr);
         Thread.Sleep(5000);
 
         using var x = new XTestPointer(display.Name);
