@@ -79,9 +79,13 @@ public sealed class HumanTournamentTests : IAsyncLifetime
             float startedWith = timer.timeRemaining;
             for (int i = 0; i < 120; i++) player.Step();
             Assert.True(timer.timeRemaining < startedWith - 1, "run " + run + ": the countdown does not run"); // not frozen at 02:00
+            // the countdown ends every run; a little more play than it stands for is the most a run can take
+            double deadline = host.Time.unscaledTimeAsDouble + TournamentCountdown.TOURNAMENT_SECONDS + 30;
             while (host.Find("TournamentEndPanel") is not { activeInHierarchy: true })
             {
-                Assert.True(player.shots < 1000, "run " + run + " never ended");
+                Assert.True(host.Time.unscaledTimeAsDouble < deadline,
+                    $"run {run}: no end panel {TournamentCountdown.TOURNAMENT_SECONDS + 30:0} s of play after it started " +
+                    $"(countdown at {timer.timeRemaining:0.0} s, time scale {host.Time.timeScale}, {player.shots} shots)");
                 if (stops && player.shots >= 20) player.firing = false;
                 clock.Advance(TimeSpan.FromSeconds(player.Step()));
             }

@@ -40,9 +40,11 @@ static class RecordedRuns
         try
         {
             CPrefs.Reset();
-            // the home screen ran first: the clock, the fixed-step remainder and the random sequence are wherever they ended
-            for (int i = 0; i < 37 + (int)seed; i++) host.Step(FRAMES[i % FRAMES.Length] * 1.7f);
-            for (int i = 0; i < (int)seed * 5; i++) host.Rng.NextUInt();
+            // the home screen ran first: the clock, the fixed-step remainder and the random sequence are wherever they ended;
+            // how long it ran comes from the low bits of the seed (a seed the server issued spans all 64 bits)
+            int homeFrames = (int)(seed % 64);
+            for (int i = 0; i < 37 + homeFrames; i++) host.Step(FRAMES[i % FRAMES.Length] * 1.7f);
+            for (int i = 0; i < homeFrames * 5; i++) host.Rng.NextUInt();
             TournamentRun.Request();
             var main = LevelScene.Build(host, level, start);
             var bot = Autoplayer.ForHeadless(host);
