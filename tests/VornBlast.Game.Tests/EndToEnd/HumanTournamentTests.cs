@@ -70,6 +70,8 @@ public sealed class HumanTournamentTests : IAsyncLifetime
             var (aim, stops, pace) = Styles[run % Styles.Length];
             host.ClickButton("ButtonLeaderboard");
             Settle();
+            // the server counts the runs: every one played, its end panel reached or not, is one fewer left
+            Assert.StartsWith($"Runs left this week: {30 - run} of 30", LeaderboardManager.instance!.RunsLeftText!.text);
             host.ClickButton("ButtonPlayTournament");
             Assert.True(RunUntilAnswered(() => MainController.instance is { isTournament: true, status: MainController.Status.Playing }),
                 "run " + run + " did not start; " + string.Join("; ", played));
