@@ -18,7 +18,8 @@ using VornBlast.ServerLoad;
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
 //   ... -- --stores   SQLite, PostgreSQL with one instance and with two (a throwaway cluster);
 //       --only sqlite or --only postgres measures one store (with its raw ceiling).
-//   ... -- --metrics  the same rows with metrics off and on, alternating runs, /metrics scraped meanwhile.
+//   ... -- --metrics [--rounds 10]  the same rows on two services side by side, metrics off and on,
+//       in short interleaved segments (--seconds each); the median of the pairs' ratios and its spread.
 const string PinnedMark = "VORNBLAST_LOAD_PINNED_TO";
 var opts = Options.Parse(args);
 if (!opts.Mix.HasValue && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PinnedMark) != opts.ClientCores)
@@ -38,7 +39,7 @@ if (!opts.Mix.HasValue && OperatingSystem.IsLinux() && Environment.GetEnvironmen
 if (opts.Metrics)
 {
     PinSelf(opts.ClientCores);
-    await MetricsComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs);
+    await MetricsComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs, opts.Rounds);
     return;
 }
 if (opts.Stores)
@@ -234,7 +235,7 @@ static void PinSelf(string cores)
 }
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
-    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false, bool Metrics = false, string? Only = null)
+    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false, bool Metrics = false, string? Only = null, int Rounds = 10)
 {
     public static Options Parse(string[] args)
     {
@@ -255,6 +256,7 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--stores" => o with { Stores = true },
                 "--only" => o with { Only = Next() },
                 "--metrics" => o with { Metrics = true },
+                "--rounds" => o with { Rounds = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--mix" => o with
                 {

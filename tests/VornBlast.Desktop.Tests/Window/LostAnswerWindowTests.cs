@@ -1,0 +1,157 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using VornBlast.Server;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Money;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Wheel;
+
+namespace VornBlast.Desktop.Tests;
+
+/// <summary>
+/// The game in its real window against the real service, with a fault proxy between them on
+/// the sockets: for each way of losing an answer, one session of the game in which the login at
+/// start, a wheel claim and a tournament enrolment each have their request spoiled that way. The
+/// player clicks through it with the X server's pointer. After each call the store moved the
+/// money exactly once, the figures the window draws equal the server's, and the player was told
+/// what happened. Pictures go to $VORNBLAST_SCREENSHOTS when it is set.
+/// </summary>
+[Collection(DisplayCollection.NAME)]
+public sealed class LostAnswerWindowTests : IAsyncLifetime
+{
+    private const string Name = "Window Tester";
+    private const int WheelSats = 5;
+    private readonly TempFolder _dir = new();
+    private readonly HttpClient _web = new();
+    private EmbeddedBackend _backend = null!;
+    private FaultProxy _proxy = null!;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await EmbeddedBackend.StartAsync(_dir.File("backend.db"), new Dictionary<string, string?>
+        {
+            ["Backend:RateLimitRequests"] = "10000",
+            ["Rewards:PayoutHoldLevelWins"] = "0",
+        });
+        _proxy = await FaultProxy.StartAsync(_backend.BaseUrl);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _proxy.DisposeAsync();
+        await _backend.DisposeAsync();
+        _web.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _dir.Dispose();
+    }
+
+    private T Service<T>() where T : notnull => _backend.Services.GetRequiredService<T>();
+
+    private long Balance(string player, string currency) => Service<Database>().Read(c => Ledger.Balance(c, null, player, currency));
+
+    private long Count(string sql, string player) => Service<Database>().Read(c => c.Scalar<long>(null, sql, ("$p", player)));
+
+    public static TheoryData<Fault> Faults => new() { Fault.DropBefore, Fault.DropAfter, Fault.CutMidAnswer, Fault.Delay2s };
+
+    [DisplayTheory]
+    [MemberData(nameof(Faults))]
+    public async Task Login_wheel_claim_and_enrolment_survive_a_lost_answer_in_the_window(Fault fault)
+    {
+        var (player, installation) = await RegisterAsync();
+        int fee = Service<RewardOptions>().TournamentFee;
+        await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Zuvo, fee, "test-grant"));
+        // the spin the wheel will answer with: a money prize, so its claim moves sats
+        await Service<Database>().WriteAsync((c, tx) => WheelSpins.Insert(c, tx, player,
+            new WheelSpins.Spin(Guid.NewGuid().ToString("N")[..16], 1, WheelTable.Money, WheelSats, false), DateTimeOffset.UtcNow));
+
+        // the login at start
+        _proxy.Arm("Client/LoginWithCustomID", null, fault);
+        using var game = WatchedGame.Start(_dir, _proxy.BaseUrl);
+        var home = game.Until(s => s.Label("PlayerName") == $"Hi, {Name}!" && s.Label(FirstSceneControllerZuvo) == fee.ToString(), "the greeting and the Zuvo of the account");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM players WHERE custom_id=$p", installation));
+        // a lost answer took the game offline for a moment and it said so; a slow one did not
+        Assert.Equal(fault != Fault.Delay2s, home.Toasts.Contains(VornBlast.Game.PlayfabGameController.OFFLINE_NOTICE));
+        AssertWindowShowsServer(game, player);
+        if (home.Buttons.ContainsKey("ButtonInfoOk")) game.Click("ButtonInfoOk"); // the first visit's word on the wallet
+        Picture(game, $"login-{fault}");
+
+        // the wheel: spin, then claim with the claim's request spoiled
+        game.Click("ButtonWheel");
+        game.Click("ButtonSpin");
+        game.Until(s => s.Buttons.ContainsKey("ButtonClaim"), "the won prize's popup");
+        _proxy.Arm("Client/ExecuteCloudScript", "UpdateBalance", fault);
+        game.Click("ButtonClaim");
+        var claimed = game.Until(s => s.Toasts.Contains($"+{WheelSats} sats") && s.Label("SatsText") == WheelSats.ToString(), "the prize paid and said");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal(WheelSats, Balance(player, Currencies.Sats));
+        Assert.False(claimed.Buttons.ContainsKey("ButtonClaim"), "the paid prize is still offered");
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"wheel-{fault}");
+        game.Click("ButtonCloseWheel");
+
+        // the weekly tournament: enrol with the enrolment's request spoiled
+        game.Click("ButtonLeaderboard");
+        for (var s = game.Until(s => s.Buttons.ContainsKey("ButtonTutorialNext") || s.Buttons.ContainsKey("ButtonEnrol"), "the tournament panel");
+             s.Buttons.ContainsKey("ButtonTutorialNext"); s = game.Screen!)
+        {
+            game.Click("ButtonTutorialNext");
+            Thread.Sleep(300);
+        }
+        game.Until(s => s.Buttons.ContainsKey("ButtonEnrol"), "the enrol button");
+        _proxy.Arm("Client/ExecuteCloudScript", "enrollTournament", fault);
+        game.Click("ButtonEnrol");
+        var enrolled = game.Until(s => s.Buttons.ContainsKey("ButtonPlayTournament") && s.Label(FirstSceneControllerZuvo) == "0", "the enrolled panel and the fee taken");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal(0, Balance(player, Currencies.Zuvo)); // the fee once
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM ledger WHERE player_id=$p AND reason='enrollTournament'", player));
+        Assert.False(enrolled.Buttons.ContainsKey("ButtonEnrol"), "enrolled, yet offered to enrol");
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"enrolled-{fault}");
+    }
+
+    private const string FirstSceneControllerZuvo = VornBlast.Game.FirstSceneController.ZUVO_TEXT_DISPLAY;
+
+    /// <summary>The figures the header draws, and the store they are drawn from, equal the server's.</summary>
+    private void AssertWindowShowsServer(WatchedGame game, string player)
+    {
+        long sats = Balance(player, Currencies.Sats), zuvo = Balance(player, Currencies.Zuvo);
+        var s = game.Until(s => s.Sats == sats && s.Zuvo == zuvo, $"the server's {sats} sats and {zuvo} Zuvo", seconds: 20);
+        Assert.Equal(sats.ToString(), s.Label("SatsText"));
+        Assert.Equal(zuvo.ToString(), s.Label(FirstSceneControllerZuvo));
+    }
+
+    private void Picture(WatchedGame game, string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("VORNBLAST_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(dir)) game.Shot(Path.Combine(dir, $"lost-answer-{name}.png"));
+    }
+
+    /// <summary>The installation's account made beforehand and named, so no name panel covers the
+    /// home screen; the game finds its identity in the data folder.</summary>
+    private async Task<(string Player, string Installation)> RegisterAsync()
+    {
+        string installation = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        Directory.CreateDirectory(_dir.File("data"));
+        File.WriteAllText(Path.Combine(_dir.File("data"), InstallationId.FILE_NAME), installation);
+        var login = await PostAsync("Client/LoginWithCustomID", new { _backend.TitleId, CustomId = installation, CreateAccount = true });
+        var data = login.GetProperty("data");
+        await PostAsync("Client/UpdateUserTitleDisplayName", new { DisplayName = Name }, data.GetProperty("SessionTicket").GetString());
+        return (data.GetProperty("PlayFabId").GetString()!, installation);
+    }
+
+    private async Task<JsonElement> PostAsync(string path, object body, string? ticket = null)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, new Uri(_backend.BaseUrl, path))
+        {
+            Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
+        };
+        if (ticket != null) req.Headers.Add("X-Authorization", ticket);
+        using var res = await _web.SendAsync(req);
+        var text = await res.Content.ReadAsStringAsync();
+        Assert.True(res.IsSuccessStatusCode, path + ": " + text);
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+}
