@@ -25,6 +25,8 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
     private const int WheelSats = 5;
     private readonly TempFolder _dir = new();
     private readonly HttpClient _web = new();
+    // the level is played at --speed 4, so the server's time runs as fast: a run it judges lasts as long as the game's
+    private readonly FastClock _clock = new(4);
     private EmbeddedBackend _backend = null!;
     private FaultProxy _proxy = null!;
 
@@ -34,7 +36,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         {
             ["Backend:RateLimitRequests"] = "10000",
             ["Rewards:PayoutHoldLevelWins"] = "0",
-        });
+        }, _clock, default);
         _proxy = await FaultProxy.StartAsync(_backend.BaseUrl);
     }
 
@@ -64,11 +66,11 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Zuvo, fee, "test-grant"));
         // the spin the wheel will answer with: a money prize, so its claim moves sats
         await Service<Database>().WriteAsync((c, tx) => WheelSpins.Insert(c, tx, player,
-            new WheelSpins.Spin(Guid.NewGuid().ToString("N")[..16], 1, WheelTable.Money, WheelSats, false), DateTimeOffset.UtcNow));
+            new WheelSpins.Spin(Guid.NewGuid().ToString("N")[..16], 1, WheelTable.Money, WheelSats, false), _clock.GetUtcNow()));
 
         // the login at start
         _proxy.Arm("Client/LoginWithCustomID", null, fault);
-        using var game = WatchedGame.Start(_dir, _proxy.BaseUrl);
+        using var game = WatchedGame.Start(_dir, _proxy.BaseUrl, "--autoplay", "--speed", "4", "--seed", "7");
         var home = game.Until(s => s.Label("PlayerName") == $"Hi, {Name}!" && s.Label(FirstSceneControllerZuvo) == fee.ToString(), "the greeting and the Zuvo of the account");
         Assert.Equal(1, _proxy.Spoiled);
         Assert.Equal(1, Count("SELECT COUNT(*) FROM players WHERE custom_id=$p", installation));
@@ -110,6 +112,34 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Assert.False(enrolled.Buttons.ContainsKey("ButtonEnrol"), "enrolled, yet offered to enrol");
         AssertWindowShowsServer(game, player);
         Picture(game, $"enrolled-{fault}");
+        game.Click("ButtonCloseLeaderboard");
+
+        // a level played through by the built-in player (at four times the pace), its credit spoiled
+        game.Click("ButtonPlay");
+        game.Click(VornBlast.Game.MapScene.LEVEL_BUTTON_PREFIX + "1");
+        game.Until(s => s.Scene == "Level", "the level");
+        _proxy.Arm("Client/ExecuteCloudScript", "UpdateBalance", fault);
+        bool saidPending = false;
+        var credited = game.Until(s =>
+        {
+            saidPending |= s.Label("ZuvoStatus") == VornBlast.Game.CloudScript.PENDING_CREDIT;
+            return s.Label("ZuvoText") == "+1 Zuvo";
+        }, "the level's Zuvo credited", seconds: 120);
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.True(saidPending, "the complete dialog never said the credit was pending");
+        Assert.Null(credited.Label("ZuvoStatus"));
+        Assert.Equal(1, Balance(player, Currencies.Zuvo)); // credited once
+        AssertStoreIsServer(game, player);
+        Picture(game, $"complete-{fault}");
+    }
+
+    /// <summary>Server time from a fixed morning (no day's end inside a test), running <paramref name="pace"/> times as fast as the real clock.</summary>
+    private sealed class FastClock(double pace) : TimeProvider
+    {
+        private readonly DateTimeOffset _start = new(DateTimeOffset.UtcNow.UtcDateTime.Date.AddHours(9), TimeSpan.Zero);
+        private readonly global::System.Diagnostics.Stopwatch _since = global::System.Diagnostics.Stopwatch.StartNew();
+
+        public override DateTimeOffset GetUtcNow() => _start + _since.Elapsed * pace;
     }
 
     private const string FirstSceneControllerZuvo = VornBlast.Game.FirstSceneController.ZUVO_TEXT_DISPLAY;
@@ -117,10 +147,16 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
     /// <summary>The figures the header draws, and the store they are drawn from, equal the server's.</summary>
     private void AssertWindowShowsServer(WatchedGame game, string player)
     {
+        var s = AssertStoreIsServer(game, player);
+        Assert.Equal(s.Sats.ToString(), s.Label("SatsText"));
+        Assert.Equal(s.Zuvo.ToString(), s.Label(FirstSceneControllerZuvo));
+    }
+
+    /// <summary>The balances the game keeps (and its screens draw from) equal the server's.</summary>
+    private ScreenState AssertStoreIsServer(WatchedGame game, string player)
+    {
         long sats = Balance(player, Currencies.Sats), zuvo = Balance(player, Currencies.Zuvo);
-        var s = game.Until(s => s.Sats == sats && s.Zuvo == zuvo, $"the server's {sats} sats and {zuvo} Zuvo", seconds: 20);
-        Assert.Equal(sats.ToString(), s.Label("SatsText"));
-        Assert.Equal(zuvo.ToString(), s.Label(FirstSceneControllerZuvo));
+        return game.Until(s => s.Sats == sats && s.Zuvo == zuvo, $"the server's {sats} sats and {zuvo} Zuvo", seconds: 20);
     }
 
     private void Picture(WatchedGame game, string name)
