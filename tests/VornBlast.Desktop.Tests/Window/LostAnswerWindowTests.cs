@@ -13,8 +13,9 @@ namespace VornBlast.Desktop.Tests;
 /// <summary>
 /// The game in its real window against the real service, with a fault proxy between them on
 /// the sockets: for each way of losing an answer, one session of the game in which the login at
-/// start, a wheel claim and a tournament enrolment each have their request spoiled that way. The
-/// player clicks through it with the X server's pointer. After each call the store moved the
+/// start, a wheel claim, a tournament enrolment, the tournament run's submission and a level's
+/// Zuvo credit each have their request spoiled that way. The player clicks through it with the X
+/// server's pointer; the built-in player plays the two levels. After each call the store moved the
 /// money exactly once, the figures the window draws equal the server's, and the player was told
 /// what happened. Pictures go to $VORNBLAST_SCREENSHOTS when it is set.
 /// </summary>
@@ -25,8 +26,9 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
     private const int WheelSats = 5;
     private readonly TempFolder _dir = new();
     private readonly HttpClient _web = new();
-    // the level is played at --speed 4, so the server's time runs as fast: a run it judges lasts as long as the game's
-    private readonly FastClock _clock = new(4);
+    // the levels are played at --speed Pace, and the server's time runs as fast: a run it judges lasts as long as the game's
+    private const int Pace = 8;
+    private readonly FastClock _clock = new(Pace);
     private EmbeddedBackend _backend = null!;
     private FaultProxy _proxy = null!;
 
@@ -36,6 +38,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         {
             ["Backend:RateLimitRequests"] = "10000",
             ["Rewards:PayoutHoldLevelWins"] = "0",
+            ["Replays:TrustClaimedScores"] = "true",
         }, _clock, default);
         _proxy = await FaultProxy.StartAsync(_backend.BaseUrl);
     }
@@ -59,7 +62,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
 
     [DisplayTheory]
     [MemberData(nameof(Faults))]
-    public async Task Login_wheel_claim_and_enrolment_survive_a_lost_answer_in_the_window(Fault fault)
+    public async Task Login_wheel_claim_enrolment_tournament_submission_and_level_credit_survive_a_lost_answer(Fault fault)
     {
         var (player, installation) = await RegisterAsync();
         int fee = Service<RewardOptions>().TournamentFee;
@@ -70,7 +73,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
 
         // the login at start
         _proxy.Arm("Client/LoginWithCustomID", null, fault);
-        using var game = WatchedGame.Start(_dir, _proxy.BaseUrl, "--autoplay", "--speed", "4", "--seed", "7");
+        using var game = WatchedGame.Start(_dir, _proxy.BaseUrl, "--autoplay", "--speed", Pace.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7");
         var home = game.Until(s => s.Label("PlayerName") == $"Hi, {Name}!" && s.Label(FirstSceneControllerZuvo) == fee.ToString(), "the greeting and the Zuvo of the account");
         Assert.Equal(1, _proxy.Spoiled);
         Assert.Equal(1, Count("SELECT COUNT(*) FROM players WHERE custom_id=$p", installation));
@@ -112,9 +115,29 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Assert.False(enrolled.Buttons.ContainsKey("ButtonEnrol"), "enrolled, yet offered to enrol");
         AssertWindowShowsServer(game, player);
         Picture(game, $"enrolled-{fault}");
+
+        // the tournament run, played through by the built-in player; its submission spoiled
+        game.Click("ButtonPlayTournament");
+        var end = game.Until(s => s.Buttons.ContainsKey("ButtonSubmitScore"), "the tournament's end panel", seconds: 180);
+        int score = int.Parse(end.Label("TournamentScore")!, System.Globalization.CultureInfo.InvariantCulture);
+        int toastsBefore = end.Toasts.Count;
+        _proxy.Arm("Client/ExecuteCloudScript", "submitTournamentScore", fault);
+        game.Click("ButtonSubmitScore");
+        game.Until(s => s.Scene == "Home", "the home screen after the submission");
+        game.Until(_ => _proxy.Spoiled == 1 && !_proxy.Armed && Service<Database>().Read(c => c.Scalar<long>(null,
+            "SELECT COUNT(*) FROM level_runs WHERE player_id=$p AND tournament=1 AND score IS NOT NULL", ("$p", player))) == 1, "the score recorded");
+        // the interstitial a run ends with, when its pacing lets it show
+        if (game.Within(s => s.Buttons.ContainsKey("ButtonCloseAd"), seconds: 8) != null) game.Click("ButtonCloseAd");
+        game.Click("ButtonLeaderboard");
+        game.Click("Tab_weekly");
+        var board = game.Until(s => s.Label("UScore") == score.ToString(System.Globalization.CultureInfo.InvariantCulture), "the player's score on the weekly board");
+        Assert.Equal(score, Service<Database>().Read(c => c.Scalar<long>(null, "SELECT score FROM level_runs WHERE player_id=$p AND tournament=1", ("$p", player))));
+        // refused as a second submission of the run, it would have said so
+        Assert.Empty(board.Toasts.Skip(toastsBefore));
+        Picture(game, $"board-{fault}");
         game.Click("ButtonCloseLeaderboard");
 
-        // a level played through by the built-in player (at four times the pace), its credit spoiled
+        // a level played through by the built-in player, its credit spoiled
         game.Click("ButtonPlay");
         game.Click(VornBlast.Game.MapScene.LEVEL_BUTTON_PREFIX + "1");
         game.Until(s => s.Scene == "Level", "the level");

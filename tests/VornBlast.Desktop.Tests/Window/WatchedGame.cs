@@ -105,6 +105,18 @@ internal sealed class WatchedGame : IDisposable
         throw new Xunit.Sdk.XunitException($"the window never showed {what}; last: {last}\n{Output}");
     }
 
+    /// <summary>As <see cref="Until"/>, but null when the window did not show it in time.</summary>
+    public ScreenState? Within(Func<ScreenState, bool> shows, double seconds)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed.TotalSeconds < seconds)
+        {
+            if (Screen is { } s && shows(s)) return s;
+            Thread.Sleep(50);
+        }
+        return null;
+    }
+
     /// <summary>Moves the pointer onto the button, rests a moment as a hand does, and clicks.</summary>
     public void Click(string button)
     {
