@@ -38,7 +38,6 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         {
             ["Backend:RateLimitRequests"] = "10000",
             ["Rewards:PayoutHoldLevelWins"] = "0",
-            ["Replays:TrustClaimedScores"] = "true",
         }, _clock, default);
         _proxy = await FaultProxy.StartAsync(_backend.BaseUrl);
     }
