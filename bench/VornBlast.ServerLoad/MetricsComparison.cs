@@ -11,7 +11,10 @@ namespace VornBlast.ServerLoad;
 /// Every pair gives its own on ÷ off ratio; the median of those ratios and their spread is the
 /// figure, beside the services' CPU time per request. /metrics is scraped every second while the
 /// "on" service is loaded (as Prometheus would, a little more often), and the request and
-/// group-commit series are printed as they moved. <c>--runs</c> repeats it on fresh pairs of services.
+/// group-commit series are printed as they moved. Each round also loads both services at once:
+/// sharing the same cores at the same instants, the costlier one gets fewer requests through,
+/// and no burst of other work can fall on one of them only. <c>--runs</c> repeats it all on fresh
+/// pairs of services.
 /// </summary>
 public static class MetricsComparison
 {
@@ -42,6 +45,7 @@ public static class MetricsComparison
         var dir = Path.Combine(Path.GetTempPath(), "vb-metrics-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var pairs = new List<Pair>();
+        var together = new List<Pair>();
         var loads = new List<double>();
         List<string> lastScrapes = [];
         for (var run = 0; run < runs; run++)
@@ -74,12 +78,24 @@ public static class MetricsComparison
                         await scraping;
                     }
                     pairs.Add(new Pair(row.Name, results[false], results[true]));
+
+                    // both at once on the same cores: whatever else the machine does falls on both
+                    // alike at every instant, and the costlier service gets fewer requests through
+                    using (var stop = new CancellationTokenSource())
+                    {
+                        var scraping = ScrapeAsync(on.BaseUrl, scrapes, stop.Token);
+                        var both = await Task.WhenAll(services.Select(x =>
+                            new Load(x.Server.BaseUrl, concurrency, x.Server.CpuSeconds).RunAsync(row.Name, seconds, row.Request(tickets[x.On]), warmSeconds: 0.5)));
+                        stop.Cancel();
+                        await scraping;
+                        together.Add(new Pair(row.Name, both[0], both[1]));
+                    }
                 }
                 loads.Add(double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture));
-                var mine = pairs.TakeLast(Rows.Length);
-                Console.WriteLine($"run {run + 1}/{runs} round {round + 1}/{rounds} (load {loads[^1]:F1}): " +
-                    string.Join("  ", mine.Select(p => $"{p.Row} {p.Off.Rps:F0} → {p.On.Rps:F0} ({p.Ratio:P1}, CPU {p.Off.CpuUs:F0} → {p.On.CpuUs:F0} µs)" +
-                        (p.Off.Failed + p.On.Failed > 0 ? $" [{p.Off.Failed + p.On.Failed} failed]" : ""))));
+                static string Say(IEnumerable<Pair> ps) => string.Join("  ", ps.Select(p => $"{p.Row} {p.Off.Rps:F0} → {p.On.Rps:F0} ({p.Ratio:P1}, CPU {p.Off.CpuUs:F0} → {p.On.CpuUs:F0} µs)" +
+                    (p.Off.Failed + p.On.Failed > 0 ? $" [{p.Off.Failed + p.On.Failed} failed]" : "")));
+                Console.WriteLine($"run {run + 1}/{runs} round {round + 1}/{rounds} (load {loads[^1]:F1}): in turn: {Say(pairs.TakeLast(Rows.Length))}");
+                Console.WriteLine($"    at once: {Say(together.TakeLast(Rows.Length))}");
             }
             lastScrapes = scrapes;
         }
@@ -89,7 +105,15 @@ public static class MetricsComparison
         Console.WriteLine();
         Console.WriteLine($"{runs} pairs of services × {rounds} rounds = {runs * rounds} off/on pairs a row; {seconds} s a segment, concurrency {concurrency}, " +
             $"service cores {cores}; load average {loads.Min():F1}–{loads.Max():F1} (median {Median(loads):F1})");
-        Console.WriteLine("ratios: the median of the pairs' own on ÷ off, with the middle half (25th–75th percentile) and the extremes");
+        Table("in turn (each service alone, off and on back to back)", pairs);
+        Table("at once (both services loaded together on the same cores)", together);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static void Table(string title, List<Pair> pairs)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{title}: the median of the pairs' own on ÷ off, with the middle half (25th–75th percentile) and the extremes");
         Console.WriteLine($"| {"row",-24} | {"off req/s",9} | {"on req/s",9} | {"on ÷ off",8} | {"middle half",15} | {"extremes",15} | {"off CPU µs",10} | {"on CPU µs",9} | {"CPU on ÷ off",12} | {"CPU middle half",15} |");
         Console.WriteLine($"|{new string('-', 26)}|{new string('-', 11)}|{new string('-', 11)}|{new string('-', 10)}|{new string('-', 17)}|{new string('-', 17)}|{new string('-', 12)}|{new string('-', 11)}|{new string('-', 14)}|{new string('-', 17)}|");
         foreach (var row in Rows)
@@ -101,7 +125,6 @@ public static class MetricsComparison
                 $"{$"{Pct(r, 0.25):P1}–{Pct(r, 0.75):P1}",15} | {$"{r.Min():P1}–{r.Max():P1}",15} | {Median(mine.Select(p => p.Off.CpuUs)),10:F1} | " +
                 $"{Median(mine.Select(p => p.On.CpuUs)),9:F1} | {Median(c),12:P1} | {$"{Pct(c, 0.25):P1}–{Pct(c, 0.75):P1}",15} |");
         }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     private static Task<ServerProcess> StartAsync(string cores, string db, bool metrics) =>
