@@ -8,7 +8,7 @@ namespace VornBlast.Desktop;
 
 /// <summary>
 /// What the window shows, written for a program watching the game from outside (--report FILE,
-/// for tests of the real window): the balances the header draws from, every label on screen,
+/// for tests of the real window): the balances the header draws from, every label and text field on screen,
 /// where each pressable button's (and text field's) centre is in window pixels, and every toast said so far (a toast
 /// lasts a second or two, which a reader polling the file could miss). Rewritten whole, atomically,
 /// every few frames. A file FILE.shot holding a path asks for a picture of the window there.
@@ -64,6 +64,14 @@ internal sealed class ScreenReport(string path, Func<Letterbox> letterbox, Actio
                 w.WriteStartArray();
                 w.WriteStringValue(t.gameObject.name);
                 w.WriteStringValue(t.text);
+                w.WriteEndArray();
+            }
+            foreach (var f in host.FindObjectsOfType<InputField>())
+            {
+                if (!f.gameObject.activeInHierarchy || string.IsNullOrEmpty(f.text)) continue;
+                w.WriteStartArray();
+                w.WriteStringValue(f.gameObject.name);
+                w.WriteStringValue(f.text);
                 w.WriteEndArray();
             }
             w.WriteEndArray();

@@ -13,8 +13,9 @@ namespace VornBlast.Desktop.Tests;
 /// <summary>
 /// The game in its real window against the real service, with a fault proxy between them on
 /// the sockets: for each way of losing an answer, one session of the game in which the login at
-/// start, a wheel claim, a tournament enrolment, the tournament run's submission and a level's
-/// Zuvo credit each have their request spoiled that way. The player clicks through it with the X
+/// start, a withdrawal to the Zuvo wallet and one to ZEBEDEE, a wheel claim, a tournament
+/// enrolment, the tournament run's submission and a level's Zuvo credit each have their request
+/// spoiled that way (the sign-ins the withdrawals need are done in the test as the browser would). The player clicks through it with the X
 /// server's pointer; the built-in player plays the two levels. After each call the store moved the
 /// money exactly once, the figures the window draws equal the server's, and the player was told
 /// what happened. Pictures go to $VORNBLAST_SCREENSHOTS when it is set.
@@ -23,7 +24,7 @@ namespace VornBlast.Desktop.Tests;
 public sealed class LostAnswerWindowTests : IAsyncLifetime
 {
     private const string Name = "Window Tester";
-    private const int WheelSats = 5;
+    private const int WheelSats = 5, WalletSats = 20, ZebedeeSats = 50;
     private readonly TempFolder _dir = new();
     private readonly HttpClient _web = new();
     // the levels are played at --speed Pace, and the server's time runs as fast: a run it judges lasts as long as the game's
@@ -61,11 +62,12 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
 
     [DisplayTheory]
     [MemberData(nameof(Faults))]
-    public async Task Login_wheel_claim_enrolment_tournament_submission_and_level_credit_survive_a_lost_answer(Fault fault)
+    public async Task Every_call_family_survives_a_lost_answer(Fault fault)
     {
         var (player, installation) = await RegisterAsync();
         int fee = Service<RewardOptions>().TournamentFee;
         await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Zuvo, fee, "test-grant"));
+        await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Sats, WalletSats + ZebedeeSats, "test-grant"));
         // the spin the wheel will answer with: a money prize, so its claim moves sats
         await Service<Database>().WriteAsync((c, tx) => WheelSpins.Insert(c, tx, player,
             new WheelSpins.Spin(Guid.NewGuid().ToString("N")[..16], 1, WheelTable.Money, WheelSats, false), _clock.GetUtcNow()));
@@ -77,10 +79,43 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Assert.Equal(1, _proxy.Spoiled);
         Assert.Equal(1, Count("SELECT COUNT(*) FROM players WHERE custom_id=$p", installation));
         // a lost answer took the game offline for a moment and it said so; a slow one did not
-        Assert.Equal(fault != Fault.Delay2s, home.Toasts.Contains(VornBlast.Game.PlayfabGameController.OFFLINE_NOTICE));
+        Assert.Equal(fault != Fault.Delay2s, home.Toasts.Contains(VornBlast.Game.LoginSession.OFFLINE_NOTICE));
         AssertWindowShowsServer(game, player);
-        if (home.Buttons.ContainsKey("ButtonInfoOk")) game.Click("ButtonInfoOk"); // the first visit's word on the wallet
+        game.Dismiss("ButtonInfoOk"); // a new installation's word on the wallet, once the account is read
         Picture(game, $"login-{fault}");
+
+        // withdrawals, both channels, each signed in through the browser first
+        game.Click("ButtonWithdraw");
+        game.Click("ButtonConnectWallet");
+        await FollowAsync(game, "wallet/login", new() { ["email"] = "player@example.com" });
+        game.Click("Amount");
+        game.Type(WalletSats.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Until(s => s.Label("Amount") == WalletSats.ToString(System.Globalization.CultureInfo.InvariantCulture), "the amount typed");
+        _proxy.Arm("Client/ExecuteCloudScript", "UserWithdraw", fault);
+        game.Click("ButtonWithdrawWallet");
+        var wallet = game.Until(s => s.Label("MessageBodyText") is { Length: > 0 }, "the wallet withdrawal's answer");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal($"Withdrawal of {WalletSats} sats sent to your Zuvo wallet.", wallet.Label("MessageBodyText"));
+        Assert.Equal(ZebedeeSats, Balance(player, Currencies.Sats));
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM payouts WHERE player_id=$p", player));
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"wallet-{fault}");
+        game.Dismiss("ButtonMessageOk");
+
+        game.Click("ButtonLinkZbd");
+        await FollowAsync(game, "zbd/v0/oauth2/authorize", new() { ["gamertag"] = "windowtester", ["email"] = "player@example.com", ["decision"] = "allow" });
+        game.Until(s => s.Label("ZbdTag") == "Linked: windowtester", "the linked ZEBEDEE account");
+        _proxy.Arm("Client/ExecuteCloudScript", "withdraw", fault);
+        game.Click("ButtonWithdrawZbd");
+        var zebedee = game.Until(s => s.Label("ErrorMsg") is { Length: > 0 } && s.Label("RedeemSatsTxt") == "0 sats", "the ZEBEDEE withdrawal's answer");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.StartsWith($"{ZebedeeSats} sats sent to your ZEBEDEE account windowtester", zebedee.Label("ErrorMsg"));
+        Assert.Equal($"{ZebedeeSats}/200", zebedee.Label("FillText")); // withdrawn today, once
+        Assert.Equal(0, Balance(player, Currencies.Sats));
+        Assert.Equal(2, Count("SELECT COUNT(*) FROM payouts WHERE player_id=$p", player));
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"zebedee-{fault}");
+        game.Click("ButtonCloseWithdraw");
 
         // the wheel: spin, then claim with the claim's request spoiled
         game.Click("ButtonWheel");
@@ -185,6 +220,23 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
     {
         var dir = Environment.GetEnvironmentVariable("VORNBLAST_SCREENSHOTS");
         if (!string.IsNullOrEmpty(dir)) game.Shot(Path.Combine(dir, $"lost-answer-{name}.png"));
+    }
+
+    /// <summary>Does in the test what the player does in the browser the game opened: the sign-in
+    /// page's form posted with <paramref name="fields"/>, and its redirect followed back to the game.</summary>
+    private async Task FollowAsync(WatchedGame game, string form, Dictionary<string, string> fields)
+    {
+        game.Until(_ => game.Opened.Count > 0 && game.Opened[^1].Contains(form, StringComparison.Ordinal), "the browser opened at " + form);
+        var url = new Uri(game.Opened[^1]);
+        var posted = new Dictionary<string, string>();
+        var query = System.Web.HttpUtility.ParseQueryString(url.Query);
+        foreach (var k in query.AllKeys) posted[k!] = query[k]!;
+        foreach (var (k, v) in fields) posted[k] = v;
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+        using var res = await browser.PostAsync(new Uri(_backend.BaseUrl, form), new FormUrlEncodedContent(posted));
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, res.StatusCode);
+        using var back = await browser.GetAsync(res.Headers.Location!); // the game's own listener on 127.0.0.1
+        Assert.True(back.IsSuccessStatusCode, $"the game's listener answered {back.StatusCode}");
     }
 
     /// <summary>The installation's account made beforehand and named, so no name panel covers the

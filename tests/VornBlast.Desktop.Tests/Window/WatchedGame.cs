@@ -43,6 +43,10 @@ internal sealed class WatchedGame : IDisposable
     private readonly XTestPointer _pointer;
     private readonly string _report;
     private readonly StringBuilder _output = new();
+    private string _opened = "";
+
+    /// <summary>Every address the game asked the browser to open, in order.</summary>
+    public IReadOnlyList<string> Opened => File.Exists(_opened) ? File.ReadAllLines(_opened) : [];
 
     private WatchedGame(Process process, PrivateDisplay display, string report)
     {
@@ -66,10 +70,17 @@ internal sealed class WatchedGame : IDisposable
         string report = dir.File("screen.json");
         foreach (var a in new[] { exe, "--backend", backend.ToString().TrimEnd('/'), "--data-dir", dir.File("data"), "--report", report }.Concat(args))
             psi.ArgumentList.Add(a);
+        // the browser it opens is a stand-in that notes the address, for the test to follow
+        string bin = dir.File("bin");
+        Directory.CreateDirectory(bin);
+        string xdgOpen = Path.Combine(bin, "xdg-open");
+        File.WriteAllText(xdgOpen, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{dir.File("opened.txt")}'\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(xdgOpen, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        psi.Environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
         var display = PrivateDisplay.Start();
         psi.Environment["DISPLAY"] = display.Name;
         var p = Process.Start(psi)!;
-        var game = new WatchedGame(p, display, report);
+        var game = new WatchedGame(p, display, report) { _opened = dir.File("opened.txt") };
         p.ErrorDataReceived += (_, e) => { lock (game._output) game._output.AppendLine(e.Data); };
         p.OutputDataReceived += (_, e) => { lock (game._output) game._output.AppendLine(e.Data); };
         p.BeginErrorReadLine();
@@ -140,6 +151,18 @@ internal sealed class WatchedGame : IDisposable
             if (upper) _pointer.KeyUp(0xffe1);
             Thread.Sleep(60);
         }
+    }
+
+    /// <summary>Clicks the button until it has gone (a panel still opening may not take the first click).</summary>
+    public void Dismiss(string button)
+    {
+        Until(s => s.Buttons.ContainsKey(button), "the button " + button);
+        for (int i = 0; i < 10 && Screen?.Buttons.ContainsKey(button) != false; i++)
+        {
+            Click(button);
+            Within(s => !s.Buttons.ContainsKey(button), seconds: 1.5);
+        }
+        Until(s => !s.Buttons.ContainsKey(button), button + " gone", seconds: 5);
     }
 
     /// <summary>A picture of the window as it was last drawn, at the 720×1280 reference size.</summary>
