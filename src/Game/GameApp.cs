@@ -1,4 +1,15 @@
 using VornBlast.Engine;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Content;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game;
 
@@ -38,7 +49,7 @@ public static class GameApp
     public static void Configure(GameHost host, GamePlatform platform)
     {
         CurrencyController.ResetEvents();
-        Vantor.Utils.ResetProgressEvents();
+        Utils.ResetProgressEvents();
         LevelEndSeams.Reset();
         BackendClient.Reset();
         WalletWithdraw.ResetEvents();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornBlast.Game;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using VornBlast.Game;
 using static VornBlast.LevelGen.Shapes;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Content;
 
 namespace VornBlast.LevelGen;
 

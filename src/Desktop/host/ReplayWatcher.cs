@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Desktop;
 

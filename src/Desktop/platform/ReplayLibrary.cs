@@ -1,5 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Desktop;
 

@@ -2,8 +2,11 @@ using VornBlast.Engine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// Analytics as a local event log: one line per event (time, name, parameters as JSON) in the

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.Ads;
 
 /// <summary>The settings switch for analytics: off until the player turns it on.</summary>
 public sealed class ButtonAnalyticsToggle : ToggleButton

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// One full-screen unit of the mediated network kept loaded: load, show when ready, and on a

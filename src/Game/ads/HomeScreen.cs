@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// The mediated network's side of the game, alive for the whole run: it starts the SDK and the

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// The placement network's side: initialised once, then an interstitial (level end,

@@ -1,6 +1,9 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The persistent backend object: the login and profile controller, the wallet balance

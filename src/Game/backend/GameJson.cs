@@ -2,8 +2,12 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Share;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// Compiled JSON shapes of what the game sends and reads. The native build has no code for

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 // The player's record in the realtime database, written with the session of the login.
 public sealed partial class PlayFabClient

@@ -1,8 +1,10 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Rewards;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 // The points ledger: the player's withdrawable sats and the sats redeemed today, both the
 // server's and mirrored here, the ZEBEDEE withdrawal against the daily limit, and the high

@@ -1,7 +1,12 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 // The home screen's panels. They belong to the home scene and die with it; every home scene
 // build registers its own (RegisterPanels), and a panel asked for while none was registered

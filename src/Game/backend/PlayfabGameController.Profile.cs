@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 // The profile: the display name read after login, and the name panel until one is accepted.
 public sealed partial class PlayfabGameController

@@ -1,7 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The game's one long-lived backend component, on the persistent backend object

@@ -1,5 +1,5 @@
 using VornBlast.Engine;
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>How the cannon aims. The shooter component lives in another part of this class.</summary>
 public partial class BallShooter

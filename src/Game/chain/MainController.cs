@@ -1,7 +1,12 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Content;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>
 /// Runs one level: loads its configuration, creates one chain controller per path, and decides

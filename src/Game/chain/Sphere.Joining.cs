@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The joining slide of a fired ball, pushing the segment ahead open, and pusher replacement.</summary>
 public partial class Sphere

@@ -1,7 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The ball's own per-frame step (flight, spin outside chains), its shadow, ice cover and material.</summary>
 public partial class Sphere

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>
 /// One ball, wherever it is: in a shooter slot, in flight, sliding into a chain or rolling in
@@ -205,7 +206,7 @@ public partial class Sphere : Component
             tweeningTo = controller.defaultSpeed;
             SetSpeed(IsTournament() ? 1.0f : 4.0f);
         }
-        if (Vantor.Utils.IsNormalBall(this) || type == Type.MultiColor) CreateShadow();
+        if (Utils.IsNormalBall(this) || type == Type.MultiColor) CreateShadow();
         if (iceLayer != 0) CreateIceCover();
     }
 

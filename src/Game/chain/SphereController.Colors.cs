@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Ball creation from the templates, the colour walk and the colour census.</summary>
 public partial class SphereController
@@ -108,7 +109,7 @@ public partial class SphereController
     {
         RemoveFromListTypes(ball.type == Sphere.Type.Hidden ? ball.hiddenType : ball.type);
         ball.type = t;
-        if (Vantor.Utils.IsNormalBall(ball)) Add2ListTypes(t);
+        if (Utils.IsNormalBall(ball)) Add2ListTypes(t);
     }
 
     /// <summary>Count of balls of colour <paramref name="t"/> in the census.</summary>

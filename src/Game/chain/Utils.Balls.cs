@@ -1,6 +1,6 @@
-using VornBlast.Game;
+using VornBlast.Game.Chain;
 
-namespace Vantor;
+namespace VornBlast.Game.Progress;
 
 /// <summary>Ball classification.</summary>
 public static partial class Utils

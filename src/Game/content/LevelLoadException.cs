@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Content;
 
 /// <summary>A level file that is missing or does not describe a playable level. The message names
 /// the file and the field of every problem, one per line; callers show the level as unavailable.</summary>

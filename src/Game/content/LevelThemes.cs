@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Content;
 
 /// <summary>Backdrop themes a level's <c>quad</c> may name; the renderer draws one backdrop per name.</summary>
 public static class LevelThemes

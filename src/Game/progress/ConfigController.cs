@@ -1,7 +1,9 @@
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>
 /// Holds the cached remote configuration. The JSON text is kept unencrypted under

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// The daily cash-out cool-down. The server's "limit used up" answer starts it

@@ -1,8 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// Interface confetti: a burst of small coloured pieces that fly up and fall, over the panel

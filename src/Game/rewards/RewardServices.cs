@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// The reward layer's configuration point: the platform's deep links, browser and HTTP, the

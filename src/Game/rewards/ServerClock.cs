@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// The server's time as last fetched from the world-time service, carried forward by the

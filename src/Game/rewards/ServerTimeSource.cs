@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// The one source of server time: fetches the world-time service and keeps the result as

@@ -2,8 +2,14 @@ using System.Security.Cryptography;
 using System.Text;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Share;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// Links the player's ZEBEDEE account: OAuth 2 authorisation code with PKCE (S256) in the

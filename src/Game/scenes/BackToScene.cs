@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>The back key with no dialog open goes to another scene (the map's back leads home).</summary>
 public sealed class BackToScene : Component

@@ -1,8 +1,13 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// The first-run tutorial of the first levels: aim, fire, match, swap and the hole, one step at

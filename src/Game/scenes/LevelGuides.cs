@@ -1,8 +1,11 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// The level scene's tutorial hints on their own canvas, with the scene's

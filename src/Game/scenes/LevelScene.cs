@@ -1,6 +1,10 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Content;
+using VornBlast.Game.Replays;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// Builds scene 2, the level: the template catalogue, the main controller (which loads the level

@@ -2,8 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
+using VornBlast.Game.UI.Shop;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the level map: a road winding left to right through the levels' landscapes, one

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>Scene changes by build index (0 start, 1 menu, 2 level).</summary>
 public static partial class CUtils

@@ -1,6 +1,9 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Configuration point of the shell: the platform's audio output, browser and application

@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Shows the platform's start-up notices on the first screen, one dialog at a time (each OK

@@ -1,8 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Short messages near the bottom of the screen, one at a time in the order asked for:

@@ -1,6 +1,17 @@
 using VornBlast.Engine;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Content;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>The complete dialog's next button: the level after the one just won.</summary>
 public sealed class ButtonNext : SoundButton

@@ -1,4 +1,7 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>Goes to a scene (the menu by default).</summary>
 public sealed class ButtonPlay : SoundButton

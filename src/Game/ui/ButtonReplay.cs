@@ -1,4 +1,8 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>Plays the current scene again, after a question when <see cref="showConfirmDialog"/> is set.</summary>
 public sealed class ButtonReplay : SoundButton

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// The end of a level: the stars earned and a counting score; on a win 500 coins and a Zuvo

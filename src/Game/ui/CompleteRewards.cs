@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// What the complete dialog shows beside its stars and score: on a win the coins it paid and the

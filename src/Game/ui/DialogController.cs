@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// The scene's dialogs: creates them from templates, keeps the stack of open ones (top =

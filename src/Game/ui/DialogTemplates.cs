@@ -1,8 +1,11 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// The dialog controller's object and the shell's own dialog templates, and <see cref="Frame{T}"/>,

@@ -1,8 +1,11 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI.Shop;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>The pause and complete dialogs, and the registration of the level's dialog templates (shop included).</summary>
 public static class LevelDialogTemplates

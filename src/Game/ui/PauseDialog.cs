@@ -1,7 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// The level's pause: stops the chains half a second after it opens; continue, menu, replay

@@ -1,8 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// Builds the interface pieces every screen uses, so panels, titles and buttons look the same

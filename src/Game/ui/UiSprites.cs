@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// Interface sprite names the shell and the dialogs use; the desktop draws each one.

@@ -1,6 +1,7 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using VornBlast.Game;
+using VornBlast.Game.Replays;
 using VornBlast.Server.Hosting;
 
 namespace VornBlast.Server.Replays;

@@ -1,4 +1,4 @@
-using VornBlast.Game;
+using VornBlast.Game.Content;
 
 namespace VornBlast.Desktop.Tests;
 

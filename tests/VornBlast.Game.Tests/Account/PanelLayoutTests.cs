@@ -1,5 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Scenes.Home;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Tests.Account;
 

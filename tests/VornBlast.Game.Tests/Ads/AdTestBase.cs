@@ -1,3 +1,5 @@
+using VornBlast.Game.Ads;
+using VornBlast.Game.Platform;
 using VornBlast.Game.Tests.Shell;
 
 namespace VornBlast.Game.Tests.Ads;

@@ -1,6 +1,10 @@
 using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Server;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Tests.Backend;
 

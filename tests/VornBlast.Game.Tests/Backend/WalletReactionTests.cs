@@ -1,4 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Tests.Backend;
 

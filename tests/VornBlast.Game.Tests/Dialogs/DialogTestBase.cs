@@ -2,6 +2,7 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Tests.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Dialogs;
 

@@ -1,6 +1,12 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 using VornBlast.Game.Tests.Map;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

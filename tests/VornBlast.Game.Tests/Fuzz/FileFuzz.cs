@@ -2,6 +2,9 @@ using System.IO.Compression;
 using System.Text;
 using CsCheck;
 using VornBlast.Fuzzing;
+using VornBlast.Game.Content;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Rewards;
 using VornBlast.Game.Tests.Replays;
 
 namespace VornBlast.Game.Tests.Fuzz;

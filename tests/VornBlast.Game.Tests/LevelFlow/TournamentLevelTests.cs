@@ -1,4 +1,10 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

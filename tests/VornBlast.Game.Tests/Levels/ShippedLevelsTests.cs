@@ -1,3 +1,7 @@
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Content;
+
 namespace VornBlast.Game.Tests.Levels;
 
 public class ShippedLevelsTests

@@ -1,4 +1,5 @@
-using Vantor;
+using VornBlast.Game.Progress;
+
 
 namespace VornBlast.Game.Tests.Progress;
 

@@ -1,4 +1,10 @@
 using VornBlast.Engine;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using VornBlast.Engine;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Replays;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -1,5 +1,14 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Content;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Replays;
 

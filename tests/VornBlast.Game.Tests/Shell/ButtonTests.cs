@@ -1,5 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Shell;
 

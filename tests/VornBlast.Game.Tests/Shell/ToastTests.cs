@@ -1,3 +1,6 @@
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+
 namespace VornBlast.Game.Tests.Shell;
 
 public class ToastTests : ShellTestBase

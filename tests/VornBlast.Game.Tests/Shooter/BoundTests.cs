@@ -1,4 +1,7 @@
 using System.Numerics;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Content;
 
 namespace VornBlast.Game.Tests.Shooter;
 

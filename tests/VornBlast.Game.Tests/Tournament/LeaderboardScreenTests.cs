@@ -1,6 +1,13 @@
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Tournament;
 

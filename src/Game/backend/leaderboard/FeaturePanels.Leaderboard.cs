@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Leaderboard;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 // The header's leaderboard button opens the tournament screen.
 public static partial class FeaturePanels

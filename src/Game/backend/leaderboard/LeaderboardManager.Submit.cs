@@ -1,6 +1,9 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 // The submission of a tournament run's score. Static: the level that calls it has replaced
 // the screen by then, and the answer arrives on whatever scene the player is on.

@@ -1,8 +1,12 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 /// <summary>
 /// The tournament screen: the tab's standings with the player's own row, the reset countdown,

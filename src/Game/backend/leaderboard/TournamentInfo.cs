@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Backend.Cloud;
+
+namespace VornBlast.Game.Backend.Leaderboard;
 
 /// <summary>The answer of "getTournament": the entry fee in Zuvo, the prize in sats, when the
 /// running period ends and who won the last one.</summary>

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 /// <summary>
 /// The tournament mode of one run, held in memory only. The tournament screen asks for it

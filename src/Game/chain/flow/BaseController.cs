@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// Base of the scene controllers: makes sure the persistent services exist, counts scene

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>Random picks of game logic. They draw from the host's seeded <see cref="Rng"/>, so a run repeats from its seed.</summary>
 public static partial class CUtils

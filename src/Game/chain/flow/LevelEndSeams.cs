@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Cloud;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// Where a level's start and end reach services that live elsewhere: the backend (the level

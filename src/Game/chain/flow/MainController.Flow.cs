@@ -1,9 +1,21 @@
 using System.Globalization;
-using Vantor;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The level's start around the chains' set-up, its end, the back key and tournament mode.</summary>
 public partial class MainController

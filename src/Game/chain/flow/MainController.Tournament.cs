@@ -1,8 +1,10 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Tournament mode: the run against the countdown and its submission panel.</summary>
 public partial class MainController

@@ -1,8 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
-using Vantor;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>
 /// The cannon of a level: two slots (current and next ball), aiming, firing while the pointer

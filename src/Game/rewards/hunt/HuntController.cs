@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game;
+using VornBlast.Game.Progress;
 
-namespace TreasureHunt;
+namespace VornBlast.Game.Rewards.Hunt;
 
 /// <summary>
 /// The treasure hunt: a row of closed boxes hides the configured rewards in an arrangement

@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards.Share;
 
 /// <summary>
 /// Writes the player's record to the realtime database after a ZEBEDEE login: the gamer tag

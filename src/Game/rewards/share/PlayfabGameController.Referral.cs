@@ -1,4 +1,7 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Rewards.Share;
+
+namespace VornBlast.Game.Backend;
 
 // The referral form learns each login answer (its player id is the referral code).
 public sealed partial class PlayfabGameController

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// One level's node on the map. Its level is its position among its siblings plus one.

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// The two looks of a level button: active (pressable) and inactive (locked or unavailable).

@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Content;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// Checks the level files the map offers: every number from 1 to the highest file present.

@@ -1,8 +1,10 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// The map scene's controller: opens the map at the highest unlocked level, asks for a store
@@ -69,7 +71,7 @@ public sealed class MapController : BaseController
     void AskForRate()
     {
         if (CUtils.IsGameRated() || !CUtils.IsRateConfigured) return;
-        if (!IsRateDue(unlockLevel, CUtils.GetCurrentTime(), Vantor.Utils.GetAskRateTime())) return;
+        if (!IsRateDue(unlockLevel, CUtils.GetCurrentTime(), Utils.GetAskRateTime())) return;
         if (DialogController.instance is not { IsAlive: true } dialogs)
         {
             Log.Warn("Map: no dialog controller to ask for a rating");

@@ -1,8 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// Builds the map's landscape under the level nodes: each theme's ground along its run of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// Where things sit on the map's content, in reference pixels from its bottom-left corner.

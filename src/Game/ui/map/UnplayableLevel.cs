@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// The message for a level whose file is missing or broken: shown when its map button is pressed

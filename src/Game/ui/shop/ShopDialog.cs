@@ -1,6 +1,15 @@
 using VornBlast.Engine;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Shop;
 
 /// <summary>
 /// The booster shop. Tab 0 sells boosters for rubies, tab 1 is about rubies. Over a level it

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Content;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Shop;
 
 /// <summary>The shop window: ruby balance, two tabs (boosters, rubies) and a close button.</summary>
 public static class ShopTemplate

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>
 /// The locally held points ledger that the cloud answers adjust (the backend controller

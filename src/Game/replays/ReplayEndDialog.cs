@@ -1,8 +1,10 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Replays;
 
 /// <summary>What the player watching a replay chose at its end.</summary>
 public enum ReplayChoice { None, WatchAgain, Leave }

@@ -1,7 +1,7 @@
 // The argument objects of the cloud functions. Property names are the wire keys,
 // letter for letter, and their order is the order they are sent in. Every key is
 // sent, a null one as null.
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 public sealed record AmountArgs(int amount);
 

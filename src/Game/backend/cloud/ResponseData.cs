@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>The common answer envelope of the ledger functions: what it reports on, whether it took effect, and a text.</summary>
 public sealed class ResponseData

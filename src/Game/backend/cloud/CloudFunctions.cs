@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>The title's cloud functions, by their exact names, and which of them ask for a PlayStream event.</summary>
 public static class CloudFunctions

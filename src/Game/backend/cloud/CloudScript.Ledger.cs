@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Wire;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 // The points ledger's functions: day check, points, redeemed-today, withdraw, high score.
 public sealed partial class CloudScript

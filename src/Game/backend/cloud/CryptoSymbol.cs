@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>Currency symbols: the balance functions' `symbol` and the settings keys of the last known balances.</summary>
 public static class CryptoSymbol

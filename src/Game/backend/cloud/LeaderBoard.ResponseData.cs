@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 public partial class LeaderBoard
 {

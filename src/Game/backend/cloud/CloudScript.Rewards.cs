@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Rewards;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 // The ZEBEDEE code exchange and the referral redemption.
 public sealed partial class CloudScript

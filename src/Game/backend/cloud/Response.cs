@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>The answer of "RedeemReferral" when it is an object; only `errorDetails` is used.</summary>
 public sealed class Response
@@ -17,7 +17,7 @@ public sealed class Response
         result.errorDetails = CloudResultReader.Text(o, "errorDetails");
         if (o.TryGetProperty("MyArray", out var items) && items.ValueKind == JsonValueKind.Array)
             foreach (var item in items.EnumerateArray())
-                if (item.ValueKind == JsonValueKind.Object) result.grantedItems.Add(global::VornBlast.Game.GrantedItem.Read(item));
+                if (item.ValueKind == JsonValueKind.Object) result.grantedItems.Add(global::VornBlast.Game.Backend.Cloud.GrantedItem.Read(item));
         return true;
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>The answer of "DrawWheelSpin": the server's spin (absent when refused) and the wheel's table.</summary>
 public sealed class WheelDraw

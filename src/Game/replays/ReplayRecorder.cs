@@ -1,7 +1,11 @@
 using System.Runtime.InteropServices;
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Content;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Replays;
 
 /// <summary>
 /// Records the level run of its scene: built with the level (when recording is on for the
@@ -57,7 +61,7 @@ public sealed class ReplayRecorder : Component
         clock = host.CaptureClock();
         rng = host.Rng.State;
         seed = host.Rng.Seed;
-        for (int id = 0; id < boosters.Length; id++) boosters[id] = Vantor.Utils.GetBoosterNumber(id);
+        for (int id = 0; id < boosters.Length; id++) boosters[id] = Utils.GetBoosterNumber(id);
         observer = OnFrame;
         host.InputObserver += observer;
         Current = this;

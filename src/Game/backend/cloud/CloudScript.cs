@@ -1,7 +1,9 @@
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>
 /// The cloud-function contract: one operation per function, each building its request

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>What became of a reward asked for with "UpdateBalance": credited (`message` the new balance), refused (`message` the server's reason),
 /// not answered, or pending (the answer was lost and the request is being sent again; a final outcome follows).</summary>

@@ -2,8 +2,9 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using VornBlast.Game.Chain.Flow;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Replays;
 
 /// <summary>
 /// The replay file: "VBRP", a format version byte, then a deflated body (header, claimed

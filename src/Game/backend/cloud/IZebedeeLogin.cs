@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>The ZEBEDEE account link as the cloud answers drive it (the ZEBEDEE login component fills it).</summary>
 public interface IZebedeeLogin

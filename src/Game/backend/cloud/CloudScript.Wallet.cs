@@ -1,7 +1,7 @@
 using System.Globalization;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 // Wallet balances, tournament fee and credit, and the wallet withdrawal.
 public sealed partial class CloudScript

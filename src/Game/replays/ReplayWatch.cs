@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Replays;
 
 /// <summary>
 /// Asking the shell to show a replay: the complete dialog's "Watch" hands the run just played

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>The labels the game sends with each "UpdateBalance" credit; the server decides the amount it pays.</summary>
 public static class BalanceUpdateType

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 /// <summary>The answer of "GetBalance": `data` is the balance as a JSON number.</summary>
 public sealed class ResponseGetZuvo

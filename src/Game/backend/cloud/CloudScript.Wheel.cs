@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 // The fortune wheel's spin, drawn and held by the server, and the paid visit rewards.
 public sealed partial class CloudScript

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Backend.Cloud;
+
+namespace VornBlast.Game.Rewards;
 
 // The answer record of "getUserData" is part of the cloud-function contract and lives
 // here; the login component is in rewards/.

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Leaderboard;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Cloud;
 
 // The tournament screen's calls that need their outcome: the fresh balance, the fee's answer,
 // the tournament's figures and the submission of a run's score.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Content;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Replays;
 
 /// <summary>One frame of a recorded run: its duration and the pointer and back key as the game saw them.</summary>
 public readonly record struct ReplayFrame(float dt, bool held, bool pressed, bool released, bool back, Vector2 pointer);

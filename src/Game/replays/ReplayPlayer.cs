@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Content;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Replays;
 
 /// <summary>What a replay yields when played back.</summary>
 /// <remarks><paramref name="refused"/>: the replay could not be played back at all (bounds, unknown level, a fault).</remarks>
@@ -67,7 +72,7 @@ public static class ReplayPlayer
         ReplayRecorder.Enabled = false;
         if (levelsDirectory != null) LevelLoader.LevelsDirectory = levelsDirectory;
         CPrefs.Reset();
-        for (int id = 0; id < replay.boosters.Length; id++) Vantor.Utils.SetBoosterNumber(id, replay.boosters[id]);
+        for (int id = 0; id < replay.boosters.Length; id++) Utils.SetBoosterNumber(id, replay.boosters[id]);
         TournamentRun.Reset();
         if (replay.tournament) TournamentRun.Request();
         host.RestoreClock(replay.clock);
