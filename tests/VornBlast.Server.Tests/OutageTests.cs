@@ -57,6 +57,10 @@ public sealed class OutageTests
     {
         public string Name { get; } = name;
         public bool ReadsWork { get; } = readsWork;
+        /// <summary>A full disk still takes a small write that fits in space the log already
+        /// holds (a frame a refused commit left allocated, a log started over), so there a write
+        /// may be answered OK before the refusal shows; a stopped or read-only server takes none.</summary>
+        public bool MayAbsorbAWrite { get; init; }
         public Dictionary<string, string?> Settings { get; init; } = [];
         public string? Dir { get; init; }
         public required Func<Backend, Task> Break { get; init; }
@@ -132,6 +136,7 @@ public sealed class OutageTests
         return new Fault("SQLite disk full", readsWork: true)
         {
             Dir = dir,
+            MayAbsorbAWrite = true,
             Break = async b =>
             {
                 if (mounted)
@@ -225,16 +230,19 @@ public sealed class OutageTests
         var n = 1;
         foreach (var f in Families)
         {
-            // Twice each: the first failure starts the outage, the later ones are only counted.
-            for (var i = 0; i < 2; i++, n++)
+            // Twice refused each: the first failure starts the outage, the later ones are only counted.
+            for (int i = 0, absorbed = 0; i < 2; n++)
             {
                 var (status, body, retryAfter) = await f.Send(b, p, n);
                 if (!f.Writes && fault.ReadsWork)
                 {
                     Assert.True(status == HttpStatusCode.OK, $"{f.Name} during {fault}: {status} {body}");
+                    i++;
                     continue;
                 }
+                if (status == HttpStatusCode.OK && fault.MayAbsorbAWrite && ++absorbed <= 3) continue;
                 Assert.True(status == HttpStatusCode.ServiceUnavailable, $"{f.Name} during {fault}: {status} {body}");
+                i++;
                 Assert.Equal("5", retryAfter);
                 using var doc = System.Text.Json.JsonDocument.Parse(body);
                 Assert.Equal("ServiceUnavailable", doc.RootElement.GetProperty("error").GetString());

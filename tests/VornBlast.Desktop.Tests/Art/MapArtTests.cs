@@ -7,14 +7,15 @@ public sealed class MapArtTests
 {
     public static TheoryData<string> MapNames()
     {
-        var names = new TheoryData<string>
+        // Themes share scenery pieces; each name once, or the runner skips the repeats noisily.
+        var names = new SortedSet<string>(StringComparer.Ordinal)
         {
             MapSprites.PATH, MapSprites.ROAD, MapSprites.VILLAGE, MapSprites.NODE, MapSprites.NODE_LOCKED, MapSprites.NODE_BROKEN,
             MapSprites.GLOW, MapSprites.STAR_ON, MapSprites.STAR_OFF, MapSprites.COIN, MapSprites.RUBY, MapSprites.HOME_BACKDROP,
         };
         foreach (var theme in LevelThemes.All)
             foreach (var piece in MapSprites.Scenery(theme)) names.Add(piece);
-        return names;
+        return new TheoryData<string>(names);
     }
 
     [Theory]
