@@ -3,7 +3,7 @@ using VornBlast.Game.Ads;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards;

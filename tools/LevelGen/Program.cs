@@ -8,7 +8,7 @@
 using System.Numerics;
 using VornBlast.LevelGen;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 const string USAGE = "usage: LevelGen <levels folder> [--table] [--scores FILE] [--curve FILE] [--tune CHECK]";
 if (args.Length < 1 || args[0].StartsWith('-'))

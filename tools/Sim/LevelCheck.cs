@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using VornBlast.Game.Autoplay;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Sim;
 

@@ -1,4 +1,4 @@
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Replays;
 
 namespace VornBlast.Sim;

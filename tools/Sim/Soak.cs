@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using VornBlast.Engine;
 using VornBlast.Game.Autoplay;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Sim;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Game.Autoplay;
 

@@ -54,11 +54,6 @@ namespace VornBlast.Game.Backend;
 [JsonSerializable(typeof(double))]
 internal sealed partial class GameJsonContext : JsonSerializerContext;
 
-/// <summary>The remote configuration is read by its public fields.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(GameConfig))]
-internal sealed partial class GameConfigJsonContext : JsonSerializerContext;
-
 internal static class GameJson
 {
     /// <summary>The compiled shapes first, reflection for the rest.</summary>

@@ -2,6 +2,7 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Backend;
 

@@ -3,7 +3,7 @@ using VornBlast.Engine;
 using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Chain;

@@ -206,7 +206,7 @@ public partial class Sphere : Component
             tweeningTo = controller.defaultSpeed;
             SetSpeed(IsTournament() ? 1.0f : 4.0f);
         }
-        if (Utils.IsNormalBall(this) || type == Type.MultiColor) CreateShadow();
+        if (BallKinds.IsNormalBall(this) || type == Type.MultiColor) CreateShadow();
         if (iceLayer != 0) CreateIceCover();
     }
 

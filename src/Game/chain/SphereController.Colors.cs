@@ -109,7 +109,7 @@ public partial class SphereController
     {
         RemoveFromListTypes(ball.type == Sphere.Type.Hidden ? ball.hiddenType : ball.type);
         ball.type = t;
-        if (Utils.IsNormalBall(ball)) Add2ListTypes(t);
+        if (BallKinds.IsNormalBall(ball)) Add2ListTypes(t);
     }
 
     /// <summary>Count of balls of colour <paramref name="t"/> in the census.</summary>

@@ -26,7 +26,7 @@ public partial class SphereController
     public void Insert(Sphere ball, int at)
     {
         spheres.Insert(Math.Clamp(at, 0, spheres.Count), ball);
-        if (Utils.IsNormalBall(ball)) Add2ListTypes(ball.type);
+        if (BallKinds.IsNormalBall(ball)) Add2ListTypes(ball.type);
         else if (ball.type == Sphere.Type.MultiColor) listMultiColors.Add(ball);
         ball.onDestroyed.Add(onSphereDestroyed!);
     }

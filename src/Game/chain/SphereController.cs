@@ -272,7 +272,7 @@ public partial class SphereController : Component
         ball.status = Sphere.Status.Moving;
         spheres.Add(ball);
         if (ball.type == Sphere.Type.Pusher) listPushers.Add(ball);
-        else if (Utils.IsNormalBall(ball)) Add2ListTypes(ball.type);
+        else if (BallKinds.IsNormalBall(ball)) Add2ListTypes(ball.type);
         else if (ball.type == Sphere.Type.Hidden) Add2ListTypes(ball.hiddenType);
         return ball;
     }
@@ -303,7 +303,7 @@ public partial class SphereController : Component
     public void OnSphereDestroyed(Sphere ball)
     {
         spheres.Remove(ball);
-        if (Utils.IsNormalBall(ball)) RemoveFromListTypes(ball.type);
+        if (BallKinds.IsNormalBall(ball)) RemoveFromListTypes(ball.type);
         else if (ball.type == Sphere.Type.Hidden) RemoveFromListTypes(ball.hiddenType);
         // Removed whatever the type is now: a recoloured joker must not stay listed.
         listPushers.Remove(ball);

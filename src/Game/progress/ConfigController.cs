@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Game.Backend;
@@ -14,7 +15,7 @@ namespace VornBlast.Game.Progress;
 /// </summary>
 public class ConfigController : ConnectServer
 {
-    private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true, TypeInfoResolver = GameJson.Resolver(GameConfigJsonContext.Default) };
+    private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true, TypeInfoResolver = JsonTypeInfoResolver.Combine(GameConfigJsonContext.Default, new DefaultJsonTypeInfoResolver()) };
 
     public static ConfigController? instance { get => HostSlot<ConfigController>.Value; private set => HostSlot<ConfigController>.Value = value; }
 

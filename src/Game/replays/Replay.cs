@@ -1,6 +1,6 @@
 using System.Numerics;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Game.Replays;
 

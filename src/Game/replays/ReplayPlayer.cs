@@ -2,9 +2,10 @@ using System.Diagnostics;
 using VornBlast.Engine;
 using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Replays;
 

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Replays;

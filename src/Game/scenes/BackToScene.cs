@@ -1,6 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Game.Progress;
 using VornBlast.Game.UI;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Scenes;
 
@@ -16,6 +17,6 @@ public sealed class BackToScene : Component
         if (DialogController.instance is { IsAlive: true } dialogs && (dialogs.IsDialogShowing() || dialogs.BackHandledThisFrame)) return;
         if (ModalPanel.HandleBack(Host)) return;
         leaving = true;
-        CUtils.LoadScene(sceneIndex, true);
+        SceneLoader.LoadScene(sceneIndex, true);
     }
 }

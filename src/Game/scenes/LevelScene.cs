@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Scenes;

@@ -136,7 +136,7 @@ public static class MapScene
             : "Next: level " + unlock.ToString(CultureInfo.InvariantCulture);
 
         var home = UiFactory.Button(bar.transform, "ButtonHome", "Home", new Vector2(-220, -30), new Vector2(200, 96));
-        home.onClick.AddListener(() => CUtils.LoadScene(GameApp.HOME_SCENE, true));
+        home.onClick.AddListener(() => SceneLoader.LoadScene(GameApp.HOME_SCENE, true));
         var shop = UiFactory.Button(bar.transform, "ButtonShop", "Shop", new Vector2(0, -30), new Vector2(200, 96), UiSprites.BUTTON_GREEN);
         shop.onClick.AddListener(() => MapController.instance?.OpenShop());
         RubyLabel(bar.transform, new Vector2(220, -30));

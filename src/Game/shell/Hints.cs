@@ -12,7 +12,7 @@ using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Items;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;

@@ -97,7 +97,7 @@ public sealed class ScreenFader : Component
         {
             int index = targetScene ?? sceneIndex;
             targetScene = null;
-            CUtils.LoadScene(index, false);
+            SceneLoader.LoadScene(index, false);
         });
     }
 

@@ -7,7 +7,7 @@ using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 
@@ -22,7 +22,7 @@ public sealed class ButtonNext : SoundButton
         if (MainController.instance is not { } main) return;
         GameState.pauseGame = false;
         LevelController.SetCurrentLevel(main.level + 1);
-        CUtils.LoadScene(GameApp.LEVEL_SCENE, true);
+        SceneLoader.LoadScene(GameApp.LEVEL_SCENE, true);
     }
 
     /// <summary>Whether a level follows <paramref name="level"/> among the level files.</summary>

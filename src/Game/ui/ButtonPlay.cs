@@ -12,6 +12,6 @@ public sealed class ButtonPlay : SoundButton
     public override void OnButtonClick()
     {
         base.OnButtonClick();
-        CUtils.LoadScene(gotoIndex, useScreenFader);
+        SceneLoader.LoadScene(gotoIndex, useScreenFader);
     }
 }

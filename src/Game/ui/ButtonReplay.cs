@@ -23,6 +23,6 @@ public sealed class ButtonReplay : SoundButton
     void Reload()
     {
         GameState.pauseGame = false;
-        CUtils.ReloadScene(useScreenFader);
+        SceneLoader.ReloadScene(useScreenFader);
     }
 }

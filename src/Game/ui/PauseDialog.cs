@@ -40,13 +40,13 @@ public sealed class PauseDialog : YesNoDialog
     {
         GameState.pauseGame = false;
         StoreToggles();
-        CUtils.LoadScene(1, true);
+        SceneLoader.LoadScene(1, true);
     }
 
     public void OnReplayClick()
     {
         GameState.pauseGame = false;
-        CUtils.ReloadScene(true);
+        SceneLoader.ReloadScene(true);
         Sound.instance?.PlayButton(Sound.Button.Default);
         Close();
     }

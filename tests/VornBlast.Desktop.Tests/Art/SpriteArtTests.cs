@@ -1,4 +1,4 @@
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Desktop.Tests;
 

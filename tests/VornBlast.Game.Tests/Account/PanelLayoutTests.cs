@@ -5,6 +5,7 @@ using VornBlast.Game.Rewards.Share;
 using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Account;
 

@@ -5,6 +5,7 @@ using VornBlast.Game.Backend;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Platform;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Backend;
 

@@ -82,7 +82,7 @@ public sealed class LevelRunTests : IDisposable
             var s = c.spheres[i];
             Assert.True(s.IsInPlay, $"destroyed ball {s} still listed");
             if (s.follower is { } f) Assert.Same(f, c.spheres[i + 1]);
-            if (Utils.IsNormalBall(s)) counts[(int)s.type]++;
+            if (BallKinds.IsNormalBall(s)) counts[(int)s.type]++;
             else if (s.type == Sphere.Type.Hidden) counts[(int)s.hiddenType]++;
         }
     }

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Sim;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Scenes;
 using T = VornBlast.Game.Chain.Sphere.Type;
 

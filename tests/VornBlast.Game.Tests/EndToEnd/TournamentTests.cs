@@ -14,6 +14,7 @@ using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Progress;
 using VornBlast.Server;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using CsCheck;
 using VornBlast.Fuzzing;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Rewards;
 using VornBlast.Game.Tests.Replays;

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Game.Tests.Levels;
 

@@ -1,6 +1,6 @@
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Game.Tests.Levels;
 

@@ -1,6 +1,6 @@
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.UI;

@@ -4,7 +4,7 @@ using VornBlast.Game;
 using VornBlast.Game.Ads;
 using VornBlast.Game.Autoplay;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;

@@ -8,6 +8,7 @@ using VornBlast.Game.Rewards;
 using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.UI;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Tournament;
 

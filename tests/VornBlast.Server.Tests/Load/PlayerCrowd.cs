@@ -11,6 +11,7 @@ using VornBlast.Game.Chain;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Server.Tests.Load;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Backend.Cloud;
 

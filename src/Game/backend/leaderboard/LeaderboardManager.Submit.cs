@@ -2,6 +2,7 @@ using VornBlast.Engine;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Shell;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Backend.Leaderboard;
 

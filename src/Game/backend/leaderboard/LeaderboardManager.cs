@@ -5,6 +5,7 @@ using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Backend.Leaderboard;
 
@@ -220,7 +221,7 @@ public sealed partial class LeaderboardManager : Component
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 1);
         TournamentRun.Request();
         LevelController.SetCurrentLevel(TOURNAMENT_LEVEL);
-        CUtils.LoadScene(GameApp.LEVEL_SCENE, true);
+        SceneLoader.LoadScene(GameApp.LEVEL_SCENE, true);
     }
 
     public void OpenWalletAppOnStore(string URL)

@@ -3,6 +3,7 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Chain;
 
@@ -41,6 +42,6 @@ public partial class MainController
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
         LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
         Time.timeScale = 1;
-        CUtils.LoadScene(GameApp.HOME_SCENE, false);
+        SceneLoader.LoadScene(GameApp.HOME_SCENE, false);
     }
 }

@@ -9,9 +9,10 @@ using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Items;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Chain;
 
@@ -20,5 +21,5 @@ public partial class MainController
     // The level's file did not load: tell the player and go back to the map, on the next frame,
     // once the level's dialog controller has started.
     void OnLevelUnplayable(LevelLoadException error) =>
-        Timer.Schedule(this, 0, () => UnplayableLevel.Show(level, error.Message, () => CUtils.LoadScene(GameApp.MAP_SCENE, true)));
+        Timer.Schedule(this, 0, () => UnplayableLevel.Show(level, error.Message, () => SceneLoader.LoadScene(GameApp.MAP_SCENE, true)));
 }

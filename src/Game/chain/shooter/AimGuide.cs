@@ -1,6 +1,6 @@
 using System.Numerics;
 using VornBlast.Engine;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Chain.Shooter;

@@ -135,5 +135,5 @@ public partial class BallShooter : Component, IChainShooter
         return false;
     }
 
-    static bool IsSpecial(Sphere s) => Utils.IsSpecialBall(s);
+    static bool IsSpecial(Sphere s) => BallKinds.IsSpecialBall(s);
 }

@@ -3,6 +3,7 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Rewards.Hunt;
 

@@ -8,6 +8,7 @@ using VornBlast.Game.Rewards.Hunt;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
 using VornBlast.Game.UI.Shop;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Rewards.Wheel;
 

@@ -4,6 +4,7 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Rewards;
 using VornBlast.Game.UI;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Scenes.Home;
 

@@ -87,6 +87,6 @@ public sealed class LevelButton : Component
         if (IsLocked || level > LevelController.GetUnlockLevel()) return;
         Sound.instance?.PlayButton(Sound.Button.Default);
         LevelController.SetCurrentLevel(level);
-        CUtils.LoadScene(2, true);
+        SceneLoader.LoadScene(2, true);
     }
 }

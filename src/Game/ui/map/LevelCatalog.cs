@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Game.UI.Map;
 

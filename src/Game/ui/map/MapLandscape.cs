@@ -2,6 +2,7 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.UI.Map;
 

@@ -3,7 +3,8 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Content;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.UI.Shop;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
 
-namespace VornBlast.Game.Content;
+namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>Loads and validates content/levels/Level_&lt;n&gt;.json. Every failure is a
 /// <see cref="LevelLoadException"/> naming the file and field, so a caller can mark the level unavailable.</summary>

@@ -1,6 +1,6 @@
 using VornBlast.Game.Chain;
 
-namespace VornBlast.Game.Content;
+namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>The part of the world where chains may run: the visible 7.2 × 12.8 view less the
 /// score bar at the top and the booster bar at the bottom, kept one ball radius inside.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game.Content;
+namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>The rules a read level must meet to be playable: sane numbers, well-formed waves,
 /// and paths that stay in the play area and clear of the cannon.</summary>

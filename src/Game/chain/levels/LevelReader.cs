@@ -3,7 +3,7 @@ using System.Text.Json;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game.Content;
+namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>Reads the JSON of a level file into <see cref="Attacks"/>, noting every field of the
 /// wrong shape (by its path, e.g. "attacks[2].ballTo") instead of stopping at the first.</summary>

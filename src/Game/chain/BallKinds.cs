@@ -1,9 +1,7 @@
-using VornBlast.Game.Chain;
-
-namespace VornBlast.Game.Progress;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Ball classification.</summary>
-public static partial class Utils
+public static class BallKinds
 {
     /// <summary>One of the five colours; only these enter the colour census.</summary>
     public static bool IsNormalBall(Sphere sphere) => Sphere.IsColorType(sphere.type);

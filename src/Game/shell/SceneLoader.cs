@@ -1,10 +1,9 @@
 using VornBlast.Engine;
-using VornBlast.Game.Shell;
 
-namespace VornBlast.Game.Progress;
+namespace VornBlast.Game.Shell;
 
 /// <summary>Scene changes by build index (0 start, 1 menu, 2 level).</summary>
-public static partial class CUtils
+public static class SceneLoader
 {
     public static void LoadScene(int sceneIndex, bool useScreenFader)
     {

@@ -1,4 +1,6 @@
-namespace VornBlast.Game.UI;
+using VornBlast.Game.UI;
+
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Interface sprite names the shell and the dialogs use; the desktop draws each one.

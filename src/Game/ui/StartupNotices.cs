@@ -1,8 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
-using VornBlast.Game.UI;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game.Shell;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// Shows the platform's start-up notices on the first screen, one dialog at a time (each OK

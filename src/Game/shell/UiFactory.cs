@@ -1,9 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Builds the interface pieces every screen uses, so panels, titles and buttons look the same

@@ -1,4 +1,5 @@
-namespace VornBlast.Game.Content;
+
+namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>A level file that is missing or does not describe a playable level. The message names
 /// the file and the field of every problem, one per line; callers show the level as unavailable.</summary>

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Leaderboard;
 
-namespace VornBlast.Game.Backend.Leaderboard;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// The tournament mode of one run, held in memory only. The tournament screen asks for it

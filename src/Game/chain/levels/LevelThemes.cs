@@ -1,4 +1,5 @@
-namespace VornBlast.Game.Content;
+
+namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>Backdrop themes a level's <c>quad</c> may name; the renderer draws one backdrop per name.</summary>
 public static class LevelThemes
