@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop;
 
@@ -114,8 +115,8 @@ internal static class Program
         game.StartFirstScene();
         // every level run is kept in the data folder, and the complete dialog can show it again
         var replays = new ReplayLibrary(dataFolder);
-        VornBlast.Game.Replays.ReplayRecorder.Finished += r => replays.Keep(r, DateTimeOffset.UtcNow);
-        VornBlast.Game.Replays.ReplayWatch.Available = true;
+        VornBlast.Game.Chain.Recording.ReplayRecorder.Finished += r => replays.Keep(r, DateTimeOffset.UtcNow);
+        VornBlast.Game.Chain.Recording.ReplayWatch.Available = true;
         ReplayWatcher? watching = null;
 
         var stats = options.Stats ? new FrameStats() : null;
@@ -137,10 +138,10 @@ internal static class Program
             elapsed += dt;
 
             window.HandleWindowKeys();
-            if (watching is null && VornBlast.Game.Replays.ReplayWatch.Take() is { } asked)
+            if (watching is null && VornBlast.Game.Chain.Recording.ReplayWatch.Take() is { } asked)
             {
                 try { watching = new ReplayWatcher(asked, letterbox: () => window.Letterbox); }
-                catch (VornBlast.Game.Replays.ReplayRefused e)
+                catch (VornBlast.Game.Chain.Recording.ReplayRefused e)
                 {
                     Log.Warn("replay: " + e.Message);
                     // said on screen, not only in the log: the player asked for it

@@ -9,6 +9,7 @@ using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Sim;
 

@@ -1,5 +1,6 @@
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Replays;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Sim;
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using VornBlast.Engine;
 using VornBlast.Game;
 using VornBlast.Game.Replays;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop;
 

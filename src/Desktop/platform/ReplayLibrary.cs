@@ -1,6 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Game;
 using VornBlast.Game.Replays;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop;
 

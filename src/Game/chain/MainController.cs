@@ -5,6 +5,7 @@ using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Chain;
 

@@ -40,6 +40,8 @@ public sealed class ReplayEndDialog : Dialog
     public static void Show(ReplayHost host, int level, bool won, int score)
     {
         if (DialogController.instance is not { } dialogs) return;
+        // the watching side brings its own template, unless the game registered another
+        dialogs.baseDialogs[(int)DialogType.ReplayEnd] ??= template;
         var d = (ReplayEndDialog)dialogs.GetDialog(DialogType.ReplayEnd);
         if (d.outcomeText != null) d.outcomeText.text = $"Level {level} {(won ? "won" : "lost")}";
         if (d.scoreText != null) d.scoreText.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);

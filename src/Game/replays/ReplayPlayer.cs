@@ -6,6 +6,7 @@ using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Replays;
 
@@ -24,7 +25,7 @@ public sealed record ReplayLimits
 }
 
 /// <summary>The host a replay plays on: its input is the recorded one, frame by frame.</summary>
-public sealed class ReplayHost : GameHost
+public sealed class ReplayHost : GameHost, IWatchedRun
 {
     readonly ReplayInput input;
 
@@ -33,6 +34,8 @@ public sealed class ReplayHost : GameHost
 
     /// <summary>What the player watching chose on the end dialog; <see cref="ReplayChoice.None"/> until then.</summary>
     public ReplayChoice choice { get; set; }
+
+    public void ShowEnd(int level, bool won, int score) => ReplayEndDialog.Show(this, level, won, score);
 
     /// <summary>Runs one recorded frame.</summary>
     public void Step(in ReplayFrame frame)

@@ -4,6 +4,7 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Backend;
 
 namespace VornBlast.Game.Rewards;
 

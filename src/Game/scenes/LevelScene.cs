@@ -3,6 +3,7 @@ using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Replays;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Scenes;
 

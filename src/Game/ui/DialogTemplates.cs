@@ -87,7 +87,6 @@ public static class DialogTemplates
         DialogType.YesNo => yesNo,
         DialogType.Ok => ok,
         DialogType.Rate => rate,
-        DialogType.ReplayEnd => ReplayEndDialog.template,
         DialogType.OpenAddress => OpenAddressDialog.template,
         _ => null,
     };

@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging;
 using VornBlast.Game;
 using VornBlast.Game.Replays;
 using VornBlast.Server.Hosting;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Server.Replays;
 

@@ -7,6 +7,7 @@ using VornBlast.Game.Scenes;
 using VornBlast.Game.Tests.Map;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

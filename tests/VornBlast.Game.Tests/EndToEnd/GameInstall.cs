@@ -8,6 +8,7 @@ using VornBlast.Game.Scenes;
 using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.UI;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

@@ -6,6 +6,7 @@ using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Rewards;
 using VornBlast.Game.Tests.Replays;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Tests.Fuzz;
 

@@ -6,6 +6,7 @@ using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Map;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

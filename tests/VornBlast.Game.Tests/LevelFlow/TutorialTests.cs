@@ -9,7 +9,8 @@ using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
-using Step = VornBlast.Game.Scenes.FirstRunTutorial.Step;
+using Step = VornBlast.Game.Chain.Flow.FirstRunTutorial.Step;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

@@ -8,6 +8,7 @@ using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Shell;
 using VornBlast.Game.UI;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Map;
 

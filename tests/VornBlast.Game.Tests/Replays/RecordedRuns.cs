@@ -6,6 +6,7 @@ using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -3,6 +3,7 @@ using VornBlast.Engine;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Tests.Replays;
 

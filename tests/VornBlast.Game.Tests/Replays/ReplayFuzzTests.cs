@@ -3,6 +3,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Replays;
 using VornBlast.Game.Replays;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Tests.Replays;
 

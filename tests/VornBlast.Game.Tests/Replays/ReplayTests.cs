@@ -4,6 +4,7 @@ using VornBlast.Engine;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Replays;
 using VornBlast.Game.Replays;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -9,6 +9,8 @@ using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.UI;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -2,6 +2,7 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards;
+using VornBlast.Game.Backend;
 
 namespace VornBlast.Game.Tests.Rewards;
 

@@ -3,6 +3,7 @@ using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Shell;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Backend.Leaderboard;
 

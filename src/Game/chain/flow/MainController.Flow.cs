@@ -80,11 +80,11 @@ public partial class MainController
     // The level just ended, once: stars, unlock, sound, the complete dialog, the ad request.
     void OnLevelCompleted()
     {
-        if (Host is ReplayHost watched)
+        if (Host is IWatchedRun watched)
         {
             // a watched run ends on its own dialog: nothing is paid, stored or asked of the ads
             Sound.instance?.Play(isWin ? Sound.Others.Win : Sound.Others.Fail, 0.5f);
-            ReplayEndDialog.Show(watched, level, isWin, score);
+            watched.ShowEnd(level, isWin, score);
             return;
         }
         if (isTournament)

@@ -13,6 +13,7 @@ using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.UI.Map;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Chain;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Rewards.Hunt;
 

@@ -3,6 +3,7 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.UI.Map;
 

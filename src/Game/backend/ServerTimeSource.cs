@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
+using VornBlast.Game.Rewards;
 
-namespace VornBlast.Game.Rewards;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The one source of server time: fetches the world-time service and keeps the result as

@@ -4,8 +4,9 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// What the complete dialog shows beside its stars and score: on a win the coins it paid and the

@@ -3,8 +3,9 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Replays;
 
-namespace VornBlast.Game.Replays;
+namespace VornBlast.Game.Chain.Recording;
 
 /// <summary>
 /// The replay file: "VBRP", a format version byte, then a deflated body (header, claimed

@@ -1,8 +1,9 @@
 using VornBlast.Game.Chain;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>Plays the current scene again, after a question when <see cref="showConfirmDialog"/> is set.</summary>
 public sealed class ButtonReplay : SoundButton

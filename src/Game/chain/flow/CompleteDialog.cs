@@ -3,11 +3,11 @@ using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend.Cloud;
-using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// The end of a level: the stars earned and a counting score; on a win 500 coins and a Zuvo

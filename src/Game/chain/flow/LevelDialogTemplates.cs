@@ -4,8 +4,10 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI.Shop;
+using VornBlast.Game.UI;
+using VornBlast.Game.Chain.Recording;
 
-namespace VornBlast.Game.UI;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>The pause and complete dialogs, and the registration of the level's dialog templates (shop included).</summary>
 public static class LevelDialogTemplates

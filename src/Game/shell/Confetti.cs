@@ -2,9 +2,9 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.UI;
-using VornBlast.Game.Shell;
+using VornBlast.Game.Rewards;
 
-namespace VornBlast.Game.Rewards;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Interface confetti: a burst of small coloured pieces that fly up and fall, over the panel

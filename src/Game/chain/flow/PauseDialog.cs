@@ -3,8 +3,9 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// The level's pause: stops the chains half a second after it opens; continue, menu, replay

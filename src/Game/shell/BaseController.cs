@@ -1,8 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Shell;
+using VornBlast.Game.Chain.Flow;
 
-namespace VornBlast.Game.Chain.Flow;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Base of the scene controllers: makes sure the persistent services exist, counts scene

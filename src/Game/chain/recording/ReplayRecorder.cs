@@ -4,8 +4,9 @@ using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Replays;
 
-namespace VornBlast.Game.Replays;
+namespace VornBlast.Game.Chain.Recording;
 
 /// <summary>
 /// Records the level run of its scene: built with the level (when recording is on for the

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using VornBlast.Game.Rewards;
 
-namespace VornBlast.Game.Rewards;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The server's time as last fetched from the world-time service, carried forward by the

@@ -1,4 +1,6 @@
-namespace VornBlast.Game.UI.Map;
+using VornBlast.Game.UI.Map;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// The message for a level whose file is missing or broken: shown when its map button is pressed

@@ -1,8 +1,9 @@
 using System.Numerics;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Replays;
 
-namespace VornBlast.Game.Replays;
+namespace VornBlast.Game.Chain.Recording;
 
 /// <summary>One frame of a recorded run: its duration and the pointer and back key as the game saw them.</summary>
 public readonly record struct ReplayFrame(float dt, bool held, bool pressed, bool released, bool back, Vector2 pointer);

@@ -10,8 +10,9 @@ using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>The complete dialog's next button: the level after the one just won.</summary>
 public sealed class ButtonNext : SoundButton

@@ -6,8 +6,9 @@ using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
+using VornBlast.Game.Scenes;
 
-namespace VornBlast.Game.Scenes;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// The first-run tutorial of the first levels: aim, fire, match, swap and the hole, one step at

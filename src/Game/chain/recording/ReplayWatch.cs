@@ -1,7 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Replays;
 
-namespace VornBlast.Game.Replays;
+namespace VornBlast.Game.Chain.Recording;
 
 /// <summary>
 /// Asking the shell to show a replay: the complete dialog's "Watch" hands the run just played
