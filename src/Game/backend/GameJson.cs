@@ -42,6 +42,7 @@ namespace VornBlast.Game.Backend;
 [JsonSerializable(typeof(ReferralArgs))]
 [JsonSerializable(typeof(TournamentScoreArgs))]
 [JsonSerializable(typeof(LevelRunArgs))]
+[JsonSerializable(typeof(LevelCreditArgs))]
 [JsonSerializable(typeof(FireBaseDatabaseController.User))]
 [JsonSerializable(typeof(Dictionary<string, object>))]
 [JsonSerializable(typeof(JsonElement))]

@@ -6,6 +6,7 @@ using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Chain;
 
@@ -70,6 +71,7 @@ public partial class MainController : BaseController
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+        LevelRunStart.LevelLeft();
     }
 
     public override void Start()
@@ -146,7 +148,8 @@ public partial class MainController : BaseController
     {
         numCompletePaths++;
         if (numCompletePaths != numPaths) return;
-        isWin = true;
+        // A tournament run lets balls fall on; a chain that emptied into the hole is a run lost, not won.
+        isWin = !(isTournament && numBallFallHoles > 0);
         CompleteWhenDue();
     }
 

@@ -231,7 +231,9 @@ public partial class Sphere : Component
         if (status == Status.Moving && GetType() == typeof(Sphere)) UpdateIdleWhileStill(frame);
     }
 
-    static bool IsTournament() => CPrefs.Store.GetInt("IsInTournamanet", 0) > 0;
+    // The run's own mode, not the settings key the tournament screen writes: a playback of the
+    // run has no such key, and a run left by the pause menu leaves it set for the next level.
+    static bool IsTournament() => MainController.instance is { isTournament: true };
 
     public void Fly()
     {

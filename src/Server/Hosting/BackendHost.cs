@@ -44,7 +44,7 @@ public static class BackendHost
 
         var s = builder.Services;
         s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
-        s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>();
+        s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>().AddSingleton<Replays.RunJudge>().AddSingleton<LevelRuns.LevelTable>();
         s.AddSingleton(clock ?? TimeProvider.System);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
 

@@ -1,3 +1,5 @@
+using VornBlast.Game.Chain.Flow;
+
 namespace VornBlast.Server.Hosting;
 
 /// <summary>The server's reward table and limits (section "Rewards"). Every amount a player
@@ -27,6 +29,21 @@ public sealed class RewardOptions
     public int TournamentPointsPerSecond { get; set; } = 3000;
     /// <summary>Time a run may take beyond its countdown (loading, the last bonuses, the answer).</summary>
     public int TournamentGraceSeconds { get; set; } = 30;
+    /// <summary>The level every tournament run plays (announced by getTournament).</summary>
+    public int TournamentLevel { get; set; } = 1;
+    /// <summary>The booster stock a tournament run starts with, one count per booster; empty:
+    /// two of each (the stock a new player has). The player's own stock is not used.</summary>
+    public int[] TournamentBoosters { get; set; } = [];
+    /// <summary>Tournament runs a player may open per period.</summary>
+    public int TournamentAttemptsPerPeriod { get; set; } = 10;
+    /// <summary>Hours a booked weekly prize is held before it is released to the winner's
+    /// balance, unless an operator holds it (tournament_prizes.operator_hold).</summary>
+    public int TournamentPrizeHoldHours { get; set; } = 48;
+
+    /// <summary>The tournament's booster stock, one count per booster.</summary>
+    public int[] TournamentBoosterStock() =>
+        TournamentBoosters.Length == Game.Chain.Flow.BoosterID.COUNT ? TournamentBoosters : Enumerable.Repeat(2, Game.Chain.Flow.BoosterID.COUNT).ToArray();
+
     public int ReferralReward { get; set; } = 50;
     public int ReferrerReward { get; set; } = 0;
 

@@ -32,6 +32,8 @@ namespace VornBlast.Server.Wire;
 [JsonSerializable(typeof(WheelSpinWire))]
 [JsonSerializable(typeof(ReferralResponse))]
 [JsonSerializable(typeof(TournamentFunctions.TournamentInfo))]
+[JsonSerializable(typeof(LevelRuns.LevelRunFunctions.LevelRunStartWire))]
+[JsonSerializable(typeof(Replays.BusyEnvelope))]
 [JsonSerializable(typeof(ZebedeeFunctions.RootObject))]
 [JsonSerializable(typeof(WalletServiceApi.BaseResponse))]
 [JsonSerializable(typeof(GameConfig.GameConfigOptions))]

@@ -1,0 +1,21 @@
+using VornBlast.Game;
+using VornBlast.Game.Chain.Levels;
+
+namespace VornBlast.Server.LevelRuns;
+
+/// <summary>The levels the server can play back: the level files its replay check reads.
+/// A run is opened only for one of them.</summary>
+public sealed class LevelTable
+{
+    readonly HashSet<int> levels;
+
+    public LevelTable(Replays.ReplayOptions options)
+    {
+        var dir = string.IsNullOrWhiteSpace(options.LevelsDirectory) ? LevelLoader.ShippedLevelsDirectory : options.LevelsDirectory;
+        levels = [.. LevelLoader.LevelNumbers(dir)];
+    }
+
+    public bool Contains(int level) => levels.Contains(level);
+
+    public int Count => levels.Count;
+}
