@@ -1,5 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Ads;
 

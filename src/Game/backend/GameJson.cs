@@ -5,7 +5,6 @@ using System.Text.Json.Serialization.Metadata;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Rewards.Share;
 
 namespace VornBlast.Game.Backend;
 
@@ -43,7 +42,6 @@ namespace VornBlast.Game.Backend;
 [JsonSerializable(typeof(TournamentScoreArgs))]
 [JsonSerializable(typeof(LevelRunArgs))]
 [JsonSerializable(typeof(LevelCreditArgs))]
-[JsonSerializable(typeof(FireBaseDatabaseController.User))]
 [JsonSerializable(typeof(Dictionary<string, object>))]
 [JsonSerializable(typeof(JsonElement))]
 [JsonSerializable(typeof(JsonNode))]

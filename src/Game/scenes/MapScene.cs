@@ -8,6 +8,7 @@ using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
 using VornBlast.Game.UI.Shop;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Scenes;
 

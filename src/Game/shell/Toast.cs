@@ -2,7 +2,6 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.UI;
-using VornBlast.Game.Ads;
 
 namespace VornBlast.Game.Shell;
 
@@ -61,15 +60,6 @@ public sealed class Toast : Component
         float target = anim.GetBool("show") ? 1f : 0f;
         float step = target > group.alpha ? FADE_SPEED * Time.unscaledDeltaTime : Time.unscaledDeltaTime / HIDE_TIME;
         group.alpha = target > group.alpha ? Math.Min(target, group.alpha + step) : Math.Max(target, group.alpha - step);
-    }
-
-    /// <summary>Shows <paramref name="msg"/> once no full-screen ad covers the screen: an answer
-    /// the player must read (a refused tournament score) is never spent under an ad.</summary>
-    public static void ShowWhenUncovered(string msg, float time = 4f)
-    {
-        if (instance is { IsAlive: true } toast && PlacementAds.IsShowingAd)
-            VornBlast.Engine.Timer.ScheduleRealtime(toast, 0.25f, () => ShowWhenUncovered(msg, time));
-        else ShowMessage(msg, time);
     }
 
     void ShowOldest()

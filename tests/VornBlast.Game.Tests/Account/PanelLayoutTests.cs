@@ -6,6 +6,7 @@ using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
 using VornBlast.Game.Shell;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Account;
 

@@ -1,6 +1,7 @@
 using VornBlast.Game.Ads;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Tests.Shell;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Ads;
 

@@ -1,5 +1,6 @@
 using VornBlast.Game.Ads;
 using VornBlast.Game.UI;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Ads;
 

@@ -5,6 +5,7 @@ using VornBlast.Game.Scenes;
 using VornBlast.Game.Tests.Map;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Ads;
 

@@ -8,6 +8,7 @@ using VornBlast.Game.Tests.Map;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

@@ -5,6 +5,7 @@ using VornBlast.Game.Rewards.Hunt;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

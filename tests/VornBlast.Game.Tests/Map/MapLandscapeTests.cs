@@ -3,6 +3,7 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Progress;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

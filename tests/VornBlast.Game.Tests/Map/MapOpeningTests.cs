@@ -16,6 +16,7 @@ using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

@@ -10,6 +10,7 @@ using VornBlast.Game.Tests.Progress;
 using VornBlast.Game.Tests.Shell;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
+using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

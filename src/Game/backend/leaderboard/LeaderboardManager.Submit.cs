@@ -4,6 +4,7 @@ using VornBlast.Game.Replays;
 using VornBlast.Game.Shell;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Ads;
 
 namespace VornBlast.Game.Backend.Leaderboard;
 
@@ -44,13 +45,13 @@ public sealed partial class LeaderboardManager
             else
             {
                 Log.Warn("Tournament score refused: " + r.data);
-                Toast.ShowWhenUncovered(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
+                PlacementAds.ShowToastWhenUncovered(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
             }
             L.submitted?.Invoke(r);
         }, e =>
         {
             Log.Error("Failed to submit the tournament score: " + e.GenerateErrorReport());
-            Toast.ShowWhenUncovered("Your tournament score could not reach the server.");
+            PlacementAds.ShowToastWhenUncovered("Your tournament score could not reach the server.");
         }, file);
     }
 

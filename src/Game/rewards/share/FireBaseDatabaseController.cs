@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using VornBlast.Engine;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Platform;
@@ -14,6 +17,9 @@ public sealed class FireBaseDatabaseController : Component
 
     public sealed record User(string GamerTag);
 
+    // the serializer's defaults over the record's compiled shape
+    static readonly JsonSerializerOptions Json = new() { TypeInfoResolver = JsonTypeInfoResolver.Combine(PlayerRecordJsonContext.Default, new DefaultJsonTypeInfoResolver()) };
+
     public override void Start() => instance = this;
 
     public override void OnDestroy()
@@ -29,6 +35,9 @@ public sealed class FireBaseDatabaseController : Component
             onDone?.Invoke(false);
             return;
         }
-        client.PutPlayerRecord(root, new User(gamerTag), onDone);
+        client.PutPlayerRecord(root, new User(gamerTag), Json, onDone);
     }
 }
+
+[JsonSerializable(typeof(FireBaseDatabaseController.User))]
+internal sealed partial class PlayerRecordJsonContext : JsonSerializerContext;

@@ -1,6 +1,7 @@
 using VornBlast.Game.Shell;
+using VornBlast.Game.Ads;
 
-namespace VornBlast.Game.Ads;
+namespace VornBlast.Game.UI;
 
 /// <summary>The settings switch for analytics: off until the player turns it on.</summary>
 public sealed class ButtonAnalyticsToggle : ToggleButton

@@ -1,8 +1,9 @@
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.UI.Map;
 
-namespace VornBlast.Game.UI.Map;
+namespace VornBlast.Game.Scenes.Map;
 
 /// <summary>
 /// Checks the level files the map offers: every number from 1 to the highest file present.

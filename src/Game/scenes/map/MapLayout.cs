@@ -1,6 +1,7 @@
 using System.Numerics;
+using VornBlast.Game.UI.Map;
 
-namespace VornBlast.Game.UI.Map;
+namespace VornBlast.Game.Scenes.Map;
 
 /// <summary>
 /// Where things sit on the map's content, in reference pixels from its bottom-left corner.

@@ -8,8 +8,10 @@ using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI.Shop;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI.Shop;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// The booster shop. Tab 0 sells boosters for rubies, tab 1 is about rubies. Over a level it

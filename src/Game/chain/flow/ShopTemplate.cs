@@ -2,11 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI.Shop;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI.Shop;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>The shop window: ruby balance, two tabs (boosters, rubies) and a close button.</summary>
 public static class ShopTemplate

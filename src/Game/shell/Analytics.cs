@@ -2,11 +2,12 @@ using VornBlast.Engine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using VornBlast.Game.Backend;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 
-namespace VornBlast.Game.Ads;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Analytics as a local event log: one line per event (time, name, parameters as JSON) in the
@@ -25,6 +26,9 @@ public static class Analytics
         public bool enabled;
     }
     static State S => HostSlot<State>.Get(static () => new State());
+
+    // the serializer's defaults over the compiled shapes of the parameters' kinds
+    static readonly JsonSerializerOptions Json = new() { TypeInfoResolver = JsonTypeInfoResolver.Combine(AnalyticsJsonContext.Default, new DefaultJsonTypeInfoResolver()) };
 
     public static bool collectionEnabled => S.enabled;
 
@@ -57,7 +61,16 @@ public static class Analytics
         foreach (var (k, v) in parameters) p[k] = v;
         var line = new StringBuilder()
             .Append(s.clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture))
-            .Append(' ').Append(name).Append(' ').Append(JsonSerializer.Serialize(p, GameJson.Defaults));
+            .Append(' ').Append(name).Append(' ').Append(JsonSerializer.Serialize(p, Json));
         log.Append(line.ToString());
     }
 }
+
+[JsonSerializable(typeof(Dictionary<string, object>))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(double))]
+internal sealed partial class AnalyticsJsonContext : JsonSerializerContext;

@@ -4,8 +4,10 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI.Map;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI.Map;
+namespace VornBlast.Game.Scenes.Map;
 
 /// <summary>
 /// The map scene's controller: opens the map at the highest unlocked level, asks for a store

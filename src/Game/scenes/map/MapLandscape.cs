@@ -3,8 +3,9 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI.Map;
 
-namespace VornBlast.Game.UI.Map;
+namespace VornBlast.Game.Scenes.Map;
 
 /// <summary>
 /// Builds the map's landscape under the level nodes: each theme's ground along its run of

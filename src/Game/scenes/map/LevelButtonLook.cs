@@ -1,7 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.UI.Map;
 
-namespace VornBlast.Game.UI.Map;
+namespace VornBlast.Game.Scenes.Map;
 
 /// <summary>
 /// The two looks of a level button: active (pressable) and inactive (locked or unavailable).

@@ -4,8 +4,10 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI.Map;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game.UI.Map;
+namespace VornBlast.Game.Scenes.Map;
 
 /// <summary>
 /// One level's node on the map. Its level is its position among its siblings plus one.
