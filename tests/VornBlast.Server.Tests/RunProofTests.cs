@@ -129,7 +129,7 @@ public sealed class RunProofTests
         public async Task<Opened> OpenAsync(TestPlayer p, int level, bool tournament)
         {
             var answer = await CallAsync(p, "startLevelRun", new { level, tournament });
-            var run = Game.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
+            var run = Game.Backend.Cloud.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
             Assert.Equal((level, tournament, 1f), (run.level, run.tournament, (float)answer.GetProperty("start").GetProperty("timeScale").GetDouble()));
             return new Opened(run.runId, run.start);
         }
