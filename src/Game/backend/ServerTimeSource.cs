@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
-using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Backend;
 
@@ -18,6 +17,22 @@ public sealed class ServerTimeSource : Component
     public const string FAILED = "Failed to synchronize time with the server";
 
     public static ServerTimeSource? sharedInstance { get => HostSlot<ServerTimeSource>.Value; private set => HostSlot<ServerTimeSource>.Value = value; }
+
+    // Where the time is asked, per host: the reward services hand it on when they are configured.
+    sealed class Sources
+    {
+        public IHttpTransport? http;
+        public string worldTimeUrl = "", makerTimeUrl = "";
+    }
+    static Sources Src => HostSlot<Sources>.Get(static () => new Sources());
+
+    public static void Configure(IHttpTransport? http, string worldTimeUrl, string makerTimeUrl)
+    {
+        var src = Src;
+        src.http = http;
+        src.worldTimeUrl = worldTimeUrl;
+        src.makerTimeUrl = makerTimeUrl;
+    }
 
     public string _url = "";
     public string serverTimeEndpoint = "";
@@ -35,9 +50,9 @@ public sealed class ServerTimeSource : Component
     public override void Awake()
     {
         if (sharedInstance is not { IsAlive: true } current || current.Host != Host) sharedInstance = this;
-        var s = RewardServices.settings;
-        if (_url.Length == 0) _url = s.makerTimeUrl;
-        if (serverTimeEndpoint.Length == 0) serverTimeEndpoint = s.worldTimeUrl;
+        var src = Src;
+        if (_url.Length == 0) _url = src.makerTimeUrl;
+        if (serverTimeEndpoint.Length == 0) serverTimeEndpoint = src.worldTimeUrl;
         Render();
     }
 
@@ -96,7 +111,7 @@ public sealed class ServerTimeSource : Component
     /// <summary>A GET that never throws: a transport that fails at once gives a faulted task.</summary>
     internal static Task<HttpAnswer>? Get(string url)
     {
-        if (RewardServices.http is not { } http || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if (Src.http is not { } http || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
         try
         {
             return http.GetAsync(uri, new Dictionary<string, string>());

@@ -1,5 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
+using VornBlast.Game.Backend;
 
 namespace VornBlast.Game.Rewards;
 
@@ -32,6 +33,7 @@ public static class RewardServices
         s.browser = browserService;
         s.http = transport;
         s.settings = rewardSettings ?? new RewardSettings();
+        ServerTimeSource.Configure(transport, s.settings.worldTimeUrl, s.settings.makerTimeUrl);
     }
 
     public static void Reset() => Configure(null, null, null, null);

@@ -18,7 +18,7 @@ namespace VornBlast.Game.Rewards;
 /// withdrawals pay to. The client never sees an access token or the client secret.
 /// One controller per run: it survives scene changes, and a later one destroys itself.
 /// </summary>
-public sealed partial class ZBDLoginController : Component, IZebedeeLogin
+public sealed class ZBDLoginController : Component, IZebedeeLogin
 {
     // Settings-store keys, kept sealed by CPrefs: a verifier in the clear would let anyone
     // who reads the store finish the player's login with a stolen code.
@@ -187,7 +187,7 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
     /// <summary>The decoded value of a query parameter of the link (name without letter case), or null.</summary>
     public static string? getParam(string url, string param) => DeepLink.Param(url, param);
 
-    void OnCloudScriptSuccess(RootObject r, ExecuteCloudScriptResult result)
+    void OnCloudScriptSuccess(ZbdLoginAnswer r, ExecuteCloudScriptResult result)
     {
         exchanging = false;
         Log.Info("Successfully executed cloud script.");

@@ -4,6 +4,7 @@ using VornBlast.Game.Backend;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Account;
 

@@ -204,7 +204,7 @@ public class WalletReactionTests
     {
         var h = new CloudHarness();
         h.Answer("getUserData", result);
-        ZBDLoginController.RootObject? root = null;
+        ZbdLoginAnswer? root = null;
 
         h.Cloud.GetUserData("cid", "verifier-1", "app://x", "code-1", (r, _) => root = r, null);
         h.Settle();

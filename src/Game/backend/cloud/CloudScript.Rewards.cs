@@ -13,7 +13,7 @@ public sealed partial class CloudScript
     /// The verifier and the code are secrets and never logged.
     /// </summary>
     public void GetUserData(string clientId, string codeVerifier, string redirectUri, string? code,
-        Action<ZBDLoginController.RootObject, ExecuteCloudScriptResult>? onAnswer, Action<PlayFabError>? onError)
+        Action<ZbdLoginAnswer, ExecuteCloudScriptResult>? onAnswer, Action<PlayFabError>? onError)
     {
         LogMask.Hide(codeVerifier);
         LogMask.Hide(code);
@@ -21,7 +21,7 @@ public sealed partial class CloudScript
         Execute(CloudFunctions.GET_USER_DATA, args,
             result =>
             {
-                var r = ZBDLoginController.RootObject.FromJson(result.FunctionResultText());
+                var r = ZbdLoginAnswer.FromJson(result.FunctionResultText());
                 if (r.success) zebedee?.SetLoggedIn(r.data.email, r.data.gamertag);
                 onAnswer?.Invoke(r, result);
             },

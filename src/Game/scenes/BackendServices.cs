@@ -2,8 +2,9 @@ using VornBlast.Engine;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards;
+using VornBlast.Game.Backend;
 
-namespace VornBlast.Game.Backend;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// The persistent backend object: the login and profile controller, the wallet balance
