@@ -48,6 +48,8 @@ public sealed partial class PlayfabGameController : Component
 
     /// <summary>Raised on the main thread after each successful login.</summary>
     public event Action? onLoggedIn;
+    /// <summary>Each successful login's answer, for what keeps something of it (the referral form's code).</summary>
+    public event Action<LoginResult>? onLoginAnswer;
 
     bool loginInFlight;
     int retryGeneration;
@@ -141,14 +143,12 @@ public sealed partial class PlayfabGameController : Component
         CooldownFromLogin();
         GetPlayerProfile();
         ShowStatus();
-        OnLoginAnswer(result);
+        onLoginAnswer?.Invoke(result);
         CloudScript.instance?.OpenPendingLevelRun();
         loginPlexaServer();
         onLoggedIn?.Invoke();
     }
 
-    /// <summary>The referral feature takes the login answer here.</summary>
-    partial void OnLoginAnswer(LoginResult result);
 
     static int Currency(LoginResult result, string code)
     {

@@ -1,5 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
 
 namespace VornBlast.Game.Rewards;
 

@@ -3,6 +3,7 @@ using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards;
 using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards.Share;
 
 namespace VornBlast.Game.Scenes;
 
@@ -17,8 +18,9 @@ public static class BackendServices
 
     public static readonly Template template = new(NAME, go =>
     {
-        go.AddComponent<PlayfabGameController>();
+        var controller = go.AddComponent<PlayfabGameController>();
         if (!go.IsAlive) return;
+        controller.onLoginAnswer += ReferralForm.OnLogin;
         go.AddComponent<WalletWithdraw>();
         go.AddComponent<ZBDLoginController>();
         go.AddComponent<ConfigController>(c =>

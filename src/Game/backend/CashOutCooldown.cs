@@ -4,9 +4,9 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards;
 
-namespace VornBlast.Game.Rewards;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The daily cash-out cool-down. The server's "limit used up" answer starts it
