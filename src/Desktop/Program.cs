@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
 using VornBlast.Engine;
-using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop;
 

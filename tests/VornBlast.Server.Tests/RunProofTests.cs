@@ -1,12 +1,9 @@
 using System.Text.Json;
-using VornBlast.Game;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Tests.Support;
 using VornBlast.Tests.Shared;
-using VornBlast.Game.Chain.Recording;
-using VornBlast.Game.Scenes;
-using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Server.Tests;
 

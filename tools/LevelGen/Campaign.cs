@@ -1,7 +1,7 @@
 using System.Numerics;
 using static VornBlast.LevelGen.Shapes;
-using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.LevelGen;
 

@@ -4,12 +4,12 @@ using VornBlast.Game;
 using VornBlast.Game.Autoplay;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;
-using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Sim;
 

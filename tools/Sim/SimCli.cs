@@ -1,5 +1,4 @@
 using VornBlast.Game.Chain.Levels;
-using VornBlast.Game.Replays;
 using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Sim;

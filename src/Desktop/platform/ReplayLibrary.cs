@@ -1,6 +1,5 @@
 using VornBlast.Engine;
 using VornBlast.Game;
-using VornBlast.Game.Replays;
 using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop;

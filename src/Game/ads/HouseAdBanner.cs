@@ -2,7 +2,6 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Platform;
-using VornBlast.Game.UI;
 using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Ads;

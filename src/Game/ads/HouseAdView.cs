@@ -3,7 +3,6 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Ads;
 

@@ -4,7 +4,6 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Backend;
 

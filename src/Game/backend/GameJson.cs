@@ -4,7 +4,6 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Wire;
-using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Backend;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend.Cloud;
-using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Backend;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Backend;
 

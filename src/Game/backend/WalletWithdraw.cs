@@ -1,8 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend.Cloud;
-using VornBlast.Game.Progress;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Backend;
 

@@ -1,12 +1,10 @@
 using System.Numerics;
 using VornBlast.Engine;
-using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
-using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Chain;
 

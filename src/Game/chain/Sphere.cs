@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using VornBlast.Engine;
-using VornBlast.Game.Progress;
 using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Chain;

@@ -1,5 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Chain;
 

@@ -10,7 +10,6 @@ using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Items;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Chain;

@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using VornBlast.Engine;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Chain;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using VornBlast.Engine;
-using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Chain;
 

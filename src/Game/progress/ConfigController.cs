@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization.Metadata;
 using System.Text.Json;
 using VornBlast.Engine;
-using VornBlast.Game.Backend;
 using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Progress;

@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using VornBlast.Engine;
-using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
-using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Replays;

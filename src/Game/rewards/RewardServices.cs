@@ -1,6 +1,6 @@
 using VornBlast.Engine;
-using VornBlast.Game.Platform;
 using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Rewards;
 

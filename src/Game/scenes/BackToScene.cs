@@ -1,7 +1,6 @@
 using VornBlast.Engine;
-using VornBlast.Game.Progress;
-using VornBlast.Game.UI;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Scenes;
 

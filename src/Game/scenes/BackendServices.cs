@@ -1,8 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards;
-using VornBlast.Game.Backend;
 using VornBlast.Game.Rewards.Share;
 
 namespace VornBlast.Game.Scenes;

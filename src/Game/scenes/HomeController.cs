@@ -1,5 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Shell;
 namespace VornBlast.Game.Scenes;
 

@@ -1,10 +1,9 @@
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Chain.Levels;
-using VornBlast.Game.Replays;
-using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Scenes;
 

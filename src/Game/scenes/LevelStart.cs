@@ -1,8 +1,7 @@
 using VornBlast.Engine;
-using VornBlast.Game.Progress;
 using VornBlast.Game.Backend;
-
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Scenes;
 

@@ -2,9 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Shell;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Scenes;
 

@@ -4,11 +4,11 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes.Map;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
 using VornBlast.Game.UI.Shop;
-using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using VornBlast.Engine;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Shell;
 

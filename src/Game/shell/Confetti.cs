@@ -1,8 +1,6 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.UI;
-using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Shell;
 

@@ -1,6 +1,5 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Shell;
 

@@ -1,5 +1,3 @@
-using VornBlast.Game.UI;
-
 namespace VornBlast.Game.Shell;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using VornBlast.Game.Shell;
-using VornBlast.Game.Ads;
 
 namespace VornBlast.Game.UI;
 

@@ -1,4 +1,3 @@
-using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.UI;

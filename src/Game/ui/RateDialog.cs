@@ -1,6 +1,5 @@
 using VornBlast.Game.Progress;
 
-
 namespace VornBlast.Game.UI;
 
 /// <summary>The rate request: yes opens the store page; no puts the next request off.</summary>

@@ -1,6 +1,5 @@
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
-using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.UI;
 

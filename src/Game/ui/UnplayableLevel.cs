@@ -1,5 +1,3 @@
-using VornBlast.Game.UI.Map;
-
 namespace VornBlast.Game.UI;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using VornBlast.Game.Chain.Flow;
-
 namespace VornBlast.Server.Hosting;
 
 /// <summary>The server's reward table and limits (section "Rewards"). Every amount a player

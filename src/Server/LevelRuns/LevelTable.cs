@@ -1,4 +1,3 @@
-using VornBlast.Game;
 using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Server.LevelRuns;

@@ -1,9 +1,9 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Replays;
 using VornBlast.Server.Hosting;
-using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Server.Replays;
 

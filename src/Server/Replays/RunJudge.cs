@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
 using VornBlast.Server.CloudScript;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
-using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Server.Replays;
 

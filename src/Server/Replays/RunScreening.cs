@@ -1,5 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Game.Chain.Recording;
 

@@ -3,10 +3,9 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Rewards.Share;
 using VornBlast.Game.Scenes.Home;
-using VornBlast.Game.UI;
-using VornBlast.Game.UI.Map;
-using VornBlast.Game.Shell;
 using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Account;
 

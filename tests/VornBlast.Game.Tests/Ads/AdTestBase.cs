@@ -1,7 +1,7 @@
 using VornBlast.Game.Ads;
 using VornBlast.Game.Platform;
-using VornBlast.Game.Tests.Shell;
 using VornBlast.Game.Shell;
+using VornBlast.Game.Tests.Shell;
 
 namespace VornBlast.Game.Tests.Ads;
 

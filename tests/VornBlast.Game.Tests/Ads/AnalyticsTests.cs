@@ -1,6 +1,5 @@
-using VornBlast.Game.Ads;
-using VornBlast.Game.UI;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Ads;
 

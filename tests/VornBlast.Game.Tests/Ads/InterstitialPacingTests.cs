@@ -2,10 +2,9 @@ using VornBlast.Game.Ads;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Map;
 using VornBlast.Game.Tests.Map;
 using VornBlast.Game.UI;
-using VornBlast.Game.UI.Map;
-using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Ads;
 

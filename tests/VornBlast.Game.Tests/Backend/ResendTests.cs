@@ -1,7 +1,7 @@
 using VornBlast.Game.Backend;
 using VornBlast.Game.Backend.Cloud;
-using VornBlast.Game.Platform;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Tests.Backend;
 

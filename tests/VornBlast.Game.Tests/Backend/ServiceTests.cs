@@ -4,8 +4,8 @@ using VornBlast.Server;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Wire;
-using VornBlast.Game.Platform;
 using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Tests.Backend;
 

@@ -1,7 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Wire;
-using VornBlast.Game.Rewards;
 using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Backend;

@@ -1,7 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
-using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Chain;

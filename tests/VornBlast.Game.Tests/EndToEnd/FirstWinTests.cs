@@ -2,13 +2,12 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Autoplay;
 using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Map;
 using VornBlast.Game.Tests.Map;
 using VornBlast.Game.UI;
-using VornBlast.Game.UI.Map;
-using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

@@ -3,12 +3,12 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Autoplay;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.UI;
-using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

@@ -7,14 +7,13 @@ using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Platform;
-using VornBlast.Game.Rewards;
 using VornBlast.Game.Rewards.Share;
 using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Progress;
 using VornBlast.Server;
-using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

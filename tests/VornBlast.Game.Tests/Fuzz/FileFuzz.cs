@@ -3,10 +3,10 @@ using System.Text;
 using CsCheck;
 using VornBlast.Fuzzing;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Rewards;
 using VornBlast.Game.Tests.Replays;
-using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Tests.Fuzz;
 

@@ -13,7 +13,6 @@ using VornBlast.Game.Chain.Items;
 using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Progress;
 using VornBlast.Game.UI;
-using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

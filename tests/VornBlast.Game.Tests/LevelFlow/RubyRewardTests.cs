@@ -3,7 +3,6 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
-using VornBlast.Game.UI;
 using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Tests.LevelFlow;

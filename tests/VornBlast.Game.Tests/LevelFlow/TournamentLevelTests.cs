@@ -1,5 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;

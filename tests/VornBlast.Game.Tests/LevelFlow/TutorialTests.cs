@@ -3,14 +3,13 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Autoplay;
 using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 using Step = VornBlast.Game.Chain.Flow.FirstRunTutorial.Step;
-using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

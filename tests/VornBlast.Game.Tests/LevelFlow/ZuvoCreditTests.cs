@@ -1,5 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;

@@ -1,6 +1,6 @@
 using VornBlast.Game.Chain;
-using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Tests.Levels;
 

@@ -3,9 +3,8 @@ using VornBlast.Engine.UI;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards.Hunt;
 using VornBlast.Game.Scenes;
-using VornBlast.Game.Shell;
-using VornBlast.Game.UI.Map;
 using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Map;
 

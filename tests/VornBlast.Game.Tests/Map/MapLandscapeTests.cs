@@ -2,8 +2,8 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Progress;
-using VornBlast.Game.UI.Map;
 using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

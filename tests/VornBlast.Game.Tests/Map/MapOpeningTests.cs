@@ -11,11 +11,10 @@ using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Items;
-using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
-using VornBlast.Game.UI.Map;
 using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Map;

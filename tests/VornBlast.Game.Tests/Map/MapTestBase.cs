@@ -5,12 +5,11 @@ using VornBlast.Game.Backend;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Map;
 using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Progress;
 using VornBlast.Game.Tests.Shell;
 using VornBlast.Game.UI;
-using VornBlast.Game.UI.Map;
-using VornBlast.Game.Scenes.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

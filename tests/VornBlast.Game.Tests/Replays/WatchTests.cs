@@ -4,13 +4,13 @@ using VornBlast.Game;
 using VornBlast.Game.Ads;
 using VornBlast.Game.Autoplay;
 using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Replays;
 using VornBlast.Game.Scenes;
 using VornBlast.Game.UI;
-using VornBlast.Game.Chain.Recording;
-using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -1,8 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards;
-using VornBlast.Game.Backend;
 
 namespace VornBlast.Game.Tests.Rewards;
 

@@ -1,8 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game;
-using VornBlast.Game.Ads;
-using VornBlast.Game.Autoplay;
-using VornBlast.Game.Backend;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;

@@ -2,7 +2,6 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Shell;
 

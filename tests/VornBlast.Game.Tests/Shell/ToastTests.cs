@@ -1,5 +1,4 @@
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Shell;
 

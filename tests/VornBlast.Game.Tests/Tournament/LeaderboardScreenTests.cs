@@ -3,12 +3,10 @@ using VornBlast.Engine;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Rewards;
 using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
-using VornBlast.Game.UI;
-using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Tournament;
 

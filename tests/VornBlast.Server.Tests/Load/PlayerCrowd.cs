@@ -6,13 +6,11 @@ using System.Text;
 using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Game.Autoplay;
-using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Chain;
-using VornBlast.Game.Progress;
-using VornBlast.Game.Replays;
-using VornBlast.Game.Scenes;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Server.Tests.Load;
 

@@ -1,6 +1,5 @@
 using VornBlast.Engine;
 using VornBlast.Game.Backend.Wire;
-using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Backend.Cloud;
 

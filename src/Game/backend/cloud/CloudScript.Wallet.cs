@@ -1,7 +1,6 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Scenes;
 using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Game.Backend.Cloud;

@@ -5,7 +5,6 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Backend.Leaderboard;
 

@@ -1,10 +1,9 @@
 using VornBlast.Engine;
+using VornBlast.Game.Ads;
 using VornBlast.Game.Backend.Cloud;
-using VornBlast.Game.Replays;
-using VornBlast.Game.Shell;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Recording;
-using VornBlast.Game.Ads;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Backend.Leaderboard;
 

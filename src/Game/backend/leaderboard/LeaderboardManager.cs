@@ -3,9 +3,9 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
-using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Backend.Leaderboard;
 

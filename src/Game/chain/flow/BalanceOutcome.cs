@@ -1,5 +1,3 @@
-using VornBlast.Game.Backend.Cloud;
-
 namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>What became of a reward asked for with "UpdateBalance": credited (`message` the new balance), refused (`message` the server's reason),

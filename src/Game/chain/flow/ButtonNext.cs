@@ -10,7 +10,6 @@ using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Chain.Flow;
 

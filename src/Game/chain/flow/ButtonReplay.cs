@@ -1,5 +1,3 @@
-using VornBlast.Game.Chain;
-using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
 

@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Chain;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Chain.Flow;
 

@@ -1,12 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
-using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Chain.Flow;
 

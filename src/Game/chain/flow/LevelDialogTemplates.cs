@@ -1,11 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Replays;
-using VornBlast.Game.Shell;
-using VornBlast.Game.UI.Shop;
-using VornBlast.Game.UI;
 using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Chain.Flow;
 

@@ -1,6 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game.Backend.Cloud;
-using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Chain.Flow;
 

@@ -10,8 +10,6 @@ using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Replays;
-using VornBlast.Game.Scenes;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
 

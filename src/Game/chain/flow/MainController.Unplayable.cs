@@ -8,10 +8,8 @@ using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Items;
-using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Chain.Levels;
-using VornBlast.Game.Progress;
-using VornBlast.Game.UI.Map;
+using VornBlast.Game.Chain.Shooter;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
 

@@ -1,6 +1,5 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Chain;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 using VornBlast.Game.UI;

@@ -8,8 +8,8 @@ using VornBlast.Game.Backend.Leaderboard;
 using VornBlast.Game.Backend.Wire;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI.Shop;
 using VornBlast.Game.UI;
+using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Chain.Flow;
 

@@ -4,8 +4,8 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI.Shop;
 using VornBlast.Game.UI;
+using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Chain.Flow;
 

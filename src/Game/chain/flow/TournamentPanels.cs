@@ -1,7 +1,6 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.UI;
 using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Chain.Flow;

@@ -1,5 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game.Backend.Leaderboard;
 
 namespace VornBlast.Game.Chain.Flow;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Rewards;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Chain.Flow;
 

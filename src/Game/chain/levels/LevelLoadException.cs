@@ -1,4 +1,3 @@
-
 namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>A level file that is missing or does not describe a playable level. The message names

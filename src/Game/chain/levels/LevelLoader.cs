@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using VornBlast.Engine;
-using VornBlast.Game.Chain;
 
 namespace VornBlast.Game.Chain.Levels;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Chain.Levels;

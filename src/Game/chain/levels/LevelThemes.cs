@@ -1,4 +1,3 @@
-
 namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>Backdrop themes a level's <c>quad</c> may name; the renderer draws one backdrop per name.</summary>

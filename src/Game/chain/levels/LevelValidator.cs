@@ -1,5 +1,4 @@
 using System.Numerics;
-using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Chain.Levels;

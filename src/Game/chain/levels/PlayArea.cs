@@ -1,5 +1,3 @@
-using VornBlast.Game.Chain;
-
 namespace VornBlast.Game.Chain.Levels;
 
 /// <summary>The part of the world where chains may run: the visible 7.2 × 12.8 view less the

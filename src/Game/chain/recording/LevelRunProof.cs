@@ -1,5 +1,4 @@
 using VornBlast.Engine;
-using VornBlast.Game.Scenes;
 using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Chain.Recording;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Levels;
-using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Chain.Recording;
 

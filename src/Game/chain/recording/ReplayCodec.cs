@@ -3,7 +3,6 @@ using System.IO.Compression;
 using System.Numerics;
 using System.Text;
 using VornBlast.Game.Chain.Flow;
-using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Chain.Recording;
 

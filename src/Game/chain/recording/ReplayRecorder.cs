@@ -1,10 +1,8 @@
 using System.Runtime.InteropServices;
 using VornBlast.Engine;
-using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.Progress;
-using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Chain.Recording;
 

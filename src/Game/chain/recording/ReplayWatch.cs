@@ -1,6 +1,5 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Chain.Recording;
 

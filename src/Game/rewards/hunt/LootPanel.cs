@@ -1,9 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
-using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Rewards.Hunt;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Ads;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Shell;
 

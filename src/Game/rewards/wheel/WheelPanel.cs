@@ -5,10 +5,10 @@ using VornBlast.Game.Ads;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards.Hunt;
+using VornBlast.Game.Shell;
 using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
 using VornBlast.Game.UI.Shop;
-using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Rewards.Wheel;
 

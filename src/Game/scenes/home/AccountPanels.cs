@@ -2,8 +2,8 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend;
-using VornBlast.Game.UI;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Scenes.Home;
 

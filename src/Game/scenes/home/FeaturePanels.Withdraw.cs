@@ -3,8 +3,8 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Rewards;
-using VornBlast.Game.UI;
 using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Scenes.Home;
 

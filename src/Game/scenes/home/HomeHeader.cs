@@ -3,7 +3,6 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI;
 using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Scenes.Home;

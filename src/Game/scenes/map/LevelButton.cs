@@ -4,7 +4,6 @@ using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI.Map;
 using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Scenes.Map;

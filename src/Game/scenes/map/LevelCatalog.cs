@@ -1,7 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game.Chain;
 using VornBlast.Game.Chain.Levels;
-using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Scenes.Map;
 

@@ -1,5 +1,3 @@
-using VornBlast.Game.UI.Map;
-
 namespace VornBlast.Game.Scenes.Map;
 
 /// <summary>One level as the map sees it: playable or not, and the landscape it belongs to.</summary>

@@ -1,10 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game.Chain.Flow;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
-using VornBlast.Game.UI.Map;
 using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Scenes.Map;

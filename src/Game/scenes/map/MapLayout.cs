@@ -1,5 +1,4 @@
 using System.Numerics;
-using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Scenes.Map;
 
