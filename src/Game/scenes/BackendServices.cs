@@ -20,7 +20,7 @@ public static class BackendServices
     {
         var controller = go.AddComponent<PlayfabGameController>();
         if (!go.IsAlive) return;
-        controller.onLoginAnswer += ReferralForm.OnLogin;
+        controller.session.onLoginAnswer += ReferralForm.OnLogin;
         go.AddComponent<WalletWithdraw>();
         go.AddComponent<ZBDLoginController>();
         go.AddComponent<ConfigController>(c =>
