@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Desktop;
 

@@ -79,7 +79,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Assert.Equal(1, _proxy.Spoiled);
         Assert.Equal(1, Count("SELECT COUNT(*) FROM players WHERE custom_id=$p", installation));
         // a lost answer took the game offline for a moment and it said so; a slow one did not
-        Assert.Equal(fault != Fault.Delay2s, home.Toasts.Contains(VornBlast.Game.LoginSession.OFFLINE_NOTICE));
+        Assert.Equal(fault != Fault.Delay2s, home.Toasts.Contains(VornBlast.Game.Backend.LoginSession.OFFLINE_NOTICE));
         AssertWindowShowsServer(game, player);
         game.Dismiss("ButtonInfoOk"); // a new installation's word on the wallet, once the account is read
         Picture(game, $"login-{fault}");
@@ -173,13 +173,13 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
 
         // a level played through by the built-in player, its credit spoiled
         game.Click("ButtonPlay");
-        game.Click(VornBlast.Game.MapScene.LEVEL_BUTTON_PREFIX + "1");
+        game.Click(VornBlast.Game.Scenes.MapScene.LEVEL_BUTTON_PREFIX + "1");
         game.Until(s => s.Scene == "Level", "the level");
         _proxy.Arm("Client/ExecuteCloudScript", "UpdateBalance", fault);
         bool saidPending = false;
         var credited = game.Until(s =>
         {
-            saidPending |= s.Label("ZuvoStatus") == VornBlast.Game.CloudScript.PENDING_CREDIT;
+            saidPending |= s.Label("ZuvoStatus") == VornBlast.Game.Backend.Cloud.CloudScript.PENDING_CREDIT;
             return s.Label("ZuvoText") == "+1 Zuvo";
         }, "the level's Zuvo credited", seconds: 120);
         Assert.Equal(1, _proxy.Spoiled);
@@ -199,7 +199,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         public override DateTimeOffset GetUtcNow() => _start + _since.Elapsed * pace;
     }
 
-    private const string FirstSceneControllerZuvo = VornBlast.Game.FirstSceneController.ZUVO_TEXT_DISPLAY;
+    private const string FirstSceneControllerZuvo = VornBlast.Game.Scenes.Home.FirstSceneController.ZUVO_TEXT_DISPLAY;
 
     /// <summary>The figures the header draws, and the store they are drawn from, equal the server's.</summary>
     private void AssertWindowShowsServer(WatchedGame game, string player)
