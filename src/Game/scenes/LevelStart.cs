@@ -59,6 +59,7 @@ public static class LevelStartGate
         }
         s.offlineOnce = false;
         s.current = issued;
+        Log.Info(issued != null ? $"Level {level} starts the {(tournament ? "tournament " : "")}run the server opened" : $"Level {level} starts offline");
         LevelScene.Build(host, issued?.start);
     }
 
