@@ -1,8 +1,9 @@
 using System.Text.Json;
-using VornBlast.Game;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Tests.Support;
 using VornBlast.Tests.Shared;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Server.Tests;
 
@@ -26,7 +27,7 @@ public sealed class RunProofTests
     private static async Task<Opened> OpenAsync(Backend b, TestPlayer p, int level, bool tournament)
     {
         var answer = await b.CallAsync(p, "startLevelRun", new { level, tournament });
-        var run = Game.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
+        var run = Game.Backend.Cloud.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
         Assert.Equal((level, tournament, 1f), (run.level, run.tournament, (float)answer.GetProperty("start").GetProperty("timeScale").GetDouble()));
         return new Opened(run.runId, run.start);
     }
@@ -125,7 +126,7 @@ public sealed class RunProofTests
         public async Task<Opened> OpenAsync(TestPlayer p, int level, bool tournament)
         {
             var answer = await CallAsync(p, "startLevelRun", new { level, tournament });
-            var run = Game.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
+            var run = Game.Backend.Cloud.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
             Assert.Equal((level, tournament, 1f), (run.level, run.tournament, (float)answer.GetProperty("start").GetProperty("timeScale").GetDouble()));
             return new Opened(run.runId, run.start);
         }
@@ -282,6 +283,28 @@ public sealed class RunProofTests
             Assert.Equal([played.score], await BoardAsync(b, p));
         }
         else Assert.Equal(1, await b.BalanceAsync(p, "ZVO"));
+    }
+
+    [Fact]
+    public async Task A_credit_sent_while_the_service_stops_keeps_its_run_open_and_is_booked_after_the_restart()
+    {
+        await using var b = await Backend.StartAsync(Settings());
+        var p = await b.LoginAsync("rolling-restart");
+        var run = await OpenAsync(b, p, 1, tournament: false);
+        var played = PlayedRuns.FromStart(1, run.Start, tournament: false, bot: false, seed: 7);
+        b.Clock.Advance(TimeSpan.FromSeconds(played.replay.PlayedSeconds() + 1.5));
+
+        b.Service<Replays.ReplayVerifier>().Stop(); // what the service does when told to stop
+        var during = await CreditAsync(b, p, run.RunId, played.file);
+        Assert.False(during.GetProperty("success").GetBoolean(), during.ToString());
+        Assert.True(during.GetProperty("retryAfterSeconds").GetInt32() > 0, during.ToString());
+        Assert.Equal((null, null, false), Judged(b, run.RunId));
+
+        await b.RestartAsync();
+        var after = await CreditAsync(b, p, run.RunId, played.file);
+        Assert.True(after.GetProperty("success").GetBoolean(), after.ToString());
+        Assert.Equal((played.outcome, (long?)played.score, true), Judged(b, run.RunId));
+        Assert.Equal(1, await b.BalanceAsync(p, "ZVO"));
     }
 
     [Fact]

@@ -15,6 +15,25 @@ public static class CloudScriptApi
         return client;
     }
 
+    /// <summary>A call that carries a run's replay (the level-end credit, a tournament score) may
+    /// be as large as a replay can be: the replay is held to the replay's bound, the rest of the
+    /// parameter to the usual one, so a long honest run is never refused for its size.</summary>
+    private static void CheckParameterSize(string function, System.Text.Json.JsonElement parameter, int limit)
+    {
+        var size = Encoding.UTF8.GetByteCount(parameter.GetRawText());
+        if ((function == Tournaments.TournamentScores.Type || function == "UpdateBalance")
+            && parameter.ValueKind == System.Text.Json.JsonValueKind.Object
+            && parameter.TryGetProperty("replay", out var replay) && replay.ValueKind == System.Text.Json.JsonValueKind.String)
+        {
+            var replayBytes = Encoding.UTF8.GetByteCount(replay.GetRawText());
+            if (replayBytes > Replays.ReplayVerifier.MaxParameterBytes)
+                throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {Replays.ReplayVerifier.MaxParameterBytes} bytes.");
+            size -= replayBytes;
+        }
+        if (size > limit)
+            throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {limit} bytes.");
+    }
+
     private static async Task<IResult> ExecuteCloudScript(HttpContext ctx, FunctionTable table, TimeProvider clock,
         BackendOptions options, ILoggerFactory logs, Storage.Database db, Limits.RequestLimits limits)
     {
@@ -22,11 +41,8 @@ public static class CloudScriptApi
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var name = body.RequiredString("FunctionName");
         body.OptionalBool("GeneratePlayStreamEvent");
-        // a tournament score carries its replay, so it may be larger than other calls
-        int limit = name == Tournaments.TournamentScores.Type ? Replays.ReplayVerifier.MaxParameterBytes : options.MaxFunctionParameterBytes;
-        if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null
-            && Encoding.UTF8.GetByteCount(raw.GetRawText()) > limit)
-            throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {limit} bytes.");
+        if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null)
+            CheckParameterSize(name, raw, options.MaxFunctionParameterBytes);
         var args = body.OptionalObject("FunctionParameter") ?? RequestBody.EmptyObject("FunctionParameter.");
         limits.TakeFunction(ctx, name);
 

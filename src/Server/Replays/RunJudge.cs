@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
 using VornBlast.Server.CloudScript;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
@@ -54,6 +55,8 @@ public sealed class RunJudge(Database db, ReplayVerifier verifier, ReplayOptions
             }
             if (verifier.TryPlay(replay) is not { } playing) return (null, Busy());
             var verdict = await playing;
+            if (ReferenceEquals(verdict, ReplayVerifier.NotChecked))
+                return (null, new Refusal("The server is restarting; your run is kept and sent again in 5 s.", RetryAfterSeconds: 5));
             return (new Ruling(verdict, file, replay.PlayedSeconds(), RunScreening.Flags(replay)), null);
         }
         finally

@@ -1,5 +1,11 @@
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Server;
 
 namespace VornBlast.Desktop.Tests;
@@ -45,7 +51,7 @@ public sealed class AccountRestartTests : IDisposable
             backend = new PlayFabSettings { TitleId = backend.TitleId, BaseUrl = backend.BaseUrl },
             installationId = InstallationId.LoadOrCreate(folder.Path),
         });
-        Until(host, () => PlayfabGameController.Instance is { isLoggedIn: true } && PlayFabClientAPI.Client!.OpenCalls == 0);
+        Until(host, () => PlayfabGameController.Instance is { session.isLoggedIn: true } && PlayFabClientAPI.Client!.OpenCalls == 0);
         return (host, store);
     }
 

@@ -1,4 +1,7 @@
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Account;
@@ -13,7 +16,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
         ops["getsatRedeemed"] = _ => Answers.Cloud("getsatRedeemed", """{"type":"getsatRedeemed","success":true,"data":"120"}""");
         ops["GetBalance"] = r => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":150}""");
         ops["GetAccountInfo"] = _ => Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Alice"}}}""");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2); // the info panel is done with
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2); // the info panel is done with
         Start();
 
         host.ClickButton("ButtonWithdraw");
@@ -45,7 +48,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
         ops["GetAccountInfo"] = _ => Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Alice"}}}""");
         ops["GetBalance"] = r => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":40}""");
         ops["UserWithdraw"] = _ => Answers.Error(500, "InternalServerError", 1110, "timeout");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2);
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
         Start();
         host.ClickButton("ButtonWithdraw");
         Settle();

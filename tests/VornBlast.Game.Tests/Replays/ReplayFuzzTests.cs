@@ -2,6 +2,8 @@ using System.IO.Compression;
 using Microsoft.Extensions.Logging.Abstractions;
 using VornBlast.Server.Hosting;
 using VornBlast.Server.Replays;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Tests.Replays;
 
@@ -83,6 +85,22 @@ public sealed class ReplayFuzzTests : IDisposable
         Assert.Contains(verdicts, v => v.Accepted);
         Assert.Contains(verdicts, v => v.Message.StartsWith("The server is busy"));
         Assert.All(verdicts, v => Assert.True(v.Accepted || v.Message.StartsWith("The server is busy"), v.Message));
+    }
+
+    [Fact]
+    public async Task A_stopping_verifier_answers_its_queue_unchecked_and_takes_no_more()
+    {
+        using var verifier = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 8 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+        var file = RecordedRuns.Play(22, 4).file;
+
+        var queued = Enumerable.Range(0, 6).Select(_ => verifier.VerifyAsync(file)).ToArray();
+        verifier.Stop();
+        var verdicts = await Task.WhenAll(queued);
+
+        // None is judged refused: each either finished before the stop or has no verdict at all.
+        Assert.All(verdicts, v => Assert.True(v.Accepted || ReferenceEquals(v, ReplayVerifier.NotChecked), v.Message));
+        Assert.Contains(verdicts, v => ReferenceEquals(v, ReplayVerifier.NotChecked));
+        Assert.StartsWith("The server is busy", (await verifier.VerifyAsync(file)).Message);
     }
 
     [Fact]

@@ -2,9 +2,16 @@ using System.Net;
 using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Rewards.Wheel;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
+using VornBlast.Game.UI;
 using VornBlast.Server.Storage;
-using Wheel = FortuneWheel.WheelController;
+using Wheel = VornBlast.Game.Rewards.Wheel.WheelController;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -96,7 +103,7 @@ public sealed class LostAnswerTests
         ShellServices.Spawn(rig.Host);
         await rig.HoldSpinAsync(5); // the draw answers the held spin
         rig.Host.MakeCurrent();
-        var wheel = FortuneWheel.WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
+        var wheel = WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
         wheel.WheelPanel!.SetActive(true);
         rig.Host.Tick();
         rig.Host.ClickButton("ButtonSpin");
@@ -131,7 +138,7 @@ public sealed class LostAnswerTests
         ShellServices.Spawn(rig.Host);
         await rig.HoldSpinAsync(5);
         rig.Host.MakeCurrent();
-        var wheel = FortuneWheel.WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
+        var wheel = WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
         wheel.WheelPanel!.SetActive(true);
         rig.Host.Tick();
         rig.Host.ClickButton("ButtonSpin");
@@ -169,7 +176,7 @@ public sealed class LostAnswerTests
         rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "lost_" + (int)fault));
         rig.Host.MakeCurrent();
         rig.Until(() => zbd.LoggedIn);
-        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
+        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>().ledger;
         ledger.ErrorMsg = new GameObject("ErrorMsg", rig.Host).AddComponent<Text>();
         rig.Host.Tick();
         ledger.OnOpenWithdrawPanel();
@@ -210,7 +217,7 @@ public sealed class LostAnswerTests
         rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "lostall_" + (int)fault));
         rig.Host.MakeCurrent();
         rig.Until(() => zbd.LoggedIn);
-        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
+        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>().ledger;
         ledger.ErrorMsg = new GameObject("ErrorMsg", rig.Host).AddComponent<Text>();
         rig.Host.Tick();
         ledger.OnOpenWithdrawPanel();
@@ -221,7 +228,7 @@ public sealed class LostAnswerTests
         rig.Until(() => !ledger.withdrawInFlight);
 
         Assert.Equal(PlayFabClient.FEW_ATTEMPTS, rig.Faults.Spoiled);
-        Assert.Equal(PlayfabGameController.NO_ANSWER, ledger.ErrorMsg.text);
+        Assert.Equal(SatsLedger.NO_ANSWER, ledger.ErrorMsg.text);
         Assert.Equal(heldAfter, ServerBalance(rig, me, "BTC"));
         AssertScreenTrue(rig, me);
         Assert.Equal(heldAfter, ledger.Totalsats);

@@ -1,8 +1,11 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>
 /// The home screen's Zuvo and coin figures: hands the wallet component the Zuvo label
@@ -49,7 +52,7 @@ public sealed class FirstSceneController : Component
         CoinsText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void FollowPanel() => Show(PlayfabGameController.Instance?.FollowPanel);
+    public void FollowPanel() => Show(PlayfabGameController.Instance?.panels.home.FollowPanel);
 
     static void Show(GameObject? panel)
     {

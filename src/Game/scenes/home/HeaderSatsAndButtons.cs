@@ -1,7 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>
 /// The home header's sats figure and its feature buttons. The sats label shows the stored
@@ -27,8 +30,8 @@ public sealed class HeaderSatsAndButtons : Component
         MenuSatValueTxt.text = CloudScript.Format(sats);
     }
 
-    public void RedeemPanel() => PlayfabGameController.Instance?.OpenWithdrawPanel();
-    public void LuckyPanel() => PlayfabGameController.Instance?.OpenLuckyWheelPanel();
-    public void SharePanel() => PlayfabGameController.Instance?.OpenSharePanel();
-    public void LeaderboardPanel() => PlayfabGameController.Instance?.OpenLeaderboardPanel();
+    public void RedeemPanel() => PlayfabGameController.Instance?.panels.OpenWithdrawPanel();
+    public void LuckyPanel() => PlayfabGameController.Instance?.panels.OpenLuckyWheelPanel();
+    public void SharePanel() => PlayfabGameController.Instance?.panels.OpenSharePanel();
+    public void LeaderboardPanel() => PlayfabGameController.Instance?.panels.OpenLeaderboardPanel();
 }

@@ -1,7 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>Greets the player by display name once the profile is known; empty before.</summary>
 public sealed class PlayerNameLabel : Component
@@ -15,7 +16,7 @@ public sealed class PlayerNameLabel : Component
     public override void Update()
     {
         if (text == null) return;
-        var name = PlayfabGameController.Instance?.displayName;
+        var name = PlayfabGameController.Instance?.profile.displayName;
         if (name == shown) return;
         shown = name;
         text.text = string.IsNullOrEmpty(name) ? "" : "Hi, " + name + "!";
