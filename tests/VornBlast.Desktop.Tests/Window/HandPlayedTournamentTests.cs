@@ -198,7 +198,7 @@ public sealed partial class HandPlayedTournamentTests : IAsyncLifetime
         var cannon = root.TryGetProperty("cannonPosition", out var c) ? (c[0].GetSingle(), c[1].GetSingle()) : (0f, 0f);
         // the track as drawn: the curve through the file's nodes
         return ([.. root.GetProperty("paths").EnumerateArray().Select(p =>
-            VornBlast.Game.PathSmoothing.Smooth([.. p.EnumerateArray().Select(pt => new System.Numerics.Vector2(pt[0].GetSingle(), pt[1].GetSingle()))])
+            VornBlast.Game.Chain.PathSmoothing.Smooth([.. p.EnumerateArray().Select(pt => new System.Numerics.Vector2(pt[0].GetSingle(), pt[1].GetSingle()))])
                 .Select(v => (v.X, v.Y)).ToArray())], cannon);
     }
 
