@@ -10,6 +10,16 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs a display; skipped with the reason when there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: the window tests need an X server (CI starts Xvfb)";
+    }
+}
+
 /// <summary>A theory in the window that takes minutes (whole tournament runs at a person's
 /// pace): run when VORNBLAST_LONG_WINDOW_TESTS=1 and a display is there, skipped otherwise.</summary>
 public sealed class LongWindowTheoryAttribute : TheoryAttribute

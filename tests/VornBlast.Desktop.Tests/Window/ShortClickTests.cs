@@ -118,37 +118,3 @@ public sealed class ShortClickTests : IDisposable
     }
 }
 
-/// <summary>An Xvfb server of the test's own, on the first free display number it finds.</summary>
-sealed class PrivateDisplay : IDisposable
-{
-    private readonly Process _server;
-    public string Name { get; }
-
-    private PrivateDisplay(Process server, string name)
-    {
-        _server = server;
-        Name = name;
-    }
-
-    public static PrivateDisplay Start()
-    {
-        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        var server = Process.Start(psi)!;
-        server.BeginErrorReadLine();
-        // Xvfb writes the display number it took once it accepts connections
-        var number = server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(30_000) || !int.TryParse(number.Result, out int n))
-        {
-            try { server.Kill(); } catch (InvalidOperationException) { }
-            throw new InvalidOperationException("Xvfb did not start");
-        }
-        return new PrivateDisplay(server, ":" + n);
-    }
-
-    public void Dispose()
-    {
-        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
-        _server.Dispose();
-    }
-}

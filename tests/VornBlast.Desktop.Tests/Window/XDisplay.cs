@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace VornBlast.Desktop.Tests;
@@ -37,13 +38,14 @@ internal sealed class XTestPointer : IDisposable
 
     public void Click(TimeSpan hold)
     {
-        Press();
+        XTestFakeButtonEvent(_d, 1, 1, 0);
         if (hold > TimeSpan.Zero)
         {
             XFlush(_d);
             Thread.Sleep(hold);
         }
-        Release();
+        XTestFakeButtonEvent(_d, 1, 0, 0);
+        XFlush(_d);
     }
 
     public void Press()
@@ -55,14 +57,6 @@ internal sealed class XTestPointer : IDisposable
     public void Release()
     {
         XTestFakeButtonEvent(_d, 1, 0, 0);
-        XFlush(_d);
-    }
-
-    public void TapKey(ulong keysym)
-    {
-        uint code = XKeysymToKeycode(_d, keysym);
-        XTestFakeKeyEvent(_d, code, 1, 0);
-        XTestFakeKeyEvent(_d, code, 0, 0);
         XFlush(_d);
     }
 
@@ -89,6 +83,24 @@ internal sealed class XTestPointer : IDisposable
         finally { XDestroyImage(image); }
     }
 
+    public void TapKey(ulong keysym)
+    {
+        uint code = XKeysymToKeycode(_d, keysym);
+        XTestFakeKeyEvent(_d, code, 1, 0);
+        XTestFakeKeyEvent(_d, code, 0, 0);
+        XFlush(_d);
+    }
+
+    public void KeyDown(ulong keysym) => Key(keysym, 1);
+
+    public void KeyUp(ulong keysym) => Key(keysym, 0);
+
+    private void Key(ulong keysym, int press)
+    {
+        XTestFakeKeyEvent(_d, XKeysymToKeycode(_d, keysym), press, 0);
+        XFlush(_d);
+    }
+
     public void Dispose() => XCloseDisplay(_d);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi, BestFitMapping = false)] private static extern IntPtr XOpenDisplay(string name);
@@ -107,4 +119,39 @@ internal sealed class XTestPointer : IDisposable
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr d, uint button, int press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, int press, ulong delay);
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr d, ulong keysym);
+}
+
+/// <summary>An Xvfb server of the test's own, on the first free display number it finds.</summary>
+sealed class PrivateDisplay : IDisposable
+{
+    private readonly Process _server;
+    public string Name { get; }
+
+    private PrivateDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    public static PrivateDisplay Start()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        server.BeginErrorReadLine();
+        // Xvfb writes the display number it took once it accepts connections
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(30_000) || !int.TryParse(number.Result, out int n))
+        {
+            try { server.Kill(); } catch (InvalidOperationException) { }
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        return new PrivateDisplay(server, ":" + n);
+    }
+
+    public void Dispose()
+    {
+        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
+        _server.Dispose();
+    }
 }
