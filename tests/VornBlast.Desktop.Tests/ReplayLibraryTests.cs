@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop.Tests;
 

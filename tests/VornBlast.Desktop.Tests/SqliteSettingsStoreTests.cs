@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Desktop.Tests;
 

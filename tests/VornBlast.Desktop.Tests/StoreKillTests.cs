@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using Vantor;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Desktop.Tests;
 

@@ -1,6 +1,10 @@
 using Microsoft.Extensions.Configuration;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Desktop;
 

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Raylib_cs;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Desktop;
 

@@ -40,7 +40,7 @@ public sealed class RewardOptions
 
     /// <summary>The tournament's booster stock, one count per booster.</summary>
     public int[] TournamentBoosterStock() =>
-        TournamentBoosters.Length == Game.BoosterID.COUNT ? TournamentBoosters : Enumerable.Repeat(2, Game.BoosterID.COUNT).ToArray();
+        TournamentBoosters.Length == Game.Chain.Flow.BoosterID.COUNT ? TournamentBoosters : Enumerable.Repeat(2, Game.Chain.Flow.BoosterID.COUNT).ToArray();
 
     public int ReferralReward { get; set; } = 50;
     public int ReferrerReward { get; set; } = 0;
