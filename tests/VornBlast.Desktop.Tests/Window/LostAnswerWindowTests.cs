@@ -20,7 +20,8 @@ namespace VornBlast.Desktop.Tests;
 /// money exactly once, the figures the window draws equal the server's, and the player was told
 /// what happened. Pictures go to $VORNBLAST_SCREENSHOTS when it is set.
 /// </summary>
-[Collection(DisplayCollection.NAME)]
+// Not in the display collection: its game has an X server and a pointer of its own, so it runs
+// beside the suite's other classes rather than holding them up for its few minutes.
 public sealed class LostAnswerWindowTests : IAsyncLifetime
 {
     private const string Name = "Window Tester";
