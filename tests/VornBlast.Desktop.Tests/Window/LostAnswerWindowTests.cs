@@ -20,9 +20,9 @@ namespace VornBlast.Desktop.Tests;
 /// money exactly once, the figures the window draws equal the server's, and the player was told
 /// what happened. Pictures go to $VORNBLAST_SCREENSHOTS when it is set.
 /// </summary>
-// Not in the display collection: its game has an X server and a pointer of its own, so it runs
-// beside the suite's other classes rather than holding them up for its few minutes.
-public sealed class LostAnswerWindowTests : IAsyncLifetime
+// Not in the display collection: each game has an X server and a pointer of its own, so the two
+// halves of the table below run beside each other and the suite's other classes.
+public abstract class LostAnswerWindowTests : IAsyncLifetime
 {
     private const string Name = "Window Tester";
     private const int WheelSats = 5, WalletSats = 20, ZebedeeSats = 50;
@@ -59,11 +59,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
 
     private long Count(string sql, string player) => Service<Database>().Read(c => c.Scalar<long>(null, sql, ("$p", player)));
 
-    public static TheoryData<Fault> Faults => new() { Fault.DropBefore, Fault.DropAfter, Fault.CutMidAnswer, Fault.Delay2s };
-
-    [DisplayTheory]
-    [MemberData(nameof(Faults))]
-    public async Task Every_call_family_survives_a_lost_answer(Fault fault)
+    protected async Task Every_call_family_survives(Fault fault)
     {
         var (player, installation) = await RegisterAsync();
         int fee = Service<RewardOptions>().TournamentFee;
@@ -265,4 +261,22 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Assert.True(res.IsSuccessStatusCode, path + ": " + text);
         return JsonDocument.Parse(text).RootElement.Clone();
     }
+}
+
+/// <summary>The answers that never arrive: the request dropped on its way, or the answer on its way back.</summary>
+public sealed class DroppedAnswersInTheWindowTests : LostAnswerWindowTests
+{
+    [DisplayTheory]
+    [InlineData(Fault.DropBefore)]
+    [InlineData(Fault.DropAfter)]
+    public Task Every_call_family_survives_a_dropped_answer(Fault fault) => Every_call_family_survives(fault);
+}
+
+/// <summary>The answers that arrive spoiled: cut in the middle of the body, or 2 s late.</summary>
+public sealed class CutOrLateAnswersInTheWindowTests : LostAnswerWindowTests
+{
+    [DisplayTheory]
+    [InlineData(Fault.CutMidAnswer)]
+    [InlineData(Fault.Delay2s)]
+    public Task Every_call_family_survives_a_cut_or_late_answer(Fault fault) => Every_call_family_survives(fault);
 }
