@@ -28,9 +28,9 @@ public static class ServiceTelemetry
         if (!options.Enabled) return;
         builder.Services.AddSingleton<ServerGauges>();
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
-            // ASP.NET Core's own meters (request duration, Kestrel's connections, routing, errors).
-            // Taken directly: the instrumentation package adds nothing else on .NET 8 and later
-            // but a middleware of its own around every request, which cost CPU on every call.
+            // ASP.NET Core's own meters (request duration, Kestrel's connections, routing, errors),
+            // taken directly: the instrumentation package would also wrap every request in a
+            // middleware of its own, which a CPU profile showed on every call.
             .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.Routing",
                 "Microsoft.AspNetCore.Diagnostics", "Microsoft.AspNetCore.RateLimiting")
             .AddRuntimeInstrumentation()
