@@ -37,6 +37,15 @@ public sealed class BackendOptions
     /// instance's schema upgrade, before it gives up.</summary>
     public int StartWaitSeconds { get; set; } = 300;
 
+    /// <summary>How long a stopping service gives the requests in flight and its background work
+    /// to finish before it aborts their connections.</summary>
+    public int StopRequestSeconds { get; set; } = 20;
+
+    /// <summary>How long a stopping service then gives the writes already queued to commit; those
+    /// not yet run are answered "ServiceUnavailable" (the clients send them again) and writes
+    /// still in a transaction are left to the database, which rolls back what was not committed.</summary>
+    public int StopStoreSeconds { get; set; } = 10;
+
     /// <summary>The Retry-After of a 503 answered while the store is in an outage.</summary>
     public int OutageRetryAfterSeconds { get; set; } = 5;
 }
