@@ -6,7 +6,8 @@ namespace VornBlast.Game.Tests;
 internal static class CommonStatics
 {
     /// <summary>Resets the current host's state; with none current there is nothing to reset
-    /// (a host made later starts fresh).</summary>
+    /// (a host made later starts fresh). Call it only with the test's own host current: on a
+    /// shared test thread the current host may be another test's, left there before an await.</summary>
     public static void Reset()
     {
         if (VornBlast.Engine.GameHost.Current is null) return;

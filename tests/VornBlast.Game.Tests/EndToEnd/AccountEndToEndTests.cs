@@ -22,7 +22,6 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        CommonStatics.Reset();
         backend = await EmbeddedBackend.StartAsync(dbPath, null, serverClock, CancellationToken.None);
     }
 

@@ -35,7 +35,6 @@ public sealed class OfflineEndToEndTests : IAsyncLifetime
 
     public Task InitializeAsync()
     {
-        CommonStatics.Reset();
         return Task.CompletedTask;
     }
 

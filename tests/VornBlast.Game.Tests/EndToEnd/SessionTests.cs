@@ -21,7 +21,6 @@ public sealed class SessionTests
     [MemberData(nameof(Faults))]
     public async Task The_first_login_survives_a_lost_answer_and_makes_one_account(Fault fault)
     {
-        CommonStatics.Reset();
         var dbPath = TempDatabase.NewPath("login-fault");
         await using var backend = await EmbeddedBackend.StartAsync(dbPath, null);
         using var http = new HttpClientTransport();

@@ -82,7 +82,6 @@ public sealed class RewardRig : IAsyncDisposable
 
     public static async Task<RewardRig> StartAsync(FakeDeepLinks? links = null, IDictionary<string, string?>? settings = null)
     {
-        CommonStatics.Reset();
         var rig = new RewardRig(links ?? new FakeDeepLinks());
         Directory.CreateDirectory(rig.dir);
         var s = new Dictionary<string, string?> { ["Backend:RateLimitRequests"] = "10000" };
