@@ -325,14 +325,17 @@ public sealed class RunProofTests
         // levels that do not exist open no run at all
         Assert.Equal("Level 51 does not exist.", (await b.CallAsync(p, "startLevelRun", new { level = 51 })).GetProperty("data").GetString());
 
-        for (int win = 1; win <= 5; win++)
+        // The server draws each run's seed, so the bot may lose one now and then: a lost run,
+        // verified as lost, does not count towards the hold.
+        for (int wins = 0, runs = 0; wins < 5;)
         {
+            Assert.True(++runs <= 15, $"the bot won only {wins} of {runs - 1} runs of level 1");
             var run = await OpenAsync(b, p, 1, tournament: false);
-            var played = PlayedRuns.FromStart(1, run.Start, tournament: false, bot: true, seed: win);
-            Assert.Equal("won", played.outcome);
+            var played = PlayedRuns.FromStart(1, run.Start, tournament: false, bot: true, seed: runs);
             b.Clock.Advance(TimeSpan.FromSeconds(played.replay.PlayedSeconds() + 1));
             Assert.True((await CreditAsync(b, p, run.RunId, played.file)).GetProperty("success").GetBoolean());
-            if (win < 5) Assert.Contains($"win {5 - win} more", await Withdraw());
+            if (played.outcome == "won") wins++;
+            if (wins < 5) Assert.Contains($"win {5 - wins} more", await Withdraw());
         }
         Assert.DoesNotContain("held", await Withdraw());
     }
