@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.CloudScript;
@@ -16,14 +15,14 @@ public static class CloudScriptApi
     }
 
     private static async Task<IResult> ExecuteCloudScript(HttpContext ctx, FunctionTable table, TimeProvider clock,
-        BackendOptions options, ILoggerFactory logs, Storage.Database db, Limits.RequestLimits limits)
+        WireOptions wire, CloudScriptOptions options, ILoggerFactory logs, Storage.Database db, Limits.RequestLimits limits)
     {
         var requestId = RequestIds.Read(ctx.Request);
-        var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
+        var body = await RequestBody.ReadAsync(ctx.Request, wire.MaxBodyBytes);
         var name = body.RequiredString("FunctionName");
         body.OptionalBool("GeneratePlayStreamEvent");
-        // a tournament score carries its replay, so it may be larger than other calls
-        int limit = name == Tournaments.TournamentScores.Type ? Replays.ReplayVerifier.MaxParameterBytes : options.MaxFunctionParameterBytes;
+        // a function may register a larger limit (a tournament score carries its replay)
+        var limit = table.ParameterLimit(name) ?? options.MaxFunctionParameterBytes;
         if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null
             && Encoding.UTF8.GetByteCount(raw.GetRawText()) > limit)
             throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {limit} bytes.");

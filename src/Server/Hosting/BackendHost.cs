@@ -5,9 +5,15 @@ using VornBlast.Server.Inventory;
 using VornBlast.Server.Limits;
 using VornBlast.Server.Money;
 using VornBlast.Server.RealtimeDb;
+using VornBlast.Server.Referral;
+using VornBlast.Server.Replays;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
+using VornBlast.Server.Tournaments;
+using VornBlast.Server.Wallet;
 using VornBlast.Server.WalletService;
+using VornBlast.Server.Wheel;
 using VornBlast.Server.Wire;
 using VornBlast.Server.WorldTime;
 using VornBlast.Server.Zebedee;
@@ -31,8 +37,9 @@ public static class BackendHost
         var config = builder.Configuration;
 
         // Settings: address, database and secrets all come from configuration.
+        // Each feature's options are its own; "Backend" and "Rewards" are shared by several.
         var backend = config.GetSection("Backend").Get<BackendOptions>() ?? new();
-        var rewards = config.GetSection("Rewards").Get<RewardOptions>() ?? new();
+        var wire = config.GetSection("Backend").Get<WireOptions>() ?? new();
         var zebedee = config.GetSection("Zebedee").Get<ZebedeeOptions>() ?? new();
         var wallet = config.GetSection("WalletService").Get<WalletServiceOptions>() ?? new();
         var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
@@ -43,10 +50,13 @@ public static class BackendHost
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
-        s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
+        s.AddSingleton(backend).AddSingleton(wire).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
+        s.AddSingleton(Bind<TicketOptions>(config, "Backend")).AddSingleton(Bind<LimitOptions>(config, "Backend")).AddSingleton(Bind<CloudScriptOptions>(config, "Backend"));
+        s.AddSingleton(Bind<WalletRewardOptions>(config, "Rewards")).AddSingleton(Bind<WheelOptions>(config, "Rewards")).AddSingleton(Bind<WithdrawalOptions>(config, "Rewards"))
+            .AddSingleton(Bind<TournamentOptions>(config, "Rewards")).AddSingleton(Bind<TournamentClock>(config, "Rewards")).AddSingleton(Bind<ReferralOptions>(config, "Rewards"));
         s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>();
         s.AddSingleton(clock ?? TimeProvider.System);
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = wire.MaxBodyBytes);
 
         // Storage: the embedded SQLite file by default, or a PostgreSQL database shared by instances.
         var db = Database.Open(backend.Store, backend.DatabasePath, backend.ConnectionString);
@@ -62,10 +72,11 @@ public static class BackendHost
         s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<Bans>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
 
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
-        s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
+        s.AddSingleton<StatisticsStore>().AddSingleton<ITournamentEntries, TournamentEntries>().AddSingleton<InventoryStore>();
         s.AddCloudFunctions();
         // The host's own JSON (Results.Json): the compiled answer shapes before reflection.
-        s.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, Wire.WireJsonContext.Default));
+        s.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJson.Compiled));
+        WireJson.AddShapes(ServerJson.Compiled);
         s.AddZebedee();
         s.AddSingleton<WalletTokens>();
         s.AddSingleton<RealtimeStore>();
@@ -76,6 +87,8 @@ public static class BackendHost
 
         // Health probes; metrics on /metrics and JSON logs when the settings ask.
         Telemetry.ServiceTelemetry.AddTelemetry(builder, metrics);
+        s.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: ["ready"]);
+        if (metrics.Enabled) s.AddSingleton<ServerGauges>();
 
         var app = builder.Build();
         var storeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("VornBlast.Server.Store");
@@ -93,7 +106,7 @@ public static class BackendHost
 
         Telemetry.ServiceTelemetry.UseRequestMetrics(app, metrics);
         // Every answer in the wire shape; bodies over the limit refused with 413.
-        app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);
+        app.UseMiddleware<WireErrorMiddleware>(wire.MaxBodyBytes);
         // A client address's budget before any lookup a request could make us do.
         app.UseMiddleware<AddressLimitMiddleware>();
 
@@ -117,6 +130,9 @@ public static class BackendHost
         // A trivial endpoint for probes and as the load benchmark's baseline.
         app.MapGet("/health", () => Results.Text("ok"));
         Telemetry.ServiceTelemetry.MapTelemetry(app, metrics);
+        if (metrics.Enabled) _ = app.Services.GetRequiredService<ServerGauges>(); // the gauges exist once they are made
         return app;
     }
+
+    private static T Bind<T>(IConfiguration config, string section) where T : new() => config.GetSection(section).Get<T>() ?? new();
 }

@@ -1,7 +1,6 @@
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using VornBlast.Game;
-using VornBlast.Server.Hosting;
 
 namespace VornBlast.Server.Replays;
 
@@ -46,7 +45,7 @@ public sealed class ReplayVerifier : IDisposable
     // the playbacks' own levels folder; null: the game's search from the server's folder
     readonly string? levelsDirectory;
 
-    public ReplayVerifier(ReplayOptions options, RewardOptions rewards, ILogger<ReplayVerifier> log)
+    public ReplayVerifier(ReplayOptions options, TournamentClock rewards, ILogger<ReplayVerifier> log)
     {
         this.log = log;
         trustClaims = options.TrustClaimedScores;

@@ -1,6 +1,5 @@
 using System.Data.Common;
 using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Money;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
@@ -12,7 +11,7 @@ namespace VornBlast.Server.Tournaments;
 /// period gets one row in tournament_prizes, written in the same transaction as the credit,
 /// so however often and however concurrently this runs, a period pays once.
 /// </summary>
-public sealed class TournamentPrizes(Database db, Ledger ledger, RewardOptions rewards, TimeProvider clock, TitleClock title)
+public sealed class TournamentPrizes(Database db, Ledger ledger, TournamentOptions rewards, TimeProvider clock, TitleClock title)
 {
     public const string Reason = "tournamentPrize";
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
@@ -27,7 +26,7 @@ public sealed class WalletFunctions : IFunctionArea
     private readonly PayoutRules _payouts;
     private readonly LevelRunOptions _levelRuns;
 
-    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards, PayoutRules payouts, LevelRunOptions levelRuns)
+    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, WalletRewardOptions rewards, WheelOptions wheel, PayoutRules payouts, LevelRunOptions levelRuns)
     {
         _payouts = payouts;
         _db = db;
@@ -35,7 +34,7 @@ public sealed class WalletFunctions : IFunctionArea
         _tokens = tokens;
         _levelRuns = levelRuns;
         // Both level outcomes share one hourly allowance; the key names the shared slot.
-        var prizes = rewards.WheelSatsPrizes.ToHashSet();
+        var prizes = wheel.WheelSatsPrizes.ToHashSet();
         var pages = rewards.VisitPages.ToHashSet(StringComparer.Ordinal);
         _rules = new Dictionary<string, CreditRule>(StringComparer.Ordinal)
         {

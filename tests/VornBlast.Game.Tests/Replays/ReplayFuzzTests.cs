@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Microsoft.Extensions.Logging.Abstractions;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Replays;
 
 namespace VornBlast.Game.Tests.Replays;
@@ -9,7 +8,7 @@ namespace VornBlast.Game.Tests.Replays;
 /// and the server's checker refuse each with a reason and never throw anything else.</summary>
 public sealed class ReplayFuzzTests : IDisposable
 {
-    readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 64 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+    readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 64 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
 
     public void Dispose() => verifier.Dispose();
 
@@ -75,7 +74,7 @@ public sealed class ReplayFuzzTests : IDisposable
     [Fact]
     public async Task A_full_queue_refuses_instead_of_waiting_without_end()
     {
-        using var small = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 1 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+        using var small = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 1 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
         var file = RecordedRuns.Play(15, 1).file;
 
         var verdicts = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => small.VerifyAsync(file)));
@@ -88,7 +87,7 @@ public sealed class ReplayFuzzTests : IDisposable
     [Fact]
     public async Task A_replay_over_its_time_budget_is_given_up_with_a_reason()
     {
-        using var strict = new ReplayVerifier(new ReplayOptions { Workers = 1, MaxAllocatedBytes = 1 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+        using var strict = new ReplayVerifier(new ReplayOptions { Workers = 1, MaxAllocatedBytes = 1 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
 
         var verdict = await strict.VerifyAsync(RecordedRuns.Play(22, 4).file);
 
