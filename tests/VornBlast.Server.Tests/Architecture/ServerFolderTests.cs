@@ -28,8 +28,10 @@ public class ServerFolderTests
     private static readonly string[][] Direction =
     [
         ["Telemetry"], ["Storage"], ["Wire"], ["Limits"], ["Sessions"], ["CloudScript"],
-        ["Money", "Replays", "WalletService", "WorldTime", "GameConfig", "RealtimeDb"],
-        ["Statistics", "LevelRuns", "Wheel", "Zebedee"],
+        ["Money", "WalletService", "WorldTime", "GameConfig", "RealtimeDb"],
+        ["Statistics", "Wheel", "Zebedee"],
+        ["LevelRuns"],
+        ["Replays"],
         ["Points", "Tournaments", "Wallet"],
         ["Inventory"],
         ["Accounts", "Referral"],
