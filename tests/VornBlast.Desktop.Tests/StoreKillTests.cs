@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vantor;
+using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
 using VornBlast.Game;
 

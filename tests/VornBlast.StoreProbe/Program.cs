@@ -2,7 +2,7 @@
 // printing "written N" only after write N has returned. The kill test stops it
 // with SIGKILL and checks that every printed write is in the file.
 using Vantor;
-using VornBlast.Desktop;
+using VornBlast.Desktop.Platform;
 using VornBlast.Game;
 
 if (args.Length < 1)

@@ -1,8 +1,12 @@
 using Microsoft.Extensions.Configuration;
+using VornBlast.Desktop.Audio;
+using VornBlast.Desktop.Host;
+using VornBlast.Desktop.Platform;
+using VornBlast.Desktop.Services;
 using VornBlast.Engine;
 using VornBlast.Game;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.App;
 
 /// <summary>
 /// The game inside the window: the platform services the desktop provides (settings
@@ -78,7 +82,7 @@ internal sealed class GameSession : IDisposable
     {
         try
         {
-            _backend = await (started ?? BackendConnection.ConnectAsync(_options, _dataFolder)).ConfigureAwait(false);
+            _backend = await (started ?? BackendConnection.ConnectAsync(_options.Configuration, _options.Backend, _dataFolder)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
         {

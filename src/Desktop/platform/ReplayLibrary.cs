@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Game;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Platform;
 
 /// <summary>
 /// The replays kept in the data folder: the last runs in <c>replays/recent</c> and the best

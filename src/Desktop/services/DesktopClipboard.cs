@@ -1,6 +1,6 @@
 using VornBlast.Game;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 internal sealed class DesktopClipboard(RaylibClipboard clipboard) : IClipboard
 {

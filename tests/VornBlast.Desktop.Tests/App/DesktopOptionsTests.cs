@@ -1,4 +1,5 @@
 using System.Collections;
+using VornBlast.Desktop.App;
 
 namespace VornBlast.Desktop.Tests;
 

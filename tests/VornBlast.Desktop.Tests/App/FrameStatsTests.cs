@@ -1,4 +1,5 @@
 using System.Text.Json;
+using VornBlast.Desktop.Diag;
 
 namespace VornBlast.Desktop.Tests;
 

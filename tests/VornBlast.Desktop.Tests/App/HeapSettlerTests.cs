@@ -1,3 +1,5 @@
+using VornBlast.Desktop.Diag;
+
 namespace VornBlast.Desktop.Tests;
 
 public sealed class HeapSettlerTests

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using VornBlast.Desktop.Audio;
 
 namespace VornBlast.Desktop.Tests;
 

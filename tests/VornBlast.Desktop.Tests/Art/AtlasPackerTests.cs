@@ -1,3 +1,6 @@
+using VornBlast.Desktop.Art;
+using VornBlast.Desktop.Render;
+
 namespace VornBlast.Desktop.Tests;
 
 public sealed class AtlasPackerTests

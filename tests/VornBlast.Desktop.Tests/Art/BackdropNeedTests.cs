@@ -1,4 +1,5 @@
 using Raylib_cs;
+using VornBlast.Desktop.Render;
 
 namespace VornBlast.Desktop.Tests;
 

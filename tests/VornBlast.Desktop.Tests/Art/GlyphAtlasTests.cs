@@ -1,3 +1,5 @@
+using VornBlast.Desktop.Render;
+
 namespace VornBlast.Desktop.Tests;
 
 public sealed class GlyphAtlasTests

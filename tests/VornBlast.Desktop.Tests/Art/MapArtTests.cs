@@ -1,3 +1,4 @@
+using VornBlast.Desktop.Art;
 using VornBlast.Game;
 
 namespace VornBlast.Desktop.Tests;

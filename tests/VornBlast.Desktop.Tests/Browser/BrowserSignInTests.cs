@@ -1,6 +1,8 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using VornBlast.Desktop.Diag;
+using VornBlast.Desktop.Services;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game;

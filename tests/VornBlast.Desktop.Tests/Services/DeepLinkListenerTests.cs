@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using VornBlast.Desktop.Services;
 
 namespace VornBlast.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using VornBlast.Desktop.Services;
 
 namespace VornBlast.Desktop.Tests;
 

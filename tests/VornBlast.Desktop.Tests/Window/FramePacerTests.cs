@@ -1,3 +1,5 @@
+using VornBlast.Desktop.Host;
+
 namespace VornBlast.Desktop.Tests;
 
 public sealed class FramePacerTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornBlast.Desktop.Host;
 
 namespace VornBlast.Desktop.Tests;
 
