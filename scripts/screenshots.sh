@@ -63,14 +63,14 @@ if pick home; then
   rm -rf "$data"
   echo "screenshots: $out/home.png"
 fi
-# The tournament board: a standalone backend seeded with a week of runs (free entry and a high
-# points rate, so the seeding takes a second), the desktop's player 13th, the first-visit
-# tutorial pressed through.
+# The tournament board: a standalone backend seeded with a week of runs (free entry, scores taken
+# as claimed instead of played from replays, so the seeding takes a second), the desktop's player
+# 13th, the first-visit tutorial pressed through.
 if pick leaderboard; then
   port=$((20000 + RANDOM % 20000)); db="$(mktemp -d)"; data="$(mktemp -d)"
   id="$(head -c 32 /dev/urandom | od -An -tx1 | tr -d ' \n')"
   dotnet run -c Release --project src/Server -- --urls "http://127.0.0.1:$port" --Backend:DatabasePath="$db/backend.db" \
-    --Rewards:TournamentFee=0 --Rewards:TournamentPointsPerSecond=1000000 >/dev/null 2>&1 &
+    --Rewards:TournamentFee=0 --Rewards:TournamentPointsPerSecond=1000000 --Replays:TrustClaimedScores=true >/dev/null 2>&1 &
   server=$!
   for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.2; done
   python3 scripts/leaderboard-shot.py "http://127.0.0.1:$port" "$id"

@@ -35,7 +35,7 @@ public class ShotBench
         var normal = Vector3.Normalize(Vector3.Cross(target.destination - target.transform.position, Vector3.UnitZ));
         if (normal.Y < 0) normal = -normal;
         shot.transform.position = target.transform.position + normal * 1.4f;
-        shot.flyingDirection = -normal;
+        shot.flight.direction = -normal;
         shot.Fly();
         return scene;
     }

@@ -16,6 +16,8 @@ using VornBlast.ServerLoad;
 // --server-dll measures another build of the service (an earlier commit's) under the same load.
 // Before the flood row, --flood-keys distinct unknown ids (110,000) log in from the flood's address.
 //   ... -- --mix [players] [rounds] [concurrency]   the older whole-game session mix, in process.
+//   ... -- --replay-cost [runs per level]   CPU the replay check costs per minute of honest play.
+//   ... -- --replay-flood   crafted replays from 40 accounts on 4 addresses while 30 honest players submit.
 //   ... -- --stores   SQLite, PostgreSQL with one instance and with two (a throwaway cluster);
 //       --only sqlite or --only postgres measures one store (with its raw ceiling).
 //   ... -- --metrics  the same rows with metrics off and on, alternating runs, /metrics scraped meanwhile.
@@ -33,6 +35,16 @@ if (!opts.Mix.HasValue && OperatingSystem.IsLinux() && Environment.GetEnvironmen
     using var child = Process.Start(again)!;
     await child.WaitForExitAsync();
     Environment.ExitCode = child.ExitCode;
+    return;
+}
+if (opts.ReplayCost is { } perLevel)
+{
+    ReplayCost.Run(perLevel);
+    return;
+}
+if (opts.ReplayFlood)
+{
+    await ReplayFlood.RunAsync(opts.ServerCores, opts.Seconds);
     return;
 }
 if (opts.Metrics)
@@ -234,7 +246,8 @@ static void PinSelf(string cores)
 }
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
-    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false, bool Metrics = false, string? Only = null)
+    (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false, bool Metrics = false, string? Only = null,
+    int? ReplayCost = null, bool ReplayFlood = false)
 {
     public static Options Parse(string[] args)
     {
@@ -253,6 +266,8 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--flood-keys" => o with { FloodKeys = long.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--runs" => o with { Runs = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--stores" => o with { Stores = true },
+                "--replay-cost" => o with { ReplayCost = Int(args, i + 1, 5) },
+                "--replay-flood" => o with { ReplayFlood = true },
                 "--only" => o with { Only = Next() },
                 "--metrics" => o with { Metrics = true },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },

@@ -43,6 +43,7 @@ public static class GameApp
         BackendClient.Reset();
         WalletWithdraw.ResetEvents();
         TournamentRun.Reset();
+        LevelStartGate.Reset();
         LeaderboardManager.ResetEvents();
 
         CPrefs.Use(platform.store);
@@ -64,11 +65,18 @@ public static class GameApp
             var cloud = BackendClient.Configure(platform.http, host.MainThread, platform.backend, platform.store, platform.clock);
             BackendClient.UseInstallationId(platform.installationId);
             // the server decides every amount: these only ask
+            // the server opens the run and issues its start before the level is built
+            LevelEndSeams.requestLevelStart = (level, tournament, issued, refused) => cloud.RequestLevelStart(level, tournament, issued, refused);
             LevelEndSeams.startLevelRun = (level, tournament) =>
             {
+                if (LevelStartGate.current is not { } run || run.level != level || run.tournament != tournament)
+                {
+                    Log.Info("Level " + level + " started without a start from the server: it earns nothing online");
+                    return;
+                }
+                cloud.UseLevelRun(run.runId);
                 // a tournament run keeps the id the server gave it, for its score at the end
-                var run = tournament ? TournamentRun.current : null;
-                cloud.StartLevelRun(level, tournament, run == null ? null : id => { if (!run.submitted) run.runId = id; });
+                if (tournament && TournamentRun.current is { submitted: false } entry) entry.runId = run.runId;
             };
             LevelEndSeams.updateBalance = (symbol, amount, type, onOutcome) =>
             {
@@ -92,7 +100,7 @@ public static class GameApp
             splash = false;
         });
         host.Scenes.Register(MAP_SCENE, MapScene.NAME, h => MapScene.Build(h, platform.levelsDirectory));
-        host.Scenes.Register(LEVEL_SCENE, LevelScene.NAME, h => LevelScene.Build(h));
+        host.Scenes.Register(LEVEL_SCENE, LevelScene.NAME, LevelStartGate.BuildScene);
         // what went wrong at start is told on the first screen (or the next, if left unread)
         host.Scenes.sceneLoaded += _ => StartupNotices.ShowNext();
     }

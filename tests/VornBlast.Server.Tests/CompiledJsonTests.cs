@@ -41,7 +41,10 @@ public sealed class CompiledJsonTests
             new WheelSpinWire("spin", true, "d", new WheelSpinWire.SpinWire("s1", 2, "ruby", 5), [new WheelSpinWire.PieceWire("ruby", 5)]),
             [], 0, 0, 0, 0, 0, null) },
         { "cloud function, tournament", new ExecuteCloudScriptWire("getTournament", 1,
-            new TournamentFunctions.TournamentInfo("getTournament", true, "d", 10, 100, "2026-01-04T00:00:00.000Z", null, 0), [], 0, 0, 0, 0, 0, null) },
+            new TournamentFunctions.TournamentInfo("getTournament", true, "d", 10, 100, "2026-01-04T00:00:00.000Z", null, 0, 1, [2, 2, 2, 2, 2], 10, 9, 48), [], 0, 0, 0, 0, 0, null) },
+        { "cloud function, run start", new ExecuteCloudScriptWire("startLevelRun", 1,
+            new LevelRuns.LevelRunFunctions.LevelRunStartWire("startLevelRun", true, "r", new LevelRuns.LevelRunFunctions.RunStartWire("r", 1, true, "18446744073709551615", "0000000100000002000000030000000a", 1f, [2, 2, 2, 2, 2])), [], 0, 0, 0, 0, 0, null) },
+        { "cloud function, busy", new ExecuteCloudScriptWire("submitTournamentScore", 1, new Replays.BusyEnvelope("submitTournamentScore", false, "busy", 7), [], 0, 0, 0, 0, 0, null) },
         { "cloud function, envelope text", new ExecuteCloudScriptWire("addZuvo", 1, new Envelope("addZuvo", false, "No."), [], 0, 0, 0, 0, 0, null) },
     };
 

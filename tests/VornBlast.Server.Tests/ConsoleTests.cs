@@ -87,7 +87,7 @@ public sealed class ConsoleTests
         var routes = b.Service<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
             .Where(e => e.RoutePattern.RawText!.StartsWith("/console") && !e.RoutePattern.RawText.StartsWith("/console/signin"))
             .Select(e => (Method: e.Metadata.GetMetadata<HttpMethodMetadata>()!.HttpMethods.Single(),
-                Path: e.RoutePattern.RawText!.Replace("{id}", p.PlayFabId).Replace("{id:long}", "1")))
+                Path: e.RoutePattern.RawText!.Replace("{id}", p.PlayFabId).Replace("{id:long}", "1").Replace("{period}", "week:2026-03-02")))
             .ToList();
         Assert.Contains(routes, r => r.Path.EndsWith("/ban"));
 
@@ -219,6 +219,61 @@ public sealed class ConsoleTests
             r => (r.GetString(0), r.StringOrNull(1), r.StringOrNull(2)), ("$p", p.PlayFabId)));
         Assert.Equal([("hold-payout", $"payout {held}", null), ("release-payout", $"payout {held}", null), ("ban", null, "1 sessions ended, 1 payouts held")], audit);
         Assert.Equal(0, PayoutStateTests.LedgerMismatches(b.Db));
+    }
+
+    [Fact]
+    public async Task The_weekly_prize_waits_with_its_winning_runs_flags_and_replay_and_pays_once_when_an_operator_releases_it()
+    {
+        await using var b = await Backend.StartAsync(ConsoleClient.Settings(new() { ["Rewards:TournamentPrizeHoldHours"] = "48" }));
+        var ben = await b.LoginAsync("ben");
+        await b.ScoreAsync(ben, 9000);
+        var replay = System.Security.Cryptography.RandomNumberGenerator.GetBytes(300);
+        const string run = "00112233445566778899aabbccddeeff";
+        await b.Db.WriteAsync((c, tx) =>
+        {
+            c.Exec(tx, "INSERT INTO level_runs(id, player_id, level, tournament, started, ended, credited, score, outcome, verified, flags) " +
+                       "VALUES($i, $p, 1, 1, $s, $s, 0, 9000, 'won', 1, 'equal-frames,one-frame-taps')",
+                ("$i", run), ("$p", ben.PlayFabId), ("$s", Stamp.Db(b.Clock.GetUtcNow())));
+            c.Exec(tx, "INSERT INTO level_run_replays(run_id, replay) VALUES($i, $r)", ("$i", run), ("$r", replay));
+        });
+        b.Clock.Set(new DateTimeOffset(2026, 3, 9, 0, 5, 0, TimeSpan.Zero)); // the Monday after
+        var prizes = b.Service<Tournaments.TournamentPrizes>();
+        var period = Assert.Single(await prizes.PayDueAsync()).Period;
+        using var browser = new ConsoleClient(b);
+        await browser.SignInAsync();
+
+        var page = await browser.GetTextAsync("/console/tournaments");
+        var waiting = page[page.IndexOf("Prizes waiting for release", StringComparison.Ordinal)..page.IndexOf("Past winners", StringComparison.Ordinal)];
+        Assert.Contains(period, waiting);
+        Assert.Contains("equal-frames", waiting);
+        Assert.Contains("one-frame-taps", waiting);
+        Assert.Contains($"/console/runs/{run}/replay", waiting);
+        using (var file = await browser.GetAsync($"/console/runs/{run}/replay"))
+        {
+            Assert.Equal(replay, await file.Content.ReadAsByteArrayAsync());
+            Assert.Equal($"run-{run}-level1.vbr", file.Content.Headers.ContentDisposition!.FileName);
+        }
+
+        var action = "/console/prizes/" + Uri.EscapeDataString(period);
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SubmitAsync("/console/tournaments", action + "/hold", new() { ["reason"] = "flagged run" })).StatusCode);
+        b.Clock.Advance(TimeSpan.FromHours(49));
+        await prizes.ReleaseDueAsync();
+        long Sats() => Count(b, "SELECT amount FROM balances WHERE player_id=$p AND currency='BTC'", ("$p", ben.PlayFabId));
+        Assert.Equal(0, Sats());
+        await browser.SignInAsync(); // two days on: the console session ended too
+        Assert.Contains("held by an operator", await browser.GetTextAsync("/console/tournaments"));
+
+        Assert.Equal(HttpStatusCode.Redirect, (await browser.SubmitAsync("/console/tournaments", action + "/release", new() { ["reason"] = "replay watched: a person" })).StatusCode);
+        await prizes.ReleaseDueAsync();
+        var twice = await browser.SubmitAsync("/console/tournaments", action + "/release", new() { ["reason"] = "again" });
+        Assert.Equal(HttpStatusCode.BadRequest, twice.StatusCode);
+        Assert.Contains("paid already", await twice.Content.ReadAsStringAsync());
+        Assert.Equal(17000, Sats());
+        Assert.Equal(1, Count(b, "SELECT COUNT(*) FROM ledger WHERE reason=$r", ("$r", Tournaments.TournamentPrizes.Reason)));
+
+        var audit = b.Db.Read(c => c.Query(null, "SELECT action, target FROM operator_audit WHERE player_id=$p ORDER BY id",
+            r => (r.GetString(0), r.GetString(1)), ("$p", ben.PlayFabId)));
+        Assert.Equal([("download-replay", "run " + run), ("hold-prize", period), ("release-prize", period)], audit);
     }
 
     [Theory]

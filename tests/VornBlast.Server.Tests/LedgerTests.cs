@@ -145,7 +145,7 @@ public sealed class LedgerTests
         var credited = new List<string>();
         string customId = "killed";
         {
-            using var server = await Standalone.StartAsync(db, "--LevelRuns:MinimumShare=0");
+            using var server = await Standalone.StartAsync(db, "--LevelRuns:MinimumShare=0", "--Replays:TrustLevelOutcomes=true");
             using var http = new HttpClient { BaseAddress = server.BaseUrl };
             var login = await http.PostAsJsonAsync("Client/LoginWithCustomID", new { TitleId = "VB01", CustomId = customId, CreateAccount = true }, Plain);
             var ticket = JsonDocument.Parse(await login.Content.ReadAsStringAsync()).RootElement.GetProperty("data").GetProperty("SessionTicket").GetString();

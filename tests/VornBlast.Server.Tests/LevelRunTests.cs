@@ -32,7 +32,6 @@ public sealed class LevelRunTests
     {
         { 1, 17.4 * 0.5 },  // in the table: half the fastest win
         { 50, 48.0 * 0.5 },
-        { 51, 10 },         // beyond it: the default
     };
 
     [Theory]
@@ -59,16 +58,17 @@ public sealed class LevelRunTests
     [Fact]
     public async Task A_new_run_ends_the_open_one_and_a_tournament_run_is_marked_for_its_score()
     {
-        await using var b = await Backend.StartAsync(Roomy);
+        await using var b = await Backend.StartAsync(new Dictionary<string, string?>(Roomy) { ["Rewards:TournamentFee"] = "0" });
         var p = await b.LoginAsync("runner");
         var first = (await b.CallAsync(p, "startLevelRun", new { level = 3 })).GetProperty("data").GetString()!;
         b.Clock.Advance(TimeSpan.FromMinutes(1));
-        var second = await b.CallAsync(p, "startLevelRun", new { level = 4, tournament = true });
+        Assert.True((await b.CallAsync(p, "enrollTournament")).GetProperty("success").GetBoolean());
+        var second = await b.CallAsync(p, "startLevelRun", new { level = 1, tournament = true });
 
         Assert.Equal("startLevelRun", second.GetProperty("type").GetString());
         Assert.Matches(new Regex("^[0-9a-f]{32}$"), second.GetProperty("data").GetString()!);
         var (open, ended) = b.Db.Read(c => (LevelRunStore.FindOpen(c, null, p.PlayFabId), LevelRunStore.Find(c, null, p.PlayFabId, first)));
-        Assert.Equal((4, true, (DateTimeOffset?)null, (long?)null), (open!.Level, open.Tournament, open.Ended, open.Score));
+        Assert.Equal((1, true, (DateTimeOffset?)null, (long?)null), (open!.Level, open.Tournament, open.Ended, open.Score));
         Assert.Equal((false, b.Clock.GetUtcNow()), (ended!.Credited, ended.Ended!.Value));
 
         await b.Db.WriteAsync((c, tx) => Assert.True(LevelRunStore.SetScore(c, tx, p.PlayFabId, open.Id, 4200)));

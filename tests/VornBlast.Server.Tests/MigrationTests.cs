@@ -22,6 +22,15 @@ public sealed class MigrationTests
         await db.WriteAsync((c, tx) =>
         {
             c.Exec(tx, "DROP TABLE rate_windows");
+            // and none of the columns later steps add to base tables
+            c.Exec(tx, "DROP TABLE level_run_replays");
+            c.Exec(tx, "DROP INDEX level_runs_ended");
+            foreach (var column in new[] { "seed", "boosters", "outcome", "verified", "judged", "played_seconds", "refusal", "flags" })
+                c.Exec(tx, "ALTER TABLE level_runs DROP COLUMN " + column);
+            foreach (var column in new[] { "release_after", "released", "operator_hold" })
+                c.Exec(tx, "ALTER TABLE tournament_prizes DROP COLUMN " + column);
+            c.Exec(tx, "DROP INDEX players_display_name_shape");
+            c.Exec(tx, "ALTER TABLE players DROP COLUMN display_name_shape");
             // the payout states came later too
             c.Exec(tx, "DROP INDEX payouts_open");
             foreach (var column in new[] { "status", "attempts", "updated", "lease_until", "failure" })

@@ -241,7 +241,8 @@ public sealed class MultiInstanceTests
             "--Backend:AddressRequests=100000000", "--Backend:RegistrationsPerAddress=100000000", "--Backend:RateLimitRequests=100000000",
             "--Backend:LevelRunsPerAddress=100000000", "--Backend:LoginsPerAddress=100000000",
             // A level's end credited at once: each run is opened, then paid, as the game does.
-            "--LevelRuns:MinimumShare=0", "--LevelRuns:DefaultMinimumSeconds=0", "--Rewards:LevelCreditsPerHour=100000000"];
+            "--LevelRuns:MinimumShare=0", "--LevelRuns:DefaultMinimumSeconds=0", "--Rewards:LevelCreditsPerHour=100000000",
+            "--Replays:TrustLevelOutcomes=true"]; // the writes under test stand for played levels
         using var live = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
         var restarting = await Standalone.StartAsync(Path.Combine(dir, "unused.db"), settings);
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -104,5 +104,56 @@ public sealed class PostgresBatchTests
         Assert.Null(await b.TakeAsync("hot", 25, minute));
         Assert.Equal(1, db.Read(c => c.Scalar<long>(null, "SELECT count FROM rate_windows WHERE key='hot'")));
     }
+
+    [Fact]
+    public async Task Counts_of_two_instances_that_meet_the_same_keys_in_opposite_orders_both_go_through()
+    {
+        // Two windows of different lengths, their takes arriving in opposite orders on the two
+        // instances: a count that locked its rows in arrival order would hold one row the other
+        // count waits for while waiting for one that count holds.
+        var cs = PostgresCluster.NewSchema();
+        using var db = Database.OpenPostgres(cs, 1);
+        db.Migrate();
+        using var other = Database.OpenPostgres(new Npgsql.NpgsqlConnectionStringBuilder(cs) { ApplicationName = "vb-count-b-" + Guid.NewGuid().ToString("N") }.ConnectionString, 1);
+        var aName = "vb-count-a-" + Guid.NewGuid().ToString("N");
+        using var aDb = Database.OpenPostgres(new Npgsql.NpgsqlConnectionStringBuilder(cs) { ApplicationName = aName }.ConnectionString, 1);
+        var clock = new ManualClock(DateTimeOffset.Parse("2026-03-01T12:00:00Z"));
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        const long Minute = 60_000, Hour = 3_600_000;
+        await db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO rate_windows(key, started, count) VALUES ('w', $now, 0), ('x', $now, 0), ('y', $now, 0)", ("$now", now)));
+
+        // Another session holds w, so instance a's count stops there with y already taken.
+        await using var blocker = new Npgsql.NpgsqlConnection(cs);
+        await blocker.OpenAsync();
+        await using var hold = await blocker.BeginTransactionAsync();
+        await using (var lockW = new Npgsql.NpgsqlCommand("SELECT count FROM rate_windows WHERE key='w' FOR UPDATE", blocker, hold)) await lockW.ExecuteScalarAsync();
+
+        var ofA = new List<SharedWindows.Take> { new("y", Minute), new("w", Hour), new("x", Hour) };
+        var countA = new SharedWindows(aDb, clock).CountAsync(ofA, now);
+        await WaitForLockWaitsAsync(db, aName, 1);
+        var ofB = new List<SharedWindows.Take> { new("x", Hour), new("y", Minute) };
+        var countB = new SharedWindows(other, clock).CountAsync(ofB, now);
+        await WaitForLockWaitsAsync(db, "vb-count-b-", 1);
+        await hold.CommitAsync();
+
+        await Task.WhenAll(countA, countB); // a deadlock fails one of them
+        Assert.Equal((2L, 2L, 1L), db.Read(c => (
+            c.Scalar<long>(null, "SELECT count FROM rate_windows WHERE key='x'"),
+            c.Scalar<long>(null, "SELECT count FROM rate_windows WHERE key='y'"),
+            c.Scalar<long>(null, "SELECT count FROM rate_windows WHERE key='w'"))));
+        Assert.All(ofA.Concat(ofB), t => Assert.True(t.Done.Task.IsCompletedSuccessfully));
+    }
+
+    /// <summary>Until this many sessions whose application name starts so wait for a row lock.</summary>
+    private static async Task WaitForLockWaitsAsync(Database db, string application, int sessions)
+    {
+        for (var deadline = DateTime.UtcNow.AddSeconds(60); ; await Task.Delay(20))
+        {
+            var waiting = db.Read(c => c.Scalar<long>(null,
+                "SELECT COUNT(*) FROM pg_stat_activity WHERE wait_event_type='Lock' AND starts_with(application_name, $app)", ("$app", application)));
+            if (waiting >= sessions) return;
+            Assert.True(DateTime.UtcNow < deadline, $"no session of {application} waits for a lock");
+        }
+    }
 }
 #endif

@@ -60,6 +60,8 @@ public sealed class ProtocolGoldenTests
         await Rec("createUser", b.RunAsync(alice, "createUser"));
         var run = await b.RunAsync(alice, "startLevelRun", new { level = 1, tournament = false });
         g.Replace(run.Result.GetProperty("data").GetString()!, "<level run id>");
+        g.Replace(run.Result.GetProperty("start").GetProperty("seed").GetString()!, "<seed>");
+        g.Replace(run.Result.GetProperty("start").GetProperty("rng").GetString()!, "<random state of the seed>");
         await Rec("startLevelRun", Task.FromResult(run));
         b.Clock.Advance(TimeSpan.FromMinutes(2)); // the level played
         await Rec("UpdateBalance", b.RunAsync(alice, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO" }));

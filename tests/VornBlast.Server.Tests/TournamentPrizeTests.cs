@@ -36,6 +36,36 @@ public sealed class TournamentPrizeTests
     }
 
     [Fact]
+    public async Task A_booked_prize_is_held_for_its_delay_and_an_operator_hold_keeps_it_until_lifted()
+    {
+        await using var b = await Backend.StartAsync(new() { ["Rewards:TournamentPrizeHoldHours"] = "48" }, Sunday);
+        var ben = await b.LoginAsync("ben");
+        await b.ScoreAsync(ben, 9000);
+        b.Clock.Set(Monday);
+        var prizes = b.Service<TournamentPrizes>();
+        Assert.Equal(17000, Assert.Single(await prizes.PayDueAsync()).Amount); // booked for the winner...
+        Assert.Equal(0, await b.BalanceAsync(ben, "BTC"));                     // ...and held
+
+        b.Clock.Advance(TimeSpan.FromHours(47));
+        await prizes.ReleaseDueAsync();
+        Assert.Equal(0, PrizeCredits(b));
+        // an operator holds it for review just before the delay ends
+        await b.Db.WriteAsync((c, tx) => c.Exec(tx, "UPDATE tournament_prizes SET operator_hold=1"));
+        b.Clock.Advance(TimeSpan.FromHours(2));
+        await prizes.ReleaseDueAsync();
+        Assert.Equal(0, PrizeCredits(b));
+
+        await b.Db.WriteAsync((c, tx) => c.Exec(tx, "UPDATE tournament_prizes SET operator_hold=0"));
+        ben = await b.LoginAsync("ben"); // two days on: a new session
+        await Task.WhenAll(prizes.ReleaseDueAsync(), prizes.ReleaseDueAsync(), b.CallAsync(ben, "getTournament"));
+        Assert.Equal(17000, await b.BalanceAsync(ben, "BTC"));                 // released once
+        Assert.NotNull(b.Db.Read(c => c.Scalar<string>(null, "SELECT released FROM tournament_prizes WHERE player_id=$p", ("$p", ben.PlayFabId))));
+    }
+
+    private static long PrizeCredits(Backend b) =>
+        b.Db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM ledger WHERE reason=$r", ("$r", TournamentPrizes.Reason)));
+
+    [Fact]
     public async Task A_week_without_scores_pays_nobody_and_the_next_winner_is_still_paid()
     {
         await using var b = await Backend.StartAsync(at: Sunday);

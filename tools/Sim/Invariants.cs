@@ -53,7 +53,7 @@ public sealed class Invariants
                     moving = true;
                     float since = joiningSince.TryGetValue(s, out var t0) ? t0 : joiningSince[s] = now;
                     if (now - since > JOIN_LIMIT)
-                        return $"path {c.index}: ball {i} ({s.type}) has been joining for {JOIN_LIMIT} s (its neighbours: ahead {Describe(s.jointLeader)}, behind {Describe(s.jointFollower)})";
+                        return $"path {c.index}: ball {i} ({s.type}) has been joining for {JOIN_LIMIT} s (its neighbours: ahead {Describe(s.join.leader)}, behind {Describe(s.join.follower)})";
                 }
                 if (s.leader == null && s.status == Sphere.Status.Moving && (s.direction < 0 || s.replacingPusher)) moving = true;
                 var colour = s.type == Sphere.Type.Hidden ? s.hiddenType : s.type;

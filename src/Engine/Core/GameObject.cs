@@ -37,6 +37,9 @@ public sealed class GameObject
 
     public bool CompareTag(string t) => tag == t;
 
+    /// <summary>Whether this object's root outlives scene loads (the shell's services: fader, toasts).</summary>
+    public bool survivesSceneLoads => transform.root.gameObject.dontDestroyOnLoad;
+
     /// <summary>Shows or hides this object and its children (OnEnable/OnDisable follow).</summary>
     public void SetActive(bool value)
     {

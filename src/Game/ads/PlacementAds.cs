@@ -64,6 +64,9 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
         if (!network.isInitialized && network.isSupported) network.Initialize(_gameId, _testMode, this);
     }
 
+    /// <summary>A full-screen placement is on the screen now (the game under it is frozen).</summary>
+    public static bool IsShowingAd => Instance is { IsAlive: true } ads && ads.pause.isFrozen;
+
     /// <summary>After a tournament submission or a finished level: an interstitial, once the screen is free for it.</summary>
     public static void ShowInterstitialAfterSubmission()
     {

@@ -69,7 +69,9 @@ public sealed class Autoplayer
     {
         if (copyBoosters && !copied)
         {
-            Utils.UseBoosterCopy();   // at the first step: the store is open by then
+            // at the first step: the store is open by then; a run with a stock of its own (a
+            // tournament's issued boosters) keeps it, or its replay would not start from it
+            if (!Utils.UsingBoosterCopy) Utils.UseBoosterCopy();
             copied = true;
         }
         if (!InControl)

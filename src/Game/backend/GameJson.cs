@@ -38,6 +38,7 @@ namespace VornBlast.Game;
 [JsonSerializable(typeof(ReferralArgs))]
 [JsonSerializable(typeof(TournamentScoreArgs))]
 [JsonSerializable(typeof(LevelRunArgs))]
+[JsonSerializable(typeof(LevelCreditArgs))]
 [JsonSerializable(typeof(FireBaseDatabaseController.User))]
 [JsonSerializable(typeof(Dictionary<string, object>))]
 [JsonSerializable(typeof(JsonElement))]

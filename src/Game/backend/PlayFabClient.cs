@@ -23,6 +23,18 @@ public sealed partial class PlayFabClient
     Task<bool>? relogin;
     int openCalls;
 
+    /// <summary>Runs <paramref name="action"/> on the main thread after <paramref name="delay"/> of wall time
+    /// (a call the server answered "busy" is sent again so).</summary>
+    public void Later(TimeSpan delay, Action action)
+    {
+        Interlocked.Increment(ref openCalls);
+        _ = Task.Delay(delay).ContinueWith(_ => mainThread.Post(() =>
+        {
+            try { action(); }
+            finally { Interlocked.Decrement(ref openCalls); }
+        }), TaskScheduler.Default);
+    }
+
     public PlayFabClient(IHttpTransport transport, MainThread mainThread, PlayFabSettings? settings = null)
     {
         this.transport = transport ?? throw new ArgumentNullException(nameof(transport));

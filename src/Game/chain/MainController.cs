@@ -64,6 +64,7 @@ public partial class MainController : BaseController
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+        LevelStartGate.LevelLeft();
     }
 
     public override void Start()
@@ -140,7 +141,8 @@ public partial class MainController : BaseController
     {
         numCompletePaths++;
         if (numCompletePaths != numPaths) return;
-        isWin = true;
+        // A tournament run lets balls fall on; a chain that emptied into the hole is a run lost, not won.
+        isWin = !(isTournament && numBallFallHoles > 0);
         CompleteWhenDue();
     }
 

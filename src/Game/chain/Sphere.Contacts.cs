@@ -24,7 +24,7 @@ public partial class Sphere
         else if (o.CompareTag(ITEM_TAG) && status == Status.Flying)
         {
             GameState.EndFlight(this);
-            if (shadow != null) { Destroy(shadow); shadow = null; }
+            if (look.shadow != null) { Destroy(look.shadow); look.shadow = null; }
             Explode();
             o.GetComponent<Item>()?.OnFlyingSphereHit(this);
         }
@@ -32,8 +32,7 @@ public partial class Sphere
 
     public override void OnTriggerExit(Collider other)
     {
-        if (status == Status.Flying && other.gameObject.GetComponent<Sphere>() is { type: Type.Pusher } s && s == touchedPusher)
-            touchedPusher = null;
+        if (status == Status.Flying && other.gameObject.GetComponent<Sphere>() is { } s) flight.Left(s);
     }
 
     void OnTouchSphere(Sphere s)
@@ -50,24 +49,14 @@ public partial class Sphere
                 if (s.status != Status.Moving || s.controller == null) return;
                 controller = s.controller;
                 if (s.iceLayer > 0) s.BreakIce();
-                if (s.type == Type.Pusher) { touchedPusher = s; return; }
+                if (s.type == Type.Pusher) { flight.touchedPusher = s; return; }
                 if (type == Type.Color) ChangeColorAround(s);
                 else if (type == Type.Bomb) BombAt(s);
                 else InsertAt(s);
                 break;
             case Status.Joining:
-                if (jointLeader != null && jointFollower != null) return;
-                int i = controller!.spheres.IndexOf(this);
-                if (jointLeader == null && s == GetNext(i))
-                {
-                    if (s.type == Type.Pusher) pendingReplacingPusher = true;
-                    else
-                    {
-                        jointLeader = s;
-                        PushHeadToJoin();
-                    }
-                }
-                else if (jointFollower == null && s == GetPrevious(i)) jointFollower = s;
+                if (join.leader != null && join.follower != null) return;
+                join.Touch(s, controller!.spheres.IndexOf(this));
                 break;
         }
     }
@@ -84,6 +73,25 @@ public partial class Sphere
         else MergeInto(s);
     }
 
+    /// <summary>Trigger volumes of balls inside a segment only matter while something can hit
+    /// them; switching them off otherwise spares the contact pass most of its pairs.
+    /// Segment ends, pushers and balls not rolling in a chain always keep theirs.</summary>
+    internal void UpdateTrigger(bool inFlight)
+    {
+        if (trigger == null || status == Status.Exploding || status == Status.Destroyed) return;
+        bool need = inFlight || status != Status.Moving || type == Type.Pusher || leader == null || follower == null;
+        if (trigger.enabled != need) trigger.enabled = need;
+    }
+
+    /// <summary>Quiet group of the balls' trigger volumes.</summary>
+    public const int CHAIN_CONTACTS = 1;
+
+    /// <summary>A ball rolling inside a segment, whose volume is on only because something may hit
+    /// it: what it touches then is its neighbours, and no rule reacts to that (only a header, a
+    /// joining or a flying ball does), so the contact pass leaves such pairs alone.</summary>
+    bool InsideSegment() =>
+        status == Status.Moving && type != Type.Pusher && leader != null && follower != null && controller != null;
+
     // ---- insertion -----------------------------------------------------------------------------
 
     void InsertAt(Sphere s)
@@ -91,24 +99,13 @@ public partial class Sphere
         ChainEvents.PlaySound(Sound.Others.Hit, 0.5f);
         BeginJoining();
 
-        bool inFront = ChooseFront(s, transform.position, flyingDirection);
+        bool inFront = ChooseFront(s, transform.position, flight.direction);
         var c = controller!;
         int index = c.spheres.IndexOf(s);
-        if (inFront)
-        {
-            jointLeader = s.leader;
-            jointFollower = s;
-            c.Insert(this, index);
-        }
-        else
-        {
-            jointLeader = s;
-            jointFollower = s.follower;
-            c.Insert(this, index + 1);
-        }
-        PushHeadToJoin();
-        beginJointTime = Time.time;
-        if (jointLeader == null && touchedPusher != null) pendingReplacingPusher = true;
+        var (ahead, behind) = inFront ? (s.leader, s) : (s, s.follower);
+        c.Insert(this, inFront ? index : index + 1);
+        join.Begin(ahead, behind, Time.time);
+        if (join.leader == null && flight.touchedPusher != null) pendingReplacingPusher = true;
     }
 
     /// <summary>Side choice: a clearly nearer place wins; between similar distances a clearly
@@ -152,7 +149,7 @@ public partial class Sphere
         var colour = (Type)colorIndex;
         foreach (var b in s.GetAroundSpheres(2))
         {
-            b.SetMaterial(colorIndex);
+            b.look.SetMaterial(colorIndex);
             SphereController.ChangeSphereType(b, colour);
             PlayUtils.instance?.SpawnFollowingEffect(PlayUtils.instance.colorExplosion, b, new Vector3(0, 0, -1), 3f);
         }

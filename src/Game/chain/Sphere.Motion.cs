@@ -59,7 +59,7 @@ public partial class Sphere
                 else UpdateHeader();
                 break;
             case Status.Joining:
-                UpdateJoining();
+                join.Update(Time.time, Time.deltaTime);
                 break;
         }
     }
@@ -69,7 +69,7 @@ public partial class Sphere
         var c = controller!;
         if (SphereController.isPausing && ApproximatelyEqual(speed, c.defaultSpeed)) isPausing = true;
         else isPausing = GameState.pauseGame && type != Type.Trace;
-        needBackwarding = GameState.IsBackwarding() && (ApproximatelyEqual(speed, c.defaultSpeed) || speed == 0);
+        bool needBackwarding = GameState.IsBackwarding() && (ApproximatelyEqual(speed, c.defaultSpeed) || speed == 0);
         if (isPausing) return;
         if (needBackwarding) BeginBackwarding();
         if (UpdateLeaderPosition(speed)) UpdateRotation(speed);
@@ -134,6 +134,12 @@ public partial class Sphere
         return true;
     }
 
+    /// <summary>Spin of a chain ball: rolls about the axis across its polyline segment.</summary>
+    public void UpdateRotation(float speed) => Roll(waypoints, speed, Time.deltaTime);
+
+    /// <summary><see cref="UpdateRotation(float)"/> on the path <paramref name="w"/> the caller already holds, over the frame time <paramref name="dt"/>.</summary>
+    protected virtual void Roll(List<Vector3> w, float speed, float dt) => look.Roll(w, speed, dt);
+
     // ---- path geometry ---------------------------------------------------------------------
 
     /// <summary>The point <paramref name="distance"/> along the path from <paramref name="marker"/>,
@@ -182,5 +188,25 @@ public partial class Sphere
         isBackwarding = false;
         SetSpeed(speedBeforeBackwarding);
         direction = 1;
+    }
+
+    // ---- pusher replacement -------------------------------------------------------------------
+
+    /// <summary>Removes the pusher ahead and, for a free segment head, speeds up to close its gap.</summary>
+    public void BeginReplacingPusher(Sphere? pusher)
+    {
+        if (pusher is { IsInPlay: true }) pusher.Explode();
+        if (controller == null) return;
+        var list = controller.spheres;
+        bool first = list.Count > 0 && list[0] == this;
+        if (first || GameState.IsReplacingPusher() || leader != null) return;
+        SetSpeedAtOnce(speed + REPLACE_SPEED);
+        replacingPusher = true;
+    }
+
+    public void EndReplacingPusher()
+    {
+        replacingPusher = false;
+        pendingEndReplacingPusher = false;
     }
 }

@@ -28,15 +28,13 @@ public partial class Sphere
         {
             if (trigger != null) trigger.enabled = false;
             Destroy(gameObject, SHRINK_TIME);
-            Destroy(shadow, SHRINK_TIME);
-            Destroy(iceCover, SHRINK_TIME);
+            look.Remove(SHRINK_TIME);
             Tween.Scale(gameObject, Vector3.Zero, SHRINK_TIME);
         }
         else
         {
             Destroy(gameObject);
-            Destroy(shadow);
-            Destroy(iceCover);
+            look.Remove(0);
             if (isFallingHole && type != Type.Pusher && type != Type.Trace)
                 MainController.instance?.IncreaseFallingHole();
         }
@@ -74,18 +72,6 @@ public partial class Sphere
     {
         if (iceLayer <= 0) return;
         iceLayer--;
-        var catalogue = PlayUtils.instance;
-        if (iceLayer > 0) ShowIcePicture();
-        else
-        {
-            Destroy(iceCover);
-            iceCover = null;
-        }
-        if (catalogue != null && iceLayer < catalogue.breakIceFx.Length && catalogue.breakIceFx[iceLayer] is { } fx)
-        {
-            var effect = Instantiate(fx, null, transform);
-            effect.transform.localPosition = new Vector3(0, 0, -0.3f);
-            Destroy(effect, 1.0f);
-        }
+        look.IceBroken();
     }
 }

@@ -8,19 +8,28 @@ namespace VornBlast.Game;
 /// One ball, wherever it is: in a shooter slot, in flight, sliding into a chain or rolling in
 /// one. Inside a segment balls are linked both ways (<see cref="leader"/> towards the hole,
 /// <see cref="follower"/> towards the path start); only headers move by themselves, followers
-/// are placed 0.52 behind their leader every frame. Motion, joining, contacts and removal live
-/// in the other parts of this class.
+/// are placed 0.52 behind their leader every frame. This class holds the ball's kind, its place
+/// on the path and in its segment, and the rules it meets there (motion, contacts, removal and
+/// runs in its other parts); what belongs to one stage or side of the ball lives in a part it
+/// holds: <see cref="flight"/>, <see cref="join"/> and <see cref="look"/>.
 /// </summary>
 public partial class Sphere : Component
 {
-    public Vector3 rotateAxis = Vector3.UnitX;
-    public Vector3 velocity;
-    public float beginJointTime;
-    public bool needBackwarding;
+    /// <summary>Its flight from the cannon.</summary>
+    public readonly SphereFlight flight;
+    /// <summary>Its slide into a chain.</summary>
+    public readonly SphereJoin join;
+    /// <summary>How it shows: spin, sprite, shadow and ice cover.</summary>
+    public readonly SphereLook look;
+
+    public Sphere()
+    {
+        flight = new SphereFlight(this);
+        join = new SphereJoin(this);
+        look = new SphereLook(this);
+    }
+
     public bool isFallingHole;
-    public float speedBeforePushing;
-    public GameObject? shadow;
-    public GameObject? iceCover;
     Status statusValue = Status.Moving;
 
     /// <summary>What the ball is doing. A change wakes a ball whose Update was left out for this frame (see <see cref="FollowNow"/>).</summary>
@@ -35,7 +44,6 @@ public partial class Sphere : Component
     }
     public Type type;
     public int pathIndex;
-    public Vector3 flyingDirection;
     public SphereController? controller;
     /// <summary>Touched a pusher while flying or joining: it replaces the pusher once it heads a segment.</summary>
     public bool pendingReplacingPusher;
@@ -47,15 +55,7 @@ public partial class Sphere : Component
     public readonly List<Action<Sphere>> onDestroyed = new(2);
     Sphere? _leader;
     Sphere? _follower;
-    Sphere? _jointLeader;
-    Sphere? _jointFollower;
-    Sphere? _touchedPusher;
 
-    /// <summary>How far the ball has rolled about <see cref="rotateAxis"/>, in degrees.</summary>
-    public float rollDegrees;
-
-    /// <summary>Draws the ball; its sprite is the ball's "material".</summary>
-    public SpriteRenderer? sRenderer;
     public CircleTrigger? trigger;
 
     /// <summary>Ball directly ahead in the same segment. Setting a ball also makes this its follower,
@@ -131,22 +131,8 @@ public partial class Sphere : Component
         for (Sphere? b = this; b != null && b.segment == from; b = b.follower) b.segment = seg;
     }
 
-    /// <summary>While joining: the chain ball that will be directly ahead of this one. A ball taken
-    /// out of play meanwhile reads as none, though it may still be shrinking away.</summary>
-    public Sphere? jointLeader { get => InPlay(_jointLeader); set => _jointLeader = value; }
-
-    /// <summary>While joining: the chain ball that will be directly behind this one (none once it is out of play).</summary>
-    public Sphere? jointFollower { get => InPlay(_jointFollower); set => _jointFollower = value; }
-
-    /// <summary>While flying: the pusher the ball currently passes through.</summary>
-    public Sphere? touchedPusher { get => Alive(_touchedPusher); set => _touchedPusher = value; }
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Sphere? Alive(Sphere? s) => s is { IsAlive: true } ? s : null;
-
-    // An exploded ball stays in the scene for its shrink, but it has left its path: linking a joining
-    // ball to it would hang the chain on a ball that is no longer in the list.
-    static Sphere? InPlay(Sphere? s) => s is { IsInPlay: true } ? s : null;
 
     /// <summary>+1 towards the hole, −1 towards the path start (the segment's).</summary>
     public int direction
@@ -179,7 +165,7 @@ public partial class Sphere : Component
 
     public override void Awake()
     {
-        sRenderer ??= GetComponent<SpriteRenderer>();
+        look.renderer ??= GetComponent<SpriteRenderer>();
         trigger ??= GetComponent<CircleTrigger>();
         if (trigger != null)
         {
@@ -205,11 +191,47 @@ public partial class Sphere : Component
             tweeningTo = controller.defaultSpeed;
             SetSpeed(IsTournament() ? 1.0f : 4.0f);
         }
-        if (Vantor.Utils.IsNormalBall(this) || type == Type.MultiColor) CreateShadow();
-        if (iceLayer != 0) CreateIceCover();
+        if (Vantor.Utils.IsNormalBall(this) || type == Type.MultiColor) look.CreateShadow();
+        if (iceLayer != 0) look.CreateIceCover();
     }
 
-    static bool IsTournament() => CPrefs.Store.GetInt("IsInTournamanet", 0) > 0;
+    /// <summary>The ball's own step: its flight, and its spin while it is not rolling in a chain.</summary>
+    public override void Update()
+    {
+        switch (status)
+        {
+            case Status.Preparing:
+                look.Spin(ShooterDirection(), 500, Time.deltaTime);
+                break;
+            case Status.Joining:
+                look.Turn(Vector3.UnitZ, -200 * Time.deltaTime);
+                break;
+            case Status.Flying:
+                flight.Step(Time.deltaTime, Time.frameCount, ShooterDirection());
+                break;
+        }
+        look.FollowInUpdate(Time.frameCount);
+    }
+
+    static Vector3 ShooterDirection() => BallShooter.instance is IChainShooter s ? s.currentDirection : Vector3.UnitY;
+
+    /// <summary>Whether this ball's own Update places its shadow and layers it by path (a pusher's drives its wheels instead).</summary>
+    internal virtual bool FollowsInUpdate => true;
+
+    /// <summary>Places the shadow now, in frame <paramref name="frame"/>, instead of in this ball's
+    /// Update; <paramref name="at"/> is the ball's position as it reads.</summary>
+    internal void FollowNow(int frame, Vector3 at)
+    {
+        look.FollowNow(frame, at);
+        // The Update to come then does nothing while the ball keeps its place and its status (the
+        // statuses it acts on are not Moving's): the host may leave it out. Not for a kind of ball
+        // with an Update of its own.
+        if (status == Status.Moving && GetType() == typeof(Sphere)) UpdateIdleWhileStill(frame);
+    }
+
+    // The run's own mode, not the settings key the tournament screen writes: a playback of the
+    // run has no such key, and a run left by the pause menu leaves it set for the next level.
+    static bool IsTournament() => MainController.instance is { isTournament: true };
 
     public void Fly()
     {
@@ -226,6 +248,19 @@ public partial class Sphere : Component
         GameState.EndFlight(this);
         status = Status.Joining;
         GameState.BeginJoin(this);
+    }
+
+    /// <summary>Completes a join after every ball of the frame has moved.</summary>
+    public void MyPostUpdate()
+    {
+        if (status != Status.Joining) return;
+        status = Status.Moving;
+        join.Link();
+        GameState.EndJoin(this);
+        var parent = controller!.transform;
+        transform.SetParent(parent, true);
+        look.shadow?.transform.SetParent(parent, true);
+        controller.OnListSpheresChanged(this, 3);
     }
 
     // ---- segment ends and list neighbours ------------------------------------------------

@@ -225,7 +225,7 @@ public partial class SphereController
     public void RevealHiddenSphere(Sphere? b)
     {
         if (b is not { type: Sphere.Type.Hidden }) return;
-        b.SetMaterial((int)b.hiddenType);
+        b.look.SetMaterial((int)b.hiddenType);
         b.type = b.hiddenType;
         PlayUtils.instance?.SpawnFollowingEffect(PlayUtils.instance.hiddenExplosion, b, new Vector3(0, 0, -1), 1f);
     }

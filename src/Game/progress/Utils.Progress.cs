@@ -41,6 +41,13 @@ public static partial class Utils
 
     public static void UseStoredBoosters() => Copy.stock = null;
 
+    /// <summary>Boosters are being spent from a copy or a run's own stock, not the stored one.</summary>
+    public static bool UsingBoosterCopy => Copy.stock != null;
+
+    /// <summary>From now on boosters are spent from <paramref name="stock"/> (a tournament run's
+    /// issued stock), the stored ones untouched; <see cref="UseStoredBoosters"/> ends it.</summary>
+    public static void UseBoosterStock(int[] stock) => Copy.stock = (int[])stock.Clone();
+
     public static void ChangeBoosterNumber(int boosterID, int value)
     {
         SetBoosterNumber(boosterID, GetBoosterNumber(boosterID) + value);

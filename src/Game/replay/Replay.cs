@@ -3,7 +3,9 @@ using System.Numerics;
 namespace VornBlast.Game;
 
 /// <summary>One frame of a recorded run: its duration and the pointer and back key as the game saw them.</summary>
-public readonly record struct ReplayFrame(float dt, bool held, bool pressed, bool released, bool back, Vector2 pointer);
+/// <remarks><paramref name="covered"/>: the pointer was over the shell's own interface (the screen
+/// fader, a toast), which is no part of the level and took the press; a playback covers it too.</remarks>
+public readonly record struct ReplayFrame(float dt, bool held, bool pressed, bool released, bool back, Vector2 pointer, bool covered = false);
 
 /// <summary>
 /// A recorded level run: what the level started from (level, seed, boosters, tournament mode,

@@ -8,7 +8,8 @@ namespace VornBlast.Game;
 /// <summary>
 /// The replay file: "VBRP", a format version byte, then a deflated body (header, claimed
 /// ending, frames). Format 2 adds the level file's digest after the game version; format 1
-/// files (kept in the data folder before it) still read, with no digest. A frame is a flag byte, its duration only when it changed and the
+/// files (kept in the data folder before it) still read, with no digest. A frame is a flag byte (input, and whether
+/// a fader or toast covered the screen and took presses), its duration only when it changed and the
 /// pointer only when it moved, so a steady 60 fps run costs little more than a byte a frame.
 /// Reading never trusts the file: every size is bounded before anything is allocated.
 /// </summary>
@@ -23,7 +24,7 @@ public static class ReplayCodec
     const int MAX_BODY_BYTES = 96 + 32 + 33 + BoosterID.COUNT * 4 + MAX_FRAMES * 13;
     static readonly byte[] MAGIC = "VBRP"u8.ToArray();
 
-    const byte HELD = 1, PRESSED = 2, RELEASED = 4, BACK = 8, NEW_DT = 16, MOVED = 32;
+    const byte HELD = 1, PRESSED = 2, RELEASED = 4, BACK = 8, NEW_DT = 16, MOVED = 32, COVERED = 64;
 
     public static byte[] Write(Replay r)
     {
@@ -47,7 +48,7 @@ public static class ReplayCodec
         Vector2 at = new(float.NaN);
         foreach (var f in r.frames)
         {
-            byte flags = (byte)((f.held ? HELD : 0) | (f.pressed ? PRESSED : 0) | (f.released ? RELEASED : 0) | (f.back ? BACK : 0));
+            byte flags = (byte)((f.held ? HELD : 0) | (f.pressed ? PRESSED : 0) | (f.released ? RELEASED : 0) | (f.back ? BACK : 0) | (f.covered ? COVERED : 0));
             bool newDt = BitConverter.SingleToInt32Bits(f.dt) != BitConverter.SingleToInt32Bits(dt);
             bool moved = f.pointer != at;
             if (newDt) flags |= NEW_DT;
@@ -120,12 +121,12 @@ public static class ReplayCodec
         for (int i = 0; i < count; i++)
         {
             byte flags = r.Byte();
-            if (flags > 63) throw new ReplayRefused("A frame of the replay is malformed.");
+            if (flags > 127) throw new ReplayRefused("A frame of the replay is malformed.");
             if ((flags & NEW_DT) != 0) { dt = Check(r.Float(), d => d is >= 0 and <= 10, "frame duration"); haveDt = true; }
             if (!haveDt) throw new ReplayRefused("A frame of the replay has no duration.");
             if ((flags & MOVED) != 0)
                 at = new(Check(r.Float(), Coordinate, "pointer"), Check(r.Float(), Coordinate, "pointer"));
-            frames[i] = new(dt, (flags & HELD) != 0, (flags & PRESSED) != 0, (flags & RELEASED) != 0, (flags & BACK) != 0, at);
+            frames[i] = new(dt, (flags & HELD) != 0, (flags & PRESSED) != 0, (flags & RELEASED) != 0, (flags & BACK) != 0, at, (flags & COVERED) != 0);
         }
         if (!r.AtEnd) throw new ReplayRefused("The replay has data after its last frame.");
         return new Replay

@@ -28,11 +28,33 @@ public sealed class ReplayHost : GameHost
     /// <summary>What the player watching chose on the end dialog; <see cref="ReplayChoice.None"/> until then.</summary>
     public ReplayChoice choice { get; set; }
 
+    GameObject? cover;
+
     /// <summary>Runs one recorded frame.</summary>
     public void Step(in ReplayFrame frame)
     {
         input.next = frame;
+        // stands for the shell's interface that covered the level while it was played
+        if (frame.covered || cover != null)
+        {
+            cover ??= Cover(this);
+            if (cover.activeSelf != frame.covered) cover.SetActive(frame.covered);
+        }
         Step(frame.dt);
+    }
+
+    static GameObject Cover(GameHost host)
+    {
+        var previous = Current;
+        host.MakeCurrent();
+        try
+        {
+            var canvas = UiFactory.Canvas("ReplayCover", short.MaxValue, host);
+            UiFactory.Cover(canvas.transform, "Cover", UiSprites.OVERLAY, new Color(0, 0, 0, 0));
+            canvas.SetActive(false);
+            return canvas;
+        }
+        finally { previous?.MakeCurrent(); }
     }
 
     sealed class ReplayInput : IInputSource
@@ -71,13 +93,11 @@ public static class ReplayPlayer
         TournamentRun.Reset();
         if (replay.tournament) TournamentRun.Request();
         host.RestoreClock(replay.clock);
-        host.Rng.Seed = replay.seed;
-        host.Rng.State = replay.rngState;
         if (!LevelLoader.LevelNumbers(LevelLoader.LevelsDirectory).Contains(replay.level))
             throw new ReplayRefused($"The replay's level {replay.level} does not exist.");
         if (!LevelLoader.TryLoad(LevelLoader.LevelsDirectory, replay.level, out _, out var broken))
             throw new ReplayRefused($"Level {replay.level} cannot be loaded, so its replay cannot play: {broken.Message}");
-        return LevelScene.Build(host, replay.level);
+        return LevelScene.Build(host, replay.level, new LevelStartState(replay.seed, replay.rngState));
     }
 
     /// <summary>The level's file is not the one the run was played on (a replay without a digest cannot tell).</summary>

@@ -77,7 +77,10 @@ public sealed class ReplayRecorder : Component
             Stop();
             return;
         }
-        Add(new ReplayFrame(dt, input.pointerHeld, input.pointerPressed, input.pointerReleased, input.backPressed, input.pointerPosition));
+        // The shell's interface above the level (the fader coming in, a toast) is not rebuilt by a
+        // playback, yet it takes the presses under it: the frame notes that it did.
+        bool covered = Host.UI.Raycast(input.pointerPosition) is { } hit && hit.gameObject.survivesSceneLoads;
+        Add(new ReplayFrame(dt, input.pointerHeld, input.pointerPressed, input.pointerReleased, input.backPressed, input.pointerPosition, covered));
     }
 
     void Add(in ReplayFrame f)
@@ -106,7 +109,7 @@ public sealed class ReplayRecorder : Component
     // not the record's equality: that takes −0 for +0, and a replay gives back the bits it was given
     static bool Same(in ReplayFrame a, in ReplayFrame b) =>
         Bits(a.dt) == Bits(b.dt) && Bits(a.pointer.X) == Bits(b.pointer.X) && Bits(a.pointer.Y) == Bits(b.pointer.Y)
-        && a.held == b.held && a.pressed == b.pressed && a.released == b.released && a.back == b.back;
+        && a.held == b.held && a.pressed == b.pressed && a.released == b.released && a.back == b.back && a.covered == b.covered;
 
     static int Bits(float x) => BitConverter.SingleToInt32Bits(x);
 
@@ -117,9 +120,10 @@ public sealed class ReplayRecorder : Component
     Replay? End(bool dropCurrent)
     {
         if (done) return null;
-        if (dropCurrent && recorded > 0) DropLast();
-        Stop();
         var main = MainController.instance;
+        // the frame that ended the level is part of the run; only a later press (a submission) is not
+        if (dropCurrent && recorded > 0 && main is not { status: MainController.Status.Completed }) DropLast();
+        Stop();
         var replay = new Replay
         {
             level = main?.level ?? 0,

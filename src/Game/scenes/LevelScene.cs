@@ -14,22 +14,26 @@ public static partial class LevelScene
     public const string NAME = "Level";
 
     /// <summary>The level stored as current in the progress store.</summary>
-    public static MainController Build(GameHost host) => Build(host, null, null);
+    public static MainController Build(GameHost host) => Build(host, null, null, null);
 
-    /// <summary>A given level number (tests, the simulator, <c>--level N</c>).</summary>
-    public static MainController Build(GameHost host, int level) => Build(host, (int?)level, null);
+    /// <summary>The level stored as current, from the start the server issued for its run (null: as the host stands).</summary>
+    public static MainController Build(GameHost host, LevelStartState? start) => Build(host, null, null, start);
+
+    /// <summary>A given level number (tests, the simulator, <c>--level N</c>), from a given start when there is one.</summary>
+    public static MainController Build(GameHost host, int level, LevelStartState? start = null) => Build(host, level, null, start);
 
     /// <summary>A given configuration, read from no file.</summary>
-    public static MainController Build(GameHost host, Attacks attacks) => Build(host, null, attacks);
+    public static MainController Build(GameHost host, Attacks attacks) => Build(host, null, attacks, null);
 
     /// <summary>Level <paramref name="level"/> played with a given configuration (a level file kept elsewhere).</summary>
-    public static MainController Build(GameHost host, int level, Attacks attacks) => Build(host, (int?)level, attacks);
+    public static MainController Build(GameHost host, int level, Attacks attacks) => Build(host, level, attacks, null);
 
-    static MainController Build(GameHost host, int? level, Attacks? attacks)
+    static MainController Build(GameHost host, int? level, Attacks? attacks, LevelStartState? start)
     {
         ArgumentNullException.ThrowIfNull(host);
         using var building = host.Enter();
         ResetStatics();
+        if (start?.boosters is { } stock) LevelStartGate.UseRunBoosters(stock);
         host.Camera.position = System.Numerics.Vector2.Zero;
         host.Camera.orthographicSize = PlayArea.VIEW_HALF_HEIGHT;
 
@@ -48,6 +52,13 @@ public static partial class LevelScene
             m.sphereControllersObject = controllers;
         });
         BuildLevelFlow(host, mc);
+        if (start != null)
+        {
+            // the run starts where its start says, right where its replay notes it
+            host.Rng.Seed = start.seed;
+            host.Rng.State = start.rngState;
+            host.Time.timeScale = 1;
+        }
         ReplayRecorder.AttachTo(host);
         return mc;
     }

@@ -61,6 +61,15 @@ public sealed class Toast : Component
         group.alpha = target > group.alpha ? Math.Min(target, group.alpha + step) : Math.Max(target, group.alpha - step);
     }
 
+    /// <summary>Shows <paramref name="msg"/> once no full-screen ad covers the screen: an answer
+    /// the player must read (a refused tournament score) is never spent under an ad.</summary>
+    public static void ShowWhenUncovered(string msg, float time = 4f)
+    {
+        if (instance is { IsAlive: true } toast && PlacementAds.IsShowingAd)
+            VornBlast.Engine.Timer.ScheduleRealtime(toast, 0.25f, () => ShowWhenUncovered(msg, time));
+        else ShowMessage(msg, time);
+    }
+
     void ShowOldest()
     {
         if (queue.Count == 0 || isShowing) return;

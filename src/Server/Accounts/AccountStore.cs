@@ -77,14 +77,37 @@ public sealed class AccountStore(Database db, TimeProvider clock, SessionStore s
 
     /// <summary>Sets a display name unique without regard to letter case.</summary>
     /// <returns>false when another player holds the name.</returns>
+    /// <summary>Sets the name unless another player holds one that looks the same (<see cref="DisplayNames.Key"/>).</summary>
     public Task<bool> SetDisplayNameAsync(string playerId, string name) => db.WriteAsync((c, tx) =>
     {
-        var key = name.ToUpperInvariant();
-        var holder = c.Scalar<string>(tx, "SELECT id FROM players WHERE display_name_key=$k", ("$k", key));
-        if (holder is not null && holder != playerId) return false;
-        c.Exec(tx, "UPDATE players SET display_name=$n, display_name_key=$k WHERE id=$id", ("$n", name), ("$k", key), ("$id", playerId));
+        RekeyNames(c, tx);
+        var key = DisplayNames.Key(name);
+        var shape = DisplayNames.Shape(name);
+        var holder = c.Scalar<string>(tx, "SELECT id FROM players WHERE (display_name_key=$k OR display_name_shape=$s) AND id<>$id LIMIT 1",
+            ("$k", key), ("$s", shape), ("$id", playerId));
+        if (holder is not null) return false;
+        c.Exec(tx, "UPDATE players SET display_name=$n, display_name_key=$k, display_name_shape=$s WHERE id=$id",
+            ("$n", name), ("$k", key), ("$s", shape), ("$id", playerId));
         return true;
     });
+
+    private bool _rekeyed;
+
+    // Names set before keys were skeletons keep a key in capitals; each gets its skeleton once
+    // (a name whose skeleton another already holds keeps its old key, so nothing is lost).
+    private void RekeyNames(DbConnection c, DbTransaction tx)
+    {
+        if (_rekeyed) return;
+        var old = c.Query(tx, "SELECT id, display_name FROM players WHERE display_name IS NOT NULL AND (display_name_key IS NULL OR display_name_key NOT LIKE 's1:%') ORDER BY created, id",
+            r => (Id: r.GetString(0), Name: r.GetString(1)));
+        foreach (var (id, name) in old)
+        {
+            var (key, shape) = (DisplayNames.Key(name), DisplayNames.Shape(name));
+            if (c.Scalar<long>(tx, "SELECT COUNT(*) FROM players WHERE display_name_key=$k", ("$k", key)) == 0)
+                c.Exec(tx, "UPDATE players SET display_name_key=$k, display_name_shape=$s WHERE id=$id", ("$k", key), ("$s", shape), ("$id", id));
+        }
+        _rekeyed = true;
+    }
 
     private const string FindByCustomIdSql = "SELECT id, custom_id, display_name, created, last_login FROM players WHERE custom_id=$cid";
 

@@ -86,12 +86,8 @@ public static class AccountsApi
     private static async Task<IResult> UpdateUserTitleDisplayName(HttpContext ctx, AccountStore accounts, WireOptions options)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
-        var name = body.RequiredString("DisplayName");
-        var length = new System.Globalization.StringInfo(name).LengthInTextElements;
-        if (length is < 3 or > 25)
-            throw ApiException.InvalidParams("DisplayName", "DisplayName must be between 3 and 25 characters.");
-        if (name.Any(char.IsControl) || name.Trim().Length != name.Length)
-            throw ApiException.InvalidParams("DisplayName", "DisplayName may not hold control characters or start or end with a blank.");
+        var (name, refusal) = DisplayNames.Normalize(body.RequiredString("DisplayName"));
+        if (name is null) throw ApiException.InvalidParams("DisplayName", refusal!);
         if (!await accounts.SetDisplayNameAsync(ctx.PlayerId(), name))
             throw new ApiException(400, "NameNotAvailable", ErrorCodes.NameNotAvailable, "Name not available");
         return WireResult.Ok(new { DisplayName = name });

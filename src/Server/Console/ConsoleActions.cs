@@ -11,7 +11,8 @@ namespace VornBlast.Server.Console;
 /// balance moves only through <see cref="Ledger.Apply"/>, the function every game reward and
 /// withdrawal uses: a correction is a ledger row naming the operator and the reason.
 /// </summary>
-public sealed class ConsoleActions(Database db, Ledger ledger, Bans bans, SessionStore sessions, TimeProvider clock)
+public sealed class ConsoleActions(Database db, Ledger ledger, Bans bans, SessionStore sessions, TimeProvider clock,
+    Tournaments.TournamentPrizes prizes)
 {
     public const string CorrectionReason = "operatorCorrection";
 
@@ -89,6 +90,42 @@ public sealed class ConsoleActions(Database db, Ledger ledger, Bans bans, Sessio
             if (c.Exec(tx, "DELETE FROM payout_holds WHERE payout_id=$id", ("$id", payoutId)) == 0) throw new Refused("The payout is not held.");
             Audit.Write(c, tx, clock.GetUtcNow(), byOperator, "release-payout", player, target: "payout " + payoutId, reason: reason);
         });
+    }
+
+    /// <summary>Holds a booked weekly prize that is not yet paid: it waits for an operator's release.</summary>
+    public Task HoldPrizeAsync(string byOperator, string period, string reason)
+    {
+        reason = Required(reason);
+        return db.WriteAsync((c, tx) =>
+        {
+            var player = UnpaidPrize(c, tx, period);
+            if (c.Exec(tx, "UPDATE tournament_prizes SET operator_hold=1 WHERE period=$k AND released IS NULL AND operator_hold=0", ("$k", period)) == 0)
+                throw new Refused("The prize is held already.");
+            Audit.Write(c, tx, clock.GetUtcNow(), byOperator, "hold-prize", player, target: period, reason: reason);
+        });
+    }
+
+    /// <summary>Pays a booked weekly prize now, held or not, through the same booking as its automatic release.</summary>
+    public Task ReleasePrizeAsync(string byOperator, string period, string reason)
+    {
+        reason = Required(reason);
+        return db.WriteAsync((c, tx) =>
+        {
+            var player = UnpaidPrize(c, tx, period);
+            var now = clock.GetUtcNow();
+            if (!prizes.ReleaseNow(c, tx, period, now)) throw new Refused("The prize is paid already.");
+            Audit.Write(c, tx, now, byOperator, "release-prize", player, target: period, reason: reason);
+        });
+    }
+
+    private static string UnpaidPrize(DbConnection c, DbTransaction tx, string period)
+    {
+        var row = c.Query(tx, "SELECT player_id, released, amount FROM tournament_prizes WHERE period=$k",
+            r => (Player: r.StringOrNull(0), Released: r.StringOrNull(1), Amount: r.GetInt64(2)), ("$k", period)).FirstOrDefault();
+        if (row == default) throw new Refused($"No prize is booked for {period}.");
+        if (row.Player is null || row.Amount == 0) throw new Refused($"{period} had no winner.");
+        if (row.Released is not null) throw new Refused("The prize is paid already.");
+        return row.Player;
     }
 
     /// <summary>A payout may be held until it is on its way to the provider.</summary>

@@ -25,6 +25,9 @@ public static class ConsoleApi
         console.MapPost("/payouts/{id:long}/hold", HoldPayout);
         console.MapPost("/payouts/{id:long}/release", ReleasePayout);
         console.MapGet("/tournaments", ConsoleViews.Tournaments);
+        console.MapPost("/prizes/{period}/hold", HoldPrize);
+        console.MapPost("/prizes/{period}/release", ReleasePrize);
+        console.MapGet("/runs/{id}/replay", DownloadReplay);
         console.MapGet("/audit", ConsoleViews.AuditTrail);
     }
 
@@ -114,6 +117,21 @@ public static class ConsoleApi
     private static Task<IResult> ReleasePayout(HttpContext ctx, long id, ConsoleActions actions) =>
         Act(ctx, Back(ctx, "/console/payouts"), "released", form => actions.ReleasePayoutAsync(Operator(ctx).Operator, id, form["reason"].ToString()));
 
+    private static Task<IResult> HoldPrize(HttpContext ctx, string period, ConsoleActions actions) =>
+        Act(ctx, "/console/tournaments", "prize-held", form => actions.HoldPrizeAsync(Operator(ctx).Operator, period, form["reason"].ToString()));
+
+    private static Task<IResult> ReleasePrize(HttpContext ctx, string period, ConsoleActions actions) =>
+        Act(ctx, "/console/tournaments", "prize-released", form => actions.ReleasePrizeAsync(Operator(ctx).Operator, period, form["reason"].ToString()));
+
+    /// <summary>A run's replay as a file the game plays with --replay; each download is audited.</summary>
+    private static async Task<IResult> DownloadReplay(HttpContext ctx, string id, ConsoleQueries q, Database db, TimeProvider clock)
+    {
+        if (q.Replay(id) is not { } replay)
+            return Html.Page("No replay", $"<p>{Html.CellLink("/console/tournaments", "Back")}</p>", Operator(ctx), "No replay is kept for this run.", true, 404);
+        await db.WriteAsync((c, tx) => Audit.Write(c, tx, clock.GetUtcNow(), Operator(ctx).Operator, "download-replay", replay.PlayerId, target: "run " + id));
+        return Results.File(replay.Bytes, "application/octet-stream", $"run-{id}-level{replay.Level}.vbr");
+    }
+
     /// <summary>Runs an action from a posted form, then back to the page with a short notice
     /// (a code, never text from the request); a refusal is shown on a page of its own.</summary>
     private static async Task<IResult> Act(HttpContext ctx, string back, string done, Func<IFormCollection, Task> action)
@@ -148,6 +166,8 @@ public static class ConsoleApi
         "corrected" => "The correction is in the ledger.",
         "held" => "The payout is held.",
         "released" => "The hold is released.",
+        "prize-held" => "The prize is held: it waits for an operator's release.",
+        "prize-released" => "The prize is paid to the winner.",
         _ => null,
     };
 }

@@ -10,11 +10,13 @@ public sealed class ConsoleQueries(Database db)
 {
     public sealed record PlayerRow(string Id, string? DisplayName, string? ProviderTag, string Created, string? LastLogin, string? BanReason);
     public sealed record LedgerRow(long Id, string At, string Currency, long Delta, long BalanceAfter, string Reason, string? Detail);
-    public sealed record RunRow(string Id, int Level, bool Tournament, string Started, string? Ended, bool Credited, long? Score);
+    public sealed record RunRow(string Id, int Level, bool Tournament, string Started, string? Ended, bool Credited, long? Score,
+        string? Outcome, bool Verified, string? Refusal, string? Flags, bool HasReplay);
     public sealed record PayoutRow(long Id, string PlayerId, string? DisplayName, string Channel, string Currency, long Amount, string Destination, string At,
         string State, string? HoldReason, string? Failure);
     public sealed record SessionRow(string Created, string Expires);
-    public sealed record PrizeRow(string Period, string? PlayerId, string? DisplayName, long? Score, long Amount, string At);
+    public sealed record PrizeRow(string Period, string? PlayerId, string? DisplayName, long? Score, long Amount, string At,
+        string? ReleaseAfter, string? Released, bool OperatorHold, RunRow? WinningRun);
 
     public sealed record PlayerPage(PlayerRow Player, IReadOnlyList<(string Currency, long Amount)> Balances,
         IReadOnlyList<LedgerRow> Ledger, bool MoreLedger, IReadOnlyList<RunRow> Runs, IReadOnlyList<PayoutRow> Payouts,
@@ -62,11 +64,7 @@ public sealed class ConsoleQueries(Database db)
                 ("$p", id), ("$n", pageSize + 1), ("$o", (long)page * pageSize));
             var more = ledger.Count > pageSize;
             if (more) ledger.RemoveAt(pageSize);
-            var runs = c.Query(null, """
-                SELECT id, level, tournament, started, ended, credited, score FROM level_runs WHERE player_id=$p
-                ORDER BY started DESC LIMIT 25
-                """, r => new RunRow(r.GetString(0), r.GetInt32(1), r.GetInt64(2) != 0, r.GetString(3), r.StringOrNull(4), r.GetInt64(5) != 0,
-                    r.IsDBNull(6) ? null : r.GetInt64(6)), ("$p", id));
+            var runs = c.Query(null, RunSelect + " WHERE r.player_id=$p ORDER BY r.started DESC LIMIT 25", ReadRun, ("$p", id));
             var payouts = PayoutList(c, null, null, id, 100);
             var sessions = c.Query(null, "SELECT created, expires FROM sessions WHERE player_id=$p ORDER BY created DESC LIMIT 20",
                 r => new SessionRow(r.GetString(0), r.GetString(1)), ("$p", id));
@@ -110,11 +108,41 @@ public sealed class ConsoleQueries(Database db)
         return c.Query(null, sql, ReadPayout, [.. args]);
     }
 
-    public List<PrizeRow> Prizes(int limit = 20) => db.Read(c => c.Query(null, """
-        SELECT t.period, t.player_id, p.display_name, t.score, t.amount, t.at
-        FROM tournament_prizes t LEFT JOIN players p ON p.id = t.player_id ORDER BY t.period DESC LIMIT $n
-        """, r => new PrizeRow(r.GetString(0), r.StringOrNull(1), r.StringOrNull(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetInt64(4), r.GetString(5)),
-        ("$n", limit)));
+    private const string RunSelect = """
+        SELECT r.id, r.level, r.tournament, r.started, r.ended, r.credited, r.score, r.outcome, r.verified, r.refusal, r.flags,
+               (SELECT COUNT(*) FROM level_run_replays x WHERE x.run_id = r.id)
+        FROM level_runs r
+        """;
+
+    private static RunRow ReadRun(DbDataReader r) => new(r.GetString(0), r.GetInt32(1), r.GetInt64(2) != 0, r.GetString(3), r.StringOrNull(4),
+        r.GetInt64(5) != 0, r.IsDBNull(6) ? null : r.GetInt64(6), r.StringOrNull(7), r.GetInt64(8) != 0, r.StringOrNull(9), r.StringOrNull(10), r.GetInt64(11) > 0);
+
+    /// <summary>Closed periods, newest first, each with the run that won it: the winner's best
+    /// tournament run started in that week.</summary>
+    public List<PrizeRow> Prizes(int limit = 20) => db.Read(c =>
+    {
+        var rows = c.Query(null, """
+            SELECT t.period, t.player_id, p.display_name, t.score, t.amount, t.at, t.release_after, t.released, t.operator_hold
+            FROM tournament_prizes t LEFT JOIN players p ON p.id = t.player_id ORDER BY t.period DESC LIMIT $n
+            """, r => new PrizeRow(r.GetString(0), r.StringOrNull(1), r.StringOrNull(2), r.IsDBNull(3) ? null : r.GetInt64(3), r.GetInt64(4), r.GetString(5),
+                r.StringOrNull(6), r.StringOrNull(7), r.GetInt64(8) != 0, null), ("$n", limit));
+        return rows.Select(p => p.PlayerId is null ? p : p with { WinningRun = WinningRun(c, p.PlayerId, p.Period) }).ToList();
+    });
+
+    private static RunRow? WinningRun(DbConnection c, string playerId, string period)
+    {
+        if (!period.StartsWith("week:", StringComparison.Ordinal) || !DateTimeOffset.TryParse(period[5..], System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AssumeUniversal, out var from)) return null;
+        return c.Query(null, RunSelect + """
+             WHERE r.player_id=$p AND r.tournament=1 AND r.started >= $from AND r.started < $to AND r.score IS NOT NULL
+            ORDER BY r.score DESC, r.started LIMIT 1
+            """, ReadRun, ("$p", playerId), ("$from", Stamp.Db(from)), ("$to", Stamp.Db(from.AddDays(7)))).FirstOrDefault();
+    }
+
+    /// <summary>A run's kept replay, as the game's --replay reads it.</summary>
+    public (byte[] Bytes, int Level, string PlayerId)? Replay(string runId) => db.Read(c => c.Query(null,
+        "SELECT x.replay, r.level, r.player_id FROM level_run_replays x JOIN level_runs r ON r.id = x.run_id WHERE x.run_id=$id",
+        r => ((byte[])r.GetValue(0), r.GetInt32(1), r.GetString(2)), ("$id", runId)).Cast<(byte[], int, string)?>().FirstOrDefault());
 
     public bool Exists(string playerId) => db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM players WHERE id=$p", ("$p", playerId)) > 0);
 

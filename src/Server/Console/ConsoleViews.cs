@@ -65,10 +65,10 @@ public static class ConsoleViews
         h.Raw("</div>");
 
         h.Tag("h2", "Level runs");
-        h.Table(["Run", "Level", "Kind", "Started", "Ended", "Verified outcome", "Score", "Flags"], p.Runs.Select(r => new[]
+        h.Table(["Run", "Level", "Kind", "Started", "Ended", "Verified outcome", "Score", "Flags", "Replay"], p.Runs.Select(r => new[]
         {
             Cell(r.Id[..Math.Min(8, r.Id.Length)]), Cell(r.Level), Cell(r.Tournament ? "tournament" : "level"), Cell(Second(r.Started)), Cell(Second(r.Ended)),
-            RunOutcome(r), Cell(r.Score), Cell("none"),
+            RunOutcome(r), Cell(r.Score), Flags(r), ReplayLink(r),
         }), "No level runs.");
 
         h.Tag("h2", "Payouts");
@@ -113,6 +113,16 @@ public static class ConsoleViews
             .Raw("<div class=\"card\">Ends (UTC)<b>").Text(Minute(Storage.Stamp.Db(TournamentPeriod.Ends(now)))).Raw("</b></div>")
             .Raw("<div class=\"card\">Prize<b>").Text(rewards.TournamentPrize.ToString("N0", CultureInfo.InvariantCulture) + " sats").Raw("</b></div>")
             .Raw("<div class=\"card\">Entry fee<b>").Text(rewards.TournamentFee + " Zuvo").Raw("</b></div></div>");
+        var session = ConsoleApi.Operator(ctx);
+        var prizes = q.Prizes();
+        h.Tag("h2", "Prizes waiting for release");
+        h.Table(["Period", "Winner", "Score", "Releases", "Winning run", "Flags", "Replay", ""], prizes.Where(p => p.Released is null && p.Amount > 0).Select(p => new[]
+        {
+            Cell(p.Period), CellLink("/console/players/" + p.PlayerId, p.DisplayName ?? p.PlayerId!), Cell(p.Score?.ToString("N0", CultureInfo.InvariantCulture)),
+            p.OperatorHold ? Badge("held by an operator", "warn") : Cell(Minute(p.ReleaseAfter)),
+            p.WinningRun is { } run ? RunOutcome(run) : Cell("no run found"), p.WinningRun is { } f ? Flags(f) : Cell(null),
+            p.WinningRun is { } w ? ReplayLink(w) : Cell(null), PrizeActions(p, session),
+        }), "No prize is waiting.");
         foreach (var def in StatisticDefinition.All.Values)
         {
             var version = stats.CurrentVersion(def);
@@ -123,12 +133,12 @@ public static class ConsoleViews
             }), "No score this period yet.");
         }
         h.Tag("h2", "Past winners");
-        h.Table(["Period", "Winner", "Score", "Prize", "Booked"], q.Prizes().Select(p => new[]
+        h.Table(["Period", "Winner", "Score", "Prize", "Paid"], prizes.Where(p => p.Released is not null || p.Amount == 0).Select(p => new[]
         {
             Cell(p.Period), p.PlayerId is null ? Cell("no entry") : CellLink("/console/players/" + p.PlayerId, p.DisplayName ?? p.PlayerId),
-            Cell(p.Score), Cell(p.Amount == 0 ? "—" : p.Amount.ToString("N0", CultureInfo.InvariantCulture) + " sats"), Cell(Minute(p.At)),
+            Cell(p.Score), Cell(p.Amount == 0 ? "—" : p.Amount.ToString("N0", CultureInfo.InvariantCulture) + " sats"), Cell(Minute(p.Released ?? p.At)),
         }), "No period has closed yet.");
-        return Page("Tournaments and boards", h.ToString(), ConsoleApi.Operator(ctx), ConsoleApi.Done(ctx));
+        return Page("Tournaments and boards", h.ToString(), session, ConsoleApi.Done(ctx));
     }
 
     public static IResult AuditTrail(HttpContext ctx, Storage.Database db)
@@ -165,6 +175,15 @@ public static class ConsoleViews
         return f.ToString();
     }
 
+    private static string PrizeActions(ConsoleQueries.PrizeRow p, ConsoleSessions.Session session)
+    {
+        var f = new Html();
+        const string reason = "<input name=\"reason\" placeholder=\"Reason\" aria-label=\"Reason\" required size=\"10\">";
+        if (!p.OperatorHold) f.Form($"/console/prizes/{Uri.EscapeDataString(p.Period)}/hold", session.Csrf, reason, "Hold", "inline hold");
+        f.Form($"/console/prizes/{Uri.EscapeDataString(p.Period)}/release", session.Csrf, reason, "Release", "inline release");
+        return "<div class=\"actions\">" + f + "</div>";
+    }
+
     private static string StateBadge(ConsoleQueries.PayoutRow o) => o.State switch
     {
         "paid" => Badge("paid", "good"),
@@ -173,8 +192,16 @@ public static class ConsoleViews
         _ => Badge(o.State, ""),
     };
 
+    // The outcome as the server's own replay of the run decided it; a run it has not judged says so.
     private static string RunOutcome(ConsoleQueries.RunRow r) =>
-        r.Ended is null ? Badge("open", "") : r.Credited ? Badge("credited", "good") : r.Tournament && r.Score is not null ? Badge("scored", "good") : Badge("not paid", "warn");
+        r.Verified ? Badge(r.Outcome ?? "verified", "good") + (r.Credited ? " " + Badge("credited", "good") : "")
+        : r.Refusal is not null ? Badge("refused", "bad") + "<br><small>" + Cell(r.Refusal) + "</small>"
+        : r.Ended is null ? Badge("open", "") : Badge("not verified", "warn");
+
+    private static string Flags(ConsoleQueries.RunRow r) =>
+        string.IsNullOrEmpty(r.Flags) ? Cell("none") : string.Concat(r.Flags.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(f => Badge(f, "warn") + " "));
+
+    private static string ReplayLink(ConsoleQueries.RunRow r) => r.HasReplay ? CellLink($"/console/runs/{r.Id}/replay", "download") : Cell(null);
 
     private static void AuditTable(Html h, IEnumerable<Audit.Entry> rows) =>
         h.Table(["#", "When", "Operator", "Action", "Player", "Target", "Reason", "Detail"], rows.Select(a => new[]

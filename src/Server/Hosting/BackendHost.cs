@@ -54,7 +54,7 @@ public static class BackendHost
         s.AddSingleton(Bind<TicketOptions>(config, "Backend")).AddSingleton(Bind<LimitOptions>(config, "Backend")).AddSingleton(Bind<CloudScriptOptions>(config, "Backend"));
         s.AddSingleton(Bind<WalletRewardOptions>(config, "Rewards")).AddSingleton(Bind<WheelOptions>(config, "Rewards")).AddSingleton(Bind<WithdrawalOptions>(config, "Rewards"))
             .AddSingleton(Bind<TournamentOptions>(config, "Rewards")).AddSingleton(Bind<TournamentClock>(config, "Rewards")).AddSingleton(Bind<ReferralOptions>(config, "Rewards"));
-        s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>();
+        s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>().AddSingleton<Replays.RunJudge>().AddSingleton(_ => new LevelRuns.LevelTable(replays.LevelsDirectory));
         s.AddSingleton(clock ?? TimeProvider.System);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = wire.MaxBodyBytes);
 
@@ -72,7 +72,7 @@ public static class BackendHost
         s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<Bans>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
 
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
-        s.AddSingleton<StatisticsStore>().AddSingleton<ITournamentEntries, TournamentEntries>().AddSingleton<InventoryStore>();
+        s.AddSingleton<StatisticsStore>().AddSingleton<ITournamentEntries, TournamentEntries>().AddSingleton<LevelRuns.ITournamentRuns, TournamentRuns>().AddSingleton<InventoryStore>();
         s.AddCloudFunctions();
         // The host's own JSON (Results.Json): the compiled answer shapes before reflection.
         s.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJson.Compiled));

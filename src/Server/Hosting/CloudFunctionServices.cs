@@ -24,5 +24,7 @@ public static class CloudFunctionServices
         .AddSingleton(sp => new WheelTable(WheelTable.Default, sp.GetRequiredService<WheelOptions>().WheelSeed))
         .AddSingleton<IFunctionArea, WheelFunctions>()
         .AddSingleton<IFunctionArea, LevelRunFunctions>()
+        .AddSingleton<LevelRunHousekeeping>()
+        .AddHostedService(sp => sp.GetRequiredService<LevelRunHousekeeping>())
         .AddSingleton<FunctionTable>();
 }

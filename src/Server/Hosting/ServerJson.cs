@@ -15,6 +15,8 @@ internal static class ServerJson
         Wheel.WheelJson.Default,
         Referral.ReferralJson.Default,
         Tournaments.TournamentsJson.Default,
+        LevelRuns.LevelRunsJson.Default,
+        Replays.ReplaysJson.Default,
         Zebedee.ZebedeeJson.Default,
         WalletService.WalletServiceJson.Default,
         GameConfig.GameConfigJson.Default,

@@ -12,6 +12,8 @@ public sealed class LevelRunOptions
     /// <summary>Defaults live in appsettings.json: the binder appends to a non-empty array.</summary>
     public double[] FastestWinSeconds { get; set; } = [];
     public double DefaultMinimumSeconds { get; set; } = 10;
+    /// <summary>Days a run is kept after it ended (with its replay); then housekeeping deletes both.</summary>
+    public int KeepDays { get; set; } = 30;
     /// <summary>The highest level number a run may be opened for.</summary>
     public int MaxLevel { get; set; } = 1000;
 

@@ -11,8 +11,10 @@ namespace VornBlast.Server.Limits;
 /// The upsert adds each key's takes at once and returns the key's new count, so each take
 /// still learns its own place in the window, exactly as if it had counted alone: the budget
 /// stays exact across instances, and a request costs a share of one round trip instead of a
-/// transaction of its own. Keys go in sorted order, so two instances' upserts lock rows in
-/// the same order and cannot deadlock. Windows that ended long ago are removed in passing.
+/// transaction of its own. Rows are locked in one order everywhere (window lengths shortest
+/// first, each length's keys sorted), so two counts, of this instance or another, never hold
+/// each other's rows; a count that still meets a deadlock (the purge's delete, say) was rolled
+/// back whole and runs again. Windows that ended long ago are removed in passing.
 /// </summary>
 internal sealed class SharedWindows(Database db, TimeProvider clock)
 {
@@ -20,12 +22,15 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
     /// the next can already go, so the takes of a busy instance do not queue behind one round trip.</summary>
     private const int InFlight = 4;
 
+    /// <summary>Runs of one count that the server rolled back as a deadlock before its takes fail.</summary>
+    private const int MaxAttempts = 5;
+
     private readonly Lock _gate = new();
     private List<Take> _pending = [];
     private int _counting;
     private long _nextPurge;
 
-    private sealed class Take(string key, long length)
+    internal sealed class Take(string key, long length)
     {
         public readonly string Key = key;
         public readonly long Length = length;
@@ -79,13 +84,24 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
                 _pending = [];
             }
             var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            try
+            for (var attempt = 1; ; attempt++)
             {
-                await CountAsync(batch, now);
-            }
-            catch (Exception e)
-            {
-                foreach (var t in batch) t.Done.TrySetException(e);
+                try
+                {
+                    await CountAsync(batch, now);
+                    break;
+                }
+                catch (Npgsql.PostgresException e) when (attempt < MaxAttempts
+                    && e.SqlState is Npgsql.PostgresErrorCodes.DeadlockDetected or Npgsql.PostgresErrorCodes.SerializationFailure)
+                {
+                    // Nothing of it was counted: the statements ran as one transaction.
+                    await Task.Delay(Random.Shared.Next(1, 10 * attempt));
+                }
+                catch (Exception e)
+                {
+                    foreach (var t in batch) t.Done.TrySetException(e);
+                    break;
+                }
             }
             await PurgeNowAndThenAsync(now);
         }
@@ -93,7 +109,7 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
 
     /// <summary>One round trip: the statements go as one batch, which the server runs as one
     /// transaction.</summary>
-    private Task<bool> CountAsync(List<Take> batch, long now) => db.ReadAsync(async c =>
+    internal Task<bool> CountAsync(List<Take> batch, long now) => db.ReadAsync(async c =>
     {
         await using var statements = c.CreateBatch();
         // A window's count need not survive a crash of the database server (the window only
@@ -102,7 +118,8 @@ internal sealed class SharedWindows(Database db, TimeProvider clock)
         relaxed.CommandText = "SELECT set_config('synchronous_commit', 'off', true)";
         statements.BatchCommands.Add(relaxed);
         var groups = new List<List<IGrouping<string, Take>>>();
-        foreach (var byLength in batch.GroupBy(t => t.Length))
+        // The order rows are locked in is the same for every count, whatever order its takes came in.
+        foreach (var byLength in batch.GroupBy(t => t.Length).OrderBy(g => g.Key))
         {
             var takes = byLength.GroupBy(t => t.Key, StringComparer.Ordinal).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
             groups.Add(takes);

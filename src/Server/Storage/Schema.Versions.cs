@@ -91,6 +91,49 @@ internal static partial class Schema
                 at TEXT NOT NULL,
                 PRIMARY KEY(channel, payout_id));
             """),
+        // The server issues each run's start and judges it from its replay; flagged runs and
+        // held prizes wait for an operator.
+        (6,
+            """
+            ALTER TABLE level_runs ADD COLUMN seed TEXT;
+            ALTER TABLE level_runs ADD COLUMN boosters TEXT;
+            ALTER TABLE level_runs ADD COLUMN outcome TEXT;
+            ALTER TABLE level_runs ADD COLUMN verified INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE level_runs ADD COLUMN judged TEXT;
+            ALTER TABLE level_runs ADD COLUMN played_seconds REAL;
+            ALTER TABLE level_runs ADD COLUMN refusal TEXT;
+            ALTER TABLE level_runs ADD COLUMN flags TEXT;
+            CREATE INDEX IF NOT EXISTS level_runs_ended ON level_runs(ended);
+            CREATE TABLE IF NOT EXISTS level_run_replays(
+                run_id TEXT PRIMARY KEY REFERENCES level_runs(id),
+                replay BLOB NOT NULL);
+            ALTER TABLE tournament_prizes ADD COLUMN release_after TEXT;
+            ALTER TABLE tournament_prizes ADD COLUMN released TEXT;
+            ALTER TABLE tournament_prizes ADD COLUMN operator_hold INTEGER NOT NULL DEFAULT 0;
+            UPDATE tournament_prizes SET released = at WHERE released IS NULL;
+            ALTER TABLE players ADD COLUMN display_name_shape TEXT;
+            CREATE INDEX IF NOT EXISTS players_display_name_shape ON players(display_name_shape);
+            """,
+            """
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS seed TEXT;
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS boosters TEXT;
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS outcome TEXT;
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS verified BIGINT NOT NULL DEFAULT 0;
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS judged TEXT;
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS played_seconds DOUBLE PRECISION;
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS refusal TEXT;
+            ALTER TABLE level_runs ADD COLUMN IF NOT EXISTS flags TEXT;
+            CREATE INDEX IF NOT EXISTS level_runs_ended ON level_runs(ended);
+            CREATE TABLE IF NOT EXISTS level_run_replays(
+                run_id TEXT PRIMARY KEY REFERENCES level_runs(id),
+                replay BYTEA NOT NULL);
+            ALTER TABLE tournament_prizes ADD COLUMN IF NOT EXISTS release_after TEXT;
+            ALTER TABLE tournament_prizes ADD COLUMN IF NOT EXISTS released TEXT;
+            ALTER TABLE tournament_prizes ADD COLUMN IF NOT EXISTS operator_hold BIGINT NOT NULL DEFAULT 0;
+            UPDATE tournament_prizes SET released = at WHERE released IS NULL;
+            ALTER TABLE players ADD COLUMN IF NOT EXISTS display_name_shape TEXT;
+            CREATE INDEX IF NOT EXISTS players_display_name_shape ON players(display_name_shape);
+            """),
     ];
 
     /// <summary>The version this build writes.</summary>

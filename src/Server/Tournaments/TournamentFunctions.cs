@@ -1,6 +1,7 @@
 using System.Globalization;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
+using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
 
@@ -8,7 +9,7 @@ namespace VornBlast.Server.Tournaments;
 
 /// <summary>Enrolment for a Zuvo fee, once per tournament period, and tournament credits.</summary>
 public sealed class TournamentFunctions(Database db, Ledger ledger, TournamentOptions rewards, TournamentPrizes prizes, TournamentScores scores,
-    Replays.ReplayVerifier replays) : IFunctionArea
+    Replays.ReplayVerifier replays, Replays.RunJudge judge) : IFunctionArea
 {
     public void Register(FunctionTable t)
     {
@@ -20,20 +21,58 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, TournamentOp
     }
 
     /// <summary>The score of a tournament run the server opened (see <see cref="TournamentScores"/>):
-    /// the one its replay yields when the server plays it, not the one sent. A replay that is
-    /// refused leaves the run open, so a busy server's refusal can be retried.</summary>
+    /// the one its replay yields when the server plays it, not the one sent. Everything that
+    /// needs no playback is checked first (the run is the caller's, open to judgement, of the
+    /// running tournament, the player enrolled); a "busy" answer leaves the run open and says
+    /// when to send it again; every other verdict judges the run once.</summary>
     private async Task<object> SubmitScore(FunctionCall call)
     {
         var runId = call.Args.RequiredString("runId");
         var claimed = call.Args.RequiredInt("score"); // the client's figure; the replay's is recorded
-        var verdict = await replays.CheckSubmissionAsync(call.Args.OptionalString("replay"), claimed);
-        if (!verdict.Accepted) return new Envelope(TournamentScores.Type, false, verdict.Message);
+        if (db.Read(c => RequestIds.Recorded(c, null, call)) is { } first) return first;
+        var run = db.Read(c => LevelRunStore.Find(c, null, call.PlayerId, runId));
+        if (run is null || !run.Tournament) return Answer(false, "This is not a tournament run of yours.");
+        if (run.Outcome is not null || db.Read(c => Judged(c, null, call.PlayerId, runId))) return Answer(false, "This run's score was already submitted.");
+        if (TournamentPeriod.Key(run.Started) != TournamentPeriod.Key(call.Now)) return Answer(false, "The tournament this run belonged to has ended.");
+        if (!db.Read(c => TournamentPeriod.IsEnrolled(c, null, call.PlayerId, run.Started))) return Answer(false, "Enrol in the tournament first.");
+
+        if (replays.TrustsClaims)
+            return await db.WriteOnceAsync(call, TournamentScores.Type, (c, tx) =>
+            {
+                var outcome = scores.Submit(c, tx, call.PlayerId, runId, claimed, call.Now);
+                return Answer(outcome.Recorded, outcome.Message);
+            }, r => Answer(false, r.Message));
+
+        var (ruling, refusal) = await judge.JudgeAsync(call, run, call.Args.OptionalString("replay"));
+        if (refusal is { RetryAfterSeconds: { } after }) return new Replays.BusyEnvelope(TournamentScores.Type, false, refusal.Message, after);
+        if (refusal is { Closes: false }) return Answer(false, refusal.Message);
         return await db.WriteOnceAsync(call, TournamentScores.Type, (c, tx) =>
         {
-            var outcome = scores.Submit(c, tx, call.PlayerId, runId, verdict.Score, call.Now, verdict.Level > 0 ? verdict.Level : null);
-            return new Envelope(TournamentScores.Type, outcome.Recorded, outcome.Message);
-        }, r => new Envelope(TournamentScores.Type, false, r.Message));
+            if (Judged(c, tx, call.PlayerId, runId)) return Answer(false, "This run's score was already submitted.");
+            if (refusal is not null || ruling is not { Verdict.Accepted: true })
+            {
+                var why = refusal?.Message ?? ruling!.Verdict.Message;
+                MarkJudged(c, tx, call.PlayerId, runId, call.Now);
+                LevelRunStore.Judge(c, tx, runId, call.Now, ruling?.Verdict.Outcome ?? "refused", null, false, ruling?.PlayedSeconds ?? 0, why,
+                    ruling?.Flags, false, ruling?.File);
+                return Answer(false, why);
+            }
+            var v = ruling.Verdict;
+            var outcome = scores.Submit(c, tx, call.PlayerId, runId, v.Score, call.Now, v.Level > 0 ? v.Level : null);
+            LevelRunStore.Judge(c, tx, runId, call.Now, v.Outcome, outcome.Recorded ? v.Score : null, true, ruling.PlayedSeconds,
+                outcome.Recorded ? null : outcome.Message, ruling.Flags, false, ruling.File);
+            return Answer(outcome.Recorded, outcome.Message);
+        }, r => Answer(false, r.Message));
     }
+
+    static bool Judged(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction? tx, string playerId, string runId) =>
+        c.Scalar<long>(tx, "SELECT COUNT(*) FROM claims WHERE player_id=$p AND claim_key=$k", ("$p", playerId), ("$k", "tournament-score:" + runId)) > 0;
+
+    static void MarkJudged(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string playerId, string runId, DateTimeOffset now) =>
+        c.Exec(tx, "INSERT INTO claims(player_id, claim_key, at) VALUES($p, $k, $t) ON CONFLICT DO NOTHING",
+            ("$p", playerId), ("$k", "tournament-score:" + runId), ("$t", Stamp.Db(now)));
+
+    static Envelope Answer(bool success, string message) => new(TournamentScores.Type, success, message);
 
     /// <summary>What the enrolment panel shows: the fee, the prize (the figure the payout
     /// uses), when the period ends and the last winner. Settles any period just closed.</summary>
@@ -42,10 +81,13 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, TournamentOp
         await prizes.PayDueAsync();
         var last = prizes.LastWinner();
         var ends = TournamentPeriod.Ends(call.Now);
+        var used = db.Read(c => LevelRunStore.TournamentRunsSince(c, null, call.PlayerId,
+            Statistics.ResetSchedule.PeriodStart(Statistics.ResetInterval.Week, call.Now)));
         return new TournamentInfo("getTournament", true,
             $"The Top Player will get {rewards.TournamentPrize} SATS at the end of tournament",
             rewards.TournamentFee, rewards.TournamentPrize, Stamp.Wire(ends),
-            last?.DisplayName, last?.Amount ?? 0);
+            last?.DisplayName, last?.Amount ?? 0, rewards.TournamentLevel, rewards.TournamentBoosterStock(),
+            rewards.TournamentAttemptsPerPeriod, (int)Math.Max(0, rewards.TournamentAttemptsPerPeriod - used), rewards.TournamentPrizeHoldHours);
     }
 
     private async Task<object> IsEnrolled(FunctionCall call)
@@ -108,8 +150,13 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, TournamentOp
     }
 
     /// <summary>The answer of getTournament: the envelope plus the figures the panel shows.</summary>
+    /// <param name="level">the level every tournament run plays</param>
+    /// <param name="boosters">the booster stock each run starts with</param>
+    /// <param name="attempts">tournament runs a player may open per period</param>
+    /// <param name="attemptsLeft">what the caller has left of them this period</param>
+    /// <param name="prizeHoldHours">how long a booked prize is held before it is paid</param>
     public sealed record TournamentInfo(string type, bool success, string data, int fee, int prize, string ends,
-        string? lastWinner, long lastPrize);
+        string? lastWinner, long lastPrize, int level, int[] boosters, int attempts, int attemptsLeft, int prizeHoldHours);
 
     private static Envelope Refused(string message) => new("addZuvo", false, message);
 }

@@ -12,4 +12,18 @@ public sealed class TournamentOptions
     public int TournamentPrize { get; set; } = 17000;
     /// <summary>Most points a tournament run can earn per second of its real duration.</summary>
     public int TournamentPointsPerSecond { get; set; } = 3000;
+    /// <summary>The level every tournament run plays (announced by getTournament).</summary>
+    public int TournamentLevel { get; set; } = 1;
+    /// <summary>The booster stock a tournament run starts with, one count per booster; empty:
+    /// two of each (the stock a new player has). The player's own stock is not used.</summary>
+    public int[] TournamentBoosters { get; set; } = [];
+    /// <summary>Tournament runs a player may open per period.</summary>
+    public int TournamentAttemptsPerPeriod { get; set; } = 10;
+    /// <summary>Hours a booked weekly prize is held before it is released to the winner's
+    /// balance, unless an operator holds it (tournament_prizes.operator_hold).</summary>
+    public int TournamentPrizeHoldHours { get; set; } = 48;
+
+    /// <summary>The tournament's booster stock, one count per booster.</summary>
+    public int[] TournamentBoosterStock() =>
+        TournamentBoosters.Length == Game.BoosterID.COUNT ? TournamentBoosters : Enumerable.Repeat(2, Game.BoosterID.COUNT).ToArray();
 }

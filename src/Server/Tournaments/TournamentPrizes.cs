@@ -7,9 +7,11 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Tournaments;
 
 /// <summary>
-/// Pays the prize of every closed tournament period to the top player of its board. Each
-/// period gets one row in tournament_prizes, written in the same transaction as the credit,
-/// so however often and however concurrently this runs, a period pays once.
+/// Books the prize of every closed tournament period for the top player of its board, and
+/// releases it to the winner's balance once <see cref="TournamentOptions.TournamentPrizeHoldHours"/>
+/// have passed, unless an operator holds it (<c>tournament_prizes.operator_hold</c>). Each period
+/// gets one row in tournament_prizes, and the credit is written in the same transaction that
+/// marks the row released, so however often and however concurrently this runs, a period pays once.
 /// </summary>
 public sealed class TournamentPrizes(Database db, Ledger ledger, TournamentOptions rewards, TimeProvider clock, TitleClock title)
 {
@@ -52,12 +54,43 @@ public sealed class TournamentPrizes(Database db, Ledger ledger, TournamentOptio
                 ("$s", Board.Name), ("$v", version));
             var winner = top.Count == 1 && top[0].Score > 0 ? top[0] : default;
             long amount = winner.Id is null ? 0 : rewards.TournamentPrize;
-            c.Exec(tx, "INSERT INTO tournament_prizes(period, player_id, score, amount, at) VALUES($k, $p, $s, $a, $t)",
-                ("$k", period), ("$p", winner.Id), ("$s", winner.Id is null ? null : winner.Score), ("$a", amount), ("$t", Stamp.Db(now)));
-            if (amount > 0) ledger.Apply(c, tx, winner.Id!, Currencies.Sats, amount, Reason, period);
+            var releaseAfter = now + TimeSpan.FromHours(Math.Max(0, rewards.TournamentPrizeHoldHours));
+            c.Exec(tx, "INSERT INTO tournament_prizes(period, player_id, score, amount, at, release_after) VALUES($k, $p, $s, $a, $t, $r)",
+                ("$k", period), ("$p", winner.Id), ("$s", winner.Id is null ? null : winner.Score), ("$a", amount), ("$t", Stamp.Db(now)),
+                ("$r", Stamp.Db(releaseAfter)));
             booked.Add(new Award(period, winner.Id, winner.Name, winner.Score, amount));
         }
+        Release(c, tx, now);
         return booked;
+    }
+
+    /// <summary>Pays every booked prize whose hold is over and that no operator holds.</summary>
+    public Task<int> ReleaseDueAsync() => db.WriteAsync((c, tx) => Release(c, tx, clock.GetUtcNow()));
+
+    private int Release(DbConnection c, DbTransaction tx, DateTimeOffset now)
+    {
+        var due = c.Query(tx,
+            "SELECT period, player_id, amount FROM tournament_prizes WHERE released IS NULL AND operator_hold = 0 AND (release_after IS NULL OR release_after <= $t)",
+            r => (Period: r.GetString(0), Player: r.StringOrNull(1), Amount: r.GetInt64(2)), ("$t", Stamp.Db(now)));
+        foreach (var (period, player, amount) in due)
+        {
+            if (c.Exec(tx, "UPDATE tournament_prizes SET released=$t WHERE period=$k AND released IS NULL", ("$t", Stamp.Db(now)), ("$k", period)) != 1) continue;
+            if (amount > 0 && player is not null) ledger.Apply(c, tx, player, Currencies.Sats, amount, Reason, period);
+        }
+        return due.Count;
+    }
+
+    /// <summary>Inside the caller's write: pays one booked prize now, whatever its hold (an
+    /// operator's release). False when it was paid already.</summary>
+    public bool ReleaseNow(DbConnection c, DbTransaction tx, string period, DateTimeOffset now)
+    {
+        var row = c.Query(tx, "SELECT player_id, amount FROM tournament_prizes WHERE period=$k AND released IS NULL",
+            r => (Player: r.StringOrNull(0), Amount: r.GetInt64(1)), ("$k", period)).FirstOrDefault();
+        if (row == default) return false;
+        if (c.Exec(tx, "UPDATE tournament_prizes SET released=$t, operator_hold=0 WHERE period=$k AND released IS NULL", ("$t", Stamp.Db(now)), ("$k", period)) != 1)
+            return false;
+        if (row.Amount > 0 && row.Player is not null) ledger.Apply(c, tx, row.Player, Currencies.Sats, row.Amount, Reason, period);
+        return true;
     }
 
     /// <summary>The last settled period with a winner, for the announcement.</summary>
@@ -82,7 +115,8 @@ public sealed class TournamentPrizeService(TournamentPrizes prizes, TimeProvider
             try
             {
                 foreach (var a in await prizes.PayDueAsync())
-                    if (a.Amount > 0) log.LogInformation("Tournament {Period}: {Amount} sats paid to the top player", a.Period, a.Amount);
+                    if (a.Amount > 0) log.LogInformation("Tournament {Period}: {Amount} sats booked for the top player, held before release", a.Period, a.Amount);
+                await prizes.ReleaseDueAsync();
             }
             catch (Exception e) when (e is DbException or InvalidOperationException)
             {

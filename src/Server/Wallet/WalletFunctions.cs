@@ -25,9 +25,16 @@ public sealed class WalletFunctions : IFunctionArea
     private readonly Dictionary<string, CreditRule> _rules;
     private readonly PayoutRules _payouts;
     private readonly LevelRunOptions _levelRuns;
+    private readonly Replays.RunJudge _judge;
+    private readonly Replays.ReplayOptions _replays;
+    private readonly WalletRewardOptions _rewards;
 
-    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, WalletRewardOptions rewards, WheelOptions wheel, PayoutRules payouts, LevelRunOptions levelRuns)
+    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, WalletRewardOptions rewards, WheelOptions wheel, PayoutRules payouts, LevelRunOptions levelRuns,
+        Replays.RunJudge judge, Replays.ReplayOptions replays)
     {
+        _judge = judge;
+        _replays = replays;
+        _rewards = rewards;
         _payouts = payouts;
         _db = db;
         _ledger = ledger;
@@ -79,11 +86,14 @@ public sealed class WalletFunctions : IFunctionArea
         if (!_rules.TryGetValue(type, out var rule)) return Refused($"Unknown reward type \"{type}\".");
         if (symbol != rule.Symbol) return Refused($"\"{type}\" is paid in {rule.Symbol}.");
         if (!rule.AmountAllowed(amount)) return Refused($"\"{type}\" pays {rule.AmountText}, not {amount}.");
+        var replay = call.Args.OptionalString("replay");
+        if (rule.PerLevelRun && (replay is not null || !_replays.TrustLevelOutcomes)) return await LevelCredit(call, replay);
         var answer = await _db.WriteOnceAsync(call, "UpdateBalance", (c, tx) =>
         {
             // The run ends even when it pays nothing, so one run never pays twice; that
             // end must commit, hence an answer instead of a rollback.
-            if (rule.PerLevelRun && LevelRunStore.EndForCredit(c, tx, call.PlayerId, call.Now, _levelRuns.Minimum) is { } why)
+            if (rule.PerLevelRun && LevelRunStore.EndForCredit(c, tx, call.PlayerId, call.Now, _levelRuns.Minimum,
+                    type == LevelWon ? "won" : "lost") is { } why)
                 return Refused(why == LevelRunStore.NoRun
                     ? "Play a level to earn its Zuvo."
                     : "This level ended too quickly to earn Zuvo.");
@@ -95,6 +105,47 @@ public sealed class WalletFunctions : IFunctionArea
             return new Envelope("UpdateBalance", true, after.ToString(CultureInfo.InvariantCulture));
         }, r => Refused(r.Message));
         if (answer is Envelope { success: true }) call.Log($"Credited {amount} {symbol} for {type}");
+        return answer;
+    }
+
+    /// <summary>
+    /// The level-end credit: the run's replay decides. The server plays it from the start it
+    /// issued and books what the playback shows (a win as "Adding Zuvo On Complete", a loss as
+    /// "Adding Zuvo On Failed"), whatever `type` was sent; a run that is not verified earns
+    /// nothing and the answer says why. A "busy" answer keeps the run open and says when to
+    /// send the same credit again.
+    /// </summary>
+    private async Task<object> LevelCredit(FunctionCall call, string? replay)
+    {
+        if (_db.Read(c => RequestIds.Recorded(c, null, call)) is { } first) return first;
+        var runId = call.Args.OptionalString("runId");
+        var run = _db.Read(c => runId is null ? LevelRunStore.FindOpen(c, null, call.PlayerId) : LevelRunStore.Find(c, null, call.PlayerId, runId));
+        if (run is null || run.Ended is not null || run.Tournament) return Refused("Play a level to earn its Zuvo.");
+        var (ruling, refusal) = await _judge.JudgeAsync(call, run, replay);
+        if (refusal is { RetryAfterSeconds: { } after }) return new Replays.BusyEnvelope("UpdateBalance", false, refusal.Message, after);
+        if (refusal is { Closes: false }) return Refused(refusal.Message);
+        var answer = await _db.WriteOnceAsync(call, "UpdateBalance", (c, tx) =>
+        {
+            if (LevelRunStore.Find(c, tx, call.PlayerId, run.Id) is not { Ended: null }) return Refused("Play a level to earn its Zuvo.");
+            Envelope Unpaid(string outcome, bool verified, string why)
+            {
+                LevelRunStore.Judge(c, tx, run.Id, call.Now, outcome, verified ? ruling?.Verdict.Score : null, verified, ruling?.PlayedSeconds ?? 0,
+                    why, ruling?.Flags, false, ruling?.File);
+                return Refused(why);
+            }
+            if (refusal is not null) return Unpaid("refused", false, "This run was not verified: " + refusal.Message + " It earns nothing.");
+            var v = ruling!.Verdict;
+            if (!v.Accepted) return Unpaid(v.Outcome, false, "This run was not verified: " + v.Message + " It earns nothing.");
+            if (v.Outcome is not ("won" or "lost")) return Unpaid(v.Outcome, true, "This run did not end, so it earns no Zuvo.");
+            if (call.Now - run.Started < _levelRuns.Minimum(run.Level)) return Unpaid(v.Outcome, true, "This level ended too quickly to earn Zuvo.");
+            if (!_ledger.ClaimSlot(c, tx, call.PlayerId, "level:" + Stamp.Hour(call.Now), _rewards.LevelCreditsPerHour))
+                return Unpaid(v.Outcome, true, "No more level rewards for now; try again later.");
+            var booked = v.Outcome == "won" ? LevelWon : LevelLost;
+            LevelRunStore.Judge(c, tx, run.Id, call.Now, v.Outcome, v.Score, true, ruling.PlayedSeconds, null, ruling.Flags, true, ruling.File);
+            var after = _ledger.Apply(c, tx, call.PlayerId, Currencies.Zuvo, 1, "UpdateBalance", booked);
+            call.Log($"Credited 1 ZVO for {booked} (the server's playback: {v.Outcome}, score {v.Score})");
+            return new Envelope("UpdateBalance", true, after.ToString(CultureInfo.InvariantCulture));
+        }, r => Refused(r.Message));
         return answer;
     }
 

@@ -68,7 +68,9 @@ public sealed class AccountRestartTests : IDisposable
     public async Task A_settings_store_made_unreadable_between_two_starts_keeps_the_account_and_its_balances()
     {
         var clock = new Clock(DateTimeOffset.UtcNow);
-        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(folder.Path, "backend.db"), null, clock, CancellationToken.None);
+        // the credit stands for a level played; the replay check of level credits has its own tests
+        await using var backend = await EmbeddedBackend.StartAsync(Path.Combine(folder.Path, "backend.db"),
+            new Dictionary<string, string?> { ["Replays:TrustLevelOutcomes"] = "true" }, clock, CancellationToken.None);
 
         var (host, store) = Start(backend);
         string account = PlayFabClientAPI.Client!.PlayFabId!;

@@ -282,13 +282,69 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await ShotAsync(page, "console-tournaments.png");
     }
 
+    private sealed class SettableClock(DateTimeOffset start) : TimeProvider
+    {
+        public DateTimeOffset Now = start;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [ChromiumFact]
+    public async Task The_weekly_prize_waits_for_release_and_the_operator_downloads_the_winning_replay_then_releases_it()
+    {
+        var clock = new SettableClock(new DateTimeOffset(2026, 3, 4, 10, 0, 0, TimeSpan.Zero));
+        await using var backend = await EmbeddedBackend.StartAsync(_dir.File("prize.db"), new Dictionary<string, string?>
+        {
+            ["Console:Operators:" + Operator] = Server.Console.OperatorAccounts.Hash(Operator, Password),
+            ["Rewards:TournamentPrizeHoldHours"] = "48",
+        }, clock, CancellationToken.None);
+        T Get<T>() where T : notnull => backend.Services.GetRequiredService<T>();
+        var winner = await LoginOutsideAsync("winner", backend);
+        await Get<Server.Accounts.AccountStore>().SetDisplayNameAsync(winner, "Weekly Winner");
+        await Get<Server.Statistics.StatisticsStore>().SubmitScoreAsync(winner, Server.Statistics.StatisticDefinition.PlayerScore, 61_000);
+        var replay = System.Security.Cryptography.RandomNumberGenerator.GetBytes(500);
+        const string run = "a1b2c3d4e5f60718293a4b5c6d7e8f90";
+        await Get<Database>().WriteAsync((c, tx) =>
+        {
+            c.Exec(tx, "INSERT INTO level_runs(id, player_id, level, tournament, started, ended, credited, score, outcome, verified, flags) " +
+                       "VALUES($i, $p, 1, 1, $s, $s, 0, 61000, 'won', 1, 'equal-frames')", ("$i", run), ("$p", winner), ("$s", Stamp.Db(clock.Now)));
+            c.Exec(tx, "INSERT INTO level_run_replays(run_id, replay) VALUES($i, $r)", ("$i", run), ("$r", replay));
+        });
+        clock.Now = new DateTimeOffset(2026, 3, 9, 0, 5, 0, TimeSpan.Zero);
+        await Get<Server.Tournaments.TournamentPrizes>().PayDueAsync();
+
+        var page = await _chromium.NewPageAsync();
+        await page.GotoAsync(new Uri(backend.BaseUrl, "/console").ToString());
+        await page.FillAsync("[name=name]", Operator);
+        await page.FillAsync("[name=password]", Password);
+        await page.ClickAsync("button:has-text('Sign in')");
+        await page.ClickAsync("nav >> text=Tournaments");
+        var row = page.Locator("tr", new() { HasText = "Weekly Winner" }).First;
+        Assert.Contains("equal-frames", await row.InnerTextAsync());
+        await ShotAsync(page, "console-prize.png");
+
+        var download = await page.RunAndWaitForDownloadAsync(() => row.Locator("text=download").ClickAsync());
+        Assert.Equal($"run-{run}-level1.vbr", download.SuggestedFilename);
+        var saved = _dir.File("downloaded.vbr");
+        await download.SaveAsAsync(saved);
+        Assert.Equal(replay, await File.ReadAllBytesAsync(saved));
+
+        await row.Locator("form.release [name=reason]").FillAsync("replay watched: played by a person");
+        await row.Locator("button:has-text('Release')").ClickAsync();
+        await page.WaitForSelectorAsync("text=The prize is paid to the winner.");
+        Assert.Contains("No prize is waiting.", await page.InnerTextAsync("main"));
+        Assert.Equal(17000, Get<Database>().Read(c => c.Scalar<long>(null, "SELECT amount FROM balances WHERE player_id=$p AND currency='BTC'", ("$p", winner))));
+        Assert.Equal(["download-replay", "release-prize"], Get<Database>().Read(c => c.Query(null,
+            "SELECT action FROM operator_audit WHERE player_id=$p ORDER BY id", r => r.GetString(0), ("$p", winner))));
+    }
+
     private string? _lastTicket;
 
-    private async Task<string> LoginOutsideAsync(string customId)
+    private async Task<string> LoginOutsideAsync(string customId, EmbeddedBackend? on = null)
     {
+        on ??= _backend;
         using var web = new HttpClient();
-        var res = await web.PostAsync(Url("Client/LoginWithCustomID"), new StringContent(
-            System.Text.Json.JsonSerializer.Serialize(new { TitleId = _backend.TitleId, CustomId = customId, CreateAccount = true }), System.Text.Encoding.UTF8, "application/json"));
+        var res = await web.PostAsync(new Uri(on.BaseUrl, "Client/LoginWithCustomID"), new StringContent(
+            System.Text.Json.JsonSerializer.Serialize(new { TitleId = on.TitleId, CustomId = customId, CreateAccount = true }), System.Text.Encoding.UTF8, "application/json"));
         var data = System.Text.Json.JsonDocument.Parse(await res.Content.ReadAsStringAsync()).RootElement.GetProperty("data");
         _lastTicket = data.GetProperty("SessionTicket").GetString();
         return data.GetProperty("PlayFabId").GetString()!;

@@ -147,7 +147,7 @@ public sealed class LoginTests : AccountTestBase
         ops["LoginWithCustomID"] = _ => { answer.Wait(TimeSpan.FromSeconds(5)); return Answers.Login(); };
         Start(settle: false);
 
-        LevelEndSeams.StartLevelRun(4, tournament: false);
+        LevelEndSeams.RequestLevelStart(4, tournament: false, _ => { }, _ => { });
         host.Tick(2);
         Assert.DoesNotContain("startLevelRun", Sent());
         answer.Set();

@@ -19,7 +19,7 @@ public class CloudRequestShapeTests
         { "setsatRedeemed", c => c.SetSatRedeemed(), """{"FunctionName":"setsatRedeemed"}""" },
         { "GetBalance", c => c.GetBalance("BTC"), """{"FunctionName":"GetBalance","FunctionParameter":{"symbol":"BTC"}}""" },
         { "UpdateBalance", c => c.UpdateBalance(CryptoSymbol.ZVO, 1, BalanceUpdateType.ON_COMPLETE),
-            """{"FunctionName":"UpdateBalance","FunctionParameter":{"amount":1,"type":"Adding Zuvo On Complete","symbol":"ZVO"}}""" },
+            """{"FunctionName":"UpdateBalance","FunctionParameter":{"amount":1,"type":"Adding Zuvo On Complete","symbol":"ZVO","runId":null,"replay":null}}""" },
         { "addZuvo", c => c.AddZuvo(250, "DAILY", true),
             "{\"FunctionName\":\"addZuvo\",\"FunctionParameter\":{\"score\":250,\"type\":\"DAILY\",\"timestamp\":" + Stamp + ",\"isTournamentFee\":true}}" },
         { "isEnrolledInTournament", c => c.IsEnrolledInTournament(_ => { }), """{"FunctionName":"isEnrolledInTournament","GeneratePlayStreamEvent":true}""" },

@@ -13,7 +13,9 @@ public sealed class ServiceTests : IAsyncLifetime
     // the server's clock: a level run must last before its credit is paid
     readonly Progress.ManualClock serverClock = new(DateTimeOffset.UtcNow);
 
-    public async Task InitializeAsync() => backend = await EmbeddedBackend.StartAsync(dbPath, null, serverClock, CancellationToken.None);
+    // the client's reactions are under test here; the replay check of level credits has its own tests
+    public async Task InitializeAsync() => backend = await EmbeddedBackend.StartAsync(dbPath,
+        new Dictionary<string, string?> { ["Replays:TrustLevelOutcomes"] = "true" }, serverClock, CancellationToken.None);
 
     public async Task DisposeAsync()
     {

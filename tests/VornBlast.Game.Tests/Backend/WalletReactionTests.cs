@@ -79,7 +79,8 @@ public class WalletReactionTests
 
         var sent = h.Transport.Requests.Where(r => r.Operation == "ExecuteCloudScript").ToArray();
         Assert.Equal(["UpdateBalance", "GetBalance", "GetBalance"], sent.Select(r => r.FunctionName()));
-        Assert.Equal("""{"amount":1,"type":"Adding Zuvo On Complete","symbol":"ZVO"}""", sent[0].FunctionParameter());
+        // outside a level (no run, no replay) the proof goes as nulls
+        Assert.Equal("""{"amount":1,"type":"Adding Zuvo On Complete","symbol":"ZVO","runId":null,"replay":null}""", sent[0].FunctionParameter());
         Assert.Equal("""{"symbol":"BTC"}""", sent[1].FunctionParameter());
         Assert.Equal("""{"symbol":"ZVO"}""", sent[2].FunctionParameter());
         Assert.Equal(2, events);

@@ -99,7 +99,7 @@ internal sealed class ChainFixture : IDisposable
         var ball = SphereController.Spawn(type);
         ball.status = Sphere.Status.Preparing;
         ball.transform.position = from;
-        ball.flyingDirection = Vector3.Normalize(direction);
+        ball.flight.direction = Vector3.Normalize(direction);
         ball.Fly();
         return ball;
     }

@@ -57,10 +57,10 @@ public sealed class InsertionTests
         f.Settle();
         var shot = f.Fire(T.Sphere3, seg[1].transform.position + new Vector3(-1.2f, 0, 0), Vector3.UnitX);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
-        Assert.Same(seg[1], shot.jointLeader);
-        Assert.Null(shot.jointFollower);
+        Assert.Same(seg[1], shot.join.leader);
+        Assert.Null(shot.join.follower);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 1));
-        float took = f.host.Time.time - shot.beginJointTime;
+        float took = f.host.Time.time - shot.join.startTime;
         Assert.InRange(took, Sphere.JOIN_TIME, Sphere.JOIN_TIME + 2f / 120f);
         f.host.Tick();
         Assert.Same(seg[1], shot.leader);
@@ -109,9 +109,9 @@ public sealed class InsertionTests
         var seg = f.Segment(6f, 0f, T.Sphere1, T.Pusher);
         f.Settle();
         var shot = f.Shoot(seg[1], T.Sphere3, -0.15f);
-        Assert.True(f.host.RunUntil(() => shot.touchedPusher != null, 1));
+        Assert.True(f.host.RunUntil(() => shot.flight.touchedPusher != null, 1));
         Assert.Equal(Sphere.Status.Flying, shot.status);
-        Assert.True(f.host.RunUntil(() => shot.touchedPusher == null, 1));
+        Assert.True(f.host.RunUntil(() => shot.flight.touchedPusher == null, 1));
         Assert.Equal(Sphere.Status.Flying, shot.status);
         Assert.Equal(2, f.spheres.Count);
     }

@@ -40,8 +40,8 @@ public sealed class JoinCompletionTests
 
         var shot = f.Shoot(rear[0], T.Sphere5, 0.2f);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
-        Assert.Same(rear[0], shot.jointFollower);
-        Assert.True(f.host.RunUntil(() => shot.jointLeader != null || shot.status != Sphere.Status.Joining, 1));
+        Assert.Same(rear[0], shot.join.follower);
+        Assert.True(f.host.RunUntil(() => shot.join.leader != null || shot.status != Sphere.Status.Joining, 1));
 
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 0.5f));
         f.host.Tick();
@@ -66,8 +66,8 @@ public sealed class JoinCompletionTests
 
         var shot = f.Shoot(rear[0], T.Sphere5, 0.2f);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
-        Assert.True(f.host.RunUntil(() => shot.jointLeader != null || shot.status != Sphere.Status.Joining, 1));
-        Assert.Same(front[1], shot.jointLeader);
+        Assert.True(f.host.RunUntil(() => shot.join.leader != null || shot.status != Sphere.Status.Joining, 1));
+        Assert.Same(front[1], shot.join.leader);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 0.4f));
         f.host.Tick();
         Assert.Same(shot, rear[0].leader);
@@ -90,8 +90,8 @@ public sealed class JoinCompletionTests
 
         var shot = f.Shoot(chain[2], T.Sphere5, 0.2f);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
-        Assert.Same(chain[1], shot.jointLeader);
-        Assert.Same(chain[2], shot.jointFollower);
+        Assert.Same(chain[1], shot.join.leader);
+        Assert.Same(chain[2], shot.join.follower);
         // one frame before the room is open the wave's head reaches the chain's last ball
         Assert.True(f.host.RunUntil(() => chain[2].GetDistance(chain[2], chain[1]) > 1.014f - Sphere.PUSH_SPEED / 120f, 1));
         for (int i = 0; i < wave.Count; i++) ChainFixture.Place(wave[i], f.X(chain[3]) - (i + 1) * Sphere.SPACING + 0.02f);
@@ -122,7 +122,7 @@ public sealed class JoinCompletionTests
 
         var shot = f.Shoot(rear[0], shotType, 0.2f);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
-        Assert.Null(shot.jointLeader);
+        Assert.Null(shot.join.leader);
         Assert.True(f.host.RunUntil(() => shot.status != Sphere.Status.Joining, 1));
         if (shotType != T.Sphere3)
         {
@@ -156,8 +156,8 @@ public sealed class JoinCompletionTests
         f.Settle();
         var shot = f.Shoot(seg[2], shotType, 0.2f);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
-        Assert.Same(seg[1], shot.jointLeader);
-        Assert.Same(seg[2], shot.jointFollower);
+        Assert.Same(seg[1], shot.join.leader);
+        Assert.Same(seg[2], shot.join.follower);
 
         // Another evaluation of the path lands while the room opens (a rain bomb, a merge check).
         f.controller.ArrangeSpheres(false);
@@ -202,10 +202,10 @@ public sealed class JoinCompletionTests
             var shot = SphereController.Spawn(T.Sphere5);
             shot.status = Sphere.Status.Preparing;
             shot.transform.position = last.transform.position + new Vector3(-0.05f, 1.2f, 0);
-            shot.flyingDirection = -Vector3.UnitY;
+            shot.flight.direction = -Vector3.UnitY;
             shot.Fly();
             Assert.True(host.RunUntil(() => shot.status != Sphere.Status.Flying, 1));
-            Assert.Same(last, shot.jointLeader);
+            Assert.Same(last, shot.join.leader);
             while (shot.status == Sphere.Status.Joining)
             {
                 host.Tick();
@@ -237,8 +237,8 @@ public sealed class JoinCompletionTests
         // in the same moment, the shot lands in the middle of its segment.
         seg[0].SetSpeedAtOnce(0.5f);
         shot.OnTriggerEnter(seg[2].trigger!);
-        Assert.Same(seg[1], shot.jointLeader);
-        Assert.Same(seg[2], shot.jointFollower);
+        Assert.Same(seg[1], shot.join.leader);
+        Assert.Same(seg[2], shot.join.follower);
         Assert.Equal(0.5f + Sphere.PUSH_SPEED, seg[0].speed, 3);
         Assert.Equal(0.5f, seg[2].speed, 3);
 
@@ -258,13 +258,13 @@ public sealed class JoinCompletionTests
         var pusher = seg[2];
         var shot = f.Shoot(seg[1], T.Sphere3, -0.2f);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining, 1));
-        Assert.Same(seg[1], shot.jointLeader);
-        Assert.Same(pusher, shot.jointFollower);
+        Assert.Same(seg[1], shot.join.leader);
+        Assert.Same(pusher, shot.join.follower);
 
         // A rear head reaches the pusher: it explodes and shrinks away for 0.4 s.
         pusher.Explode();
         Assert.True(pusher.IsAlive);
-        Assert.Null(shot.jointFollower);
+        Assert.Null(shot.join.follower);
         Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Moving, 0.3f));
         f.host.Tick();
         Assert.Null(shot.follower);

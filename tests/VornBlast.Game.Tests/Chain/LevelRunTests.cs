@@ -60,13 +60,13 @@ public sealed class LevelRunTests : IDisposable
         var main = LevelScene.Build(host, 7);   // two paths that cross twice
         host.Tick();
         Assert.Equal(2, main.sphereControllers.Length);
-        Assert.True(host.RunUntil(() => main.sphereControllers.All(c => c.spheres.Count(b => b.shadow != null) >= 3), 40f));
+        Assert.True(host.RunUntil(() => main.sphereControllers.All(c => c.spheres.Count(b => b.look.shadow != null) >= 3), 40f));
 
         var drawn = host.Rendering.GetDrawList().ToList();
-        int Order(Sphere s) => drawn.IndexOf(s.sRenderer!);
-        int ShadowOrder(Sphere s) => drawn.IndexOf(s.shadow!.GetComponent<SpriteRenderer>()!);
-        var lower = main.sphereControllers[0].spheres.Where(s => s.shadow != null).ToList();
-        var upper = main.sphereControllers[1].spheres.Where(s => s.shadow != null).ToList();
+        int Order(Sphere s) => drawn.IndexOf(s.look.renderer!);
+        int ShadowOrder(Sphere s) => drawn.IndexOf(s.look.shadow!.GetComponent<SpriteRenderer>()!);
+        var lower = main.sphereControllers[0].spheres.Where(s => s.look.shadow != null).ToList();
+        var upper = main.sphereControllers[1].spheres.Where(s => s.look.shadow != null).ToList();
         int lastLower = lower.Max(Order);
         Assert.All(upper, s => Assert.True(ShadowOrder(s) > lastLower && Order(s) > ShadowOrder(s), $"{s} is drawn under the first path"));
     }

@@ -78,7 +78,7 @@ public sealed class MatchingTests
         var seg = f.Segment(7f, 0f, T.Sphere1, T.Sphere2, T.Sphere2, T.Sphere2, T.Sphere4, T.Pusher);
         for (int i = 1; i <= 3; i++) seg[i].iceLayer = 1;
         f.Settle();
-        Assert.All(seg.GetRange(1, 3), s => Assert.NotNull(s.iceCover));
+        Assert.All(seg.GetRange(1, 3), s => Assert.NotNull(s.look.iceCover));
         var shot = f.Shoot(seg[4], T.Sphere2, 0.2f); // lands in front of the 4, behind the iced run
         Assert.True(f.host.RunUntil(() => f.Score > 0, 2));
         Assert.Equal(260, f.Score);
@@ -89,7 +89,7 @@ public sealed class MatchingTests
         {
             Assert.True(s.IsInPlay);
             Assert.Equal(0, s.iceLayer);
-            Assert.Null(s.iceCover);
+            Assert.Null(s.look.iceCover);
         });
     }
 
@@ -108,7 +108,7 @@ public sealed class MatchingTests
         Assert.True(f.host.RunUntil(() => f.Score > 0, 2));
         Assert.Equal(156, f.Score);
         Assert.Equal(T.Sphere5, hidden.type);
-        Assert.Equal("ball_4", hidden.sRenderer!.sprite);
+        Assert.Equal("ball_4", hidden.look.renderer!.sprite);
         Assert.Equal(1, SphereController.CensusCount(T.Sphere5));
         Assert.Equal(0, SphereController.CensusCount(T.Sphere2));
     }
@@ -154,7 +154,7 @@ public sealed class MatchingTests
         Assert.Equal(Sphere.Status.Destroyed, changer.status);
         Assert.Equal(new[] { T.Sphere1, T.Sphere3, T.Sphere3, T.Sphere3, T.Sphere3, T.Sphere3, T.Sphere2, T.Pusher },
             f.spheres.ConvertAll(s => s.type));
-        Assert.All(f.spheres.GetRange(1, 5), s => Assert.Equal("ball_2", s.sRenderer!.sprite));
+        Assert.All(f.spheres.GetRange(1, 5), s => Assert.Equal("ball_2", s.look.renderer!.sprite));
         Assert.Equal(5, SphereController.CensusCount(T.Sphere3));
         Assert.Equal(0, SphereController.CensusCount(T.Sphere4));
         Assert.Equal(0, f.Score);

@@ -128,8 +128,8 @@ public sealed class NoLockTests : IDisposable
         f.Settle();
 
         var shot = f.Shoot(chain[2], T.Sphere5, 0.2f);
-        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining && shot.jointLeader != null, 1));
-        Assert.Same(chain[1], shot.jointLeader);
+        Assert.True(f.host.RunUntil(() => shot.status == Sphere.Status.Joining && shot.join.leader != null, 1));
+        Assert.Same(chain[1], shot.join.leader);
         for (int i = 0; i < wave.Count; i++) ChainFixture.Place(wave[i], f.X(chain[3]) - (i + 1) * Sphere.SPACING - 0.01f);
         foreach (var b in wave) b.SetSpeedAtOnce(3.4f);
 

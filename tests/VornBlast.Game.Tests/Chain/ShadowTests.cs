@@ -49,7 +49,7 @@ public sealed class ShadowTests
         var nudger = new GameObject("Nudger", f.host).AddComponent<Nudger>();
         var balls = f.Segment(4f, 1f, T.Sphere1, T.Sphere2, T.Sphere3, T.Sphere4);
         f.Settle(); // creation step: the shadows
-        Assert.All(balls, b => Assert.NotNull(b.shadow));
+        Assert.All(balls, b => Assert.NotNull(b.look.shadow));
         nudger.ball = what == "left alone" ? null : balls[2];
         nudger.by = what.StartsWith("moved") ? new Vector3(0.013f, 0.007f, 0) : Vector3.Zero;
         nudger.reparent = what.StartsWith("given");
@@ -58,13 +58,13 @@ public sealed class ShadowTests
             if (what.EndsWith("new shadow") && frame == 2)
             {
                 // another shadow object takes the old one's place, as when a ball's look is rebuilt
-                var old = balls[1].shadow!;
-                balls[1].shadow = f.host.Instantiate(PlayUtils.instance!.ballShadow!, null, f.controller.transform);
+                var old = balls[1].look.shadow!;
+                balls[1].look.shadow = f.host.Instantiate(PlayUtils.instance!.ballShadow!, null, f.controller.transform);
                 f.host.Destroy(old);
             }
             f.host.Tick();
             foreach (var b in balls)
-                Assert.Equal(PlacedAt(f.host, b.shadow!.transform.parent, b.transform.position + Sphere.SHADOW_OFFSET), b.shadow.transform.position);
+                Assert.Equal(PlacedAt(f.host, b.look.shadow!.transform.parent, b.transform.position + SphereLook.SHADOW_OFFSET), b.look.shadow.transform.position);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed class ShadowTests
         f.Settle();
         f.host.Tick(3);
         // a pusher's Update drives its wheels: its draw order stays its own
-        Assert.Equal((Sphere.PATH_LAYER_STEP, 0), (balls[1].sRenderer!.sortingOrder, balls[2].sRenderer!.sortingOrder));
+        Assert.Equal((SphereLook.PATH_LAYER_STEP, 0), (balls[1].look.renderer!.sortingOrder, balls[2].look.renderer!.sortingOrder));
     }
 
     // The chain step lets a follower's own Update go for the frame (it would find its shadow placed);
@@ -93,12 +93,12 @@ public sealed class ShadowTests
         f.Settle();
         f.host.Tick(2);
         var ball = balls[2];
-        ball.flyingDirection = Vector3.UnitY;
+        ball.flight.direction = Vector3.UnitY;
         nudger.ball = ball;
         nudger.setStatus = Sphere.Status.Flying;
         f.host.Tick();
-        var flown = PlacedAt(f.host, ball.transform.parent, nudger.placed + ball.flyingDirection * (0.02f * Sphere.FLYING_SPEED));
+        var flown = PlacedAt(f.host, ball.transform.parent, nudger.placed + ball.flight.direction * (0.02f * Sphere.FLYING_SPEED));
         Assert.Equal(flown, ball.transform.position);
-        Assert.Equal(PlacedAt(f.host, ball.shadow!.transform.parent, ball.transform.position + Sphere.SHADOW_OFFSET), ball.shadow.transform.position);
+        Assert.Equal(PlacedAt(f.host, ball.look.shadow!.transform.parent, ball.transform.position + SphereLook.SHADOW_OFFSET), ball.look.shadow.transform.position);
     }
 }

@@ -120,7 +120,7 @@ public sealed class WaveTests : IDisposable
         host.Tick();
         Assert.All(c!.spheres.Take(8), s => Assert.InRange((int)s.type, 0, 1));
         Assert.Equal(2, c.spheres[0].iceLayer);
-        Assert.Equal("ice_2", c.spheres[0].iceCover!.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Equal("ice_2", c.spheres[0].look.iceCover!.GetComponent<SpriteRenderer>()!.sprite);
         Assert.Equal(T.Pusher, c.spheres[^1].type);
     }
 

@@ -30,7 +30,8 @@ public sealed class TournamentTests : IAsyncLifetime
         CommonStatics.Reset();
         // the rivals' posted scores stand for checked runs; replay checking has its own tests
         backend = await EmbeddedBackend.StartAsync(dbPath, new Dictionary<string, string?>
-            { ["Backend:RateLimitRequests"] = "10000", ["Replays:TrustClaimedScores"] = "true" }, clock, default);
+            { ["Backend:RateLimitRequests"] = "10000", ["Replays:TrustClaimedScores"] = "true",
+              ["Replays:TrustLevelOutcomes"] = "true", ["Rewards:TournamentPrizeHoldHours"] = "0" }, clock, default);
         http.BaseAddress = backend.BaseUrl;
     }
 
@@ -92,7 +93,7 @@ public sealed class TournamentTests : IAsyncLifetime
 
         // a tournament run in the real level, the server's clock moving with the game's
         host.ClickButton("ButtonPlayTournament");
-        Assert.True(host.RunUntil(() => MainController.instance is { isTournament: true }, 3));
+        Assert.True(RunUntilAnswered(() => MainController.instance is { isTournament: true }));
         var bot = Autoplayer.ForHeadless(host);
         while (host.Find("TournamentEndPanel") is not { activeInHierarchy: true })
         {

@@ -13,6 +13,14 @@ static class RecordedRuns
 
     static readonly Dictionary<(int, ulong), Live> made = [];
 
+    /// <summary>Plays a tournament run of <paramref name="level"/> from the start a server issued
+    /// (a string of "startLevelRun"'s answer), as the game does; not kept.</summary>
+    public static Live Play(int level, string startAnswer)
+    {
+        var issued = CloudScript.ReadIssuedRun(startAnswer) ?? throw new ArgumentException("no start in " + startAnswer);
+        lock (made) return PlayNow(level, issued.start.seed, issued.start);
+    }
+
     /// <summary>Plays a tournament run of <paramref name="level"/> and returns it with its replay (made once per level and seed).</summary>
     public static Live Play(int level, ulong seed)
     {
@@ -25,18 +33,20 @@ static class RecordedRuns
         }
     }
 
-    static Live PlayNow(int level, ulong seed)
+    static Live PlayNow(int level, ulong seed, LevelStartState? start = null)
     {
         var previous = GameHost.Current;
         var host = new HeadlessHost(1f / 60, seed).MadeCurrent();
         try
         {
             CPrefs.Reset();
-            // the home screen ran first: the clock, the fixed-step remainder and the random sequence are wherever they ended
-            for (int i = 0; i < 37 + (int)seed; i++) host.Step(FRAMES[i % FRAMES.Length] * 1.7f);
-            for (int i = 0; i < (int)seed * 5; i++) host.Rng.NextUInt();
+            // the home screen ran first: the clock, the fixed-step remainder and the random sequence are wherever they ended;
+            // how long it ran comes from the low bits of the seed (a seed the server issued spans all 64 bits)
+            int homeFrames = (int)(seed % 64);
+            for (int i = 0; i < 37 + homeFrames; i++) host.Step(FRAMES[i % FRAMES.Length] * 1.7f);
+            for (int i = 0; i < homeFrames * 5; i++) host.Rng.NextUInt();
             TournamentRun.Request();
-            var main = LevelScene.Build(host, level);
+            var main = LevelScene.Build(host, level, start);
             var bot = Autoplayer.ForHeadless(host);
             int frame = 0;
             while (main.status != MainController.Status.Completed && frame < 150 * 60)

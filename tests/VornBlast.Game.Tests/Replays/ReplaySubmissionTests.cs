@@ -29,25 +29,27 @@ public sealed class ReplaySubmissionTests : IAsyncLifetime
         TempDatabase.Delete(dbPath);
     }
 
-    public static TheoryData<string, int, int, ulong, int, string?, string> Submissions => new()
+    public static TheoryData<string, int, int, int, string?, string> Submissions => new()
     {
-        // case, run's level, replay's level and seed, claim factor, replay edit, expected answer ("=" the replay's own score recorded)
-        { "honest", 1, 1, 2, 1, null, "=" },
-        { "claims ten times its score", 1, 1, 2, 10, null, "=" },
-        { "no replay", 1, 1, 2, 1, "none", "A tournament score needs the run's replay." },
-        { "not base64", 1, 1, 2, 1, "garbage", "The replay is not valid base64." },
-        { "of another level", 1, 8, 3, 1, null, "The replay is of another level than the run." },
-        { "cut short", 1, 1, 2, 1, "truncated", "The replay ends too early (truncated)." },
+        // case, run's level, replay's level, claim factor, replay edit, expected answer ("=" the replay's own score recorded)
+        { "honest", 1, 1, 1, null, "=" },
+        { "claims ten times its score", 1, 1, 10, null, "=" },
+        { "no replay", 1, 1, 1, "none", "This run was not verified: the game sent no replay of it, so it earns nothing." },
+        { "not base64", 1, 1, 1, "garbage", "The replay is not valid base64." },
+        { "of another level", 1, 8, 1, null, "The replay is of another level than the run." },
+        { "cut short", 1, 1, 1, "truncated", "The replay ends too early (truncated)." },
     };
 
     [Theory]
     [MemberData(nameof(Submissions))]
-    public async Task The_board_holds_what_the_replay_yields(string name, int runLevel, int replayLevel, ulong seed, int claimFactor, string? edit, string expected)
+    public async Task The_board_holds_what_the_replay_yields(string name, int runLevel, int replayLevel, int claimFactor, string? edit, string expected)
     {
-        var live = RecordedRuns.Play(replayLevel, seed);
         var ticket = await Login("player-" + Guid.NewGuid().ToString("N")[..8]);
         Assert.True(Flag(await Run(ticket, "enrollTournament")), name);
-        var run = (await Run(ticket, "startLevelRun", new { level = runLevel, tournament = true })).GetProperty("data").GetString()!;
+        var start = await Run(ticket, "startLevelRun", new { level = runLevel, tournament = true });
+        var run = start.GetProperty("data").GetString()!;
+        // the game plays the run from the start the server issued (another level's replay from that start too)
+        var live = RecordedRuns.Play(replayLevel, start.GetRawText());
         clock.Advance(TimeSpan.FromSeconds(live.replay.PlayedSeconds() + 1));
 
         string? replay = edit switch

@@ -20,6 +20,7 @@ public sealed class LostAnswerTests
     {
         ["Rewards:PayoutHoldLevelWins"] = "0",
         ["Replays:TrustClaimedScores"] = "true", // the submission's replay check is the server's own suite
+        ["Replays:TrustLevelOutcomes"] = "true", // and so is the level credit's
     };
 
     public static TheoryData<Fault> Faults => new() { Fault.DropBefore, Fault.DropAfter, Fault.CutMidAnswer, Fault.Delay2s };

@@ -16,7 +16,7 @@ public sealed class AimingTests : ShooterTestBase
         {
             host.Tap(Screen(touch));
             var ball = shooter.flyingBall!;
-            Assert.Equal(Vector3.UnitY, ball.flyingDirection);
+            Assert.Equal(Vector3.UnitY, ball.flight.direction);
             Assert.Equal(touch.X, shooter.pivot.position.X, 3);
             Assert.Equal(-5.3f, shooter.pivot.position.Y, 3);
             Assert.Equal(0f, shooter.pivot.rotationZ);
@@ -35,7 +35,7 @@ public sealed class AimingTests : ShooterTestBase
         host.Tap(Screen(new Vector2(2.3f, 1f)));
         var ball = shooter.flyingBall!;
         var expected = Vector3.Normalize(new Vector3(2f, 2f, 0));
-        Assert.True(Vector3.Distance(expected, ball.flyingDirection) < 1e-3f, $"{ball.flyingDirection}");
+        Assert.True(Vector3.Distance(expected, ball.flight.direction) < 1e-3f, $"{ball.flight.direction}");
         Assert.True(Vector3.Distance(expected, shooter.currentDirection) < 1e-3f);
         Assert.Equal(-45f, shooter.pivot.rotationZ, 2);
         Assert.Equal(new Vector3(0.3f, -1f, 0), shooter.pivot.position);
@@ -50,7 +50,7 @@ public sealed class AimingTests : ShooterTestBase
         shooter.uiEvent!.enabled = false; // reach the pivot point without pressing the cannon
         host.Tap(Screen(Vector2.Zero));
         var ball = shooter.flyingBall!;
-        Assert.Equal(Vector3.UnitY, ball.flyingDirection);
+        Assert.Equal(Vector3.UnitY, ball.flight.direction);
         Assert.False(float.IsNaN(shooter.pivot.rotationZ));
     }
 }

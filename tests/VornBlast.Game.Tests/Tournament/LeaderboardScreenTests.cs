@@ -273,4 +273,33 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.Throws<ArgumentException>(() => screen.ShowTournament(tab));
         Assert.Equal(LeaderboardManager.TournamentType.MONTHLY, screen.tournamentType);
     }
+
+    public static TheoryData<string, string, string, bool> AnnouncedRuns => new()
+    {
+        // what getTournament adds to fee and prize, the line under the play button, the enrolment offer's line, whether play is on
+        { ",\"attempts\":10,\"attemptsLeft\":7,\"boosters\":[2,0,1,0,3]",
+          "Runs left this week: 7 of 10\nEach run starts with Bomb rain ×2, Multi-colour ×1, Backward ×3.",
+          "10 runs a week, 2 minutes each; every run starts with Bomb rain ×2, Multi-colour ×1, Backward ×3.", true },
+        { ",\"attempts\":10,\"attemptsLeft\":0,\"boosters\":[0,0,0,0,0]",
+          "No runs left this week: you played all 10.", "10 runs a week, 2 minutes each.", false },
+        // more left than a week has is the week's number; a stock of the wrong length is no stock
+        { ",\"attempts\":3,\"attemptsLeft\":9,\"boosters\":[1,1]", "Runs left this week: 3 of 3", "3 runs a week, 2 minutes each.", true },
+        // a server that announces neither: nothing claimed, play left to the server's answer
+        { "", "", "", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnnouncedRuns))]
+    public void The_runs_left_and_each_runs_boosters_are_the_ones_the_server_announced(string announced, string runsLeft, string rules, bool canPlay)
+    {
+        h.Answer("getTournament", "{\"type\":\"getTournament\",\"success\":true,\"fee\":10,\"prize\":17000" + announced + "}");
+        Enrolled(true);
+        Balance(30);
+        Boards(3, 900, ("P2", "Rival", 1200));
+        Open();
+
+        Assert.True(Shows(0));
+        Assert.Equal((runsLeft, rules), (screen.RunsLeftText!.text, screen.RunRulesText!.text));
+        Assert.Equal(canPlay, h.Host.UI.FindButton("ButtonPlayTournament")!.IsInteractable());
+    }
 }

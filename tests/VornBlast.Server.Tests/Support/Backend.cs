@@ -49,6 +49,11 @@ public sealed class Backend : IAsyncDisposable
         settings.TryAdd("Backend:LevelRunsPerAddress", "1000000");
         // Accounts made for a test have won nothing; the tests of the payout hold set it.
         settings.TryAdd("Rewards:PayoutHoldLevelWins", "0");
+        // Level-end credits without a replay are booked by their type here: the tests of the
+        // replay check (RunProofTests) turn this off and send real replays.
+        settings.TryAdd("Replays:TrustLevelOutcomes", "true");
+        // A closed week's prize is paid at once here; the test of the hold sets one.
+        settings.TryAdd("Rewards:TournamentPrizeHoldHours", "0");
         UseTestStore(settings);
         var server = await EmbeddedBackend.StartAsync(Path.Combine(dir, "backend.db"), settings, clock, logs, CancellationToken.None);
         return new Backend(dir, server, clock, settings);
@@ -167,7 +172,9 @@ public sealed class Backend : IAsyncDisposable
     /// <summary>Plays a tournament run of <paramref name="seconds"/> and submits its score; answers the submission.</summary>
     public async Task<System.Text.Json.JsonElement> TournamentRunAsync(TestPlayer player, int score, double seconds = 60)
     {
-        var run = (await CallAsync(player, "startLevelRun", new { level = 1, tournament = true })).GetProperty("data").GetString()!;
+        var start = await CallAsync(player, "startLevelRun", new { level = 1, tournament = true });
+        if (!start.GetProperty("success").GetBoolean()) return start; // refused before any run opened
+        var run = start.GetProperty("data").GetString()!;
         Clock.Advance(TimeSpan.FromSeconds(seconds));
         return await CallAsync(player, "submitTournamentScore", new { runId = run, score });
     }

@@ -11,4 +11,8 @@ public sealed record Exchange(string Path, string RequestJson, HttpStatusCode St
     public JsonElement Result => Data.GetProperty("FunctionResult");
     public string Error => Root.GetProperty("error").GetString()!;
     public int ErrorCode => Root.GetProperty("errorCode").GetInt32();
+
+    /// <summary>What a failed assertion shows: the record's own form reads every property,
+    /// and those throw on an answer that is not the shape they expect (a 500's, say).</summary>
+    public override string ToString() => $"{(int)Status} {Path}: {AnswerJson}";
 }

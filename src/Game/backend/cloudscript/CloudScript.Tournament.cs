@@ -63,7 +63,23 @@ public sealed partial class CloudScript
         byte[]? replay = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(runId);
-        Execute(CloudFunctions.SUBMIT_TOURNAMENT_SCORE, new TournamentScoreArgs(runId, score, replay is null ? null : Convert.ToBase64String(replay)),
-            result => onAnswer(LeaderBoard.ResponseData.FromJson(result.FunctionResultText())), onError);
+        Submit(new TournamentScoreArgs(runId, score, replay is null ? null : Convert.ToBase64String(replay)), onAnswer, onError, 0);
+    }
+
+    // A "busy" answer keeps the run open on the server: the same replay is sent again when it says.
+    void Submit(TournamentScoreArgs args, Action<LeaderBoard.ResponseData> onAnswer, Action<PlayFabError> onError, int busyResends)
+    {
+        Execute(CloudFunctions.SUBMIT_TOURNAMENT_SCORE, args,
+            result =>
+            {
+                var text = result.FunctionResultText();
+                if (BusyFor(text) is { } after && busyResends < MAX_BUSY_RESENDS)
+                {
+                    Log.Info("The server is busy checking runs; the tournament score is sent again in " + after + " s");
+                    client.Later(TimeSpan.FromSeconds(after), () => Submit(args, onAnswer, onError, busyResends + 1));
+                    return;
+                }
+                onAnswer(LeaderBoard.ResponseData.FromJson(text));
+            }, onError);
     }
 }

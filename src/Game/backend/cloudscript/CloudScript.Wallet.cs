@@ -41,6 +41,20 @@ public sealed partial class CloudScript
     /// </summary>
     public void UpdateBalance(string symbol, int amount, string type, Action<BalanceOutcome>? onOutcome = null)
     {
+        if (type is BalanceUpdateType.ON_COMPLETE or BalanceUpdateType.ON_FAILED)
+        {
+            var (runId, replay) = LevelRunProof.ForCredit();
+            UpdateBalance(symbol, amount, type, onOutcome, new LevelCreditArgs(amount, type, symbol, runId,
+                replay is null ? null : Convert.ToBase64String(replay)));
+        }
+        else UpdateBalance(symbol, amount, type, onOutcome, new BalanceUpdateArgs(amount, type, symbol));
+    }
+
+    /// <summary>Busy answers a level-end credit is sent again after, at most.</summary>
+    public const int MAX_BUSY_RESENDS = 20;
+
+    void UpdateBalance(string symbol, int amount, string type, Action<BalanceOutcome>? onOutcome, object args, int busyResends = 0)
+    {
         // A level-end credit is sent until the server answers it (its request id keeps it to
         // one payment), and the next level's run waits for that answer: opening a run closes
         // the open one unpaid.
@@ -50,11 +64,20 @@ public sealed partial class CloudScript
             pendingLevelRun = null; // a level that ended is no run to open any more
             levelCreditsOpen++;
         }
-        Execute(CloudFunctions.UPDATE_BALANCE, new BalanceUpdateArgs(amount, type, symbol),
+        Execute(CloudFunctions.UPDATE_BALANCE, args,
             result =>
             {
-                if (levelEnd) LevelCreditAnswered();
                 var text = result.FunctionResultText();
+                if (levelEnd && BusyFor(text) is { } after && busyResends < MAX_BUSY_RESENDS)
+                {
+                    // the run stays open on the server until it is judged: the same proof goes again
+                    Log.Info("The server is busy checking runs; the level's Zuvo is sent again in " + after + " s");
+                    onOutcome?.Invoke(new BalanceOutcome(BalanceOutcome.Kind.Pending, PENDING_CREDIT));
+                    levelCreditsOpen--;
+                    client.Later(TimeSpan.FromSeconds(after), () => UpdateBalance(symbol, amount, type, onOutcome, args, busyResends + 1));
+                    return;
+                }
+                if (levelEnd) LevelCreditAnswered();
                 var r = ResponseData.FromJson(text);
                 if (!r.success)
                 {
@@ -83,60 +106,128 @@ public sealed partial class CloudScript
 
     public const string PENDING_CREDIT = "Zuvo pending: waiting for the server…";
 
+    /// <summary>The seconds a "busy" refusal asks the game to wait before sending again, or null.</summary>
+    public static int? BusyFor(string json)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            return root.ValueKind == System.Text.Json.JsonValueKind.Object
+                && root.TryGetProperty("success", out var ok) && ok.ValueKind == System.Text.Json.JsonValueKind.False
+                && root.TryGetProperty("retryAfterSeconds", out var after) && after.TryGetInt32(out var s)
+                ? Math.Clamp(s, 1, 3600) : null;
+        }
+        catch (System.Text.Json.JsonException) { return null; }
+    }
+
     int levelCreditsOpen;
-    (int level, bool tournament, Action<string>? onRun)? runAfterCredit;
+    PendingStart? startAfterCredit;
+    PendingStart? pendingLevelRun;
+
+    sealed record PendingStart(int level, bool tournament, Action<IssuedLevelRun> issued, Action<string?> refused);
 
     void LevelCreditAnswered()
     {
-        if (--levelCreditsOpen > 0 || runAfterCredit is not { } next) return;
-        runAfterCredit = null;
-        StartLevelRun(next.level, next.tournament, next.onRun);
+        if (--levelCreditsOpen > 0 || startAfterCredit is not { } next) return;
+        startAfterCredit = null;
+        RequestLevelStart(next.level, next.tournament, next.issued, next.refused);
     }
 
-    /// <summary>The run the last started level opened on the server; null until it answered.</summary>
+    /// <summary>The run the level being played belongs to on the server; null for an offline one.</summary>
     public string? levelRunId { get; private set; }
 
+    /// <summary>The level now starting plays the run the server opened for it.</summary>
+    public void UseLevelRun(string runId) => levelRunId = runId;
+
     /// <summary>
-    /// Tells the server a level started, so its level-end credit can be paid: the server pays
-    /// once per run that lasted the level's minimum. Errors only log; the level plays on.
+    /// Asks the server to open a run of <paramref name="level"/> and issue its start (seed,
+    /// time scale, and for a tournament run its level and boosters). <paramref name="refused"/>
+    /// gets the server's reason, or null when it could not be reached. A start asked for while
+    /// the player is not logged in yet is asked again once the login answered; one asked for
+    /// while the last level's credit is unanswered waits for that answer, since opening a run
+    /// ends the open one.
     /// </summary>
-    public void StartLevelRun(int level, bool tournament, Action<string>? onRun = null)
+    public void RequestLevelStart(int level, bool tournament, Action<IssuedLevelRun> issued, Action<string?> refused)
     {
         levelRunId = null;
         pendingLevelRun = null;
         if (levelCreditsOpen > 0)
         {
             Log.Info("The last level's Zuvo is not answered yet; the new run opens after it");
-            runAfterCredit = (level, tournament, onRun);
+            startAfterCredit = new(level, tournament, issued, refused);
             return;
         }
         Execute(CloudFunctions.START_LEVEL_RUN, new LevelRunArgs(level, tournament),
             result =>
             {
-                var r = ResponseData.FromJson(result.FunctionResultText());
-                if (!r.success || r.data.Length == 0)
+                var text = result.FunctionResultText();
+                if (ReadIssuedRun(text) is { } run && run.level == level && run.tournament == tournament)
                 {
-                    Log.Warn("No level run opened: " + r.data);
+                    levelRunId = run.runId;
+                    issued(run);
                     return;
                 }
-                levelRunId = r.data;
-                onRun?.Invoke(r.data);
+                var r = ResponseData.FromJson(text);
+                if (r.success && r.data.Length > 0)
+                {
+                    // a run the server opened without issuing its start: it is this level's, but
+                    // no replay of a level built without its start can prove it
+                    levelRunId = r.data;
+                    Log.Warn("Level run " + r.data + " opened without a start from the server");
+                    refused("The server's answer carried no start for this level.");
+                    return;
+                }
+                Log.Warn("No level run opened: " + r.data);
+                refused(r.data);
             },
             e =>
             {
                 Log.Info("No level run opened: " + e.GenerateErrorReport());
                 // a level started before the login answered is opened once it does
-                if (e.Error == PlayFabError.NotLoggedIn) pendingLevelRun = (level, tournament, onRun);
+                // (the level waits for that only while a login is on its way; offline it starts at once)
+                if (e.Error == PlayFabError.NotLoggedIn && PlayfabGameController.Instance is not { state: not PlayfabGameController.LoginState.LoggingIn })
+                    pendingLevelRun = new(level, tournament, issued, refused);
+                else refused(null);
             });
     }
 
-    (int level, bool tournament, Action<string>? onRun)? pendingLevelRun;
+    /// <summary>Opens a run without waiting for its start (the start is not used).</summary>
+    public void StartLevelRun(int level, bool tournament, Action<string>? onRun = null) =>
+        RequestLevelStart(level, tournament, run => onRun?.Invoke(run.runId), _ => { if (levelRunId is { } id) onRun?.Invoke(id); });
 
-    /// <summary>After a login: opens the run of a level that started while the player was not logged in yet.</summary>
+    /// <summary>The run and start of a "startLevelRun" answer, or null when it carries none.</summary>
+    public static IssuedLevelRun? ReadIssuedRun(string json)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (!root.TryGetProperty("success", out var ok) || !ok.GetBoolean()) return null;
+            if (!root.TryGetProperty("start", out var start) || start.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
+            var seed = ulong.Parse(start.GetProperty("seed").GetString()!, CultureInfo.InvariantCulture);
+            var hex = start.GetProperty("rng").GetString()!;
+            if (hex.Length != 32) return null;
+            var rng = Enumerable.Range(0, 4).Select(i => uint.Parse(hex.AsSpan(8 * i, 8), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture)).ToArray();
+            int[]? boosters = start.TryGetProperty("boosters", out var b) && b.ValueKind == System.Text.Json.JsonValueKind.Array
+                ? b.EnumerateArray().Select(e => e.GetInt32()).ToArray() : null;
+            if (boosters is { Length: not BoosterID.COUNT }) return null;
+            return new IssuedLevelRun(start.GetProperty("runId").GetString()!, start.GetProperty("level").GetInt32(),
+                start.GetProperty("tournament").GetBoolean(), new LevelStartState(seed, (rng[0], rng[1], rng[2], rng[3]), boosters));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or OverflowException or InvalidOperationException
+            or KeyNotFoundException or ArgumentNullException)
+        {
+            Log.Warn("A startLevelRun answer could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>After a login: asks for the start of a level that waited for it.</summary>
     public void OpenPendingLevelRun()
     {
         if (pendingLevelRun is not { } run) return;
-        StartLevelRun(run.level, run.tournament, run.onRun);
+        RequestLevelStart(run.level, run.tournament, run.issued, run.refused);
     }
 
     /// <summary>A tournament credit, stamped with the current Unix time.</summary>

@@ -9,6 +9,10 @@ public sealed record SymbolArgs(string symbol);
 
 public sealed record BalanceUpdateArgs(int amount, string type, string symbol);
 
+/// <summary>A level-end credit with the proof of its run: the run the server opened and the
+/// run's replay (base64 of the replay file), which the server plays to decide the outcome.</summary>
+public sealed record LevelCreditArgs(int amount, string type, string symbol, string? runId, string? replay);
+
 /// <summary>A tournament credit; `timestamp` in Unix seconds.</summary>
 public sealed record TournamentCreditArgs(int score, string type, long timestamp, bool isTournamentFee);
 

@@ -39,13 +39,13 @@ public sealed partial class LeaderboardManager
             else
             {
                 Log.Warn("Tournament score refused: " + r.data);
-                Toast.ShowMessage(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
+                Toast.ShowWhenUncovered(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
             }
             L.submitted?.Invoke(r);
         }, e =>
         {
             Log.Error("Failed to submit the tournament score: " + e.GenerateErrorReport());
-            Toast.ShowMessage("Your tournament score could not reach the server.");
+            Toast.ShowWhenUncovered("Your tournament score could not reach the server.");
         }, file);
     }
 

@@ -19,6 +19,8 @@ public sealed partial class LeaderboardManager : Component
     public const string TIME_REMAINING_KEY = "TimeRemaining";
     /// <summary>The level a tournament run plays.</summary>
     public const int TOURNAMENT_LEVEL = 1;
+    /// <summary>The level tournament runs play: the one "getTournament" announced, else <see cref="TOURNAMENT_LEVEL"/>.</summary>
+    public int tournamentLevel { get; private set; } = TOURNAMENT_LEVEL;
 
     public static LeaderboardManager? instance { get => HostSlot<LeaderboardManager>.Value; private set => HostSlot<LeaderboardManager>.Value = value; }
 
@@ -36,6 +38,11 @@ public sealed partial class LeaderboardManager : Component
     public Text? RewardInfoText;
     /// <summary>Where a refused enrolment shows the server's reason.</summary>
     public Text? EnrolNoticeText;
+    /// <summary>Under the play control: the runs left this week and the boosters each run starts with.</summary>
+    public Text? RunsLeftText;
+    /// <summary>On the enrolment offer: the runs a week brings and what each starts with.</summary>
+    public Text? RunRulesText;
+    public Button? playButton;
     public TournamentType tournamentType;
     public GameObject? tutorial;
     public readonly GameObject?[] panels = new GameObject?[3];
@@ -46,6 +53,9 @@ public sealed partial class LeaderboardManager : Component
     int visit;
     // The running tournament's end, counted down on the offer panels (which read no board).
     DateTime? tournamentEnds;
+    // The runs a week and the caller's runs left, as "getTournament" last announced them (null: not announced).
+    int? attempts, attemptsLeft;
+    int[] runBoosters = [];
 
     public override void Awake() => instance = this;
 
@@ -215,7 +225,8 @@ public sealed partial class LeaderboardManager : Component
         CPrefs.Store.DeleteKey(TIME_REMAINING_KEY);
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 1);
         TournamentRun.Request();
-        LevelController.SetCurrentLevel(TOURNAMENT_LEVEL);
+        // the server names the tournament's level; it opens a run for no other
+        LevelController.SetCurrentLevel(tournamentLevel);
         CUtils.LoadScene(GameApp.LEVEL_SCENE, true);
     }
 
@@ -239,9 +250,40 @@ public sealed partial class LeaderboardManager : Component
             if (info.fee > 0) AmountRequiredToJoinTournament = info.fee;
             AmountOfRewardAtTournamentEnd = info.prize;
             tournamentEnds = info.ends;
+            if (info.level > 0) tournamentLevel = info.level;
+            attempts = info.attempts;
+            attemptsLeft = info.attemptsLeft;
+            runBoosters = info.boosters;
+            ShowRuns();
             ShowOffer();
         }, null);
     }
+
+    /// <summary>What a run gets, as the server announced it: the runs left this week, the
+    /// boosters each run starts with. With none left the play control is off (the server would
+    /// refuse the run anyway).</summary>
+    void ShowRuns()
+    {
+        string stock = BoosterStock(runBoosters);
+        string each = stock.Length > 0 ? "Each run starts with " + stock + "." : "";
+        if (RunsLeftText != null)
+            RunsLeftText.text = (attempts, attemptsLeft) switch
+            {
+                ({ } all, 0) => "No runs left this week: you played all " + Number(all) + ".",
+                ({ } all, { } left) => "Runs left this week: " + Number(left) + " of " + Number(all) + (each.Length > 0 ? "\n" + each : ""),
+                _ => each,
+            };
+        if (playButton != null) playButton.interactable = attemptsLeft != 0;
+        if (RunRulesText != null)
+            RunRulesText.text = attempts is { } a
+                ? Number(a) + " runs a week, " + Number((int)(TournamentCountdown.TOURNAMENT_SECONDS / 60)) + " minutes each" + (stock.Length > 0 ? "; every run starts with " + stock : "") + "."
+                : each;
+    }
+
+    /// <summary>"Bomb rain ×2, Bomb ×1": the boosters a run starts with (the ones it gets none of left out).</summary>
+    public static string BoosterStock(IReadOnlyList<int> stock) =>
+        string.Join(", ", stock.Select((n, id) => (n, id)).Where(b => b.n > 0 && b.id < BoosterID.NAMES.Length)
+            .Select(b => BoosterID.NAMES[b.id] + " ×" + b.n.ToString(CultureInfo.InvariantCulture)));
 
     void ShowPanel(int index)
     {

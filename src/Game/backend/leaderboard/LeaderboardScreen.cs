@@ -115,8 +115,10 @@ public static class LeaderboardScreen
         m.leaderboardScoreUI = RowTemplate(m.rowHeight);
         m.footerUI = FooterTemplate();
 
-        var play = UiFactory.Button(panel.transform, "ButtonPlayTournament", "Play tournament", new Vector2(0, -385), new Vector2(400, 96), UiSprites.BUTTON_GREEN);
+        var play = UiFactory.Button(panel.transform, "ButtonPlayTournament", "Play tournament", new Vector2(0, -375), new Vector2(400, 96), UiSprites.BUTTON_GREEN);
         play.onClick.AddListener(m.PlayTournament);
+        m.playButton = play;
+        m.RunsLeftText = UiFactory.Label(panel.transform, "RunsLeft", "", new Vector2(0, -480), new Vector2(620, 84), UiFactory.SMALL_SIZE, Soft);
         return panel.gameObject;
     }
 
@@ -134,12 +136,13 @@ public static class LeaderboardScreen
     {
         var panel = UiFactory.Node(frame, "Enrolment", new Vector2(0, 0), new Vector2(620, 600));
         UiFactory.Label(panel.transform, "EnrolTitle", "Join this week's tournament", new Vector2(0, 200), new Vector2(600, 60), UiFactory.BODY_SIZE, Ink, bold: true);
-        m.RewardInfoText = UiFactory.Label(panel.transform, "RewardInfo", "", new Vector2(0, 110), new Vector2(600, 110), UiFactory.BODY_SIZE, Ink);
-        var enrol = UiFactory.Button(panel.transform, "ButtonEnrol", "Enrol", new Vector2(0, -30), new Vector2(400, 96), UiSprites.BUTTON_GREEN);
+        m.RewardInfoText = UiFactory.Label(panel.transform, "RewardInfo", "", new Vector2(0, 120), new Vector2(600, 110), UiFactory.BODY_SIZE, Ink);
+        m.RunRulesText = UiFactory.Label(panel.transform, "RunRules", "", new Vector2(0, 30), new Vector2(600, 84), UiFactory.SMALL_SIZE, Soft);
+        var enrol = UiFactory.Button(panel.transform, "ButtonEnrol", "Enrol", new Vector2(0, -70), new Vector2(400, 96), UiSprites.BUTTON_GREEN);
         var fee = enrol.GetComponentInChildren<Text>();
         enrol.onClick.AddListener(m.EnrollTournamentViaZuvo);
         panel.gameObject.AddComponent<FeeLabel>(f => { f.manager = m; f.label = fee; });
-        m.EnrolNoticeText = UiFactory.Label(panel.transform, "EnrolNotice", "", new Vector2(0, -140), new Vector2(600, 90), UiFactory.SMALL_SIZE, new Color(0.75f, 0.15f, 0.15f));
+        m.EnrolNoticeText = UiFactory.Label(panel.transform, "EnrolNotice", "", new Vector2(0, -180), new Vector2(600, 90), UiFactory.SMALL_SIZE, new Color(0.75f, 0.15f, 0.15f));
         return panel.gameObject;
     }
 

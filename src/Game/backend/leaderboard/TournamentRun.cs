@@ -30,6 +30,9 @@ public static class TournamentRun
         public bool submitted { get; set; }
     }
 
+    /// <summary>Whether the level about to start was asked for as a tournament run (not yet taken).</summary>
+    public static bool isRequested => requested;
+
     /// <summary>The next level to start runs in tournament mode.</summary>
     public static void Request() => requested = true;
 

@@ -9,6 +9,8 @@ public static class BoosterID
     public const int COLOR = 3;
     public const int BACKWARD = 4;
     public const int COUNT = 5;
+    /// <summary>What the player reads for each booster, by id.</summary>
+    public static readonly string[] NAMES = ["Bomb rain", "Bomb", "Multi-colour", "Colour changer", "Backward"];
 
     public static bool IsKnown(int id) => id >= 0 && id < COUNT;
 }

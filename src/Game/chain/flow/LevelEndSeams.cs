@@ -13,6 +13,7 @@ public static class LevelEndSeams
     sealed class Seams
     {
         public Action<int, bool>? startLevelRun;
+        public Action<int, bool, Action<IssuedLevelRun>, Action<string?>>? requestLevelStart;
         public Action<string, int, string, Action<BalanceOutcome>?>? updateBalance;
         public Action<int>? checkHighScore;
         public Action? showInterstitialAd;
@@ -23,6 +24,16 @@ public static class LevelEndSeams
 
     /// <summary>Tells the backend a level started (level, tournament): the level-end credit is paid per run.</summary>
     public static Action<int, bool>? startLevelRun { get => S.startLevelRun; set => S.startLevelRun = value; }
+
+    /// <summary>Asks the backend to open a run and issue its start (level, tournament, then the run,
+    /// or the refusal's text — null when the backend did not answer). Null while offline.</summary>
+    public static Action<int, bool, Action<IssuedLevelRun>, Action<string?>>? requestLevelStart { get => S.requestLevelStart; set => S.requestLevelStart = value; }
+
+    public static void RequestLevelStart(int level, bool tournament, Action<IssuedLevelRun> issued, Action<string?> refused)
+    {
+        if (requestLevelStart == null) { refused(null); return; }
+        requestLevelStart(level, tournament, issued, refused);
+    }
 
     /// <summary>
     /// Asks the backend to credit (symbol, amount, reason), e.g. ("ZVO", 1, "Adding Zuvo On Complete");

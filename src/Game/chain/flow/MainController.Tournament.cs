@@ -35,10 +35,12 @@ public partial class MainController
     {
         if (scoreSubmitted) return;
         scoreSubmitted = true;
+        // The level's freeze ends before the ad takes its own: the ad puts back the time scale it
+        // found, and a frozen one would stop the next run at its first frame.
+        Time.timeScale = 1;
         LevelEndSeams.ShowInterstitialAd();
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
         LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
-        Time.timeScale = 1;
         CUtils.LoadScene(GameApp.HOME_SCENE, false);
     }
 }

@@ -24,7 +24,7 @@ public sealed class RainBombLanding : Component
         if (bomb != null)
         {
             bomb.status = Sphere.Status.Flying;
-            bomb.flyingDirection = Vector3.Zero;
+            bomb.flight.direction = Vector3.Zero;
             // the bomb's flight holds the cannon until its contact, or its miss, ends it
             GameState.BeginFlight(bomb);
         }

@@ -20,13 +20,13 @@ public partial class BallShooter
                 currentDirection = new Vector3(d, 0);
                 pivot.rotationZ = ShotGeometry.RotationFromUp(d);
             }
-            ball.flyingDirection = currentDirection;
+            ball.flight.direction = currentDirection;
         }
         else
         {
             var p = pivot.position;
             pivot.position = new Vector3(touchPoint.X, p.Y, p.Z);
-            ball.flyingDirection = Vector3.UnitY;
+            ball.flight.direction = Vector3.UnitY;
         }
         FollowBase();
 

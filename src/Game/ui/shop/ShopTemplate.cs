@@ -9,7 +9,6 @@ namespace VornBlast.Game;
 public static class ShopTemplate
 {
     static readonly Vector2 Size = new(660, 1000);
-    static readonly string[] BoosterNames = ["Bomb rain", "Bomb", "Multi-colour", "Colour changer", "Backward"];
 
     public static readonly Template template = new("ShopDialog", go =>
     {
@@ -58,7 +57,7 @@ public static class ShopTemplate
             var row = UiFactory.Node(content, "Offer" + id, new Vector2(0, 270 - 115 * id), new Vector2(600, 104));
             row.gameObject.AddComponent<Image>(i => { i.sprite = UiSprites.BUTTON_FLAT; i.raycastTarget = false; });
             UiFactory.Panel(row.transform, "Icon", new Vector2(-240, 0), new Vector2(84, 84), "booster_" + id).raycastTarget = false;
-            UiFactory.Label(row.transform, "Name", BoosterNames[id] + " ×" + ShopDialog.BOOSTER_NUMBERS[id].ToString(CultureInfo.InvariantCulture),
+            UiFactory.Label(row.transform, "Name", BoosterID.NAMES[id] + " ×" + ShopDialog.BOOSTER_NUMBERS[id].ToString(CultureInfo.InvariantCulture),
                 new Vector2(-40, 0), new Vector2(300, 80), UiFactory.BODY_SIZE, UiFactory.BodyColor, alignment: TextAnchor.MiddleLeft);
             UiFactory.Button(row.transform, "ButtonBuy" + id, ShopDialog.BOOSTER_PRICE.ToString(CultureInfo.InvariantCulture),
                 new Vector2(220, 0), new Vector2(140, 80), UiSprites.BUTTON_GREEN).onClick.AddListener(() => d.OnBuyBoosterClick(boosterID));

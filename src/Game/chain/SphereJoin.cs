@@ -2,36 +2,95 @@ using System.Numerics;
 
 namespace VornBlast.Game;
 
-/// <summary>The joining slide of a fired ball, pushing the segment ahead open, and pusher replacement.</summary>
-public partial class Sphere
+/// <summary>A fired ball's slide into its place in a chain: the two chain balls it goes between,
+/// the push that opens room for it in the segment ahead, and the completion, which links it in
+/// once every ball of the frame has moved.</summary>
+public sealed class SphereJoin
 {
     /// <summary>Room between the balls around an insertion point at which the inserted ball takes its place.</summary>
     public const float JOIN_GAP = 1.014f;
 
-    void UpdateJoining()
+    readonly Sphere ball;
+    Sphere? _leader;
+    Sphere? _follower;
+
+    internal SphereJoin(Sphere ball) => this.ball = ball;
+
+    /// <summary>The chain ball that will be directly ahead of the joining one. A ball taken out of
+    /// play meanwhile reads as none, though it may still be shrinking away.</summary>
+    public Sphere? leader { get => InPlay(_leader); set => _leader = value; }
+
+    /// <summary>The chain ball that will be directly behind the joining one (none once it is out of play).</summary>
+    public Sphere? follower { get => InPlay(_follower); set => _follower = value; }
+
+    // An exploded ball stays in the scene for its shrink, but it has left its path: linking a joining
+    // ball to it would hang the chain on a ball that is no longer in the list.
+    static Sphere? InPlay(Sphere? s) => s is { IsInPlay: true } ? s : null;
+
+    /// <summary>Engine time at which the slide began.</summary>
+    public float startTime;
+
+    // the slide's own speed, for the damped smoothing
+    Vector3 velocity;
+    // the head's speed ahead of the insertion point when the push began
+    float speedBeforePushing;
+    // what the push added on top of PUSH_SPEED to pull away from a faster segment behind
+    float pushCatchUp;
+    // the speed of the part behind when the join completed; it may catch up a segment before the re-link
+    float followerSpeedAtJoin;
+
+    /// <summary>A fired ball hit the chain: it slides in between <paramref name="ahead"/> and
+    /// <paramref name="behind"/> (either may be none, at a segment end) from <paramref name="now"/> on.</summary>
+    internal void Begin(Sphere? ahead, Sphere? behind, float now)
+    {
+        leader = ahead;
+        follower = behind;
+        PushHeadToJoin();
+        startTime = now;
+    }
+
+    /// <summary>While joining, the ball's volume met <paramref name="s"/>, <paramref name="i"/>
+    /// being the joining ball's place in its controller's list: a neighbour it had none for becomes one.</summary>
+    internal void Touch(Sphere s, int i)
+    {
+        if (leader != null && follower != null) return;
+        if (leader == null && s == ball.GetNext(i))
+        {
+            if (s.type == Sphere.Type.Pusher) ball.pendingReplacingPusher = true;
+            else
+            {
+                leader = s;
+                PushHeadToJoin();
+            }
+        }
+        else if (follower == null && s == ball.GetPrevious(i)) follower = s;
+    }
+
+    /// <summary>One frame of the slide.</summary>
+    internal void Update(float now, float dt)
     {
         Vector3? target = null;
-        int index = pathIndex;
-        if (jointFollower is { } jf) target = GetPosition(jf, jf.direction, SPACING, out index);
-        else if (jointLeader is { } jl) target = GetPosition(jl, -jl.direction, RADIUS, out index);
+        int index = ball.pathIndex;
+        if (follower is { } jf) target = ball.GetPosition(jf, jf.direction, Sphere.SPACING, out index);
+        else if (leader is { } jl) target = ball.GetPosition(jl, -jl.direction, Sphere.RADIUS, out index);
         if (target is not { } t)
         {
             // Both neighbours gone, or the place fell off the path: the ball cannot join.
             AbandonPush();
-            MyDestroy();
-            GameState.EndJoin(this);
+            ball.MyDestroy();
+            GameState.EndJoin(ball);
             return;
         }
-        pathIndex = index;
-        SmoothTowards(t, Time.deltaTime);
-        if (jointFollower != null && jointLeader != null) KeepPushAhead(jointFollower, jointLeader);
+        ball.pathIndex = index;
+        SmoothTowards(t, dt);
+        if (follower != null && leader != null) KeepPushAhead(follower, leader);
 
-        float elapsed = Time.time - beginJointTime;
-        bool complete = jointFollower == null ? elapsed > JOIN_TIME
-            : jointLeader == null ? elapsed > JOIN_TIME
-            : GetDistance(jointFollower, jointLeader) > JOIN_GAP || !RoomOpens(jointFollower, jointLeader);
+        float elapsed = now - startTime;
+        bool complete = follower == null ? elapsed > Sphere.JOIN_TIME
+            : leader == null ? elapsed > Sphere.JOIN_TIME
+            : ball.GetDistance(follower, leader) > JOIN_GAP || !RoomOpens(follower, leader);
         if (!complete) return;
-        CompleteJoin(t);
+        Complete(t);
     }
 
     /// <summary>Whether the part ahead pulls away from the part behind. A rear head that keeps up
@@ -53,20 +112,21 @@ public partial class Sphere
         var front = jl.GetHead();
         var rear = jf.GetHead();
         if (!front.pushing || front.direction != 1 || rear.direction != 1) return;
-        float own = front.speed - PUSH_SPEED - pushCatchUp;
+        float own = front.speed - Sphere.PUSH_SPEED - pushCatchUp;
         float need = rear.speed - own;
         if (need <= pushCatchUp) return;
         front.SetSpeedAtOnce(front.speed + need - pushCatchUp);
         pushCatchUp = need;
     }
 
-    /// <summary>One step of critically damped smoothing (smoothing time <see cref="JOIN_TIME"/>, no speed limit).</summary>
+    /// <summary>One step of critically damped smoothing (smoothing time <see cref="Sphere.JOIN_TIME"/>, no speed limit).</summary>
     void SmoothTowards(Vector3 target, float dt)
     {
-        const float omega = 2f / JOIN_TIME;
+        const float omega = 2f / Sphere.JOIN_TIME;
         float x = omega * dt;
         float k = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var old = transform.position;
+        var t = ball.transform;
+        var old = t.position;
         var c = old - target;
         var temp = (velocity + omega * c) * dt;
         velocity = (velocity - omega * temp) * k;
@@ -76,54 +136,54 @@ public partial class Sphere
             next = target;
             velocity = Vector3.Zero;
         }
-        transform.position = next;
+        t.position = next;
     }
 
-    void CompleteJoin(Vector3 target)
+    void Complete(Vector3 target)
     {
-        var jl = jointLeader;
-        var jf = jointFollower;
-        leader = jl;
+        var jl = leader;
+        var jf = follower;
+        ball.leader = jl;
         if (jl == null)
         {
             // The ball becomes the head of the follower's segment, and so takes over a pusher
             // replacement that segment is running: left on a follower, nothing would ever end it.
-            transform.position = target;
-            tweeningTo = jf!.tweeningTo;
+            ball.transform.position = target;
+            ball.tweeningTo = jf!.tweeningTo;
             if (jf.replacingPusher)
             {
                 jf.replacingPusher = false;
-                replacingPusher = true;
+                ball.replacingPusher = true;
             }
             if (jf.pendingEndReplacingPusher)
             {
                 jf.pendingEndReplacingPusher = false;
-                pendingEndReplacingPusher = true;
+                ball.pendingEndReplacingPusher = true;
             }
-            SetSpeed(jf.speed);
-            TakeBackwardFrom(jf);
+            ball.SetSpeed(jf.speed);
+            ball.TakeBackwardFrom(jf);
             jf.isBackwarding = false;
-            if (pendingReplacingPusher)
+            if (ball.pendingReplacingPusher)
             {
-                pendingReplacingPusher = false;
-                if (GetNext() is { type: Type.Pusher } pusher) BeginReplacingPusher(pusher);
+                ball.pendingReplacingPusher = false;
+                if (ball.GetNext() is { type: Sphere.Type.Pusher } pusher) ball.BeginReplacingPusher(pusher);
             }
         }
         else
         {
-            float ns = jl.speed - PUSH_SPEED - pushCatchUp + (jf?.speed ?? 0) - speedBeforePushing;
+            float ns = jl.speed - Sphere.PUSH_SPEED - pushCatchUp + (jf?.speed ?? 0) - speedBeforePushing;
             if (jf is { replacingPusher: true })
             {
                 // The segment behind has caught up with the one ahead: its replacement is done.
                 jf.replacingPusher = false;
                 jf.pendingEndReplacingPusher = false;
-                ns -= REPLACE_SPEED;
+                ns -= Sphere.REPLACE_SPEED;
             }
-            var head = GetHead(this);
+            var head = Sphere.GetHead(ball);
             if (head.pendingEndReplacingPusher)
             {
                 head.pendingEndReplacingPusher = false;
-                ns -= REPLACE_SPEED;
+                ns -= Sphere.REPLACE_SPEED;
             }
             // The sum assumes the part behind kept the speed it had when the push began; stopped
             // meanwhile (gap handling), it would come out below 0 and run the chain backwards
@@ -138,37 +198,27 @@ public partial class Sphere
             head.SetSpeed(ns);
         }
         followerSpeedAtJoin = jf?.speed ?? 0;
-        controller!.postUpdateSpheres.Add(this);
+        ball.controller!.postUpdateSpheres.Add(ball);
     }
 
-    // the speed of the part behind when the join completed; it may catch up a segment before the re-link
-    float followerSpeedAtJoin;
-
-    /// <summary>Completes a join after every ball of the frame has moved.</summary>
-    public void MyPostUpdate()
+    /// <summary>After every ball of the frame has moved: the part behind becomes the ball's followers.</summary>
+    internal void Link()
     {
-        if (status != Status.Joining) return;
-        status = Status.Moving;
-        if (jointFollower is { } jf) Relink(jf);
-        GameState.EndJoin(this);
-        var parent = controller!.transform;
-        transform.SetParent(parent, true);
-        shadow?.transform.SetParent(parent, true);
-        controller.OnListSpheresChanged(this, 3);
+        if (follower is { } jf) Relink(jf);
     }
 
-    // The part behind becomes this ball's followers. Between the completion and now it may have
-    // caught up a segment behind it (a spawning wave running in at rush speed): that motion goes
-    // to the joined segment's head, as a merge would give it, instead of being overwritten by
-    // the speed worked out at the completion, which left the whole chain standing without a pusher.
+    // Between the completion and now the part behind may have caught up a segment behind it (a
+    // spawning wave running in at rush speed): that motion goes to the joined segment's head, as a
+    // merge would give it, instead of being overwritten by the speed worked out at the completion,
+    // which left the whole chain standing without a pusher.
     void Relink(Sphere jf)
     {
         float change = jf.speed - followerSpeedAtJoin;
         bool wasHeader = jf.isHeader;
         var rear = jf.segment.motion;
-        jf.leader = this;
+        jf.leader = ball;
         if (!wasHeader) return;
-        var head = GetHead(this);
+        var head = Sphere.GetHead(ball);
         head.segment.motion = SegmentRules.Absorb(head.segment.motion, rear);
         if (change == 0) return;
         // What it caught up is still slowing from its rush: the joined segment slows with it,
@@ -178,22 +228,19 @@ public partial class Sphere
         head.SetSpeed(head.speed + change);
     }
 
-    // what the push added on top of PUSH_SPEED to pull away from a faster segment behind
-    float pushCatchUp;
-
     /// <summary>Splits the segment at the insertion point and speeds the part ahead up to open room.</summary>
-    public void PushHeadToJoin()
+    void PushHeadToJoin()
     {
-        if (jointLeader is not { } jl) return;
+        if (leader is not { } jl) return;
         var head = jl.GetHead();
         speedBeforePushing = head.speed;
         var cut = jl.follower;
         // A faster segment right behind (a wave still rushing in, a head closing a pusher's gap)
         // would take back nearly all of the push, and the room would open over seconds while
         // the shooter waits: the part ahead is pushed open relative to it.
-        pushCatchUp = cut == null && jointFollower?.GetHead() is { direction: 1 } rear && head.direction == 1
+        pushCatchUp = cut == null && follower?.GetHead() is { direction: 1 } rear && head.direction == 1
             ? MathF.Max(0, rear.speed - head.speed) : 0;
-        head.SetSpeedAtOnce(head.speed + PUSH_SPEED + pushCatchUp);
+        head.SetSpeedAtOnce(head.speed + Sphere.PUSH_SPEED + pushCatchUp);
         head.pushing = true;
         jl.OnCut();
         if (cut == null) return;
@@ -211,28 +258,10 @@ public partial class Sphere
     /// (it would run 3.5 faster to the hole): its head drops the extra speed.</summary>
     void AbandonPush()
     {
-        if (jointLeader is not { } jl) return;
+        if (leader is not { } jl) return;
         var head = jl.GetHead();
         if (!head.pushing) return;
         head.pushing = false;
-        head.SetSpeed(head.speed - PUSH_SPEED - pushCatchUp);
-    }
-
-    /// <summary>Removes the pusher ahead and, for a free segment head, speeds up to close its gap.</summary>
-    public void BeginReplacingPusher(Sphere? pusher)
-    {
-        if (pusher is { IsInPlay: true }) pusher.Explode();
-        if (controller == null) return;
-        var list = controller.spheres;
-        bool first = list.Count > 0 && list[0] == this;
-        if (first || GameState.IsReplacingPusher() || leader != null) return;
-        SetSpeedAtOnce(speed + REPLACE_SPEED);
-        replacingPusher = true;
-    }
-
-    public void EndReplacingPusher()
-    {
-        replacingPusher = false;
-        pendingEndReplacingPusher = false;
+        head.SetSpeed(head.speed - Sphere.PUSH_SPEED - pushCatchUp);
     }
 }
