@@ -3,7 +3,7 @@ using VornBlast.Engine;
 using VornBlast.Game;
 using VornBlast.Server;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.App;
 
 /// <summary>
 /// Two starts of the game from one data folder, as the desktop opens it, with the settings

@@ -1,6 +1,6 @@
 using VornBlast.Desktop.Diag;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.App;
 
 public sealed class HeapSettlerTests
 {

@@ -8,7 +8,7 @@ namespace VornBlast.Desktop.Tests.Architecture;
 public class DesktopFolderTests
 {
     private static readonly Lazy<FolderGraph> Graph = new(() =>
-        FolderGraph.Load(typeof(App.DesktopOptions).Assembly.Location, "VornBlast.Desktop"));
+        FolderGraph.Load(typeof(Desktop.App.DesktopOptions).Assembly.Location, "VornBlast.Desktop"));
 
     // lowest first: a folder may use the folders of its own line and before
     private static readonly string[][] Direction =

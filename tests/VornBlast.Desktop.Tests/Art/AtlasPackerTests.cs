@@ -1,7 +1,7 @@
 using VornBlast.Desktop.Art;
 using VornBlast.Desktop.Render;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Art;
 
 public sealed class AtlasPackerTests
 {

@@ -1,6 +1,6 @@
 using VornBlast.Desktop.Render;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Art;
 
 public sealed class GlyphAtlasTests
 {

@@ -8,7 +8,7 @@ using VornBlast.Engine.UI;
 using VornBlast.Game;
 using VornBlast.Server;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Browser;
 
 /// <summary>
 /// The sign-ins as a player does them: headless Chromium on the consent pages the embedded

@@ -1,6 +1,6 @@
 using VornBlast.Desktop.Host;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 public sealed class FramePacerTests
 {

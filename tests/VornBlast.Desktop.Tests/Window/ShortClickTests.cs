@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>
 /// Clicks as the X server delivers them to the real window: a click whose press and release
