@@ -80,6 +80,29 @@ if pick leaderboard; then
     --shot-when LeaderboardFooter >/dev/null && echo "screenshots: $out/leaderboard.png"
   kill $server; rm -rf "$db" "$data"
 fi
+# The enrolment offer: a player with the one Zuvo a level win earns, on a backend whose fee is 1
+# (the level-end credit taken by its type, so no replay is needed for it).
+if pick tournament-enrol; then
+  port=$((20000 + RANDOM % 20000)); db="$(mktemp -d)"; data="$(mktemp -d)"
+  id="$(head -c 32 /dev/urandom | od -An -tx1 | tr -d ' \n')"
+  dotnet build src/Server -c Release -v quiet -nologo >/dev/null
+  dotnet src/Server/bin/Release/net10.0/VornBlast.Server.dll --urls "http://127.0.0.1:$port" --Backend:DatabasePath="$db/backend.db" \
+    --Rewards:TournamentFee=1 --Replays:TrustLevelOutcomes=true >/dev/null 2>&1 &
+  server=$!
+  for _ in $(seq 100); do curl -sf "http://127.0.0.1:$port/health" >/dev/null && break; sleep 0.2; done
+  url="http://127.0.0.1:$port"
+  post() { curl -s -X POST "$url/Client/$1" -H 'Content-Type: application/json' ${3:+-H "X-Authorization: $3"} -d "$2"; }
+  ticket="$(post LoginWithCustomID "{\"TitleId\":\"VB01\",\"CustomId\":\"$id\",\"CreateAccount\":true}" | python3 -c 'import json,sys; print(json.load(sys.stdin)["data"]["SessionTicket"])')"
+  post UpdateUserTitleDisplayName '{"DisplayName":"You_Play"}' "$ticket" >/dev/null
+  post ExecuteCloudScript '{"FunctionName":"startLevelRun","FunctionParameter":{"level":1}}' "$ticket" >/dev/null
+  sleep 12 # level 1's shortest payable run
+  post ExecuteCloudScript '{"FunctionName":"UpdateBalance","FunctionParameter":{"amount":1,"type":"Adding Zuvo On Complete","symbol":"ZVO"}}' "$ticket" >/dev/null
+  printf '%s' "$id" > "$data/installation-id"
+  dotnet "$exe" --data-dir "$data" --backend "$url" --quit-after 25 --screenshot "$out/tournament-enrol.png" \
+    --press ButtonInfoOk,ButtonLeaderboard,ButtonTutorialNext,ButtonTutorialNext,ButtonTutorialNext,Tab_weekly \
+    --shot-when RunRules >/dev/null && echo "screenshots: $out/tournament-enrol.png"
+  kill $server; rm -rf "$db" "$data"
+fi
 # Level 5 unlocked: far enough along to show stars and the road, short of the rate request at 6.
 pick map && shot map 3 --scene map --set-unlock-level 5
 # A fresh install's first level: the tutorial's first step, its bubble clear of the track.

@@ -21,7 +21,7 @@ public sealed class RunProofTests
         ["Rewards:PayoutHoldLevelWins"] = holdWins.ToString(),
     };
 
-    private sealed record Opened(string RunId, LevelStartState Start);
+    public sealed record Opened(string RunId, LevelStartState Start);
 
     private static async Task<Opened> OpenAsync(Backend b, TestPlayer p, int level, bool tournament)
     {
@@ -63,71 +63,174 @@ public sealed class RunProofTests
         { "a run without its replay", "This run was not verified: the game sent no replay of it" },
     };
 
-    [Theory]
-    [MemberData(nameof(Attacks))]
-    public async Task Each_attack_is_refused_and_books_nothing(string attack, string answer)
+    /// <summary>The service as a process of its own on its real clock, shared by the attacks
+    /// (each with accounts of its own).</summary>
+    public sealed class ServiceProcess : IAsyncLifetime
     {
-        await using var b = await Backend.StartAsync(Settings());
-        var p = await b.LoginAsync("attacker");
-        Assert.True((await b.CallAsync(p, "enrollTournament")).GetProperty("success").GetBoolean());
-        var balance = await b.BalanceAsync(p, "ZVO");
+        private readonly string _dir = Path.Combine(Path.GetTempPath(), "vb-proof-" + Guid.NewGuid().ToString("N"));
+        private Standalone _service = null!;
+        private Dictionary<string, string?> _settings = null!;
+        public HttpClient Http { get; private set; } = null!;
 
-        JsonElement result;
-        if (attack == "a tournament run of another level") result = await b.CallAsync(p, "startLevelRun", new { level = 43, tournament = true });
-        else if (attack == "a level that does not exist") result = await b.CallAsync(p, "startLevelRun", new { level = 999 });
-        else
+        public async Task InitializeAsync()
         {
-            var run = await OpenAsync(b, p, 1, tournament: true);
-            var honest = PlayedRuns.FromStart(1, run.Start, tournament: true, bot: false, seed: 5);
-            var seconds = TimeSpan.FromSeconds(honest.replay.PlayedSeconds() + 1);
-            byte[]? file = honest.file;
-            switch (attack)
-            {
-                case "a seed the client chose":
-                    file = PlayedRuns.FromStart(1, LevelStartState.FromSeed(12345, run.Start.boosters), true, bot: true, seed: 5).file;
-                    break;
-                case "a changed time scale":
-                    file = Edited(honest, r => r with { clock = r.clock with { timeScale = 0.25f } });
-                    break;
-                case "boosters above the stock":
-                    file = Edited(honest, r => r with { boosters = [.. r.boosters.Select(_ => 1_000_000)] });
-                    break;
-                case "a replay reused from another account's run":
-                    var other = await b.LoginAsync("accomplice");
-                    await b.CallAsync(other, "enrollTournament");
-                    b.Clock.Advance(seconds);
-                    Assert.True((await SubmitAsync(b, p, run.RunId, honest.file)).GetProperty("success").GetBoolean());
-                    run = await OpenAsync(b, other, 1, true);
-                    p = other;
-                    break;
-                case "a replay reused for a second run":
-                    b.Clock.Advance(seconds);
-                    Assert.True((await SubmitAsync(b, p, run.RunId, honest.file)).GetProperty("success").GetBoolean());
-                    run = await OpenAsync(b, p, 1, true);
-                    break;
-                case "more play than the clock allowed":
-                    seconds = TimeSpan.FromSeconds(honest.replay.PlayedSeconds() / 2);
-                    break;
-                case "frames faster than a display":
-                    // the flood's replay: as many frames as a file may hold, each a sliver of a frame
-                    file = ReplayCodec.Write(honest.replay with { frames = [.. Enumerable.Repeat(new ReplayFrame(0.0001f, false, false, false, false, default), ReplayCodec.MAX_FRAMES)] });
-                    break;
-                case "a second submission of a judged run":
-                    b.Clock.Advance(seconds);
-                    await SubmitAsync(b, p, run.RunId, honest.file);
-                    break;
-                case "a run without its replay":
-                    file = null;
-                    break;
-            }
-            b.Clock.Advance(seconds);
-            result = await SubmitAsync(b, p, run.RunId, file, claimed: 184_592);
+            Directory.CreateDirectory(_dir);
+            var settings = _settings = Settings();
+            Backend.UseTestStore(settings);
+            _service = await Standalone.StartAsync(Path.Combine(_dir, "backend.db"), [.. settings.Select(kv => $"--{kv.Key}={kv.Value}")]);
+            Http = new HttpClient { BaseAddress = _service.BaseUrl };
         }
 
-        Assert.False(result.GetProperty("success").GetBoolean(), attack);
-        Assert.StartsWith(answer, result.GetProperty("data").GetString());
-        Assert.DoesNotContain(184_592, await BoardAsync(b, p));
-        Assert.Equal(balance, await b.BalanceAsync(p, "ZVO"));
+        public async Task DisposeAsync()
+        {
+            Http.Dispose();
+            await _service.StopAsync();
+            _service.Dispose();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        }
+
+        private async Task<JsonElement> PostAsync(string operation, object body, string? ticket)
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Post, "Client/" + operation)
+                { Content = new StringContent(JsonSerializer.Serialize(body), System.Text.Encoding.UTF8, "application/json") };
+            if (ticket is not null) req.Headers.Add("X-Authorization", ticket);
+            using var res = await Http.SendAsync(req);
+            var json = await res.Content.ReadAsStringAsync();
+            Assert.True(res.IsSuccessStatusCode, operation + ": " + json);
+            return JsonDocument.Parse(json).RootElement.GetProperty("data").Clone();
+        }
+
+        public async Task<TestPlayer> LoginAsync(string customId)
+        {
+            var id = customId + "-" + Guid.NewGuid().ToString("N")[..8];
+            var data = await PostAsync("LoginWithCustomID", new { TitleId = "VB01", CustomId = id, CreateAccount = true }, null);
+            return new TestPlayer(id, data.GetProperty("PlayFabId").GetString()!, data.GetProperty("SessionTicket").GetString()!);
+        }
+
+        public async Task<JsonElement> CallAsync(TestPlayer p, string function, object? args = null)
+        {
+            var data = await PostAsync("ExecuteCloudScript", new { FunctionName = function, FunctionParameter = args ?? new { } }, p.Ticket);
+            Assert.False(data.TryGetProperty("Error", out var e), function + ": " + e);
+            return data.GetProperty("FunctionResult").Clone();
+        }
+
+        public async Task<long> BalanceAsync(TestPlayer p, string symbol) =>
+            (await CallAsync(p, "GetBalance", new { symbol })).GetProperty("data").GetInt64();
+
+        public async Task<int[]> BoardAsync(TestPlayer p) =>
+            (await PostAsync("GetLeaderboard", new { StatisticName = "PlayerScore", StartPosition = 0 }, p.Ticket))
+                .GetProperty("Leaderboard").EnumerateArray().Select(e => e.GetProperty("StatValue").GetInt32()).ToArray();
+
+        public async Task<Opened> OpenAsync(TestPlayer p, int level, bool tournament)
+        {
+            var answer = await CallAsync(p, "startLevelRun", new { level, tournament });
+            var run = Game.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
+            Assert.Equal((level, tournament, 1f), (run.level, run.tournament, (float)answer.GetProperty("start").GetProperty("timeScale").GetDouble()));
+            return new Opened(run.runId, run.start);
+        }
+
+        public Task<JsonElement> SubmitAsync(TestPlayer p, string runId, byte[]? file, int claimed) =>
+            CallAsync(p, "submitTournamentScore", new { runId, score = claimed, replay = file is null ? null : Convert.ToBase64String(file) });
+
+        /// <summary>The run as the service judged it, read from its store.</summary>
+        public (string? outcome, long? score, bool verified) Judged(string runId)
+        {
+            using var db = Database.Open(_settings["Backend:Store"]!, Path.Combine(_dir, "backend.db"), _settings.GetValueOrDefault("Backend:ConnectionString"));
+            return db.Read(c => c.Query(null, "SELECT outcome, score, verified FROM level_runs WHERE id=$i",
+                r => (r.StringOrNull(0), r.IsDBNull(1) ? (long?)null : r.GetInt64(1), r.GetInt64(2) != 0), ("$i", runId)).Single());
+        }
+    }
+
+    /// <summary>The attacks against the service process, on its real clock: every replay is
+    /// sent as soon as it is made, so the honest one is refused for covering more play than
+    /// the time since its run opened, and every other one for what it forged, which is looked at
+    /// first.</summary>
+    public sealed class AgainstTheServiceProcess(ServiceProcess service) : IClassFixture<ServiceProcess>
+    {
+        [Theory]
+        [MemberData(nameof(Attacks), MemberType = typeof(RunProofTests))]
+        public async Task Each_attack_is_refused_and_books_nothing(string attack, string answer)
+        {
+            var p = await service.LoginAsync("attacker");
+            Assert.True((await service.CallAsync(p, "enrollTournament")).GetProperty("success").GetBoolean());
+            var balance = await service.BalanceAsync(p, "ZVO");
+
+            JsonElement result;
+            if (attack == "a tournament run of another level") result = await service.CallAsync(p, "startLevelRun", new { level = 43, tournament = true });
+            else if (attack == "a level that does not exist") result = await service.CallAsync(p, "startLevelRun", new { level = 999 });
+            else
+            {
+                var run = await service.OpenAsync(p, 1, tournament: true);
+                var honest = PlayedRuns.FromStart(1, run.Start, tournament: true, bot: false, seed: 5);
+                byte[]? file = honest.file;
+                switch (attack)
+                {
+                    case "a seed the client chose":
+                        file = PlayedRuns.FromStart(1, LevelStartState.FromSeed(12345, run.Start.boosters), true, bot: true, seed: 5).file;
+                        break;
+                    case "a changed time scale":
+                        file = Edited(honest, r => r with { clock = r.clock with { timeScale = 0.25f } });
+                        break;
+                    case "boosters above the stock":
+                        file = Edited(honest, r => r with { boosters = [.. r.boosters.Select(_ => 1_000_000)] });
+                        break;
+                    case "a replay reused from another account's run":
+                        var other = await service.LoginAsync("accomplice");
+                        await service.CallAsync(other, "enrollTournament");
+                        run = await service.OpenAsync(other, 1, true);
+                        p = other;
+                        break;
+                    case "a replay reused for a second run":
+                        run = await service.OpenAsync(p, 1, true);
+                        break;
+                    case "more play than the clock allowed":
+                        Assert.True(honest.replay.PlayedSeconds() > 10, "the honest run is too short to outrun the clock");
+                        break;
+                    case "frames faster than a display":
+                        // the flood's frames, slivers of a frame each; few enough that their play fits the clock's grace
+                        file = ReplayCodec.Write(honest.replay with { frames = [.. Enumerable.Repeat(new ReplayFrame(0.0001f, false, false, false, false, default), 6_000)] });
+                        break;
+                    case "a second submission of a judged run":
+                        await service.SubmitAsync(p, run.RunId, honest.file, honest.score);
+                        break;
+                    case "a run without its replay":
+                        file = null;
+                        break;
+                }
+                result = await service.SubmitAsync(p, run.RunId, file, claimed: 184_592);
+            }
+
+            Assert.False(result.GetProperty("success").GetBoolean(), attack);
+            Assert.StartsWith(answer, result.GetProperty("data").GetString());
+            Assert.DoesNotContain(184_592, await service.BoardAsync(p));
+            Assert.Equal(balance, await service.BalanceAsync(p, "ZVO"));
+        }
+
+        [Fact]
+        public async Task Honest_runs_played_by_hand_are_booked_with_their_real_score_once_the_clock_has_seen_them_played()
+        {
+            // the runs open together and are played at once; each is sent once the service's clock has seen its play
+            var runs = await Task.WhenAll(new[] { 1, 8, 22 }.Select(async level =>
+            {
+                var p = await service.LoginAsync("honest-" + level);
+                var opened = System.Diagnostics.Stopwatch.StartNew();
+                var run = await service.OpenAsync(p, level, tournament: false);
+                var played = PlayedRuns.FromStart(level, run.Start, tournament: false, bot: false, seed: 40 + level);
+                return (level, p, run, played, opened);
+            }));
+            foreach (var r in runs.OrderBy(r => r.played.replay.PlayedSeconds()))
+            {
+                var wait = TimeSpan.FromSeconds(r.played.replay.PlayedSeconds() + 1) - r.opened.Elapsed;
+                if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                var credit = await service.CallAsync(r.p, "UpdateBalance", new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO",
+                    runId = r.run.RunId, replay = Convert.ToBase64String(r.played.file) });
+
+                Assert.True(credit.GetProperty("success").GetBoolean(), $"level {r.level}: {credit}");
+                Assert.Equal((r.played.outcome, (long?)r.played.score, true), service.Judged(r.run.RunId));
+                Assert.Equal(1, await service.BalanceAsync(r.p, "ZVO"));
+            }
+        }
     }
 
     [Fact]

@@ -135,14 +135,14 @@ public static class LeaderboardScreen
     static GameObject BuildEnrolment(Transform frame, LeaderboardManager m)
     {
         var panel = UiFactory.Node(frame, "Enrolment", new Vector2(0, 0), new Vector2(620, 600));
-        UiFactory.Label(panel.transform, "EnrolTitle", "Join this week's tournament", new Vector2(0, 200), new Vector2(600, 60), UiFactory.BODY_SIZE, Ink, bold: true);
-        m.RewardInfoText = UiFactory.Label(panel.transform, "RewardInfo", "", new Vector2(0, 120), new Vector2(600, 110), UiFactory.BODY_SIZE, Ink);
-        m.RunRulesText = UiFactory.Label(panel.transform, "RunRules", "", new Vector2(0, 30), new Vector2(600, 84), UiFactory.SMALL_SIZE, Soft);
-        var enrol = UiFactory.Button(panel.transform, "ButtonEnrol", "Enrol", new Vector2(0, -70), new Vector2(400, 96), UiSprites.BUTTON_GREEN);
+        UiFactory.Label(panel.transform, "EnrolTitle", "Join this week's tournament", new Vector2(0, 240), new Vector2(600, 60), UiFactory.BODY_SIZE, Ink, bold: true);
+        m.RewardInfoText = UiFactory.Label(panel.transform, "RewardInfo", "", new Vector2(0, 150), new Vector2(600, 110), UiFactory.BODY_SIZE, Ink);
+        m.RunRulesText = UiFactory.Label(panel.transform, "RunRules", "", new Vector2(0, 40), new Vector2(600, 90), UiFactory.SMALL_SIZE, Soft);
+        var enrol = UiFactory.Button(panel.transform, "ButtonEnrol", "Enrol", new Vector2(0, -90), new Vector2(400, 96), UiSprites.BUTTON_GREEN);
         var fee = enrol.GetComponentInChildren<Text>();
         enrol.onClick.AddListener(m.EnrollTournamentViaZuvo);
         panel.gameObject.AddComponent<FeeLabel>(f => { f.manager = m; f.label = fee; });
-        m.EnrolNoticeText = UiFactory.Label(panel.transform, "EnrolNotice", "", new Vector2(0, -180), new Vector2(600, 90), UiFactory.SMALL_SIZE, new Color(0.75f, 0.15f, 0.15f));
+        m.EnrolNoticeText = UiFactory.Label(panel.transform, "EnrolNotice", "", new Vector2(0, -200), new Vector2(600, 90), UiFactory.SMALL_SIZE, new Color(0.75f, 0.15f, 0.15f));
         return panel.gameObject;
     }
 
