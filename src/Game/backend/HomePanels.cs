@@ -3,7 +3,7 @@ using VornBlast.Engine.UI;
 
 namespace VornBlast.Game;
 
-/// <summary>The panels one home screen hands the backend controller (<see cref="PlayfabGameController.RegisterPanels"/>); any may be absent.</summary>
+/// <summary>The panels one home screen hands the backend controller (<see cref="RewardPanels.Register"/>); any may be absent.</summary>
 public sealed class HomePanels
 {
     public GameObject? loadingCanvas { get; init; }

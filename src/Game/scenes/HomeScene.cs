@@ -43,7 +43,7 @@ public static class HomeScene
             });
 
         // the panels live with this screen; the long-lived controller learns them anew each time
-        backend?.RegisterPanels(AccountPanels.Build(host, header.status));
+        backend?.panels.Register(AccountPanels.Build(host, header.status));
 
         canvas.AddComponent<HomeController>(c =>
         {

@@ -51,7 +51,7 @@ public static class LevelStartGate
         if (issued is { } run && (run.level != level || run.tournament != tournament)) issued = null;
         // An ordinary level waits for its start only from a game that is logged in; one opened
         // before the login answered (or offline) plays at once and earns nothing online.
-        bool online = tournament || PlayfabGameController.Instance is { isLoggedIn: true };
+        bool online = tournament || PlayfabGameController.Instance is { session.isLoggedIn: true };
         if (issued == null && LevelEndSeams.requestLevelStart != null && !s.offlineOnce && online)
         {
             LevelStartScreen.Build(host, level, tournament);

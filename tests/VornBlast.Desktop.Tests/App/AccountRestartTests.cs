@@ -46,7 +46,7 @@ public sealed class AccountRestartTests : IDisposable
             backend = new PlayFabSettings { TitleId = backend.TitleId, BaseUrl = backend.BaseUrl },
             installationId = InstallationId.LoadOrCreate(folder.Path),
         });
-        Until(host, () => PlayfabGameController.Instance is { isLoggedIn: true } && PlayFabClientAPI.Client!.OpenCalls == 0);
+        Until(host, () => PlayfabGameController.Instance is { session.isLoggedIn: true } && PlayFabClientAPI.Client!.OpenCalls == 0);
         return (host, store);
     }
 

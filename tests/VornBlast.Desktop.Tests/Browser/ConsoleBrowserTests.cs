@@ -73,7 +73,7 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
             store = new MemorySettingsStore(), splash = false, http = _http, installationId = _installation,
             backend = new PlayFabSettings { TitleId = _backend.TitleId, BaseUrl = _backend.BaseUrl },
         });
-        Until(() => PlayfabGameController.Instance is { isLoggedIn: true } && PlayFabClientAPI.Client!.OpenCalls == 0, "the login");
+        Until(() => PlayfabGameController.Instance is { session.isLoggedIn: true } && PlayFabClientAPI.Client!.OpenCalls == 0, "the login");
         return PlayfabGameController.Instance!;
     }
 
@@ -135,9 +135,9 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         // The running game's next call finds its session ended; it signs in again and is told why.
         _host.MakeCurrent();
         CloudScript.instance!.GetBalance(CryptoSymbol.BTC);
-        Until(() => game.state == PlayfabGameController.LoginState.Banned, "the ban");
-        Assert.Contains("farming level credits with scripts", game.banMessage);
-        Assert.StartsWith(PlayfabGameController.BANNED_NOTICE, Toast.instance!.currentMessage);
+        Until(() => game.session.state == LoginState.Banned, "the ban");
+        Assert.Contains("farming level credits with scripts", game.session.banMessage);
+        Assert.StartsWith(LoginSession.BANNED_NOTICE, Toast.instance!.currentMessage);
 
         // Readable on a phone: nothing wider than the screen but the tables' own scrolling.
         var phone = await _chromium.NewPageAsync(390, 844);

@@ -6,16 +6,16 @@ namespace VornBlast.Game.Tests.Account;
 public sealed class FeatureButtonTests : AccountTestBase
 {
     [Theory]
-    [InlineData("ButtonWithdraw", PlayfabGameController.WITHDRAW_COMING)]
-    [InlineData("ButtonWheel", PlayfabGameController.WHEEL_COMING)]
-    [InlineData("ButtonShare", PlayfabGameController.SHARE_COMING)]
-    [InlineData("ButtonLeaderboard", PlayfabGameController.LEADERBOARD_COMING)]
+    [InlineData("ButtonWithdraw", RewardPanels.WITHDRAW_COMING)]
+    [InlineData("ButtonWheel", RewardPanels.WHEEL_COMING)]
+    [InlineData("ButtonShare", RewardPanels.SHARE_COMING)]
+    [InlineData("ButtonLeaderboard", RewardPanels.LEADERBOARD_COMING)]
     public void A_feature_without_its_screen_says_it_is_coming(string button, string toast)
     {
         ops["GetAccountInfo"] = _ => Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2);
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
         Start();
-        Controller.RegisterPanels(new HomePanels()); // as a home screen without the feature screens
+        Controller.panels.Register(new HomePanels()); // as a home screen without the feature screens
 
         host.ClickButton(button);
         Watch(0.2f);
@@ -29,9 +29,9 @@ public sealed class FeatureButtonTests : AccountTestBase
         Start();
         var panel = new Engine.GameObject("WheelScreen", host);
         panel.SetActive(false);
-        Controller.RegisterPanels(new HomePanels { LuckyWheelPanel = panel });
+        Controller.panels.Register(new HomePanels { LuckyWheelPanel = panel });
 
-        Controller.OpenLuckyWheelPanel();
+        Controller.panels.OpenLuckyWheelPanel();
         Watch(0.2f);
 
         Assert.True(panel.activeSelf);
@@ -42,7 +42,7 @@ public sealed class FeatureButtonTests : AccountTestBase
     public void The_wallet_app_button_opens_its_store_page_in_the_browser()
     {
         Start();
-        Controller.OpenWalletAppOnStore();
+        Controller.panels.OpenWalletAppOnStore();
 
         Assert.Equal(["http://127.0.0.1:9/wallet/app"], browser.opened);
     }

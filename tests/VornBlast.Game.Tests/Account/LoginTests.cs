@@ -24,9 +24,9 @@ public sealed class LoginTests : AccountTestBase
             Assert.True(body.RootElement.GetProperty("InfoRequestParameters").GetProperty("GetUserVirtualCurrency").GetBoolean());
         }
         Assert.DoesNotContain(log.Lines, l => l.Contains(INSTALLATION, StringComparison.Ordinal));
-        Assert.True(Controller.isLoggedIn);
+        Assert.True(Controller.session.isLoggedIn);
         // The points are the sats balance: the login's PT, then the later "BTC" answer.
-        Assert.Equal((12, 3), (Controller.Totalsats, Controller.satsRedeemed));
+        Assert.Equal((12, 3), (Controller.ledger.Totalsats, Controller.ledger.satsRedeemed));
         Assert.Equal("LoginWithCustomID", Sent()[0]);
         // the referral form reads the inventory for its badge
         Assert.Equal(["GetAccountInfo", "GetBalance", "GetBalance", "GetUserInventory", "createUser"], Sent().Skip(1).Order(StringComparer.Ordinal));
@@ -45,7 +45,7 @@ public sealed class LoginTests : AccountTestBase
         using var log = Log.Capture();
         Start();
 
-        Assert.Equal((0, 5), (Controller.Totalsats, Controller.satsRedeemed));
+        Assert.Equal((0, 5), (Controller.ledger.Totalsats, Controller.ledger.satsRedeemed));
         Assert.Contains((LogLevel.Warn, "The login answer carries no virtual currency PT; using 0"), log.Entries);
     }
 
@@ -63,9 +63,9 @@ public sealed class LoginTests : AccountTestBase
     {
         down = true;
         Start();
-        Assert.Equal(PlayfabGameController.LoginState.Offline, Controller.state);
+        Assert.Equal(LoginState.Offline, Controller.session.state);
         Assert.True(Shown(HomeHeader.STATUS));
-        Assert.Equal(PlayfabGameController.OFFLINE_TEXT, TextOf(HomeHeader.STATUS));
+        Assert.Equal(LoginSession.OFFLINE_TEXT, TextOf(HomeHeader.STATUS));
 
         // the home screen still takes presses while offline
         host.ClickButton("ButtonPlay");
@@ -83,8 +83,8 @@ public sealed class LoginTests : AccountTestBase
 
         down = false;
         Watch(61);
-        Assert.True(Controller.isLoggedIn);
-        Assert.Equal([PlayfabGameController.OFFLINE_NOTICE], toasts);
+        Assert.True(Controller.session.isLoggedIn);
+        Assert.Equal([LoginSession.OFFLINE_NOTICE], toasts);
     }
 
     public static TheoryData<int, float> Backoff => new() { { 1, 2 }, { 2, 4 }, { 3, 8 }, { 5, 32 }, { 6, 60 }, { 40, 60 } };
@@ -92,7 +92,7 @@ public sealed class LoginTests : AccountTestBase
     [Theory]
     [MemberData(nameof(Backoff))]
     public void Retries_wait_twice_as_long_each_time_up_to_a_minute(int failures, float seconds) =>
-        Assert.Equal(seconds, PlayfabGameController.RetryDelay(failures));
+        Assert.Equal(seconds, LoginSession.RetryDelay(failures));
 
     [Fact]
     public void Opening_an_online_feature_while_offline_tries_the_login_at_once()
@@ -103,7 +103,7 @@ public sealed class LoginTests : AccountTestBase
         host.ClickButton("ButtonWithdraw");
         Settle();
 
-        Assert.True(Controller.isLoggedIn);
+        Assert.True(Controller.session.isLoggedIn);
         Assert.Equal(2, transport.Requests.Count(r => r.Operation == "LoginWithCustomID"));
     }
 
@@ -113,7 +113,7 @@ public sealed class LoginTests : AccountTestBase
         Start(installationId: null);
         Watch(10);
 
-        Assert.Equal(PlayfabGameController.LoginState.Offline, Controller.state);
+        Assert.Equal(LoginState.Offline, Controller.session.state);
         Assert.Empty(Sent());
     }
 
@@ -126,7 +126,7 @@ public sealed class LoginTests : AccountTestBase
         host.Tick();
 
         Assert.Same(first, PlayfabGameController.Instance);
-        Assert.Equal((int)store.GetFloat("BTC"), first.Totalsats); // the sats balance as last answered
+        Assert.Equal((int)store.GetFloat("BTC"), first.ledger.Totalsats); // the sats balance as last answered
         Assert.Single(host.FindObjectsOfType<PlayfabGameController>(includeInactive: true), c => c.IsAlive);
         Assert.Single(host.FindObjectsOfType<WalletWithdraw>(includeInactive: true), c => c.IsAlive);
 
@@ -137,7 +137,7 @@ public sealed class LoginTests : AccountTestBase
         host.Tick(2);
         Assert.Same(first, PlayfabGameController.Instance);
         Assert.True(Shown(AccountPanels.NAME_PANEL));
-        Assert.Same(host.Find(AccountPanels.NAME_PANEL), first.UserNamePanel);
+        Assert.Same(host.Find(AccountPanels.NAME_PANEL), first.panels.home.UserNamePanel);
     }
 
     [Fact]

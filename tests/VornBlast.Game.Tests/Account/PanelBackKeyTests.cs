@@ -24,7 +24,7 @@ public sealed class PanelBackKeyTests : AccountTestBase
     public void Back_closes_the_panel_on_top_and_opens_no_quit_prompt(string[] presses, string panel)
     {
         ops["GetAccountInfo"] = _ => Backend.Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2);
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
         Start();
         foreach (var press in presses)
         {

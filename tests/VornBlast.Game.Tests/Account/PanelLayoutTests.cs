@@ -23,7 +23,7 @@ public sealed class PanelLayoutTests : AccountTestBase
     public void Nothing_on_a_panel_lies_under_another_part_or_off_the_panel(string[] presses, string name)
     {
         ops["GetAccountInfo"] = _ => Backend.Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2);
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
         Start();
         foreach (var press in presses)
         {
@@ -38,7 +38,7 @@ public sealed class PanelLayoutTests : AccountTestBase
     public void The_shop_keeps_its_close_button_clear_of_the_last_booster_row()
     {
         ops["GetAccountInfo"] = _ => Backend.Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2);
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
         Start();
         host.ClickButton("ButtonPlay");
         Assert.True(host.RunUntil(() => MapController.instance != null, 3));

@@ -44,7 +44,7 @@ public sealed class ProfileTests : AccountTestBase
         Assert.True(Shown(AccountPanels.NAME_PANEL));
         Assert.Equal(answer == null ? 0 : 1, transport.Requests.Count(r => r.Operation == "UpdateUserTitleDisplayName"));
         if (answer != null) Assert.Contains(log.Entries, e => e.Item1 == LogLevel.Error && e.Item2.StartsWith("Failed to set display name: ", StringComparison.Ordinal));
-        Assert.Null(Controller.displayName);
+        Assert.Null(Controller.profile.displayName);
         Assert.False(Shown(AccountPanels.INFO_PANEL));
     }
 
@@ -53,7 +53,7 @@ public sealed class ProfileTests : AccountTestBase
     {
         ops["UpdateUserTitleDisplayName"] = r => Answers.Ok("{\"DisplayName\":\"Marble Ace\"}");
         Start();
-        Assert.Equal(0, store.GetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 0));
+        Assert.Equal(0, store.GetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 0));
 
         TypeName("Marble Ace\n"); // Enter saves, as the button does
         Settle();
@@ -61,7 +61,7 @@ public sealed class ProfileTests : AccountTestBase
         Assert.Contains("\"DisplayName\":\"Marble Ace\"", transport.Requests.Single(r => r.Operation == "UpdateUserTitleDisplayName").Body);
         Assert.False(Shown(AccountPanels.NAME_PANEL));
         Assert.True(Shown(AccountPanels.INFO_PANEL));
-        Assert.Equal(1, store.GetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 0));
+        Assert.Equal(1, store.GetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 0));
         host.Tick();
         Assert.Equal("Hi, Marble Ace!", TextOf("PlayerName"));
 
@@ -76,14 +76,14 @@ public sealed class ProfileTests : AccountTestBase
     [InlineData(7, false, 7)]
     public void A_named_player_sees_the_wallet_information_on_the_first_two_starts_only(int shownBefore, bool shows, int shownAfter)
     {
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, shownBefore);
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, shownBefore);
         ops["GetAccountInfo"] = _ => Named("Marble");
         Start();
 
         Assert.False(Shown(AccountPanels.NAME_PANEL));
         Assert.Equal(shows, Shown(AccountPanels.INFO_PANEL));
-        Assert.Equal(shownAfter, store.GetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 0));
-        Assert.Equal("Marble", Controller.displayName);
+        Assert.Equal(shownAfter, store.GetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 0));
+        Assert.Equal("Marble", Controller.profile.displayName);
     }
 
     [Fact]
@@ -103,18 +103,18 @@ public sealed class ProfileTests : AccountTestBase
         var answer = new ManualResetEventSlim();
         ops["GetAccountInfo"] = _ => { answer.Wait(TimeSpan.FromSeconds(5)); return Named("Marble"); };
         Start(settle: false);
-        Pump.Until(host, () => Controller.isLoggedIn);
+        Pump.Until(host, () => Controller.session.isLoggedIn);
         host.Scenes.LoadScene(GameApp.MAP_SCENE);
         host.Tick(2);
         answer.Set();
         Settle();
-        Assert.Equal(1, store.GetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 0));
+        Assert.Equal(1, store.GetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 0));
 
         host.Scenes.LoadScene(GameApp.HOME_SCENE);
         host.Tick(2);
 
         Assert.True(Shown(AccountPanels.INFO_PANEL));
-        Assert.Equal(1, store.GetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 0));
+        Assert.Equal(1, store.GetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 0));
     }
 
     [Fact]
@@ -122,11 +122,11 @@ public sealed class ProfileTests : AccountTestBase
     {
         ops["hasDayPassed"] = _ => Answers.Cloud("hasDayPassed", """{"type":"hasDayPassed","success":true,"data":"A new day"}""");
         Start();
-        Assert.Equal(3, Controller.satsRedeemed);
+        Assert.Equal(3, Controller.ledger.satsRedeemed);
 
-        Controller.CheckHasDayPassed();
+        Controller.ledger.CheckHasDayPassed();
         Settle();
 
-        Assert.Equal(0, Controller.satsRedeemed);
+        Assert.Equal(0, Controller.ledger.satsRedeemed);
     }
 }

@@ -13,7 +13,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
         ops["getsatRedeemed"] = _ => Answers.Cloud("getsatRedeemed", """{"type":"getsatRedeemed","success":true,"data":"120"}""");
         ops["GetBalance"] = r => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":150}""");
         ops["GetAccountInfo"] = _ => Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Alice"}}}""");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2); // the info panel is done with
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2); // the info panel is done with
         Start();
 
         host.ClickButton("ButtonWithdraw");
@@ -45,7 +45,7 @@ public sealed class WithdrawPanelTests : AccountTestBase
         ops["GetAccountInfo"] = _ => Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Alice"}}}""");
         ops["GetBalance"] = r => Answers.Cloud("GetBalance", """{"type":"GetBalance","success":true,"data":40}""");
         ops["UserWithdraw"] = _ => Answers.Error(500, "InternalServerError", 1110, "timeout");
-        store.SetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 2);
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
         Start();
         host.ClickButton("ButtonWithdraw");
         Settle();

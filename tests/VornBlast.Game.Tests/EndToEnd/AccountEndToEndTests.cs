@@ -44,7 +44,7 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
         var a = Install();
         Launch(a);
         a.Until(() => a.Shown(AccountPanels.NAME_PANEL), "the name panel");
-        Assert.True(a.Controller.isLoggedIn);
+        Assert.True(a.Controller.session.isLoggedIn);
         a.TypeName("Marble_Ace");
         a.host.ClickButton("ButtonSetName");
         a.Until(() => a.Shown(AccountPanels.INFO_PANEL), "the wallet information panel");
@@ -84,16 +84,16 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
 
         // the first installation again: named, the information panel once more, then never
         Launch(a);
-        a.Until(() => a.Controller.displayName != null, "the profile");
+        a.Until(() => a.Controller.profile.displayName != null, "the profile");
         a.Settle();
         Assert.True(a.Shown(AccountPanels.INFO_PANEL));
         Assert.False(a.Shown(AccountPanels.NAME_PANEL));
         Assert.Equal(accountA, PlayFabClientAPI.Client!.PlayFabId);
         Launch(a);
-        a.Until(() => a.Controller.displayName != null, "the profile");
+        a.Until(() => a.Controller.profile.displayName != null, "the profile");
         a.Settle();
         Assert.False(a.Shown(AccountPanels.INFO_PANEL));
-        Assert.Equal(2, a.store.GetInt(PlayfabGameController.ZUVO_WALLET_TUTORIAL, 0));
+        Assert.Equal(2, a.store.GetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 0));
         Assert.Equal("1", a.TextOf(FirstSceneController.ZUVO_TEXT_DISPLAY));
     }
 }

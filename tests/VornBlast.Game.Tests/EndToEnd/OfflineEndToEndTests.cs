@@ -65,25 +65,25 @@ public sealed class OfflineEndToEndTests : IAsyncLifetime
 
         game.host.RunFor(0.5f);
         Watch();
-        Assert.Equal(PlayfabGameController.LoginState.Offline, game.Controller.state);
+        Assert.Equal(LoginState.Offline, game.Controller.session.state);
         game.host.ClickButton("ButtonPlay");
         game.Until(() => game.host.Scenes.activeSceneIndex == GameApp.MAP_SCENE, "the map");
         game.host.RunFor(0.5f);
         game.host.ClickButton(MapScene.LEVEL_BUTTON_PREFIX + 1);
         var end = game.PlayLevel(Watch);
         Assert.NotNull(end);
-        Assert.Equal(PlayfabGameController.LoginState.Offline, game.Controller.state);
+        Assert.Equal(LoginState.Offline, game.Controller.session.state);
 
         backend = await EmbeddedBackend.StartAsync(dbPath, null, serverClock, CancellationToken.None);
         cable.target = backend.BaseUrl;
         game.Until(() =>
         {
             Watch();
-            return game.Controller.isLoggedIn;
+            return game.Controller.session.isLoggedIn;
         }, "the login once the backend answers");
         game.Settle();
 
-        Assert.Equal([PlayfabGameController.OFFLINE_NOTICE], toasts.Where(t => t == PlayfabGameController.OFFLINE_NOTICE));
-        Assert.True(game.Controller.failedLogins == 0);
+        Assert.Equal([LoginSession.OFFLINE_NOTICE], toasts.Where(t => t == LoginSession.OFFLINE_NOTICE));
+        Assert.True(game.Controller.session.failedLogins == 0);
     }
 }

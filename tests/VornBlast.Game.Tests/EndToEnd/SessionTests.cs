@@ -27,14 +27,14 @@ public sealed class SessionTests
         {
             var game = new GameInstall(faults, backend.BaseUrl, backend.TitleId);
             game.Launch();
-            game.Until(() => game.Controller.isLoggedIn, "the login");
+            game.Until(() => game.Controller.session.isLoggedIn, "the login");
             game.Settle();
 
             Assert.Equal(1, faults.Spoiled);
             var db = backend.Services.GetService(typeof(Database)) as Database;
             Assert.Equal(1, db!.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM players WHERE custom_id=$c", ("$c", game.installationId))));
             // a lost answer took the game offline for a moment and it said so; a slow one did not
-            Assert.Equal(fault != Fault.Delay2s, game.Controller.offlineNoticeShown);
+            Assert.Equal(fault != Fault.Delay2s, game.Controller.session.offlineNoticeShown);
             Assert.Equal(0f, game.store.GetFloat(CryptoSymbol.BTC, -1));
         }
         finally

@@ -169,7 +169,7 @@ public sealed class LostAnswerTests
         rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "lost_" + (int)fault));
         rig.Host.MakeCurrent();
         rig.Until(() => zbd.LoggedIn);
-        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
+        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>().ledger;
         ledger.ErrorMsg = new GameObject("ErrorMsg", rig.Host).AddComponent<Text>();
         rig.Host.Tick();
         ledger.OnOpenWithdrawPanel();
@@ -210,7 +210,7 @@ public sealed class LostAnswerTests
         rig.Links.Raise(await rig.ConsentAsync(rig.Browser.Last, "lostall_" + (int)fault));
         rig.Host.MakeCurrent();
         rig.Until(() => zbd.LoggedIn);
-        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
+        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>().ledger;
         ledger.ErrorMsg = new GameObject("ErrorMsg", rig.Host).AddComponent<Text>();
         rig.Host.Tick();
         ledger.OnOpenWithdrawPanel();
@@ -221,7 +221,7 @@ public sealed class LostAnswerTests
         rig.Until(() => !ledger.withdrawInFlight);
 
         Assert.Equal(PlayFabClient.FEW_ATTEMPTS, rig.Faults.Spoiled);
-        Assert.Equal(PlayfabGameController.NO_ANSWER, ledger.ErrorMsg.text);
+        Assert.Equal(SatsLedger.NO_ANSWER, ledger.ErrorMsg.text);
         Assert.Equal(heldAfter, ServerBalance(rig, me, "BTC"));
         AssertScreenTrue(rig, me);
         Assert.Equal(heldAfter, ledger.Totalsats);

@@ -15,7 +15,8 @@ public sealed class WithdrawToLimitTests
 
     sealed class Screen
     {
-        public PlayfabGameController Ledger = null!;
+        public PlayfabGameController Backend = null!;
+        public SatsLedger Ledger => Backend.ledger;
         public ServerTimeSource Time = null!;
         public CashOutCooldown Cool = null!;
         public Button Button = null!;
@@ -23,7 +24,7 @@ public sealed class WithdrawToLimitTests
         public Slider Fill = null!;
     }
 
-    static Screen Open(RewardRig rig, PlayfabGameController? ledger = null)
+    static Screen Open(RewardRig rig, PlayfabGameController? backend = null)
     {
         var h = rig.Host;
         var s = new Screen
@@ -35,7 +36,7 @@ public sealed class WithdrawToLimitTests
             Sats = new GameObject("RedeemSats", h).AddComponent<Text>(),
             Fill = new GameObject("Fill", h).AddComponent<Slider>(),
         };
-        s.Ledger = ledger ?? new GameObject("Backend", h).AddComponent<PlayfabGameController>();
+        s.Backend = backend ?? new GameObject("Backend", h).AddComponent<PlayfabGameController>();
         (s.Ledger.ErrorMsg, s.Ledger.FillText, s.Ledger.FillSlider, s.Ledger.RedeemSatsTxt) = (s.Notice, s.FillText, s.Fill, s.Sats);
         s.Time = new GameObject("TimeManger", h).AddComponent<ServerTimeSource>();
         s.Cool = new GameObject("CashOut", h).AddComponent<CashOutCooldown>(c => { c.timerButton = s.Button; c.timeLabel = s.Label; });
@@ -51,7 +52,7 @@ public sealed class WithdrawToLimitTests
         rig.Host.Destroy(s.Time.gameObject);
         rig.Host.Destroy(s.Cool.gameObject);
         rig.Host.Tick();
-        return Open(rig, s.Ledger);
+        return Open(rig, s.Backend);
     }
 
     static void Press(RewardRig rig, Screen s)
@@ -149,10 +150,10 @@ public sealed class WithdrawToLimitTests
         // a fresh start of the game at 23:59:30: its login answers SR = 200
         rig.ServerClock.Set(new DateTimeOffset(2026, 3, 4, 23, 59, 30, TimeSpan.Zero));
         BackendClient.UseInstallationId("late");
-        var ledger = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
+        var backend = new GameObject("Backend", rig.Host).AddComponent<PlayfabGameController>();
         var label = new GameObject("CashOutLabel", rig.Host).AddComponent<CashOutCountdownLabel>(l => l.label = new GameObject("L", rig.Host).AddComponent<Text>());
-        var s = Open(rig, ledger);
-        rig.Until(() => ledger.isLoggedIn && s.Cool._timerIsReady);
+        var s = Open(rig, backend);
+        rig.Until(() => backend.session.isLoggedIn && s.Cool._timerIsReady);
         rig.Host.Tick();
         Assert.Equal(200, s.Ledger.satsRedeemed);
         Assert.False(s.Button.interactable);
@@ -177,7 +178,7 @@ public sealed class WithdrawToLimitTests
         s.Ledger.WithdrawAll();
 
         Assert.False(s.Ledger.withdrawInFlight);
-        Assert.Equal(PlayfabGameController.NOT_ENOUGH_BALANCE, s.Notice.text);
+        Assert.Equal(SatsLedger.NOT_ENOUGH_BALANCE, s.Notice.text);
         Assert.Equal(0, rig.Client.OpenCalls);
     }
 

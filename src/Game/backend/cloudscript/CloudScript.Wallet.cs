@@ -186,7 +186,7 @@ public sealed partial class CloudScript
                 Log.Info("No level run opened: " + e.GenerateErrorReport());
                 // a level started before the login answered is opened once it does
                 // (the level waits for that only while a login is on its way; offline it starts at once)
-                if (e.Error == PlayFabError.NotLoggedIn && PlayfabGameController.Instance is not { state: not PlayfabGameController.LoginState.LoggingIn })
+                if (e.Error == PlayFabError.NotLoggedIn && PlayfabGameController.Instance is not { session.state: not LoginState.LoggingIn })
                     pendingLevelRun = new(level, tournament, issued, refused);
                 else refused(null);
             });

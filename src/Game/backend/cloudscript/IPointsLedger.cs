@@ -1,8 +1,8 @@
 namespace VornBlast.Game;
 
 /// <summary>
-/// The locally held points ledger that the cloud answers adjust (the backend controller
-/// fills it): withdrawable sats, sats redeemed today, and the withdraw notice.
+/// The locally held points ledger that the cloud answers adjust (the backend controller's
+/// <see cref="SatsLedger"/>): withdrawable sats, sats redeemed today, and the withdraw notice.
 /// </summary>
 public interface IPointsLedger
 {

@@ -234,7 +234,7 @@ public sealed partial class LeaderboardManager : Component
     {
         var address = string.IsNullOrEmpty(URL) ? walletStoreUrl : URL;
         if (address.Length > 0) ShellServices.browser?.OpenUrl(address);
-        else PlayfabGameController.Instance?.OpenWalletAppOnStore(); // the configured store page
+        else PlayfabGameController.Instance?.panels.OpenWalletAppOnStore(); // the configured store page
     }
 
     /// <summary>Offered for tournament credits; the server derives the credit from the run it recorded.</summary>

@@ -58,7 +58,7 @@ public sealed class ReferralForm : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>The backend controller's hook after each successful login.</summary>
+    /// <summary>The login session's hook after each successful login.</summary>
     public static void OnLogin(LoginResult result)
     {
         lastLogin = result;

@@ -69,11 +69,11 @@ public static class AccountPanels
         var notice = UiFactory.Label(panel, NAME_NOTICE, "", new Vector2(0, -80), new Vector2(580, 80), UiFactory.SMALL_SIZE,
             new Color(0.78f, 0.16f, 0.16f), bold: true);
         UiFactory.Button(panel, "ButtonSetName", "Save", new Vector2(0, -210), sprite: UiSprites.BUTTON_GREEN)
-            .onClick.AddListener(() => PlayfabGameController.Instance?.SetName());
+            .onClick.AddListener(() => PlayfabGameController.Instance?.profile.SetName());
         // Enter in the field saves, as the button does (a press elsewhere only ends the edit)
         field.onEndEdit.AddListener(_ =>
         {
-            if (root.activeInHierarchy && root.host.Input.inputString.Contains('\n')) PlayfabGameController.Instance?.SetName();
+            if (root.activeInHierarchy && root.host.Input.inputString.Contains('\n')) PlayfabGameController.Instance?.profile.SetName();
         });
         return (root, field, notice);
     }
@@ -88,7 +88,7 @@ public static class AccountPanels
             "Both are kept for you on our server; the Zuvo wallet app lets you withdraw them.",
             new Vector2(0, 0), new Vector2(560, 190));
         UiFactory.Button(panel, "ButtonWalletApp", "Get the app", new Vector2(-140, -220), new Vector2(250, 96))
-            .onClick.AddListener(() => PlayfabGameController.Instance?.OpenWalletAppOnStore());
+            .onClick.AddListener(() => PlayfabGameController.Instance?.panels.OpenWalletAppOnStore());
         var ok = UiFactory.Button(panel, "ButtonInfoOk", "OK", new Vector2(140, -220), new Vector2(250, 96), UiSprites.BUTTON_GREEN);
         ok.onClick.AddListener(() => root.SetActive(false));
         ModalPanel.Make(root, ok);

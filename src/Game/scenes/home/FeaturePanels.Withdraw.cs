@@ -44,7 +44,7 @@ public static partial class FeaturePanels
         var fillText = Line(box, "FillText", "0/200", new Vector2(250, 196), 130, Accent, bold: true);
         Line(box, "FillCaption", "sats withdrawn today", new Vector2(0, 150), 600, Soft);
         var withdraw = UiFactory.Button(box, "ButtonWithdrawZbd", "Withdraw to ZEBEDEE", new Vector2(0, 76), new Vector2(460, 100), UiSprites.BUTTON_GREEN);
-        withdraw.onClick.AddListener(() => PlayfabGameController.Instance?.WithdrawAll());
+        withdraw.onClick.AddListener(() => PlayfabGameController.Instance?.ledger.WithdrawAll());
         var timeLabel = Line(box, "TimeLabel", CashOutCooldown.READY, new Vector2(0, 4), 620, Soft);
         var notice = UiFactory.Label(box, "ErrorMsg", "", new Vector2(0, -62), new Vector2(620, 84), UiFactory.SMALL_SIZE, NoticeColor, bold: true);
 
@@ -105,17 +105,17 @@ public static partial class FeaturePanels
         // The panel reads the ledger anew each time it opens.
         root.AddComponent<OnEnableScript>(o => o.InvokeFunc.Add(() =>
         {
-            PlayfabGameController.Instance?.OnOpenWithdrawPanel();
+            PlayfabGameController.Instance?.ledger.OnOpenWithdrawPanel();
             Recheck();
         }));
 
         if (backend != null)
         {
-            backend.ErrorMsg = notice;
-            backend.NoticeMsg = notice.gameObject;
-            backend.FillSlider = fill;
-            backend.FillText = fillText;
-            backend.RedeemSatsTxt = sats;
+            backend.ledger.ErrorMsg = notice;
+            backend.ledger.NoticeMsg = notice.gameObject;
+            backend.ledger.FillSlider = fill;
+            backend.ledger.FillText = fillText;
+            backend.ledger.RedeemSatsTxt = sats;
         }
         ZBDLoginController.instance?.Bind(tag, null, zbdStatus);
         tag.gameObject.AddComponent<ZbdLinkLabel>(l => { l.label = tag; l.button = link; });
@@ -139,7 +139,7 @@ public static partial class FeaturePanels
         });
         node.AddComponent<CashOutCountdownLabel>(r => r.label = line);
         node.AddComponent<CashOutCooldown>(c => { c.timerButton = withdraw; c.timeLabel = timeLabel; });
-        PlayfabGameController.Instance?.AttachLedger();
+        PlayfabGameController.Instance?.ledger.AttachLedger();
     }
 
     static void Section(Transform box, string title, float y)
@@ -183,7 +183,7 @@ public static partial class FeaturePanels
         UiFactory.Title(box.transform, "Get the Zuvo wallet", new Vector2(0, 140));
         UiFactory.Body(box.transform, "The wallet app takes withdrawals. Install it from its store page.", new Vector2(0, 30), new Vector2(520, 130));
         UiFactory.Button(box.transform, "ButtonStorePage", "Store page", new Vector2(-140, -140), new Vector2(250, 90), UiSprites.BUTTON_GREEN)
-            .onClick.AddListener(() => PlayfabGameController.Instance?.OpenWalletAppOnStore());
+            .onClick.AddListener(() => PlayfabGameController.Instance?.panels.OpenWalletAppOnStore());
         var close = UiFactory.Button(box.transform, "ButtonInstallClose", "Close", new Vector2(140, -140), new Vector2(250, 90));
         close.onClick.AddListener(() => cover.SetActive(false));
         ModalPanel.Make(cover, close);

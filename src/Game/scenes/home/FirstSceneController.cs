@@ -49,7 +49,7 @@ public sealed class FirstSceneController : Component
         CoinsText.text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void FollowPanel() => Show(PlayfabGameController.Instance?.FollowPanel);
+    public void FollowPanel() => Show(PlayfabGameController.Instance?.panels.home.FollowPanel);
 
     static void Show(GameObject? panel)
     {

@@ -27,8 +27,8 @@ public sealed class HeaderSatsAndButtons : Component
         MenuSatValueTxt.text = CloudScript.Format(sats);
     }
 
-    public void RedeemPanel() => PlayfabGameController.Instance?.OpenWithdrawPanel();
-    public void LuckyPanel() => PlayfabGameController.Instance?.OpenLuckyWheelPanel();
-    public void SharePanel() => PlayfabGameController.Instance?.OpenSharePanel();
-    public void LeaderboardPanel() => PlayfabGameController.Instance?.OpenLeaderboardPanel();
+    public void RedeemPanel() => PlayfabGameController.Instance?.panels.OpenWithdrawPanel();
+    public void LuckyPanel() => PlayfabGameController.Instance?.panels.OpenLuckyWheelPanel();
+    public void SharePanel() => PlayfabGameController.Instance?.panels.OpenSharePanel();
+    public void LeaderboardPanel() => PlayfabGameController.Instance?.panels.OpenLeaderboardPanel();
 }

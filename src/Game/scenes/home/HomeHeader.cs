@@ -32,7 +32,7 @@ public static class HomeHeader
         var greeting = UiFactory.Label(canvas, "PlayerName", "", new Vector2(0, 496), new Vector2(560, 48), UiFactory.SMALL_SIZE,
             new Color(1f, 0.92f, 0.7f), bold: true);
         greeting.gameObject.AddComponent<PlayerNameLabel>();
-        var status = UiFactory.Label(canvas, STATUS, PlayfabGameController.LOGGING_IN_TEXT, new Vector2(0, 496), new Vector2(560, 48),
+        var status = UiFactory.Label(canvas, STATUS, LoginSession.LOGGING_IN_TEXT, new Vector2(0, 496), new Vector2(560, 48),
             UiFactory.SMALL_SIZE, new Color(0.85f, 0.88f, 1f));
 
         var header = bar.gameObject.AddComponent<HeaderSatsAndButtons>(f => f.MenuSatValueTxt = sats);

@@ -15,7 +15,7 @@ public sealed class PlayerNameLabel : Component
     public override void Update()
     {
         if (text == null) return;
-        var name = PlayfabGameController.Instance?.displayName;
+        var name = PlayfabGameController.Instance?.profile.displayName;
         if (name == shown) return;
         shown = name;
         text.text = string.IsNullOrEmpty(name) ? "" : "Hi, " + name + "!";

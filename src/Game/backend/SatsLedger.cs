@@ -4,15 +4,20 @@ using VornBlast.Engine.UI;
 
 namespace VornBlast.Game;
 
-// The points ledger: the player's withdrawable sats and the sats redeemed today, both the
-// server's and mirrored here, the ZEBEDEE withdrawal against the daily limit, and the high
-// score. Every change goes through a cloud function; local values only follow answers.
-public sealed partial class PlayfabGameController : Component, IPointsLedger
+/// <summary>The points ledger: the player's withdrawable sats and the sats redeemed today, both
+/// the server's and mirrored here, and the ZEBEDEE withdrawal against the daily limit, with the
+/// withdraw panel's figures. Every change goes through a cloud function; local values only
+/// follow answers.</summary>
+public sealed class SatsLedger : IPointsLedger
 {
     public const string NOT_ENOUGH_BALANCE = "NOT ENOUGH BALANCE!";
     public const string WITHDRAW_SUCCESSFUL = "WITHDRAW SUCCESSFUL!";
     public const string NO_ANSWER = "No answer: the withdrawal may have gone through. Balance read again.";
     public const string NOT_CONNECTED = "Not connected to the game server; nothing was withdrawn.";
+
+    readonly PlayfabGameController owner;
+
+    internal SatsLedger(PlayfabGameController owner) => this.owner = owner;
 
     int totalsats;
     int redeemed;
@@ -39,6 +44,14 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
             totalSatoshiRedeemed = value;
             ShowBar();
         }
+    }
+
+    /// <summary>The login answer's figures ("PT", "SR").</summary>
+    internal void FromLogin(int sats, int redeemedToday)
+    {
+        Totalsats = sats;
+        satsRedeemed = redeemedToday;
+        CooldownFromLogin();
     }
 
     /// <summary>A login that says today's limit is used starts the cool-down: the game knows
@@ -83,7 +96,7 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
     // The points are the sats balance: a fresh "BTC" figure is a fresh points figure.
     void OnBalance(string symbol, float value)
     {
-        if (symbol == CryptoSymbol.BTC && IsAlive) Totalsats = (int)value;
+        if (symbol == CryptoSymbol.BTC && owner.IsAlive) Totalsats = (int)value;
     }
 
     /// <summary>After a day change both figures are read again.</summary>
@@ -181,12 +194,8 @@ public sealed partial class PlayfabGameController : Component, IPointsLedger
 
     public void GetSatRedeemed() => CloudScript.instance?.GetSatRedeemed();
 
-    public void AddPoint(int amount) => CloudScript.instance?.AddPoint(amount);
-
-    public void SubtractPoint(int amount) => CloudScript.instance?.SubtractPoint(amount);
-
-    /// <summary>Submits a won level's coin total; once taken it is posted to "PlayerScore".</summary>
-    public void CheckHighScore(int score) => CloudScript.instance?.UpdateHighScore(score);
+    /// <summary>Asks whether a new day began; a day change clears the redeemed-today count.</summary>
+    public void CheckHasDayPassed() => CloudScript.instance?.HasDayPassed(() => satsRedeemed = 0);
 
     void ShowBar()
     {
