@@ -19,7 +19,10 @@ using VornBlast.ServerLoad;
 //   ... -- --replay-cost [runs per level]   CPU the replay check costs per minute of honest play.
 //   ... -- --replay-flood   crafted replays from 40 accounts on 4 addresses while 30 honest players submit.
 //   ... -- --stores   SQLite, PostgreSQL with one instance and with two (a throwaway cluster);
-//       --only sqlite or --only postgres measures one store (with its raw ceiling).
+//       --only sqlite or --only postgres measures one store (with its raw ceiling). Its cores are
+//       split four ways: the client (wrk, pgbench) 0-2, the cluster 3-6 (--cluster-cores), the
+//       first instance 7-10 (--server-cores) and the second 11-14 (--second-cores), so two
+//       instances have twice the cores of one; SQLite's one process has both instances' cores.
 //   ... -- --metrics  the same rows with metrics off and on, alternating runs, /metrics scraped meanwhile.
 const string PinnedMark = "VORNBLAST_LOAD_PINNED_TO";
 var opts = Options.Parse(args);
@@ -58,7 +61,7 @@ if (opts.Stores)
     PinSelf(opts.ClientCores);
     StoreComparison.ServerDll = opts.ServerDll;
     StoreComparison.Only = opts.Only;
-    await StoreComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs);
+    await StoreComparison.RunAsync(opts.Seconds, opts.Concurrency, new StoreComparison.Cores(opts.ClientCores, opts.ClusterCores, opts.ServerCores, opts.SecondCores), opts.Runs);
     return;
 }
 if (opts.Mix is { } mix)
@@ -247,11 +250,12 @@ static void PinSelf(string cores)
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
     (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false, bool Metrics = false, string? Only = null,
-    int? ReplayCost = null, bool ReplayFlood = false)
+    string ClusterCores = "3-6", string SecondCores = "11-14", int? ReplayCost = null, bool ReplayFlood = false)
 {
     public static Options Parse(string[] args)
     {
-        var o = new Options(5, 64, "0-7", "0", "8-14", 2400, null);
+        // The store comparison splits the cores four ways (see the top of the file).
+        var o = args.Contains("--stores") ? new Options(5, 64, "7-10", "0", "0-2", 2400, null) : new Options(5, 64, "0-7", "0", "8-14", 2400, null);
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => args[++i];
@@ -262,6 +266,8 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--server-cores" => o with { ServerCores = Next() },
                 "--one-core" => o with { OneCore = Next() },
                 "--client-cores" => o with { ClientCores = Next() },
+                "--cluster-cores" => o with { ClusterCores = Next() },
+                "--second-cores" => o with { SecondCores = Next() },
                 "--server-dll" => o with { ServerDll = Path.GetFullPath(Next()) },
                 "--flood-keys" => o with { FloodKeys = long.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--runs" => o with { Runs = int.Parse(Next(), CultureInfo.InvariantCulture) },

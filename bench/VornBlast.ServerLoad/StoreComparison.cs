@@ -29,31 +29,39 @@ public static class StoreComparison
     /// <summary>"sqlite" or "postgres" to measure one store only; null for both.</summary>
     public static string? Only { get; set; }
 
-    public static async Task RunAsync(double seconds, int concurrency, string cores, int runs)
+    /// <summary>Where each part runs: the load and pgbench, the cluster, and each instance.</summary>
+    public sealed record Cores(string Client, string Cluster, string First, string Second)
+    {
+        public string Both => First + "," + Second;
+    }
+
+    public static async Task RunAsync(double seconds, int concurrency, Cores cores, int runs)
     {
         PostgresCluster.Durable = true;
+        PostgresCluster.Cores = cores.Cluster;
         var dir = Path.Combine(Path.GetTempPath(), "vb-stores-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var all = new List<Row>();
         Console.WriteLine($"load from {(UseWrk ? $"wrk ({ClientThreads} threads)" : "the .NET client")}, uptime: {Uptime()}");
+        Console.WriteLine($"cores: client and pgbench {cores.Client}, cluster {cores.Cluster}, first instance {cores.First}, second instance {cores.Second}, SQLite {cores.Both}");
         for (var run = 1; run <= runs; run++)
         {
             var rows = new List<Row>();
             RawCeilings.Figure? raw = null, pgInsert = null, pgSelect = null;
             if (Only is null or "sqlite")
             {
-                rows.AddRange(await MeasureAsync("SQLite", 1, cores, dir, new Dictionary<string, string>(BenchSettings.Unlimited), seconds, concurrency));
+                rows.AddRange(await MeasureAsync("SQLite", [cores.Both], dir, new Dictionary<string, string>(BenchSettings.Unlimited), seconds, concurrency));
                 raw = await RawCeilings.SqliteGroupCommitAsync(dir, concurrency, seconds);
             }
             if (Only is null or "postgres")
             {
                 var cs = PostgresCluster.NewSchema();
-                rows.AddRange(await MeasureAsync("PostgreSQL, one instance", 1, cores, dir, Pg(cs), seconds, concurrency));
+                rows.AddRange(await MeasureAsync("PostgreSQL, one instance", [cores.First], dir, Pg(cs), seconds, concurrency));
                 var cs2 = PostgresCluster.NewSchema();
-                rows.AddRange(await MeasureAsync("PostgreSQL, two instances", 2, cores, dir, Pg(cs2), seconds, concurrency));
+                rows.AddRange(await MeasureAsync("PostgreSQL, two instances", [cores.First, cores.Second], dir, Pg(cs2), seconds, concurrency));
                 (pgInsert, pgSelect) = await RawCeilings.PgbenchAsync(PostgresCluster.NewSchema(), concurrency, ClientThreads, seconds);
             }
-            Console.WriteLine($"run {run} of {runs}, load {File.ReadAllText("/proc/loadavg").Trim()}, concurrency {concurrency}, service cores {cores}, {seconds} s a row");
+            Console.WriteLine($"run {run} of {runs}, load {File.ReadAllText("/proc/loadavg").Trim()}, concurrency {concurrency}, {seconds} s a row");
             Print(rows);
             PrintCeilings(rows, raw, pgInsert, pgSelect);
             all.AddRange(rows);
@@ -73,15 +81,22 @@ public static class StoreComparison
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    private static Dictionary<string, string> Pg(string cs) => new(BenchSettings.Unlimited) { ["Backend:Store"] = "postgres", ["Backend:ConnectionString"] = cs };
+    /// <summary>The service's settings on a schema of the cluster, with a pool of the size an
+    /// operator would give an instance under this load (the tests' schemas keep theirs small).</summary>
+    private static Dictionary<string, string> Pg(string cs) => new(BenchSettings.Unlimited)
+    {
+        ["Backend:Store"] = "postgres",
+        ["Backend:ConnectionString"] = new Npgsql.NpgsqlConnectionStringBuilder(cs) { MaxPoolSize = 150 }.ConnectionString,
+    };
 
-    private static async Task<List<Row>> MeasureAsync(string config, int instances, string cores, string dir, Dictionary<string, string> settings, double seconds, int c)
+    /// <param name="instances">The cores of each instance.</param>
+    private static async Task<List<Row>> MeasureAsync(string config, string[] instances, string dir, Dictionary<string, string> settings, double seconds, int c)
     {
         var servers = new List<ServerProcess>();
         var file = Path.Combine(dir, Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            for (var i = 0; i < instances; i++) servers.Add(await ServerProcess.StartAsync(cores, file, settings, ServerDll));
+            foreach (var cores in instances) servers.Add(await ServerProcess.StartAsync(cores, file, settings, ServerDll));
             var bases = servers.Select(s => s.BaseUrl).ToArray();
             var load = new Load(bases[0], c);
             Uri At(int w, string path) => new(bases[w % bases.Length], path);
@@ -90,7 +105,11 @@ public static class StoreComparison
             {
                 var players = await TicketsAsync(bases[0], c * 4);
                 var run = Guid.NewGuid().ToString("N")[..8];
-                Task<Load.Result> Drive(string row, Wrk.Kind kind) => Wrk.RunAsync(row, kind, bases, c, ClientThreads, seconds, players, $"reg-{run}");
+                Task<Load.Result> Drive(string row, Wrk.Kind kind)
+                {
+                    Console.Error.WriteLine($"{DateTime.UtcNow:HH:mm:ss} {config}: {row}"); // progress, and a mark for outside samplers
+                    return Wrk.RunAsync(row, kind, bases, c, ClientThreads, seconds, players, $"reg-{run}");
+                }
                 await Drive("warm-up", Wrk.Kind.Read);
                 var wrkHealth = await Drive("health", Wrk.Kind.Health);
                 var measured = new List<Load.Result>

@@ -45,6 +45,28 @@ public sealed class LimitsTests
         Assert.Equal(0, await b.BalanceAsync(p, "ZVO"));
     }
 
+    public static TheoryData<string, int, bool> ReplaySizes => new()
+    {
+        // function, replay characters, refused for its size
+        { "UpdateBalance", 120_000, false },
+        { "submitTournamentScore", 120_000, false },
+        { "UpdateBalance", Replays.ReplayVerifier.MaxParameterBytes + 16, true },
+        { "addZuvo", 40_000, true }, // only calls that carry a run's replay get the replay's room
+    };
+
+    [Theory]
+    [MemberData(nameof(ReplaySizes))]
+    public async Task A_long_run_s_replay_is_held_to_the_replay_s_bound_not_the_parameter_s(string function, int replayChars, bool refusedForSize)
+    {
+        await using var b = await Backend.StartAsync();
+        var p = await b.LoginAsync("long-run");
+        var x = await b.RunAsync(p, function, new { amount = 1, type = "Adding Zuvo On Complete", symbol = "ZVO", replay = new string('A', replayChars) });
+
+        var sizeRefusal = x.Status == HttpStatusCode.BadRequest && x.AnswerJson.Contains("FunctionParameter exceeds", StringComparison.Ordinal);
+        Assert.True(sizeRefusal == refusedForSize, $"{function} with a replay of {replayChars} characters: {x.Status} {x.AnswerJson}");
+        Assert.Equal(0, await b.BalanceAsync(p, "ZVO"));
+    }
+
     public static TheoryData<string, string, string> BadRequests => new()
     {
         // operation, body, field named in the answer

@@ -51,9 +51,41 @@ public sealed class PostgresBatchTests
         await Assert.ThrowsAsync<Npgsql.PostgresException>(() => duplicate);
         Assert.Equal(40 - 14, Count(db));
         Assert.Equal(0, db.Read(c => c.Scalar<long>(null, "SELECT COUNT(*) FROM t WHERE v % 3 = 0")));
-        // 41 requests (the duplicate retried on its own) in a handful of commits, not one each
+        // 41 requests in full batches, the held write's commit and the duplicate's run on its own: not one each
         var commits = db.Counters.Batches - before.Batches;
-        Assert.True(commits <= 6, $"{commits} commits");
+        var most = (41 + PostgresStore.MaxBatch - 1) / PostgresStore.MaxBatch + 2;
+        Assert.True(commits <= most, $"{commits} commits, {most} at most");
+    }
+
+    [Fact]
+    public async Task A_batched_write_that_waits_for_a_row_held_elsewhere_leaves_the_batch_and_runs_once_the_row_is_free()
+    {
+        using var db = Open(writers: 1, out var cs);
+        await db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('a', 0), ('b', 0)"));
+        // Another session (another instance's batch, say) holds row b.
+        await using var other = new Npgsql.NpgsqlConnection(cs);
+        await other.OpenAsync();
+        await using var hold = await other.BeginTransactionAsync();
+        await using (var lockB = new Npgsql.NpgsqlCommand("UPDATE t SET v = v + 100 WHERE k='b'", other, hold)) await lockB.ExecuteNonQueryAsync();
+
+        var release = new ManualResetEventSlim();
+        var entered = new ManualResetEventSlim();
+        var held = db.WriteAsync((c, tx) => { entered.Set(); release.Wait(); });
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)));
+        Task<long> Add(string k) => db.WriteKeyedAsync((c, tx) => c.Scalar<long>(tx, "UPDATE t SET v = v + 1 WHERE k=$k RETURNING v", ("$k", k)));
+        var first = Add("a");
+        var waiting = Add("b");
+        var last = Add("a");
+        release.Set();
+        await held;
+
+        // The rest of the batch commits while b is still held; b's request waits on its own.
+        var ran = await Task.WhenAll(first, last).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal([1L, 2L], ran);
+        Assert.False(waiting.IsCompleted);
+        await hold.CommitAsync();
+        Assert.Equal(101, await waiting.WaitAsync(TimeSpan.FromSeconds(30)));
+        Assert.Equal(101, db.Read(c => c.Scalar<long>(null, "SELECT v FROM t WHERE k='b'")));
     }
 
     [Fact]

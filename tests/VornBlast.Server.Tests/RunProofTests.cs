@@ -285,6 +285,28 @@ public sealed class RunProofTests
     }
 
     [Fact]
+    public async Task A_credit_sent_while_the_service_stops_keeps_its_run_open_and_is_booked_after_the_restart()
+    {
+        await using var b = await Backend.StartAsync(Settings());
+        var p = await b.LoginAsync("rolling-restart");
+        var run = await OpenAsync(b, p, 1, tournament: false);
+        var played = PlayedRuns.FromStart(1, run.Start, tournament: false, bot: false, seed: 7);
+        b.Clock.Advance(TimeSpan.FromSeconds(played.replay.PlayedSeconds() + 1.5));
+
+        b.Service<Replays.ReplayVerifier>().Stop(); // what the service does when told to stop
+        var during = await CreditAsync(b, p, run.RunId, played.file);
+        Assert.False(during.GetProperty("success").GetBoolean(), during.ToString());
+        Assert.True(during.GetProperty("retryAfterSeconds").GetInt32() > 0, during.ToString());
+        Assert.Equal((null, null, false), Judged(b, run.RunId));
+
+        await b.RestartAsync();
+        var after = await CreditAsync(b, p, run.RunId, played.file);
+        Assert.True(after.GetProperty("success").GetBoolean(), after.ToString());
+        Assert.Equal((played.outcome, (long?)played.score, true), Judged(b, run.RunId));
+        Assert.Equal(1, await b.BalanceAsync(p, "ZVO"));
+    }
+
+    [Fact]
     public async Task A_fresh_account_cannot_withdraw_by_waiting_only_after_five_verified_wins()
     {
         await using var b = await Backend.StartAsync(Settings(holdWins: 5));

@@ -47,8 +47,7 @@ public static class AccountsApi
         var known = await accounts.FindByCustomIdAsync(customId);
         if (known is null && !create) throw AccountNotFound();
         if (known is not null && bans.Reason(known.Id) is { } reason) throw ApiException.AccountBanned(reason);
-        await limits.TakeAccountAsync("login:" + customId);
-        if (known is null) await limits.TakeRegistrationAsync(ctx);
+        await limits.TakeLoginBudgetsAsync(ctx, customId, registering: known is null);
 
         var outcome = await accounts.LoginAsync(customId, create, known) ?? throw AccountNotFound();
         var player = outcome.Player;

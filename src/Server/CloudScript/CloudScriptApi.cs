@@ -14,6 +14,26 @@ public static class CloudScriptApi
         return client;
     }
 
+    /// <summary>A call that carries a run's replay (the level-end credit, a tournament score) may
+    /// be as large as a replay can be: the replay is held to the replay's bound (the function
+    /// registers it, see <see cref="FunctionTable.ReplayLimit"/>), the rest of the parameter to
+    /// the usual one, so a long honest run is never refused for its size.</summary>
+    private static void CheckParameterSize(System.Text.Json.JsonElement parameter, int limit, int? replayLimit)
+    {
+        var size = Encoding.UTF8.GetByteCount(parameter.GetRawText());
+        if (replayLimit is int most
+            && parameter.ValueKind == System.Text.Json.JsonValueKind.Object
+            && parameter.TryGetProperty("replay", out var replay) && replay.ValueKind == System.Text.Json.JsonValueKind.String)
+        {
+            var replayBytes = Encoding.UTF8.GetByteCount(replay.GetRawText());
+            if (replayBytes > most)
+                throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {most} bytes.");
+            size -= replayBytes;
+        }
+        if (size > limit)
+            throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {limit} bytes.");
+    }
+
     private static async Task<IResult> ExecuteCloudScript(HttpContext ctx, FunctionTable table, TimeProvider clock,
         WireOptions wire, CloudScriptOptions options, ILoggerFactory logs, Storage.Database db, Limits.RequestLimits limits)
     {
@@ -21,11 +41,8 @@ public static class CloudScriptApi
         var body = await RequestBody.ReadAsync(ctx.Request, wire.MaxBodyBytes);
         var name = body.RequiredString("FunctionName");
         body.OptionalBool("GeneratePlayStreamEvent");
-        // a function may register a larger limit (a tournament score carries its replay)
-        var limit = table.ParameterLimit(name) ?? options.MaxFunctionParameterBytes;
-        if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null
-            && Encoding.UTF8.GetByteCount(raw.GetRawText()) > limit)
-            throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {limit} bytes.");
+        if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null)
+            CheckParameterSize(raw, options.MaxFunctionParameterBytes, table.ReplayLimit(name));
         var args = body.OptionalObject("FunctionParameter") ?? RequestBody.EmptyObject("FunctionParameter.");
         limits.TakeFunction(ctx, name);
 

@@ -4,7 +4,7 @@ namespace VornBlast.Server.CloudScript;
 public sealed class FunctionTable
 {
     private readonly Dictionary<string, CloudFunction> _functions = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _parameterLimits = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _replayLimits = new(StringComparer.Ordinal);
 
     public FunctionTable(IEnumerable<IFunctionArea> areas)
     {
@@ -15,15 +15,16 @@ public sealed class FunctionTable
 
     public void Add(string name, CloudFunction fn) => _functions.Add(name, fn);
 
-    /// <summary>A function whose FunctionParameter may be larger than the configured limit.</summary>
-    public void Add(string name, CloudFunction fn, int maxParameterBytes)
+    /// <summary>A function whose FunctionParameter may carry a run's replay (its "replay" text):
+    /// the replay is held to <paramref name="maxReplayBytes"/>, the rest to the configured limit.</summary>
+    public void Add(string name, CloudFunction fn, int maxReplayBytes)
     {
         _functions.Add(name, fn);
-        _parameterLimits.Add(name, maxParameterBytes);
+        _replayLimits.Add(name, maxReplayBytes);
     }
 
-    /// <summary>The function's own parameter limit; null: the configured one.</summary>
-    public int? ParameterLimit(string name) => _parameterLimits.TryGetValue(name, out var n) ? n : null;
+    /// <summary>The bound of the function's replay; null: it carries none.</summary>
+    public int? ReplayLimit(string name) => _replayLimits.TryGetValue(name, out var n) ? n : null;
 
     public CloudFunction? Find(string name) => _functions.GetValueOrDefault(name);
 }

@@ -67,17 +67,20 @@ public static class RequestIds
     /// recorded in the same transaction, and a repeat gets the recorded answer without running
     /// <paramref name="work"/>. A <see cref="DomainRefusal"/> rolls back what the work wrote and
     /// is answered through <paramref name="refused"/>; that refusal is recorded too, so a
-    /// repeat cannot turn a refusal into a payment later.
+    /// repeat cannot turn a refusal into a payment later. <paramref name="keyed"/>: the work
+    /// keeps its rules statement by statement (see <see cref="Database.WriteKeyedAsync{T}"/>);
+    /// the recorded answer's unique key keeps a repeat from running twice either way.
     /// </summary>
     public static async Task<object> WriteOnceAsync(this Database db, FunctionCall call, string function,
-        Func<DbConnection, DbTransaction, object> work, Func<DomainRefusal, object> refused)
+        Func<DbConnection, DbTransaction, object> work, Func<DomainRefusal, object> refused, bool keyed = false)
     {
+        Task<T> Write<T>(Func<DbConnection, DbTransaction, T> w) => keyed ? db.WriteKeyedAsync(w) : db.WriteAsync(w);
         if (call.RequestId is null)
         {
-            try { return await db.WriteAsync(work); }
+            try { return await Write(work); }
             catch (DomainRefusal r) { return refused(r); }
         }
-        return await db.WriteAsync<object>((c, tx) =>
+        return await Write<object>((c, tx) =>
         {
             if (Recorded(c, tx, call) is { } first) return first;
             object answer;

@@ -66,6 +66,25 @@ public sealed class RequestLimits : IDisposable
         return ValueTask.CompletedTask;
     }
 
+    /// <summary>A login's budgets: the custom id's, and the address's registrations when it
+    /// creates the account. Shared budgets are counted together, in one round trip, so the
+    /// registration's count is taken even when the id's budget refuses the login.</summary>
+    public async ValueTask TakeLoginBudgetsAsync(HttpContext ctx, string customId, bool registering)
+    {
+        if (_shared is null || !registering)
+        {
+            await TakeAccountAsync("login:" + customId);
+            if (registering) await TakeRegistrationAsync(ctx);
+            return;
+        }
+        var account = _shared.TakeAsync("account:login:" + customId, _options.RateLimitRequests, TimeSpan.FromSeconds(_options.RateLimitWindowSeconds));
+        var registration = _shared.TakeAsync("registration:" + AddressKey(ctx.Connection.RemoteIpAddress), _options.RegistrationsPerAddress,
+            TimeSpan.FromSeconds(_options.RegistrationWindowSeconds));
+        var (waitAccount, waitRegistration) = (await account, await registration);
+        if (waitAccount is { } a) throw Refuse("account", a);
+        if (waitRegistration is { } r) throw Refuse("registration", r);
+    }
+
     private async ValueTask TakeSharedAsync(string budget, string key, int permits, int windowSeconds)
     {
         var wait = await _shared!.TakeAsync(key, permits, TimeSpan.FromSeconds(windowSeconds));

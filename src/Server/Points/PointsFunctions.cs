@@ -45,7 +45,7 @@ public sealed class PointsFunctions(Database db, Ledger ledger, WithdrawalOption
         {
             c.Exec(tx, "UPDATE players SET high_score = CASE WHEN high_score > $s THEN high_score ELSE $s END WHERE id=$p", ("$s", score), ("$p", call.PlayerId));
             return new Envelope("UpdateHighScore", true, Text(c.Scalar<long>(tx, "SELECT high_score FROM players WHERE id=$p", ("$p", call.PlayerId))));
-        }, r => new Envelope("UpdateHighScore", false, r.Message));
+        }, r => new Envelope("UpdateHighScore", false, r.Message), keyed: true); // the UPDATE keeps the greater score itself; no money
     }
 
     /// <summary>The points are withdrawable sats: a client that could add them could mint

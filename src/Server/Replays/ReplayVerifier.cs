@@ -1,4 +1,5 @@
 using System.Threading.Channels;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using VornBlast.Game;
 
@@ -50,6 +51,11 @@ public sealed class ReplayVerifier : IDisposable
 
     public sealed record Verdict(bool Accepted, int Score, string Outcome, long Frames, string Message, int Level = 0);
 
+    /// <summary>What a replay still waiting or playing gets when the service stops: no verdict
+    /// on the run, which stays open for the game to send again (to this instance once it is back,
+    /// or to another).</summary>
+    public static readonly Verdict NotChecked = new(false, 0, "running", 0, "The server is restarting.");
+
     sealed record Job(Replay Replay, ReplayLimits Limits, TaskCompletionSource<Verdict> Done);
 
     readonly Channel<Job> queue;
@@ -72,9 +78,11 @@ public sealed class ReplayVerifier : IDisposable
     /// <summary>Threads playing replays.</summary>
     public int Workers => workers.Length;
 
-    public ReplayVerifier(ReplayOptions options, TournamentClock rewards, ILogger<ReplayVerifier> log)
+    public ReplayVerifier(ReplayOptions options, TournamentClock rewards, ILogger<ReplayVerifier> log, IHostApplicationLifetime? lifetime = null)
     {
         this.log = log;
+        // A stopping service answers its queue at once instead of holding its shutdown on playbacks.
+        lifetime?.ApplicationStopping.Register(Stop);
         trustClaims = options.TrustClaimedScores;
         if (trustClaims) log.LogWarning("Replays:TrustClaimedScores is on: tournament scores are recorded unchecked");
         levelsDirectory = string.IsNullOrWhiteSpace(options.LevelsDirectory) ? null : options.LevelsDirectory;
@@ -174,7 +182,7 @@ public sealed class ReplayVerifier : IDisposable
                 ? new(true, r.score, r.outcome, r.frames, r.message, job.Replay.level)
                 : new(false, r.score, r.outcome, r.frames, r.refused ? r.message : "The replay does not reproduce its run: " + r.message, job.Replay.level));
         }
-        catch (OperationCanceledException) { job.Done.TrySetResult(Refused("The server is shutting down.")); }
+        catch (OperationCanceledException) { job.Done.TrySetResult(NotChecked); }
         catch (Exception e)
         {
             log.LogError(e, "Replay check failed");
@@ -188,10 +196,17 @@ public sealed class ReplayVerifier : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Takes no more replays; those waiting and playing are answered <see cref="NotChecked"/>.</summary>
+    public void Stop()
     {
         stopping.Cancel();
         queue.Writer.TryComplete();
-        while (queue.Reader.TryRead(out var job)) job.Done.TrySetResult(Refused("The server is shutting down."));
+        while (queue.Reader.TryRead(out var job))
+        {
+            Interlocked.Decrement(ref waiting);
+            job.Done.TrySetResult(NotChecked);
+        }
     }
+
+    public void Dispose() => Stop();
 }

@@ -54,6 +54,8 @@ public sealed class RunJudge(Database db, ReplayVerifier verifier, ReplayOptions
             }
             if (verifier.TryPlay(replay) is not { } playing) return (null, Busy());
             var verdict = await playing;
+            if (ReferenceEquals(verdict, ReplayVerifier.NotChecked))
+                return (null, new Refusal("The server is restarting; your run is kept and sent again in 5 s.", RetryAfterSeconds: 5));
             return (new Ruling(verdict, file, replay.PlayedSeconds(), RunScreening.Flags(replay)), null);
         }
         finally

@@ -138,7 +138,10 @@ public sealed class Database : IDisposable
     /// the key's constraint refuses a duplicate and the write runs again to find the row. On
     /// PostgreSQL it runs at READ COMMITTED, because serializable predicate locks on the same
     /// index pages made concurrent inserts of different keys conflict and retry in a storm.
-    /// Never use it for a write that reads a value and writes what follows from it.
+    /// The same holds for a write each of whose statements keeps its rule by itself (an UPDATE
+    /// that computes the new value from the row it locks, such as a high score kept as the
+    /// greater of two). Never use it for a write that reads a value and writes what follows
+    /// from it, nor for money.
     /// </summary>
     public Task<T> WriteKeyedAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct = default) => _store.WriteKeyedAsync(work, ct);
 

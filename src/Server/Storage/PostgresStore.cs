@@ -20,8 +20,8 @@ namespace VornBlast.Server.Storage;
 /// answer, a refusal's too, leaves only after its commit is on the server's disk
 /// (synchronous_commit stays on), so killing an instance loses nothing it answered.
 ///
-/// Writes whose only rule is a unique key (<see cref="WriteKeyedAsync{T}"/>) batch apart, at
-/// READ COMMITTED. The work of a write is synchronous database I/O on the writer's own thread;
+/// Writes whose only rule is a unique key or a single statement (<see cref="WriteKeyedAsync{T}"/>)
+/// batch apart, at READ COMMITTED. The work of a write is synchronous database I/O on the writer's own thread;
 /// reads on the request path go through <see cref="ReadAsync{T}"/>, which holds no thread while
 /// it waits. Statements are prepared on each physical connection once they repeat (Npgsql's
 /// automatic preparation), so a writer's connection parses each text once.
@@ -31,11 +31,24 @@ internal sealed class PostgresStore : IStore
     /// <summary>Runs of one write before its failure is reported.</summary>
     private const int MaxAttempts = 60;
 
+    /// <summary>How long a statement of a batched request waits for a row another transaction
+    /// holds before that request is undone and run on its own after the batch's commit. Two
+    /// batches that lock the same rows in opposite orders would otherwise wait for each other
+    /// until the deadlock check (a second), the rest of both batches with them.</summary>
+    private const string BatchLockTimeout = "20ms";
+
+    /// <summary>Writers when the caller names no number (fewer when the pool is small).</summary>
+    public const int DefaultWriters = 64;
+
     /// <summary>Most requests one transaction carries. Each runs in a savepoint, a subtransaction
     /// of its own once it writes (two with a nested savepoint of its own); past 64 of them in one
     /// transaction PostgreSQL's snapshots in every session start looking subtransactions up in
-    /// pg_subtrans, which slows the whole server down.</summary>
-    public const int MaxBatch = 24;
+    /// pg_subtrans, which slows the whole server down. The requests of a batch run one after
+    /// another, a few round trips each, and the last is answered after the first's commit, so
+    /// a long batch is a long wait; with many writers the server groups their commits itself
+    /// (measured at 64 requests at once: 24 a batch gave registrations a p99 of 42–58 ms, 8 a
+    /// batch 19 ms, at the same rate or better).</summary>
+    public const int MaxBatch = 8;
 
     private readonly NpgsqlDataSource _source;
     private readonly BlockingCollection<IWrite> _serializable = new(new ConcurrentQueue<IWrite>());
@@ -56,9 +69,11 @@ internal sealed class PostgresStore : IStore
         if (string.IsNullOrEmpty(b.ApplicationName)) b.ApplicationName = "vornblast-backend";
         _source = NpgsqlDataSource.Create(b.ConnectionString);
         Describe = $"{b.Host}:{b.Port}/{b.Database}";
-        // Each writer keeps one connection; the rest of the pool is for reads. Batching needs few
-        // writers: more only add transactions that conflict with each other.
-        var count = writers > 0 ? writers : Math.Clamp(Environment.ProcessorCount * 2, 4, 32);
+        // Each writer keeps one connection; the rest of the pool is for reads. A writer spends
+        // nearly all its time waiting for the server, so their number follows the requests
+        // that may wait at once, not this machine's cores (measured at 64 requests at once on 4
+        // cores: 8 writers answered 3.4k writes/s, 64 writers 12k).
+        var count = writers > 0 ? writers : DefaultWriters;
         _writers = new Thread[Math.Max(1, Math.Min(count, b.MaxPoolSize / 2))];
         for (var i = 0; i < _writers.Length; i++)
         {
@@ -184,8 +199,9 @@ internal sealed class PostgresStore : IStore
     }
 
     /// <summary>The batch in one transaction, a savepoint per request. A request that met a
-    /// unique key another transaction had just taken is undone and put in <paramref name="again"/>,
-    /// to run on its own once the rest is committed (its next run sees the row).</summary>
+    /// unique key another transaction had just taken, or waited too long for a row another
+    /// holds, is undone and put in <paramref name="again"/>, to run on its own once the rest is
+    /// committed (its next run sees the row, or waits its turn for it).</summary>
     /// <returns>False when the server could not order the transaction: nothing of it was
     /// committed or answered, and each request is to be run on its own.</returns>
     private bool RunBatch(ref NpgsqlConnection? c, List<IWrite> batch, IsolationLevel isolation, List<IWrite> again)
@@ -200,14 +216,14 @@ internal sealed class PostgresStore : IStore
             {
                 if (w.Cancelled) continue;
                 // One round trip: the last request's savepoint is let go as the next one's is set.
-                c.Exec(tx, open ? "RELEASE request; SAVEPOINT request" : "SAVEPOINT request");
+                c.Exec(tx, open ? "RELEASE request; SAVEPOINT request" : $"SET LOCAL lock_timeout = '{BatchLockTimeout}'; SAVEPOINT request");
                 open = true;
                 try
                 {
                     w.Run(c, tx);
                     ran++;
                 }
-                catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+                catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.UniqueViolation or PostgresErrorCodes.LockNotAvailable)
                 {
                     c.Exec(tx, "ROLLBACK TO request");
                     again.Add(w);

@@ -60,7 +60,7 @@ public sealed class WalletFunctions : IFunctionArea
     {
         t.Add("createUser", CreateUser);
         t.Add("GetBalance", GetBalance);
-        t.Add("UpdateBalance", UpdateBalance);
+        t.Add("UpdateBalance", UpdateBalance, Replays.ReplayVerifier.MaxParameterBytes); // a level-end credit carries its run's replay
         t.Add("UserWithdraw", UserWithdraw);
     }
 

@@ -85,6 +85,22 @@ public sealed class ReplayFuzzTests : IDisposable
     }
 
     [Fact]
+    public async Task A_stopping_verifier_answers_its_queue_unchecked_and_takes_no_more()
+    {
+        using var verifier = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 8 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
+        var file = RecordedRuns.Play(22, 4).file;
+
+        var queued = Enumerable.Range(0, 6).Select(_ => verifier.VerifyAsync(file)).ToArray();
+        verifier.Stop();
+        var verdicts = await Task.WhenAll(queued);
+
+        // None is judged refused: each either finished before the stop or has no verdict at all.
+        Assert.All(verdicts, v => Assert.True(v.Accepted || ReferenceEquals(v, ReplayVerifier.NotChecked), v.Message));
+        Assert.Contains(verdicts, v => ReferenceEquals(v, ReplayVerifier.NotChecked));
+        Assert.StartsWith("The server is busy", (await verifier.VerifyAsync(file)).Message);
+    }
+
+    [Fact]
     public async Task A_replay_over_its_time_budget_is_given_up_with_a_reason()
     {
         using var strict = new ReplayVerifier(new ReplayOptions { Workers = 1, MaxAllocatedBytes = 1 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);

@@ -18,6 +18,10 @@ public static class PostgresCluster
     /// the tests run without it, since the cluster is thrown away.</summary>
     public static bool Durable { get; set; }
 
+    /// <summary>Set before first use to keep the cluster's processes to these cores (taskset's
+    /// list), apart from the load the bench puts beside it.</summary>
+    public static string? Cores { get; set; }
+
     /// <summary>A connection string to a new, empty schema.</summary>
     public static string NewSchema()
     {
@@ -45,7 +49,10 @@ public static class PostgresCluster
         // Socket only (no port to collide with other runs); fsync off: this cluster is thrown away.
         var durability = Durable ? "" : "-c fsync=off -c full_page_writes=off ";
         var options = $"-c listen_addresses='' -k {dir} {durability} -c max_connections=600 -c shared_buffers=64MB -c max_wal_size=96MB -c min_wal_size=32MB";
-        Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(dir, "log"), "-w", "-t", "120", "-o", options, "start"], asRoot);
+        string[] start = [Path.Combine(bin, "pg_ctl"), "-D", data, "-l", Path.Combine(dir, "log"), "-w", "-t", "120", "-o", options, "start"];
+        // Every server process is forked from the postmaster, and keeps its cores.
+        if (Cores is { } cores) Run("taskset", ["-c", cores, .. start], asRoot);
+        else Run(start[0], start[1..], asRoot);
         _dir = dir;
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(bin, data, asRoot);
         Watch(bin, data, dir, asRoot);

@@ -41,8 +41,18 @@ public sealed partial class Standalone : IDisposable
     public async Task<int> StopAsync(TimeSpan? wait = null)
     {
         if (kill(_process.Id, 15) != 0) throw new InvalidOperationException("kill failed");
-        using var timeout = new CancellationTokenSource(wait ?? TimeSpan.FromSeconds(60));
-        await _process.WaitForExitAsync(timeout.Token);
+        var limit = wait ?? TimeSpan.FromSeconds(60);
+        using var timeout = new CancellationTokenSource(limit);
+        try
+        {
+            await _process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            kill(_process.Id, 9);
+            throw new TimeoutException($"the service did not stop within {limit.TotalSeconds:0} s of SIGTERM; its last lines:\n"
+                + string.Join("\n", _lines.TakeLast(25)));
+        }
         return _process.ExitCode;
     }
 
