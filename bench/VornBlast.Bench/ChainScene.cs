@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Bench;
 

@@ -1,6 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Bench;
 

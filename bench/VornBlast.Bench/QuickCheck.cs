@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using VornBlast.Game;
 
 namespace VornBlast.Bench;
 

@@ -26,7 +26,7 @@ internal static class Table
         string before = Load();
         var scene = new ChainScene();
         var kernel = new ArcKernel(scene);
-        VornBlast.Game.LevelScene.ResetStatics();
+        VornBlast.Game.Scenes.LevelScene.ResetStatics();
         WarmUp.Until(() => kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED), 5000);
         var bench = new FrameBench();
         bench.Setup();
@@ -181,7 +181,7 @@ internal static class Table
     {
         var scene = new ChainScene();
         var kernel = new ArcKernel(scene);
-        VornBlast.Game.LevelScene.ResetStatics();
+        VornBlast.Game.Scenes.LevelScene.ResetStatics();
         WarmUp.Until(() => kernel.Frame(ChainScene.FRAME, ChainScene.LEVEL_SPEED), 5000);
         var times = new List<double>();
         for (int r = 0; r < REPEATS; r++)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using VornBlast.Game;
 using VornBlast.Tests.Shared;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.ServerLoad;
 

@@ -2,8 +2,9 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
-using VornBlast.Game;
 using VornBlast.Tests.Shared;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.ServerLoad;
 

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using VornBlast.Desktop.Platform;
-using VornBlast.Game;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.StoreBench;
 

@@ -73,7 +73,7 @@ internal static class Program
         var backendStart = options.Showcase || options.Replay != null ? null : Task.Run(() => BackendConnection.ConnectAsync(options.Configuration, options.Backend, dataFolder));
         var painting = SpriteAtlas.BakeAsync();
         // the music loops are rendered on first play; a worker does it now, so that play never waits
-        _ = Task.Run(() => { foreach (var clip in VornBlast.Game.MusicClips.All) clip?.Render(); });
+        _ = Task.Run(() => { foreach (var clip in VornBlast.Game.Shell.MusicClips.All) clip?.Render(); });
         // the frame thread should not stop to compile the game's code on first use in play
         CodeWarmer.Start();
 
@@ -101,7 +101,7 @@ internal static class Program
         var host = new DesktopHost(window, (ulong)(options.Seed ?? Environment.TickCount), bot);
         // the game's host is this thread's for the whole run; a watched replay steps a host of its own beside it
         host.MakeCurrent();
-        var autoplayer = options.Autoplay ? new VornBlast.Game.Autoplayer(host, bot!, copyBoosters: !options.AutoplayOwnBoosters) : null;
+        var autoplayer = options.Autoplay ? new VornBlast.Game.Autoplay.Autoplayer(host, bot!, copyBoosters: !options.AutoplayOwnBoosters) : null;
         host.UnhandledException += e => Console.Error.WriteLine("vorn-blast: " + e);
         using var game = new GameSession(host, options, dataFolder, audio, new WindowDisplayMode(window));
         try
@@ -122,8 +122,8 @@ internal static class Program
         game.StartFirstScene();
         // every level run is kept in the data folder, and the complete dialog can show it again
         var replays = new ReplayLibrary(dataFolder);
-        VornBlast.Game.ReplayRecorder.Finished += r => replays.Keep(r, DateTimeOffset.UtcNow);
-        VornBlast.Game.ReplayWatch.Available = true;
+        VornBlast.Game.Chain.Recording.ReplayRecorder.Finished += r => replays.Keep(r, DateTimeOffset.UtcNow);
+        VornBlast.Game.Chain.Recording.ReplayWatch.Available = true;
         ReplayWatcher? watching = null;
 
         var stats = options.Stats ? new FrameStats() : null;
@@ -145,15 +145,15 @@ internal static class Program
             elapsed += dt;
 
             window.HandleWindowKeys();
-            if (watching is null && VornBlast.Game.ReplayWatch.Take() is { } asked)
+            if (watching is null && VornBlast.Game.Chain.Recording.ReplayWatch.Take() is { } asked)
             {
                 try { watching = new ReplayWatcher(asked, letterbox: () => window.Letterbox); }
-                catch (VornBlast.Game.ReplayRefused e)
+                catch (VornBlast.Game.Chain.Recording.ReplayRefused e)
                 {
                     Log.Warn("replay: " + e.Message);
                     // said on screen, not only in the log: the player asked for it
                     using (host.Enter())
-                        VornBlast.Game.DialogController.instance?.ShowOkDialog("Replay cannot play", e.Message, null, VornBlast.Game.DialogShow.STACK);
+                        VornBlast.Game.UI.DialogController.instance?.ShowOkDialog("Replay cannot play", e.Message, null, VornBlast.Game.UI.DialogShow.STACK);
                 }
             }
             if (watching is not null)
@@ -179,7 +179,7 @@ internal static class Program
                 long planFrom = Stopwatch.GetTimestamp();
                 if (!pressing) autoplayer?.Step();
                 planned += Stopwatch.GetElapsedTime(planFrom).TotalMilliseconds;
-                if (bot is not null) bot.Active = pressing || (autoplayer is not null && VornBlast.Game.Autoplayer.InControl);
+                if (bot is not null) bot.Active = pressing || (autoplayer is not null && VornBlast.Game.Autoplay.Autoplayer.InControl);
                 host.Step(autoplayer is null || pressing || !bot!.Active ? dt : autoplayStep);
             }
             audio.Update();

@@ -1,4 +1,15 @@
 using VornBlast.Engine;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game;
 
@@ -38,7 +49,7 @@ public static class GameApp
     public static void Configure(GameHost host, GamePlatform platform)
     {
         CurrencyController.ResetEvents();
-        Vantor.Utils.ResetProgressEvents();
+        Utils.ResetProgressEvents();
         LevelEndSeams.Reset();
         BackendClient.Reset();
         WalletWithdraw.ResetEvents();
@@ -69,7 +80,7 @@ public static class GameApp
             LevelEndSeams.requestLevelStart = (level, tournament, issued, refused) => cloud.RequestLevelStart(level, tournament, issued, refused);
             LevelEndSeams.startLevelRun = (level, tournament) =>
             {
-                if (LevelStartGate.current is not { } run || run.level != level || run.tournament != tournament)
+                if (LevelRunStart.current is not { } run || run.level != level || run.tournament != tournament)
                 {
                     Log.Info("Level " + level + " started without a start from the server: it earns nothing online");
                     return;

@@ -1,3 +1,8 @@
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Rewards;
+
 namespace VornBlast.Game;
 
 /// <summary>

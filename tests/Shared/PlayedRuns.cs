@@ -1,5 +1,10 @@
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Tests.Shared;
 

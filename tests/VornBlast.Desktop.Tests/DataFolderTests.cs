@@ -25,7 +25,7 @@ public class DataFolderTests
 
         var store = DataFolder.OpenSettings(blocker);
 
-        Assert.IsType<VornBlast.Game.MemorySettingsStore>(store);
+        Assert.IsType<VornBlast.Game.Platform.MemorySettingsStore>(store);
         store.SetInt("k", 1);
         Assert.Equal(1, store.GetInt("k"));
     }

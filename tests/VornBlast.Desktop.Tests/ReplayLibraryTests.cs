@@ -1,6 +1,7 @@
 using System.Numerics;
 using VornBlast.Desktop.Platform;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop.Tests;
 

@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Desktop.Tests;
 

@@ -1,8 +1,7 @@
 using System.Diagnostics;
-using Vantor;
 using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using VornBlast.Game.Progress;
+
 namespace VornBlast.Game.Tests;
 
 /// <summary>What a screen test resets on its host: preferences, the clock, and the currency and progress events.</summary>
@@ -12,6 +14,6 @@ internal static class CommonStatics
         CUtils.ResetClock();
         CUtils.storeAddress = null;
         CurrencyController.ResetEvents();
-        Vantor.Utils.ResetProgressEvents();
+        Utils.ResetProgressEvents();
     }
 }

@@ -1,8 +1,9 @@
 using System.Text.Json;
-using VornBlast.Game;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Tests.Support;
 using VornBlast.Tests.Shared;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Server.Tests;
 
@@ -26,7 +27,7 @@ public sealed class RunProofTests
     private static async Task<Opened> OpenAsync(Backend b, TestPlayer p, int level, bool tournament)
     {
         var answer = await b.CallAsync(p, "startLevelRun", new { level, tournament });
-        var run = Game.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
+        var run = Game.Backend.Cloud.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
         Assert.Equal((level, tournament, 1f), (run.level, run.tournament, (float)answer.GetProperty("start").GetProperty("timeScale").GetDouble()));
         return new Opened(run.runId, run.start);
     }
@@ -125,7 +126,7 @@ public sealed class RunProofTests
         public async Task<Opened> OpenAsync(TestPlayer p, int level, bool tournament)
         {
             var answer = await CallAsync(p, "startLevelRun", new { level, tournament });
-            var run = Game.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
+            var run = Game.Backend.Cloud.CloudScript.ReadIssuedRun(answer.GetRawText()) ?? throw new Xunit.Sdk.XunitException("no start: " + answer);
             Assert.Equal((level, tournament, 1f), (run.level, run.tournament, (float)answer.GetProperty("start").GetProperty("timeScale").GetDouble()));
             return new Opened(run.runId, run.start);
         }

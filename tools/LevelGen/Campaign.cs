@@ -1,6 +1,7 @@
 using System.Numerics;
-using VornBlast.Game;
 using static VornBlast.LevelGen.Shapes;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.LevelGen;
 

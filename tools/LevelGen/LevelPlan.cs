@@ -1,5 +1,5 @@
 using System.Numerics;
-using VornBlast.Game;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.LevelGen;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
-using VornBlast.Game;
+using VornBlast.Game.Chain;
 
 namespace VornBlast.LevelGen;
 

@@ -6,8 +6,9 @@
 // Each level's ease comes from tools/LevelGen/curve.txt; --tune CHECK first moves every ease
 // towards the curve's target from a level check's output (scripts/tune-levels runs the loop).
 using System.Numerics;
-using VornBlast.Game;
 using VornBlast.LevelGen;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Levels;
 
 const string USAGE = "usage: LevelGen <levels folder> [--table] [--scores FILE] [--curve FILE] [--tune CHECK]";
 if (args.Length < 1 || args[0].StartsWith('-'))

@@ -1,4 +1,5 @@
-using VornBlast.Game;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.LevelGen;
 

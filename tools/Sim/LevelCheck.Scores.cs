@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using VornBlast.Game;
+using VornBlast.Game.Autoplay;
 
 namespace VornBlast.Sim;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using VornBlast.Game;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Sim;
 

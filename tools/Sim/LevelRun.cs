@@ -1,6 +1,15 @@
 using System.Diagnostics;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Sim;
 
@@ -24,7 +33,7 @@ public static class LevelRun
         if (levelsDir != null) LevelLoader.LevelsDirectory = levelsDir;
         CPrefs.Reset();
         if (boosters is { } stock)
-            for (int id = 0; id < BoosterID.COUNT; id++) Vantor.Utils.SetBoosterNumber(id, stock);
+            for (int id = 0; id < BoosterID.COUNT; id++) Utils.SetBoosterNumber(id, stock);
         ReplayRecorder.Enabled = recordTo != null;
         if (attacks != null) LevelScene.Build(host, level, attacks);
         else LevelScene.Build(host, level);

@@ -1,4 +1,5 @@
-using VornBlast.Game;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Sim;
 

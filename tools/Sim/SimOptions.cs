@@ -1,5 +1,5 @@
 using System.Globalization;
-using VornBlast.Game;
+using VornBlast.Game.Autoplay;
 
 namespace VornBlast.Sim;
 

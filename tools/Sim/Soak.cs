@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Sim;
 

@@ -5,6 +5,10 @@ using VornBlast.Desktop.Platform;
 using VornBlast.Desktop.Services;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Desktop.App;
 

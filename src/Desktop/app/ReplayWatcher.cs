@@ -4,6 +4,8 @@ using VornBlast.Desktop.Host;
 using VornBlast.Desktop.Render;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Replays;
 using Renderer = VornBlast.Desktop.Render.Renderer;
 
 namespace VornBlast.Desktop.App;

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using VornBlast.Game;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Desktop.Audio;
 

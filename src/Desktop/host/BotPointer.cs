@@ -1,5 +1,5 @@
 using System.Numerics;
-using VornBlast.Game;
+using VornBlast.Game.Autoplay;
 
 namespace VornBlast.Desktop.Host;
 

@@ -1,4 +1,4 @@
-using VornBlast.Game;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Desktop.Host;
 

@@ -26,7 +26,7 @@ public static class DataFolder
     }
 
     /// <summary>The settings store of the data folder; falls back to memory (with an error logged) when no file store can be opened. Dispose it at exit when it is <see cref="IDisposable"/>.</summary>
-    public static VornBlast.Game.ISettingsStore OpenSettings(string dataFolder, TimeProvider? clock = null)
+    public static VornBlast.Game.Platform.ISettingsStore OpenSettings(string dataFolder, TimeProvider? clock = null)
     {
         string path = Path.Combine(dataFolder, SqliteSettingsStore.FILE_NAME);
         try
@@ -36,7 +36,7 @@ public static class DataFolder
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
             Log.Error("Settings store " + path + " cannot be used (" + e.Message + "); progress of this run will not be kept");
-            return new VornBlast.Game.MemorySettingsStore();
+            return new VornBlast.Game.Platform.MemorySettingsStore();
         }
     }
 }

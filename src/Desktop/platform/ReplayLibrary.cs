@@ -1,5 +1,6 @@
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Desktop.Platform;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Desktop.Platform;
 

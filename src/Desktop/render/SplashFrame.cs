@@ -17,7 +17,7 @@ internal static class SplashFrame
     public static void Show(DesktopWindow window, Fonts fonts)
     {
         var host = new GameHost();
-        using (host.Enter()) VornBlast.Game.Splash.Spawn(host);
+        using (host.Enter()) VornBlast.Game.Scenes.Splash.Spawn(host);
         var layout = new TextLayout(fonts);
         Raylib.BeginTextureMode(window.Target);
         Raylib.ClearBackground(Raylib_cs.Color.Black);

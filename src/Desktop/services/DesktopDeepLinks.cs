@@ -1,5 +1,5 @@
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Desktop.Services;
 

@@ -11,7 +11,7 @@ namespace VornBlast.Desktop.Services;
 /// starts (xdg-open missing, or it finds nothing to open the address with and gives up within
 /// <see cref="GiveUpSeconds"/>), <see cref="Failed"/> hands the address back to the game.
 /// </summary>
-public sealed class XdgBrowser(Func<ProcessStartInfo, Process?>? start = null) : VornBlast.Game.IBrowser
+public sealed class XdgBrowser(Func<ProcessStartInfo, Process?>? start = null) : VornBlast.Game.Platform.IBrowser
 {
     private readonly Func<ProcessStartInfo, Process?> _start = start ?? Process.Start;
 

@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// When an ad may cover the screen of a host: never while a level is being played, and never

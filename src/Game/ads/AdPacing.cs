@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Progress;
+
+namespace VornBlast.Game.Ads;
 
 /// <summary>How often an interstitial may show: the remote configuration's <c>adPeriod</c>, in seconds.</summary>
 public static class AdPacing

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// Freezes the game under a full-screen ad and puts back exactly what was there before: a

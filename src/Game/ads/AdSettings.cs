@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// How the house-ad network behaves. Loads fail with <see cref="loadFailureRate"/> and shows

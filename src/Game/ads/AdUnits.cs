@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// The deployment's ad configuration: SDK keys, unit identifiers, the placement network's

@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// One full-screen unit of the mediated network kept loaded: load, show when ready, and on a

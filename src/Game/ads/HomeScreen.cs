@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// The mediated network's side of the game, alive for the whole run: it starts the SDK and the

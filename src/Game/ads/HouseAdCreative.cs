@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.UI.Map;
+
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// One promotion of the house-ad network: what it advertises (our own features), its

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Platform;
+
+namespace VornBlast.Game.Ads;
 
 // The placement-based face of the house network: initialised once with a game identifier,
 // then loaded and shown by placement name, each call with its own listener.

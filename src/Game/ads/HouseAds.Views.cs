@@ -1,7 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 // Banner and MREC views: created once per unit, loaded, then shown or hidden on request.
 public sealed partial class HouseAds

@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Ads;
 
 /// <summary>
 /// The placement network's side: initialised once, then an interstitial (level end,
@@ -66,6 +68,15 @@ public sealed class PlacementAds : Component, IPlacementInitializationListener, 
 
     /// <summary>A full-screen placement is on the screen now (the game under it is frozen).</summary>
     public static bool IsShowingAd => Instance is { IsAlive: true } ads && ads.pause.isFrozen;
+
+    /// <summary>Shows <paramref name="msg"/> as a toast once no full-screen ad covers the screen: an
+    /// answer the player must read (a refused tournament score) is never spent under an ad.</summary>
+    public static void ShowToastWhenUncovered(string msg, float time = 4f)
+    {
+        if (Toast.instance is { IsAlive: true } toast && IsShowingAd)
+            VornBlast.Engine.Timer.ScheduleRealtime(toast, 0.25f, () => ShowToastWhenUncovered(msg, time));
+        else Toast.ShowMessage(msg, time);
+    }
 
     /// <summary>After a tournament submission or a finished level: an interstitial, once the screen is free for it.</summary>
     public static void ShowInterstitialAfterSubmission()

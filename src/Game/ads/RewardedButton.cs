@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.Ads;
 
 /// <summary>The button of a rewarded offer: the click sound, then its offer.</summary>
 public sealed class RewardedButton : SoundButton

@@ -1,9 +1,13 @@
 using System.Numerics;
-using Vantor;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Autoplay;
 
 /// <summary>
 /// A bot that plays a level through the pointer, like a player: call <see cref="Step"/> once

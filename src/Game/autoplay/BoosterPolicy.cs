@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Chain.Flow;
+
+namespace VornBlast.Game.Autoplay;
 
 /// <summary>
 /// When the bot reaches for the booster bar: only when the chain's front is about to fall in,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Autoplay;
 
 /// <summary>The pointer a bot presses with: the same input a player's finger gives (reference-screen pixels).</summary>
 public interface IPointerDriver

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Chain;
+
+namespace VornBlast.Game.Autoplay;
 
 /// <summary>
 /// How fast and how well the autoplayer's hand is. The bot presses the best shot the frame the

@@ -1,6 +1,9 @@
 using System.Numerics;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Autoplay;
 
 /// <summary>
 /// Picks shots the way a decent player does, from what the screen shows: where the chain balls

@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>The player's profile: the display name read after each login, and the name panel,
 /// which stays asked for (and opens with the next home screen) until a name is accepted.</summary>

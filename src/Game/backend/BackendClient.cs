@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The backend subsystem's configuration point: one client and one cloud-function

@@ -2,8 +2,10 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// Compiled JSON shapes of what the game sends and reads. The native build has no code for
@@ -39,7 +41,6 @@ namespace VornBlast.Game;
 [JsonSerializable(typeof(TournamentScoreArgs))]
 [JsonSerializable(typeof(LevelRunArgs))]
 [JsonSerializable(typeof(LevelCreditArgs))]
-[JsonSerializable(typeof(FireBaseDatabaseController.User))]
 [JsonSerializable(typeof(Dictionary<string, object>))]
 [JsonSerializable(typeof(JsonElement))]
 [JsonSerializable(typeof(JsonNode))]
@@ -50,11 +51,6 @@ namespace VornBlast.Game;
 [JsonSerializable(typeof(float))]
 [JsonSerializable(typeof(double))]
 internal sealed partial class GameJsonContext : JsonSerializerContext;
-
-/// <summary>The remote configuration is read by its public fields.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true)]
-[JsonSerializable(typeof(GameConfig))]
-internal sealed partial class GameConfigJsonContext : JsonSerializerContext;
 
 internal static class GameJson
 {

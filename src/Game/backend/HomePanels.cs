@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>The panels one home screen hands the backend controller (<see cref="RewardPanels.Register"/>); any may be absent.</summary>
 public sealed class HomePanels

@@ -1,7 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 public enum LoginState { LoggingIn, LoggedIn, Offline, Banned }
 
@@ -12,7 +15,7 @@ public enum LoginState { LoggingIn, LoggedIn, Offline, Banned }
 /// capped backoff and whenever the player opens an online feature. A refused ticket logs in
 /// again; a banned account says so and stays out.
 /// </summary>
-public sealed partial class LoginSession
+public sealed class LoginSession
 {
     /// <summary>Seconds before the first retry; each failure doubles it up to <see cref="MAX_RETRY_DELAY"/>.</summary>
     public const float FIRST_RETRY_DELAY = 2f;
@@ -44,6 +47,8 @@ public sealed partial class LoginSession
 
     /// <summary>Raised on the main thread after each successful login.</summary>
     public event Action? onLoggedIn;
+    /// <summary>Each successful login's answer, for what keeps something of it (the referral form's code).</summary>
+    public event Action<LoginResult>? onLoginAnswer;
 
     bool loginInFlight;
     int retryGeneration;
@@ -123,14 +128,11 @@ public sealed partial class LoginSession
         owner.ledger.FromLogin(Currency(result, "PT"), Currency(result, "SR"));
         owner.profile.Fetch();
         ShowStatus();
-        OnLoginAnswer(result);
+        onLoginAnswer?.Invoke(result);
         CloudScript.instance?.OpenPendingLevelRun();
         loginPlexaServer();
         onLoggedIn?.Invoke();
     }
-
-    /// <summary>The referral feature takes the login answer here.</summary>
-    partial void OnLoginAnswer(LoginResult result);
 
     static int Currency(LoginResult result, string code)
     {

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>What a display name must be (the backend checks the same), and the notice for each way a name is refused.</summary>
 public static class NameRules

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Backend.Wire;
+
+namespace VornBlast.Game.Backend;
 
 // One method per client operation the game uses.
 public sealed partial class PlayFabClient

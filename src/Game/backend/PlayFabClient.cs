@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The game's client of the backend's client operations. Each call later runs exactly one

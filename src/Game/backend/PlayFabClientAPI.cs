@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Wire;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// Static reach to the current host's configured <see cref="PlayFabClient"/>, for the scene

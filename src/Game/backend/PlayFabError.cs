@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// A failed call: an error answer of the backend, a failed cloud function, or a call

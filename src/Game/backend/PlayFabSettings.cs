@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// Where the client sends its calls. With no <see cref="BaseUrl"/> the hosted form

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>
 /// The game's one long-lived backend component, on the persistent backend object

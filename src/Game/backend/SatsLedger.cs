@@ -1,8 +1,9 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend;
 
 /// <summary>The points ledger: the player's withdrawable sats and the sats redeemed today, both
 /// the server's and mirrored here, and the ZEBEDEE withdrawal against the daily limit, with the

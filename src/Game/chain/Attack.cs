@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>One wave of a path. An empty <see cref="listBalls"/> means a random wave
 /// of <see cref="ballFrom"/> … <see cref="ballTo"/> balls.</summary>

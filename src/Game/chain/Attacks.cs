@@ -1,6 +1,7 @@
 using System.Numerics;
+using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The configuration of one level, read from its level file and never changed during play.</summary>
 public sealed record Attacks

@@ -1,5 +1,6 @@
 using VornBlast.Engine;
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Where chain play reaches the sound service: the clip plays on <see cref="Sound.instance"/>
 /// when there is one, and <see cref="onSound"/> tells any other listener (tests, the simulator).</summary>

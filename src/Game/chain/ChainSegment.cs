@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>
 /// How a segment rolls: one value for all its balls. Only the head moves by itself; the balls

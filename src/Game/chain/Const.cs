@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Wave-string tables and effect durations.</summary>
 public static class Const

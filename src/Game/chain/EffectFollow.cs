@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Keeps an effect at a fixed offset from a ball while the ball is there.</summary>
 public sealed class EffectFollow : Component

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Play state of the current host's level, read off what carries it: the balls in flight
 /// and the balls joining (each holds its own until it ends it, so ending twice ends nothing more),

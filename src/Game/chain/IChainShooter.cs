@@ -1,6 +1,7 @@
 using System.Numerics;
+using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>What the chain asks of the cannon. <see cref="BallShooter"/> implements it; the chain
 /// reaches it through <see cref="BallShooter.instance"/> and does nothing while there is none.</summary>

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Item drop settings of a level.</summary>
 public sealed record ItemConfig

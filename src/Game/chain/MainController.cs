@@ -1,7 +1,12 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>
 /// Runs one level: loads its configuration, creates one chain controller per path, and decides
@@ -64,7 +69,7 @@ public partial class MainController : BaseController
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
-        LevelStartGate.LevelLeft();
+        LevelRunStart.LevelLeft();
     }
 
     public override void Start()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Turns a path's control nodes into the waypoint polyline the chain follows
 /// (uniform Catmull-Rom, (n + 2) × 5 samples).</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The default look of every ball and effect of a level.</summary>
 public partial class PlayUtils

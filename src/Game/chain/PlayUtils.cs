@@ -1,7 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Levels;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>
 /// The level's catalogue of templates and anchors that the chain, the shooter and the items

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The cart that closes every wave. It turns to face the path and drives two wheel
 /// animators instead of spinning like a ball.</summary>

@@ -1,7 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Items;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>What happens when this ball's trigger volume meets another: segment merges, pusher
 /// replacement, insertion of a fired ball, colour changers and bombs.</summary>

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Ball kinds, life states and shared ball constants. The scene-object side of
 /// the ball lives in another part of this class.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Speed control, the per-frame chain step, the header's advance and follower placement.</summary>
 public partial class Sphere

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Removing a ball (exploding, falling into the hole), unlinking it, and breaking ice.</summary>
 public partial class Sphere

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Run queries: the balls that would explode together with this one.</summary>
 public partial class Sphere

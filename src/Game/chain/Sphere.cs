@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>
 /// One ball, wherever it is: in a shooter slot, in flight, sliding into a chain or rolling in
@@ -191,7 +192,7 @@ public partial class Sphere : Component
             tweeningTo = controller.defaultSpeed;
             SetSpeed(IsTournament() ? 1.0f : 4.0f);
         }
-        if (Vantor.Utils.IsNormalBall(this) || type == Type.MultiColor) look.CreateShadow();
+        if (BallKinds.IsNormalBall(this) || type == Type.MultiColor) look.CreateShadow();
         if (iceLayer != 0) look.CreateIceCover();
     }
 

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Ball creation from the templates, the colour walk and the colour census.</summary>
 public partial class SphereController
@@ -108,7 +108,7 @@ public partial class SphereController
     {
         RemoveFromListTypes(ball.type == Sphere.Type.Hidden ? ball.hiddenType : ball.type);
         ball.type = t;
-        if (Vantor.Utils.IsNormalBall(ball)) Add2ListTypes(t);
+        if (BallKinds.IsNormalBall(ball)) Add2ListTypes(t);
     }
 
     /// <summary>Count of balls of colour <paramref name="t"/> in the census.</summary>

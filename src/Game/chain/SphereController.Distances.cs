@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 public partial class SphereController
 {

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The pause and backward effects, the warning smoke at the hole and the end-of-path bonus.</summary>
 public partial class SphereController

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>States no shot can resolve, or that would never end: a chain standing at the path
 /// start, where the next wave waits for room that never comes; a wave's pusher left standing; and

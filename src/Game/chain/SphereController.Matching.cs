@@ -1,7 +1,18 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Items;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Insertion, match evaluation, exploding runs and closing the gaps they leave.</summary>
 public partial class SphereController
@@ -14,7 +25,7 @@ public partial class SphereController
     public void Insert(Sphere ball, int at)
     {
         spheres.Insert(Math.Clamp(at, 0, spheres.Count), ball);
-        if (Vantor.Utils.IsNormalBall(ball)) Add2ListTypes(ball.type);
+        if (BallKinds.IsNormalBall(ball)) Add2ListTypes(ball.type);
         else if (ball.type == Sphere.Type.MultiColor) listMultiColors.Add(ball);
         ball.onDestroyed.Add(onSphereDestroyed!);
     }

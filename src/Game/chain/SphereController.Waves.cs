@@ -1,7 +1,7 @@
 using System.Collections;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The wave schedule: path preview, then every wave after its delay and waits.</summary>
 public partial class SphereController

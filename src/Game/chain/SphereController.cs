@@ -2,8 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>
 /// The chain controller of one path: the list of all its balls (front first), the wave schedule
@@ -270,7 +271,7 @@ public partial class SphereController : Component
         ball.status = Sphere.Status.Moving;
         spheres.Add(ball);
         if (ball.type == Sphere.Type.Pusher) listPushers.Add(ball);
-        else if (Vantor.Utils.IsNormalBall(ball)) Add2ListTypes(ball.type);
+        else if (BallKinds.IsNormalBall(ball)) Add2ListTypes(ball.type);
         else if (ball.type == Sphere.Type.Hidden) Add2ListTypes(ball.hiddenType);
         return ball;
     }
@@ -301,7 +302,7 @@ public partial class SphereController : Component
     public void OnSphereDestroyed(Sphere ball)
     {
         spheres.Remove(ball);
-        if (Vantor.Utils.IsNormalBall(ball)) RemoveFromListTypes(ball.type);
+        if (BallKinds.IsNormalBall(ball)) RemoveFromListTypes(ball.type);
         else if (ball.type == Sphere.Type.Hidden) RemoveFromListTypes(ball.hiddenType);
         // Removed whatever the type is now: a recoloured joker must not stay listed.
         listPushers.Remove(ball);

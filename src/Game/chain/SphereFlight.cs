@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>A ball's flight from the cannon (or a bomb's fall): where it heads, and the pusher it
 /// is passing through, which it replaces if it lands at the head of that segment.</summary>

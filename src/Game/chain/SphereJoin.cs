@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>A fired ball's slide into its place in a chain: the two chain balls it goes between,
 /// the push that opens room for it in the segment ahead, and the completion, which links it in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>How a ball shows: its spin, its sprite and draw order, and the shadow and ice cover
 /// that follow it about. Nothing here changes where the ball goes or what it does in play.</summary>

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>One entry of the colour census: how many balls of a normal colour are on all paths.</summary>
 public sealed class SphereType

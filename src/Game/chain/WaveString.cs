@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The wave-string grammar: white-space separated tokens, one ball each, first ball first.
 /// "1"…"5", "h" and "b" name a type exactly; a token holding "n" is a uniformly random colour;

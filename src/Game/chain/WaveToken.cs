@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>One ball of an explicit wave string.</summary>
 /// <param name="type">The exact type named by the token, or null when the colour is left to the colour walk.</param>

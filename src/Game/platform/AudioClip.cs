@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>
 /// A sound as raw PCM: mono, signed 16-bit samples at <see cref="sampleRate"/>. The game

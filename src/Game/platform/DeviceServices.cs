@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>
 /// Configuration point of the device services the reward features use: deep links, the

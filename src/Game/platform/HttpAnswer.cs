@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>An HTTP answer: status, body text and headers (names compared without case).</summary>
 public sealed record HttpAnswer(int StatusCode, string Body, IReadOnlyDictionary<string, string> Headers)

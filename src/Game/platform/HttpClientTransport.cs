@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>
 /// <see cref="IHttpTransport"/> over <see cref="HttpClient"/>. HttpClient is plain .NET,

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>The application's own end: the host closes its window after the current frame.</summary>
 public interface IAppLifetime

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>
 /// The platform's sound output. One-shots overlap freely; each named channel holds at most

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>Opens an address in the system's browser (or store app).</summary>
 public interface IBrowser

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>The system clipboard (main thread only).</summary>
 public interface IClipboard

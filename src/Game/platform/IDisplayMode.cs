@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>The window's mode: filling the screen or a window of its own.</summary>
 public interface IDisplayMode

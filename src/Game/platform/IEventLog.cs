@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>Where analytics events go: one line each, appended (the desktop keeps a file in the data folder).</summary>
 public interface IEventLog

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>
 /// The game's only way onto the network: JSON over HTTP to the backend and the outside

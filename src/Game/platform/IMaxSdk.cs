@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>The full-screen and view formats of the mediated ad network.</summary>
 public enum MaxAdFormat { Interstitial = 0, Rewarded = 1, RewardedInterstitial = 2, AppOpen = 3, Banner = 4, MRec = 5 }

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 public enum PlacementInitializationError { UNKNOWN = 0, INTERNAL_ERROR = 1, INVALID_ARGUMENT = 2 }
 public enum PlacementLoadError { UNKNOWN = 0, INITIALIZE_FAILED = 1, NO_FILL = 2, INVALID_ARGUMENT = 3 }

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>A settings store that lives only in memory: the default before the desktop installs its own, and the tests' store.</summary>
 public sealed class MemorySettingsStore : TypedSettingsStore

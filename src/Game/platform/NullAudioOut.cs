@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>The output used until the platform provides one: silent.</summary>
 public sealed class NullAudioOut : IAudioOut

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>
 /// Where the outside services the reward features reach are: configuration, never code.

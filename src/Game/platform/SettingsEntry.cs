@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 public enum SettingsEntryKind { Int = 0, Float = 1, String = 2 }
 

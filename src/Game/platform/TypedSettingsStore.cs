@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Platform;
 
 /// <summary>
 /// The typed half of a settings store, written once: each value is kept as a

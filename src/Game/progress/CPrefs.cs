@@ -1,8 +1,9 @@
 using VornBlast.Engine;
 using System.Globalization;
 using System.Security.Cryptography;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>
 /// The game's facade over the settings store. With value encryption on (the default),

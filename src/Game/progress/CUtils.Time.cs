@@ -1,5 +1,5 @@
 using VornBlast.Engine;
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>Time and counter utilities kept in the settings store.</summary>
 public static partial class CUtils

@@ -1,7 +1,9 @@
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>
 /// Holds the cached remote configuration. The JSON text is kept unencrypted under
@@ -12,7 +14,7 @@ namespace VornBlast.Game;
 /// </summary>
 public class ConfigController : ConnectServer
 {
-    private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true, TypeInfoResolver = GameJson.Resolver(GameConfigJsonContext.Default) };
+    private static readonly JsonSerializerOptions JSON = new() { IncludeFields = true, TypeInfoResolver = JsonTypeInfoResolver.Combine(GameConfigJsonContext.Default, new DefaultJsonTypeInfoResolver()) };
 
     public static ConfigController? instance { get => HostSlot<ConfigController>.Value; private set => HostSlot<ConfigController>.Value = value; }
 

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>Base of the scene objects that talk to the game's configuration server.</summary>
 public class ConnectServer : Component

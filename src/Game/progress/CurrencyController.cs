@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>
 /// The ruby balance, kept locally under <see cref="CURRENCY"/>. Every change is saved at once.

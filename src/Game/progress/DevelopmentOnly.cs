@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>
 /// Developer switches for preparing a test run: set the ruby balance, set the unlocked

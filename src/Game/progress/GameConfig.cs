@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Ads;
+
+namespace VornBlast.Game.Progress;
 
 /// <summary>The remote game configuration, read from JSON with these field names.</summary>
 public sealed class GameConfig

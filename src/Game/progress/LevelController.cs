@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>Level progress: which level plays next, the highest unlocked one and the best stars of each.</summary>
 public static class LevelController

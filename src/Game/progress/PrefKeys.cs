@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>
 /// Settings keys and defaults shared by several screens that have no service of their

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Progress;
 
 /// <summary>
 /// Rubies are earned in play: one for each star a level earns for the first time. A replay that

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Chain.Flow;
 
-namespace Vantor;
+namespace VornBlast.Game.Progress;
 
 /// <summary>Booster stocks, attempts, tips and the rate-request time.</summary>
 public static partial class Utils

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// Deep links compared the way a redirect must be: same scheme, host, port and path, never

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>Colours the wallet app's install panel from the <see cref="ZuvoWalletManager"/> above it.</summary>
 public sealed class InstallPanelProperties : Component

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>A label that shows what <see cref="read"/> answers, read again every frame (balances that change under it).</summary>
 public sealed class LiveText : Component

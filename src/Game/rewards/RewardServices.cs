@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// The reward layer's configuration point: the platform's deep links, browser and HTTP, the
@@ -31,6 +33,7 @@ public static class RewardServices
         s.browser = browserService;
         s.http = transport;
         s.settings = rewardSettings ?? new RewardSettings();
+        ServerTimeSource.Configure(transport, s.settings.worldTimeUrl, s.settings.makerTimeUrl);
     }
 
     public static void Reset() => Configure(null, null, null, null);

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Platform;
+
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// Deployment values of the reward layer: where the ZEBEDEE authorisation service, the

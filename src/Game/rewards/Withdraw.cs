@@ -1,7 +1,7 @@
 using System.Globalization;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// The wallet-app flow. On the desktop the wallet app's withdraw screen is a page the

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>Colours the withdraw panel from the <see cref="ZuvoWalletManager"/> above it, every
 /// frame, and copies its wallet-service settings for the panel's flows.</summary>

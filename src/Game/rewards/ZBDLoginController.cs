@@ -2,8 +2,14 @@ using System.Security.Cryptography;
 using System.Text;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Share;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>
 /// Links the player's ZEBEDEE account: OAuth 2 authorisation code with PKCE (S256) in the
@@ -12,7 +18,7 @@ namespace VornBlast.Game;
 /// withdrawals pay to. The client never sees an access token or the client secret.
 /// One controller per run: it survives scene changes, and a later one destroys itself.
 /// </summary>
-public sealed partial class ZBDLoginController : Component, IZebedeeLogin
+public sealed class ZBDLoginController : Component, IZebedeeLogin
 {
     // Settings-store keys, kept sealed by CPrefs: a verifier in the clear would let anyone
     // who reads the store finish the player's login with a stolen code.
@@ -181,7 +187,7 @@ public sealed partial class ZBDLoginController : Component, IZebedeeLogin
     /// <summary>The decoded value of a query parameter of the link (name without letter case), or null.</summary>
     public static string? getParam(string url, string param) => DeepLink.Param(url, param);
 
-    void OnCloudScriptSuccess(RootObject r, ExecuteCloudScriptResult result)
+    void OnCloudScriptSuccess(ZbdLoginAnswer r, ExecuteCloudScriptResult result)
     {
         exchanging = false;
         Log.Info("Successfully executed cloud script.");

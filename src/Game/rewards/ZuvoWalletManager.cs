@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards;
 
 /// <summary>The maker's wallet settings and the panels' colours, placed on a parent of the
 /// withdraw and install panels. Addresses default to the configured reward settings.</summary>

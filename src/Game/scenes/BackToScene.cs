@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>The back key with no dialog open goes to another scene (the map's back leads home).</summary>
 public sealed class BackToScene : Component
@@ -14,6 +16,6 @@ public sealed class BackToScene : Component
         if (DialogController.instance is { IsAlive: true } dialogs && (dialogs.IsDialogShowing() || dialogs.BackHandledThisFrame)) return;
         if (ModalPanel.HandleBack(Host)) return;
         leaving = true;
-        CUtils.LoadScene(sceneIndex, true);
+        SceneLoader.LoadScene(sceneIndex, true);
     }
 }

@@ -1,5 +1,6 @@
 using VornBlast.Engine;
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>The home scene's controller: the scene-controller steps (services, entry count, save, music).</summary>
 public sealed class HomeController : BaseController

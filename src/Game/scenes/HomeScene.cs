@@ -1,8 +1,13 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Scenes.Home;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// Scene 0, the home screen: the header with the player's sats, Zuvo, coins and rubies, the

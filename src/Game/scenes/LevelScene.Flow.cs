@@ -1,6 +1,12 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// The level flow's part of scene 2: the persistent services and a dialog controller when the

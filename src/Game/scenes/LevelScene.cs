@@ -1,6 +1,11 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Chain.Shooter;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// Builds scene 2, the level: the template catalogue, the main controller (which loads the level
@@ -33,7 +38,7 @@ public static partial class LevelScene
         ArgumentNullException.ThrowIfNull(host);
         using var building = host.Enter();
         ResetStatics();
-        if (start?.boosters is { } stock) LevelStartGate.UseRunBoosters(stock);
+        if (start?.boosters is { } stock) LevelRunStart.UseRunBoosters(stock);
         host.Camera.position = System.Numerics.Vector2.Zero;
         host.Camera.orthographicSize = PlayArea.VIEW_HALF_HEIGHT;
 

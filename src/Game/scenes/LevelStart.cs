@@ -1,21 +1,9 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
-
-/// <summary>
-/// What a level is built from: the random seed and the state of the sequence, and for a
-/// tournament run the booster stock the run is given instead of the player's own. The server
-/// issues it when it opens the run (its replay is checked against it); a replay carries the
-/// one it was recorded with.
-/// </summary>
-public sealed record LevelStartState(ulong seed, (uint, uint, uint, uint) rngState, int[]? boosters = null)
-{
-    /// <summary>A start drawn from a seed alone (the state the seed gives), as the server issues it.</summary>
-    public static LevelStartState FromSeed(ulong seed, int[]? boosters = null) => new(seed, new Rng(seed).State, boosters);
-}
-
-/// <summary>A run the server opened: its id, the level and mode it is for, and its start.</summary>
-public sealed record IssuedLevelRun(string runId, int level, bool tournament, LevelStartState start);
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// The level scene's door: online, a level is built only from a start the server issued for
@@ -31,14 +19,10 @@ public static class LevelStartGate
 
     sealed class State
     {
-        public IssuedLevelRun? issued, current;
+        public IssuedLevelRun? issued;
         public bool offlineOnce;
-        public bool tournamentStock;
     }
     static State S => HostSlot<State>.Get(static () => new State());
-
-    /// <summary>The run the level now being played was built for; null for one started offline.</summary>
-    public static IssuedLevelRun? current => S.current;
 
     /// <summary>The scene builder of the level scene.</summary>
     public static void BuildScene(GameHost host)
@@ -58,7 +42,7 @@ public static class LevelStartGate
             return;
         }
         s.offlineOnce = false;
-        s.current = issued;
+        LevelRunStart.current = issued;
         LevelScene.Build(host, issued?.start);
     }
 
@@ -76,20 +60,9 @@ public static class LevelStartGate
         host.Scenes.LoadScene(LevelScene.BUILD_INDEX);
     }
 
-    /// <summary>While a tournament run plays with its issued boosters, the player's own are kept aside.</summary>
-    internal static void UseRunBoosters(int[] stock)
+    public static void Reset()
     {
-        Vantor.Utils.UseBoosterStock(stock);
-        S.tournamentStock = true;
+        HostSlot<State>.Value = new State();
+        LevelRunStart.Reset();
     }
-
-    /// <summary>The level was left: the player's own boosters count again.</summary>
-    internal static void LevelLeft()
-    {
-        if (!S.tournamentStock) return;
-        S.tournamentStock = false;
-        Vantor.Utils.UseStoredBoosters();
-    }
-
-    public static void Reset() => HostSlot<State>.Value = new State();
 }

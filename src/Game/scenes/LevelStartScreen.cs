@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>The few frames between choosing a level and playing it while the server opens
 /// its run: a plain screen that says so, and the request.</summary>
@@ -45,7 +48,7 @@ public sealed class LevelStartWaiter : Component
                     TournamentRun.Reset();
                     CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
                     Toast.ShowMessage(refusal, 4f);
-                    CUtils.LoadScene(GameApp.HOME_SCENE, false);
+                    SceneLoader.LoadScene(GameApp.HOME_SCENE, false);
                 }
                 else LevelStartGate.StartOffline(host);
             });
@@ -60,7 +63,7 @@ public sealed class LevelStartWaiter : Component
         {
             TournamentRun.Reset();
             Toast.ShowMessage("The server did not answer: the tournament run could not start.", 4f);
-            CUtils.LoadScene(GameApp.HOME_SCENE, false);
+            SceneLoader.LoadScene(GameApp.HOME_SCENE, false);
         }
         else LevelStartGate.StartOffline(Host);
     }

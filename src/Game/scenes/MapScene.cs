@@ -2,8 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
+using VornBlast.Game.UI.Shop;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>
 /// Scene 1, the level map: a road winding left to right through the levels' landscapes, one
@@ -130,7 +137,7 @@ public static class MapScene
             : "Next: level " + unlock.ToString(CultureInfo.InvariantCulture);
 
         var home = UiFactory.Button(bar.transform, "ButtonHome", "Home", new Vector2(-220, -30), new Vector2(200, 96));
-        home.onClick.AddListener(() => CUtils.LoadScene(GameApp.HOME_SCENE, true));
+        home.onClick.AddListener(() => SceneLoader.LoadScene(GameApp.HOME_SCENE, true));
         var shop = UiFactory.Button(bar.transform, "ButtonShop", "Shop", new Vector2(0, -30), new Vector2(200, 96), UiSprites.BUTTON_GREEN);
         shop.onClick.AddListener(() => MapController.instance?.OpenShop());
         RubyLabel(bar.transform, new Vector2(220, -30));

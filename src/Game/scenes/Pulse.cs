@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes;
 
 /// <summary>Breathes the object's scale gently, on unscaled time so a paused game still shows it.</summary>
 public sealed class Pulse : Component

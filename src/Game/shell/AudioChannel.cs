@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Platform;
+
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// One audio channel of the game (effects, looping effect, music): volume, mute, the clip it

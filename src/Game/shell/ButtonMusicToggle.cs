@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Progress;
+
+namespace VornBlast.Game.Shell;
 
 /// <summary>The music switch: off stops the music at once, on resumes the last played tune.</summary>
 public sealed class ButtonMusicToggle : ToggleButton

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Progress;
+
+namespace VornBlast.Game.Shell;
 
 /// <summary>The sound switch. The click is heard once either way: before muting, or after unmuting.</summary>
 public sealed class ButtonSoundToggle : ToggleButton

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// One tutorial hint in a scene: its <see cref="content"/> stays hidden until

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>Shows, hides and remembers the scene's tutorial hints by type.</summary>
 public sealed class GuideController : Component

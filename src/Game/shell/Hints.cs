@@ -1,8 +1,30 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Items;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Rewards.Hunt;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Rewards.Wheel;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Home;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>The visuals of the tutorial hints: a speech bubble with its text and a pointing hand.</summary>
 public static class Hints

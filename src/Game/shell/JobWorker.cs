@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Run-wide notification slots for the scene controllers, and the ruby total: every credited

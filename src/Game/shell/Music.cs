@@ -1,7 +1,9 @@
 using System.Collections;
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Background music on one looping channel. A change fades the playing loop out (0.2 of

@@ -1,6 +1,7 @@
-using static VornBlast.Game.Synth;
+using static VornBlast.Game.Shell.Synth;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// The synthesised music loops, one per <see cref="Music.Type"/> but <see cref="Music.Type.None"/>:

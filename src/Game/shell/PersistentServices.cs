@@ -2,7 +2,7 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// The persistent services object: sound, music, job worker, and on its own top canvas the

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// The fade between scenes: "fade_out" covers the screen in <see cref="DURATION"/>, the
@@ -23,7 +23,7 @@ public sealed class ScreenFader : Component
     public Image cover { get; set; } = null!;
 
     int? targetScene;
-    Scenes? scenes;
+    VornBlast.Engine.Scenes? scenes;
     double fadeStarted = double.NegativeInfinity;
     float fadeLength = DURATION;
     bool fadingOut;
@@ -96,7 +96,7 @@ public sealed class ScreenFader : Component
         {
             int index = targetScene ?? sceneIndex;
             targetScene = null;
-            CUtils.LoadScene(index, false);
+            SceneLoader.LoadScene(index, false);
         });
     }
 

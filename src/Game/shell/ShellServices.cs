@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Configuration point of the shell: the platform's audio output, browser and application
@@ -19,6 +21,14 @@ public static class ShellServices
         public string? dataFolder;
     }
     static Services S => HostSlot<Services>.Get(static () => new Services());
+
+    // Kept apart from the services, which a reconfiguration replaces; the dialogs listen for the game's lifetime.
+    sealed class AddressListeners { public Action<string>? notOpened; }
+    static AddressListeners A => HostSlot<AddressListeners>.Get(static () => new AddressListeners());
+
+    /// <summary>Raised on the game's thread with an address the browser could not open, so the
+    /// player can be shown it to open by hand.</summary>
+    public static event Action<string>? onAddressNotOpened { add => A.notOpened += value; remove => A.notOpened -= value; }
 
     public static IAudioOut audio => S.audio;
     public static IBrowser? browser => S.browser;
@@ -43,7 +53,8 @@ public static class ShellServices
         if (browserService != null && GameHost.Current is { } host)
         {
             // the browser may report from its own thread; the address is shown on the game's
-            s.onBrowserFailed = url => host.MainThread.Post(() => OpenAddressDialog.Show(url));
+            var listeners = A;
+            s.onBrowserFailed = url => host.MainThread.Post(() => listeners.notOpened?.Invoke(url));
             browserService.Failed += s.onBrowserFailed;
         }
         s.audio = audioOut ?? NullAudioOut.instance;

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>Base of the game's buttons: takes the button on its object and clicks with a sound.</summary>
 public class SoundButton : Component

@@ -1,6 +1,7 @@
-using static VornBlast.Game.Synth;
+using static VornBlast.Game.Shell.Synth;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>The synthesised sound effects: one per <see cref="Sound.Others"/> value and the button click. Built once per run.</summary>
 public static class SoundClips

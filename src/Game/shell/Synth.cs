@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Platform;
+
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// A tiny additive synthesiser: notes and noise mixed into a float buffer, then written out

@@ -2,7 +2,7 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>
 /// Short messages near the bottom of the screen, one at a time in the order asked for:
@@ -59,15 +59,6 @@ public sealed class Toast : Component
         float target = anim.GetBool("show") ? 1f : 0f;
         float step = target > group.alpha ? FADE_SPEED * Time.unscaledDeltaTime : Time.unscaledDeltaTime / HIDE_TIME;
         group.alpha = target > group.alpha ? Math.Min(target, group.alpha + step) : Math.Max(target, group.alpha - step);
-    }
-
-    /// <summary>Shows <paramref name="msg"/> once no full-screen ad covers the screen: an answer
-    /// the player must read (a refused tournament score) is never spent under an ad.</summary>
-    public static void ShowWhenUncovered(string msg, float time = 4f)
-    {
-        if (instance is { IsAlive: true } toast && PlacementAds.IsShowingAd)
-            VornBlast.Engine.Timer.ScheduleRealtime(toast, 0.25f, () => ShowWhenUncovered(msg, time));
-        else ShowMessage(msg, time);
     }
 
     void ShowOldest()

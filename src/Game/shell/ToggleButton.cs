@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Shell;
 
 /// <summary>A two-state button: each click flips it and shows the <see cref="on"/> or <see cref="off"/> picture.</summary>
 public class ToggleButton : SoundButton

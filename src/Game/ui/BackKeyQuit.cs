@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>In scenes with a quit prompt: the back key with no dialog or panel open asks whether to quit; with a panel open it closes the panel.</summary>
 public sealed class BackKeyQuit : Component

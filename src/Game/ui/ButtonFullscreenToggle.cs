@@ -1,4 +1,7 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>The settings switch for the window filling the screen; the choice is kept for the next start.</summary>
 public sealed class ButtonFullscreenToggle : ToggleButton

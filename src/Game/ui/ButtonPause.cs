@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>The level's pause button.</summary>
 public sealed class ButtonPause : SoundButton

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>Goes to a scene (the menu by default).</summary>
 public sealed class ButtonPlay : SoundButton
@@ -9,6 +11,6 @@ public sealed class ButtonPlay : SoundButton
     public override void OnButtonClick()
     {
         base.OnButtonClick();
-        CUtils.LoadScene(gotoIndex, useScreenFader);
+        SceneLoader.LoadScene(gotoIndex, useScreenFader);
     }
 }

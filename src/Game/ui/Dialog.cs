@@ -1,7 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// Base of every dialog. Shows with the animator's "show" trigger from "Idle", closes with

@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// The scene's dialogs: creates them from templates, keeps the stack of open ones (top =
@@ -42,13 +43,20 @@ public sealed class DialogController : Component
     public override void Awake()
     {
         instance = this;
+        ShellServices.onAddressNotOpened += ShowAddress;
         foreach (var type in Enum.GetValues<DialogType>())
             baseDialogs[(int)type] ??= registered.GetValueOrDefault(type) ?? DialogTemplates.Builtin(type);
     }
 
     public override void OnDestroy()
     {
+        ShellServices.onAddressNotOpened -= ShowAddress;
         if (instance == this) instance = null;
+    }
+
+    void ShowAddress(string url)
+    {
+        if (instance == this) OpenAddressDialog.Show(url);
     }
 
     /// <summary>A new dialog of <paramref name="type"/>, neither shown nor registered.</summary>

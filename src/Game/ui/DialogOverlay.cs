@@ -1,14 +1,14 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>The dim layer under the dialogs: on while any dialog is open; it also keeps the pointer off the screen below.</summary>
 public sealed class DialogOverlay : Component
 {
     Image? image;
     DialogController? controller;
-    Scenes? scenes;
+    VornBlast.Engine.Scenes? scenes;
 
     public override void Awake() => image = GetComponent<Image>();
 

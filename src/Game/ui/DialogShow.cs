@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>What showing a dialog does to the one already open.</summary>
 public enum DialogShow

@@ -1,8 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>
 /// The dialog controller's object and the shell's own dialog templates, and <see cref="Frame{T}"/>,
@@ -84,7 +85,6 @@ public static class DialogTemplates
         DialogType.YesNo => yesNo,
         DialogType.Ok => ok,
         DialogType.Rate => rate,
-        DialogType.ReplayEnd => ReplayEndDialog.template,
         DialogType.OpenAddress => OpenAddressDialog.template,
         _ => null,
     };

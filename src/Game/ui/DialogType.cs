@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>The kinds of dialog; the index into the controller's templates.</summary>
 public enum DialogType

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>A message with one ok button ("ButtonOk").</summary>
 public class OkDialog : Dialog

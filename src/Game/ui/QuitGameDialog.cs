@@ -1,6 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>"Quit the game?": yes saves the settings store and asks the platform to close the window.</summary>
 public sealed class QuitGameDialog : YesNoDialog

@@ -1,6 +1,6 @@
-using Vantor;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>The rate request: yes opens the store page; no puts the next request off.</summary>
 public sealed class RateDialog : YesNoDialog

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>The final score's pop when the counting ends (its animator's "animate" clip).</summary>
 public sealed class ScorePulse : Component

@@ -1,7 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI;
 
 /// <summary>Tabs of a window: one button, content and "selected" mark per tab; one tab shows at a time.</summary>
 public class TabBehaviour : Component

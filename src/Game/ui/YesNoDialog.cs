@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+
+namespace VornBlast.Game.UI;
 
 /// <summary>A question with yes and no buttons ("ButtonYes", "ButtonNo").</summary>
 public class YesNoDialog : Dialog

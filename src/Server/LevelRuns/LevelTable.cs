@@ -1,4 +1,4 @@
-using VornBlast.Game;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Server.LevelRuns;
 

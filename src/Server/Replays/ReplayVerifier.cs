@@ -2,6 +2,8 @@ using System.Threading.Channels;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Server.Replays;
 

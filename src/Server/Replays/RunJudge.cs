@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using VornBlast.Game;
+using VornBlast.Game.Chain.Recording;
 using VornBlast.Server.CloudScript;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;

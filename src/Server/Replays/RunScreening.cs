@@ -1,6 +1,6 @@
 using VornBlast.Engine;
-using VornBlast.Game;
 using VornBlast.Server.LevelRuns;
+using VornBlast.Game.Chain.Recording;
 
 namespace VornBlast.Server.Replays;
 

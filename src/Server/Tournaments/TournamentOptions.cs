@@ -25,5 +25,5 @@ public sealed class TournamentOptions
 
     /// <summary>The tournament's booster stock, one count per booster.</summary>
     public int[] TournamentBoosterStock() =>
-        TournamentBoosters.Length == Game.BoosterID.COUNT ? TournamentBoosters : Enumerable.Repeat(2, Game.BoosterID.COUNT).ToArray();
+        TournamentBoosters.Length == Game.Chain.Flow.BoosterID.COUNT ? TournamentBoosters : Enumerable.Repeat(2, Game.Chain.Flow.BoosterID.COUNT).ToArray();
 }

@@ -1,6 +1,12 @@
 using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
 using VornBlast.Game;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Server;
 
 namespace VornBlast.Desktop.Tests.App;

@@ -1,5 +1,6 @@
 using VornBlast.Desktop.Art;
-using VornBlast.Game;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Desktop.Tests.Art;
 

@@ -1,5 +1,5 @@
 using VornBlast.Desktop.Art;
-using VornBlast.Game;
+using VornBlast.Game.Chain.Levels;
 
 namespace VornBlast.Desktop.Tests.Art;
 

@@ -6,6 +6,12 @@ using VornBlast.Desktop.Services;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards;
 using VornBlast.Server;
 
 namespace VornBlast.Desktop.Tests.Browser;

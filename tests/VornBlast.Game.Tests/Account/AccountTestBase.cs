@@ -1,5 +1,9 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Scenes.Home;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Map;
 

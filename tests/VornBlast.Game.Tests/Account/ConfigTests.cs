@@ -1,3 +1,5 @@
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Account;

@@ -1,3 +1,4 @@
+using VornBlast.Game.Backend;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Account;

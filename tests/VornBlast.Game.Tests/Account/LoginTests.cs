@@ -1,5 +1,9 @@
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Account;

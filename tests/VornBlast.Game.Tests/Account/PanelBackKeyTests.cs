@@ -1,4 +1,14 @@
 using VornBlast.Engine.UI;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Rewards.Hunt;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Rewards.Wheel;
+using VornBlast.Game.Scenes.Home;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Account;
 
@@ -12,8 +22,8 @@ public sealed class PanelBackKeyTests : AccountTestBase
     public static TheoryData<string[], string> Panels => new()
     {
         { ["ButtonWithdraw"], FeaturePanels.WITHDRAW_PANEL },
-        { ["ButtonWheel"], FortuneWheel.WheelPanel.NAME },
-        { ["ButtonWheel", "ButtonTreasureHunt"], TreasureHunt.LootPanel.NAME },
+        { ["ButtonWheel"], WheelPanel.NAME },
+        { ["ButtonWheel", "ButtonTreasureHunt"], LootPanel.NAME },
         { ["ButtonShare"], SharePanels.SHARE },
         { ["ButtonShare", "ButtonShareCode"], SharePanels.SHEET },
         { ["ButtonLeaderboard"], LeaderboardScreen.NAME },

@@ -1,5 +1,11 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Scenes.Home;
+using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Account;
 

@@ -1,4 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Account;

@@ -1,4 +1,8 @@
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Account;

@@ -1,4 +1,7 @@
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Account;

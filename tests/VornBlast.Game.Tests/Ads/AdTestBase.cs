@@ -1,3 +1,6 @@
+using VornBlast.Game.Ads;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Shell;
 
 namespace VornBlast.Game.Tests.Ads;

@@ -1,3 +1,6 @@
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+
 namespace VornBlast.Game.Tests.Ads;
 
 /// <summary>Analytics collect nothing until the player opts in in the settings.</summary>

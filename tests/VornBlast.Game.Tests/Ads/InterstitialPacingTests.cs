@@ -1,4 +1,10 @@
+using VornBlast.Game.Ads;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Map;
 using VornBlast.Game.Tests.Map;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Ads;
 

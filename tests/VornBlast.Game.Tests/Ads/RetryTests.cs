@@ -1,3 +1,6 @@
+using VornBlast.Game.Ads;
+using VornBlast.Game.Platform;
+
 namespace VornBlast.Game.Tests.Ads;
 
 /// <summary>Failed loads of a full-screen unit come back after 2, 4, 8 … 64 s of game time and never stop.</summary>

@@ -1,5 +1,11 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Ads;
 

@@ -1,6 +1,10 @@
 using System.Numerics;
-using Vantor;
 using VornBlast.Engine;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Autoplay;
 

@@ -1,5 +1,8 @@
-using VornBlast.Game;
 using Xunit;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Autoplay;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Tests.Backend;
 

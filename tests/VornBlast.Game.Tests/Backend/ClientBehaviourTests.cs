@@ -1,4 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Tests.Backend;
 

@@ -1,3 +1,5 @@
+using VornBlast.Game.Backend.Cloud;
+
 namespace VornBlast.Game.Tests.Backend;
 
 // The exact request body each cloud function sends: argument keys and their order,

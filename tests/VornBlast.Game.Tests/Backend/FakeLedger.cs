@@ -1,3 +1,5 @@
+using VornBlast.Game.Backend.Cloud;
+
 namespace VornBlast.Game.Tests.Backend;
 
 public sealed class FakeLedger : IPointsLedger

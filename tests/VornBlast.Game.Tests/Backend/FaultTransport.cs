@@ -1,3 +1,5 @@
+using VornBlast.Game.Platform;
+
 namespace VornBlast.Game.Tests.Backend;
 
 /// <summary>What happens to the one request a <see cref="FaultTransport"/> is armed for.</summary>

@@ -1,4 +1,5 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Cloud;
 
 namespace VornBlast.Game.Tests.Backend;
 

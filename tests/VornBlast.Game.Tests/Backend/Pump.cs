@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
 
 namespace VornBlast.Game.Tests.Backend;
 

@@ -1,3 +1,5 @@
+using VornBlast.Game.Platform;
+
 namespace VornBlast.Game.Tests.Backend;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+
 namespace VornBlast.Game.Tests.Backend;
 
 // Request ids, resends of a lost answer and a new login when the ticket ran out, with a scripted backend.

@@ -1,6 +1,11 @@
 using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Server;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
 
 namespace VornBlast.Game.Tests.Backend;
 

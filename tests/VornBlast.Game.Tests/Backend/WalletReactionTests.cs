@@ -1,4 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.Backend;
 
@@ -200,7 +203,7 @@ public class WalletReactionTests
     {
         var h = new CloudHarness();
         h.Answer("getUserData", result);
-        ZBDLoginController.RootObject? root = null;
+        ZbdLoginAnswer? root = null;
 
         h.Cloud.GetUserData("cid", "verifier-1", "app://x", "code-1", (r, _) => root = r, null);
         h.Settle();

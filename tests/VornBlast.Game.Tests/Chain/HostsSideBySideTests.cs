@@ -1,5 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Sim;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
-using T = VornBlast.Game.Sphere.Type;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using T = VornBlast.Game.Chain.Sphere.Type;
 
 namespace VornBlast.Game.Tests.Chain;
 

@@ -1,4 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Chain;
 
@@ -78,7 +81,7 @@ public sealed class LevelRunTests : IDisposable
             var s = c.spheres[i];
             Assert.True(s.IsInPlay, $"destroyed ball {s} still listed");
             if (s.follower is { } f) Assert.Same(f, c.spheres[i + 1]);
-            if (Vantor.Utils.IsNormalBall(s)) counts[(int)s.type]++;
+            if (BallKinds.IsNormalBall(s)) counts[(int)s.type]++;
             else if (s.type == Sphere.Type.Hidden) counts[(int)s.hiddenType]++;
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
-using T = VornBlast.Game.Sphere.Type;
+using VornBlast.Game.Chain;
+using T = VornBlast.Game.Chain.Sphere.Type;
 
 namespace VornBlast.Game.Tests.Chain;
 

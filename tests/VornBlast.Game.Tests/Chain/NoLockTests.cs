@@ -1,6 +1,9 @@
 using VornBlast.Engine;
 using VornBlast.Sim;
-using T = VornBlast.Game.Sphere.Type;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Scenes;
+using T = VornBlast.Game.Chain.Sphere.Type;
 
 namespace VornBlast.Game.Tests.Chain;
 

@@ -1,4 +1,6 @@
-using T = VornBlast.Game.Sphere.Type;
+using VornBlast.Game.Chain;
+
+using T = VornBlast.Game.Chain.Sphere.Type;
 
 namespace VornBlast.Game.Tests.Chain;
 

@@ -1,3 +1,5 @@
+using VornBlast.Game.Chain;
+
 namespace VornBlast.Game.Tests.Chain;
 
 /// <summary>What each part of a segment carries on with after the chain changes shape.</summary>

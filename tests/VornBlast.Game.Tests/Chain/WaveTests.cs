@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
-using T = VornBlast.Game.Sphere.Type;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Scenes;
+using T = VornBlast.Game.Chain.Sphere.Type;
 
 namespace VornBlast.Game.Tests.Chain;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Dialogs;
 

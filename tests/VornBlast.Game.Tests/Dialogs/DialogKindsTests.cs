@@ -1,5 +1,7 @@
-using Vantor;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Progress;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Dialogs;
 

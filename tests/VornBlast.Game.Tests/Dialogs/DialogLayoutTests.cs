@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Dialogs;
 

@@ -1,4 +1,5 @@
 using VornBlast.Engine;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Dialogs;
 

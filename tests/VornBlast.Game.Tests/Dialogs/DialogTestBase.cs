@@ -1,7 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Dialogs;
 

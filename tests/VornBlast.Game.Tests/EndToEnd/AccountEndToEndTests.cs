@@ -1,4 +1,10 @@
 using VornBlast.Server;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Scenes.Home;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

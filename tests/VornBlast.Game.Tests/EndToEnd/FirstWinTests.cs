@@ -1,6 +1,13 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Map;
 using VornBlast.Game.Tests.Map;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

@@ -1,6 +1,14 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

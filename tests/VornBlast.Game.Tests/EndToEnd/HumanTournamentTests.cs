@@ -1,4 +1,12 @@
 using VornBlast.Engine;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Progress;
 using VornBlast.Server;

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using VornBlast.Engine;
 using VornBlast.Sim;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

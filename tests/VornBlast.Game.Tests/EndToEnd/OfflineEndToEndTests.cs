@@ -1,4 +1,9 @@
 using VornBlast.Server;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.EndToEnd;
 

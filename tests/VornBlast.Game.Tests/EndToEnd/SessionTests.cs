@@ -1,4 +1,8 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Rewards;
 using VornBlast.Server;

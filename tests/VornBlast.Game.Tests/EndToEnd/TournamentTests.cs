@@ -1,6 +1,16 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using VornBlast.Engine;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Scenes.Home;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Progress;
 using VornBlast.Server;

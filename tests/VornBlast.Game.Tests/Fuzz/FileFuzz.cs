@@ -2,6 +2,10 @@ using System.IO.Compression;
 using System.Text;
 using CsCheck;
 using VornBlast.Fuzzing;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Rewards;
 using VornBlast.Game.Tests.Replays;
 
 namespace VornBlast.Game.Tests.Fuzz;

@@ -1,4 +1,10 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 
@@ -58,7 +64,7 @@ public sealed class DialogTests : IDisposable
 
         host.ClickButton("ButtonBuy1");
         Assert.Equal(0, CurrencyController.GetBalance());
-        Assert.Equal(5, Vantor.Utils.GetBoosterNumber(BoosterID.BOMB));
+        Assert.Equal(5, Utils.GetBoosterNumber(BoosterID.BOMB));
         Assert.Equal("Successful", Toast.instance!.currentMessage);
         // the toast keeps clear of the shop's buttons, the close button above all
         var toast = Toast.instance.gameObject.transform.Find("Background")!.gameObject.GetComponent<VornBlast.Engine.UI.Image>()!.rectTransform.GetWorldRect();
@@ -76,7 +82,7 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(1, tabs.currentTab);
         Assert.False(tabs.tabContents[0]!.activeSelf);
         Assert.True(tabs.tabContents[1]!.activeSelf);
-        Assert.Equal(5, Vantor.Utils.GetBoosterNumber(BoosterID.BOMB));
+        Assert.Equal(5, Utils.GetBoosterNumber(BoosterID.BOMB));
     }
 
     [Fact]

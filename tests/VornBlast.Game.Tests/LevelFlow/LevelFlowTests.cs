@@ -1,6 +1,11 @@
 using System.Numerics;
-using Vantor;
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Items;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

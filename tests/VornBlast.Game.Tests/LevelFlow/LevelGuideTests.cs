@@ -1,6 +1,11 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Map;
 
 namespace VornBlast.Game.Tests.LevelFlow;

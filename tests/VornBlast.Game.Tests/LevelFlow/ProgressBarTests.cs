@@ -1,4 +1,5 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Flow;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Items;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

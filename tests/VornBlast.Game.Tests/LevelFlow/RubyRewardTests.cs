@@ -1,5 +1,9 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

@@ -1,5 +1,7 @@
-using Vantor;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

@@ -1,4 +1,9 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

@@ -1,7 +1,15 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using Step = VornBlast.Game.FirstRunTutorial.Step;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Shell;
+using Step = VornBlast.Game.Chain.Flow.FirstRunTutorial.Step;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

@@ -1,4 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.LevelFlow;
 

@@ -1,3 +1,7 @@
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
+
 namespace VornBlast.Game.Tests.Levels;
 
 /// <summary>The campaign's shape: specials arrive one at a time, colours only grow, and the mix

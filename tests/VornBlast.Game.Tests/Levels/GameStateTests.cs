@@ -1,4 +1,5 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
 
 namespace VornBlast.Game.Tests.Levels;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornBlast.Game.Chain;
 
 namespace VornBlast.Game.Tests.Levels;
 

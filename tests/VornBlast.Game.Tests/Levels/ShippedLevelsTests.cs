@@ -1,3 +1,7 @@
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
+
 namespace VornBlast.Game.Tests.Levels;
 
 public class ShippedLevelsTests

@@ -1,3 +1,5 @@
+using VornBlast.Game.Chain;
+
 namespace VornBlast.Game.Tests.Levels;
 
 public class WaveStringTests

@@ -1,5 +1,11 @@
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Map;

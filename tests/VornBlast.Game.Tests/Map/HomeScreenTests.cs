@@ -1,5 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Hunt;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Map;
 
@@ -28,7 +33,7 @@ public sealed class HomeScreenTests : MapTestBase
         host.ClickButton("ButtonWheel");
         host.ClickButton("ButtonTreasureHunt");
         host.Tick();
-        var hunt = TreasureHunt.HuntController.ins!;
+        var hunt = HuntController.ins!;
         // three keys on the shipped table's 10 gold, 20 gold and 2 gems
         int[] rewards = [0, 6, 2];
         Assert.Equal([10, 20, 2], rewards.Select(r => hunt.LootboxRewards[r].rewardAmount));

@@ -1,4 +1,10 @@
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.UI.Map;
 
 namespace VornBlast.Game.Tests.Map;
 

@@ -1,9 +1,15 @@
 using System.Numerics;
-using Vantor;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.Scenes.Map;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Progress;
 using VornBlast.Game.Tests.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Map;
 

@@ -1,5 +1,8 @@
 using VornBlast.Engine.UI;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Rewards.Share;
 using VornBlast.Game.Tests.Rewards;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Map;
 

@@ -1,3 +1,6 @@
+using VornBlast.Game.Progress;
+using VornBlast.Game.UI;
+
 namespace VornBlast.Game.Tests.Map;
 
 public sealed class RateRequestTests : MapTestBase

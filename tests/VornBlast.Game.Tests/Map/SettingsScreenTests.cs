@@ -1,7 +1,13 @@
 using System.Numerics;
 using VornBlast.Engine.UI;
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Shell;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Map;
 

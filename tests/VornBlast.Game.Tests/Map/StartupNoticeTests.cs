@@ -1,3 +1,5 @@
+using VornBlast.Game.UI;
+
 namespace VornBlast.Game.Tests.Map;
 
 /// <summary>What the platform found wrong at start is told on the first screen, one dialog at a time.</summary>

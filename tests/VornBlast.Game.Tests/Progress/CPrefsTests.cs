@@ -1,4 +1,6 @@
 using System.Globalization;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Tests.Progress;
 

@@ -1,4 +1,5 @@
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Tests.Progress;
 

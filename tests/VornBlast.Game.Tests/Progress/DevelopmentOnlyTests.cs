@@ -1,3 +1,5 @@
+using VornBlast.Game.Progress;
+
 namespace VornBlast.Game.Tests.Progress;
 
 public class DevelopmentOnlyTests : ProgressTestBase

@@ -1,5 +1,6 @@
-using Vantor;
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Tests.Progress;
 

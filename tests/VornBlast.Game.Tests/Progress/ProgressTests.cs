@@ -1,4 +1,4 @@
-using Vantor;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Tests.Progress;
 

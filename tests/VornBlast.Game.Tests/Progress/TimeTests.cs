@@ -1,5 +1,5 @@
 using System.Globalization;
-using Vantor;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Tests.Progress;
 

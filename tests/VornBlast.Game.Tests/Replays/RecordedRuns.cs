@@ -1,4 +1,11 @@
 using VornBlast.Engine;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -1,6 +1,8 @@
 using System.IO.Compression;
 using Microsoft.Extensions.Logging.Abstractions;
 using VornBlast.Server.Replays;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Tests.Replays;
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
 using VornBlast.Engine;
 using VornBlast.Server.Replays;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Replays;
 
 namespace VornBlast.Game.Tests.Replays;
 

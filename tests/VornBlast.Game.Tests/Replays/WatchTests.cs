@@ -1,5 +1,16 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Replays;
+using VornBlast.Game.Scenes;
+using VornBlast.Game.UI;
 
 namespace VornBlast.Game.Tests.Replays;
 

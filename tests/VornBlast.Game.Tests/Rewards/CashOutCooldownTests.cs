@@ -1,5 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Tests.Rewards;
 

@@ -1,3 +1,5 @@
+using VornBlast.Game.Rewards;
+
 namespace VornBlast.Game.Tests.Rewards;
 
 public sealed class DeepLinkTests

@@ -2,9 +2,16 @@ using System.Net;
 using System.Text.Json;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Rewards.Wheel;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
+using VornBlast.Game.UI;
 using VornBlast.Server.Storage;
-using Wheel = FortuneWheel.WheelController;
+using Wheel = VornBlast.Game.Rewards.Wheel.WheelController;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -96,7 +103,7 @@ public sealed class LostAnswerTests
         ShellServices.Spawn(rig.Host);
         await rig.HoldSpinAsync(5); // the draw answers the held spin
         rig.Host.MakeCurrent();
-        var wheel = FortuneWheel.WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
+        var wheel = WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
         wheel.WheelPanel!.SetActive(true);
         rig.Host.Tick();
         rig.Host.ClickButton("ButtonSpin");
@@ -131,7 +138,7 @@ public sealed class LostAnswerTests
         ShellServices.Spawn(rig.Host);
         await rig.HoldSpinAsync(5);
         rig.Host.MakeCurrent();
-        var wheel = FortuneWheel.WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
+        var wheel = WheelPanel.Build(UiFactory.Canvas("TestPanels", 90, rig.Host).transform);
         wheel.WheelPanel!.SetActive(true);
         rig.Host.Tick();
         rig.Host.ClickButton("ButtonSpin");

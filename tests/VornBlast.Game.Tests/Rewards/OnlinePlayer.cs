@@ -1,6 +1,15 @@
 using VornBlast.Engine;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Share;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Game.Tests.Shell;
+using VornBlast.Game.UI;
 using VornBlast.Server;
 
 namespace VornBlast.Game.Tests.Rewards;

@@ -1,5 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Rewards.Share;
 
 namespace VornBlast.Game.Tests.Rewards;
 

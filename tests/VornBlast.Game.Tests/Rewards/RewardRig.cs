@@ -3,6 +3,11 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Rewards;
 using VornBlast.Game.Tests.Backend;
 using VornBlast.Server;
 

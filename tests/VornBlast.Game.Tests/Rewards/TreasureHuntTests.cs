@@ -1,6 +1,11 @@
 using VornBlast.Engine;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Hunt;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Shell;
-using Hunt = TreasureHunt.HuntController;
+using VornBlast.Game.UI;
+using Hunt = VornBlast.Game.Rewards.Hunt.HuntController;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -18,7 +23,7 @@ public sealed class TreasureHuntTests : IDisposable
         CPrefs.Use(store);
         before?.Invoke();
         ShellServices.Spawn(host);
-        var hunt = TreasureHunt.LootPanel.Open(UiFactory.Canvas("C", 0, host).transform);
+        var hunt = LootPanel.Open(UiFactory.Canvas("C", 0, host).transform);
         host.Tick();
         return (host, hunt);
     }
@@ -79,7 +84,7 @@ public sealed class TreasureHuntTests : IDisposable
         host.RunFor(0.2f);
         Assert.True(hunt.popupPanel.activeSelf);
 
-        var rows = hunt.popupParent.gameObject.GetComponentsInChildren<TreasureHunt.PopupRewardItem>();
+        var rows = hunt.popupParent.gameObject.GetComponentsInChildren<PopupRewardItem>();
         Assert.Equal([("coin", "15"), ("ruby", "2")], rows.Select(r => (r.rewardIcon.sprite, r.rewardAmount.text)).ToArray());
 
         // coins spent elsewhere while the popup was up are not written back

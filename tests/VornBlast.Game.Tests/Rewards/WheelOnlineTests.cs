@@ -1,6 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using Wheel = FortuneWheel.WheelController;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Rewards.Wheel;
+using VornBlast.Game.Shell;
+using Wheel = VornBlast.Game.Rewards.Wheel.WheelController;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -9,7 +13,7 @@ public sealed class WheelOnlineTests : OnlineTestBase
 {
     static Wheel Open(Player p)
     {
-        var wheel = FortuneWheel.WheelPanel.Build(p.Canvas());
+        var wheel = WheelPanel.Build(p.Canvas());
         wheel.WheelPanel!.SetActive(true);
         p.host.Tick();
         return wheel;
@@ -23,7 +27,7 @@ public sealed class WheelOnlineTests : OnlineTestBase
             p.host.ClickButton("ButtonSpin");
             p.Until(() => wheel.popupPanel.activeSelf);
             Assert.Equal(wheel.currentSpin!.piece, wheel.rewardIndex);
-            Assert.Equal(wheel.rewardIndex, FortuneWheel.Stopper.PieceAtPin(wheel.wheelParent.localRotationZ));
+            Assert.Equal(wheel.rewardIndex, Stopper.PieceAtPin(wheel.wheelParent.localRotationZ));
             if (wheel.currentSpin.kind == "Money") return;
             p.host.ClickButton("ButtonClaim");
             p.host.RunFor(0.2f);

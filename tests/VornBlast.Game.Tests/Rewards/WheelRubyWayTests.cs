@@ -1,6 +1,12 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Wheel;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Shell;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Shop;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -23,7 +29,7 @@ public sealed class WheelRubyWayTests : IDisposable
     static void HomeScreen(HeadlessHost host)
     {
         host.MakeCurrent();
-        FortuneWheel.WheelPanel.Build(UiFactory.Canvas("Home", 0, host).transform);
+        WheelPanel.Build(UiFactory.Canvas("Home", 0, host).transform);
     }
 
     static string RubyTabText(HeadlessHost host)
@@ -45,7 +51,7 @@ public sealed class WheelRubyWayTests : IDisposable
         Assert.Equal(RubyTab.HOW, RubyTabText(second)); // no wheel here yet
         HomeScreen(second);
 
-        Assert.Equal(RubyTab.HOW + " " + FortuneWheel.WheelPanel.RUBY_WAY, RubyTabText(first));
-        Assert.Equal(RubyTab.HOW + " " + FortuneWheel.WheelPanel.RUBY_WAY, RubyTabText(second));
+        Assert.Equal(RubyTab.HOW + " " + WheelPanel.RUBY_WAY, RubyTabText(first));
+        Assert.Equal(RubyTab.HOW + " " + WheelPanel.RUBY_WAY, RubyTabText(second));
     }
 }

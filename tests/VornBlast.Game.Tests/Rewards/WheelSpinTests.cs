@@ -1,6 +1,12 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Wheel;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Shell;
-using Wheel = FortuneWheel.WheelController;
+using VornBlast.Game.UI;
+using Wheel = VornBlast.Game.Rewards.Wheel.WheelController;
 
 namespace VornBlast.Game.Tests.Rewards;
 
@@ -18,7 +24,7 @@ public sealed class WheelSpinTests : IDisposable
         CPrefs.Use(store);
         ShellServices.Spawn(host);
         var canvas = UiFactory.Canvas("C", 0, host).transform;
-        var wheel = FortuneWheel.WheelPanel.Build(canvas);
+        var wheel = WheelPanel.Build(canvas);
         wheel.WheelPanel!.SetActive(true);
         host.Tick();
         return (host, wheel);
@@ -95,5 +101,5 @@ public sealed class WheelSpinTests : IDisposable
     [Theory]
     [InlineData(0f, 6)] [InlineData(-90f, 0)] [InlineData(-45f, 7)] [InlineData(-20f, -1)] [InlineData(-2163f, 6)] [InlineData(-1942f, -1)]
     public void The_pin_names_the_piece_whose_centre_line_passes_under_it(float angle, int piece) =>
-        Assert.Equal(piece, FortuneWheel.Stopper.PieceAtPin(angle));
+        Assert.Equal(piece, Stopper.PieceAtPin(angle));
 }

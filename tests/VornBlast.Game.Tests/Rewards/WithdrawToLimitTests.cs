@@ -1,5 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Tests.Rewards;
 

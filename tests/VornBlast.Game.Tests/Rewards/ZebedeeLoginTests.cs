@@ -1,6 +1,9 @@
 using System.Text.RegularExpressions;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards;
 
 namespace VornBlast.Game.Tests.Rewards;
 

@@ -1,3 +1,6 @@
+using VornBlast.Game.Platform;
+using VornBlast.Game.Shell;
+
 namespace VornBlast.Game.Tests.Shell;
 
 public class ClipTests

@@ -1,3 +1,5 @@
+using VornBlast.Game.Shell;
+
 namespace VornBlast.Game.Tests.Shell;
 
 public class FaderTests : ShellTestBase
@@ -9,7 +11,7 @@ public class FaderTests : ShellTestBase
     {
         Start(0);
         double asked = host.Time.unscaledTimeAsDouble;
-        CUtils.LoadScene(2, true);
+        SceneLoader.LoadScene(2, true);
         Assert.True(Fader.isCovered);
 
         host.RunUntil(() => builds.Contains(2), 2f);
@@ -28,10 +30,10 @@ public class FaderTests : ShellTestBase
     public void Without_the_fade_the_scene_changes_at_the_end_of_the_frame_and_nothing_covers_it()
     {
         Start(0);
-        CUtils.LoadScene(1, false);
+        SceneLoader.LoadScene(1, false);
         Assert.Equal(1, host.Scenes.activeSceneIndex);
         Assert.False(Fader.isCovered);
-        CUtils.ReloadScene(false);
+        SceneLoader.ReloadScene(false);
         Assert.Equal(new[] { 0, 1, 1 }, builds);
     }
 
@@ -40,7 +42,7 @@ public class FaderTests : ShellTestBase
     {
         Start(2);
         host.Time.timeScale = 0;
-        CUtils.ReloadScene(true);
+        SceneLoader.ReloadScene(true);
         Assert.True(host.RunUntil(() => builds.Count == 2 && !Fader.isCovered, 2f));
         Assert.Equal(new[] { 2, 2 }, builds);
     }
@@ -49,9 +51,9 @@ public class FaderTests : ShellTestBase
     public void A_second_request_while_covering_loads_once_the_latest_target()
     {
         Start(0);
-        CUtils.LoadScene(1, true);
+        SceneLoader.LoadScene(1, true);
         host.RunFor(0.1f);
-        CUtils.LoadScene(2, true);
+        SceneLoader.LoadScene(2, true);
         host.RunFor(2f);
         Assert.Equal(new[] { 0, 2 }, builds);
         Assert.False(Fader.isCovered);
@@ -73,7 +75,7 @@ public class FaderTests : ShellTestBase
         Assert.False(Fader.isCovered);
 
         // the next ordinary fade is back to its own colour and length
-        CUtils.LoadScene(2, true);
+        SceneLoader.LoadScene(2, true);
         host.RunFor(0.2f);
         Assert.Equal(0.02f, Fader.cover.color.r, 3);
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Shell;
 

@@ -1,3 +1,6 @@
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+
 namespace VornBlast.Game.Tests.Shell;
 
 public class MusicTests : ShellTestBase

@@ -1,3 +1,5 @@
+using VornBlast.Game.Platform;
+
 namespace VornBlast.Game.Tests.Shell;
 
 /// <summary>An audio output that writes down what it was asked to play, and what loops now.</summary>

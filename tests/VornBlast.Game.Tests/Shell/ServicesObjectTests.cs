@@ -1,4 +1,19 @@
 using VornBlast.Engine;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Items;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Shell;
 

@@ -1,3 +1,5 @@
+using VornBlast.Game.Shell;
+
 namespace VornBlast.Game.Tests.Shell;
 
 public class ToastTests : ShellTestBase

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Tests.Shooter;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Tests.Shooter;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Tests.Shooter;
 

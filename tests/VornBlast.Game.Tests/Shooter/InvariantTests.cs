@@ -1,5 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Sim;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Shooter;
 

@@ -1,5 +1,10 @@
 using VornBlast.Engine;
 using VornBlast.Sim;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Shooter;
 

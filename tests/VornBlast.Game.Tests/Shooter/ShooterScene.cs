@@ -1,4 +1,6 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Game.Tests.Shooter;
 

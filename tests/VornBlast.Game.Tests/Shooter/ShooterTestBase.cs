@@ -1,5 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Tests.Shooter;
 

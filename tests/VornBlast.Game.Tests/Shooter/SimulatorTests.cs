@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using VornBlast.Sim;
+using VornBlast.Game.Progress;
 
 namespace VornBlast.Game.Tests.Shooter;
 

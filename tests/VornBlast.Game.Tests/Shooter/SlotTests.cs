@@ -1,5 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Shooter;
 
 namespace VornBlast.Game.Tests.Shooter;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Shell;
 
 namespace VornBlast.Game.Tests.Shooter;
 

@@ -1,5 +1,11 @@
 using System.Text.Json;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 using VornBlast.Game.Tests.Backend;
 
 namespace VornBlast.Game.Tests.Tournament;

@@ -5,7 +5,12 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Chain;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Scenes;
 
 namespace VornBlast.Server.Tests.Load;
 

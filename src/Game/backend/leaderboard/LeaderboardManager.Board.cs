@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 // The standings of the chosen tab, the player's own row and the one reset countdown.
 public sealed partial class LeaderboardManager

@@ -1,6 +1,11 @@
 using VornBlast.Engine;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Chain.Recording;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 // The submission of a tournament run's score. Static: the level that calls it has replaced
 // the screen by then, and the answer arrives on whatever scene the player is on.
@@ -39,13 +44,13 @@ public sealed partial class LeaderboardManager
             else
             {
                 Log.Warn("Tournament score refused: " + r.data);
-                Toast.ShowWhenUncovered(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
+                PlacementAds.ShowToastWhenUncovered(r.data.Length > 0 ? r.data : "Your tournament score was not recorded.");
             }
             L.submitted?.Invoke(r);
         }, e =>
         {
             Log.Error("Failed to submit the tournament score: " + e.GenerateErrorReport());
-            Toast.ShowWhenUncovered("Your tournament score could not reach the server.");
+            PlacementAds.ShowToastWhenUncovered("Your tournament score could not reach the server.");
         }, file);
     }
 

@@ -1,8 +1,13 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 /// <summary>
 /// The tournament screen: the tab's standings with the player's own row, the reset countdown,
@@ -227,7 +232,7 @@ public sealed partial class LeaderboardManager : Component
         TournamentRun.Request();
         // the server names the tournament's level; it opens a run for no other
         LevelController.SetCurrentLevel(tournamentLevel);
-        CUtils.LoadScene(GameApp.LEVEL_SCENE, true);
+        SceneLoader.LoadScene(GameApp.LEVEL_SCENE, true);
     }
 
     public void OpenWalletAppOnStore(string URL)

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 /// <summary>One row of the standings: rank, name, score, the sats the place wins, a badge
 /// for the leader and a highlight for the player's own row.</summary>

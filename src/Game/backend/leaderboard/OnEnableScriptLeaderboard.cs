@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Leaderboard;
 
 /// <summary>A small delayed-event helper of the tournament screen: when its object shows it
 /// fires <see cref="InvokeFunc"/> after <see cref="DelayTime"/> seconds; when it hides, <see cref="InvokeDisFunc"/>.</summary>

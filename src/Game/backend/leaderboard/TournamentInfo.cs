@@ -1,4 +1,7 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Chain.Flow;
+
+namespace VornBlast.Game.Backend.Leaderboard;
 
 /// <summary>The answer of "getTournament": the entry fee in Zuvo, the prize in sats, when the
 /// running period ends and who won the last one; the level, booster stock and number of runs a

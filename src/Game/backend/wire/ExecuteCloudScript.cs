@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Wire;
 
 public sealed class ExecuteCloudScriptRequest
 {

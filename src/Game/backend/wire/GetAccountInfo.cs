@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Wire;
 
 /// <summary>No keys: the answer is about the logged-in player.</summary>
 public sealed class GetAccountInfoRequest

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Wire;
 
 /// <summary>No keys: the logged-in player's inventory.</summary>
 public sealed class GetUserInventoryRequest

@@ -1,6 +1,6 @@
 // Wire records of one operation live together: they are plain shapes of its request
 // and answer, declared in the order their keys go on the wire.
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Wire;
 
 public sealed class LoginWithCustomIDRequest
 {

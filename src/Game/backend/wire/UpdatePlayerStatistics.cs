@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Backend.Wire;
 
 public sealed class UpdatePlayerStatisticsRequest
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// A floating "+500" over the spot that earned it. It drifts up, fades through

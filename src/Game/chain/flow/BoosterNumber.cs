@@ -1,9 +1,9 @@
 using System.Globalization;
-using Vantor;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>The stock label beside a booster button; follows every change of its booster's count.</summary>
 public sealed class BoosterNumber : Component

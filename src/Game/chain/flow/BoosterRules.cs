@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>Booster identifiers of the booster bar and the shop.</summary>
 public static class BoosterID

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>What one explosion earns: a compliment to show, a bonus to fly to the score, or neither.</summary>
 public readonly record struct ComboAward(Compliment.Type? compliment, int bonus);

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// The word that praises a combo ("Great!"), popped over the play area. While one is

@@ -1,8 +1,10 @@
-using Vantor;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Shooter;
+using VornBlast.Game.Progress;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>One button of the booster bar: spends a booster, or opens the shop when none is left.</summary>
 public sealed class FooterBooster : Component

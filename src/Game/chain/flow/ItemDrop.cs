@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>The drop rule's verdict for one explosion.</summary>
 public enum ItemDropResult

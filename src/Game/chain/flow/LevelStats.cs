@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>What happened in one level, for the simulator's report and the level checks.</summary>
 public sealed record LevelStats

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Flow;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Combos, compliments and the look of the flying bonuses.</summary>
 public partial class MainController

@@ -1,9 +1,19 @@
 using System.Globalization;
-using Vantor;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Autoplay;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Backend.Leaderboard;
+using VornBlast.Game.Backend.Wire;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The level's start around the chains' set-up, its end, the back key and tournament mode.</summary>
 public partial class MainController
@@ -68,11 +78,11 @@ public partial class MainController
     // The level just ended, once: stars, unlock, sound, the complete dialog, the ad request.
     void OnLevelCompleted()
     {
-        if (Host is ReplayHost watched)
+        if (Host is IWatchedRun watched)
         {
             // a watched run ends on its own dialog: nothing is paid, stored or asked of the ads
             Sound.instance?.Play(isWin ? Sound.Others.Win : Sound.Others.Fail, 0.5f);
-            ReplayEndDialog.Show(watched, level, isWin, score);
+            watched.ShowEnd(level, isWin, score);
             return;
         }
         if (isTournament)

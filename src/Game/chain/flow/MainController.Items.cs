@@ -1,6 +1,8 @@
 using System.Numerics;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Items dropped out of explosions.</summary>
 public partial class MainController

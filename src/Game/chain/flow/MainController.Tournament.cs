@@ -1,8 +1,11 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Chain.Flow;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>Tournament mode: the run against the countdown and its submission panel.</summary>
 public partial class MainController
@@ -41,6 +44,6 @@ public partial class MainController
         LevelEndSeams.ShowInterstitialAd();
         CPrefs.Store.SetInt(PrefKeys.IS_IN_TOURNAMENT, 0);
         LevelEndSeams.SubmitTournamentScore((int)(progress?.Current ?? score));
-        CUtils.LoadScene(GameApp.HOME_SCENE, false);
+        SceneLoader.LoadScene(GameApp.HOME_SCENE, false);
     }
 }

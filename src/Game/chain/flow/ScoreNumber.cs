@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>The level's score counter; every point also moves the star bar.</summary>
 public sealed class ScoreNumber : Component

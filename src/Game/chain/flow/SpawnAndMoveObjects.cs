@@ -1,7 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Items;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>
 /// The trail spawner: emits a few particles one after another along a three-point path

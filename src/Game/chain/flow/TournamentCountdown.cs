@@ -2,7 +2,7 @@ using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Flow;
 
 /// <summary>The tournament run's countdown: 120 s of play, shown as mm:ss; at zero it opens the
 /// main controller's tournament panel, once.</summary>

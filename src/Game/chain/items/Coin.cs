@@ -1,6 +1,7 @@
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Flow;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>A coin of the coin item's trail; gone when it reaches the coin counter.</summary>
 public sealed class Coin : Component

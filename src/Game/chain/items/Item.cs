@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>
 /// A collectable dropped by an explosion. A flying ball that enters it is used up and the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using VornBlast.Game.Chain.Flow;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>Sends a trail of coins to the level bar's coin counter, and pays them into the player's
 /// coins: a find that could not be spent would be no find.</summary>

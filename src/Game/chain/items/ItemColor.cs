@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Chain.Shooter;
+
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>Turns the shooter's current ball into a colour changer.</summary>
 public sealed class ItemColor : Item

@@ -1,4 +1,6 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Chain.Shooter;
+
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>Turns both of the shooter's balls into multi-colour balls.</summary>
 public sealed class ItemMultiColor : Item

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>Stops every chain for a while.</summary>
 public sealed class ItemPause : Item

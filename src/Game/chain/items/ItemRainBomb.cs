@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>Rains bombs onto the chains.</summary>
 public sealed class ItemRainBomb : Item

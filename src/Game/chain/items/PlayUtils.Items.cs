@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Items;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain;
 
 /// <summary>The bomb rain: up to six bombs onto the chains, 0.6 s apart.</summary>
 public partial class PlayUtils

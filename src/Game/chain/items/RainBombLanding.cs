@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>
 /// A bomb of the bomb rain. It falls in front of the chains and touches nothing until it

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Items;
 
 /// <summary>Where the bombs of a bomb rain fall.</summary>
 public static class RainTargets

@@ -1,7 +1,9 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Levels;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>
 /// A line from the cannon along the direction a shot at the pointer would take, in the colour of

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>
 /// The cannon's scene objects. Sprites for the desktop's art:

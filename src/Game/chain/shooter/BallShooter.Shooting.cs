@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 public partial class BallShooter
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
-using Vantor;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>
 /// The cannon of a level: two slots (current and next ball), aiming, firing while the pointer
@@ -135,5 +135,5 @@ public partial class BallShooter : Component, IChainShooter
         return false;
     }
 
-    static bool IsSpecial(Sphere s) => Utils.IsSpecialBall(s);
+    static bool IsSpecial(Sphere s) => BallKinds.IsSpecialBall(s);
 }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
+using VornBlast.Game.Chain.Levels;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>
 /// The trigger volume around the play area. A fired ball that leaves it missed everything: it

@@ -1,4 +1,7 @@
-namespace VornBlast.Game;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>
 /// The shell and level services the shooter asks before and after a shot, in one place: the

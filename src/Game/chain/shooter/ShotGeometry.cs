@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>
 /// Where a fired ball first meets a chain: the ball flies in a straight line and touches a

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Chain.Shooter;
 
 /// <summary>One place of the shooter: the anchor a ball sits at and the ball held there, if any.</summary>
 public sealed class Slot

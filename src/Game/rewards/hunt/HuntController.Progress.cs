@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
 
-namespace TreasureHunt;
+namespace VornBlast.Game.Rewards.Hunt;
 
 // Keys, the totals kept in the settings store, and starting a new hunt.
 public sealed partial class HuntController

@@ -2,9 +2,10 @@ using System.Collections;
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace TreasureHunt;
+namespace VornBlast.Game.Rewards.Hunt;
 
 /// <summary>
 /// The treasure hunt: a row of closed boxes hides the configured rewards in an arrangement

@@ -1,9 +1,11 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
 
-namespace TreasureHunt;
+namespace VornBlast.Game.Rewards.Hunt;
 
 /// <summary>Builds the treasure-hunt panel: the totals, nine boxes, the keys, the result popup and the confetti.</summary>
 public static class LootPanel

@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace TreasureHunt;
+namespace VornBlast.Game.Rewards.Hunt;
 
 /// <summary>One box: closed until tapped, then open with its reward on show. A box opens once.</summary>
 public sealed class Lootbox : Component
@@ -16,7 +16,7 @@ public sealed class Lootbox : Component
     {
         isOpen = true;
         anim.Play("Loot Box Open");
-        background.sprite = VornBlast.Game.RewardSprites.LOOTBOX_OPEN;
+        background.sprite = VornBlast.Game.Rewards.RewardSprites.LOOTBOX_OPEN;
         rewardImage.sprite = reward.icon;
         rewardImage.gameObject.SetActive(true);
         rewardText.text = reward.rewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace TreasureHunt;
+namespace VornBlast.Game.Rewards.Hunt;
 
 /// <summary>One reward of the hunt, held by one box (<see cref="lootboxId"/>, assigned at each shuffle).</summary>
 public sealed class MultiDimensionalRewards

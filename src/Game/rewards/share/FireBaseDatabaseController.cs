@@ -1,6 +1,11 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Platform;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards.Share;
 
 /// <summary>
 /// Writes the player's record to the realtime database after a ZEBEDEE login: the gamer tag
@@ -11,6 +16,9 @@ public sealed class FireBaseDatabaseController : Component
     public static FireBaseDatabaseController? instance { get => HostSlot<FireBaseDatabaseController>.Value; private set => HostSlot<FireBaseDatabaseController>.Value = value; }
 
     public sealed record User(string GamerTag);
+
+    // the serializer's defaults over the record's compiled shape
+    static readonly JsonSerializerOptions Json = new() { TypeInfoResolver = JsonTypeInfoResolver.Combine(PlayerRecordJsonContext.Default, new DefaultJsonTypeInfoResolver()) };
 
     public override void Start() => instance = this;
 
@@ -27,6 +35,9 @@ public sealed class FireBaseDatabaseController : Component
             onDone?.Invoke(false);
             return;
         }
-        client.PutPlayerRecord(root, new User(gamerTag), onDone);
+        client.PutPlayerRecord(root, new User(gamerTag), Json, onDone);
     }
 }
+
+[JsonSerializable(typeof(FireBaseDatabaseController.User))]
+internal sealed partial class PlayerRecordJsonContext : JsonSerializerContext;

@@ -1,6 +1,10 @@
 using VornBlast.Engine;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards.Share;
 
 /// <summary>
 /// A button that opens one of the game's pages (the X account to follow, the video channel).

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.Rewards.Share;
 
 /// <summary>The invitation texts, as the players' friends receive them.</summary>
 public static class ShareTexts

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace FortuneWheel;
+namespace VornBlast.Game.Rewards.Wheel;
 
 /// <summary>One piece of the wheel as configured, in wheel order.</summary>
 public sealed class PieceFeatures

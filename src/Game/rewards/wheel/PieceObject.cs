@@ -1,9 +1,8 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game;
 
-namespace FortuneWheel;
+namespace VornBlast.Game.Rewards.Wheel;
 
 /// <summary>
 /// One piece on the wheel: its sector, icon and amount. The interface does not rotate text, so

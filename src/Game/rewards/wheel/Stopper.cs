@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace FortuneWheel;
+namespace VornBlast.Game.Rewards.Wheel;
 
 /// <summary>
 /// The pointer pin at the top of the wheel. Each piece carries a pin point on its centre

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace FortuneWheel;
+namespace VornBlast.Game.Rewards.Wheel;
 
 /// <summary>
 /// Shows the total widgets of the reward kinds that are on the wheel. Its kinds are numbered

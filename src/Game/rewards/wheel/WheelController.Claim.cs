@@ -1,7 +1,11 @@
 using VornBlast.Engine;
-using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Platform;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Shell;
 
-namespace FortuneWheel;
+namespace VornBlast.Game.Rewards.Wheel;
 
 // Claiming the landed piece: once per spin, by the popup or by a rewarded ad's reward.
 public sealed partial class WheelController

@@ -1,9 +1,10 @@
 using System.Collections;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Shell;
 
-namespace FortuneWheel;
+namespace VornBlast.Game.Rewards.Wheel;
 
 /// <summary>
 /// The fortune wheel: eight pieces, a spin of five to seven turns with one of two easings, the

@@ -1,9 +1,16 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
-using VornBlast.Game;
+using VornBlast.Game.Ads;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Progress;
+using VornBlast.Game.Rewards.Hunt;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
+using VornBlast.Game.UI.Map;
+using VornBlast.Game.UI.Shop;
 
-namespace FortuneWheel;
+namespace VornBlast.Game.Rewards.Wheel;
 
 /// <summary>
 /// Builds the lucky-wheel panel: the title, the totals of the kinds on the wheel, the header
@@ -133,7 +140,7 @@ public static class WheelPanel
         close.onClick.AddListener(controller.ClosePanel);
         ModalPanel.Make(canvas, close);
         var hunt = UiFactory.Button(panel, "ButtonTreasureHunt", "Treasure hunt", new Vector2(0, -535), new Vector2(360, 80), UiSprites.BUTTON);
-        hunt.onClick.AddListener(() => TreasureHunt.LootPanel.Open(c.parent!));
+        hunt.onClick.AddListener(() => LootPanel.Open(c.parent!));
         canvas.SetActive(false);
         return controller;
     }

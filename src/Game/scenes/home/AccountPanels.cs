@@ -1,8 +1,11 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>
 /// The home screen's account panels on their own canvas, all hidden until the backend

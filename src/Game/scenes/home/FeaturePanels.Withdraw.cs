@@ -1,8 +1,12 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Rewards;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 // The withdraw panel: the daily ZEBEDEE withdrawal (the linked account, the sats held, the
 // day's bar and its cool-down) and the Zuvo wallet (currency, amount, the wallet-service

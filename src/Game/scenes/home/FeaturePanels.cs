@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>
 /// Where each reward feature puts its home-screen panel. A feature implements its partial

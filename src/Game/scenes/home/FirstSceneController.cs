@@ -1,8 +1,11 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Backend.Cloud;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>
 /// The home screen's Zuvo and coin figures: hands the wallet component the Zuvo label

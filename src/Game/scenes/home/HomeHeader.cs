@@ -1,8 +1,11 @@
 using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
+using VornBlast.Game.Shell;
+using VornBlast.Game.UI.Map;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>
 /// The home screen's top: a bar with the player's sats, Zuvo, coins and rubies, the greeting

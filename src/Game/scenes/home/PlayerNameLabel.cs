@@ -1,7 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Backend;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.Scenes.Home;
 
 /// <summary>Greets the player by display name once the profile is known; empty before.</summary>
 public sealed class PlayerNameLabel : Component

@@ -1,4 +1,4 @@
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Map;
 
 /// <summary>
 /// Sprite names of the home screen and the map; the desktop draws each one.

@@ -1,7 +1,7 @@
-using Vantor;
 using VornBlast.Engine;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Shop;
 
 public enum BoosterPurchase { Bought, NotEnoughRubies, UnknownBooster }
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Shop;
 
 /// <summary>A label that always shows the ruby balance.</summary>
 public sealed class CurrencyBalance : Component

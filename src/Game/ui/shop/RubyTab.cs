@@ -1,7 +1,8 @@
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
+using VornBlast.Game.Progress;
 
-namespace VornBlast.Game;
+namespace VornBlast.Game.UI.Shop;
 
 /// <summary>
 /// The shop's ruby tab: how rubies are earned and the next one within reach, refreshed each time
