@@ -23,7 +23,8 @@ using VornBlast.ServerLoad;
 //       split four ways: the client (wrk, pgbench) 0-2, the cluster 3-6 (--cluster-cores), the
 //       first instance 7-10 (--server-cores) and the second 11-14 (--second-cores), so two
 //       instances have twice the cores of one; SQLite's one process has both instances' cores.
-//   ... -- --metrics  the same rows with metrics off and on, alternating runs, /metrics scraped meanwhile.
+//   ... -- --metrics [--rounds 10]  the same rows on two services side by side, metrics off and on,
+//       in short interleaved segments (--seconds each); the median of the pairs' ratios and its spread.
 const string PinnedMark = "VORNBLAST_LOAD_PINNED_TO";
 var opts = Options.Parse(args);
 if (!opts.Mix.HasValue && OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable(PinnedMark) != opts.ClientCores)
@@ -53,7 +54,7 @@ if (opts.ReplayFlood)
 if (opts.Metrics)
 {
     PinSelf(opts.ClientCores);
-    await MetricsComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs);
+    await MetricsComparison.RunAsync(opts.Seconds, opts.Concurrency, opts.ServerCores, opts.Runs, opts.Rounds);
     return;
 }
 if (opts.Stores)
@@ -250,7 +251,7 @@ static void PinSelf(string cores)
 
 sealed record Options(double Seconds, int Concurrency, string ServerCores, string OneCore, string ClientCores, double FloodPerSecond,
     (int Players, int Rounds, int Concurrency)? Mix, int Runs = 1, string? ServerDll = null, long FloodKeys = 110_000, bool Stores = false, bool Metrics = false, string? Only = null,
-    string ClusterCores = "3-6", string SecondCores = "11-14", int? ReplayCost = null, bool ReplayFlood = false)
+    string ClusterCores = "3-6", string SecondCores = "11-14", int? ReplayCost = null, bool ReplayFlood = false, int Rounds = 10)
 {
     public static Options Parse(string[] args)
     {
@@ -276,6 +277,7 @@ sealed record Options(double Seconds, int Concurrency, string ServerCores, strin
                 "--replay-flood" => o with { ReplayFlood = true },
                 "--only" => o with { Only = Next() },
                 "--metrics" => o with { Metrics = true },
+                "--rounds" => o with { Rounds = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--flood" => o with { FloodPerSecond = double.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--mix" => o with
                 {

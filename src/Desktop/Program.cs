@@ -127,6 +127,7 @@ internal static class Program
         ReplayWatcher? watching = null;
 
         var stats = options.Stats ? new FrameStats() : null;
+        var report = options.Report is { } reportFile ? new ScreenReport(reportFile, () => window.Letterbox, window.SaveScreenshot) : null;
         var settler = new HeapSettler();
         stats?.SetFirstFrame(splashMs);
         var clock = Stopwatch.StartNew();
@@ -194,6 +195,7 @@ internal static class Program
             double settled = clock.Elapsed.TotalSeconds;
             double waited = window.AwaitNextFrame();
             framesDrawn++;
+            report?.Step(host);
             if (stats is not null)
             {
                 int collections = GC.CollectionCount(0);

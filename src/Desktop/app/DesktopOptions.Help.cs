@@ -23,6 +23,8 @@ public sealed partial record DesktopOptions
           --shot-when NAME       take that picture once the object NAME has been on screen for three seconds
           --shot-text TEXT       with --shot-when: the object must also hold a label reading exactly TEXT
           --shot-hold SECONDS    with --shot-when: how long the object must have been on screen (default 3)
+          --report FILE          write what the window shows (balances, labels, buttons' places, toasts) to FILE
+                                 every few frames, for tests that watch the real window
           --press A,B,...        press the buttons named A, B, ... in turn once each shows (for screenshots)
           --link URL             the link the game is started with (a sign-in's redirect)
           --replay FILE          play a replay file in the window (Space pause, Right faster, Left slower,

@@ -38,6 +38,8 @@ public sealed partial record DesktopOptions
     public string? ShotText { get; init; }
     /// <summary>With <see cref="ShotWhen"/>: how long the object must have been on screen (3 s unless told).</summary>
     public double? ShotHold { get; init; }
+    /// <summary>Write what the window shows to this file every few frames (for tests of the real window).</summary>
+    public string? Report { get; init; }
 
     /// <summary>A link handed over at start, as the system hands an app the link that started it (a sign-in's redirect).</summary>
     public string? Link { get; init; }
@@ -73,6 +75,7 @@ public sealed partial record DesktopOptions
         ["--shot-when"] = ("ShotWhen", true),
         ["--shot-text"] = ("ShotText", true),
         ["--shot-hold"] = ("ShotHold", true),
+        ["--report"] = ("Report", true),
         ["--link"] = ("Link", true),
         ["--press"] = ("Press", true),
         ["--replay"] = ("Replay", true),
@@ -192,6 +195,7 @@ public sealed partial record DesktopOptions
             Speed = Int(c, "Speed", source, min: 1, max: MAX_SPEED) ?? 1,
             Scene = SceneIndex(c["Scene"], source),
             ShotWhen = Blank(c["ShotWhen"]),
+            Report = Blank(c["Report"]),
             ShotText = Blank(c["ShotText"]),
             ShotHold = Seconds(c, "ShotHold", source),
             Link = StartupLink(c["Link"], source),

@@ -29,6 +29,10 @@ public static class ServiceTelemetry
             .AddAspNetCoreInstrumentation()
             .AddRuntimeInstrumentation()
             .AddMeter(ServerMeter.Name)
+            // Recorded twice or more on every request and said better by the request duration's
+            // count (by route and status): dropped, so the framework does not record them at all.
+            .AddView("http.server.active_requests", MetricStreamConfiguration.Drop)
+            .AddView("aspnetcore.routing.match_attempts", MetricStreamConfiguration.Drop)
             .AddPrometheusExporter());
     }
 

@@ -9,3 +9,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "no DISPLAY: the window smoke test needs an X server (CI starts Xvfb)";
     }
 }
+
+/// <summary>A table of cases that needs a display; skipped with the reason when there is none.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: the window tests need an X server (CI starts Xvfb)";
+    }
+}

@@ -1,0 +1,267 @@
+using System.Text;
+using System.Text.Json;
+using Microsoft.Extensions.DependencyInjection;
+using VornBlast.Server;
+using VornBlast.Server.Accounts;
+using VornBlast.Server.Hosting;
+using VornBlast.Server.Money;
+using VornBlast.Server.Storage;
+using VornBlast.Server.Wheel;
+
+namespace VornBlast.Desktop.Tests;
+
+/// <summary>
+/// The game in its real window against the real service, with a fault proxy between them on
+/// the sockets: for each way of losing an answer, one session of the game in which the login at
+/// start, a withdrawal to the Zuvo wallet and one to ZEBEDEE, a wheel claim, a tournament
+/// enrolment, the tournament run's submission and a level's Zuvo credit each have their request
+/// spoiled that way (the sign-ins the withdrawals need are done in the test as the browser would). The player clicks through it with the X
+/// server's pointer; the built-in player plays the two levels. After each call the store moved the
+/// money exactly once, the figures the window draws equal the server's, and the player was told
+/// what happened. Pictures go to $VORNBLAST_SCREENSHOTS when it is set.
+/// </summary>
+[Collection(DisplayCollection.NAME)]
+public sealed class LostAnswerWindowTests : IAsyncLifetime
+{
+    private const string Name = "Window Tester";
+    private const int WheelSats = 5, WalletSats = 20, ZebedeeSats = 50;
+    private readonly TempFolder _dir = new();
+    private readonly HttpClient _web = new();
+    // the levels are played at --speed Pace, and the server's time runs as fast: a run it judges lasts as long as the game's
+    private const int Pace = 8;
+    private readonly FastClock _clock = new(Pace);
+    private EmbeddedBackend _backend = null!;
+    private FaultProxy _proxy = null!;
+
+    public async Task InitializeAsync()
+    {
+        _backend = await EmbeddedBackend.StartAsync(_dir.File("backend.db"), new Dictionary<string, string?>
+        {
+            ["Backend:RateLimitRequests"] = "10000",
+            ["Rewards:PayoutHoldLevelWins"] = "0",
+        }, _clock, default);
+        _proxy = await FaultProxy.StartAsync(_backend.BaseUrl);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _proxy.DisposeAsync();
+        await _backend.DisposeAsync();
+        _web.Dispose();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _dir.Dispose();
+    }
+
+    private T Service<T>() where T : notnull => _backend.Services.GetRequiredService<T>();
+
+    private long Balance(string player, string currency) => Service<Database>().Read(c => Ledger.Balance(c, null, player, currency));
+
+    private long Count(string sql, string player) => Service<Database>().Read(c => c.Scalar<long>(null, sql, ("$p", player)));
+
+    public static TheoryData<Fault> Faults => new() { Fault.DropBefore, Fault.DropAfter, Fault.CutMidAnswer, Fault.Delay2s };
+
+    [DisplayTheory]
+    [MemberData(nameof(Faults))]
+    public async Task Every_call_family_survives_a_lost_answer(Fault fault)
+    {
+        var (player, installation) = await RegisterAsync();
+        int fee = Service<RewardOptions>().TournamentFee;
+        await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Zuvo, fee, "test-grant"));
+        await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Sats, WalletSats + ZebedeeSats, "test-grant"));
+        // the spin the wheel will answer with: a money prize, so its claim moves sats
+        await Service<Database>().WriteAsync((c, tx) => WheelSpins.Insert(c, tx, player,
+            new WheelSpins.Spin(Guid.NewGuid().ToString("N")[..16], 1, WheelTable.Money, WheelSats, false), _clock.GetUtcNow()));
+
+        // the login at start
+        _proxy.Arm("Client/LoginWithCustomID", null, fault);
+        using var game = WatchedGame.Start(_dir, _proxy.BaseUrl, "--autoplay", "--speed", Pace.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7");
+        var home = game.Until(s => s.Label("PlayerName") == $"Hi, {Name}!" && s.Label(FirstSceneControllerZuvo) == fee.ToString(), "the greeting and the Zuvo of the account");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM players WHERE custom_id=$p", installation));
+        // a lost answer took the game offline for a moment and it said so; a slow one did not
+        Assert.Equal(fault != Fault.Delay2s, home.Toasts.Contains(VornBlast.Game.Backend.LoginSession.OFFLINE_NOTICE));
+        AssertWindowShowsServer(game, player);
+        game.Dismiss("ButtonInfoOk"); // a new installation's word on the wallet, once the account is read
+        Picture(game, $"login-{fault}");
+
+        // withdrawals, both channels, each signed in through the browser first
+        game.Click("ButtonWithdraw");
+        game.Click("ButtonConnectWallet");
+        await FollowAsync(game, "wallet/login", new() { ["email"] = "player@example.com" });
+        game.Click("Amount");
+        game.Type(WalletSats.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Until(s => s.Label("Amount") == WalletSats.ToString(System.Globalization.CultureInfo.InvariantCulture), "the amount typed");
+        _proxy.Arm("Client/ExecuteCloudScript", "UserWithdraw", fault);
+        game.Click("ButtonWithdrawWallet");
+        var wallet = game.Until(s => s.Label("MessageBodyText") is { Length: > 0 }, "the wallet withdrawal's answer");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal($"Withdrawal of {WalletSats} sats sent to your Zuvo wallet.", wallet.Label("MessageBodyText"));
+        Assert.Equal(ZebedeeSats, Balance(player, Currencies.Sats));
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM payouts WHERE player_id=$p", player));
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"wallet-{fault}");
+        game.Dismiss("ButtonMessageOk");
+
+        game.Click("ButtonLinkZbd");
+        await FollowAsync(game, "zbd/v0/oauth2/authorize", new() { ["gamertag"] = "windowtester", ["email"] = "player@example.com", ["decision"] = "allow" });
+        game.Until(s => s.Label("ZbdTag") == "Linked: windowtester", "the linked ZEBEDEE account");
+        _proxy.Arm("Client/ExecuteCloudScript", "withdraw", fault);
+        game.Click("ButtonWithdrawZbd");
+        var zebedee = game.Until(s => s.Label("ErrorMsg") is { Length: > 0 } && s.Label("RedeemSatsTxt") == "0 sats", "the ZEBEDEE withdrawal's answer");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.StartsWith($"{ZebedeeSats} sats sent to your ZEBEDEE account windowtester", zebedee.Label("ErrorMsg"));
+        Assert.Equal($"{ZebedeeSats}/200", zebedee.Label("FillText")); // withdrawn today, once
+        Assert.Equal(0, Balance(player, Currencies.Sats));
+        Assert.Equal(2, Count("SELECT COUNT(*) FROM payouts WHERE player_id=$p", player));
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"zebedee-{fault}");
+        game.Click("ButtonCloseWithdraw");
+
+        // the wheel: spin, then claim with the claim's request spoiled
+        game.Click("ButtonWheel");
+        game.Click("ButtonSpin");
+        game.Until(s => s.Buttons.ContainsKey("ButtonClaim"), "the won prize's popup");
+        _proxy.Arm("Client/ExecuteCloudScript", "UpdateBalance", fault);
+        game.Click("ButtonClaim");
+        var claimed = game.Until(s => s.Toasts.Contains($"+{WheelSats} sats") && s.Label("SatsText") == WheelSats.ToString(), "the prize paid and said");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal(WheelSats, Balance(player, Currencies.Sats));
+        Assert.False(claimed.Buttons.ContainsKey("ButtonClaim"), "the paid prize is still offered");
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"wheel-{fault}");
+        game.Click("ButtonCloseWheel");
+
+        // the weekly tournament: enrol with the enrolment's request spoiled
+        game.Click("ButtonLeaderboard");
+        for (var s = game.Until(s => s.Buttons.ContainsKey("ButtonTutorialNext") || s.Buttons.ContainsKey("ButtonEnrol"), "the tournament panel");
+             s.Buttons.ContainsKey("ButtonTutorialNext"); s = game.Screen!)
+        {
+            game.Click("ButtonTutorialNext");
+            Thread.Sleep(300);
+        }
+        game.Until(s => s.Buttons.ContainsKey("ButtonEnrol"), "the enrol button");
+        _proxy.Arm("Client/ExecuteCloudScript", "enrollTournament", fault);
+        game.Click("ButtonEnrol");
+        var enrolled = game.Until(s => s.Buttons.ContainsKey("ButtonPlayTournament") && s.Label(FirstSceneControllerZuvo) == "0", "the enrolled panel and the fee taken");
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.Equal(0, Balance(player, Currencies.Zuvo)); // the fee once
+        Assert.Equal(1, Count("SELECT COUNT(*) FROM ledger WHERE player_id=$p AND reason='enrollTournament'", player));
+        Assert.False(enrolled.Buttons.ContainsKey("ButtonEnrol"), "enrolled, yet offered to enrol");
+        AssertWindowShowsServer(game, player);
+        Picture(game, $"enrolled-{fault}");
+
+        // the tournament run, played through by the built-in player; its submission spoiled
+        game.Click("ButtonPlayTournament");
+        var end = game.Until(s => s.Buttons.ContainsKey("ButtonSubmitScore"), "the tournament's end panel", seconds: 180);
+        int score = int.Parse(end.Label("TournamentScore")!, System.Globalization.CultureInfo.InvariantCulture);
+        int toastsBefore = end.Toasts.Count;
+        _proxy.Arm("Client/ExecuteCloudScript", "submitTournamentScore", fault);
+        game.Click("ButtonSubmitScore");
+        game.Until(s => s.Scene == "Home", "the home screen after the submission");
+        game.Until(_ => _proxy.Spoiled == 1 && !_proxy.Armed && Service<Database>().Read(c => c.Scalar<long>(null,
+            "SELECT COUNT(*) FROM level_runs WHERE player_id=$p AND tournament=1 AND score IS NOT NULL", ("$p", player))) == 1, "the score recorded");
+        // the interstitial a run ends with, when its pacing lets it show
+        if (game.Within(s => s.Buttons.ContainsKey("ButtonCloseAd"), seconds: 8) != null) game.Click("ButtonCloseAd");
+        game.Click("ButtonLeaderboard");
+        game.Click("Tab_weekly");
+        var board = game.Until(s => s.Label("UScore") == score.ToString(System.Globalization.CultureInfo.InvariantCulture), "the player's score on the weekly board");
+        Assert.Equal(score, Service<Database>().Read(c => c.Scalar<long>(null, "SELECT score FROM level_runs WHERE player_id=$p AND tournament=1", ("$p", player))));
+        // refused as a second submission of the run, it would have said so
+        Assert.Empty(board.Toasts.Skip(toastsBefore));
+        Picture(game, $"board-{fault}");
+        game.Click("ButtonCloseLeaderboard");
+
+        // a level played through by the built-in player, its credit spoiled
+        game.Click("ButtonPlay");
+        game.Click(VornBlast.Game.Scenes.MapScene.LEVEL_BUTTON_PREFIX + "1");
+        game.Until(s => s.Scene == "Level", "the level");
+        _proxy.Arm("Client/ExecuteCloudScript", "UpdateBalance", fault);
+        bool saidPending = false;
+        var credited = game.Until(s =>
+        {
+            saidPending |= s.Label("ZuvoStatus") == VornBlast.Game.Backend.Cloud.CloudScript.PENDING_CREDIT;
+            return s.Label("ZuvoText") == "+1 Zuvo";
+        }, "the level's Zuvo credited", seconds: 120);
+        Assert.Equal(1, _proxy.Spoiled);
+        Assert.True(saidPending, "the complete dialog never said the credit was pending");
+        Assert.Null(credited.Label("ZuvoStatus"));
+        Assert.Equal(1, Balance(player, Currencies.Zuvo)); // credited once
+        AssertStoreIsServer(game, player);
+        Picture(game, $"complete-{fault}");
+    }
+
+    /// <summary>Server time from a fixed morning (no day's end inside a test), running <paramref name="pace"/> times as fast as the real clock.</summary>
+    private sealed class FastClock(double pace) : TimeProvider
+    {
+        private readonly DateTimeOffset _start = new(DateTimeOffset.UtcNow.UtcDateTime.Date.AddHours(9), TimeSpan.Zero);
+        private readonly global::System.Diagnostics.Stopwatch _since = global::System.Diagnostics.Stopwatch.StartNew();
+
+        public override DateTimeOffset GetUtcNow() => _start + _since.Elapsed * pace;
+    }
+
+    private const string FirstSceneControllerZuvo = VornBlast.Game.Scenes.Home.FirstSceneController.ZUVO_TEXT_DISPLAY;
+
+    /// <summary>The figures the header draws, and the store they are drawn from, equal the server's.</summary>
+    private void AssertWindowShowsServer(WatchedGame game, string player)
+    {
+        var s = AssertStoreIsServer(game, player);
+        Assert.Equal(s.Sats.ToString(), s.Label("SatsText"));
+        Assert.Equal(s.Zuvo.ToString(), s.Label(FirstSceneControllerZuvo));
+    }
+
+    /// <summary>The balances the game keeps (and its screens draw from) equal the server's.</summary>
+    private ScreenState AssertStoreIsServer(WatchedGame game, string player)
+    {
+        long sats = Balance(player, Currencies.Sats), zuvo = Balance(player, Currencies.Zuvo);
+        return game.Until(s => s.Sats == sats && s.Zuvo == zuvo, $"the server's {sats} sats and {zuvo} Zuvo", seconds: 20);
+    }
+
+    private void Picture(WatchedGame game, string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("VORNBLAST_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(dir)) game.Shot(Path.Combine(dir, $"lost-answer-{name}.png"));
+    }
+
+    /// <summary>Does in the test what the player does in the browser the game opened: the sign-in
+    /// page's form posted with <paramref name="fields"/>, and its redirect followed back to the game.</summary>
+    private async Task FollowAsync(WatchedGame game, string form, Dictionary<string, string> fields)
+    {
+        game.Until(_ => game.Opened.Count > 0 && game.Opened[^1].Contains(form, StringComparison.Ordinal), "the browser opened at " + form);
+        var url = new Uri(game.Opened[^1]);
+        var posted = new Dictionary<string, string>();
+        var query = System.Web.HttpUtility.ParseQueryString(url.Query);
+        foreach (var k in query.AllKeys) posted[k!] = query[k]!;
+        foreach (var (k, v) in fields) posted[k] = v;
+        using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+        using var res = await browser.PostAsync(new Uri(_backend.BaseUrl, form), new FormUrlEncodedContent(posted));
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, res.StatusCode);
+        using var back = await browser.GetAsync(res.Headers.Location!); // the game's own listener on 127.0.0.1
+        Assert.True(back.IsSuccessStatusCode, $"the game's listener answered {back.StatusCode}");
+    }
+
+    /// <summary>The installation's account made beforehand and named, so no name panel covers the
+    /// home screen; the game finds its identity in the data folder.</summary>
+    private async Task<(string Player, string Installation)> RegisterAsync()
+    {
+        string installation = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        Directory.CreateDirectory(_dir.File("data"));
+        File.WriteAllText(Path.Combine(_dir.File("data"), InstallationId.FILE_NAME), installation);
+        var login = await PostAsync("Client/LoginWithCustomID", new { _backend.TitleId, CustomId = installation, CreateAccount = true });
+        var data = login.GetProperty("data");
+        await PostAsync("Client/UpdateUserTitleDisplayName", new { DisplayName = Name }, data.GetProperty("SessionTicket").GetString());
+        return (data.GetProperty("PlayFabId").GetString()!, installation);
+    }
+
+    private async Task<JsonElement> PostAsync(string path, object body, string? ticket = null)
+    {
+        using var req = new HttpRequestMessage(HttpMethod.Post, new Uri(_backend.BaseUrl, path))
+        {
+            Content = new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
+        };
+        if (ticket != null) req.Headers.Add("X-Authorization", ticket);
+        using var res = await _web.SendAsync(req);
+        var text = await res.Content.ReadAsStringAsync();
+        Assert.True(res.IsSuccessStatusCode, path + ": " + text);
+        return JsonDocument.Parse(text).RootElement.Clone();
+    }
+}
