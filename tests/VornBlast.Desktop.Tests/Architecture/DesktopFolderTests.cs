@@ -13,9 +13,9 @@ public class DesktopFolderTests
     // lowest first: a folder may use the folders of its own line and before
     private static readonly string[][] Direction =
     [
-        ["Diag", "Platform", "Audio", "Art", "Services"],
+        ["Platform", "Audio", "Art", "Services"],
         ["Host"],
-        ["Render"],
+        ["Render", "Diag"],
         ["App"],
         [FolderGraph.RootRoom],
     ];
