@@ -232,4 +232,29 @@ public sealed class OAuthTests
         var link = b.Db.Read(c => Storage.Sql.Scalar<string>(c, null, "SELECT email FROM zbd_links WHERE player_id=$p", ("$p", owner.PlayFabId)));
         Assert.Equal("player@example.com", link);
     }
+
+    [Fact]
+    public async Task The_sign_in_page_alone_makes_no_account_only_the_exchange_behind_a_players_session_does()
+    {
+        await using var b = await Backend.StartAsync();
+        long Count(string table) => b.Db.Read(c => Storage.Sql.Scalar<long>(c, null, $"SELECT COUNT(*) FROM {table}"));
+        // a script posting the sign-in form for fifty new gamer tags, as anyone on the network can
+        for (int i = 0; i < 50; i++) await Zbd.AuthorizeAsync(b, Zbd.Pkce().Challenge, "farm_" + i, $"farm{i}@example.com");
+        Assert.Equal(0, Count("zbd_accounts"));
+
+        // a new gamer tag signed in twice with two e-mails: the first code exchanged makes the account, the other is refused
+        var p = await b.LoginAsync("zbd-player");
+        var (verifier, challenge) = Zbd.Pkce();
+        var (otherVerifier, otherChallenge) = Zbd.Pkce();
+        var code = await Zbd.AuthorizeAsync(b, challenge, "zed", "zed@example.com");
+        var rival = await Zbd.AuthorizeAsync(b, otherChallenge, "zed", "thief@example.com");
+        Assert.True((await b.CallAsync(p, "getUserData", Zbd.Exchange(verifier, code))).GetProperty("success").GetBoolean());
+        Assert.False((await b.CallAsync(await b.LoginAsync("thief"), "getUserData", Zbd.Exchange(otherVerifier, rival))).GetProperty("success").GetBoolean());
+        Assert.Equal(["zed@example.com"], b.Db.Read(c => Storage.Sql.Query(c, null, "SELECT email FROM zbd_accounts", r => r.GetString(0))));
+
+        // sign-ups never exchanged go once their codes have expired
+        b.Clock.Advance(TimeSpan.FromMinutes(11));
+        await Zbd.AuthorizeAsync(b, Zbd.Pkce().Challenge, "late", "late@example.com");
+        Assert.Equal(1, Count("zbd_signups"));
+    }
 }

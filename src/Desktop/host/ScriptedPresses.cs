@@ -3,8 +3,8 @@ using VornBlast.Engine;
 namespace VornBlast.Desktop.Host;
 
 /// <summary>
-/// Presses named buttons one after another, each once it is on screen and pressable and the
-/// previous press has settled (--press, for screenshots of screens behind a button or two).
+/// Presses named buttons one after another, each once it is on screen, pressable and not
+/// covered, and the previous press has settled (--press, for screenshots of screens behind a button or two).
 /// It borrows the bot's finger for the two frames of each tap.
 /// </summary>
 internal sealed class ScriptedPresses(IReadOnlyList<string> names, BotPointer finger)
@@ -31,7 +31,11 @@ internal sealed class ScriptedPresses(IReadOnlyList<string> names, BotPointer fi
         }
         if (_next >= names.Count || now - _lastAt < SETTLE) return false;
         if (host.UI.FindButton(names[_next]) is not { } button || !button.IsInteractable() || !button.gameObject.activeInHierarchy) return false;
-        finger.PointerDown(button.rectTransform.GetWorldRect().center);
+        // a button under a fading cover, a toast or a dialog opening over it would not get the press
+        var at = button.rectTransform.GetWorldRect().center;
+        if (host.UI.Raycast(at)?.GetComponentInParent<VornBlast.Engine.UI.Button>() != button) return false;
+        finger.PointerDown(at);
+        Log.Debug("scripted press: " + names[_next]);
         _down = true;
         return true;
     }

@@ -43,6 +43,7 @@ public static class LevelStartGate
         }
         s.offlineOnce = false;
         LevelRunStart.current = issued;
+        Log.Info(issued != null ? $"Level {level} starts the {(tournament ? "tournament " : "")}run the server opened" : $"Level {level} starts offline");
         LevelScene.Build(host, issued?.start);
     }
 

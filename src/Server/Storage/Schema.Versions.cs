@@ -134,6 +134,30 @@ internal static partial class Schema
             ALTER TABLE players ADD COLUMN IF NOT EXISTS display_name_shape TEXT;
             CREATE INDEX IF NOT EXISTS players_display_name_shape ON players(display_name_shape);
             """),
+        // a gamer tag's first sign-in at the ZEBEDEE stand-in: its account is made when the code is exchanged
+        (7,
+            """
+            CREATE TABLE IF NOT EXISTS zbd_signups(
+                code_hash BLOB PRIMARY KEY,
+                client_id TEXT NOT NULL,
+                redirect_uri TEXT NOT NULL,
+                challenge TEXT NOT NULL,
+                gamertag TEXT NOT NULL,
+                email TEXT NOT NULL,
+                expires TEXT NOT NULL,
+                used INTEGER NOT NULL DEFAULT 0);
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS zbd_signups(
+                code_hash BYTEA PRIMARY KEY,
+                client_id TEXT NOT NULL,
+                redirect_uri TEXT NOT NULL,
+                challenge TEXT NOT NULL,
+                gamertag TEXT NOT NULL,
+                email TEXT NOT NULL,
+                expires TEXT NOT NULL,
+                used BIGINT NOT NULL DEFAULT 0);
+            """),
     ];
 
     /// <summary>The version this build writes.</summary>

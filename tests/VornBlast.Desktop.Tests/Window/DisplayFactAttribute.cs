@@ -19,3 +19,16 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
             Skip = "no DISPLAY: the window tests need an X server (CI starts Xvfb)";
     }
 }
+
+/// <summary>A theory in the window that takes minutes (whole tournament runs at a person's
+/// pace): run when VORNBLAST_LONG_WINDOW_TESTS=1 and a display is there, skipped otherwise.</summary>
+public sealed class LongWindowTheoryAttribute : TheoryAttribute
+{
+    public LongWindowTheoryAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("VORNBLAST_LONG_WINDOW_TESTS") != "1")
+            Skip = "minutes of play in the window: set VORNBLAST_LONG_WINDOW_TESTS=1 to run it";
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: the window tests need an X server";
+    }
+}

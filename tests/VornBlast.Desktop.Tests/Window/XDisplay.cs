@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 
 namespace VornBlast.Desktop.Tests.Window;
 
-/// <summary>The X server's test extension: a pointer moved and pressed as a person's would be.</summary>
+/// <summary>The X server's test extension: a pointer moved and pressed as a person's would be,
+/// and the screen read back as a person sees it.</summary>
 internal sealed class XTestPointer : IDisposable
 {
     private readonly IntPtr _d;
@@ -47,6 +48,41 @@ internal sealed class XTestPointer : IDisposable
         XFlush(_d);
     }
 
+    public void Press()
+    {
+        XTestFakeButtonEvent(_d, 1, 1, 0);
+        XFlush(_d);
+    }
+
+    public void Release()
+    {
+        XTestFakeButtonEvent(_d, 1, 0, 0);
+        XFlush(_d);
+    }
+
+    /// <summary>What the screen shows in a rectangle, as 0xRRGGBB per pixel, row by row.</summary>
+    public int[] Capture(int x, int y, int w, int h)
+    {
+        var image = XGetImage(_d, XDefaultRootWindow(_d), x, y, (uint)w, (uint)h, ulong.MaxValue, 2 /* ZPixmap */);
+        if (image == IntPtr.Zero) throw new InvalidOperationException("the screen could not be read");
+        try
+        {
+            // XImage: data at 16, bytes_per_line at 44, bits_per_pixel at 48 (x86-64)
+            var data = Marshal.ReadIntPtr(image, 16);
+            int stride = Marshal.ReadInt32(image, 44), bits = Marshal.ReadInt32(image, 48);
+            if (bits != 32) throw new InvalidOperationException($"a screen of {bits} bits a pixel is not read here");
+            var pixels = new int[w * h];
+            var row = new int[w];
+            for (int r = 0; r < h; r++)
+            {
+                Marshal.Copy(data + r * stride, row, 0, w);
+                for (int c = 0; c < w; c++) pixels[r * w + c] = row[c] & 0xFFFFFF;
+            }
+            return pixels;
+        }
+        finally { XDestroyImage(image); }
+    }
+
     public void TapKey(ulong keysym)
     {
         uint code = XKeysymToKeycode(_d, keysym);
@@ -76,6 +112,9 @@ internal sealed class XTestPointer : IDisposable
     private static extern int XQueryTree(IntPtr d, ulong w, out ulong root, out ulong parent, out IntPtr children, out uint count);
     [DllImport("libX11.so.6")]
     private static extern int XGetGeometry(IntPtr d, ulong w, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr d, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+    [DllImport("libX11.so.6")] private static extern int XDestroyImage(IntPtr image);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr d, uint button, int press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr d, uint keycode, int press, ulong delay);

@@ -109,17 +109,20 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.Equal(text, panel == 1 ? screen.ZuvoRequiredText!.text : screen.RewardInfoText!.text);
     }
 
-    [Fact]
-    public void The_prize_fee_and_end_announced_are_the_servers()
+    [Theory]
+    [InlineData(25, 30)]
+    [InlineData(0, 0)] // a free tournament is offered to a player without Zuvo, not asked the fee kept from before
+    public void The_prize_fee_and_end_announced_are_the_servers(int fee, float balance)
     {
-        h.Answer("getTournament", "{\"type\":\"getTournament\",\"success\":true,\"fee\":25,\"prize\":900,\"ends\":\"2026-03-09T00:00:00.000Z\"}");
+        h.Answer("getTournament", "{\"type\":\"getTournament\",\"success\":true,\"fee\":" + fee + ",\"prize\":900,\"ends\":\"2026-03-09T00:00:00.000Z\"}");
         Enrolled(false);
-        Balance(30);
+        Balance(balance);
         Open();
         h.Host.RunFor(1.1f);
 
+        Assert.True(Shows(2));
         Assert.Equal(" The Top Player will get 900 SATS at the end of tournament", screen.RewardInfoText!.text);
-        Assert.Equal("Enrol for 25 ZVO", h.Host.Find("ButtonEnrol")!.GetComponentInChildren<VornBlast.Engine.UI.Text>()!.text);
+        Assert.Equal($"Enrol for {fee} ZVO", h.Host.Find("ButtonEnrol")!.GetComponentInChildren<VornBlast.Engine.UI.Text>()!.text);
     }
 
     [Theory]

@@ -40,7 +40,8 @@ public sealed partial class LeaderboardManager
             catch (ArgumentException e) { Log.Warn("Tournament replay not sent: " + e.Message); }
         cloud.SubmitTournamentScore(runId, score, r =>
         {
-            if (r.success) Log.Info("Updated score " + score);
+            // the server's words: the score it recorded is its playback's, not the one sent
+            if (r.success) Log.Info("Tournament score " + score + " submitted: " + r.data);
             else
             {
                 Log.Warn("Tournament score refused: " + r.data);

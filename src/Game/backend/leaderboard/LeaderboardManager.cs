@@ -252,7 +252,8 @@ public sealed partial class LeaderboardManager : Component
         CloudScript.instance?.GetTournament(info =>
         {
             if (!IsAlive || !info.success) return;
-            if (info.fee > 0) AmountRequiredToJoinTournament = info.fee;
+            // a free tournament is announced as one, not as the fee kept from before
+            if (info.fee is { } fee) AmountRequiredToJoinTournament = fee;
             AmountOfRewardAtTournamentEnd = info.prize;
             tournamentEnds = info.ends;
             if (info.level > 0) tournamentLevel = info.level;

@@ -189,7 +189,8 @@ public static class LeaderboardScreen
             u.rankText = UiFactory.Label(body.transform, "Rank", "", new Vector2(-255, 0), new Vector2(80, height), UiFactory.BODY_SIZE, Ink, bold: true);
             u.nameText = UiFactory.Label(body.transform, "Name", "", new Vector2(-75, 0), new Vector2(230, height), UiFactory.BODY_SIZE, Ink, alignment: TextAnchor.MiddleLeft);
             u.scoreText = UiFactory.Label(body.transform, "Score", "", new Vector2(95, 0), new Vector2(120, height), UiFactory.BODY_SIZE, Ink, bold: true, alignment: TextAnchor.MiddleRight);
-            u.satsText = UiFactory.Label(body.transform, "Sats", "", new Vector2(232, 0), new Vector2(150, height), UiFactory.SMALL_SIZE, new Color(0.85f, 0.5f, 0.05f), bold: true, alignment: TextAnchor.MiddleRight);
+            // clear of the list's edge also in the player's own row, which is drawn 5 % larger
+            u.satsText = UiFactory.Label(body.transform, "Sats", "", new Vector2(220, 0), new Vector2(140, height), UiFactory.SMALL_SIZE, new Color(0.85f, 0.5f, 0.05f), bold: true, alignment: TextAnchor.MiddleRight);
         });
         selected.gameObject.SetActive(false);
     });

@@ -9,7 +9,8 @@ namespace VornBlast.Game.Backend.Leaderboard;
 public sealed class TournamentInfo
 {
     public bool success;
-    public int fee;
+    /// <summary>The entry fee in Zuvo; null when the answer names none (0 is a free tournament).</summary>
+    public int? fee;
     public int prize;
     public DateTime? ends;
     public string lastWinner = "";
@@ -26,7 +27,8 @@ public sealed class TournamentInfo
         var r = new TournamentInfo();
         if (CloudResultReader.Object(json) is not { } o) return r;
         r.success = CloudResultReader.Flag(o, "success");
-        r.fee = CloudResultReader.Int(o, "fee");
+        if (o.TryGetProperty("fee", out var fee) && fee.ValueKind == System.Text.Json.JsonValueKind.Number && fee.TryGetInt32(out var f) && f >= 0)
+            r.fee = f;
         r.prize = CloudResultReader.Int(o, "prize");
         r.lastWinner = CloudResultReader.Text(o, "lastWinner");
         r.lastPrize = CloudResultReader.Int(o, "lastPrize");

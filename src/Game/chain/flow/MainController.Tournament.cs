@@ -30,6 +30,7 @@ public partial class MainController
         if (TournamentTitle_Text != null)
             TournamentTitle_Text.text = status != Status.Completed ? "Time's up!"
                 : isWin && numBallFallHoles == 0 ? "Level cleared!" : "Run over";
+        Log.Info($"Tournament run ended: {TournamentTitle_Text?.text}, score {TournamentScore_Text?.text}");
         Time.timeScale = 0;
     }
 

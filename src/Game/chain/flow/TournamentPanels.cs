@@ -24,8 +24,9 @@ public static class TournamentPanels
         // area below stays clear.
         var timer = UiFactory.Node(root.transform, "TimerPanel", new Vector2(170, UiFactory.HEIGHT / 2 - 40), new Vector2(340, 72));
         timer.gameObject.AddComponent<Image>(i => { i.sprite = "hud_bar"; i.color = new Color(0.1f, 0.12f, 0.2f, 1f); i.raycastTarget = false; });
-        UiFactory.Label(timer.transform, "TimerCaption", "TOURNAMENT", new Vector2(-70, 0), new Vector2(190, 40), UiFactory.SMALL_SIZE, Gold, bold: true);
-        var time = UiFactory.Label(timer.transform, "TimerText", "02:00", new Vector2(95, 0), new Vector2(130, 60), 40, Color.white, bold: true);
+        // the caption's width holds the word on one line in the bold face
+        UiFactory.Label(timer.transform, "TimerCaption", "TOURNAMENT", new Vector2(-58, 0), new Vector2(220, 40), UiFactory.SMALL_SIZE, Gold, bold: true);
+        var time = UiFactory.Label(timer.transform, "TimerText", "02:00", new Vector2(110, 0), new Vector2(110, 60), 40, Color.white, bold: true);
         timer.gameObject.AddComponent<TournamentCountdown>(t => t.timerText = time);
         timer.gameObject.SetActive(false);
 
