@@ -29,9 +29,12 @@ public static class Wrk
             var runs = bases.Select((b, i) =>
             {
                 var script = Path.Combine(dir, $"row{i}.lua");
-                File.WriteAllText(script, Script(kind, ticketFile, $"{idPrefix}-{i}"));
+                // Each wrk starts its turn through the players at its own place: two that went in
+                // step would send one player's requests to both instances at the same moment, which
+                // no player does, and which only measures the row's lock.
+                File.WriteAllText(script, Script(kind, ticketFile, $"{idPrefix}-{i}", i * tickets.Length / bases.Length));
                 var c = Math.Max(1, connections / bases.Length + (i < connections % bases.Length ? 1 : 0));
-                var t = Math.Clamp(threads / bases.Length, 1, c);
+                var t = Math.Clamp((threads + bases.Length - 1) / bases.Length, 1, c); // rounded up: two instances must not get fewer threads in all than one
                 return RunOneAsync(b, script, c, t, seconds);
             }).ToList();
             var parts = await Task.WhenAll(runs);
@@ -66,7 +69,7 @@ public static class Wrk
     }
 
     /// <summary>Each wrk thread counts its own requests; thread numbers and the prefix keep custom ids unique.</summary>
-    private static string Script(Kind kind, string ticketFile, string idPrefix)
+    private static string Script(Kind kind, string ticketFile, string idPrefix, int firstTicket)
     {
         var request = kind switch
         {
@@ -102,7 +105,7 @@ public static class Wrk
             end
 
             function ticketed()
-              local t = tickets[((n * 7 + tid * 13) % #tickets) + 1]
+              local t = tickets[((n * 7 + tid * 13 + {{firstTicket}}) % #tickets) + 1]
               return { ["Content-Type"] = "application/json", ["X-Authorization"] = t }
             end
 
