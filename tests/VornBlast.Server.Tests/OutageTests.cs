@@ -228,6 +228,7 @@ public sealed class OutageTests
 
         await fault.Break(b);
         var n = 1;
+        var absorbedAny = false;
         foreach (var f in Families)
         {
             // Twice refused each: the first failure starts the outage, the later ones are only counted.
@@ -240,7 +241,11 @@ public sealed class OutageTests
                     i++;
                     continue;
                 }
-                if (status == HttpStatusCode.OK && fault.MayAbsorbAWrite && ++absorbed <= 3) continue;
+                if (status == HttpStatusCode.OK && fault.MayAbsorbAWrite && ++absorbed <= 3)
+                {
+                    absorbedAny = true;
+                    continue;
+                }
                 Assert.True(status == HttpStatusCode.ServiceUnavailable, $"{f.Name} during {fault}: {status} {body}");
                 i++;
                 Assert.Equal("5", retryAfter);
@@ -273,9 +278,13 @@ public sealed class OutageTests
         }
 
         var lines = logs.Lines;
-        Assert.Single(lines, l => l.Text.StartsWith("Store outage", StringComparison.Ordinal));
-        var end = Assert.Single(lines, l => l.Text.StartsWith("Store back", StringComparison.Ordinal));
-        Assert.Matches(@"\d+ requests were answered 503", end.Text);
+        var starts = lines.Where(l => l.Text.StartsWith("Store outage", StringComparison.Ordinal)).ToList();
+        var ends = lines.Where(l => l.Text.StartsWith("Store back", StringComparison.Ordinal)).ToList();
+        // A write the full disk took ended that outage, so the next refusal began another: each
+        // outage is still logged once when it starts and once when it ends.
+        if (absorbedAny) Assert.True(starts.Count == ends.Count && starts.Count >= 1, $"{starts.Count} outages logged, {ends.Count} ends");
+        else Assert.True(starts.Count == 1 && ends.Count == 1, $"{starts.Count} outages logged, {ends.Count} ends");
+        Assert.All(ends, end => Assert.Matches(@"\d+ requests were answered 503", end.Text));
         Assert.DoesNotContain(lines, l => l.Exception is not null || l.Level >= LogLevel.Error);
         Assert.Null(b.Db.Health.Outage);
         Assert.Equal(HttpStatusCode.OK, (await b.Http.GetAsync("/health/ready")).StatusCode);

@@ -83,8 +83,6 @@ public sealed class ReplayVerifier : IDisposable
     public ReplayVerifier(ReplayOptions options, TournamentClock rewards, ILogger<ReplayVerifier> log, IHostApplicationLifetime? lifetime = null)
     {
         this.log = log;
-        // A stopping service answers its queue at once instead of holding its shutdown on playbacks.
-        lifetime?.ApplicationStopping.Register(Stop);
         trustClaims = options.TrustClaimedScores;
         if (trustClaims) log.LogWarning("Replays:TrustClaimedScores is on: tournament scores are recorded unchecked");
         levelsDirectory = string.IsNullOrWhiteSpace(options.LevelsDirectory) ? null : options.LevelsDirectory;
@@ -108,6 +106,9 @@ public sealed class ReplayVerifier : IDisposable
             workers[i] = new Thread(Work) { IsBackground = true, Name = "replay-check-" + i };
             workers[i].Start();
         }
+        // A stopping service answers its queue at once instead of holding its shutdown on
+        // playbacks. Last: made while the service already stops, this stops it here and now.
+        lifetime?.ApplicationStopping.Register(Stop);
     }
 
     /// <summary>The check of one submission: its replay (base64) played back, or refused with the reason.</summary>

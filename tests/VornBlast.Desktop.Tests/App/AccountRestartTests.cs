@@ -30,12 +30,8 @@ public sealed class AccountRestartTests : IDisposable
     public void Dispose()
     {
         http.Dispose();
-        if (GameHost.Current != null) // each start's host is its own; an await may have left this thread hostless
-        {
-            CPrefs.Reset();
-            BackendClient.Reset();
-            LevelEndSeams.Reset();
-        }
+        // Nothing to reset: each start's host is its own and ends with the test (the host an
+        // await left current here may be another test's, running beside this one).
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         folder.Dispose();
     }

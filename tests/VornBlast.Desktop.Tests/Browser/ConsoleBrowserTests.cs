@@ -183,8 +183,8 @@ public sealed class ConsoleBrowserTests : IAsyncLifetime
         await page.FillAsync("form.ban [name=reason]", "no token");
         var answer = await page.RunAndWaitForResponseAsync(() => page.ClickAsync("button:has-text('Ban player')"), r => r.Url.EndsWith("/ban"));
         Assert.Equal(403, answer.Status);
-        await page.WaitForLoadStateAsync();
-        Assert.Contains("security token is missing", await page.InnerTextAsync("main"));
+        // The refusal page's text, however long the loaded machine takes to fire its load event.
+        await page.Locator("main", new() { HasTextString = "security token is missing" }).WaitForAsync(new() { Timeout = 60_000 });
         Assert.Equal(0, AuditCount("ban"));
     }
 

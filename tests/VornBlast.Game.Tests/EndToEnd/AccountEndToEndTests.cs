@@ -30,13 +30,8 @@ public sealed class AccountEndToEndTests : IAsyncLifetime
     {
         await backend.DisposeAsync();
         http.Dispose();
-        if (VornBlast.Engine.GameHost.Current != null) // each install's host is its own; the awaits may have left this thread without one
-        {
-            CommonStatics.Reset();
-            ShellServices.Reset();
-            LevelEndSeams.Reset();
-            BackendClient.Reset();
-        }
+        // Nothing to reset: each install's host is its own and ends with the test (resetting the
+        // host an await left current would reset another test's game).
         TempDatabase.Delete(dbPath);
     }
 

@@ -40,9 +40,13 @@ public sealed class HumanTournamentTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        BackendClient.Reset();
-        TournamentRun.Reset();
-        CommonStatics.Reset();
+        // This test's own host: after an await the thread may hold another test's as current.
+        using (host.Enter())
+        {
+            BackendClient.Reset();
+            TournamentRun.Reset();
+            CommonStatics.Reset();
+        }
         await backend.DisposeAsync();
         http.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -43,13 +43,8 @@ public sealed class OfflineEndToEndTests : IAsyncLifetime
     {
         if (backend != null) await backend.DisposeAsync();
         http.Dispose();
-        if (VornBlast.Engine.GameHost.Current != null) // each start's host is its own; the awaits may have left this thread without one
-        {
-            CommonStatics.Reset();
-            ShellServices.Reset();
-            LevelEndSeams.Reset();
-            BackendClient.Reset();
-        }
+        // Nothing to reset: each start's host is its own and ends with the test (the host an
+        // await left current here may be another test's, running beside this one).
         TempDatabase.Delete(dbPath);
     }
 

@@ -102,6 +102,23 @@ public sealed class ReplayFuzzTests : IDisposable
         Assert.StartsWith("The server is busy", (await verifier.VerifyAsync(file)).Message);
     }
 
+    sealed class StoppingService : Microsoft.Extensions.Hosting.IHostApplicationLifetime
+    {
+        public CancellationToken ApplicationStarted => new(true);
+        public CancellationToken ApplicationStopping => new(true);
+        public CancellationToken ApplicationStopped => CancellationToken.None;
+        public void StopApplication() { }
+    }
+
+    [Fact]
+    public async Task A_verifier_first_needed_while_the_service_stops_answers_busy()
+    {
+        // The service builds it on the first submission, which may come during its shutdown.
+        using var late = new ReplayVerifier(new ReplayOptions { Workers = 1 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance, new StoppingService());
+
+        Assert.StartsWith("The server is busy", (await late.VerifyAsync(RecordedRuns.Play(15, 1).file)).Message);
+    }
+
     [Fact]
     public async Task A_replay_over_its_time_budget_is_given_up_with_a_reason()
     {

@@ -36,22 +36,32 @@ public abstract class OnlineTestBase : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        if (GameHost.Current != null)
-        {
-            BackendClient.Reset();
-            DeviceServices.Reset();
-            AdServices.Configure(null, on: false);
-            ReferralForm.Forget();
-            ShareManager.sheet = null;
-            CommonStatics.Reset();
-            ShellServices.Reset();
-        }
+        // Each player's own host, never whichever one an await left current on this thread
+        // (another test's, running beside this one).
+        foreach (var player in players)
+            using (player.host.Enter())
+            {
+                BackendClient.Reset();
+                DeviceServices.Reset();
+                AdServices.Configure(null, on: false);
+                ReferralForm.Forget();
+                ShareManager.sheet = null;
+                CommonStatics.Reset();
+                ShellServices.Reset();
+            }
         await backend.DisposeAsync();
         http.Dispose();
         TempDatabase.Delete(dbPath);
     }
 
-    protected Player NewPlayer(string customId, ulong seed = 1) => new(this, customId, seed);
+    readonly List<Player> players = [];
+
+    protected Player NewPlayer(string customId, ulong seed = 1)
+    {
+        var player = new Player(this, customId, seed);
+        players.Add(player);
+        return player;
+    }
 
     public sealed class Player
     {

@@ -70,7 +70,23 @@ public sealed class CrowdTests
 
     /// <param name="events">the restarts, called with the share of the run gone; true once all have happened
     /// (the run lasts until then, however long a restart takes on a busy machine)</param>
-    private static async Task<string> RunAsync(string store, Func<Uri[]> instances, Func<double, Task<bool>> events, Action<Memory, double> sample, Func<Database> open)
+    /// <summary>What the services logged as failures, with the lines that follow each (its
+    /// exception), so that a fault the crowd met says where it came from.</summary>
+    private static string ServerFailures(IEnumerable<Standalone> services)
+    {
+        var text = new StringBuilder();
+        foreach (var service in services)
+        {
+            var lines = service.Output;
+            for (var i = 0; i < lines.Count && text.Length < 6000; i++)
+                if (lines[i].StartsWith("fail:", StringComparison.Ordinal) || lines[i].StartsWith("crit:", StringComparison.Ordinal))
+                    foreach (var line in lines.Skip(i).Take(14)) text.AppendLine(line);
+        }
+        return text.Length == 0 ? "(the services logged no failure)" : text.ToString();
+    }
+
+    private static async Task<string> RunAsync(string store, Func<Uri[]> instances, Func<double, Task<bool>> events, Action<Memory, double> sample, Func<Database> open,
+        Func<IEnumerable<Standalone>> services)
     {
         PlayerCrowd.Warm();
         var crowd = new PlayerCrowd(instances, Pace, 1);
@@ -98,7 +114,7 @@ public sealed class CrowdTests
         await Task.WhenAll(players);
         await sampling;
 
-        Assert.True(crowd.Faults.IsEmpty, string.Join("\n", crowd.Faults.Take(5)));
+        Assert.True(crowd.Faults.IsEmpty, string.Join("\n", crowd.Faults.Take(5)) + "\nthe services' failures:\n" + ServerFailures(services()));
         using var db = open();
         // Every balance is the sum of its ledger.
         var mismatches = db.Read(c => c.Scalar<long>(null, """
@@ -172,7 +188,7 @@ public sealed class CrowdTests
                 service.Dispose();
                 Volatile.Write(ref service, await Standalone.StartAsync(file, settings));
                 return true;
-            }, (m, at) => m.Sample("sqlite", Volatile.Read(ref service), at), () => new Database(file));
+            }, (m, at) => m.Sample("sqlite", Volatile.Read(ref service), at), () => new Database(file), () => [Volatile.Read(ref service)]);
         }
         finally
         {
@@ -192,6 +208,7 @@ public sealed class CrowdTests
         var unused = Path.Combine(dir, "unused.db");
         var a = await Standalone.StartAsync(unused, settings);
         var b = await Standalone.StartAsync(unused, settings);
+        var stopped = new List<Standalone>(); // kept for their logs until the end
         var step = 0;
         try
         {
@@ -201,7 +218,7 @@ public sealed class CrowdTests
                 {
                     step = 1;
                     Assert.Equal(0, await b.StopAsync()); // a rolling restart of one instance
-                    b.Dispose();
+                    stopped.Add(b);
                     Volatile.Write(ref b, await Standalone.StartAsync(unused, settings));
                 }
                 else if (step == 1 && share >= 0.66)
@@ -214,13 +231,15 @@ public sealed class CrowdTests
             {
                 m.Sample("postgres instance a", a, at);
                 m.Sample("postgres instance b", Volatile.Read(ref b), at);
-            }, () => Database.Open(Database.Postgres, "", new Npgsql.NpgsqlConnectionStringBuilder(pg.ConnectionString) { Pooling = false }.ConnectionString));
+            }, () => Database.Open(Database.Postgres, "", new Npgsql.NpgsqlConnectionStringBuilder(pg.ConnectionString) { Pooling = false }.ConnectionString),
+            () => [a, Volatile.Read(ref b), .. stopped]);
             Assert.Equal(2, step);
         }
         finally
         {
             a.Dispose();
             b.Dispose();
+            foreach (var old in stopped) old.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
