@@ -114,7 +114,7 @@ public sealed class ReplayFuzzTests : IDisposable
     public async Task A_verifier_first_needed_while_the_service_stops_answers_busy()
     {
         // The service builds it on the first submission, which may come during its shutdown.
-        using var late = new ReplayVerifier(new ReplayOptions { Workers = 1 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance, new StoppingService());
+        using var late = new ReplayVerifier(new ReplayOptions { Workers = 1 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance, new StoppingService());
 
         Assert.StartsWith("The server is busy", (await late.VerifyAsync(RecordedRuns.Play(15, 1).file)).Message);
     }
