@@ -53,6 +53,23 @@ public sealed class MultiInstanceTests
     }
 
     [Fact]
+    public async Task High_scores_sent_at_once_through_both_instances_keep_the_greatest_and_each_answer_is_at_least_its_own()
+    {
+        // The score is written in batches at READ COMMITTED: the UPDATE itself must keep the greater value.
+        await using var a = await Backend.StartAsync(Roomy);
+        await using var b = await a.AnotherInstanceAsync();
+        var p = await a.LoginAsync("scorer");
+        var amounts = Enumerable.Range(1, 60).OrderBy(i => (i * 37) % 61).ToList();
+        var answers = await Task.WhenAll(amounts.Select((x, i) => (i % 2 == 0 ? a : b).CallAsync(p, "UpdateHighScore", new { amount = x })));
+
+        for (var i = 0; i < amounts.Count; i++)
+            Assert.True(long.Parse(answers[i].GetProperty("data").GetString()!) >= amounts[i], $"{amounts[i]} answered {answers[i]}");
+        Assert.Contains(answers, x => x.GetProperty("data").GetString() == "60");
+        Assert.Equal("60", (await b.CallAsync(p, "UpdateHighScore", new { amount = 3 })).GetProperty("data").GetString());
+        Assert.Equal(60, a.Db.Read(c => c.Scalar<long>(null, "SELECT high_score FROM players WHERE id=$p", ("$p", p.PlayFabId))));
+    }
+
+    [Fact]
     public async Task A_players_budget_and_an_addresss_registrations_are_counted_once_for_both_instances()
     {
         await using var a = await Backend.StartAsync(new() { ["Backend:RateLimitRequests"] = "6", ["Backend:RegistrationsPerAddress"] = "3" });

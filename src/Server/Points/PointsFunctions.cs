@@ -43,8 +43,10 @@ public sealed class PointsFunctions(Database db, Ledger ledger, WithdrawalOption
         if (score < 0) return new Envelope("UpdateHighScore", false, "A score cannot be negative.");
         return await db.WriteOnceAsync(call, "UpdateHighScore", (c, tx) =>
         {
-            c.Exec(tx, "UPDATE players SET high_score = CASE WHEN high_score > $s THEN high_score ELSE $s END WHERE id=$p", ("$s", score), ("$p", call.PlayerId));
-            return new Envelope("UpdateHighScore", true, Text(c.Scalar<long>(tx, "SELECT high_score FROM players WHERE id=$p", ("$p", call.PlayerId))));
+            // One statement, one round trip: the kept score comes back with the update.
+            return new Envelope("UpdateHighScore", true, Text(c.Scalar<long>(tx,
+                "UPDATE players SET high_score = CASE WHEN high_score > $s THEN high_score ELSE $s END WHERE id=$p RETURNING high_score",
+                ("$s", score), ("$p", call.PlayerId))));
         }, r => new Envelope("UpdateHighScore", false, r.Message), keyed: true); // the UPDATE keeps the greater score itself; no money
     }
 
