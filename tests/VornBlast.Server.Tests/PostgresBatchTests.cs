@@ -187,5 +187,41 @@ public sealed class PostgresBatchTests
             Assert.True(DateTime.UtcNow < deadline, $"no session of {application} waits for a lock");
         }
     }
+
+    [Fact]
+    public async Task Closing_past_its_budget_refuses_the_writes_no_writer_started_and_answers_a_stuck_one_only_once_it_commits()
+    {
+        var db = Open(writers: 1, out var cs);
+        db.CloseBudget = TimeSpan.FromSeconds(1);
+        await db.WriteAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES('a', 0)"));
+        // Another session holds row a, so the one writer waits in its transaction.
+        await using var other = new Npgsql.NpgsqlConnection(cs);
+        await other.OpenAsync();
+        var hold = await other.BeginTransactionAsync();
+        await using (var lockA = new Npgsql.NpgsqlCommand("UPDATE t SET v = v + 100 WHERE k='a'", other, hold)) await lockA.ExecuteNonQueryAsync();
+        var stuck = db.WriteAsync((c, tx) => c.Scalar<long>(tx, "UPDATE t SET v = v + 1 WHERE k='a' RETURNING v"));
+        await using (var blocked = new Npgsql.NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE $1 = ANY(pg_blocking_pids(pid))", other, hold))
+        {
+            blocked.Parameters.AddWithValue(other.ProcessID);
+            for (var tries = 0; (long)(await blocked.ExecuteScalarAsync())! == 0; tries++)
+            {
+                Assert.True(tries < 300, "the write never waited for the row");
+                await Task.Delay(100);
+            }
+        }
+        var queued = Enumerable.Range(0, 5).Select(i => db.WriteKeyedAsync((c, tx) => c.Exec(tx, "INSERT INTO t(k, v) VALUES($k, 1)", ("$k", "q" + i)))).ToList();
+
+        // Without the budget closing waits for the row as long as the other session keeps it.
+        var closing = Task.Run(db.Dispose);
+        Assert.Same(closing, await Task.WhenAny(closing, Task.Delay(TimeSpan.FromSeconds(30))));
+        foreach (var q in queued)
+            Assert.Equal(OutageKind.Unavailable, StoreOutage.Classify(await Assert.ThrowsAnyAsync<Exception>(() => q)));
+        Assert.False(stuck.IsCompleted);
+
+        await hold.RollbackAsync();
+        Assert.Equal(1, await stuck.WaitAsync(TimeSpan.FromSeconds(30)));
+        await using var count = new Npgsql.NpgsqlCommand("SELECT COUNT(*) FROM t WHERE k LIKE 'q%'", other);
+        Assert.Equal(0L, await count.ExecuteScalarAsync());
+    }
 }
 #endif

@@ -10,6 +10,7 @@ using VornBlast.Server.Replays;
 using VornBlast.Server.Sessions;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
+using VornBlast.Server.Telemetry;
 using VornBlast.Server.Tournaments;
 using VornBlast.Server.Wallet;
 using VornBlast.Server.WalletService;
@@ -61,6 +62,9 @@ public static class BackendHost
         // Storage: the embedded SQLite file by default, or a PostgreSQL database shared by instances.
         var db = Database.Open(backend.Store, backend.DatabasePath, backend.ConnectionString);
         s.AddSingleton(_ => db); // created here, stopped (queue drained) with the host
+        // A stop is bounded: requests and background work, then the store's queued writes.
+        s.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(Math.Max(1, backend.StopRequestSeconds)));
+        db.CloseBudget = TimeSpan.FromSeconds(Math.Max(1, backend.StopStoreSeconds));
         s.AddSingleton<TitleClock>();
         s.AddSingleton<Ledger>().AddSingleton<PayoutRules>();
         // Payouts: the outbox's worker and the payment stand-ins it sends to.
@@ -93,6 +97,14 @@ public static class BackendHost
         var app = builder.Build();
         var storeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("VornBlast.Server.Store");
         db.Health.Log = storeLog;
+        var stopLog = new ShutdownLog(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(ShutdownLog.Category));
+        db.StopLog = stopLog;
+        app.Lifetime.ApplicationStopping.Register(() =>
+        {
+            stopLog.Began();
+            stopLog.Phase($"new connections refused; the requests in flight and background work get {backend.StopRequestSeconds} s, then the queued writes {backend.StopStoreSeconds} s");
+        });
+        app.Lifetime.ApplicationStopped.Register(() => stopLog.Phase("requests and background work stopped"));
         try
         {
             db.Migrate(storeLog, TimeSpan.FromSeconds(backend.StartWaitSeconds));

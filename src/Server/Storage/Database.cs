@@ -15,6 +15,12 @@ internal interface IStore : IDisposable
     /// has nothing to relax.</summary>
     Task<T> WriteKeyedAsync<T>(Func<DbConnection, DbTransaction, T> work, CancellationToken ct) => WriteAsync(work, ct);
     (long Batches, long Writes, long Syncs) Counters { get; }
+    /// <summary>Writes queued and not yet taken by a writer.</summary>
+    int Queued => 0;
+    /// <summary>How long <see cref="IDisposable.Dispose"/> lets queued writes run before it refuses the rest.</summary>
+    TimeSpan CloseBudget { get => Timeout.InfiniteTimeSpan; set { } }
+    /// <summary>What closing left undone, or null when it ran every queued write.</summary>
+    string? ClosedNote => null;
 }
 
 /// <summary>
@@ -148,5 +154,21 @@ public sealed class Database : IDisposable
     public Task WriteAsync(Action<DbConnection, DbTransaction> work, CancellationToken ct = default) =>
         WriteAsync<bool>((c, tx) => { work(c, tx); return true; }, ct);
 
-    public void Dispose() => _store.Dispose();
+    /// <summary>Where closing the store logs its phases (set by the host).</summary>
+    internal Telemetry.ShutdownLog? StopLog { get; set; }
+
+    /// <summary>How long closing lets the queued writes commit before the rest are refused as
+    /// an outage (the shared store only; the embedded one always finishes its queue).</summary>
+    internal TimeSpan CloseBudget
+    {
+        get => _store.CloseBudget;
+        set => _store.CloseBudget = value;
+    }
+
+    public void Dispose()
+    {
+        StopLog?.Phase($"closing the store ({_store.Queued} writes queued)");
+        _store.Dispose();
+        StopLog?.Phase(_store.ClosedNote is { } note ? "store closed at its time limit: " + note : "store closed, every queued write run");
+    }
 }

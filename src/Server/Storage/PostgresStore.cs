@@ -68,6 +68,15 @@ internal sealed class PostgresStore : IStore
             && !connectionString.Contains("AutoPrepareMinUsages", StringComparison.OrdinalIgnoreCase)) b.AutoPrepareMinUsages = 2;
         if (string.IsNullOrEmpty(b.ApplicationName)) b.ApplicationName = "vornblast-backend";
         _source = NpgsqlDataSource.Create(b.ConnectionString);
+        // Reads on the request path block their thread while they wait for a pooled connection
+        // (up to the pool's Timeout), and a writer's reply is read on a thread of the same pool:
+        // with fewer threads than waiting requests the pool starves, and since it adds threads
+        // only slowly, replies and the host's own stop wait seconds for one (seen as a stop
+        // that took over a minute under load). Enough threads up front for every connection's
+        // waiters.
+        ThreadPool.GetMinThreads(out var minWorkers, out var minIo);
+        var wanted = Math.Max(256, 4 * b.MaxPoolSize);
+        if (minWorkers < wanted) ThreadPool.SetMinThreads(wanted, minIo);
         Describe = $"{b.Host}:{b.Port}/{b.Database}";
         // Each writer keeps one connection; the rest of the pool is for reads. A writer spends
         // nearly all its time waiting for the server, so their number follows the requests
@@ -91,15 +100,39 @@ internal sealed class PostgresStore : IStore
 
     public StoreHealth? Health { get; set; }
 
+    public int Queued => _disposedQueues ? 0 : _serializable.Count + _keyed.Count;
+    private volatile bool _disposedQueues;
+
+    public TimeSpan CloseBudget { get; set; } = Timeout.InfiniteTimeSpan;
+
+    /// <summary>Set when closing ran out of its budget: writes not yet run are refused as an outage.</summary>
+    private volatile bool _refusing;
+    private int _refusedAtClose;
+
+    /// <summary>What closing left: queued writes refused, writers left in a transaction.</summary>
+    public string? ClosedNote { get; private set; }
+
+    /// <summary>A write the closing store did not run: answered 503, and the client sends it again.</summary>
+    private void RefuseAtClose(IWrite w)
+    {
+        Interlocked.Increment(ref _refusedAtClose);
+        w.Fail(new StoreUnavailableException(OutageKind.Unavailable, "The service is stopping; the write was not run."));
+    }
+
     public void Migrate(ILogger? log, TimeSpan patience) => Schema.UpgradeShared(() => _source.OpenConnection(), log, patience);
 
     public T Read<T>(Func<DbConnection, T> work)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        // Named as the store's callers know it, so a stopping service answers the read 503.
+        if (_disposed) throw new ObjectDisposedException(nameof(Database));
         try
         {
             using var c = _source.OpenConnection();
             return work(c);
+        }
+        catch (ObjectDisposedException) when (_disposed)
+        {
+            throw new ObjectDisposedException(nameof(Database), "The store was closed under the read: the service is stopping.");
         }
         catch (Exception e) when (ForgetConnections(e))
         {
@@ -124,11 +157,15 @@ internal sealed class PostgresStore : IStore
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_disposed) throw new ObjectDisposedException(nameof(Database));
         try
         {
             await using var c = await _source.OpenConnectionAsync(ct);
             return await work(c);
+        }
+        catch (ObjectDisposedException) when (_disposed)
+        {
+            throw new ObjectDisposedException(nameof(Database), "The store was closed under the read: the service is stopping.");
         }
         catch (Exception e) when (ForgetConnections(e))
         {
@@ -176,6 +213,11 @@ internal sealed class PostgresStore : IStore
                 catch (ArgumentException)
                 {
                     break; // both queues are closed and empty
+                }
+                if (_refusing)
+                {
+                    RefuseAtClose(first!);
+                    continue;
                 }
                 batch.Clear();
                 batch.Add(first!);
@@ -292,6 +334,12 @@ internal sealed class PostgresStore : IStore
         for (var attempt = 1; ; attempt++)
         {
             if (w.Cancelled) return;
+            if (_refusing)
+            {
+                // Nothing of it is committed (a first run, or one rolled back): safe to send again.
+                RefuseAtClose(w);
+                return;
+            }
             try
             {
                 if (c is null)
@@ -373,7 +421,36 @@ internal sealed class PostgresStore : IStore
         _disposed = true;
         _serializable.CompleteAdding();
         _keyed.CompleteAdding();
-        foreach (var t in _writers) t.Join();
+        // The writers run what is queued, for at most the budget; then what no writer has
+        // started is refused (never run, so nothing answered is lost), and a writer still in a
+        // transaction is not waited for: the process may exit under it, and the database rolls
+        // back whatever it had not committed, which was not answered either.
+        if (JoinWriters(CloseBudget)) { CloseQueues(); return; }
+        _refusing = true;
+        while (_serializable.TryTake(out var w) || _keyed.TryTake(out w)) RefuseAtClose(w);
+        if (JoinWriters(TimeSpan.FromSeconds(1))) CloseQueues();
+        var busy = _writers.Count(t => t.IsAlive);
+        ClosedNote = $"{Volatile.Read(ref _refusedAtClose)} writes not run were answered 'send again'"
+            + (busy > 0 ? $"; {busy} writers still in a transaction were left to the database" : "");
+    }
+
+    private bool JoinWriters(TimeSpan budget)
+    {
+        if (budget == Timeout.InfiniteTimeSpan)
+        {
+            foreach (var t in _writers) t.Join();
+            return true;
+        }
+        var deadline = Environment.TickCount64 + (long)budget.TotalMilliseconds;
+        foreach (var t in _writers)
+            if (!t.Join(TimeSpan.FromMilliseconds(Math.Max(0, deadline - Environment.TickCount64)))) return false;
+        return true;
+    }
+
+    /// <summary>Only once every writer has ended: a writer taking from a disposed queue would throw.</summary>
+    private void CloseQueues()
+    {
+        _disposedQueues = true;
         _serializable.Dispose();
         _keyed.Dispose();
         _source.Dispose();

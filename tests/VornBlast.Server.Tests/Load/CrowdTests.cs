@@ -217,7 +217,10 @@ public sealed class CrowdTests
                 if (step == 0 && share >= 0.33)
                 {
                     step = 1;
+                    var stopping = Stopwatch.StartNew();
                     Assert.Equal(0, await b.StopAsync()); // a rolling restart of one instance
+                    System.Console.WriteLine(string.Join("\n", b.Output.Where(l => l.Contains("Stopping, ", StringComparison.Ordinal)).Select(l => l.Trim())));
+                    System.Console.WriteLine(FormattableString.Invariant($"instance b exited {stopping.Elapsed.TotalSeconds:0.0} s after SIGTERM"));
                     stopped.Add(b);
                     Volatile.Write(ref b, await Standalone.StartAsync(unused, settings));
                 }

@@ -50,8 +50,9 @@ public sealed partial class Standalone : IDisposable
         catch (OperationCanceledException)
         {
             kill(_process.Id, 9);
-            throw new TimeoutException($"the service did not stop within {limit.TotalSeconds:0} s of SIGTERM; its last lines:\n"
-                + string.Join("\n", _lines.TakeLast(25)));
+            throw new TimeoutException($"the service did not stop within {limit.TotalSeconds:0} s of SIGTERM; its phases:\n"
+                + string.Join("\n", _lines.Where(l => l.Contains("Stopping, ", StringComparison.Ordinal)))
+                + "\nits last lines:\n" + string.Join("\n", _lines.TakeLast(25)));
         }
         return _process.ExitCode;
     }
@@ -69,7 +70,8 @@ public sealed partial class Standalone : IDisposable
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(databasePath)!,
         };
-        foreach (var a in (string[])[dll, "--urls", "http://127.0.0.1:0", "--Backend:DatabasePath=" + databasePath, "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information", .. settings])
+        foreach (var a in (string[])[dll, "--urls", "http://127.0.0.1:0", "--Backend:DatabasePath=" + databasePath, "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information",
+                     "--Logging:LogLevel:" + VornBlast.Server.Telemetry.ShutdownLog.Category + "=Information", .. settings])
             psi.ArgumentList.Add(a);
         foreach (var a in settings) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;
