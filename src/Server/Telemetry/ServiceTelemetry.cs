@@ -26,13 +26,13 @@ public static class ServiceTelemetry
         }
         if (!options.Enabled) return;
         builder.Services.AddOpenTelemetry().WithMetrics(m => m
-            .AddAspNetCoreInstrumentation()
+            // ASP.NET Core's own meters (request duration, Kestrel's connections, routing, errors),
+            // taken directly: the instrumentation package would also wrap every request in a
+            // middleware of its own, which a CPU profile showed on every call.
+            .AddMeter("Microsoft.AspNetCore.Hosting", "Microsoft.AspNetCore.Server.Kestrel", "Microsoft.AspNetCore.Routing",
+                "Microsoft.AspNetCore.Diagnostics", "Microsoft.AspNetCore.RateLimiting")
             .AddRuntimeInstrumentation()
             .AddMeter(ServerMeter.Name)
-            // Recorded twice or more on every request and said better by the request duration's
-            // count (by route and status): dropped, so the framework does not record them at all.
-            .AddView("http.server.active_requests", MetricStreamConfiguration.Drop)
-            .AddView("aspnetcore.routing.match_attempts", MetricStreamConfiguration.Drop)
             .AddPrometheusExporter());
     }
 

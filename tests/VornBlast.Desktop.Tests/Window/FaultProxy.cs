@@ -78,6 +78,12 @@ public sealed class FaultProxy : IAsyncDisposable
 
     public bool Armed { get { lock (_gate) return _armed != null; } }
 
+    /// <summary>Requests seen so far to that cloud function (or operation).</summary>
+    public int Seen(string name)
+    {
+        lock (_gate) return _log.Count(l => l.Split(' ') is var f && (f[0] == name || (f.Length > 1 && f[1] == name)));
+    }
+
     private async Task HandleAsync(HttpContext ctx)
     {
         var path = ctx.Request.Path.Value!.TrimStart('/') + ctx.Request.QueryString;

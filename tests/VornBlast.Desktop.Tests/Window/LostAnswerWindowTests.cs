@@ -21,8 +21,9 @@ namespace VornBlast.Desktop.Tests.Window;
 /// money exactly once, the figures the window draws equal the server's, and the player was told
 /// what happened. Pictures go to $VORNBLAST_SCREENSHOTS when it is set.
 /// </summary>
-[Collection(DisplayCollection.NAME)]
-public sealed class LostAnswerWindowTests : IAsyncLifetime
+// Not in the display collection: each game has an X server and a pointer of its own, so the two
+// halves of the table below run beside each other and the suite's other classes.
+public abstract class LostAnswerWindowTests : IAsyncLifetime
 {
     private const string Name = "Window Tester";
     private const int WheelSats = 5, WalletSats = 20, ZebedeeSats = 50;
@@ -59,11 +60,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
 
     private long Count(string sql, string player) => Service<Database>().Read(c => c.Scalar<long>(null, sql, ("$p", player)));
 
-    public static TheoryData<Fault> Faults => new() { Fault.DropBefore, Fault.DropAfter, Fault.CutMidAnswer, Fault.Delay2s };
-
-    [DisplayTheory]
-    [MemberData(nameof(Faults))]
-    public async Task Every_call_family_survives_a_lost_answer(Fault fault)
+    protected async Task Every_call_family_survives(Fault fault)
     {
         var (player, installation) = await RegisterAsync();
         int fee = Service<TournamentOptions>().TournamentFee;
@@ -86,14 +83,19 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Picture(game, $"login-{fault}");
 
         // withdrawals, both channels, each signed in through the browser first
-        game.Click("ButtonWithdraw");
-        game.Click("ButtonConnectWallet");
+        game.Open("ButtonWithdraw", s => s.Buttons.ContainsKey("ButtonConnectWallet"), "the withdraw panel");
+        OpenBrowser(game, "ButtonConnectWallet");
         await FollowAsync(game, "wallet/login", new() { ["email"] = "player@example.com" });
-        game.Click("Amount");
-        game.Type(WalletSats.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        game.Until(s => s.Label("Amount") == WalletSats.ToString(System.Globalization.CultureInfo.InvariantCulture), "the amount typed");
+        string amount = WalletSats.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < 3 && game.Screen?.Label("Amount") != amount; i++)
+        {
+            game.Click("Amount");
+            game.Type(amount);
+            game.Within(s => s.Label("Amount") == amount, seconds: 3);
+        }
+        game.Until(s => s.Label("Amount") == amount, "the amount typed");
         _proxy.Arm("Client/ExecuteCloudScript", "UserWithdraw", fault);
-        game.Click("ButtonWithdrawWallet");
+        Act(game, "ButtonWithdrawWallet", "UserWithdraw");
         var wallet = game.Until(s => s.Label("MessageBodyText") is { Length: > 0 }, "the wallet withdrawal's answer");
         Assert.Equal(1, _proxy.Spoiled);
         Assert.Equal($"Withdrawal of {WalletSats} sats sent to your Zuvo wallet.", wallet.Label("MessageBodyText"));
@@ -103,11 +105,11 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Picture(game, $"wallet-{fault}");
         game.Dismiss("ButtonMessageOk");
 
-        game.Click("ButtonLinkZbd");
+        OpenBrowser(game, "ButtonLinkZbd");
         await FollowAsync(game, "zbd/v0/oauth2/authorize", new() { ["gamertag"] = "windowtester", ["email"] = "player@example.com", ["decision"] = "allow" });
         game.Until(s => s.Label("ZbdTag") == "Linked: windowtester", "the linked ZEBEDEE account");
         _proxy.Arm("Client/ExecuteCloudScript", "withdraw", fault);
-        game.Click("ButtonWithdrawZbd");
+        Act(game, "ButtonWithdrawZbd", "withdraw");
         var zebedee = game.Until(s => s.Label("ErrorMsg") is { Length: > 0 } && s.Label("RedeemSatsTxt") == "0 sats", "the ZEBEDEE withdrawal's answer");
         Assert.Equal(1, _proxy.Spoiled);
         Assert.StartsWith($"{ZebedeeSats} sats sent to your ZEBEDEE account windowtester", zebedee.Label("ErrorMsg"));
@@ -116,25 +118,24 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Assert.Equal(2, Count("SELECT COUNT(*) FROM payouts WHERE player_id=$p", player));
         AssertWindowShowsServer(game, player);
         Picture(game, $"zebedee-{fault}");
-        game.Click("ButtonCloseWithdraw");
+        game.Dismiss("ButtonCloseWithdraw");
 
         // the wheel: spin, then claim with the claim's request spoiled
-        game.Click("ButtonWheel");
-        game.Click("ButtonSpin");
+        game.Open("ButtonWheel", s => s.Buttons.ContainsKey("ButtonSpin"), "the wheel");
+        Act(game, "ButtonSpin", "DrawWheelSpin");
         game.Until(s => s.Buttons.ContainsKey("ButtonClaim"), "the won prize's popup");
         _proxy.Arm("Client/ExecuteCloudScript", "UpdateBalance", fault);
-        game.Click("ButtonClaim");
+        Act(game, "ButtonClaim", "UpdateBalance");
         var claimed = game.Until(s => s.Toasts.Contains($"+{WheelSats} sats") && s.Label("SatsText") == WheelSats.ToString(), "the prize paid and said");
         Assert.Equal(1, _proxy.Spoiled);
         Assert.Equal(WheelSats, Balance(player, Currencies.Sats));
         Assert.False(claimed.Buttons.ContainsKey("ButtonClaim"), "the paid prize is still offered");
         AssertWindowShowsServer(game, player);
         Picture(game, $"wheel-{fault}");
-        game.Click("ButtonCloseWheel");
+        game.Dismiss("ButtonCloseWheel");
 
         // the weekly tournament: enrol with the enrolment's request spoiled
-        game.Click("ButtonLeaderboard");
-        for (var s = game.Until(s => s.Buttons.ContainsKey("ButtonTutorialNext") || s.Buttons.ContainsKey("ButtonEnrol"), "the tournament panel");
+        for (var s = game.Open("ButtonLeaderboard", s => s.Buttons.ContainsKey("ButtonTutorialNext") || s.Buttons.ContainsKey("ButtonEnrol"), "the tournament panel");
              s.Buttons.ContainsKey("ButtonTutorialNext"); s = game.Screen!)
         {
             game.Click("ButtonTutorialNext");
@@ -142,7 +143,7 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         }
         game.Until(s => s.Buttons.ContainsKey("ButtonEnrol"), "the enrol button");
         _proxy.Arm("Client/ExecuteCloudScript", "enrollTournament", fault);
-        game.Click("ButtonEnrol");
+        Act(game, "ButtonEnrol", "enrollTournament");
         var enrolled = game.Until(s => s.Buttons.ContainsKey("ButtonPlayTournament") && s.Label(FirstSceneControllerZuvo) == "0", "the enrolled panel and the fee taken");
         Assert.Equal(1, _proxy.Spoiled);
         Assert.Equal(0, Balance(player, Currencies.Zuvo)); // the fee once
@@ -152,30 +153,28 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Picture(game, $"enrolled-{fault}");
 
         // the tournament run, played through by the built-in player; its submission spoiled
-        game.Click("ButtonPlayTournament");
+        game.Open("ButtonPlayTournament", s => s.Scene == "Level", "the tournament level");
         var end = game.Until(s => s.Buttons.ContainsKey("ButtonSubmitScore"), "the tournament's end panel", seconds: 180);
         int score = int.Parse(end.Label("TournamentScore")!, System.Globalization.CultureInfo.InvariantCulture);
         int toastsBefore = end.Toasts.Count;
         _proxy.Arm("Client/ExecuteCloudScript", "submitTournamentScore", fault);
-        game.Click("ButtonSubmitScore");
+        Act(game, "ButtonSubmitScore", "submitTournamentScore");
         game.Until(s => s.Scene == "Home", "the home screen after the submission");
         game.Until(_ => _proxy.Spoiled == 1 && !_proxy.Armed && Service<Database>().Read(c => c.Scalar<long>(null,
             "SELECT COUNT(*) FROM level_runs WHERE player_id=$p AND tournament=1 AND score IS NOT NULL", ("$p", player))) == 1, "the score recorded");
         // the interstitial a run ends with, when its pacing lets it show
-        if (game.Within(s => s.Buttons.ContainsKey("ButtonCloseAd"), seconds: 8) != null) game.Click("ButtonCloseAd");
-        game.Click("ButtonLeaderboard");
-        game.Click("Tab_weekly");
-        var board = game.Until(s => s.Label("UScore") == score.ToString(System.Globalization.CultureInfo.InvariantCulture), "the player's score on the weekly board");
+        if (game.Within(s => s.Buttons.ContainsKey("ButtonCloseAd"), seconds: 8) != null) game.Dismiss("ButtonCloseAd");
+        game.Open("ButtonLeaderboard", s => s.Buttons.ContainsKey("Tab_weekly"), "the boards");
+        var board = game.Open("Tab_weekly", s => s.Label("UScore") == score.ToString(System.Globalization.CultureInfo.InvariantCulture), "the player's score on the weekly board");
         Assert.Equal(score, Service<Database>().Read(c => c.Scalar<long>(null, "SELECT score FROM level_runs WHERE player_id=$p AND tournament=1", ("$p", player))));
         // refused as a second submission of the run, it would have said so
         Assert.Empty(board.Toasts.Skip(toastsBefore));
         Picture(game, $"board-{fault}");
-        game.Click("ButtonCloseLeaderboard");
+        game.Dismiss("ButtonCloseLeaderboard");
 
         // a level played through by the built-in player, its credit spoiled
-        game.Click("ButtonPlay");
-        game.Click(VornBlast.Game.Scenes.MapScene.LEVEL_BUTTON_PREFIX + "1");
-        game.Until(s => s.Scene == "Level", "the level");
+        game.Open("ButtonPlay", s => s.Buttons.ContainsKey(VornBlast.Game.Scenes.MapScene.LEVEL_BUTTON_PREFIX + "1"), "the map");
+        game.Open(VornBlast.Game.Scenes.MapScene.LEVEL_BUTTON_PREFIX + "1", s => s.Scene == "Level", "the level");
         _proxy.Arm("Client/ExecuteCloudScript", "UpdateBalance", fault);
         bool saidPending = false;
         var credited = game.Until(s =>
@@ -223,6 +222,27 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         if (!string.IsNullOrEmpty(dir)) game.Shot(Path.Combine(dir, $"lost-answer-{name}.png"));
     }
 
+    /// <summary>Presses a button that sends <paramref name="function"/>, again only if no such request
+    /// left the game (the click was not taken), never once one did.</summary>
+    private void Act(WatchedGame game, string button, string function)
+    {
+        int before = _proxy.Seen(function);
+        for (int i = 0; i < 5; i++)
+        {
+            game.Click(button);
+            if (game.Within(_ => _proxy.Seen(function) > before, seconds: 4) != null) return;
+            if (!(game.Screen?.Buttons.ContainsKey(button) ?? false)) break; // taken, its request still to come
+        }
+        game.Until(_ => _proxy.Seen(function) > before, $"a {function} request after pressing {button}");
+    }
+
+    /// <summary>Presses a button that opens the browser, again if the browser was not asked.</summary>
+    private static void OpenBrowser(WatchedGame game, string button)
+    {
+        int before = game.Opened.Count;
+        game.Open(button, _ => game.Opened.Count > before, "the browser opened");
+    }
+
     /// <summary>Does in the test what the player does in the browser the game opened: the sign-in
     /// page's form posted with <paramref name="fields"/>, and its redirect followed back to the game.</summary>
     private async Task FollowAsync(WatchedGame game, string form, Dictionary<string, string> fields)
@@ -265,4 +285,22 @@ public sealed class LostAnswerWindowTests : IAsyncLifetime
         Assert.True(res.IsSuccessStatusCode, path + ": " + text);
         return JsonDocument.Parse(text).RootElement.Clone();
     }
+}
+
+/// <summary>The answers that never arrive: the request dropped on its way, or the answer on its way back.</summary>
+public sealed class DroppedAnswersInTheWindowTests : LostAnswerWindowTests
+{
+    [DisplayTheory]
+    [InlineData(Fault.DropBefore)]
+    [InlineData(Fault.DropAfter)]
+    public Task Every_call_family_survives_a_dropped_answer(Fault fault) => Every_call_family_survives(fault);
+}
+
+/// <summary>The answers that arrive spoiled: cut in the middle of the body, or 2 s late.</summary>
+public sealed class CutOrLateAnswersInTheWindowTests : LostAnswerWindowTests
+{
+    [DisplayTheory]
+    [InlineData(Fault.CutMidAnswer)]
+    [InlineData(Fault.Delay2s)]
+    public Task Every_call_family_survives_a_cut_or_late_answer(Fault fault) => Every_call_family_survives(fault);
 }

@@ -153,6 +153,19 @@ internal sealed class WatchedGame : IDisposable
         }
     }
 
+    /// <summary>Clicks a button that opens or moves to something, again if a click was not taken
+    /// (a panel still moving, a frame the loaded machine dropped), until the window shows <paramref name="then"/>.
+    /// Only for buttons a second press of which does no more than the first.</summary>
+    public ScreenState Open(string button, Func<ScreenState, bool> then, string what)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            Click(button);
+            if (Within(then, seconds: 4) is { } s) return s;
+        }
+        return Until(then, what + " after pressing " + button, seconds: 10);
+    }
+
     /// <summary>Clicks the button until it has gone (a panel still opening may not take the first click).</summary>
     public void Dismiss(string button)
     {
