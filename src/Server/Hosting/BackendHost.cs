@@ -52,9 +52,13 @@ public static class BackendHost
 
         var s = builder.Services;
         s.AddSingleton(backend).AddSingleton(wire).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
-        s.AddSingleton(Bind<TicketOptions>(config, "Backend")).AddSingleton(Bind<LimitOptions>(config, "Backend")).AddSingleton(Bind<CloudScriptOptions>(config, "Backend"));
-        s.AddSingleton(Bind<WalletRewardOptions>(config, "Rewards")).AddSingleton(Bind<WheelOptions>(config, "Rewards")).AddSingleton(Bind<WithdrawalOptions>(config, "Rewards"))
-            .AddSingleton(Bind<TournamentOptions>(config, "Rewards")).AddSingleton(Bind<TournamentClock>(config, "Rewards")).AddSingleton(Bind<ReferralOptions>(config, "Rewards"));
+        var backendSection = config.GetSection("Backend");
+        var rewardSection = config.GetSection("Rewards");
+        s.AddSingleton(backendSection.Get<TicketOptions>() ?? new()).AddSingleton(backendSection.Get<LimitOptions>() ?? new())
+            .AddSingleton(backendSection.Get<CloudScriptOptions>() ?? new());
+        s.AddSingleton(rewardSection.Get<WalletRewardOptions>() ?? new()).AddSingleton(rewardSection.Get<WheelOptions>() ?? new())
+            .AddSingleton(rewardSection.Get<WithdrawalOptions>() ?? new()).AddSingleton(rewardSection.Get<TournamentOptions>() ?? new())
+            .AddSingleton(rewardSection.Get<TournamentClock>() ?? new()).AddSingleton(rewardSection.Get<ReferralOptions>() ?? new());
         s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>().AddSingleton<Replays.RunJudge>().AddSingleton(_ => new LevelRuns.LevelTable(replays.LevelsDirectory));
         s.AddSingleton(clock ?? TimeProvider.System);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = wire.MaxBodyBytes);
@@ -145,6 +149,4 @@ public static class BackendHost
         if (metrics.Enabled) _ = app.Services.GetRequiredService<ServerGauges>(); // the gauges exist once they are made
         return app;
     }
-
-    private static T Bind<T>(IConfiguration config, string section) where T : new() => config.GetSection(section).Get<T>() ?? new();
 }
