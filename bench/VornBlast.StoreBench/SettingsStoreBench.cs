@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using VornBlast.Desktop;
+using VornBlast.Desktop.Platform;
 using VornBlast.Game.Progress;
 
 namespace VornBlast.StoreBench;

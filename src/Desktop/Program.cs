@@ -1,6 +1,14 @@
 using System.Diagnostics;
 using Raylib_cs;
+using VornBlast.Desktop.App;
+using VornBlast.Desktop.Audio;
+using VornBlast.Desktop.Diag;
+using VornBlast.Desktop.Host;
+using VornBlast.Desktop.Platform;
+using VornBlast.Desktop.Render;
+using VornBlast.Desktop.Services;
 using VornBlast.Engine;
+using Renderer = VornBlast.Desktop.Render.Renderer;
 
 namespace VornBlast.Desktop;
 
@@ -62,7 +70,7 @@ internal static class Program
 
         // The slow starts run beside the window from here on: the embedded backend and the
         // painting of the sprite atlas. The first frame (the splash) waits for neither.
-        var backendStart = options.Showcase || options.Replay != null ? null : Task.Run(() => BackendConnection.ConnectAsync(options, dataFolder));
+        var backendStart = options.Showcase || options.Replay != null ? null : Task.Run(() => BackendConnection.ConnectAsync(options.Configuration, options.Backend, dataFolder));
         var painting = SpriteAtlas.BakeAsync();
         // the music loops are rendered on first play; a worker does it now, so that play never waits
         _ = Task.Run(() => { foreach (var clip in VornBlast.Game.Shell.MusicClips.All) clip?.Render(); });

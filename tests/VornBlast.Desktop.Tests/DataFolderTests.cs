@@ -1,3 +1,5 @@
+using VornBlast.Desktop.Platform;
+
 namespace VornBlast.Desktop.Tests;
 
 public class DataFolderTests

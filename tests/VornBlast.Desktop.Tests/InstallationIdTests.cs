@@ -1,3 +1,4 @@
+using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
 
 namespace VornBlast.Desktop.Tests;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using VornBlast.Desktop.Platform;
 using VornBlast.Game;
 using VornBlast.Game.Chain.Recording;
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
 using VornBlast.Game.Progress;
 

@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using VornBlast.Desktop.Diag;
+using VornBlast.Desktop.Platform;
 
 namespace VornBlast.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
 using VornBlast.Game.Progress;
 

@@ -4,12 +4,15 @@ using System.Text.Json.Serialization.Metadata;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
 using VornBlast.Server.GameConfig;
+using VornBlast.Server.Hosting;
 using VornBlast.Server.Inventory;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Tournaments;
 using VornBlast.Server.Wallet;
 using VornBlast.Server.Wheel;
 using VornBlast.Server.Wire;
+using VornBlast.Server.WorldTime;
+using VornBlast.Server.Zebedee;
 
 namespace VornBlast.Server.Tests;
 
@@ -51,7 +54,7 @@ public sealed class CompiledJsonTests
     {
         _ = name;
         var wrapped = new WireResult.OkWrapper(200, "OK", answer);
-        var compiledOnly = new JsonSerializerOptions(WireJson.Options) { TypeInfoResolver = WireJsonContext.Default };
+        var compiledOnly = new JsonSerializerOptions(WireJson.Options) { TypeInfoResolver = ServerJson.Compiled };
         var reflectionOnly = new JsonSerializerOptions(WireJson.Options) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
 
         var compiled = JsonSerializer.Serialize(wrapped, compiledOnly);
@@ -86,7 +89,7 @@ public sealed class CompiledJsonTests
         _ = name;
         foreach (var settings in new[] { WireJson.Options, new JsonSerializerOptions(JsonSerializerDefaults.Web) })
         {
-            var compiled = new JsonSerializerOptions(settings) { TypeInfoResolver = WireJsonContext.Default };
+            var compiled = new JsonSerializerOptions(settings) { TypeInfoResolver = ServerJson.Compiled };
             var reflection = new JsonSerializerOptions(settings) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
             Assert.Equal(JsonSerializer.Serialize(anonymous, reflection), JsonSerializer.Serialize(named, compiled));
         }
@@ -95,13 +98,13 @@ public sealed class CompiledJsonTests
     [Fact]
     public void The_configuration_and_error_bodies_are_compiled_too()
     {
-        var web = new JsonSerializerOptions(JsonSerializerDefaults.Web) { TypeInfoResolver = WireJsonContext.Default };
+        var web = new JsonSerializerOptions(JsonSerializerDefaults.Web) { TypeInfoResolver = ServerJson.Compiled };
         var reflection = new JsonSerializerOptions(JsonSerializerDefaults.Web) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
         var config = new GameConfigOptions();
         Assert.Equal(JsonSerializer.Serialize(config, reflection), JsonSerializer.Serialize(config, web));
 
         var error = new JsonObject { ["code"] = 400, ["status"] = "BadRequest", ["errorDetails"] = new JsonObject { ["a"] = new JsonArray("x") } };
-        var compiledOnly = new JsonSerializerOptions(WireJson.Options) { TypeInfoResolver = WireJsonContext.Default };
+        var compiledOnly = new JsonSerializerOptions(WireJson.Options) { TypeInfoResolver = ServerJson.Compiled };
         Assert.Equal(JsonSerializer.Serialize(error, WireJson.Options), JsonSerializer.Serialize(error, compiledOnly));
     }
 }

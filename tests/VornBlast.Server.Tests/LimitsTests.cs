@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text;
-using VornBlast.Server.Accounts;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Tests.Support;
 

@@ -241,7 +241,7 @@ public sealed class MultiInstanceTests
         Assert.Equal(HttpStatusCode.Redirect, (await browser.SubmitAsync(page, page + "/ban", new() { ["reason"] = "multi-account farm" })).StatusCode);
 
         Assert.Equal(HttpStatusCode.Unauthorized, (await a.ClientAsync("GetAccountInfo", null, p)).Status);
-        a.Clock.Advance(VornBlast.Server.Accounts.Bans.SharedRefresh + TimeSpan.FromSeconds(1));
+        a.Clock.Advance(VornBlast.Server.Sessions.Bans.SharedRefresh + TimeSpan.FromSeconds(1));
         var onB = await b.ClientAsync("GetAccountInfo", null, p);
         Assert.Equal(HttpStatusCode.Forbidden, onB.Status);
         Assert.Equal("AccountBanned", onB.Error);

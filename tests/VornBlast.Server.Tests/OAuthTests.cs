@@ -1,8 +1,8 @@
-using VornBlast.Server.Storage;
 using System.Net;
 using System.Text.Json;
-using VornBlast.Server.Hosting;
+using VornBlast.Server.Storage;
 using VornBlast.Server.Tests.Support;
+using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.Tests;
 

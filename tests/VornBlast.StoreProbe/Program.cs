@@ -1,7 +1,7 @@
 // Opens the settings store at the given path and writes progress through CPrefs,
 // printing "written N" only after write N has returned. The kill test stops it
 // with SIGKILL and checks that every printed write is in the file.
-using VornBlast.Desktop;
+using VornBlast.Desktop.Platform;
 using VornBlast.Game.Progress;
 
 if (args.Length < 1)

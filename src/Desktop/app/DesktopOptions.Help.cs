@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.App;
 
 public sealed partial record DesktopOptions
 {

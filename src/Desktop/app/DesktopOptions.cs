@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.App;
 
 /// <summary>
 /// What the executable was asked to do. Layers, later wins: appsettings.json

@@ -1,4 +1,8 @@
 using Microsoft.Extensions.Configuration;
+using VornBlast.Desktop.Audio;
+using VornBlast.Desktop.Host;
+using VornBlast.Desktop.Platform;
+using VornBlast.Desktop.Services;
 using VornBlast.Engine;
 using VornBlast.Game;
 using VornBlast.Game.Ads;
@@ -6,7 +10,7 @@ using VornBlast.Game.Backend;
 using VornBlast.Game.Platform;
 using VornBlast.Game.Progress;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.App;
 
 /// <summary>
 /// The game inside the window: the platform services the desktop provides (settings
@@ -82,7 +86,7 @@ internal sealed class GameSession : IDisposable
     {
         try
         {
-            _backend = await (started ?? BackendConnection.ConnectAsync(_options, _dataFolder)).ConfigureAwait(false);
+            _backend = await (started ?? BackendConnection.ConnectAsync(_options.Configuration, _options.Backend, _dataFolder)).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException)
         {

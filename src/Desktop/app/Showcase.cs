@@ -2,7 +2,7 @@ using System.Numerics;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.App;
 
 /// <summary>
 /// A scene that shows every picture of the art table and every widget the painter

@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>
 /// An RGBA pixel buffer that art is painted into at start, shape by shape, with

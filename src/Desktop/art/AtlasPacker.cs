@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>
 /// Shelf packing of baked pictures into one texture, so the whole world draws

@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>
 /// Full-screen backdrops by theme name ("quad_meadow" → "meadow"). A theme is a

@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>
 /// Ball pictures. A ball is two layers: the body (colour and symbol, turned as the

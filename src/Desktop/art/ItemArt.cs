@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>Icons of the collectable items and the interface's coins, rubies and stars.</summary>
 public static class ItemArt

@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>Pictures of the level map and the home screen: scenery, road, level nodes.</summary>
 public static class MapArt

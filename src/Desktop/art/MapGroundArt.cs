@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>
 /// The map's landscape: a theme's ground repeated along the map, and the band where one

@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>The prizes of the wheel and the treasure hunt: a heart, a bolt, a key and a chest, closed and open.</summary>
 public static class PrizeArt

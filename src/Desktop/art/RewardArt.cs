@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>The reward layer's pictures: the two currencies and the home screen's feature buttons.</summary>
 public static class RewardArt

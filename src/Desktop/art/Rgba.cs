@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>A straight (not premultiplied) colour with float channels in 0..1, for baking art.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)

@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>Signed distance functions of the shapes the art is built from (negative inside).</summary>
 public static class Sdf

@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Art;
 
 /// <summary>Pictures of the play field's things other than balls and items.</summary>
 public static class WorldArt

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Audio;
 
 /// <summary>
 /// Sound through the audio device, when there is one. Short clips are loaded as

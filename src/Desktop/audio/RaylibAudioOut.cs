@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using VornBlast.Game.Platform;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Audio;
 
 /// <summary>
 /// The game's sound output on the audio device: each synthesised clip is loaded once,

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Audio;
 
 /// <summary>A RIFF/WAVE image of 16-bit PCM, the form the audio library streams loops from.</summary>
 public static class WavFile

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Diag;
 
 /// <summary>
 /// Compiles the game's own code on a worker while the window opens and the backend starts.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Diag;
 
 /// <summary>
 /// Frame-time figures for --stats: the interval between frames (what a player

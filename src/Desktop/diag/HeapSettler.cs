@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Diag;
 
 /// <summary>
 /// Gives memory back once a burst of start-up work is over. Opening a scene paints pictures,

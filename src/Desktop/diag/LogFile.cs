@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Diag;
 
 /// <summary>
 /// The game's log lines in the data folder (logs/vorn-blast.log), the previous run's

@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
+using VornBlast.Desktop.Host;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game.Backend.Cloud;
 using VornBlast.Game.Progress;
 using VornBlast.Game.Shell;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Diag;
 
 /// <summary>
 /// What the window shows, written for a program watching the game from outside (--report FILE,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using VornBlast.Game.Autoplay;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// The autoplayer's finger in the window: its presses replace the mouse while it

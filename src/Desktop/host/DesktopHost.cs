@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// The engine host of the window: the same frame loop as the headless host, fed by

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// The window's own frame pacing. raylib's (<c>SetTargetFPS</c>) waits out what is left of 1/60 s

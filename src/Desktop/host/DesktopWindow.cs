@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// The native window: 540×960 by default, resizable, 60 frames per second, and the

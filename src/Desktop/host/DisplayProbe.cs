@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// Whether there is a display to open the window on, asked before the window library tries

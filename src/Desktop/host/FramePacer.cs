@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// When each frame should start, on a clock of ticks (<see cref="System.Diagnostics.Stopwatch"/>'s).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// Fits the 720×1280 reference frame into a window of any size, keeping 9:16,

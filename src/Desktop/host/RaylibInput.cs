@@ -1,7 +1,7 @@
 using Raylib_cs;
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// The engine's input from the window: the left mouse button is the finger, in

@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// Presses named buttons one after another, each once it is on screen, pressable and not

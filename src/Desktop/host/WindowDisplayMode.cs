@@ -1,6 +1,6 @@
 using VornBlast.Game.Platform;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>The settings' fullscreen switch on the game's window.</summary>
 internal sealed class WindowDisplayMode(DesktopWindow window) : IDisplayMode

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Host;
 
 /// <summary>
 /// Left-button clicks as the X server saw them, on a connection of our own. The window's own

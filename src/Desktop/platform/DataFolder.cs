@@ -1,6 +1,6 @@
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Platform;
 
 /// <summary>The folder of the game's own files: settings store, embedded server database, logs.</summary>
 public static class DataFolder

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Platform;
 
 /// <summary>
 /// This installation's identity: 256 random bits as hex, the only credential of the player's

@@ -2,7 +2,7 @@ using VornBlast.Engine;
 using VornBlast.Game;
 using VornBlast.Game.Chain.Recording;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Platform;
 
 /// <summary>
 /// The replays kept in the data folder: the last runs in <c>replays/recent</c> and the best

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Platform;
 
 /// <summary>
 /// The settings store in one SQLite file, with every entry cached in memory for reads.

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// DejaVu Sans (found through fontconfig) at a few sizes, regular and bold; the

@@ -1,4 +1,6 @@
-namespace VornBlast.Desktop;
+using VornBlast.Desktop.Art;
+
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// Packs a font's glyph pictures into one texture, tight: shelves of glyphs sorted by height

@@ -1,7 +1,9 @@
 using Raylib_cs;
+using VornBlast.Desktop.Art;
+using VornBlast.Desktop.Host;
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// The one place the frame is drawn, in this order: begin, clear with the camera's

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using VornBlast.Desktop.Art;
 using EColor = VornBlast.Engine.Color;
 using RColor = Raylib_cs.Color;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// The interface's vector shapes: panels and buttons with rounded corners, a soft

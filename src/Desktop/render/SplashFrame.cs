@@ -1,9 +1,10 @@
 using Raylib_cs;
+using VornBlast.Desktop.Host;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using Image = VornBlast.Engine.UI.Image;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// The first frame on screen: the game's own launch splash, laid out by the engine in a

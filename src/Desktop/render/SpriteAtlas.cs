@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using VornBlast.Desktop.Art;
+using VornBlast.Desktop.Host;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// The baked pictures on the GPU: every table sprite in one atlas texture (so the

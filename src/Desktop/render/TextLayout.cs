@@ -3,7 +3,7 @@ using Raylib_cs;
 using VornBlast.Engine.UI;
 using RColor = Raylib_cs.Color;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// Lays a label out in its rectangle: explicit line breaks, word wrap at the rectangle's

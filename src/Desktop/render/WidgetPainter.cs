@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using VornBlast.Desktop.Art;
+using VornBlast.Desktop.Host;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using EColor = VornBlast.Engine.Color;
@@ -7,7 +9,7 @@ using RColor = Raylib_cs.Color;
 using ERect = VornBlast.Engine.UI.Rect;
 using Image = VornBlast.Engine.UI.Image;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// Draws the interface: the engine's widget draw list (canvases by sorting order,

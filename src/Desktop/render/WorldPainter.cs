@@ -1,10 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
+using VornBlast.Desktop.Art;
+using VornBlast.Desktop.Host;
 using VornBlast.Engine;
 using EColor = VornBlast.Engine.Color;
 using RColor = Raylib_cs.Color;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Render;
 
 /// <summary>
 /// Draws the engine's world draw list (far to near, then sorting order, then creation

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Configuration;
 using VornBlast.Engine;
 using VornBlast.Server;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 /// <summary>
 /// Where the game's backend is: the service embedded in this process on 127.0.0.1 with
@@ -26,16 +26,18 @@ public sealed class BackendConnection : IAsyncDisposable
         TitleId = titleId;
     }
 
-    public static async Task<BackendConnection> ConnectAsync(DesktopOptions options, string dataFolder, CancellationToken ct = default)
+    /// <param name="configuration">the game's settings: "TitleId" and the embedded service's "Server" section</param>
+    /// <param name="backendUrl">a service elsewhere (--backend); null: start the embedded one</param>
+    public static async Task<BackendConnection> ConnectAsync(IConfiguration configuration, string? backendUrl, string dataFolder, CancellationToken ct = default)
     {
-        string titleId = options.Configuration["TitleId"] ?? "";
-        if (options.Backend is { } url)
+        string titleId = configuration["TitleId"] ?? "";
+        if (backendUrl is { } url)
         {
             Log.Info("Using the backend at " + url);
             return new BackendConnection(null, new Uri(url + "/"), titleId);
         }
         var settings = new Dictionary<string, string?>();
-        foreach (var kv in options.Configuration.GetSection("Server").AsEnumerable(makePathsRelative: true))
+        foreach (var kv in configuration.GetSection("Server").AsEnumerable(makePathsRelative: true))
             if (kv.Value is not null) settings[kv.Key] = kv.Value;
         var embedded = await EmbeddedBackend.StartAsync(Path.Combine(dataFolder, DatabaseFile), settings, ct).ConfigureAwait(false);
         Log.Info("Embedded backend listening at " + embedded.BaseUrl);

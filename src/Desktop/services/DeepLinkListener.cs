@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 /// <summary>
 /// The desktop form of an app's deep link: a loopback HTTP listener on 127.0.0.1 (the

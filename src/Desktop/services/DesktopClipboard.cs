@@ -1,6 +1,6 @@
 using VornBlast.Game.Platform;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 internal sealed class DesktopClipboard(RaylibClipboard clipboard) : IClipboard
 {

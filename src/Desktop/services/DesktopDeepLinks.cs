@@ -1,7 +1,7 @@
 using VornBlast.Engine;
 using VornBlast.Game.Platform;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 /// <summary>
 /// The game's deep links on the desktop: links arriving at the loopback listener are

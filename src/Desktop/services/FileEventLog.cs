@@ -1,6 +1,6 @@
 using VornBlast.Game.Platform;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 /// <summary>Analytics events as lines of a file in the data folder (logs/analytics.log); a failed write is dropped, never thrown.</summary>
 internal sealed class FileEventLog(string path) : IEventLog

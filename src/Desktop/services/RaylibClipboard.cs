@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 /// <summary>The system clipboard through the window (main thread only, like every window call).</summary>
 public sealed class RaylibClipboard

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using VornBlast.Engine;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.Services;
 
 /// <summary>
 /// Opens web addresses in the user's browser through xdg-open. Only absolute http and

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Accounts;

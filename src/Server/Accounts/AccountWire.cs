@@ -1,4 +1,5 @@
 using VornBlast.Server.Inventory;
+using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Accounts;
@@ -29,7 +30,5 @@ public sealed record TitleInfoWire(string? DisplayName, string Origination, stri
 
 public sealed record CustomIdInfoWire(string CustomId);
 
-public sealed record ProfileWire(string PlayerId, string TitleId, string? DisplayName)
-{
-    public static ProfileWire Of(Player p, string titleId) => new(p.Id, titleId, p.DisplayName);
-}
+// Named (not anonymous) so the compiled JSON shapes can list it; keys and their order are the anonymous object's own.
+public sealed record AccountInfoAnswerWire(AccountWire AccountInfo);

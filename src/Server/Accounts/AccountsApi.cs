@@ -1,7 +1,8 @@
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Inventory;
 using VornBlast.Server.Limits;
 using VornBlast.Server.Points;
+using VornBlast.Server.Sessions;
+using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Wire;
 
@@ -24,7 +25,7 @@ public static class AccountsApi
     }
 
     private static async Task<IResult> LoginWithCustomID(HttpContext ctx, AccountStore accounts,
-        RequestLimits limits, Database db, TimeProvider clock, BackendOptions options, Bans bans)
+        RequestLimits limits, Database db, TimeProvider clock, WireOptions options, Bans bans)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var titleId = body.RequiredString("TitleId");
@@ -61,7 +62,7 @@ public static class AccountsApi
                 wantInventory ? InventoryStore.List(c, null, player.Id) : null,
                 wantCurrency ? VirtualCurrency.Of(c, null, player.Id, now) : null,
                 0, 0,
-                wantProfile && !outcome.NewlyCreated ? ProfileWire.Of(player, options.TitleId) : null));
+                wantProfile && !outcome.NewlyCreated ? new ProfileWire(player.Id, options.TitleId, player.DisplayName) : null));
         }
 
         return WireResult.Ok(new LoginWire(
@@ -74,14 +75,14 @@ public static class AccountsApi
     private static ApiException AccountNotFound() =>
         new(400, "AccountNotFound", ErrorCodes.AccountNotFound, "User not found");
 
-    private static async Task<IResult> GetAccountInfo(HttpContext ctx, AccountStore accounts, BackendOptions options)
+    private static async Task<IResult> GetAccountInfo(HttpContext ctx, AccountStore accounts, WireOptions options)
     {
         await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var player = accounts.Get(ctx.PlayerId()) ?? throw ApiException.NotAuthenticated();
         return WireResult.Ok(new AccountInfoAnswerWire(AccountWire.Of(player)));
     }
 
-    private static async Task<IResult> UpdateUserTitleDisplayName(HttpContext ctx, AccountStore accounts, BackendOptions options)
+    private static async Task<IResult> UpdateUserTitleDisplayName(HttpContext ctx, AccountStore accounts, WireOptions options)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var (name, refusal) = DisplayNames.Normalize(body.RequiredString("DisplayName"));

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.CloudScript;
@@ -16,18 +15,19 @@ public static class CloudScriptApi
     }
 
     /// <summary>A call that carries a run's replay (the level-end credit, a tournament score) may
-    /// be as large as a replay can be: the replay is held to the replay's bound, the rest of the
-    /// parameter to the usual one, so a long honest run is never refused for its size.</summary>
-    private static void CheckParameterSize(string function, System.Text.Json.JsonElement parameter, int limit)
+    /// be as large as a replay can be: the replay is held to the replay's bound (the function
+    /// registers it, see <see cref="FunctionTable.ReplayLimit"/>), the rest of the parameter to
+    /// the usual one, so a long honest run is never refused for its size.</summary>
+    private static void CheckParameterSize(System.Text.Json.JsonElement parameter, int limit, int? replayLimit)
     {
         var size = Encoding.UTF8.GetByteCount(parameter.GetRawText());
-        if ((function == Tournaments.TournamentScores.Type || function == "UpdateBalance")
+        if (replayLimit is int most
             && parameter.ValueKind == System.Text.Json.JsonValueKind.Object
             && parameter.TryGetProperty("replay", out var replay) && replay.ValueKind == System.Text.Json.JsonValueKind.String)
         {
             var replayBytes = Encoding.UTF8.GetByteCount(replay.GetRawText());
-            if (replayBytes > Replays.ReplayVerifier.MaxParameterBytes)
-                throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {Replays.ReplayVerifier.MaxParameterBytes} bytes.");
+            if (replayBytes > most)
+                throw ApiException.InvalidParams("FunctionParameter", $"FunctionParameter exceeds {most} bytes.");
             size -= replayBytes;
         }
         if (size > limit)
@@ -35,14 +35,14 @@ public static class CloudScriptApi
     }
 
     private static async Task<IResult> ExecuteCloudScript(HttpContext ctx, FunctionTable table, TimeProvider clock,
-        BackendOptions options, ILoggerFactory logs, Storage.Database db, Limits.RequestLimits limits)
+        WireOptions wire, CloudScriptOptions options, ILoggerFactory logs, Storage.Database db, Limits.RequestLimits limits)
     {
         var requestId = RequestIds.Read(ctx.Request);
-        var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
+        var body = await RequestBody.ReadAsync(ctx.Request, wire.MaxBodyBytes);
         var name = body.RequiredString("FunctionName");
         body.OptionalBool("GeneratePlayStreamEvent");
         if (body.Root.TryGetProperty("FunctionParameter", out var raw) && raw.ValueKind != System.Text.Json.JsonValueKind.Null)
-            CheckParameterSize(name, raw, options.MaxFunctionParameterBytes);
+            CheckParameterSize(raw, options.MaxFunctionParameterBytes, table.ReplayLimit(name));
         var args = body.OptionalObject("FunctionParameter") ?? RequestBody.EmptyObject("FunctionParameter.");
         limits.TakeFunction(ctx, name);
 

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.Money;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Console;

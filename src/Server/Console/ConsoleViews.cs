@@ -1,6 +1,5 @@
 using System.Globalization;
 using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Tournaments;
 using static VornBlast.Server.Console.Html;
@@ -105,7 +104,7 @@ public static class ConsoleViews
         return Page("Payouts", h.ToString(), session, ConsoleApi.Done(ctx));
     }
 
-    public static IResult Tournaments(HttpContext ctx, ConsoleQueries q, StatisticsStore stats, RewardOptions rewards, TimeProvider clock)
+    public static IResult Tournaments(HttpContext ctx, ConsoleQueries q, StatisticsStore stats, TournamentOptions rewards, TimeProvider clock)
     {
         var now = clock.GetUtcNow();
         var h = new Html();

@@ -5,9 +5,16 @@ using VornBlast.Server.Inventory;
 using VornBlast.Server.Limits;
 using VornBlast.Server.Money;
 using VornBlast.Server.RealtimeDb;
+using VornBlast.Server.Referral;
+using VornBlast.Server.Replays;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
+using VornBlast.Server.Telemetry;
+using VornBlast.Server.Tournaments;
+using VornBlast.Server.Wallet;
 using VornBlast.Server.WalletService;
+using VornBlast.Server.Wheel;
 using VornBlast.Server.Wire;
 using VornBlast.Server.WorldTime;
 using VornBlast.Server.Zebedee;
@@ -31,8 +38,9 @@ public static class BackendHost
         var config = builder.Configuration;
 
         // Settings: address, database and secrets all come from configuration.
+        // Each feature's options are its own; "Backend" and "Rewards" are shared by several.
         var backend = config.GetSection("Backend").Get<BackendOptions>() ?? new();
-        var rewards = config.GetSection("Rewards").Get<RewardOptions>() ?? new();
+        var wire = config.GetSection("Backend").Get<WireOptions>() ?? new();
         var zebedee = config.GetSection("Zebedee").Get<ZebedeeOptions>() ?? new();
         var wallet = config.GetSection("WalletService").Get<WalletServiceOptions>() ?? new();
         var levelRuns = config.GetSection("LevelRuns").Get<LevelRuns.LevelRunOptions>() ?? new();
@@ -43,10 +51,17 @@ public static class BackendHost
         if (string.IsNullOrEmpty(zebedee.ClientSecret)) zebedee.ClientSecret = Secrets.NewToken();
 
         var s = builder.Services;
-        s.AddSingleton(backend).AddSingleton(rewards).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
-        s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>().AddSingleton<Replays.RunJudge>().AddSingleton<LevelRuns.LevelTable>();
+        s.AddSingleton(backend).AddSingleton(wire).AddSingleton(zebedee).AddSingleton(wallet).AddSingleton(levelRuns).AddSingleton(gameConfig);
+        var backendSection = config.GetSection("Backend");
+        var rewardSection = config.GetSection("Rewards");
+        s.AddSingleton(backendSection.Get<TicketOptions>() ?? new()).AddSingleton(backendSection.Get<LimitOptions>() ?? new())
+            .AddSingleton(backendSection.Get<CloudScriptOptions>() ?? new());
+        s.AddSingleton(rewardSection.Get<WalletRewardOptions>() ?? new()).AddSingleton(rewardSection.Get<WheelOptions>() ?? new())
+            .AddSingleton(rewardSection.Get<WithdrawalOptions>() ?? new()).AddSingleton(rewardSection.Get<TournamentOptions>() ?? new())
+            .AddSingleton(rewardSection.Get<TournamentClock>() ?? new()).AddSingleton(rewardSection.Get<ReferralOptions>() ?? new());
+        s.AddSingleton(replays).AddSingleton<Replays.ReplayVerifier>().AddSingleton<Replays.RunJudge>().AddSingleton(_ => new LevelRuns.LevelTable(replays.LevelsDirectory));
         s.AddSingleton(clock ?? TimeProvider.System);
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = backend.MaxBodyBytes);
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = wire.MaxBodyBytes);
 
         // Storage: the embedded SQLite file by default, or a PostgreSQL database shared by instances.
         var db = Database.Open(backend.Store, backend.DatabasePath, backend.ConnectionString);
@@ -65,10 +80,11 @@ public static class BackendHost
         s.AddSingleton<AccountStore>().AddSingleton<SessionStore>().AddSingleton<Bans>().AddSingleton<RequestLimits>().AddSingleton<SessionFilter>();
 
         // Statistics, inventory, cloud functions and the outside-service stand-ins.
-        s.AddSingleton<StatisticsStore>().AddSingleton<InventoryStore>();
+        s.AddSingleton<StatisticsStore>().AddSingleton<ITournamentEntries, TournamentEntries>().AddSingleton<LevelRuns.ITournamentRuns, TournamentRuns>().AddSingleton<InventoryStore>();
         s.AddCloudFunctions();
         // The host's own JSON (Results.Json): the compiled answer shapes before reflection.
-        s.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, Wire.WireJsonContext.Default));
+        s.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJson.Compiled));
+        WireJson.AddShapes(ServerJson.Compiled);
         s.AddZebedee();
         s.AddSingleton<WalletTokens>();
         s.AddSingleton<RealtimeStore>();
@@ -79,6 +95,8 @@ public static class BackendHost
 
         // Health probes; metrics on /metrics and JSON logs when the settings ask.
         Telemetry.ServiceTelemetry.AddTelemetry(builder, metrics);
+        s.AddHealthChecks().AddCheck<StoreHealthCheck>("store", tags: ["ready"]);
+        if (metrics.Enabled) s.AddSingleton<ServerGauges>();
 
         var app = builder.Build();
         var storeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("VornBlast.Server.Store");
@@ -104,7 +122,7 @@ public static class BackendHost
 
         Telemetry.ServiceTelemetry.UseRequestMetrics(app, metrics);
         // Every answer in the wire shape; bodies over the limit refused with 413.
-        app.UseMiddleware<WireErrorMiddleware>(backend.MaxBodyBytes);
+        app.UseMiddleware<WireErrorMiddleware>(wire.MaxBodyBytes);
         // A client address's budget before any lookup a request could make us do.
         app.UseMiddleware<AddressLimitMiddleware>();
 
@@ -128,6 +146,7 @@ public static class BackendHost
         // A trivial endpoint for probes and as the load benchmark's baseline.
         app.MapGet("/health", () => Results.Text("ok"));
         Telemetry.ServiceTelemetry.MapTelemetry(app, metrics);
+        if (metrics.Enabled) _ = app.Services.GetRequiredService<ServerGauges>(); // the gauges exist once they are made
         return app;
     }
 }

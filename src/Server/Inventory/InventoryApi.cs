@@ -1,5 +1,6 @@
 using VornBlast.Server.Accounts;
 using VornBlast.Server.Points;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Wire;
 
@@ -13,7 +14,7 @@ public static class InventoryApi
         return client;
     }
 
-    private static async Task<IResult> GetUserInventory(HttpContext ctx, InventoryStore inventory, Database db, TimeProvider clock, Hosting.BackendOptions options)
+    private static async Task<IResult> GetUserInventory(HttpContext ctx, InventoryStore inventory, Database db, TimeProvider clock, WireOptions options)
     {
         await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes); // validates the body even though nothing is read from it
         var player = ctx.PlayerId();

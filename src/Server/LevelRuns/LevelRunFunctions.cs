@@ -2,10 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using VornBlast.Engine;
 using VornBlast.Server.CloudScript;
-using VornBlast.Server.Hosting;
-using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
-using VornBlast.Server.Tournaments;
 using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.LevelRuns;
@@ -16,7 +13,7 @@ namespace VornBlast.Server.LevelRuns;
 /// stock. The game builds the level from that start; its replay must begin there to earn
 /// anything (see <see cref="Replays.RunScreening"/>).
 /// </summary>
-public sealed class LevelRunFunctions(Database db, LevelRunOptions options, LevelTable levels, RewardOptions rewards) : IFunctionArea
+public sealed class LevelRunFunctions(Database db, LevelRunOptions options, LevelTable levels, ITournamentRuns tournaments) : IFunctionArea
 {
     public const string StartLevelRun = "startLevelRun";
 
@@ -36,20 +33,14 @@ public sealed class LevelRunFunctions(Database db, LevelRunOptions options, Leve
         if (level < 1 || level > options.MaxLevel)
             throw ApiException.InvalidParams(call.Args.Field("level"), $"{call.Args.Field("level")} must be between 1 and {options.MaxLevel}.");
         var tournament = call.Args.OptionalBool("tournament") ?? false;
-        if (tournament && level != rewards.TournamentLevel)
-            return Refused($"The tournament is played on level {rewards.TournamentLevel}.");
+        if (tournament && level != tournaments.Level)
+            return Refused($"The tournament is played on level {tournaments.Level}.");
         if (!levels.Contains(level)) return Refused($"Level {level} does not exist.");
         var seed = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
-        var boosters = tournament ? rewards.TournamentBoosterStock() : null;
+        var boosters = tournament ? tournaments.BoosterStock() : null;
         return await db.WriteOnceAsync(call, StartLevelRun, (c, tx) =>
         {
-            if (tournament)
-            {
-                if (!TournamentPeriod.IsEnrolled(c, tx, call.PlayerId, call.Now)) throw new DomainRefusal("Enrol in the tournament first.");
-                var used = LevelRunStore.TournamentRunsSince(c, tx, call.PlayerId, ResetSchedule.PeriodStart(ResetInterval.Week, call.Now));
-                if (used >= rewards.TournamentAttemptsPerPeriod)
-                    throw new DomainRefusal($"You have played all {rewards.TournamentAttemptsPerPeriod} tournament runs of this week; the next tournament starts {Stamp.Wire(TournamentPeriod.Ends(call.Now))}.");
-            }
+            if (tournament) tournaments.CheckMayOpen(c, tx, call.PlayerId, call.Now);
             var id = LevelRunStore.Open(c, tx, call.PlayerId, level, tournament, call.Now, seed, boosters);
             var (a, b, s2, s3) = new Rng(seed).State;
             return new LevelRunStartWire(StartLevelRun, true, id,

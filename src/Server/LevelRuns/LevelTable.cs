@@ -8,9 +8,10 @@ public sealed class LevelTable
 {
     readonly HashSet<int> levels;
 
-    public LevelTable(Replays.ReplayOptions options)
+    /// <param name="levelsDirectory">the replay check's levels folder; empty: the shipped levels</param>
+    public LevelTable(string? levelsDirectory)
     {
-        var dir = string.IsNullOrWhiteSpace(options.LevelsDirectory) ? LevelLoader.ShippedLevelsDirectory : options.LevelsDirectory;
+        var dir = string.IsNullOrWhiteSpace(levelsDirectory) ? LevelLoader.ShippedLevelsDirectory : levelsDirectory;
         levels = [.. LevelLoader.LevelNumbers(dir)];
     }
 

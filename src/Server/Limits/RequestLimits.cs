@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Threading.RateLimiting;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Wire;
 
@@ -22,9 +21,9 @@ public sealed class RequestLimits : IDisposable
     private readonly PartitionedRateLimiter<string> _logins;
     private readonly PartitionedRateLimiter<string> _levelRuns;
     private readonly SharedWindows? _shared;
-    private readonly BackendOptions _options;
+    private readonly LimitOptions _options;
 
-    public RequestLimits(TimeProvider clock, BackendOptions options, Database db)
+    public RequestLimits(TimeProvider clock, LimitOptions options, Database db)
     {
         _options = options;
         if (db.Shared) _shared = new SharedWindows(db, clock);

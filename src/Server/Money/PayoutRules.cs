@@ -1,6 +1,5 @@
 using System.Data.Common;
 using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.Money;
@@ -12,7 +11,7 @@ namespace VornBlast.Server.Money;
 /// won a number of levels on the server, so an account made only to cash out its sign-up
 /// rewards has nothing it may take.
 /// </summary>
-public sealed class PayoutRules(RewardOptions rewards)
+public sealed class PayoutRules(WithdrawalOptions rewards)
 {
     /// <returns>null when the payout may go ahead, otherwise the message for the player.</returns>
     public string? Refusal(DbConnection c, DbTransaction tx, string playerId, string channel, string currency, long amount,

@@ -1,7 +1,6 @@
 using System.Globalization;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Money;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
@@ -10,7 +9,7 @@ using VornBlast.Server.Zebedee;
 namespace VornBlast.Server.Points;
 
 /// <summary>The points ledger (the sats balance, shown as "PT"), the daily redeem limit and the high score.</summary>
-public sealed class PointsFunctions(Database db, Ledger ledger, RewardOptions rewards, PayoutRules payouts, TimeProvider clock) : IFunctionArea
+public sealed class PointsFunctions(Database db, Ledger ledger, WithdrawalOptions rewards, PayoutRules payouts, TimeProvider clock) : IFunctionArea
 {
     public const string LoginWithZebedee = "please login with ZEBEDEE";
     public const string ServerOwned = "Sats are credited and debited by the game's rewards and withdrawals only; this request changed nothing.";

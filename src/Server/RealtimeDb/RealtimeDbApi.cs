@@ -1,6 +1,6 @@
 using System.Text.Json;
 using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.RealtimeDb;
@@ -23,7 +23,7 @@ public static class RealtimeDbApi
         g.MapGet("/{**path}", Get);
     }
 
-    private static async Task<IResult> Put(string path, HttpContext http, RealtimeStore store, BackendOptions options)
+    private static async Task<IResult> Put(string path, HttpContext http, RealtimeStore store, WireOptions options)
     {
         var req = http.Request;
         if (Key(path) is not string key) return Invalid();

@@ -1,6 +1,5 @@
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Inventory;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
@@ -9,7 +8,7 @@ namespace VornBlast.Server.Referral;
 
 /// <summary>A player's referral code is their PlayFabId; each player may redeem one other
 /// player's code, once, for a sats reward and the "referralBadge" item.</summary>
-public sealed class ReferralFunctions(Database db, Ledger ledger, InventoryStore inventory, RewardOptions rewards) : IFunctionArea
+public sealed class ReferralFunctions(Database db, Ledger ledger, InventoryStore inventory, ReferralOptions rewards) : IFunctionArea
 {
     public const string BadgeId = "referralBadge";
 

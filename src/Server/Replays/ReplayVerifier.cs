@@ -4,7 +4,6 @@ using Microsoft.Extensions.Logging;
 using VornBlast.Game;
 using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Replays;
-using VornBlast.Server.Hosting;
 
 namespace VornBlast.Server.Replays;
 
@@ -81,7 +80,7 @@ public sealed class ReplayVerifier : IDisposable
     /// <summary>Threads playing replays.</summary>
     public int Workers => workers.Length;
 
-    public ReplayVerifier(ReplayOptions options, RewardOptions rewards, ILogger<ReplayVerifier> log, IHostApplicationLifetime? lifetime = null)
+    public ReplayVerifier(ReplayOptions options, TournamentClock rewards, ILogger<ReplayVerifier> log, IHostApplicationLifetime? lifetime = null)
     {
         this.log = log;
         trustClaims = options.TrustClaimedScores;

@@ -1,5 +1,4 @@
-using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
+using VornBlast.Server.Sessions;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Wire;
 
@@ -16,7 +15,7 @@ public static class StatisticsApi
         return client;
     }
 
-    private static async Task<IResult> UpdatePlayerStatistics(HttpContext ctx, BackendOptions options)
+    private static async Task<IResult> UpdatePlayerStatistics(HttpContext ctx, WireOptions options)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var updates = body.RequiredObjectArray("Statistics");
@@ -35,7 +34,7 @@ public static class StatisticsApi
         return WireResult.Ok(new { });
     }
 
-    private static async Task<IResult> GetLeaderboard(HttpContext ctx, StatisticsStore stats, TimeProvider clock, BackendOptions options)
+    private static async Task<IResult> GetLeaderboard(HttpContext ctx, StatisticsStore stats, TimeProvider clock, WireOptions options)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var def = Statistic(body);
@@ -50,7 +49,7 @@ public static class StatisticsApi
         return WireResult.Ok(Answer(entries, version, def, stats, clock));
     }
 
-    private static async Task<IResult> GetLeaderboardAroundPlayer(HttpContext ctx, StatisticsStore stats, TimeProvider clock, BackendOptions options)
+    private static async Task<IResult> GetLeaderboardAroundPlayer(HttpContext ctx, StatisticsStore stats, TimeProvider clock, WireOptions options)
     {
         var body = await RequestBody.ReadAsync(ctx.Request, options.MaxBodyBytes);
         var def = Statistic(body);
@@ -70,7 +69,7 @@ public static class StatisticsApi
         return WireResult.Ok(Answer(entries, version, def, stats, clock));
     }
 
-    private static Wire.LeaderboardAnswerWire Answer(List<LeaderboardEntryWire> entries, int version, StatisticDefinition def, StatisticsStore stats, TimeProvider clock)
+    private static LeaderboardAnswerWire Answer(List<LeaderboardEntryWire> entries, int version, StatisticDefinition def, StatisticsStore stats, TimeProvider clock)
     {
         var current = version == stats.CurrentVersion(def);
         var next = current ? ResetSchedule.NextReset(def.Reset, clock.GetUtcNow()) : null;

@@ -1,11 +1,10 @@
 using System.Data.Common;
 using VornBlast.Server.Storage;
-using VornBlast.Server.Tournaments;
 
 namespace VornBlast.Server.Statistics;
 
 /// <summary>Statistic values per (statistic, version, player), best value kept.</summary>
-public sealed class StatisticsStore(Database db, TimeProvider clock, TitleClock title)
+public sealed class StatisticsStore(Database db, TimeProvider clock, TitleClock title, ITournamentEntries tournaments)
 {
     public sealed record Row(string PlayerId, string? DisplayName, int Value);
 
@@ -20,7 +19,7 @@ public sealed class StatisticsStore(Database db, TimeProvider clock, TitleClock 
     {
         var now = clock.GetUtcNow();
         Write(c, tx, StatisticDefinition.All[statistic], playerId, value, now);
-        if (statistic != StatisticDefinition.PlayerScore || !TournamentPeriod.IsEnrolled(c, tx, playerId, now)) return;
+        if (statistic != StatisticDefinition.PlayerScore || !tournaments.IsEnrolled(c, tx, playerId, now)) return;
         foreach (var board in StatisticDefinition.TournamentBoards)
             Write(c, tx, StatisticDefinition.All[board], playerId, value, now);
     }

@@ -155,7 +155,7 @@ public sealed class Database : IDisposable
         WriteAsync<bool>((c, tx) => { work(c, tx); return true; }, ct);
 
     /// <summary>Where closing the store logs its phases (set by the host).</summary>
-    internal Hosting.ShutdownLog? StopLog { get; set; }
+    internal Telemetry.ShutdownLog? StopLog { get; set; }
 
     /// <summary>How long closing lets the queued writes commit before the rest are refused as
     /// an outage (the shared store only; the embedded one always finishes its queue).</summary>

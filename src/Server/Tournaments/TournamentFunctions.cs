@@ -1,7 +1,6 @@
 using System.Globalization;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
@@ -9,7 +8,7 @@ using VornBlast.Server.Storage;
 namespace VornBlast.Server.Tournaments;
 
 /// <summary>Enrolment for a Zuvo fee, once per tournament period, and tournament credits.</summary>
-public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOptions rewards, TournamentPrizes prizes, TournamentScores scores,
+public sealed class TournamentFunctions(Database db, Ledger ledger, TournamentOptions rewards, TournamentPrizes prizes, TournamentScores scores,
     Replays.ReplayVerifier replays, Replays.RunJudge judge) : IFunctionArea
 {
     public void Register(FunctionTable t)
@@ -18,7 +17,7 @@ public sealed class TournamentFunctions(Database db, Ledger ledger, RewardOption
         t.Add("enrollTournament", Enroll);
         t.Add("addZuvo", AddZuvo);
         t.Add("getTournament", GetTournament);
-        t.Add(TournamentScores.Type, SubmitScore);
+        t.Add(TournamentScores.Type, SubmitScore, Replays.ReplayVerifier.MaxParameterBytes); // the score carries its replay
     }
 
     /// <summary>The score of a tournament run the server opened (see <see cref="TournamentScores"/>):

@@ -1,6 +1,5 @@
 using System.Data.Common;
 using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Money;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
@@ -9,12 +8,12 @@ namespace VornBlast.Server.Tournaments;
 
 /// <summary>
 /// Books the prize of every closed tournament period for the top player of its board, and
-/// releases it to the winner's balance once <see cref="RewardOptions.TournamentPrizeHoldHours"/>
+/// releases it to the winner's balance once <see cref="TournamentOptions.TournamentPrizeHoldHours"/>
 /// have passed, unless an operator holds it (<c>tournament_prizes.operator_hold</c>). Each period
 /// gets one row in tournament_prizes, and the credit is written in the same transaction that
 /// marks the row released, so however often and however concurrently this runs, a period pays once.
 /// </summary>
-public sealed class TournamentPrizes(Database db, Ledger ledger, RewardOptions rewards, TimeProvider clock, TitleClock title)
+public sealed class TournamentPrizes(Database db, Ledger ledger, TournamentOptions rewards, TimeProvider clock, TitleClock title)
 {
     public const string Reason = "tournamentPrize";
 

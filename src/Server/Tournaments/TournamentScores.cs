@@ -1,6 +1,6 @@
 using System.Data.Common;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.LevelRuns;
+using VornBlast.Server.Replays;
 using VornBlast.Server.Statistics;
 using VornBlast.Server.Storage;
 
@@ -11,7 +11,7 @@ namespace VornBlast.Server.Tournaments;
 /// server opened, once per run, and only up to what the run could earn in its real duration.
 /// Anything a client claims beyond that is refused and the boards stay as they were.
 /// </summary>
-public sealed class TournamentScores(RewardOptions rewards, StatisticsStore stats)
+public sealed class TournamentScores(TournamentOptions rewards, TournamentClock clock, StatisticsStore stats)
 {
     public const string Type = "submitTournamentScore";
 
@@ -21,7 +21,7 @@ public sealed class TournamentScores(RewardOptions rewards, StatisticsStore stat
     /// the countdown plus a grace, at the fastest rate any level yields.</summary>
     public long MostEarned(TimeSpan lasted)
     {
-        var seconds = Math.Clamp(lasted.TotalSeconds, 0, rewards.TournamentSeconds + rewards.TournamentGraceSeconds);
+        var seconds = Math.Clamp(lasted.TotalSeconds, 0, clock.TournamentSeconds + clock.TournamentGraceSeconds);
         return (long)(seconds * rewards.TournamentPointsPerSecond);
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using VornBlast.Server.Accounts;
 using VornBlast.Server.CloudScript;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
@@ -28,9 +27,9 @@ public sealed class WalletFunctions : IFunctionArea
     private readonly LevelRunOptions _levelRuns;
     private readonly Replays.RunJudge _judge;
     private readonly Replays.ReplayOptions _replays;
-    private readonly RewardOptions _rewards;
+    private readonly WalletRewardOptions _rewards;
 
-    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, RewardOptions rewards, PayoutRules payouts, LevelRunOptions levelRuns,
+    public WalletFunctions(Database db, Ledger ledger, WalletTokens tokens, WalletRewardOptions rewards, WheelOptions wheel, PayoutRules payouts, LevelRunOptions levelRuns,
         Replays.RunJudge judge, Replays.ReplayOptions replays)
     {
         _judge = judge;
@@ -42,7 +41,7 @@ public sealed class WalletFunctions : IFunctionArea
         _tokens = tokens;
         _levelRuns = levelRuns;
         // Both level outcomes share one hourly allowance; the key names the shared slot.
-        var prizes = rewards.WheelSatsPrizes.ToHashSet();
+        var prizes = wheel.WheelSatsPrizes.ToHashSet();
         var pages = rewards.VisitPages.ToHashSet(StringComparer.Ordinal);
         _rules = new Dictionary<string, CreditRule>(StringComparer.Ordinal)
         {
@@ -61,7 +60,7 @@ public sealed class WalletFunctions : IFunctionArea
     {
         t.Add("createUser", CreateUser);
         t.Add("GetBalance", GetBalance);
-        t.Add("UpdateBalance", UpdateBalance);
+        t.Add("UpdateBalance", UpdateBalance, Replays.ReplayVerifier.MaxParameterBytes); // a level-end credit carries its run's replay
         t.Add("UserWithdraw", UserWithdraw);
     }
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 using VornBlast.Server.Wire;
 

@@ -1,4 +1,3 @@
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 
 namespace VornBlast.Server.WalletService;

@@ -1,5 +1,4 @@
 using VornBlast.Server.CloudScript;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
 
@@ -9,7 +8,7 @@ namespace VornBlast.Server.Wheel;
 /// "DrawWheelSpin": the server picks where the wheel stops. The game only animates to the
 /// drawn piece; "UpdateBalance" with "SPIN WHEEL" then pays that spin once.
 /// </summary>
-public sealed class WheelFunctions(Database db, Ledger ledger, WheelTable table, RewardOptions rewards) : IFunctionArea
+public sealed class WheelFunctions(Database db, Ledger ledger, WheelTable table, WheelOptions rewards) : IFunctionArea
 {
     public const string Name = "DrawWheelSpin";
     public const string HeldName = "getWheelSpin";

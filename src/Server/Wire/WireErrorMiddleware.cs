@@ -3,7 +3,7 @@ namespace VornBlast.Server.Wire;
 /// <summary>Turns named errors into wire answers and anything unexpected into a plain 500,
 /// never with our stack trace. Bodies over the limit are refused before they are read.</summary>
 public sealed class WireErrorMiddleware(RequestDelegate next, ILogger<WireErrorMiddleware> log, int maxBodyBytes,
-    Storage.Database db, Hosting.BackendOptions options)
+    Storage.Database db, WireOptions options)
 {
     private const long MaxDrainBytes = 8 * 1024 * 1024;
 

@@ -20,7 +20,7 @@ public static class WorldTimeApi
         var now = clock.GetUtcNow().ToUniversalTime();
         var utc = now.UtcDateTime;
         var iso = utc.ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff", CultureInfo.InvariantCulture) + "+00:00";
-        return Results.Json(new Wire.WorldTimeWire(
+        return Results.Json(new WorldTimeWire(
             abbreviation: "UTC",
             client_ip: ctx.Connection.RemoteIpAddress?.ToString() ?? "",
             datetime: iso,

@@ -1,4 +1,3 @@
-using VornBlast.Server.Hosting;
 
 namespace VornBlast.Server.Zebedee;
 

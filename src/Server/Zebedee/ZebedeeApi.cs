@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using VornBlast.Server.Hosting;
+using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.Zebedee;
 
@@ -90,16 +90,16 @@ public static partial class ZebedeeApi
         var outcome = await oauth.ExchangeAsync(f.GetValueOrDefault("client_id"), f.GetValueOrDefault("client_secret"), f.GetValueOrDefault("grant_type"),
             f.GetValueOrDefault("code"), f.GetValueOrDefault("code_verifier"), f.GetValueOrDefault("redirect_uri"));
         if (!outcome.Ok)
-            return Results.Json(new Wire.ZbdOAuthErrorWire(outcome.Error, outcome.ErrorDescription),
+            return Results.Json(new ZbdOAuthErrorWire(outcome.Error, outcome.ErrorDescription),
                 statusCode: outcome.Error == "invalid_client" ? 401 : 400);
-        return Results.Json(new Wire.ZbdTokenWire(outcome.AccessToken, "Bearer", outcome.ExpiresIn, "user"));
+        return Results.Json(new ZbdTokenWire(outcome.AccessToken, "Bearer", outcome.ExpiresIn, "user"));
     }
 
     private static IResult User(HttpRequest req, ZebedeeOAuth oauth)
     {
         var auth = req.Headers.Authorization.ToString();
         var account = auth.StartsWith("Bearer ", StringComparison.Ordinal) ? oauth.UserOf(auth["Bearer ".Length..]) : null;
-        if (account is null) return Results.Json(new Wire.ZbdRefusalWire(false, "Invalid access token."), statusCode: 401);
-        return Results.Json(new Wire.ZbdUserWire(true, new(account.Id, account.Email, account.Gamertag)));
+        if (account is null) return Results.Json(new ZbdRefusalWire(false, "Invalid access token."), statusCode: 401);
+        return Results.Json(new ZbdUserWire(true, new(account.Id, account.Email, account.Gamertag)));
     }
 }

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
+using VornBlast.Server.Wire;
 
 namespace VornBlast.Server.Zebedee;
 

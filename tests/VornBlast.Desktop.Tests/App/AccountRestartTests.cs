@@ -1,3 +1,4 @@
+using VornBlast.Desktop.Platform;
 using VornBlast.Engine;
 using VornBlast.Game;
 using VornBlast.Game.Backend;
@@ -8,7 +9,7 @@ using VornBlast.Game.Progress;
 using VornBlast.Game.Scenes.Home;
 using VornBlast.Server;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.App;
 
 /// <summary>
 /// Two starts of the game from one data folder, as the desktop opens it, with the settings

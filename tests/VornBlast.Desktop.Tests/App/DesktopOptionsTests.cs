@@ -1,6 +1,7 @@
 using System.Collections;
+using VornBlast.Desktop.App;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.App;
 
 public sealed class DesktopOptionsTests : IDisposable
 {

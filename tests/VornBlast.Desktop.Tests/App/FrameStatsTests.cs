@@ -1,6 +1,7 @@
 using System.Text.Json;
+using VornBlast.Desktop.Diag;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.App;
 
 public sealed class FrameStatsTests
 {

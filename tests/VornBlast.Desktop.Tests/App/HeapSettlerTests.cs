@@ -1,4 +1,6 @@
-namespace VornBlast.Desktop.Tests;
+using VornBlast.Desktop.Diag;
+
+namespace VornBlast.Desktop.Tests.App;
 
 public sealed class HeapSettlerTests
 {

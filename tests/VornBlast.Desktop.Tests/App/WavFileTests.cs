@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using VornBlast.Desktop.Audio;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.App;
 
 public sealed class WavFileTests
 {

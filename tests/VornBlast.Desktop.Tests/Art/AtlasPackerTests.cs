@@ -1,4 +1,7 @@
-namespace VornBlast.Desktop.Tests;
+using VornBlast.Desktop.Art;
+using VornBlast.Desktop.Render;
+
+namespace VornBlast.Desktop.Tests.Art;
 
 public sealed class AtlasPackerTests
 {

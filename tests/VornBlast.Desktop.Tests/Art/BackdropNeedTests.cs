@@ -1,6 +1,7 @@
 using Raylib_cs;
+using VornBlast.Desktop.Render;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Art;
 
 public sealed class BackdropNeedTests
 {

@@ -1,4 +1,6 @@
-namespace VornBlast.Desktop.Tests;
+using VornBlast.Desktop.Render;
+
+namespace VornBlast.Desktop.Tests.Art;
 
 public sealed class GlyphAtlasTests
 {

@@ -1,7 +1,8 @@
+using VornBlast.Desktop.Art;
 using VornBlast.Game.Chain.Levels;
 using VornBlast.Game.UI.Map;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Art;
 
 public sealed class MapArtTests
 {

@@ -1,6 +1,7 @@
+using VornBlast.Desktop.Art;
 using VornBlast.Game.Chain.Levels;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Art;
 
 public sealed class SpriteArtTests
 {

@@ -1,6 +1,8 @@
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using VornBlast.Desktop.Diag;
+using VornBlast.Desktop.Services;
 using VornBlast.Engine;
 using VornBlast.Engine.UI;
 using VornBlast.Game;
@@ -12,7 +14,7 @@ using VornBlast.Game.Progress;
 using VornBlast.Game.Rewards;
 using VornBlast.Server;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Browser;
 
 /// <summary>
 /// The sign-ins as a player does them: headless Chromium on the consent pages the embedded

@@ -1,6 +1,6 @@
 using Microsoft.Playwright;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Browser;
 
 /// <summary>A test that drives Debian's Chromium; skipped with the reason when it is not installed (CI installs it).</summary>
 public sealed class ChromiumFactAttribute : FactAttribute

@@ -12,7 +12,7 @@ using VornBlast.Server;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Browser;
 
 /// <summary>
 /// The operators' console in headless Chromium, used as an operator does (typing, pressing

@@ -1,5 +1,6 @@
 using System.Collections;
 using CsCheck;
+using VornBlast.Desktop.App;
 using VornBlast.Fuzzing;
 
 namespace VornBlast.Desktop.Tests.Fuzz;

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
+using VornBlast.Desktop.Services;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Services;
 
 public sealed class DeepLinkListenerTests
 {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using VornBlast.Desktop.Services;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Services;
 
 public sealed class XdgBrowserTests
 {

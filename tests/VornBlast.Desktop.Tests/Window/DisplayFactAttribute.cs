@@ -1,4 +1,4 @@
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>A test that needs a display (Xvfb in CI); skipped with the reason when there is none.</summary>
 public sealed class DisplayFactAttribute : FactAttribute

@@ -7,7 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>What happens to the request a <see cref="FaultProxy"/> is armed for.</summary>
 public enum Fault

@@ -1,4 +1,6 @@
-namespace VornBlast.Desktop.Tests;
+using VornBlast.Desktop.Host;
+
+namespace VornBlast.Desktop.Tests.Window;
 
 public sealed class FramePacerTests
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using VornBlast.Desktop.Host;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 public sealed class LetterboxTests
 {

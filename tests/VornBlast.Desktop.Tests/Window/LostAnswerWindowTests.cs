@@ -1,14 +1,15 @@
 using System.Text;
 using System.Text.Json;
 using Microsoft.Extensions.DependencyInjection;
+using VornBlast.Desktop.Platform;
 using VornBlast.Server;
 using VornBlast.Server.Accounts;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Money;
 using VornBlast.Server.Storage;
+using VornBlast.Server.Tournaments;
 using VornBlast.Server.Wheel;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>
 /// The game in its real window against the real service, with a fault proxy between them on
@@ -62,7 +63,7 @@ public abstract class LostAnswerWindowTests : IAsyncLifetime
     protected async Task Every_call_family_survives(Fault fault)
     {
         var (player, installation) = await RegisterAsync();
-        int fee = Service<RewardOptions>().TournamentFee;
+        int fee = Service<TournamentOptions>().TournamentFee;
         await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Zuvo, fee, "test-grant"));
         await Service<Database>().WriteAsync((c, tx) => Service<Ledger>().Apply(c, tx, player, Currencies.Sats, WalletSats + ZebedeeSats, "test-grant"));
         // the spin the wheel will answer with: a money prize, so its claim moves sats

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>A decoded PNG and the measures the smoke test judges a frame by.</summary>
 internal sealed unsafe class Screenshot

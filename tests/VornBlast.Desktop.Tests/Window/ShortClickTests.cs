@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>
 /// Clicks as the X server delivers them to the real window: a click whose press and release

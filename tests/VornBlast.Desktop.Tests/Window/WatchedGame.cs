@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>What the game's window showed at one moment, as the game reported it (--report).</summary>
 public sealed record ScreenState(string Scene, double Sats, double Zuvo, IReadOnlyList<(string Name, string Text)> Labels,

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace VornBlast.Desktop.Tests;
+namespace VornBlast.Desktop.Tests.Window;
 
 /// <summary>The X server's test extension: a pointer moved and pressed as a person's would be,
 /// and the screen read back as a person sees it.</summary>

@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using Microsoft.Extensions.Logging.Abstractions;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Replays;
 using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Replays;
@@ -11,7 +10,7 @@ namespace VornBlast.Game.Tests.Replays;
 /// and the server's checker refuse each with a reason and never throw anything else.</summary>
 public sealed class ReplayFuzzTests : IDisposable
 {
-    readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 64 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+    readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 64 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
 
     public void Dispose() => verifier.Dispose();
 
@@ -77,7 +76,7 @@ public sealed class ReplayFuzzTests : IDisposable
     [Fact]
     public async Task A_full_queue_refuses_instead_of_waiting_without_end()
     {
-        using var small = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 1 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+        using var small = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 1 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
         var file = RecordedRuns.Play(15, 1).file;
 
         var verdicts = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => small.VerifyAsync(file)));
@@ -90,7 +89,7 @@ public sealed class ReplayFuzzTests : IDisposable
     [Fact]
     public async Task A_stopping_verifier_answers_its_queue_unchecked_and_takes_no_more()
     {
-        using var verifier = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 8 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+        using var verifier = new ReplayVerifier(new ReplayOptions { Workers = 1, QueueLimit = 8 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
         var file = RecordedRuns.Play(22, 4).file;
 
         var queued = Enumerable.Range(0, 6).Select(_ => verifier.VerifyAsync(file)).ToArray();
@@ -115,7 +114,7 @@ public sealed class ReplayFuzzTests : IDisposable
     public async Task A_verifier_first_needed_while_the_service_stops_answers_busy()
     {
         // The service builds it on the first submission, which may come during its shutdown.
-        using var late = new ReplayVerifier(new ReplayOptions { Workers = 1 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance, new StoppingService());
+        using var late = new ReplayVerifier(new ReplayOptions { Workers = 1 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance, new StoppingService());
 
         Assert.StartsWith("The server is busy", (await late.VerifyAsync(RecordedRuns.Play(15, 1).file)).Message);
     }
@@ -123,7 +122,7 @@ public sealed class ReplayFuzzTests : IDisposable
     [Fact]
     public async Task A_replay_over_its_time_budget_is_given_up_with_a_reason()
     {
-        using var strict = new ReplayVerifier(new ReplayOptions { Workers = 1, MaxAllocatedBytes = 1 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+        using var strict = new ReplayVerifier(new ReplayOptions { Workers = 1, MaxAllocatedBytes = 1 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
 
         var verdict = await strict.VerifyAsync(RecordedRuns.Play(22, 4).file);
 

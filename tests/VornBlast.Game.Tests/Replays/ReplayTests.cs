@@ -1,7 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
 using VornBlast.Engine;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Replays;
 using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Replays;
@@ -15,7 +14,7 @@ namespace VornBlast.Game.Tests.Replays;
 /// </summary>
 public sealed class ReplayTests : IDisposable
 {
-    readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 8 }, new RewardOptions(), NullLogger<ReplayVerifier>.Instance);
+    readonly ReplayVerifier verifier = new(new ReplayOptions { Workers = 2, QueueLimit = 8 }, new TournamentClock(), NullLogger<ReplayVerifier>.Instance);
 
     public void Dispose() => verifier.Dispose();
 

@@ -71,7 +71,7 @@ public sealed partial class Standalone : IDisposable
             WorkingDirectory = Path.GetDirectoryName(databasePath)!,
         };
         foreach (var a in (string[])[dll, "--urls", "http://127.0.0.1:0", "--Backend:DatabasePath=" + databasePath, "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information",
-                     "--Logging:LogLevel:" + VornBlast.Server.Hosting.ShutdownLog.Category + "=Information", .. settings])
+                     "--Logging:LogLevel:" + VornBlast.Server.Telemetry.ShutdownLog.Category + "=Information", .. settings])
             psi.ArgumentList.Add(a);
         foreach (var a in settings) psi.ArgumentList.Add(a);
         var process = Process.Start(psi)!;

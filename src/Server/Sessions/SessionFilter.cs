@@ -1,7 +1,7 @@
 using VornBlast.Server.Limits;
 using VornBlast.Server.Wire;
 
-namespace VornBlast.Server.Accounts;
+namespace VornBlast.Server.Sessions;
 
 /// <summary>Every operation but the login runs as the player of its X-Authorization ticket,
 /// within that player's request budget, unless the player is banned. The player never comes from the body.</summary>

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 
-namespace VornBlast.Server.Hosting;
+namespace VornBlast.Server.Wire;
 
 /// <summary>The stand-ins' small sign-in pages. Every value is HTML-encoded.</summary>
 public static class HtmlPage

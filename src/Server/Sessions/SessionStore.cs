@@ -4,10 +4,9 @@ using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Security.Cryptography;
-using VornBlast.Server.Hosting;
 using VornBlast.Server.Storage;
 
-namespace VornBlast.Server.Accounts;
+namespace VornBlast.Server.Sessions;
 
 /// <summary>Session tickets: the issue time and 256 random bits handed to the client once;
 /// only the time and the ticket's SHA-256 are kept, with an expiry. The time leads the stored
@@ -15,7 +14,7 @@ namespace VornBlast.Server.Accounts;
 /// logins, not one random page per login). Tickets of the older form (the random bits alone,
 /// keyed by their bare hash) still resolve. A ticket is withdrawn before it expires only by a ban,
 /// so a ticket found once is kept in memory until then (or the ban) and later requests need no read.</summary>
-public sealed class SessionStore(Database db, TimeProvider clock, BackendOptions options)
+public sealed class SessionStore(Database db, TimeProvider clock, TicketOptions options)
 {
     /// <summary>Tickets kept in memory; past this the memory starts afresh.</summary>
     internal const int MaxKnown = 100_000;

@@ -61,7 +61,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable
         var app = Hosting.BackendHost.Build(builder, clock);
         await app.StartAsync(ct).ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var options = app.Services.GetRequiredService<Hosting.BackendOptions>();
+        var options = app.Services.GetRequiredService<Wire.WireOptions>();
         return new EmbeddedBackend(app, new Uri(address.TrimEnd('/') + "/"), options.TitleId);
     }
 

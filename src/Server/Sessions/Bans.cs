@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Data.Common;
 using VornBlast.Server.Storage;
 
-namespace VornBlast.Server.Accounts;
+namespace VornBlast.Server.Sessions;
 
 /// <summary>Banned players and why, kept in memory so the session check costs no read. On a
 /// store shared by several instances the list is read again every few seconds, so a ban made

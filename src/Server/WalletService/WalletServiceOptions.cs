@@ -1,4 +1,4 @@
-namespace VornBlast.Server.Hosting;
+namespace VornBlast.Server.WalletService;
 
 /// <summary>The maker's wallet-service stand-in (section "WalletService").</summary>
 public sealed class WalletServiceOptions

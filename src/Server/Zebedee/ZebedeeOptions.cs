@@ -1,4 +1,4 @@
-namespace VornBlast.Server.Hosting;
+namespace VornBlast.Server.Zebedee;
 
 /// <summary>The game's registration at the ZEBEDEE authorisation service (section "Zebedee").</summary>
 public sealed class ZebedeeOptions

@@ -1,4 +1,4 @@
-namespace VornBlast.Server.Hosting;
+namespace VornBlast.Server.Wire;
 
 /// <summary>
 /// Redirect addresses must equal a registered one exactly, with one allowance for native

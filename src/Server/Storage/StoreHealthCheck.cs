@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Diagnostics.HealthChecks;
-using VornBlast.Server.Storage;
 
-namespace VornBlast.Server.Telemetry;
+namespace VornBlast.Server.Storage;
 
 /// <summary>Ready when the store answers a read and is in no outage (a read-only or full store
 /// still reads, but the writes it refuses make this instance no place to send players).</summary>

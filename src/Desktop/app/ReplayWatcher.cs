@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using Raylib_cs;
+using VornBlast.Desktop.Host;
+using VornBlast.Desktop.Render;
 using VornBlast.Engine;
 using VornBlast.Game;
 using VornBlast.Game.Chain.Recording;
 using VornBlast.Game.Replays;
+using Renderer = VornBlast.Desktop.Render.Renderer;
 
-namespace VornBlast.Desktop;
+namespace VornBlast.Desktop.App;
 
 /// <summary>
 /// Plays a replay in the window on a host of its own, so the game's host stays as it was:

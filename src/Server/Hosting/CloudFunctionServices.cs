@@ -1,4 +1,4 @@
-using VornBlast.Server.Hosting;
+using VornBlast.Server.CloudScript;
 using VornBlast.Server.LevelRuns;
 using VornBlast.Server.Points;
 using VornBlast.Server.Referral;
@@ -7,7 +7,7 @@ using VornBlast.Server.Wallet;
 using VornBlast.Server.Wheel;
 using VornBlast.Server.Zebedee;
 
-namespace VornBlast.Server.CloudScript;
+namespace VornBlast.Server.Hosting;
 
 public static class CloudFunctionServices
 {
@@ -21,7 +21,7 @@ public static class CloudFunctionServices
         .AddHostedService<TournamentPrizeService>()
         .AddSingleton<IFunctionArea, ZebedeeFunctions>()
         .AddSingleton<IFunctionArea, ReferralFunctions>()
-        .AddSingleton(sp => new WheelTable(WheelTable.Default, sp.GetRequiredService<RewardOptions>().WheelSeed))
+        .AddSingleton(sp => new WheelTable(WheelTable.Default, sp.GetRequiredService<WheelOptions>().WheelSeed))
         .AddSingleton<IFunctionArea, WheelFunctions>()
         .AddSingleton<IFunctionArea, LevelRunFunctions>()
         .AddSingleton<LevelRunHousekeeping>()

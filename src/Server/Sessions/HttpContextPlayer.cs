@@ -1,4 +1,4 @@
-namespace VornBlast.Server.Accounts;
+namespace VornBlast.Server.Sessions;
 
 public static class HttpContextPlayer
 {

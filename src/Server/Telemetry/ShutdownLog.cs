@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace VornBlast.Server.Hosting;
+namespace VornBlast.Server.Telemetry;
 
 /// <summary>Logs each phase of a stop (category "VornBlast.Server.Shutdown", Information) with
 /// the seconds since the stop began, so an operator sees where a slow stop spends its time.</summary>

@@ -1,0 +1,11 @@
+using System.Text.Json.Serialization;
+
+namespace VornBlast.Server.CloudScript;
+
+/// <summary>The compiled JSON shapes of a cloud function's answer and its plain envelope. The host lists every feature's shapes before
+/// reflection (a native build has no code for the reflection serializer's helpers over value
+/// types); names, casing and null handling come from the options they are used with.</summary>
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(ExecuteCloudScriptWire))]
+[JsonSerializable(typeof(Envelope))]
+internal sealed partial class CloudScriptJson : JsonSerializerContext;

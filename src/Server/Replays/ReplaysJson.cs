@@ -1,0 +1,10 @@
+using System.Text.Json.Serialization;
+
+namespace VornBlast.Server.Replays;
+
+/// <summary>The compiled JSON shapes of the answer of a busy replay check. The host lists every feature's shapes before
+/// reflection (a native build has no code for the reflection serializer's helpers over value
+/// types); names, casing and null handling come from the options they are used with.</summary>
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(BusyEnvelope))]
+internal sealed partial class ReplaysJson : JsonSerializerContext;

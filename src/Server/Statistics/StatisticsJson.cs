@@ -1,0 +1,10 @@
+using System.Text.Json.Serialization;
+
+namespace VornBlast.Server.Statistics;
+
+/// <summary>The compiled JSON shapes of the leaderboard answers. The host lists every feature's shapes before
+/// reflection (a native build has no code for the reflection serializer's helpers over value
+/// types); names, casing and null handling come from the options they are used with.</summary>
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(LeaderboardAnswerWire))]
+internal sealed partial class StatisticsJson : JsonSerializerContext;
