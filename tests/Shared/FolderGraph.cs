@@ -309,9 +309,9 @@ internal sealed class FolderGraph
                     });
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)h);
-                    Token(at, spec.Method);
-                    Decode(() => spec.DecodeSignature(new Collector(this, at), null));
+                    var instance = md.GetMethodSpecification((MethodSpecificationHandle)h);
+                    Token(at, instance.Method);
+                    Decode(() => instance.DecodeSignature(new Collector(this, at), null));
                     break;
             }
         }
@@ -371,8 +371,8 @@ internal sealed class FolderGraph
             {
                 case HandleKind.TypeDefinition: Use(at, (TypeDefinitionHandle)h); break;
                 case HandleKind.TypeSpecification:
-                    var spec = md.GetTypeSpecification((TypeSpecificationHandle)h);
-                    Decode(() => spec.DecodeSignature(new Collector(this, at), null));
+                    var instance = md.GetTypeSpecification((TypeSpecificationHandle)h);
+                    Decode(() => instance.DecodeSignature(new Collector(this, at), null));
                     break;
             }
         }
