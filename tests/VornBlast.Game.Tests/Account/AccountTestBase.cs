@@ -32,6 +32,20 @@ public abstract class AccountTestBase : MapTestBase
         ops["ip"] = _ => new HttpAnswer(200, "{\"datetime\":\"" + clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'+00:00'", System.Globalization.CultureInfo.InvariantCulture) + "\"}");
     }
 
+    /// <summary>A named player past the wallet's tutorial at the home screen, then each button
+    /// pressed in turn with a moment between, as the panel tests reach their panel.</summary>
+    protected void StartNamedAndPress(params string[] presses)
+    {
+        ops["GetAccountInfo"] = _ => Backend.Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
+        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
+        Start();
+        foreach (var press in presses)
+        {
+            host.ClickButton(press);
+            Watch(0.3f);
+        }
+    }
+
     protected void Start(string? installationId = INSTALLATION, bool settle = true)
     {
         transport = RecordingTransport.Scripted(Respond);

@@ -33,14 +33,7 @@ public sealed class PanelBackKeyTests : AccountTestBase
     [MemberData(nameof(Panels))]
     public void Back_closes_the_panel_on_top_and_opens_no_quit_prompt(string[] presses, string panel)
     {
-        ops["GetAccountInfo"] = _ => Backend.Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
-        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
-        Start();
-        foreach (var press in presses)
-        {
-            host.ClickButton(press);
-            Watch(0.3f);
-        }
+        StartNamedAndPress(presses);
         Assert.True(Shown(panel), panel + " opens");
 
         host.PressBack();

@@ -28,14 +28,7 @@ public sealed class PanelLayoutTests : AccountTestBase
     [MemberData(nameof(Screens))]
     public void Nothing_on_a_panel_lies_under_another_part_or_off_the_panel(string[] presses, string name)
     {
-        ops["GetAccountInfo"] = _ => Backend.Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
-        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
-        Start();
-        foreach (var press in presses)
-        {
-            host.ClickButton(press);
-            Watch(0.3f);
-        }
+        StartNamedAndPress(presses);
         var root = host.Find(name)!;
         AssertApart(root.transform.Find("Panel")!.gameObject, name);
     }
@@ -43,9 +36,7 @@ public sealed class PanelLayoutTests : AccountTestBase
     [Fact]
     public void The_shop_keeps_its_close_button_clear_of_the_last_booster_row()
     {
-        ops["GetAccountInfo"] = _ => Backend.Answers.Ok("""{"AccountInfo":{"PlayFabId":"P1","TitleInfo":{"DisplayName":"Marble"}}}""");
-        store.SetInt(RewardPanels.ZUVO_WALLET_TUTORIAL, 2);
-        Start();
+        StartNamedAndPress();
         host.ClickButton("ButtonPlay");
         Assert.True(host.RunUntil(() => MapController.instance != null, 3));
         host.RunFor(1); // the fader lifts
